@@ -1,0 +1,10 @@
+namespace Croptown.Bench;
+
+public static partial class Benchmarks
+{
+    public static readonly IReadOnlyList<Benchmark> All = new Benchmark[]
+    {
+        new("frame_5000_behaviours", Frame5000),
+        new("routines_1000", Routines1000),
+    };
+}

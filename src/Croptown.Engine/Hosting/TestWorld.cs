@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace Croptown.Engine;
+
+/// <summary>
+/// A world without a window: build a scene from code, step frames of a chosen length, write input
+/// and move the wall clock. Tests of every layer use it; headless runs use the same stepping.
+/// </summary>
+public sealed class TestWorld
+{
+    private DateTime now = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
+
+    public TestWorld(int seed = 1, KeyValueStore? store = null)
+    {
+        World = new World(seed);
+        if (store is not null) World.Store = store;
+        World.WallClock.Source = () => now;
+        World.App.ReachabilitySource = () => Reachability;
+    }
+
+    public World World { get; }
+    public InputState Input => World.Input;
+    public Clock Time => World.Time;
+
+    /// <summary>What the network reports; reachable unless a test says otherwise.</summary>
+    public Reachability Reachability { get; set; } = Reachability.LocalArea;
+
+    /// <summary>The wall clock; it moves only when a test moves it.</summary>
+    public DateTime Now
+    {
+        get => now;
+        set => now = value;
+    }
+
+    /// <summary>Registers a scene under a build index and, unless told otherwise, loads it at once.</summary>
+    public void AddScene(int buildIndex, Action<Scene> build, bool load = true)
+    {
+        World.Scenes.Register(buildIndex, $"Scene {buildIndex}", build);
+        if (load) World.Scenes.LoadNow(buildIndex);
+    }
+
+    /// <summary>Loads a scene at once that <paramref name="build"/> makes, as build index 0.</summary>
+    public void Build(Action<Scene> build) => AddScene(0, build);
+
+    public void Step(int frames = 1, float frameTime = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Input.Commit();
+            World.Step(frameTime);
+        }
+    }
+
+    /// <summary>Steps whole frames until at least <paramref name="seconds"/> of real time have passed.</summary>
+    public void StepSeconds(float seconds, float frameTime = 1f / 60f)
+    {
+        int frames = (int)MathF.Ceiling(seconds / frameTime - 1e-4f);
+        Step(frames, frameTime);
+    }
+
+    public void HoldKey(Key key) => Input.SetKey(key, true);
+    public void ReleaseKey(Key key) => Input.SetKey(key, false);
+
+    public void PointerPress(Vector2 position) => Input.SetPointer(position, true);
+    public void PointerMove(Vector2 position) => Input.SetPointer(position, Input.PointerHeld);
+    public void PointerRelease() => Input.SetPointer(Input.PointerPosition, false);
+}

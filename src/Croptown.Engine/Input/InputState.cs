@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace Croptown.Engine;
+
+/// <summary>Keys the game and the host know of.</summary>
+public enum Key
+{
+    None, W, A, S, D, Up, Down, Left, Right, Space, Enter, Escape, F11, LeftShift, LeftControl, Tab, Backquote,
+}
+
+/// <summary>
+/// Pointer and keys as data: the backend (or a test) writes the state each frame, the game reads it.
+/// Pointer positions are pixels with the origin at the bottom-left, y up.
+/// </summary>
+public sealed class InputState
+{
+    private readonly bool[] held = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] pressed = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] nextHeld = new bool[Enum.GetValues<Key>().Length];
+    private bool pointerNext;
+
+    public Vector2 PointerPosition { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerDown { get; private set; }
+    public bool PointerUp { get; private set; }
+
+    /// <summary>Screen size in pixels.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    public bool IsHeld(Key key) => held[(int)key];
+    public bool WasPressed(Key key) => pressed[(int)key];
+
+    public bool AnyKeyHeld
+    {
+        get
+        {
+            for (int i = 1; i < held.Length; i++)
+                if (held[i]) return true;
+            return false;
+        }
+    }
+
+    /// <summary>One of the movement keys (WASD, arrows) is held: the game treats it like a held pointer.</summary>
+    public bool MovementKeyHeld =>
+        IsHeld(Key.W) || IsHeld(Key.A) || IsHeld(Key.S) || IsHeld(Key.D) ||
+        IsHeld(Key.Up) || IsHeld(Key.Down) || IsHeld(Key.Left) || IsHeld(Key.Right);
+
+    // Writers: set the next state, then the host calls Commit before the frame runs. --------------
+
+    public void SetPointer(Vector2 position, bool isHeld)
+    {
+        PointerPosition = position;
+        pointerNext = isHeld;
+    }
+
+    public void SetKey(Key key, bool isHeld) => nextHeld[(int)key] = isHeld;
+
+    /// <summary>Turns what was written since the last frame into this frame's held, down and up flags.</summary>
+    public void Commit()
+    {
+        PointerDown = pointerNext && !PointerHeld;
+        PointerUp = !pointerNext && PointerHeld;
+        PointerHeld = pointerNext;
+        for (int i = 0; i < held.Length; i++)
+        {
+            pressed[i] = nextHeld[i] && !held[i];
+            held[i] = nextHeld[i];
+        }
+    }
+}

@@ -1,0 +1,162 @@
+namespace Croptown.Engine;
+
+/// <summary>A named, tagged node of the scene, holding a transform and a list of behaviours.</summary>
+public sealed class GameObject
+{
+    public const string Untagged = "Untagged";
+
+    private readonly List<Behaviour> behaviours = new();
+    private string tag = Untagged;
+    private bool activeSelf = true;
+
+    internal GameObject(World world, string name, Scene? scene)
+    {
+        World = world;
+        Name = name;
+        Scene = scene;
+        Transform = new Transform(this);
+        Id = world.NextObjectId();
+    }
+
+    public World World { get; }
+    public string Name { get; set; }
+    public Transform Transform { get; }
+
+    /// <summary>Creation order across the whole run; searches return objects in this order.</summary>
+    public long Id { get; }
+
+    /// <summary>The scene that owns this object; null once it is kept across scene changes.</summary>
+    public Scene? Scene { get; internal set; }
+
+    public bool IsDestroyed { get; internal set; }
+    internal bool DestroyRequested { get; set; }
+    internal bool KeptAcrossScenes { get; private set; }
+
+    public string Tag
+    {
+        get => tag;
+        set
+        {
+            if (tag == value) return;
+            World.Registry.Retag(this, tag, value);
+            tag = value;
+        }
+    }
+
+    public bool CompareTag(string other) => tag == other;
+
+    public bool ActiveSelf => activeSelf;
+
+    public bool ActiveInHierarchy => activeSelf && (Transform.Parent?.GameObject.ActiveInHierarchy ?? true) && !IsDestroyed;
+
+    public IReadOnlyList<Behaviour> Behaviours => behaviours;
+
+    public void SetActive(bool active)
+    {
+        if (activeSelf == active || IsDestroyed) return;
+        bool was = ActiveInHierarchy;
+        activeSelf = active;
+        OnHierarchyChanged(was);
+    }
+
+    /// <summary>Keeps this root object (and its children) when the scene is replaced.</summary>
+    public void KeepAcrossScenes()
+    {
+        if (Transform.Parent is not null) Transform.SetParent(null);
+        KeptAcrossScenes = true;
+        Scene = null;
+    }
+
+    public T AddBehaviour<T>() where T : Behaviour, new() => AddBehaviour(new T());
+
+    public T AddBehaviour<T>(T behaviour) where T : Behaviour
+    {
+        if (behaviour.IsAttached) throw new InvalidOperationException("A behaviour belongs to one object.");
+        behaviour.Attach(this);
+        behaviours.Add(behaviour);
+        if (ActiveInHierarchy) World.Lifecycle.Activate(behaviour);
+        return behaviour;
+    }
+
+    public T? GetBehaviour<T>() where T : class
+    {
+        foreach (var b in behaviours)
+            if (b is T t && !b.IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetBehaviour<T>(out T behaviour) where T : class
+    {
+        behaviour = GetBehaviour<T>()!;
+        return behaviour is not null;
+    }
+
+    public void GetBehaviours<T>(List<T> into) where T : class
+    {
+        foreach (var b in behaviours)
+            if (b is T t && !b.IsDestroyed) into.Add(t);
+    }
+
+    /// <summary>First behaviour of the type on this object or its descendants, depth first.</summary>
+    public T? GetBehaviourInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetBehaviour<T>();
+        if (own is not null) return own;
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            var found = Transform.GetChild(i).GameObject.GetBehaviourInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetBehavioursInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    private void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        GetBehaviours(into);
+        for (int i = 0; i < Transform.ChildCount; i++)
+            Transform.GetChild(i).GameObject.CollectInChildren(into, includeInactive);
+    }
+
+    /// <summary>First behaviour of the type on this object or its ancestors.</summary>
+    public T? GetBehaviourInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var found = t.GameObject.GetBehaviour<T>();
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    internal void RemoveBehaviour(Behaviour behaviour) => behaviours.Remove(behaviour);
+
+    internal void OnHierarchyChanged(bool wasActiveInHierarchy)
+    {
+        bool now = ActiveInHierarchy;
+        if (now == wasActiveInHierarchy) return;
+        if (now) World.Lifecycle.ActivateTree(this);
+        else World.Lifecycle.DeactivateTree(this);
+    }
+
+    public override string ToString() => Name;
+}
+
+public static class ExistenceExtensions
+{
+    /// <summary>True for an object that is set and not destroyed.</summary>
+    public static bool Exists(this GameObject? obj) => obj is not null && !obj.IsDestroyed;
+
+    /// <summary>True for a behaviour that is set and neither it nor its object is destroyed.</summary>
+    public static bool Exists(this Behaviour? behaviour) => behaviour is not null && !behaviour.IsDestroyed;
+
+    public static bool Exists(this Transform? transform) => transform is not null && !transform.GameObject.IsDestroyed;
+}

@@ -1,0 +1,313 @@
+using System.Numerics;
+
+namespace Croptown.Engine;
+
+/// <summary>
+/// Everything that lives in one run: the objects, the clock, input, routines and the services that
+/// take part in the frame. <see cref="Step"/> runs one frame.
+/// </summary>
+public sealed class World
+{
+    private readonly List<WorldService> services = new();
+    private readonly List<(GameObject Target, double Due)> timedDestroys = new();
+    private readonly List<GameObject> destroyQueue = new();
+    private readonly List<Behaviour> destroyBehaviourQueue = new();
+    private double fixedAccumulator;
+    private long nextObjectId;
+
+    public World(int seed = 0)
+    {
+        Random = new GameRandom(seed);
+        Registry = new Registry();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Calls = new DelayedCalls(this);
+        Scenes = new SceneCatalog(this);
+        App = new AppState();
+    }
+
+    public Clock Time { get; } = new();
+    public InputState Input { get; } = new();
+    public GameRandom Random { get; }
+    public WallClock WallClock { get; } = new();
+    public SceneCatalog Scenes { get; }
+    public AppState App { get; }
+
+    /// <summary>The player's settings and the save record; a store in memory until the host gives a file.</summary>
+    public KeyValueStore Store { get; set; } = KeyValueStore.InMemory();
+
+    internal Registry Registry { get; }
+    internal Lifecycle Lifecycle { get; }
+    internal RoutineScheduler Routines { get; }
+    internal DelayedCalls Calls { get; }
+
+    internal long NextObjectId() => nextObjectId++;
+
+    // Objects -----------------------------------------------------------------------------------
+
+    /// <summary>Makes an empty active object in the active scene, optionally under a parent.</summary>
+    public GameObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = new GameObject(this, name, Scenes.Active);
+        Registry.Add(obj);
+        if (parent is not null) obj.Transform.SetParent(parent, keepWorldPose: false);
+        return obj;
+    }
+
+    /// <summary>
+    /// Builds a prefab. The whole hierarchy exists before any of its behaviours gets its creation step,
+    /// and those steps run before this returns.
+    /// </summary>
+    public GameObject Instantiate(Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        using (Lifecycle.Defer())
+        {
+            var obj = prefab.Build(this);
+            if (parent is not null) obj.Transform.SetParent(parent, keepWorldPose: false);
+            obj.Transform.SetPositionAndRotation(position, rotation);
+            return obj;
+        }
+    }
+
+    public GameObject Instantiate(Prefab prefab, Transform? parent = null)
+    {
+        using (Lifecycle.Defer())
+        {
+            var obj = prefab.Build(this);
+            if (parent is not null) obj.Transform.SetParent(parent, keepWorldPose: false);
+            return obj;
+        }
+    }
+
+    /// <summary>Removes the object and its children at the end of this frame, or after a delay in scaled seconds.</summary>
+    public void Destroy(GameObject? obj, float delay = 0f)
+    {
+        if (!obj.Exists() || obj!.DestroyRequested) return;
+        if (delay > 0f)
+        {
+            timedDestroys.Add((obj, Time.SinceStart + delay));
+            return;
+        }
+        obj.DestroyRequested = true;
+        destroyQueue.Add(obj);
+    }
+
+    /// <summary>Removes one behaviour at the end of this frame.</summary>
+    public void Destroy(Behaviour? behaviour)
+    {
+        if (!behaviour.Exists()) return;
+        destroyBehaviourQueue.Add(behaviour!);
+    }
+
+    /// <summary>Removes an object at once, outside the frame order. For hosts and scene changes.</summary>
+    public void DestroyNow(GameObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        Lifecycle.DestroyTree(obj);
+        Registry.Compact();
+    }
+
+    // Searches: active objects only ------------------------------------------------------------
+
+    public GameObject? FindWithTag(string tag) => Registry.FirstWithTag(tag);
+
+    public List<GameObject> FindAllWithTag(string tag)
+    {
+        var list = new List<GameObject>();
+        Registry.AllWithTag(tag, list);
+        return list;
+    }
+
+    public GameObject? Find(string name) => Registry.FirstNamed(name);
+
+    public T? FindBehaviour<T>() where T : class => Registry.FirstBehaviour<T>();
+
+    public List<T> FindBehaviours<T>() where T : class
+    {
+        var list = new List<T>();
+        Registry.AllBehaviours(list);
+        return list;
+    }
+
+    /// <summary>Every live object, active or not, in creation order.</summary>
+    public IReadOnlyList<GameObject> Objects => Registry.Objects;
+
+    // Services ----------------------------------------------------------------------------------
+
+    public T AddService<T>(T service) where T : WorldService
+    {
+        service.World = this;
+        services.Add(service);
+        service.OnAdded();
+        return service;
+    }
+
+    public T? GetService<T>() where T : WorldService
+    {
+        foreach (var s in services)
+            if (s is T t) return t;
+        return null;
+    }
+
+    public T RequireService<T>() where T : WorldService =>
+        GetService<T>() ?? throw new InvalidOperationException($"{typeof(T).Name} is not part of this world.");
+
+    // Application notifications ----------------------------------------------------------------
+
+    /// <summary>Tells every live behaviour that the app went to the background (true) or came back (false).</summary>
+    public void NotifyPause(bool paused)
+    {
+        if (App.Paused == paused) return;
+        App.Paused = paused;
+        Lifecycle.ForEachLive(b => b.OnAppPause(paused));
+    }
+
+    /// <summary>Tells every live behaviour that the app is quitting. Runs once.</summary>
+    public void NotifyQuit()
+    {
+        if (App.QuitNotified) return;
+        App.QuitNotified = true;
+        Lifecycle.ForEachLive(b => b.OnAppQuit());
+    }
+
+    // The frame ---------------------------------------------------------------------------------
+
+    /// <summary>Runs one frame that took <paramref name="realDelta"/> seconds of real time.</summary>
+    public void Step(float realDelta)
+    {
+        var t = Time;
+        float unscaled = Math.Clamp(realDelta, 0f, Clock.MaxFrame);
+        t.FrameCount++;
+        t.UnscaledDelta = unscaled;
+        t.FrameDelta = unscaled * t.Scale;
+        t.RealSinceStart += unscaled;
+
+        for (int i = 0; i < services.Count; i++) services[i].BeginFrame();
+
+        // 1. fixed steps from scaled time
+        fixedAccumulator = Math.Min(fixedAccumulator + t.FrameDelta, t.MaxFixedCatchUp);
+        double fixedStep = t.FixedStep;
+        t.InFixedStep = true;
+        t.Delta = t.FixedStep;
+        while (fixedAccumulator >= fixedStep - 1e-7)
+        {
+            fixedAccumulator -= fixedStep;
+            Lifecycle.RunFixedSteps();
+            for (int i = 0; i < services.Count; i++) services[i].AfterFixedStep();
+        }
+        if (fixedAccumulator < 0) fixedAccumulator = 0;
+        t.InFixedStep = false;
+        t.Delta = t.FrameDelta;
+        t.SinceStart += t.FrameDelta;
+
+        // 2. first-frame steps, then per-frame steps
+        Lifecycle.RunFirstFrames();
+        Lifecycle.RunFrames();
+
+        // 3. routines and delayed calls
+        Routines.RunFrameWaits();
+        Calls.Run();
+        RunTimedDestroys();
+
+        // 4. tweens and other animation
+        for (int i = 0; i < services.Count; i++) services[i].Animate();
+
+        // 5. late steps, then the camera
+        Lifecycle.RunLateFrames();
+        for (int i = 0; i < services.Count; i++) services[i].AfterLateFrame();
+
+        // 6. drawing
+        for (int i = 0; i < services.Count; i++) services[i].Draw();
+
+        // 7. end of frame
+        Routines.RunEndOfFrame();
+
+        // 8. destruction, then a requested scene change
+        FlushDestroys();
+        Scenes.ApplyRequestedChange();
+        Lifecycle.Compact();
+        Routines.Compact();
+    }
+
+    private void RunTimedDestroys()
+    {
+        for (int i = timedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (target, due) = timedDestroys[i];
+            if (target.IsDestroyed) { timedDestroys.RemoveAt(i); continue; }
+            if (Time.SinceStart + 1e-6 < due) continue;
+            timedDestroys.RemoveAt(i);
+            Destroy(target);
+        }
+    }
+
+    internal void FlushDestroys()
+    {
+        if (destroyQueue.Count == 0 && destroyBehaviourQueue.Count == 0) return;
+        // Destroy steps may destroy more; keep going until the queue is empty.
+        for (int i = 0; i < destroyBehaviourQueue.Count; i++) Lifecycle.DestroyBehaviour(destroyBehaviourQueue[i]);
+        destroyBehaviourQueue.Clear();
+        for (int i = 0; i < destroyQueue.Count; i++) Lifecycle.DestroyTree(destroyQueue[i]);
+        destroyQueue.Clear();
+        Registry.Compact();
+    }
+}
+
+/// <summary>A part of the engine that takes part in the frame (physics, tweens, the camera rig, drawing).</summary>
+public abstract class WorldService
+{
+    public World World { get; internal set; } = null!;
+
+    protected internal virtual void OnAdded() { }
+    /// <summary>Before the fixed steps (deliveries from other threads land here).</summary>
+    protected internal virtual void BeginFrame() { }
+    /// <summary>After each fixed step's behaviours: move bodies, send trigger events.</summary>
+    protected internal virtual void AfterFixedStep() { }
+    /// <summary>After routines and delayed calls: tweens and animation.</summary>
+    protected internal virtual void Animate() { }
+    /// <summary>After the late steps: the camera rig.</summary>
+    protected internal virtual void AfterLateFrame() { }
+    protected internal virtual void Draw() { }
+}
+
+/// <summary>A named recipe that builds a fresh hierarchy each time it is instantiated.</summary>
+public sealed class Prefab
+{
+    private readonly Func<World, GameObject> build;
+
+    public Prefab(string name, Func<World, GameObject> build)
+    {
+        Name = name;
+        this.build = build;
+    }
+
+    public string Name { get; }
+
+    internal GameObject Build(World world) => build(world);
+
+    public override string ToString() => Name;
+}
+
+/// <summary>Application-wide flags the host reads and the game sets.</summary>
+public sealed class AppState
+{
+    /// <summary>Frames per second the host paces to; -1 leaves it to the host.</summary>
+    public int TargetFrameRate { get; set; } = -1;
+    public bool QuitRequested { get; private set; }
+    public bool Paused { get; internal set; }
+    internal bool QuitNotified { get; set; }
+
+    /// <summary>Where the network stands; the desktop reads the interfaces, tests set it.</summary>
+    public Func<Reachability> ReachabilitySource { get; set; } = NetworkReachability.FromInterfaces;
+    public Reachability Reachability => ReachabilitySource();
+
+    /// <summary>Asks the host to end the run after this frame; the quit notification runs first.</summary>
+    public void Quit() => QuitRequested = true;
+}
+
+/// <summary>The local date and time as the game sees it; tests move it.</summary>
+public sealed class WallClock
+{
+    public Func<DateTime> Source { get; set; } = () => DateTime.Now;
+    public DateTime Now => Source();
+}

@@ -1,0 +1,181 @@
+using System.Numerics;
+using Croptown.Engine;
+
+namespace Croptown.Engine.Tests.Core;
+
+public class SceneTests
+{
+    [Fact]
+    public void Activation_follows_the_hierarchy()
+    {
+        var host = new TestWorld();
+        var w = host.World;
+        var parent = w.CreateObject("P");
+        var child = w.CreateObject("C", parent.Transform);
+        parent.SetActive(false);
+        Assert.Equal((true, false), (child.ActiveSelf, child.ActiveInHierarchy));
+        parent.SetActive(true);
+        Assert.True(child.ActiveInHierarchy);
+        Assert.Same(child.Transform, parent.Transform.GetChild(0));
+        Assert.Equal(1, parent.Transform.ChildCount);
+    }
+
+    [Fact]
+    public void Searches_find_active_objects_only_in_creation_order()
+    {
+        var host = new TestWorld();
+        var w = host.World;
+        var a = w.CreateObject("Shop A");
+        var b = w.CreateObject("Shop B");
+        var c = w.CreateObject("Shop C");
+        c.Tag = "Shelf";
+        a.Tag = "Shelf";
+        b.Tag = "Shelf";
+        b.AddBehaviour<Marker>();
+        c.AddBehaviour<Marker>();
+        var hidden = w.CreateObject("Hidden");
+        hidden.Tag = "Shelf";
+        hidden.AddBehaviour<Marker>();
+        hidden.SetActive(false);
+
+        Assert.Equal(new[] { a, b, c }, w.FindAllWithTag("Shelf"));
+        Assert.Same(a, w.FindWithTag("Shelf"));
+        Assert.Same(b, w.Find("Shop B"));
+        Assert.Null(w.Find("Hidden"));
+        Assert.Equal(new[] { b, c }, w.FindBehaviours<Marker>().Select(m => m.GameObject));
+
+        w.Destroy(a);
+        Assert.Same(a, w.FindWithTag("Shelf")); // gone only at the end of the frame
+        host.Step();
+        Assert.Same(b, w.FindWithTag("Shelf"));
+        Assert.False(a.Exists());
+    }
+
+    private sealed class Marker : Behaviour;
+
+    [Fact]
+    public void Destroy_runs_disabled_and_destroyed_steps_at_the_end_of_the_frame_or_after_a_delay()
+    {
+        var journal = new List<string>();
+        var host = new TestWorld();
+        GameObject root = null!, child = null!;
+        host.Build(_ =>
+        {
+            root = host.World.CreateObject("Root");
+            root.Record(journal, "root");
+            child = host.World.CreateObject("Child", root.Transform);
+            child.Record(journal, "child");
+        });
+        host.Step();
+        journal.Clear();
+
+        host.World.Destroy(root, 0.5f);
+        host.StepSeconds(0.45f);
+        Assert.True(root.Exists());
+        journal.Clear();
+        host.Step(5);
+        Assert.False(root.Exists());
+        Assert.False(child.Exists());
+        int end = journal.IndexOf("child.disabled");
+        Assert.Equal(new[] { "child.disabled", "child.destroyed", "root.disabled", "root.destroyed" }, journal.Skip(end).ToArray());
+        Assert.EndsWith(".late", journal[end - 1]); // after the frame's late steps
+        Assert.Empty(host.World.Objects);
+    }
+
+    [Fact]
+    public void Instantiate_builds_the_whole_hierarchy_before_its_creation_steps()
+    {
+        var host = new TestWorld();
+        var prefab = new Prefab("Crate", w =>
+        {
+            var root = w.CreateObject("Crate");
+            root.AddBehaviour<CountsChildren>();
+            w.CreateObject("Lid", root.Transform);
+            return root;
+        });
+        var parent = host.World.CreateObject("Parent");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        var made = host.World.Instantiate(prefab, new Vector3(1, 2, 3), Quaternion.Identity, parent.Transform);
+        Assert.Equal(1, made.GetBehaviour<CountsChildren>()!.SeenAtCreation);
+        Assert.Equal(new Vector3(1, 2, 3), made.Transform.Position);
+        Assert.Same(parent.Transform, made.Transform.Parent);
+        Assert.NotSame(made, host.World.Instantiate(prefab));
+    }
+
+    private sealed class CountsChildren : Behaviour
+    {
+        public int SeenAtCreation = -1;
+        protected internal override void OnCreate() => SeenAtCreation = Transform.ChildCount;
+    }
+
+    [Fact]
+    public void Reparenting_keeps_or_resets_the_world_pose()
+    {
+        var w = new TestWorld().World;
+        var parent = w.CreateObject("P");
+        parent.Transform.Position = new Vector3(5, 0, 0);
+        parent.Transform.Rotation = Rotation.Euler(0, 90, 0);
+        var a = w.CreateObject("A");
+        a.Transform.Position = new Vector3(0, 0, 1);
+        a.Transform.SetParent(parent.Transform);
+        AssertNear(new Vector3(0, 0, 1), a.Transform.Position);
+        AssertNear(new Vector3(-1, 0, -5), a.Transform.LocalPosition);
+
+        var b = w.CreateObject("B");
+        b.Transform.Position = new Vector3(0, 0, 1);
+        b.Transform.SetParent(parent.Transform, keepWorldPose: false);
+        AssertNear(new Vector3(0, 0, 1), b.Transform.LocalPosition);
+        AssertNear(new Vector3(6, 0, 0), b.Transform.Position); // local forward turned to the right
+        AssertNear(Vector3.UnitX, b.Transform.Forward); // it turned with its parent
+        AssertNear(b.Transform.Position, parent.Transform.TransformPoint(b.Transform.LocalPosition));
+        AssertNear(b.Transform.LocalPosition, parent.Transform.InverseTransformPoint(b.Transform.Position));
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f)
+    {
+        Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
+    }
+
+    [Fact]
+    public void A_scene_change_keeps_objects_marked_to_survive_and_a_later_duplicate_destroys_itself()
+    {
+        var host = new TestWorld();
+        var w = host.World;
+        void Game(Scene _)
+        {
+            w.CreateObject("Ground");
+            w.CreateObject("Bridge").AddBehaviour<Singleton>();
+        }
+        host.AddScene(0, Game);
+        host.AddScene(1, Game, load: false);
+        host.Step();
+        Assert.Equal(new[] { "Ground", "Bridge" }, w.Objects.Select(o => o.Name));
+        var first = w.FindBehaviour<Singleton>();
+
+        var load = w.Scenes.LoadAsync(1);
+        host.Step();
+        Assert.False(load.IsDone);
+        Assert.Equal(0.9f, load.Progress);
+        host.Step();
+        Assert.True(load.IsDone);
+        Assert.Equal(1, w.Scenes.Active!.BuildIndex);
+        host.Step();
+
+        Assert.Same(first, w.FindBehaviour<Singleton>());
+        Assert.Equal(new[] { "Bridge", "Ground" }, w.Objects.Select(o => o.Name));
+        Assert.Single(w.FindBehaviours<Singleton>());
+    }
+
+    private sealed class Singleton : Behaviour
+    {
+        protected internal override void OnCreate()
+        {
+            if (World.FindBehaviours<Singleton>().Any(s => s != this))
+            {
+                World.Destroy(GameObject);
+                return;
+            }
+            GameObject.KeepAcrossScenes();
+        }
+    }
+}
