@@ -88,7 +88,12 @@ public sealed class NavAgent : Behaviour, IBody
     /// <summary>Sends the agent to the walkable point nearest to <paramref name="target"/>.</summary>
     public void SetDestination(Vector3 target)
     {
-        if (hasTarget && Vector3.DistanceSquared(target, requested) <= SameTarget * SameTarget) return;
+        if (!float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z))
+        {
+            Log.Warning($"{this}: ignored a destination of {target}.");
+            return;
+        }
+        if (hasTarget && Vector2.DistanceSquared(Flat(target), Flat(requested)) <= SameTarget * SameTarget) return;
         requested = target;
         goal = target;
         hasTarget = true;
@@ -107,6 +112,7 @@ public sealed class NavAgent : Behaviour, IBody
 
     public void Resume()
     {
+        if (!stopped) return;
         stopped = false;
         progressDue = double.NaN;
     }
@@ -114,7 +120,7 @@ public sealed class NavAgent : Behaviour, IBody
     /// <summary>Puts the agent at the walkable point nearest to <paramref name="position"/>, without a path. False when there is no walkable ground.</summary>
     public bool Warp(Vector3 position)
     {
-        if (!FindGrid() || !grid!.TryFindNearestPoint(position, float.PositiveInfinity, out var point)) return false;
+        if (!FindGrid(complain: true) || !grid!.TryFindNearestPoint(position, float.PositiveInfinity, out var point)) return false;
         Transform.Position = point;
         CrowdPosition = Flat(point);
         hasPath = pending = hasTarget = crowded = false;
@@ -128,7 +134,8 @@ public sealed class NavAgent : Behaviour, IBody
 
     protected internal override void OnEnabled()
     {
-        if (FindGrid()) grid!.Crowd.Add(this);
+        // The grid may join the world after its agents; the first step looks again.
+        if (FindGrid(complain: false)) grid!.Crowd.Add(this);
         SyncCrowdPosition();
     }
 
@@ -143,11 +150,9 @@ public sealed class NavAgent : Behaviour, IBody
     {
         if (grid is null)
         {
-            if (!FindGrid()) return;
+            if (!FindGrid(complain: true)) return;
             grid!.Crowd.Add(this);
         }
-        float dt = Time.Delta;
-        if (dt <= 0f) return;
         var g = grid!;
         Vector3 position = Transform.Position;
 
@@ -172,14 +177,16 @@ public sealed class NavAgent : Behaviour, IBody
             PassesThrough = false;
             return;
         }
-        Walk(g, position, dt);
+        // While time stands still the agent keeps its pace and waits.
+        float dt = Time.Delta;
+        if (dt > 0f) Walk(g, position, dt);
     }
 
-    private bool FindGrid()
+    private bool FindGrid(bool complain)
     {
         if (grid is not null) return true;
         grid = World.GetService<NavGrid>();
-        if (grid is null && !gridMissingLogged)
+        if (grid is null && complain && !gridMissingLogged)
         {
             gridMissingLogged = true;
             Log.Error($"{this}: the world has no NavGrid service, so the agent stays where it is.");

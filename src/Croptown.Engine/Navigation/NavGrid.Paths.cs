@@ -30,7 +30,7 @@ public sealed partial class NavGrid
     /// Finds a path across the walkable cells and writes its corners into <paramref name="corners"/>:
     /// first the walkable point nearest to <paramref name="from"/>, last the walkable point nearest to
     /// <paramref name="to"/>. When <paramref name="to"/> cannot be reached the path ends at the reachable
-    /// point closest to it. False (and no corners) when the grid has nothing walkable.
+    /// point closest to it. False (and no corners) when the grid has nothing walkable or a point is not a number.
     /// </summary>
     public bool TryFindPath(Vector3 from, Vector3 to, List<Vector3> corners)
     {
@@ -38,6 +38,7 @@ public sealed partial class NavGrid
         if (WarnIfEmpty()) return false;
         int start = NearestWalkable(from.X, from.Z, float.PositiveInfinity, out var startPoint);
         int goal = NearestWalkable(to.X, to.Z, float.PositiveInfinity, out var endPoint);
+        if (start < 0 || goal < 0) return false;
         int end = Search(start, goal);
         if (end != goal) endPoint = ClosestPointIn(end, new Vector2(to.X, to.Z));
 

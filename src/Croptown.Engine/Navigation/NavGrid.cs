@@ -33,11 +33,11 @@ public sealed partial class NavGrid : WorldService
     public int PathSearchesPerFrame { get; set; } = 16;
 
     /// <summary>Changes at every bake; agents check their paths against a new grid.</summary>
-    public int Version { get; private set; }
+    internal int Version { get; private set; }
 
     public bool IsBaked => Version > 0;
 
-    public int WalkableCells { get; private set; }
+    private int walkableCells;
 
     internal NavCrowd Crowd { get; } = new();
     private int searchesThisFrame;
@@ -93,7 +93,7 @@ public sealed partial class NavGrid : WorldService
 
         int count = 0;
         for (int i = 0; i < walkable.Length; i++) if (walkable[i]) count++;
-        WalkableCells = count;
+        walkableCells = count;
         Version++;
         if (grounds.Count == 0) Log.Warning("Navigation: there is no walkable ground to bake; agents will stay where they are.");
         else
@@ -236,7 +236,7 @@ public sealed partial class NavGrid : WorldService
     private int NearestWalkable(float x, float z, float maxDistance, out Vector3 point)
     {
         point = default;
-        if (WalkableCells == 0 || !(maxDistance >= 0f)) return -1;
+        if (walkableCells == 0 || !(maxDistance >= 0f) || !float.IsFinite(x) || !float.IsFinite(z)) return -1;
         int own = CellAt(x, z);
         if (own >= 0 && walkable[own])
         {
@@ -301,7 +301,7 @@ public sealed partial class NavGrid : WorldService
 
     private bool WarnIfEmpty()
     {
-        if (WalkableCells > 0) return false;
+        if (walkableCells > 0) return false;
         if (warnedVersion != Version)
         {
             warnedVersion = Version;

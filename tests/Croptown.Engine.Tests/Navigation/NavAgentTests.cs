@@ -209,6 +209,23 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void Agents_meeting_head_on_in_a_gap_too_narrow_to_pass_squeeze_through_each_other()
+    {
+        var nav = new NavScene();
+        // Walls 0.85 m apart leave a lane one cell wide (z from 0 to 0.25) for the agents' centres.
+        nav.Box(new Vector3(0f, 1f, 1.05f), new Vector3(12f, 2f, 1f));
+        nav.Box(new Vector3(0f, 1f, -0.8f), new Vector3(12f, 2f, 1f));
+        nav.Grid.Bake();
+        Assert.True(nav.Grid.IsWalkable(new Vector3(0f, 0f, 0.1f)));
+        Assert.False(nav.Grid.IsWalkable(new Vector3(0f, 0f, 0.3f)) || nav.Grid.IsWalkable(new Vector3(0f, 0f, -0.05f)));
+        var a = nav.Agent(new Vector3(-4f, 0f, 0.125f));
+        var b = nav.Agent(new Vector3(4f, 0f, 0.125f));
+        a.SetDestination(new Vector3(8f, 0f, 0.125f));
+        b.SetDestination(new Vector3(-8f, 0f, 0.125f));
+        Assert.True(nav.StepUntilArrived(15f, null, a, b));
+    }
+
+    [Fact]
     public void A_crowd_sent_to_one_spot_stands_around_it_and_all_arrive()
     {
         var nav = new NavScene();
