@@ -76,13 +76,14 @@ public sealed partial class NavGrid : WorldService
         {
             // Moving things (the player, agents, vehicles) are not scenery.
             if (!c.Enabled || c.IsTrigger || c.GameObject.GetBehaviourInParent<IBody>() is not null) continue;
-            obstacles.Add(c switch
+            Footprint? shape = c switch
             {
                 BoxCollider box => Footprint.OfBox(c.Transform, c.Center, box.Size),
                 SphereCollider sphere => Footprint.OfSphere(c.Transform, c.Center, sphere.Radius),
                 CapsuleCollider capsule => Footprint.OfCapsule(c.Transform, c.Center, capsule.Radius, capsule.Height),
-                _ => throw new InvalidOperationException($"Unknown collider {c.GetType().Name}."),
-            });
+                _ => null,
+            };
+            if (shape is { } s) obstacles.Add(s);
         }
         foreach (var o in World.FindBehaviours<NavObstacle>())
             if (o.Enabled) obstacles.Add(Footprint.OfBox(o.Transform, o.Center, o.Size));
