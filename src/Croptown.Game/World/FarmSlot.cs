@@ -62,6 +62,7 @@ public class FarmSlot : Behaviour
     public float completeTime;
     public bool load;
 
+    private Vector3[] productScales = Array.Empty<Vector3>();
     private GameObject? cartOwner;
     private Cart? ownerCart;
     private Goods output = null!;
@@ -71,6 +72,7 @@ public class FarmSlot : Behaviour
     {
         output = goodsPrefabs.GetBehaviour<Product>()!.goods;
         productID = output.id;
+        productScales = products.Select(p => p.Transform.LocalScale).ToArray();
     }
 
     protected override void OnFrame()
@@ -216,7 +218,7 @@ public class FarmSlot : Behaviour
                         return;
                     }
                 }
-                foreach (var product in products) product.SetActive(true);
+                ShowProducts();
                 if (CheckCart(WorkerCart))
                 {
                     Advance();
@@ -230,6 +232,19 @@ public class FarmSlot : Behaviour
                 StartRoutine(ToStack());
                 Advance();
                 break;
+        }
+    }
+
+    /// <summary>
+    /// The harvest halved each product's height before hiding it; a new run shows it at its authored
+    /// size again, or pens would flatten a little more every cycle.
+    /// </summary>
+    private void ShowProducts()
+    {
+        for (int i = 0; i < products.Length; i++)
+        {
+            products[i].Transform.LocalScale = productScales[i];
+            products[i].SetActive(true);
         }
     }
 

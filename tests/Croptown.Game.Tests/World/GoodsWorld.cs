@@ -16,7 +16,8 @@ internal sealed class GoodsWorld
 {
     public readonly TestWorld Host;
     public Engine.World W => Host.World;
-    public GameManager Game => GameManager.instance;
+    /// <summary>This world's game state; set before the build runs, when the class-wide slot may still hold another world's.</summary>
+    public GameManager Game { get; private set; } = null!;
 
     public GoodsWorld(Action<GoodsWorld>? build = null, KeyValueStore? store = null)
     {
@@ -24,7 +25,7 @@ internal sealed class GoodsWorld
         Host.Build(_ =>
         {
             var managers = W.CreateObject("Managers");
-            managers.AddBehaviour<GameManager>();
+            Game = managers.AddBehaviour<GameManager>();
             managers.AddBehaviour<DataManager>();
             managers.AddBehaviour<EffectManager>();
             build?.Invoke(this);
@@ -89,6 +90,34 @@ internal sealed class GoodsWorld
         obj.Transform.Position = at;
         var column = W.CreateObject("Column", obj.Transform);
         return obj.AddBehaviour(new Cart { CartPos = Slots(column.Transform, slots) });
+    }
+
+    public enum Kind { Field, Pen, Machine }
+
+    /// <summary>A production spot with its stack (8 slots), drop point and <paramref name="products"/> products.</summary>
+    public FarmSlot AddSpot(Kind kind, Goods output, int products, Vector3 at, float plant = 1f, float grow = 2f, float harvest = 1f,
+        int[]? materials = null, int drops = 4, string tag = "Farm")
+    {
+        var obj = W.CreateObject(kind + " " + output.id);
+        obj.Tag = tag;
+        obj.Transform.Position = at;
+        var body = W.CreateObject("Body", obj.Transform);
+        var template = W.Instantiate(output.prefab, obj.Transform);
+        template.SetActive(false);
+        var plants = Slots(body.Transform, products, "Plant");
+        var fruits = plants.Select(p => W.CreateObject("Fruit", p.Transform)).ToArray();
+        foreach (var p in plants) p.SetActive(kind == Kind.Machine);
+        var need = W.CreateObject("Need", obj.Transform);
+        var ripe = W.CreateObject("Harvest me", obj.Transform);
+        var stack = AddStack(output, 8, 0, at + new Vector3(3, 0, 0));
+        var drop = AddMatPlace(obj.Name + " drop", drops, at + new Vector3(0, 1, 0));
+        return obj.AddBehaviour(new FarmSlot
+        {
+            isFarm = kind == Kind.Field, isCattle = kind == Kind.Pen, isFactory = kind == Kind.Machine,
+            plantTime = plant, growTime = grow, harvestTime = harvest, materialsNeeded = materials ?? Array.Empty<int>(),
+            products = plants, fruits = kind == Kind.Field ? fruits : Array.Empty<GameObject>(),
+            need = need, harvstMeIcon = ripe, stack = stack, matPlace = drop, goodsPrefabs = template, feedMax = 10,
+        });
     }
 
     /// <summary>Puts goods straight into the load's next free slots, as if they had landed there.</summary>
