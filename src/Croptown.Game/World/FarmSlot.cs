@@ -48,6 +48,8 @@ public class FarmSlot : Behaviour
     public GameObject? harvstMeIcon;
     /// <summary>The plants have no separate fruit: the whole plant grows.</summary>
     public bool noFruit;
+    /// <summary>A machine's animation; "Work" is on while it has input.</summary>
+    public AnimationController? animator;
     public Stack stack = null!;
     public MatPlace matPlace = null!;
     /// <summary>A goods object of the output kind (kept inactive); each output flight is a fresh one of its goods.</summary>
@@ -257,6 +259,7 @@ public class FarmSlot : Behaviour
     private void RunMachine()
     {
         farmStatus = matPlace.currentQuantity > 0 ? 1 : 0;
+        animator?.SetBool("Work", farmStatus == 1);
         if (workingFarmer is not null && time >= plantTime)
         {
             time = 0f;
@@ -313,7 +316,8 @@ public class FarmSlot : Behaviour
             ParabolicMovement.Fly(copy, target.Transform.Position, OutputFlightDuration, OutputFlightHeight, () =>
             {
                 if (target.Exists()) target.currentQuantity += 1;
-                World.Destroy(copy);
+                PlayStats.goodsProduced++;
+                copy.World.Destroy(copy);
             });
             yield return outputInterval;
         }

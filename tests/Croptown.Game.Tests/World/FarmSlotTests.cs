@@ -203,6 +203,7 @@ public class FarmSlotTests
         s.Work();
         s.World.StepSeconds(2.5f);
         Assert.Equal(1, s.Spot.farmStatus);
+        Assert.True(s.Spot.animator!.GetBool("Work"));
         Assert.Equal(3, drop.currentQuantity);
         Assert.True(s.Spot.machineTime > 2f);
 
@@ -220,6 +221,7 @@ public class FarmSlotTests
         }
         Assert.Equal(new[] { 2, 1, 0 }, counts);
         Assert.Equal(0, s.Spot.farmStatus);
+        Assert.False(s.Spot.animator!.GetBool("Work"));
         s.World.StepSeconds(1f);
         Assert.Equal(6, s.Spot.stack.currentQuantity);
         Assert.All(drop.pos, p => Assert.Equal(0, p.Transform.ChildCount));

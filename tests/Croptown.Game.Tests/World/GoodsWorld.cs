@@ -2,6 +2,7 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Core;
+using Croptown.Game.Services;
 using Croptown.Game.UI;
 using Croptown.Game.World;
 using Stack = Croptown.Game.World.Stack;
@@ -28,6 +29,12 @@ internal sealed class GoodsWorld
             Game = managers.AddBehaviour<GameManager>();
             managers.AddBehaviour<DataManager>();
             managers.AddBehaviour<EffectManager>();
+            managers.AddBehaviour(new SoundManager
+            {
+                music = managers.AddBehaviour(new AudioSource()),
+                sound = managers.AddBehaviour(new AudioSource()),
+                sounds = Enumerable.Range(0, 12).Select(i => new AudioClip("Sound " + i, new float[441], 44100)).ToArray(),
+            });
             build?.Invoke(this);
         });
     }
@@ -116,7 +123,8 @@ internal sealed class GoodsWorld
             isFarm = kind == Kind.Field, isCattle = kind == Kind.Pen, isFactory = kind == Kind.Machine,
             plantTime = plant, growTime = grow, harvestTime = harvest, materialsNeeded = materials ?? Array.Empty<int>(),
             products = plants, fruits = kind == Kind.Field ? fruits : Array.Empty<GameObject>(),
-            need = need, harvstMeIcon = ripe, stack = stack, matPlace = drop, goodsPrefabs = template, feedMax = 10,
+            need = need, harvstMeIcon = ripe, stack = stack,
+            animator = kind == Kind.Machine ? obj.AddBehaviour<AnimationController>() : null, matPlace = drop, goodsPrefabs = template, feedMax = 10,
         });
     }
 
@@ -138,6 +146,9 @@ internal sealed class GoodsWorld
     public static int[] IdsIn(Cart cart) => cart.CartPos
         .Select(s => s.Transform.ChildCount > 0 ? Product.IdOf(s.Transform.GetChild(0).GameObject) : 0)
         .ToArray();
+
+    /// <summary>One-shots of entry <paramref name="index"/> of the sound list started in the last 2 s (their objects live that long).</summary>
+    public int SoundsPlayed(int index) => W.Objects.Count(o => o.Name == "Sound " + index && o.ActiveSelf && !o.IsDestroyed);
 
     public static bool[] Shown(GameObject[] slots) => slots.Select(s => s.Transform.GetChild(0).GameObject.ActiveSelf).ToArray();
 }
