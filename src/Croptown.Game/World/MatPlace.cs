@@ -1,0 +1,42 @@
+using System.Numerics;
+using Croptown.Engine;
+
+namespace Croptown.Game.World;
+
+/// <summary>A row of drop slots at a machine, pen, field or shelf into which goods fly from a carried load.</summary>
+public class MatPlace : Behaviour
+{
+    /// <summary>Units sent here: one per unit launched in, minus one per machine cycle.</summary>
+    public int currentQuantity;
+    /// <summary>Drop slots in order; each holds at most one goods object, as its child.</summary>
+    public GameObject[] pos = Array.Empty<GameObject>();
+
+    /// <summary>Closes the gaps: the objects keep their order and end in the lowest slots, settled on them.</summary>
+    public void UpdateMat()
+    {
+        for (int i = 0; i < pos.Length; i++)
+        {
+            var slot = pos[i].Transform;
+            if (slot.ChildCount > 0) continue;
+            for (int j = i + 1; j < pos.Length; j++)
+            {
+                var later = pos[j].Transform;
+                if (later.ChildCount == 0) continue;
+                var moved = later.GetChild(0);
+                moved.SetParent(slot);
+                moved.Position = slot.Position;
+                break;
+            }
+        }
+        foreach (var slot in pos)
+            if (slot.Transform.ChildCount > 0) slot.Transform.GetChild(0).LocalPosition = Vector3.Zero;
+    }
+
+    /// <summary>The last slot that holds an object, or none.</summary>
+    public GameObject? Topmost()
+    {
+        for (int i = pos.Length - 1; i >= 0; i--)
+            if (pos[i].Transform.ChildCount > 0) return pos[i].Transform.GetChild(0).GameObject;
+        return null;
+    }
+}
