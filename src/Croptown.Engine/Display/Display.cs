@@ -193,6 +193,7 @@ public sealed class Display : WorldService
 
         var childClip = clip;
         if (box is not null && IsOn(obj.GetBehaviour<ScrollView>())) childClip = Clip(clip, box.ScreenRect);
+        // Outside a scroll view's viewport nothing below it can be hit; skip the whole branch.
         if (childClip is null || childClip.Value.Contains(point))
         {
             for (int i = t.ChildCount - 1; i >= 0; i--)
