@@ -131,6 +131,31 @@ public class RectBoxTests
     }
 
     [Fact]
+    public void Templates_keep_their_anchored_layout_under_the_parent_they_are_built_into()
+    {
+        var f = new DisplayFixture(new(1280, 720), new(1920, 1080));
+        var icon = new Prefab("Icon", world =>
+        {
+            var root = world.CreateObject("Icon").AddBehaviour<RectBox>();
+            root.AnchorMin = root.AnchorMax = new(0, 0);
+            root.SizeDelta = new(60, 60);
+            root.AnchoredPosition = new(90, 90);
+            var glow = world.CreateObject("Glow", root.Transform).AddBehaviour<RectBox>();
+            glow.AnchorMin = glow.AnchorMax = new(1, 1);
+            return root.GameObject;
+        });
+
+        var placed = f.World.Instantiate(icon, f.Canvas.Transform).GetBehaviour<RectBox>()!;
+        Assert.Equal(new Vector2(90, 90), placed.AnchoredPosition);
+        VectorAssert.Near(new Vector2(60, 60), placed.Transform.Position); // 90 units at 2/3 px per unit
+        VectorAssert.Near(new Vector2(80, 80), placed.Transform.GetChild(0).Position);
+
+        // A flight starts from a screen point: the position given is the pixel position.
+        var flown = f.World.Instantiate(icon, new Vector3(400, 300, 0), Quaternion.Identity, f.Canvas.Transform);
+        VectorAssert.Near(new Vector2(400, 300), flown.GetBehaviour<RectBox>()!.ScreenRect.Centre);
+    }
+
+    [Fact]
     public void A_parent_given_a_rectangle_after_its_children_lays_them_out_by_their_anchors()
     {
         var f = new DisplayFixture(new(1000, 1000), new(1000, 1000));
