@@ -61,25 +61,21 @@ public sealed class KeyValueStore
     public void SetInt(string key, int value) { DeleteKey(key); ints[key] = value; }
     public void SetString(string key, string value) { DeleteKey(key); texts[key] = value; }
 
+    /// <summary>Every key, of any kind.</summary>
+    public IEnumerable<string> Keys => floats.Keys.Concat(ints.Keys).Concat(texts.Keys);
+
     /// <summary>
-    /// Keeps a copy of a value the game could not use (a damaged record) in a file beside the store,
-    /// so that the next save cannot lose it. Returns the file written, or null for a store in memory.
+    /// Keeps a copy of a text the game could not use (a damaged record) under a dated key and saves,
+    /// so that overwriting the original later cannot lose it. Returns the new key, or null.
     /// </summary>
     public string? KeepAside(string key, string reason)
     {
-        if (path is null || !texts.TryGetValue(key, out var text)) return null;
-        string aside = Path.Combine(Path.GetDirectoryName(path)!, $"{key}.damaged-{Stamp()}.txt");
-        try
-        {
-            File.WriteAllText(aside, text);
-            Log.Warning($"The stored value '{key}' is unusable ({reason}); it was kept in {aside}.");
-            return aside;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"The stored value '{key}' is unusable ({reason}) and could not be kept aside: {e.Message}");
-            return null;
-        }
+        if (!texts.TryGetValue(key, out var text)) return null;
+        string aside = $"{key}.damaged-{Stamp()}";
+        texts[aside] = text;
+        Save();
+        Log.Warning($"The stored value '{key}' is unusable ({reason}); it was kept as '{aside}'.");
+        return aside;
     }
 
     /// <summary>Writes everything to disk. A failure is logged and the previous file stays as it was.</summary>

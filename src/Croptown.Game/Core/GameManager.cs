@@ -1,0 +1,224 @@
+using System.Collections;
+using System.Globalization;
+using Croptown.Engine;
+using Croptown.Game.World;
+
+namespace Croptown.Game.Core;
+
+/// <summary>
+/// The one state object of a running game world: money, level and experience, carry capacity, the
+/// boost and advertising timers, the fortune-wheel cool-down and the position in the unlock order.
+/// </summary>
+public class GameManager : Behaviour
+{
+    public static GameManager instance = null!;
+
+    public float money;
+    public List<GameObject> shops = new();
+    public int moneyPerPack = 10;
+    public GameObject[] unlockOrder = Array.Empty<GameObject>();
+    public int currentUnlocked;
+    public int maxCart;
+    public int level = 1;
+    public float currentExp;
+    public float maxExp;
+    public float reward;
+    public bool gainExp = true;
+    public float interTimer = 50f;
+    public float inactiveTimer;
+    public float playTimer;
+    public bool draggable = true;
+    public float incomeBoostTime;
+    public float speedBoostTime;
+    public float truckTime;
+    public float incomeBoost;
+    public float speedBoost;
+    public float freeSpinTimer;
+    public bool firstRolled;
+    public float totalPlayTime;
+    public bool load;
+    public int some1Taking;
+    public float playTime;
+
+    private static readonly WaitSeconds oneSecond = new(1f);
+
+    protected override void OnCreate()
+    {
+        freeSpinTimer = 0f;
+        instance = this;
+        shops = new List<GameObject>();
+    }
+
+    protected override void OnFirstFrame()
+    {
+        level = 1;
+        gainExp = true;
+        interTimer = 50f;
+        UpdateStats();
+        draggable = true;
+        UpdateCurrentShops();
+        foreach (var entry in unlockOrder) Content(entry)?.SetActive(false);
+        StartRoutine(Delay());
+    }
+
+    private IEnumerator Delay()
+    {
+        yield return Wait.Seconds(2f);
+        var game = World.Scenes.Active;
+        Log.Info("Current active : " + (game?.Name ?? ""));
+    }
+
+    protected override void OnFrame()
+    {
+        TimerManage();
+        if (!load) LoadGame();
+        if (currentExp >= maxExp && draggable) LevelUp();
+        if (!gainExp) currentExp = maxExp;
+        if (truckTime <= 0f) maxCart = level + 9;
+        else maxCart = level + 9 >= 30 ? 80 : 40;
+    }
+
+    private void TimerManage()
+    {
+        float dt = Time.Delta;
+        playTime += dt;
+        totalPlayTime += dt;
+        interTimer += dt;
+        if (draggable && interTimer > 15f && totalPlayTime > 60f)
+        {
+            inactiveTimer += dt;
+            playTimer += dt;
+        }
+        if (inactiveTimer > 30f) inactiveTimer = 30f;
+        if (PointerHeld) inactiveTimer = 0f;
+
+        if (incomeBoostTime > 0f) { incomeBoostTime -= dt; incomeBoost = 2f; }
+        else incomeBoost = 1f;
+        if (truckTime > 0f) truckTime -= dt;
+        if (speedBoostTime > 0f) { speedBoostTime -= dt; speedBoost = 2f; }
+        else speedBoost = 1f;
+        if (freeSpinTimer > 0f) freeSpinTimer -= dt;
+    }
+
+    /// <summary>A held movement key counts as a held touch.</summary>
+    private bool PointerHeld => Input.PointerHeld || Input.MovementKeyHeld;
+
+    public void UpdateStats()
+    {
+        maxCart = Math.Min(level + 9, 40);
+        maxExp = MaxExpAt(level);
+        reward = maxExp * 0.3f;
+    }
+
+    /// <summary>The level curve: 100 × 1.3^(level − 1) up to level 4, then 219.69998 × 1.3^(level − 4).</summary>
+    public static float MaxExpAt(int level) =>
+        level <= 4
+            ? 100f * MathF.Pow(1.3f, level - 1)
+            : 219.69998f * MathF.Pow(1.3f, level - 4);
+
+    public void UpdateCurrentShops()
+    {
+        shops.Clear();
+        shops.AddRange(World.FindAllWithTag("Shelf"));
+    }
+
+    private void LoadGame()
+    {
+        var record = DataManager.instance.Exists() ? DataManager.instance.gameData : null;
+        if (record is not null && !load)
+        {
+            currentUnlocked = ClampToOrder(record.currentUnlocked);
+            money = record.money;
+            level = record.level;
+            currentExp = record.exp;
+            incomeBoostTime = record.incomeTime;
+            speedBoostTime = record.speedTime;
+            firstRolled = record.firstRolled;
+            totalPlayTime = record.totalPlayTime;
+
+            var quit = ParseQuitTime(record.timeQuit);
+            freeSpinTimer = record.freeSpinTime - (float)(World.WallClock.Now - quit).TotalSeconds;
+
+            UpdateStats();
+            for (int i = unlockOrder.Length - 1; i >= currentUnlocked + 1; i--)
+            {
+                unlockOrder[i].SetActive(false);
+                Content(unlockOrder[i])?.SetActive(false);
+            }
+            for (int i = 0; i <= currentUnlocked - 1; i++)
+            {
+                Content(unlockOrder[i])?.SetActive(true);
+                Pad(unlockOrder[i])?.SetActive(false);
+            }
+            if (currentUnlocked <= unlockOrder.Length - 1)
+            {
+                Content(unlockOrder[currentUnlocked])?.SetActive(false);
+                Pad(unlockOrder[currentUnlocked])?.SetActive(true);
+            }
+            UpdateUnlocked();
+        }
+        else if (record is null)
+        {
+            for (int i = unlockOrder.Length - 1; i >= currentUnlocked + 1; i--)
+            {
+                unlockOrder[i].SetActive(false);
+                firstRolled = false;
+            }
+        }
+        load = true;
+        if (currentUnlocked == 0 && firstRolled && money < 150f) money = 150f;
+    }
+
+    /// <summary>
+    /// A record from another build of the world may point past the unlock order; it is brought into
+    /// range rather than indexing outside the order.
+    /// </summary>
+    private int ClampToOrder(int index)
+    {
+        int last = Math.Max(0, unlockOrder.Length - 1);
+        if (index >= 0 && index <= last) return index;
+        int clamped = Math.Clamp(index, 0, last);
+        Log.Warning($"The saved unlock position {index} is outside the unlock order (0 to {last}); using {clamped}.");
+        return clamped;
+    }
+
+    /// <summary>Quit times are written and read in one fixed culture; an unreadable one counts as the earliest date.</summary>
+    public static DateTime ParseQuitTime(string? text) =>
+        DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out var quit) ? quit : DateTime.MinValue;
+
+    public static string FormatQuitTime(DateTime now) => now.ToString(CultureInfo.InvariantCulture);
+
+    private void LevelUp()
+    {
+        gainExp = false;
+    }
+
+    public void UpdateUnlocked()
+    {
+        if (currentUnlocked > unlockOrder.Length - 1) return;
+        var entry = unlockOrder[currentUnlocked];
+        entry.SetActive(true);
+        GameObject? pad = null;
+        for (int i = 0; i < entry.Transform.ChildCount; i++)
+        {
+            var child = entry.Transform.GetChild(i).GameObject;
+            if (child.CompareTag("Unlock")) { pad = child; break; }
+        }
+        var content = Content(entry);
+        if (content is not null && !content.CompareTag("Area") && pad is not null) StartRoutine(DelayFocus(pad));
+    }
+
+    public IEnumerator DelayFocus(GameObject focus)
+    {
+        yield return oneSecond;
+        FocusRequested?.Invoke(focus);
+    }
+
+    /// <summary>Where a camera focus goes once the delay has passed.</summary>
+    public Action<GameObject>? FocusRequested;
+
+    /// <summary>Child 0 of an unlock-order entry: what it reveals.</summary>
+    public static GameObject? Content(GameObject entry) => entry.Transform.ChildCount > 0 ? entry.Transform.GetChild(0).GameObject : null;
+    /// <summary>Child 1 of an unlock-order entry: its pad.</summary>
+    public static GameObject? Pad(GameObject entry) => entry.Transform.ChildCount > 1 ? entry.Transform.GetChild(1).GameObject : null;
+}

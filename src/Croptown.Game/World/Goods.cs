@@ -1,0 +1,20 @@
+using Croptown.Engine;
+
+namespace Croptown.Game.World;
+
+/// <summary>An authored goods definition. Ids run 1, 2, 3 … in the order their areas are bought.</summary>
+public sealed class Goods
+{
+    public int id;
+    /// <summary>Base sale value of one unit at a checkout.</summary>
+    public float income;
+    public string productName = "";
+    /// <summary>The model of one unit, built wherever a unit appears.</summary>
+    public Prefab prefab = null!;
+    /// <summary>Experience of one production run.</summary>
+    public float exp;
+    /// <summary>Name of the goods' picture for the display (wish bubbles, upgrade rows).</summary>
+    public string sprite = "";
+
+    public override string ToString() => $"{productName} ({id})";
+}

@@ -1,0 +1,48 @@
+using Croptown.Engine;
+using Croptown.Game.Core;
+using Croptown.Game.World;
+
+namespace Croptown.Game.Tests.Core;
+
+/// <summary>A small game world: the two managers and an unlock order of plain entries.</summary>
+internal sealed class GameFixture
+{
+    public readonly TestWorld Host;
+    public readonly List<GameObject> Entries = new();
+    public GameManager Game => GameManager.instance;
+    public DataManager Data => DataManager.instance;
+
+    public GameFixture(int entries = 4, KeyValueStore? store = null, Action<Engine.World, GameFixture>? extra = null)
+    {
+        Host = new TestWorld(store: store);
+        Host.Build(_ =>
+        {
+            var w = Host.World;
+            var managers = w.CreateObject("Managers");
+            var gm = managers.AddBehaviour<GameManager>();
+            managers.AddBehaviour<DataManager>();
+            for (int i = 0; i < entries; i++)
+            {
+                var entry = w.CreateObject($"Entry {i}");
+                var content = w.CreateObject("Content", entry.Transform);
+                if (i % 2 == 0) content.Tag = "Area";
+                var pad = w.CreateObject("Pad", entry.Transform);
+                pad.Tag = "Unlock";
+                pad.AddBehaviour(new Unlock { price = 100 * (i + 1), remain = 100 * (i + 1) });
+                Entries.Add(entry);
+            }
+            gm.unlockOrder = Entries.ToArray();
+            gm.money = 100;
+            extra?.Invoke(w, this);
+        });
+    }
+
+    public void Step(int frames = 1) => Host.Step(frames);
+
+    public static KeyValueStore StoreWith(GameData record)
+    {
+        var store = KeyValueStore.InMemory();
+        store.SetString(DataManager.Key, JsonFields.ToJson(record));
+        return store;
+    }
+}

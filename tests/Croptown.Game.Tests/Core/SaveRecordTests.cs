@@ -1,0 +1,116 @@
+using Croptown.Engine;
+using Croptown.Game.Core;
+using Croptown.Game.World;
+
+namespace Croptown.Game.Tests.Core;
+
+public class SaveRecordTests
+{
+    private static Goods G(int id) => new() { id = id, income = 3, productName = "g" + id };
+
+    /// <summary>Stacks, shelves, lines and spots placed out of id order, some inactive.</summary>
+    private static void Stock(Engine.World w, GameFixture f)
+    {
+        foreach (var (id, qty) in new[] { (3, 7), (1, 4), (2, 9) })
+            w.CreateObject("Stack " + id).AddBehaviour(new Stack { productToShow = G(id), currentQuantity = qty });
+        var hidden = w.CreateObject("Stack 4");
+        hidden.AddBehaviour(new Stack { productToShow = G(4), currentQuantity = 99 });
+        hidden.SetActive(false);
+        foreach (var (id, qty) in new[] { (2, 5), (1, 6) })
+            w.CreateObject("Shelf " + id).AddBehaviour(new Shelf { productToShow = G(id), productNeeded = id, currentQuantity = qty });
+        foreach (var (id, status) in new[] { (4, 2), (1, 0), (4, 2), (2, 2) })
+            w.CreateObject("Farm " + id).AddBehaviour(new FarmSlot { productID = id, farmStatus = status });
+        // Lines sit on entries: entry 0 bought (content active), entry 1 on sale (content inactive).
+        f.Entries[0].AddBehaviour(new LevelMangament { goods = G(2), level = 1 });
+        f.Entries[1].AddBehaviour(new LevelMangament { goods = G(1), level = 2 });
+    }
+
+    [Fact]
+    public void The_record_keeps_its_keys_in_order_and_sorts_its_lists_by_goods_id()
+    {
+        var f = new GameFixture(extra: Stock);
+        f.Step();
+        GameManager.Content(f.Entries[0])!.SetActive(true);
+        f.Game.money = 321f;
+        f.Game.firstRolled = true;
+        var record = new GameData(f.Host.World);
+        var json = JsonFields.ToJson(record);
+
+        string[] keys = { "money", "unlockMoney", "timeQuit", "currentUnlocked", "level", "exp", "freeSpinTime", "speedTime", "incomeTime", "firstRolled", "totalPlayTime", "productNumbers", "stackNumbers", "levels", "status" };
+        var positions = keys.Select(k => json.IndexOf($"\"{k}\":", StringComparison.Ordinal)).ToArray();
+        Assert.DoesNotContain(-1, positions);
+        Assert.Equal(positions.OrderBy(p => p), positions);
+
+        Assert.Equal(new[] { 4, 9, 7 }, record.stackNumbers);
+        Assert.Equal(new[] { 6, 5 }, record.productNumbers);
+        Assert.Equal(new[] { 1 }, record.levels);
+        Assert.Equal(new[] { -1, 4, 4, 2 }, record.status);
+        Assert.Equal(100f, record.unlockMoney);
+        Assert.Equal(321f, record.money);
+        Assert.Equal("01/01/2026 12:00:00", record.timeQuit);
+    }
+
+    [Fact]
+    public void A_new_game_saves_on_pause_and_quit_and_keeps_the_record_read_at_start()
+    {
+        var store = KeyValueStore.InMemory();
+        var f = new GameFixture(store: store);
+        f.Step();
+        f.Host.World.NotifyPause(true);
+        var saved = JsonFields.FromJson<GameData>(store.GetString(DataManager.Key));
+        Assert.Equal(new[] { -1 }, saved.status);
+        Assert.Equal(100f, saved.unlockMoney);
+        Assert.Null(f.Data.gameData);
+
+        f.Game.money = 555f;
+        f.Host.World.NotifyPause(false);
+        f.Host.World.NotifyQuit();
+        Assert.Equal(555f, JsonFields.FromJson<GameData>(store.GetString(DataManager.Key)).money);
+    }
+
+    [Fact]
+    public void A_damaged_record_leaves_a_new_game_and_is_kept_aside_before_the_next_save()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "croptown-record-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var store = KeyValueStore.Open(dir);
+            store.SetString(DataManager.Key, "{\"money\": 12, \"level\": ");
+            store.Save();
+
+            var f = new GameFixture(store: KeyValueStore.Open(dir));
+            f.Step();
+            Assert.Null(f.Data.gameData);
+            Assert.Equal(1, f.Game.level);
+            f.Host.World.NotifyQuit();
+
+            var reopened = KeyValueStore.Open(dir);
+            Assert.NotNull(JsonFields.FromJson<GameData>(reopened.GetString(DataManager.Key)));
+            var kept = reopened.Keys.Single(k => k.StartsWith("GameData.damaged-", StringComparison.Ordinal));
+            Assert.Equal("{\"money\": 12, \"level\": ", reopened.GetString(kept));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Upgrade_lines_restore_only_within_the_first_three_seconds_once_their_content_is_bought()
+    {
+        var record = new GameData { currentUnlocked = 1, level = 1, levels = new List<int> { 2, 1 }, timeQuit = "", status = new List<int> { -1 } };
+        var f = new GameFixture(store: GameFixture.StoreWith(record), extra: Stock);
+        f.Step();
+        var lines = f.Host.World.FindBehaviours<LevelMangament>();
+        var bought = lines.Single(l => l.goods.id == 2);
+        var onSale = lines.Single(l => l.goods.id == 1);
+        f.Step();
+        Assert.Equal(1, bought.level); // element (2 - 1) of levels
+        Assert.False(onSale.load); // waits for its content
+
+        f.Host.StepSeconds(3f);
+        Assert.True(onSale.load);
+        Assert.Equal(2, onSale.level); // kept its authored level: the window has closed
+        Assert.Equal(new List<float> { 300f, 1800f }, bought.prices);
+    }
+}
