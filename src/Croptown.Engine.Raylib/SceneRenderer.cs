@@ -71,7 +71,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Gather(scene.Renderers);
 
-        Vector3 lightDirection = DefaultLightDirection, lightColour = Vector3.One, ambient = new(0.45f, 0.5f, 0.6f);
+        Vector3 lightDirection = DefaultLightDirection, lightColour = new(0.7f), ambient = new(0.42f, 0.45f, 0.52f);
         var light = scene.Light;
         if (light is not null)
         {
