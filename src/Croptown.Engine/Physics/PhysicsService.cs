@@ -81,6 +81,13 @@ public sealed class PhysicsService : WorldService
         for (int i = 0; i < forgotten.Count; i++) contacts.Remove(forgotten[i]);
     }
 
+    /// <summary>Queries see every collider where it stands now, not where the last fixed step left it.</summary>
+    private void RefreshAll()
+    {
+        for (int slot = 0; slot < slotCount; slot++)
+            if (entries[slot].Collider is not null) Refresh(slot);
+    }
+
     /// <summary>Rebuilds the world shape when the object moved or the collider's numbers changed.</summary>
     private void Refresh(int slot)
     {
@@ -238,6 +245,7 @@ public sealed class PhysicsService : WorldService
     {
         results.Clear();
         var probe = WorldShape.Capsule(center, center, MathF.Max(radius, 0f));
+        RefreshAll();
         candidates.Clear();
         grid.Query(probe.Min, probe.Max, candidates);
         for (int i = 0; i < candidates.Count; i++)
@@ -245,7 +253,6 @@ public sealed class PhysicsService : WorldService
             int slot = candidates[i];
             var collider = entries[slot].Collider!;
             if (!includeTriggers && collider.IsTrigger) continue;
-            Refresh(slot);
             ref readonly var shape = ref entries[slot].Shape;
             if (shape.BoundsOverlap(probe.Min, probe.Max) && Geometry.Overlaps(probe, shape)) results.Add(collider);
         }
@@ -285,9 +292,10 @@ public sealed class PhysicsService : WorldService
 
     // For the character mover ------------------------------------------------------------------
 
-    /// <summary>Slots of the solid colliders that meet the bounds, outside <paramref name="self"/>'s family, with fresh shapes.</summary>
+    /// <summary>Slots of the solid colliders that meet the bounds, outside <paramref name="self"/>'s family.</summary>
     internal void GatherSolids(Vector3 min, Vector3 max, Transform self, List<int> into)
     {
+        RefreshAll();
         into.Clear();
         grid.Query(min, max, into);
         int kept = 0;
@@ -296,7 +304,6 @@ public sealed class PhysicsService : WorldService
             int slot = into[i];
             var collider = entries[slot].Collider!;
             if (collider.IsTrigger || SameFamily(self, collider.Transform)) continue;
-            Refresh(slot);
             if (!entries[slot].Shape.BoundsOverlap(min, max)) continue;
             into[kept++] = slot;
         }
