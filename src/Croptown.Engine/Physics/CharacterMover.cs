@@ -54,7 +54,8 @@ public sealed class CharacterMover : Behaviour, IBody
         }
 
         // Short steps so that no step goes deeper into a wall than half the radius: the push-out then
-        // always leaves by the near side, which is what makes the capsule slide.
+        // always leaves by the near side, which is what makes the capsule slide. Only moves longer than
+        // MaxSubsteps half-radii (a teleport, in effect) take longer steps and may pass thin walls.
         float floor = MathF.Min(start.Y, 0f);
         int substeps = Math.Clamp((int)MathF.Ceiling(displacement.Length() / (radius * 0.5f)), 1, MaxSubsteps);
         var stepMove = displacement / substeps;

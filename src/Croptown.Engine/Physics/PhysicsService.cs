@@ -19,6 +19,7 @@ public sealed class PhysicsService : WorldService
     private readonly List<int> bodySlots = new();
     private readonly List<int> candidates = new();
     private readonly List<TriggerEvent> events = new();
+    private readonly List<TriggerEvent> leaves = new();
     private readonly List<long> ended = new();
     private readonly List<long> forgotten = new();
     private Entry[] entries = new Entry[64];
@@ -125,8 +126,11 @@ public sealed class PhysicsService : WorldService
         }
 
         events.Clear();
+        leaves.Clear();
         FindOverlaps();
         FindEnded();
+        // Leaves first: a character stepping from one volume straight into the next hears it in that order.
+        for (int i = 0; i < leaves.Count; i++) Deliver(leaves[i]);
         for (int i = 0; i < events.Count; i++) Deliver(events[i]);
     }
 
@@ -168,7 +172,7 @@ public sealed class PhysicsService : WorldService
         for (int i = 0; i < ended.Count; i++)
         {
             contacts.Remove(ended[i]);
-            events.Add(EventOf(TriggerKind.Leave, ended[i]));
+            leaves.Add(EventOf(TriggerKind.Leave, ended[i]));
         }
     }
 

@@ -33,6 +33,20 @@ public class TriggerTests
     }
 
     [Fact]
+    public void Stepping_from_one_volume_straight_into_the_next_leaves_before_it_enters()
+    {
+        var s = new PhysicsScene();
+        var walker = s.Walker("Walker", Vector3.Zero);
+        s.Pad("Second", new Vector3(3f, 0f, 0f));
+        s.Pad("First", Vector3.Zero);
+        s.FixedStep();
+        s.Take();
+        walker.Transform.Position = new Vector3(3f, 0f, 0f);
+        s.FixedStep();
+        Assert.Equal(new[] { "Walker leave First", "First leave Walker", "Walker enter Second", "Second enter Walker" }, s.Take());
+    }
+
+    [Fact]
     public void No_fixed_step_means_no_events()
     {
         var s = new PhysicsScene();
