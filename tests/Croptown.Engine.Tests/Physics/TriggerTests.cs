@@ -184,7 +184,7 @@ public class TriggerTests
         var rough = pad.AddBehaviour(new RoughPad());
         // A second walker in the same pad shows that the rest of the step's events still go out.
         var walker = s.Walker("Walker", Vector3.Zero);
-        var bystander = s.Walker("Bystander", new Vector3(0.5f, 0f, 0f));
+        s.Walker("Bystander", new Vector3(0.5f, 0f, 0f));
         var errors = new List<string>();
         Action<LogLevel, string> onLog = (level, line) => { if (level == LogLevel.Error && line.Contains("RoughPad")) errors.Add(line); };
         rough.OnEnter = other =>
