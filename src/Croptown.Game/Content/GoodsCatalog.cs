@@ -7,8 +7,6 @@ namespace Croptown.Game.Content;
 /// <summary>The twelve goods of the game, read from the data file built into the game.</summary>
 public static class GoodsCatalog
 {
-    public const string Resource = "Croptown.Game.Content.Data.goods.json";
-
     private sealed class Entry
     {
         public int Id { get; set; }
@@ -26,13 +24,7 @@ public static class GoodsCatalog
     private static readonly JsonSerializerOptions options = new() { PropertyNameCaseInsensitive = true };
 
     /// <summary>Every goods, by id order, each with its model.</summary>
-    public static IReadOnlyList<Goods> Load()
-    {
-        using var stream = typeof(GoodsCatalog).Assembly.GetManifestResourceStream(Resource)
-            ?? throw new InvalidOperationException($"The goods data '{Resource}' is not built into the game.");
-        using var reader = new StreamReader(stream);
-        return Parse(reader.ReadToEnd());
-    }
+    public static IReadOnlyList<Goods> Load() => Parse(ContentData.Text("goods.json"));
 
     /// <summary>
     /// Reads goods data. Ids must run 1, 2, 3 … without gaps, since saved lists are indexed by them;
