@@ -69,6 +69,8 @@ public class FarmSlotTests
         Assert.Equal(0, spot.stack.currentQuantity); // in the air
         s.World.StepSeconds(1f);
         Assert.Equal(6, spot.stack.currentQuantity);
+        Assert.Equal(1, s.World.Flights(GoodsWorld.ExpIcon));
+        s.World.StepSeconds(2f); // the icon's flight, then the bar fills
         Assert.Equal(exp, s.World.Game.currentExp - expBefore, 3);
         Assert.All(spot.products, p => Assert.False(p.ActiveSelf));
         Assert.Equal(0.5f, spot.products[0].Transform.LocalScale.Y / spot.products[0].Transform.LocalScale.X, 3);

@@ -28,7 +28,17 @@ internal sealed class GoodsWorld
             var managers = W.CreateObject("Managers");
             Game = managers.AddBehaviour<GameManager>();
             managers.AddBehaviour<DataManager>();
-            managers.AddBehaviour<EffectManager>();
+            var canvas = W.CreateObject("Canvas");
+            canvas.AddBehaviour<Canvas>();
+            var expIcons = Box(canvas.Transform, "Exp icons");
+            expIcons.Tag = "MainUI";
+            var moneyIcons = Box(canvas.Transform, "Money icons");
+            moneyIcons.Tag = "MainUI2";
+            managers.AddBehaviour(new EffectManager
+            {
+                star = Icon(ExpIcon), money = Icon(MoneyIcon),
+                starEXPBar = Box(canvas.Transform, "Star"), MoneyBar = Box(canvas.Transform, "Money counter"),
+            });
             managers.AddBehaviour(new SoundManager
             {
                 music = managers.AddBehaviour(new AudioSource()),
@@ -38,6 +48,29 @@ internal sealed class GoodsWorld
             build?.Invoke(this);
         });
     }
+
+    public const string ExpIcon = "star", MoneyIcon = "coin";
+
+    private GameObject Box(Transform parent, string name)
+    {
+        var obj = W.CreateObject(name, parent);
+        obj.AddBehaviour<RectBox>();
+        return obj;
+    }
+
+    private static Prefab Icon(string name) => new(name, w =>
+    {
+        var root = w.CreateObject(name);
+        root.AddBehaviour<RectBox>();
+        w.CreateObject("Glow", root.Transform).AddBehaviour<RectBox>();
+        var picture = w.CreateObject("Picture", root.Transform);
+        picture.AddBehaviour<RectBox>();
+        picture.AddBehaviour<Image>();
+        return root;
+    });
+
+    /// <summary>Reward icons of this kind flying or arrived so far (experience "star", money "coin").</summary>
+    public int Flights(string icon) => W.Objects.Count(o => o.Name == icon && !o.IsDestroyed);
 
     public static Goods MakeGoods(int id, float income = 3f, float exp = 10f)
     {

@@ -156,21 +156,21 @@ public class StockTests
         float start = w.Game.money;
 
         point.CreateStacks(truck);
-        var paid = new List<float> { w.Game.money - start };
+        // One money flight a frame, the first in the frame of the sale.
+        var flights = new List<int> { w.Flights(GoodsWorld.MoneyIcon) };
         for (int frame = 0; frame < 12; frame++)
         {
             w.Step();
-            paid.Add(w.Game.money - start);
+            flights.Add(w.Flights(GoodsWorld.MoneyIcon));
         }
+        Assert.Equal(Enumerable.Range(1, 13).Select(n => Math.Min(n, units)), flights);
 
         Assert.Empty(truck.cart);
         Assert.Equal(0, truck.inCart);
         Assert.All(goods, g => Assert.True(g.IsDestroyed));
-        Assert.Equal(units * tomato.income / 2f, paid[^1], 3);
-        // One flight of the same amount per frame, the first in the frame of the sale.
-        Assert.Equal(each, paid[0], 3);
-        for (int i = 1; i < paid.Count; i++)
-            Assert.Equal(i < units ? each : 0f, paid[i] - paid[i - 1], 3);
+        w.StepSeconds(2f);
+        Assert.Equal(units * each, w.Game.money - start, 3);
+        Assert.Equal(units * tomato.income / 2f, w.Game.money - start, 3);
     }
 
     [Theory]
