@@ -43,6 +43,10 @@ public class FarmSlotTests
         var spot = s.Spot;
         Assert.Equal(tomato.id, spot.productID);
         Assert.True(spot.need!.ActiveSelf);
+        // The ring sits five units above the spot's first child.
+        var ring = spot.timeImage!.Transform.Parent!;
+        Assert.Same(spot.Transform.GetChild(0), ring.Parent);
+        Assert.Equal(new Vector3(0, 5, 0), ring.LocalPosition);
 
         s.Work();
         s.World.Step();
@@ -113,13 +117,21 @@ public class FarmSlotTests
         var s = new Scene(Kind.Field);
         s.Spot.farmStatus = 2;
         s.Work();
-        s.World.StepSeconds(0.5f);
+        var ring = s.Spot.timeImage!.Transform.Parent!.GameObject;
+        s.World.StepSeconds(0.1f);
+        Assert.False(ring.ActiveSelf); // below 15 % of the phase
+        s.World.StepSeconds(0.1f);
+        Assert.True(ring.ActiveSelf);
+        s.World.StepSeconds(0.3f);
+        Assert.Equal(s.Spot.time / s.Spot.harvestTime, s.Spot.timeImage.FillAmount, 3);
         Assert.True(s.Spot.time > 0.4f);
         s.World.Host.PointerPress(new Vector2(100, 100));
         s.World.Step();
         Assert.Null(s.Spot.workingFarmer);
         Assert.Equal(0f, s.Spot.time);
         Assert.Equal(2, s.Spot.farmStatus);
+        Assert.False(ring.ActiveSelf);
+        Assert.Equal(0f, s.Spot.timeImage.FillAmount);
 
         // A held movement key counts as a touch too; growth goes on whoever leaves.
         s.World.Host.PointerRelease();

@@ -120,6 +120,25 @@ public class StockTests
     }
 
     [Fact]
+    public void The_count_label_of_a_shelf_reads_x_and_its_units()
+    {
+        Shelf shelf = null!;
+        WorldLabel label = null!;
+        var w = new GoodsWorld(g =>
+        {
+            shelf = g.AddShelf(tomato, 4, 12, Vector3.Zero);
+            var obj = g.W.CreateObject("Count", shelf.Transform);
+            label = obj.AddBehaviour<WorldLabel>();
+            obj.AddBehaviour(new shelfNumbers { text = label, shelf = shelf });
+        });
+        w.Step();
+        Assert.Equal("x12", label.Text);
+        shelf.currentQuantity = 0;
+        w.Step();
+        Assert.Equal("x0", label.Text);
+    }
+
+    [Fact]
     public void Drop_point_compaction_keeps_the_order_of_its_objects()
     {
         MatPlace drop = null!;
