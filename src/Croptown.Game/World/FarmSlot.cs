@@ -182,7 +182,9 @@ public class FarmSlot : Behaviour
     {
         var worker = workingFarmer!;
         if (worker.CompareTag("Player")) return Input.PointerHeld || Input.MovementKeyHeld;
-        return false;
+        if (!worker.CompareTag("Farmer")) return false;
+        var agent = worker.GetBehaviour<NavAgent>();
+        return agent is not null && agent.Velocity != Vector3.Zero;
     }
 
     /// <summary>Moving loses the progress of planting or harvesting, not of growing.</summary>

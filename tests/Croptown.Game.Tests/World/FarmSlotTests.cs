@@ -145,6 +145,30 @@ public class FarmSlotTests
     }
 
     [Fact]
+    public void A_farmer_who_walks_off_is_released_and_loses_the_planting_progress()
+    {
+        FarmSlot spot = null!;
+        NavAgent farmer = null!;
+        var w = new GoodsWorld(g =>
+        {
+            spot = g.AddSpot(Kind.Field, tomato, 3, Vector3.Zero);
+            var cart = g.AddCarrier("Farmer", "Farmer", 4, new Vector3(0, 0, -1));
+            farmer = cart.GameObject.AddBehaviour<NavAgent>();
+        }, ground: true);
+        w.Step();
+        spot.workingFarmer = farmer.GameObject;
+        w.StepSeconds(0.5f);
+        Assert.Same(farmer.GameObject, spot.workingFarmer);
+        Assert.True(spot.time > 0.4f);
+
+        farmer.SetDestination(new Vector3(8, 0, -1));
+        for (int frame = 0; frame < 30 && spot.workingFarmer is not null; frame++) w.Step();
+        Assert.Null(spot.workingFarmer);
+        Assert.Equal(0f, spot.time);
+        Assert.Equal(0, spot.farmStatus);
+    }
+
+    [Fact]
     public void Planting_waits_while_the_workers_load_is_busy_and_retries_every_frame()
     {
         var s = new Scene(Kind.Field, materials: new[] { corn.id });

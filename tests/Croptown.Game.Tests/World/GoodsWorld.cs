@@ -20,11 +20,13 @@ internal sealed class GoodsWorld
     /// <summary>This world's game state; set before the build runs, when the class-wide slot may still hold another world's.</summary>
     public GameManager Game { get; private set; } = null!;
 
-    public GoodsWorld(Action<GoodsWorld>? build = null, KeyValueStore? store = null)
+    public GoodsWorld(Action<GoodsWorld>? build = null, KeyValueStore? store = null, bool ground = false)
     {
         Host = new TestWorld(store: store);
+        if (ground) W.AddService(new NavGrid());
         Host.Build(_ =>
         {
+            if (ground) W.CreateObject("Ground").AddBehaviour(new NavGround { Size = new Vector2(40f, 40f) });
             var managers = W.CreateObject("Managers");
             Game = managers.AddBehaviour<GameManager>();
             managers.AddBehaviour<DataManager>();
@@ -47,6 +49,7 @@ internal sealed class GoodsWorld
             });
             build?.Invoke(this);
         });
+        if (ground) W.GetService<NavGrid>()!.Bake();
     }
 
     public const string ExpIcon = "star", MoneyIcon = "coin";
