@@ -48,7 +48,8 @@ public static class GoodsCatalog
                 exp = e.Exp,
                 sprite = "goods/" + e.ProductName.ToLowerInvariant(),
             };
-            goods.prefab = GoodsModels.Prefab(goods, Engine.Colour.Hex(e.Colour));
+            goods.colour = Engine.Colour.Hex(e.Colour);
+            goods.prefab = GoodsModels.Prefab(goods);
             list.Add(goods);
         }
         return list;
