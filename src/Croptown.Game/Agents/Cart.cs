@@ -77,7 +77,8 @@ public class Cart : Behaviour
             var spawn = fromFirstChild && from.ChildCount > 0 ? from.GetChild(0).Position : from.Position;
             var goods = World.Instantiate(source.Goods.prefab, spawn, slot.Rotation, slot);
             cart.Add(goods);
-            ParabolicMovement.Fly(goods, slot.Position, duration, FlightHeight, () => ParabolicMovement.Settle(goods, SettleDuration));
+            // It lands where the slot was at launch; the slot may have moved with the carrier since.
+            ParabolicMovement.Fly(goods, slot.Position, duration, FlightHeight, () => goods.Transform.MoveToLocal(Vector3.Zero, SettleDuration));
             source.Quantity -= 1;
             PlaySound(FillSound);
             PlaySound(FillSound);

@@ -171,6 +171,29 @@ public class CartTests
     }
 
     [Fact]
+    public void A_handed_over_item_flies_from_the_load_up_and_over_to_its_drop_slot()
+    {
+        var s = new Scene(drops: 2);
+        s.World.Load(s.Load, tomato);
+        var goods = s.Load.cart[0];
+        var from = goods.Transform.Position;
+        var to = s.Drop.pos[0].Transform.Position;
+        s.Load.Remove("Machine", tomato.id, s.Drop, 10, false, null);
+        s.World.Step(4); // handed over on the third frame, flying from the fourth
+        Assert.True(Vector3.Distance(goods.Transform.Position, from) < Vector3.Distance(goods.Transform.Position, to));
+
+        float highest = 0f;
+        for (int frame = 0; frame < 45; frame++)
+        {
+            s.World.Step();
+            highest = Math.Max(highest, goods.Transform.Position.Y);
+        }
+        Assert.True(highest > Math.Max(from.Y, to.Y) + 2f);
+        Assert.Equal(to, goods.Transform.Position);
+        Assert.Same(s.Drop.pos[0].Transform, goods.Transform.Parent);
+    }
+
+    [Fact]
     public void Clear_destroys_what_sits_in_the_slots_and_frees_them_at_once()
     {
         var s = new Scene();

@@ -20,15 +20,28 @@ internal sealed class GoodsWorld
     /// <summary>This world's game state; set before the build runs, when the class-wide slot may still hold another world's.</summary>
     public GameManager Game { get; private set; } = null!;
 
-    public GoodsWorld(Action<GoodsWorld>? build = null, KeyValueStore? store = null)
+    public GoodsWorld(Action<GoodsWorld>? build = null, KeyValueStore? store = null, bool ground = false)
     {
         Host = new TestWorld(store: store);
+        W.AddService(new PhysicsService());
+        if (ground) W.AddService(new NavGrid());
         Host.Build(_ =>
         {
+            if (ground) W.CreateObject("Ground").AddBehaviour(new NavGround { Size = new Vector2(40f, 40f) });
             var managers = W.CreateObject("Managers");
             Game = managers.AddBehaviour<GameManager>();
             managers.AddBehaviour<DataManager>();
-            managers.AddBehaviour<EffectManager>();
+            var canvas = W.CreateObject("Canvas");
+            canvas.AddBehaviour<Canvas>();
+            var expIcons = Box(canvas.Transform, "Exp icons");
+            expIcons.Tag = "MainUI";
+            var moneyIcons = Box(canvas.Transform, "Money icons");
+            moneyIcons.Tag = "MainUI2";
+            managers.AddBehaviour(new EffectManager
+            {
+                star = Icon(ExpIcon), money = Icon(MoneyIcon),
+                starEXPBar = Box(canvas.Transform, "Star"), MoneyBar = Box(canvas.Transform, "Money counter"),
+            });
             managers.AddBehaviour(new SoundManager
             {
                 music = managers.AddBehaviour(new AudioSource()),
@@ -37,7 +50,31 @@ internal sealed class GoodsWorld
             });
             build?.Invoke(this);
         });
+        if (ground) W.GetService<NavGrid>()!.Bake();
     }
+
+    public const string ExpIcon = "star", MoneyIcon = "coin";
+
+    private GameObject Box(Transform parent, string name)
+    {
+        var obj = W.CreateObject(name, parent);
+        obj.AddBehaviour<RectBox>();
+        return obj;
+    }
+
+    private static Prefab Icon(string name) => new(name, w =>
+    {
+        var root = w.CreateObject(name);
+        root.AddBehaviour<RectBox>();
+        w.CreateObject("Glow", root.Transform).AddBehaviour<RectBox>();
+        var picture = w.CreateObject("Picture", root.Transform);
+        picture.AddBehaviour<RectBox>();
+        picture.AddBehaviour<Image>();
+        return root;
+    });
+
+    /// <summary>Reward icons of this kind flying or arrived so far (experience "star", money "coin").</summary>
+    public int Flights(string icon) => W.Objects.Count(o => o.Name == icon && !o.IsDestroyed);
 
     public static Goods MakeGoods(int id, float income = 3f, float exp = 10f)
     {
@@ -81,6 +118,7 @@ internal sealed class GoodsWorld
     {
         var obj = W.CreateObject(name);
         obj.Transform.Position = at;
+        obj.AddBehaviour(new BoxCollider { IsTrigger = true, Size = new Vector3(2, 2, 2), Center = Vector3.UnitY });
         var drop = AddMatPlace(name + " drop", 1, at + Vector3.UnitY);
         drop.Transform.SetParent(obj.Transform);
         return obj.AddBehaviour(new Shelf
@@ -95,6 +133,8 @@ internal sealed class GoodsWorld
         var obj = W.CreateObject(name);
         obj.Tag = tag;
         obj.Transform.Position = at;
+        obj.AddBehaviour(new CapsuleCollider { Radius = 0.3f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
+        obj.AddBehaviour<KinematicBody>();
         var column = W.CreateObject("Column", obj.Transform);
         return obj.AddBehaviour(new Cart { CartPos = Slots(column.Transform, slots) });
     }
@@ -108,6 +148,7 @@ internal sealed class GoodsWorld
         var obj = W.CreateObject(kind + " " + output.id);
         obj.Tag = tag;
         obj.Transform.Position = at;
+        obj.AddBehaviour(new BoxCollider { IsTrigger = true, Size = new Vector3(2, 2, 2), Center = Vector3.UnitY });
         var body = W.CreateObject("Body", obj.Transform);
         var template = W.Instantiate(output.prefab, obj.Transform);
         template.SetActive(false);
