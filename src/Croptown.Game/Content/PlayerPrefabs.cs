@@ -116,17 +116,17 @@ public static class PlayerPrefabs
         Part(upper, "Button L", MeshKind.Sphere, Button, new Vector3(-0.12f, 1.27f, 0.23f), new Vector3(0.06f, 0.06f, 0.04f));
         Part(upper, "Button R", MeshKind.Sphere, Button, new Vector3(0.12f, 1.27f, 0.23f), new Vector3(0.06f, 0.06f, 0.04f));
 
-        Part(upper, "Head", MeshKind.Sphere, Skin, new Vector3(0f, 1.62f, 0f), new Vector3(0.44f, 0.44f, 0.44f));
-        Part(upper, "Hair", MeshKind.Sphere, Hair, new Vector3(0f, 1.68f, -0.06f), new Vector3(0.45f, 0.36f, 0.4f));
-        Part(upper, "Nose", MeshKind.Sphere, Skin, new Vector3(0f, 1.6f, 0.22f), new Vector3(0.09f, 0.09f, 0.09f));
-        Part(upper, "Eye L", MeshKind.Sphere, Eye, new Vector3(-0.09f, 1.67f, 0.19f), new Vector3(0.06f, 0.07f, 0.04f));
-        Part(upper, "Eye R", MeshKind.Sphere, Eye, new Vector3(0.09f, 1.67f, 0.19f), new Vector3(0.06f, 0.07f, 0.04f));
-        Part(upper, "Cheek L", MeshKind.Sphere, Cheek, new Vector3(-0.14f, 1.57f, 0.16f), new Vector3(0.08f, 0.05f, 0.04f));
-        Part(upper, "Cheek R", MeshKind.Sphere, Cheek, new Vector3(0.14f, 1.57f, 0.16f), new Vector3(0.08f, 0.05f, 0.04f));
-        Part(upper, "Smile", MeshKind.Capsule, Smile, new Vector3(0f, 1.52f, 0.2f), new Vector3(0.035f, 0.06f, 0.03f), new Vector3(0f, 0f, 90f));
-        Part(upper, "Hat brim", MeshKind.Cylinder, Straw, new Vector3(0f, 1.8f, 0f), new Vector3(0.82f, 0.04f, 0.82f));
-        Part(upper, "Hat crown", MeshKind.Cylinder, Straw, new Vector3(0f, 1.9f, 0f), new Vector3(0.44f, 0.2f, 0.44f));
-        Part(upper, "Hat band", MeshKind.Cylinder, Band, new Vector3(0f, 1.84f, 0f), new Vector3(0.45f, 0.05f, 0.45f));
+        Part(upper, "Head", MeshKind.Sphere, Skin, new Vector3(0f, 1.62f, 0f), new Vector3(0.5f, 0.48f, 0.48f));
+        Part(upper, "Hair", MeshKind.Sphere, Hair, new Vector3(0f, 1.68f, -0.07f), new Vector3(0.51f, 0.4f, 0.44f));
+        Part(upper, "Nose", MeshKind.Sphere, Skin, new Vector3(0f, 1.61f, 0.24f), new Vector3(0.1f, 0.09f, 0.09f));
+        Part(upper, "Eye L", MeshKind.Sphere, Eye, new Vector3(-0.1f, 1.68f, 0.21f), new Vector3(0.07f, 0.08f, 0.04f));
+        Part(upper, "Eye R", MeshKind.Sphere, Eye, new Vector3(0.1f, 1.68f, 0.21f), new Vector3(0.07f, 0.08f, 0.04f));
+        Part(upper, "Cheek L", MeshKind.Sphere, Cheek, new Vector3(-0.16f, 1.58f, 0.18f), new Vector3(0.09f, 0.06f, 0.04f));
+        Part(upper, "Cheek R", MeshKind.Sphere, Cheek, new Vector3(0.16f, 1.58f, 0.18f), new Vector3(0.09f, 0.06f, 0.04f));
+        Part(upper, "Smile", MeshKind.Capsule, Smile, new Vector3(0f, 1.52f, 0.22f), new Vector3(0.04f, 0.07f, 0.03f), new Vector3(0f, 0f, 90f));
+        Part(upper, "Hat brim", MeshKind.Cylinder, Straw, new Vector3(0f, 1.83f, -0.04f), new Vector3(0.7f, 0.04f, 0.7f), new Vector3(-12f, 0f, 0f));
+        Part(upper, "Hat crown", MeshKind.Cylinder, Straw, new Vector3(0f, 1.93f, -0.06f), new Vector3(0.42f, 0.2f, 0.42f), new Vector3(-12f, 0f, 0f));
+        Part(upper, "Hat band", MeshKind.Cylinder, Band, new Vector3(0f, 1.87f, -0.05f), new Vector3(0.43f, 0.05f, 0.43f), new Vector3(-12f, 0f, 0f));
 
         var armLeft = Pivot(upper, "Shoulder L", new Vector3(-0.34f, 1.3f, 0f));
         var armRight = Pivot(upper, "Shoulder R", new Vector3(0.34f, 1.3f, 0f));
@@ -165,7 +165,7 @@ public static class PlayerPrefabs
             float bar = size * 0.22f;
             Part(z, "Top", MeshKind.Box, Sleep, new Vector3(0f, size / 2f, 0f), new Vector3(size, bar, 0.05f));
             Part(z, "Bottom", MeshKind.Box, Sleep, new Vector3(0f, -size / 2f, 0f), new Vector3(size, bar, 0.05f));
-            Part(z, "Stroke", MeshKind.Box, Sleep, Vector3.Zero, new Vector3(size * 1.3f, bar, 0.05f), new Vector3(0f, 0f, 45f));
+            Part(z, "Stroke", MeshKind.Box, Sleep, Vector3.Zero, new Vector3(size * 1.3f, bar, 0.05f), new Vector3(0f, 0f, -45f));
         }
         return marker;
     }
