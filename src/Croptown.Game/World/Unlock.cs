@@ -42,6 +42,7 @@ public class Unlock : Behaviour
 
     /// <summary>The purchase routine has started; it runs once.</summary>
     private bool buying;
+    private float shownPrice = float.NaN;
     private static readonly WaitSeconds purchaseDelay = new(PurchaseDelay);
 
     protected override void OnFirstFrame()
@@ -63,12 +64,21 @@ public class Unlock : Behaviour
         if (unlocked) return;
 
         if (minLevel > 0) ApplyLevelGate();
-        if (priceText is not null) priceText.Text = UIManager.FormatNumber(MathF.Floor(remain));
+        ShowPrice();
         if (remain <= 0f)
         {
             if (!buying) StartRoutine(Purchase());
         }
         else unlock?.SetActive(false);
+    }
+
+    /// <summary>The label shows the remainder rounded down; it is written only when that changes, so a waiting pad allocates nothing.</summary>
+    private void ShowPrice()
+    {
+        float shown = MathF.Floor(remain);
+        if (priceText is null || shown == shownPrice) return;
+        shownPrice = shown;
+        priceText.Text = UIManager.FormatNumber(shown);
     }
 
     /// <summary>
