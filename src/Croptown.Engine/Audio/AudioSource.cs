@@ -118,5 +118,9 @@ public sealed class AudioSource : Behaviour
         voice = 0;
     }
 
-    private void ForgetEndedOneShots() => oneShots.RemoveAll(s => !Device.IsPlaying(s.Voice));
+    private void ForgetEndedOneShots()
+    {
+        for (int i = oneShots.Count - 1; i >= 0; i--)
+            if (!Device.IsPlaying(oneShots[i].Voice)) oneShots.RemoveAt(i);
+    }
 }

@@ -16,6 +16,7 @@ public sealed class HttpService : WorldService, IDisposable
     private List<HttpCall> again = new();
     private List<HttpCall> againSpare = new();
     private int pending;
+    private bool disposed;
 
     /// <summary>How long a request may take, answer included, before it fails. Read when a request starts.</summary>
     public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(30);
@@ -56,6 +57,8 @@ public sealed class HttpService : WorldService, IDisposable
     /// <summary>Ends the calls in flight; their outcomes are dropped.</summary>
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         closing.Cancel();
         client.Dispose();
         closing.Dispose();

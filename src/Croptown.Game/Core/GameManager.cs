@@ -47,6 +47,7 @@ public class GameManager : Behaviour
     {
         freeSpinTimer = 0f;
         instance = this;
+        PlayStats.Reset();
         shops = new List<GameObject>();
     }
 
