@@ -1,12 +1,13 @@
 using Croptown.Engine;
+using Croptown.Game.Content;
 
 namespace Croptown.Game.Services;
 
 /// <summary>The language table: rows addressed by their position in <see cref="textLanguages"/>.</summary>
 public sealed class ExcelLanguage
 {
-    /// <summary>The name of the authored table inside the game assembly.</summary>
-    public const string ResourceName = "Croptown.Game.Content.Data.language.json";
+    /// <summary>The data file of the authored table.</summary>
+    public const string FileName = "language.json";
 
     public List<TextLanguage> textLanguages = new();
 
@@ -38,13 +39,14 @@ public sealed class ExcelLanguage
 
     private static ExcelLanguage LoadAuthored()
     {
-        using var stream = typeof(ExcelLanguage).Assembly.GetManifestResourceStream(ResourceName);
-        if (stream is null)
+        try
         {
-            Log.Error($"The language table {ResourceName} is missing from the game; texts stay as they are.");
+            return FromJson(ContentData.Text(FileName), FileName);
+        }
+        catch (FileNotFoundException e)
+        {
+            Log.Error(e.Message + " Texts stay as they are.");
             return new ExcelLanguage();
         }
-        using var reader = new StreamReader(stream);
-        return FromJson(reader.ReadToEnd(), ResourceName);
     }
 }
