@@ -54,17 +54,17 @@ public static class HudBuilder
         var top = Box(world, "Top bar", root.Transform, new(0f, 1f), new(1f, 1f), new(0.5f, 1f), Vector2.Zero, new(0f, 320f));
 
         // Money, top left; money icons fly in under it.
-        var moneyBox = Box(world, "Money", top.Transform, new(0f, 1f), new(0f, 1f), new(0f, 1f), new(32f, -36f), new(330f, 96f));
+        var moneyBox = Box(world, "Money", top.Transform, new(0f, 1f), new(0f, 1f), new(0f, 1f), new(32f, -36f), new(300f, 96f));
         moneyBox.GameObject.Tag = "MainUI2";
         Paint(moneyBox, Cream);
         var coin = Coin(world, moneyBox.Transform, new(0f, 0.5f), new(48f, 0f), 84f);
-        var moneyText = Label(world, "Amount", moneyBox.Transform, 50f, Ink, Alignment.Left, Bold, inset: new(104f, 20f, 0f, 0f));
+        var moneyText = Label(world, "Amount", moneyBox.Transform, 46f, Ink, Alignment.Left, Bold, inset: new(104f, 20f, 0f, 0f));
 
-        // Level and experience, top centre; experience icons fly in under it.
-        var expBox = Box(world, "Experience", top.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -36f), new(430f, 96f));
+        // Level and experience, top centre, a little right so a portrait screen has room for the money.
+        var expBox = Box(world, "Experience", top.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(44f, -36f), new(400f, 96f));
         expBox.GameObject.Tag = "MainUI";
         Paint(expBox, Cream);
-        var barBack = Box(world, "Bar", expBox.Transform, new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(104f, 0f), new(300f, 44f));
+        var barBack = Box(world, "Bar", expBox.Transform, new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(104f, 0f), new(270f, 44f));
         Paint(barBack, BarBack);
         var barFill = Stretch(world, "Fill", barBack.Transform, default);
         var expBar = Paint(barFill, BarFill);
