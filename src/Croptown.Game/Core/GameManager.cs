@@ -194,11 +194,13 @@ public class GameManager : Behaviour
 
     private void LevelUp()
     {
-        if (SoundManager.instance.Exists()) SoundManager.instance.PlaySound(2);
-        gainExp = false;
         var ui = UIManager.instance;
-        if (!ui.Exists() || ui.UILevelUp is null) return;
-        ui.UILevelUp.SetActive(true);
+        // Without a popup nothing would close this level-up, and the fanfare would repeat every frame.
+        bool popup = ui.Exists() && ui.UILevelUp is not null;
+        if (popup && SoundManager.instance.Exists()) SoundManager.instance.PlaySound(2);
+        gainExp = false;
+        if (!popup) return;
+        ui.UILevelUp!.SetActive(true);
         ui.UpdateLevelUpUI(level + 9, level + 10, reward, maxExp * 1.3f / 10f);
     }
 

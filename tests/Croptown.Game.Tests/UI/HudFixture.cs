@@ -2,6 +2,7 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Content;
 using Croptown.Game.Core;
+using Croptown.Game.Services;
 using Croptown.Game.Tests.Core;
 using Croptown.Game.UI;
 
@@ -13,6 +14,7 @@ internal sealed class HudFixture
     public readonly GameFixture Game;
     public Hud Hud = null!;
     public EffectManager Effects = null!;
+    public SoundManager Sound = null!;
     public GameObject Player = null!;
 
     public HudFixture(KeyValueStore? store = null, Vector2? screen = null, Action<Engine.World, HudFixture>? extra = null)
@@ -23,6 +25,13 @@ internal sealed class HudFixture
             Hud = HudBuilder.Build(w);
             Effects = w.CreateObject("Effects").AddBehaviour<EffectManager>();
             Hud.Connect(Effects);
+            var audio = w.CreateObject("Sound");
+            Sound = audio.AddBehaviour(new SoundManager
+            {
+                music = audio.AddBehaviour(new AudioSource()),
+                sound = audio.AddBehaviour(new AudioSource()),
+                sounds = SoundRecipes.SoundList(),
+            });
             Player = w.CreateObject("Player");
             Player.Tag = "Player";
             Player.Transform.Position = new Vector3(600, 300, 0); // no camera: world x, y read as pixels

@@ -21,6 +21,8 @@ public class LevelUpTests
     {
         var f = Reached();
         Assert.True(f.LevelUpRoot.ActiveInHierarchy);
+        Assert.Same(f.Sound.sounds[2], f.Sound.sound.Clip); // the level-up fanfare
+        Assert.True(f.Sound.sound.IsPlaying);
         Assert.False(f.GM.draggable);
         Assert.False(f.GM.gainExp);
         Assert.Equal(("10", "11"), (f.UI.oldCart!.Text, f.UI.newCart!.Text));
