@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Agents;
 using Croptown.Game.Core;
 using Croptown.Game.Services;
 using Croptown.Game.World;
@@ -31,6 +32,10 @@ public class UIManager : Behaviour
     public TextLabel? cartText;
     /// <summary>Level-up popup: the money an advertisement adds.</summary>
     public TextLabel? bonusMoneyText;
+    /// <summary>The player character's carried load.</summary>
+    public Cart? playerCart;
+    /// <summary>The delivery truck's carried load, shown during a ride.</summary>
+    public Cart? truckCart;
     /// <summary>Tab pages of the menu; each carries a vertical scroll view.</summary>
     public GameObject[] tabs = Array.Empty<GameObject>();
     /// <summary>The selected look of each tab, in the order of <see cref="tabs"/>; the parent of each carries the tab's button.</summary>
@@ -78,6 +83,8 @@ public class UIManager : Behaviour
     private int shownLevel = int.MinValue;
     private float shownExp = float.NaN;
     private float shownMaxExp = float.NaN;
+    private int shownLoad = int.MinValue;
+    private int shownCapacity = int.MinValue;
 
     protected override void OnCreate()
     {
@@ -125,6 +132,14 @@ public class UIManager : Behaviour
             shownExp = exp;
             shownMaxExp = maxExp;
             expText.Text = exp.ToString(CultureInfo.InvariantCulture) + "/" + maxExp.ToString(CultureInfo.InvariantCulture);
+        }
+
+        var cart = gm.truckTime > 0f ? truckCart : playerCart;
+        if (cartText is not null && cart is not null && (cart.inCart != shownLoad || gm.maxCart != shownCapacity))
+        {
+            shownLoad = cart.inCart;
+            shownCapacity = gm.maxCart;
+            cartText.Text = cart.inCart.ToString(CultureInfo.InvariantCulture) + "/" + gm.maxCart.ToString(CultureInfo.InvariantCulture);
         }
 
         UpdateSoundIcons();

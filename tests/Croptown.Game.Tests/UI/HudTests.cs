@@ -1,5 +1,6 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Agents;
 using Croptown.Game.Core;
 using Croptown.Game.Services;
 using Croptown.Game.Tests.Core;
@@ -39,6 +40,32 @@ public class HudTests
         f.GM.currentExp = 0f;
         f.Step();
         Assert.Equal(("4", "0/220"), (f.UI.levelText.Text, f.UI.expText.Text)); // 219.7 rounded up
+    }
+
+    [Fact]
+    public void The_load_counter_shows_the_truck_load_during_a_ride_and_the_player_load_otherwise()
+    {
+        Cart player = null!, truck = null!;
+        var f = new HudFixture(extra: (w, h) =>
+        {
+            player = h.Player.AddBehaviour<Cart>();
+            truck = w.CreateObject("PlayerWithCar").AddBehaviour<Cart>();
+            h.UI.playerCart = player;
+            h.UI.truckCart = truck;
+        });
+        f.Step();
+        Assert.Equal("0/10", f.UI.cartText!.Text);
+        player.inCart = 4;
+        truck.inCart = 25;
+        f.Step();
+        Assert.Equal("4/10", f.UI.cartText.Text);
+
+        f.GM.truckTime = 0.05f;
+        f.Step();
+        Assert.Equal("25/40", f.UI.cartText.Text); // the truck carries 40 below level 21
+        f.Step(3);
+        Assert.True(f.GM.truckTime <= 0f);
+        Assert.Equal("4/10", f.UI.cartText.Text);
     }
 
     [Fact]
