@@ -7,8 +7,8 @@ namespace Croptown.Game.Content;
 /// <summary>
 /// The market hall over <see cref="MapLayout.Market"/>: a floor slab, low walls with wide openings
 /// (south for customers, north towards the fields, east and west towards the pens and machines), pillars
-/// and an open pergola with a striped valance and a sign. The roof is only beams, so the camera above and
-/// behind the player sees the whole shop floor. Shelves and checkouts are placed by their own builders.
+/// and an open roof frame with a striped valance and a sign. The frame runs only round the edges, so the
+/// camera above and behind the player sees the whole shop floor. Shelves and checkouts are placed by their own builders.
 /// </summary>
 public static class MarketHall
 {
@@ -56,17 +56,21 @@ public static class MarketHall
         Box(roof, Palette.Wood, new(0, 0.15f, hz), new(2 * hx + 0.4f, 0.3f, 0.3f), name: "Beam");
         Box(roof, Palette.Wood, new(-hx, 0.15f, 0), new(0.3f, 0.3f, 2 * hz + 0.4f), name: "Beam");
         Box(roof, Palette.Wood, new(hx, 0.15f, 0), new(0.3f, 0.3f, 2 * hz + 0.4f), name: "Beam");
-        // Rafters run north–south, along the camera's view, so they cover as little of the floor as possible.
-        for (float x = -9f; x <= 9f; x += 3f)
-            Box(roof, Palette.Paint, new(x, 0.4f, 0), new(0.16f, 0.2f, 2 * hz + 0.4f), name: "Rafter");
-        // A striped valance along the customers' front.
-        int stripes = 8;
-        float stripe = 2 * hx / stripes;
-        for (int i = 0; i < stripes; i++)
+        // No rafters: the camera looks down through the roof, so only the edges carry anything. A striped
+        // valance hangs on every side but the north one, which is nearest the camera.
+        const int Stripes = 8;
+        float stripe = 2 * hx / Stripes;
+        for (int i = 0; i < Stripes; i++)
             Box(roof, i % 2 == 0 ? Palette.Red : Palette.Paint, new(-hx + stripe * (i + 0.5f), -0.25f, -hz - 0.2f), new(stripe, 0.5f, 0.06f), name: "Valance");
+        float sideStripe = 2 * hz / 6;
+        foreach (float x in new[] { -hx - 0.2f, hx + 0.2f })
+            for (int i = 0; i < 6; i++)
+                Box(roof, i % 2 == 0 ? Palette.Paint : Palette.Red, new(x, -0.25f, -hz + sideStripe * (i + 0.5f)), new(0.06f, 0.5f, sideStripe), name: "Valance");
 
-        Sign(Group(roof, "Sign", new(0, 0.3f, -hz)).Transform);
 
+        // The sign stands on the ground beside the customers' entrance, facing the camera: up on the roof's
+        // south edge it would hide the plaza from a camera that looks south.
+        Sign(Group(t, "Sign", new(-hx + 0.2f, 0, -hz - 2.6f)).Transform);
         foreach (float x in new[] { -10.5f, 10.5f })
             Decor.Planter(t, new(x, 0, -hz - 0.55f), 0f);
         return hall;
@@ -90,13 +94,13 @@ public static class MarketHall
     /// <summary>A board on two posts with a tomato and a cob of corn that show from both sides.</summary>
     private static void Sign(Transform sign)
     {
-        Box(sign, Palette.Wood, new(-2.4f, 0.35f, 0), new(0.14f, 0.7f, 0.14f), name: "Post");
-        Box(sign, Palette.Wood, new(2.4f, 0.35f, 0), new(0.14f, 0.7f, 0.14f), name: "Post");
-        Box(sign, Palette.Blue, new(0, 1.1f, 0), new(6f, 1.2f, 0.2f), name: "Board");
-        Box(sign, Palette.Paint, new(0, 1.1f, 0), new(3f, 0.34f, 0.26f), name: "Name plate");
-        Sphere(sign, Palette.Red, new(-2.2f, 1.1f, 0), new(0.8f), name: "Tomato");
-        Cone(sign, Palette.LightLeaves, new(-2.2f, 1.55f, 0), new(0.35f, 0.2f, 0.35f), name: "Stalk");
-        Capsule(sign, Palette.Yellow, new(2.2f, 1.1f, 0), new(0.45f, 0.4f, 0.45f), new(0, 0, 20f), name: "Corn");
-        Cone(sign, Palette.LightLeaves, new(2.05f, 0.7f, 0), new(0.4f, 0.4f, 0.4f), new(0, 0, 20f), name: "Husk");
+        Solid(Box(sign, Palette.Wood, new(-1.5f, 0.8f, 0), new(0.14f, 1.6f, 0.14f), name: "Post"));
+        Solid(Box(sign, Palette.Wood, new(1.5f, 0.8f, 0), new(0.14f, 1.6f, 0.14f), name: "Post"));
+        Box(sign, Palette.Blue, new(0, 1.9f, 0), new(3.6f, 0.9f, 0.16f), name: "Board");
+        Box(sign, Palette.Paint, new(0.1f, 1.9f, 0), new(1.7f, 0.26f, 0.22f), name: "Name plate");
+        Sphere(sign, Palette.Red, new(-1.3f, 1.9f, 0), new(0.55f), name: "Tomato");
+        Cone(sign, Palette.LightLeaves, new(-1.3f, 2.2f, 0), new(0.26f, 0.16f, 0.26f), name: "Stalk");
+        Capsule(sign, Palette.Yellow, new(1.35f, 1.9f, 0), new(0.32f, 0.28f, 0.32f), new(0, 0, 20f), name: "Corn");
+        Cone(sign, Palette.LightLeaves, new(1.25f, 1.62f, 0), new(0.3f, 0.3f, 0.3f), new(0, 0, 20f), name: "Husk");
     }
 }

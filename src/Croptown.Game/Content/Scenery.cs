@@ -58,8 +58,9 @@ public static class Scenery
         // High in the south-east, shining towards the north-west.
         var sun = Group(t, "Sun", Vector3.Zero, new(58f, -40f, 0f)).AddBehaviour<DirectionalLight>();
         sun.Colour = new Colour(1f, 0.93f, 0.8f);
-        sun.Intensity = 0.72f;
-        sun.Ambient = new Colour(0.5f, 0.52f, 0.58f);
+        // The camera looks south, at the faces turned away from this sun, so a strong fill keeps them bright.
+        sun.Intensity = 0.55f;
+        sun.Ambient = new Colour(0.64f, 0.65f, 0.7f);
     }
 
     private static void Ground(Transform t)
@@ -189,7 +190,8 @@ public static class Scenery
 
         bool Free(Vector2 p, float radius, bool inside)
         {
-            if (inside != play.Grow(-0.5f).Contains(p.X, p.Y) || (!inside && play.Grow(1f).Contains(p.X, p.Y))) return false;
+            bool onItsSide = inside ? play.Grow(-0.5f).Contains(p.X, p.Y) : !play.Grow(1f).Contains(p.X, p.Y);
+            if (!onItsSide) return false;
             var footprint = GroundRect.Around(p.X, p.Y, radius);
             foreach (var r in keepOut) if (r.Overlaps(footprint)) return false;
             foreach (var (at, r) in taken) if (Vector2.Distance(at, p) < r + radius) return false;
@@ -257,7 +259,7 @@ public static class Scenery
         foreach (float side in new[] { -1f, 1f })
         {
             spawns.Add(Group(markers, "CustomerSpawn", new(side * MapLayout.SpawnX, 0, MapLayout.StreetZ)).Transform);
-            var exit = Group(markers, "Exit", new(side * MapLayout.ExitX, 0, MapLayout.StreetZ));
+            var exit = Group(markers, ExitTag, new(side * MapLayout.ExitX, 0, MapLayout.StreetZ));
             exit.Tag = ExitTag;
             var volume = exit.AddBehaviour<BoxCollider>();
             volume.IsTrigger = true;
