@@ -27,7 +27,7 @@ public static class GameScene
     public const string Name = "Game";
 
     /// <summary>Where the camera sits relative to the character it follows: above and behind, looking along −z.</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 13f, 9.5f);
+    public static readonly Vector3 CameraOffset = new(0f, 17f, 12.5f);
     public static readonly Vector3 CameraAngles = new(52f, 180f, 0f);
 
     public static void Build(Scene scene, GameSceneOptions options)
