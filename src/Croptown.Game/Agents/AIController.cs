@@ -30,6 +30,9 @@ public class AIController : Behaviour
     /// <summary>Workers take no decisions this long after they appear.</summary>
     public const float WorkerStartDelay = 6f;
     private const float TurnDegreesPerSecond = 500f;
+    // The wait is checked every 2 s against a timer summed frame by frame; at the twentieth second the
+    // two meet, and rounding must not push the check past it.
+    private const float TimerTolerance = 1e-3f;
 
     /// <summary>Current goal; the agent is sent to its position every frame unless it is waiting.</summary>
     public GameObject? destination;
@@ -247,7 +250,7 @@ public class AIController : Behaviour
     private IEnumerator WaitForShop(Shelf shelf, bool first)
     {
         waiting = true;
-        while (shelf.currentQuantity == 0 && stayTimer < PatienceSeconds && cart.inCart == 0)
+        while (shelf.currentQuantity == 0 && !PatienceRunOut && cart.inCart == 0)
         {
             if (CheckCompletePath() || first)
             {
@@ -257,12 +260,14 @@ public class AIController : Behaviour
             yield return strollCheck;
         }
         waiting = false;
-        if (stayTimer >= PatienceSeconds)
+        if (PatienceRunOut)
         {
             stayTimer = 0f;
             LookElsewhere();
         }
     }
+
+    private bool PatienceRunOut => stayTimer >= PatienceSeconds - TimerTolerance;
 
     /// <summary>Re-chooses the last stocked shelf; gives up when there is none or this is the third shelf.</summary>
     private void LookElsewhere()
