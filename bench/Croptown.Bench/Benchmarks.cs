@@ -8,5 +8,6 @@ public static partial class Benchmarks
         new("routines_1000", Routines1000),
         new("nav_200_agents", Navigation200),
         new("tweens_2000", Tweens2000),
+        new("triggers_1000_colliders", Triggers1000),
     };
 }

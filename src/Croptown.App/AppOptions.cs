@@ -1,0 +1,123 @@
+using System.Globalization;
+
+namespace Croptown.App;
+
+/// <summary>The command line. <see cref="Parse"/> reports the first bad option instead of guessing.</summary>
+internal sealed class AppOptions
+{
+    public string? DataDir;
+    public int? Seed;
+    public int? WindowWidth, WindowHeight;
+    public bool Fullscreen;
+    public long? Frames;
+    public string? Screenshot;
+    public bool Headless;
+    public double? SimSeconds;
+    public bool Autoplay;
+    public string? Report;
+    public string? Backend;
+    public bool NoBackend;
+    public bool Help;
+    public int? StartScene;
+    public KeyScript? ScriptKeys;
+    public string? CheckGlyphs;
+
+    public const string Usage = """
+        Croptown — a 3D idle farm-and-market tycoon.
+
+        Usage: Croptown [options]
+
+          --data-dir DIR        where the save record, the settings and the log live
+                                (default: the user's data folder, e.g. ~/.local/share/croptown)
+          --seed N              seed of every random draw (default: a new one each run, written to the log)
+          --window WxH          window size in pixels, e.g. 1600x900 (default 1280x720)
+          --fullscreen          start fullscreen (F11 toggles it while playing)
+          --frames N            quit after N frames, through the normal quit path (which saves)
+          --screenshot FILE     write a PNG of the last frame before quitting
+          --headless            no window and no audio device; fixed 1/60 s frames as fast as the machine runs
+          --sim-seconds S       with --headless, run S seconds of game time, then quit
+          --autoplay            the built-in player bot plays (not available yet)
+          --report FILE         write a JSON summary at quit (not available yet)
+          --backend URL         use a remote backend (not available yet)
+          --no-backend          start no backend (not available yet)
+          --help                show this text
+
+        For development and tests:
+          --scene N             start in the scene with build index N instead of the loading scene
+          --script-keys LIST    hold keys during frame ranges, as if pressed: KEY:FROM-TO[,...],
+                                e.g. "D:10-70,W:80-100" holds D in frames 10 to 69 and W in 80 to 99;
+                                keys: W A S D Up Down Left Right Space Enter Escape
+          --check-glyphs TEXT   after loading the fonts, log whether every character of TEXT has a
+                                real glyph, and exit with 3 if one lacks it
+
+        Controls: mouse drag or WASD / arrow keys or a gamepad's left stick to walk; left click on
+        buttons; Esc closes the topmost popup or opens the pause menu; F11 toggles fullscreen.
+        """;
+
+    public static AppOptions Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new AppOptions();
+        string? problem = null;
+        for (int i = 0; i < args.Count && problem is null; i++)
+        {
+            string arg = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count) return args[++i];
+                problem = $"{arg} needs a value.";
+                return null;
+            }
+            switch (arg)
+            {
+                case "--help" or "-h": o.Help = true; break;
+                case "--data-dir": o.DataDir = Value(); break;
+                case "--seed": o.Seed = Int(arg, Value(), ref problem, int.MinValue); break;
+                case "--window":
+                    var size = Value();
+                    if (size is null) break;
+                    var parts = size.ToLowerInvariant().Split('x');
+                    if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                        && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w >= 320 && h >= 240 && w <= 16384 && h <= 16384)
+                    { o.WindowWidth = w; o.WindowHeight = h; }
+                    else problem = $"--window takes WIDTHxHEIGHT of at least 320x240, not '{size}'.";
+                    break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--frames": o.Frames = Int(arg, Value(), ref problem, 1); break;
+                case "--screenshot": o.Screenshot = Value(); break;
+                case "--headless": o.Headless = true; break;
+                case "--sim-seconds":
+                    var s = Value();
+                    if (s is null) break;
+                    if (double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double secs) && secs > 0 && double.IsFinite(secs)) o.SimSeconds = secs;
+                    else problem = $"--sim-seconds takes a positive number of seconds, not '{s}'.";
+                    break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--report": o.Report = Value(); break;
+                case "--backend": o.Backend = Value(); break;
+                case "--no-backend": o.NoBackend = true; break;
+                case "--scene": o.StartScene = Int(arg, Value(), ref problem, 0); break;
+                case "--script-keys":
+                    var list = Value();
+                    if (list is null) break;
+                    o.ScriptKeys = KeyScript.Parse(list, out var scriptError);
+                    if (scriptError is not null) problem = $"--script-keys: {scriptError}";
+                    break;
+                case "--check-glyphs": o.CheckGlyphs = Value(); break;
+                default: problem = $"Unknown option '{arg}'. See --help."; break;
+            }
+        }
+        if (problem is null && o.SimSeconds is not null && !o.Headless) problem = "--sim-seconds works with --headless only.";
+        if (problem is null && o.Headless && o.Screenshot is not null) problem = "--screenshot needs the window; it cannot be used with --headless.";
+        if (problem is null && o.Backend is not null && o.NoBackend) problem = "--backend and --no-backend cannot be used together.";
+        error = problem;
+        return o;
+    }
+
+    private static int? Int(string option, string? text, ref string? error, long min)
+    {
+        if (text is null) return null;
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) && v >= min) return v;
+        error = min > int.MinValue ? $"{option} takes a whole number of at least {min}, not '{text}'." : $"{option} takes a whole number, not '{text}'.";
+        return null;
+    }
+}

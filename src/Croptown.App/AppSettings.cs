@@ -1,0 +1,80 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Croptown.Engine;
+
+namespace Croptown.App;
+
+/// <summary>
+/// The settings in appsettings.json beside the app. A missing file gives the defaults; a value that is
+/// missing, of the wrong kind or out of range gets a log line and its default, the others still apply.
+/// </summary>
+internal sealed class AppSettings
+{
+    public const string FileName = "appsettings.json";
+
+    public int WindowWidth = 1280;
+    public int WindowHeight = 720;
+    public bool Fullscreen;
+
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, FileName);
+
+    public static AppSettings Load(string path)
+    {
+        var settings = new AppSettings();
+        if (!File.Exists(path))
+        {
+            Log.Warning($"There is no {FileName} at {path}; using the default settings.");
+            return settings;
+        }
+        JsonObject root;
+        try
+        {
+            root = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonObject
+                ?? throw new JsonException("the top level is not an object");
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The settings file {path} cannot be read ({e.Message}); using the default settings.");
+            return settings;
+        }
+        var reader = new Reader(path);
+        var window = reader.Section(root, "Window");
+        settings.WindowWidth = reader.Int(window, "Window.Width", settings.WindowWidth, 320, 16384);
+        settings.WindowHeight = reader.Int(window, "Window.Height", settings.WindowHeight, 240, 16384);
+        settings.Fullscreen = reader.Bool(window, "Window.Fullscreen", settings.Fullscreen);
+        return settings;
+    }
+
+    private sealed class Reader(string path)
+    {
+        public JsonObject? Section(JsonObject root, string name)
+        {
+            var node = root[name];
+            if (node is null) return null;
+            if (node is JsonObject section) return section;
+            Log.Error($"{path}: '{name}' should be an object; its settings keep their defaults.");
+            return null;
+        }
+
+        public int Int(JsonObject? section, string name, int fallback, int min, int max)
+        {
+            var node = Value(section, name);
+            if (node is null) return fallback;
+            if (node is JsonValue v && v.TryGetValue<int>(out int i) && i >= min && i <= max) return i;
+            if (node is JsonValue d && d.TryGetValue<double>(out double x) && x == Math.Floor(x) && x >= min && x <= max) return (int)x;
+            Log.Error($"{path}: '{name}' should be a whole number from {min} to {max}, not {node.ToJsonString()}; using {fallback}.");
+            return fallback;
+        }
+
+        public bool Bool(JsonObject? section, string name, bool fallback)
+        {
+            var node = Value(section, name);
+            if (node is null) return fallback;
+            if (node is JsonValue v && v.TryGetValue<bool>(out bool b)) return b;
+            Log.Error($"{path}: '{name}' should be true or false, not {node.ToJsonString()}; using {(fallback ? "true" : "false")}.");
+            return fallback;
+        }
+
+        private static JsonNode? Value(JsonObject? section, string name) => section?[name[(name.IndexOf('.') + 1)..]];
+    }
+}

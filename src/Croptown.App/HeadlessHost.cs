@@ -1,0 +1,39 @@
+using Croptown.Engine;
+
+namespace Croptown.App;
+
+/// <summary>No window and no audio device: fixed 1/60 s frames, as fast as the machine runs them.</summary>
+internal sealed class HeadlessHost(Engine.World world, AppOptions options, QuitSignals signals) : Host(world, options, signals)
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    protected override long? FrameLimit
+    {
+        get
+        {
+            long? bySeconds = Options.SimSeconds is double s ? (long)Math.Ceiling(s / FrameSeconds - 1e-6) : null;
+            return (Options.Frames, bySeconds) switch
+            {
+                (long a, long b) => Math.Min(a, b),
+                (long a, null) => a,
+                (null, long b) => b,
+                _ => null,
+            };
+        }
+    }
+
+    public override int Run()
+    {
+        if (FrameLimit is null) Log.Info("Running headless without a frame limit; stop with Ctrl+C.");
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        do
+        {
+            CommitInput();
+            Step(FrameSeconds);
+        } while (!ShouldStop());
+        Quit();
+        Log.Info(FormattableString.Invariant(
+            $"Ran {Frame} frames ({Frame * FrameSeconds:F1} s of game time) in {started.Elapsed.TotalSeconds:F2} s."));
+        return 0;
+    }
+}

@@ -1,0 +1,79 @@
+using Croptown.App;
+using Croptown.Engine;
+using Croptown.Game.Content;
+
+return Program.Run(args);
+
+internal static partial class Program
+{
+    public static int Run(string[] args)
+    {
+        Log.ToStandardError = true;
+        var options = AppOptions.Parse(args, out var error);
+        if (error is not null)
+        {
+            Console.Error.WriteLine(error);
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+
+        string dataDir = Path.GetFullPath(options.DataDir ?? DataDirectory.Default());
+        KeyValueStore store;
+        try
+        {
+            store = KeyValueStore.Open(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"The data directory {dataDir} cannot be used: {e.Message}");
+            return 1;
+        }
+        Log.ToFile(DataDirectory.LogFile(dataDir));
+        try
+        {
+            return RunGame(options, dataDir, store);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, "the app");
+            return 1;
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    private static int RunGame(AppOptions options, string dataDir, KeyValueStore store)
+    {
+        foreach (var (given, name) in new[] { (options.Autoplay, "--autoplay"), (options.Report is not null, "--report"),
+                                              (options.Backend is not null, "--backend"), (options.NoBackend, "--no-backend") })
+            if (given) Log.Warning($"{name} is not available yet; it is ignored.");
+
+        var settings = AppSettings.Load(AppSettings.DefaultPath);
+        int seed = options.Seed ?? Random.Shared.Next();
+        Log.Info($"Croptown starting: data in {dataDir}, seed {seed}{(options.Headless ? ", headless" : "")}.");
+
+        var world = new World(seed) { Store = store };
+        GameScenes.Register(world.Scenes);
+        int scene = options.StartScene ?? GameScenes.Loading;
+        if (!world.Scenes.Has(scene))
+        {
+            Log.Error($"There is no scene with build index {scene}.");
+            return 2;
+        }
+
+        using var signals = new QuitSignals();
+        Host host = options.Headless
+            ? new HeadlessHost(world, options, signals)
+            : new WindowHost(world, options, signals,
+                options.WindowWidth ?? settings.WindowWidth, options.WindowHeight ?? settings.WindowHeight,
+                options.Fullscreen || settings.Fullscreen);
+        world.Scenes.LoadNow(scene);
+        return host.Run();
+    }
+}

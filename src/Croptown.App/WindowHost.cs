@@ -1,0 +1,48 @@
+using Croptown.Engine;
+using Croptown.Engine.Raylib;
+using Raylib_cs;
+
+namespace Croptown.App;
+
+/// <summary>The desktop window: real frame times paced to the game's frame rate, drawing, input.</summary>
+internal sealed class WindowHost(Engine.World world, AppOptions options, QuitSignals signals, int width, int height, bool fullscreen)
+    : Host(world, options, signals)
+{
+    public override int Run()
+    {
+        using var window = new GameWindow(width, height, fullscreen);
+        using var fonts = FontSet.Load();
+        if (Options.CheckGlyphs is { } text) return CheckGlyphs(fonts, text);
+        using var drawing = World.AddService(new SceneDrawing(fonts));
+
+        bool last;
+        do
+        {
+            window.PaceTo(World.App.TargetFrameRate);
+            window.ReadInput(World.Input);
+            CommitInput();
+            World.NotifyPause(window.InBackground);
+            Raylib.BeginDrawing();
+            // The first frame has no measured length yet.
+            Step(Frame == 0 ? 1f / 60f : GameWindow.FrameTime);
+            last = ShouldStop(window.CloseRequested);
+            if (last && Options.Screenshot is { } file && GameWindow.SaveScreenshot(file))
+                Log.Info($"Screenshot written to {file}.");
+            Raylib.EndDrawing();
+        } while (!last);
+        Quit();
+        return 0;
+    }
+
+    private static int CheckGlyphs(FontSet fonts, string text)
+    {
+        var missing = fonts.MissingGlyphs(text);
+        if (missing.Count == 0)
+        {
+            Log.Info($"Glyphs: every character of \"{text}\" has a glyph in {fonts.Source}.");
+            return 0;
+        }
+        Log.Error($"Glyphs: {fonts.Source} lacks {FontSet.Describe(missing)} of \"{text}\".");
+        return 3;
+    }
+}

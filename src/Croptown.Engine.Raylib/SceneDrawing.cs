@@ -1,0 +1,46 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Croptown.Engine.Raylib;
+
+/// <summary>
+/// Draws the world at its place in the frame: the 3D scene from the first active camera lens, then
+/// the interface over it.
+/// </summary>
+public sealed class SceneDrawing : WorldService, IDisposable
+{
+    private readonly SceneRenderer renderer = new();
+    private CameraLens? lens;
+    private bool warnedNoCamera;
+
+    public SceneDrawing(FontSet fonts) => Fonts = fonts;
+
+    public FontSet Fonts { get; }
+    public SceneRenderer Renderer => renderer;
+
+    protected internal override void Draw()
+    {
+        int width = GetScreenWidth(), height = GetScreenHeight();
+        var camera = FindCamera();
+        ClearBackground(SceneRenderer.ToColor(camera.Clear));
+        renderer.Draw(RenderScene.Of(World), camera, width, height);
+    }
+
+    private CameraView FindCamera()
+    {
+        if (!lens.Exists() || !lens!.IsActiveAndEnabled) lens = World.FindBehaviour<CameraLens>();
+        if (lens is null)
+        {
+            if (!warnedNoCamera && RenderScene.Of(World).Renderers.Count > 0)
+            {
+                Log.Warning("The scene has models but no camera lens; drawing from a default view.");
+                warnedNoCamera = true;
+            }
+            return new CameraView(new(0, 10, -10), Rotation.Euler(new(40, 0, 0)), 50f, 0.3f, 500f, new Colour(0.1f, 0.1f, 0.12f));
+        }
+        var t = lens.Transform;
+        return new CameraView(t.Position, t.Rotation, lens.FieldOfView, lens.Near, lens.Far, lens.ClearColour);
+    }
+
+    public void Dispose() => renderer.Dispose();
+}

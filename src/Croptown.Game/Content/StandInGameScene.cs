@@ -1,0 +1,94 @@
+using System.Numerics;
+using Croptown.Engine;
+using static Croptown.Game.Content.ModelBuilder;
+
+namespace Croptown.Game.Content;
+
+/// <summary>
+/// A small meadow with a walking character under a following camera: the game scene until the
+/// market and the farm are authored.
+/// </summary>
+public static class StandInGameScene
+{
+    public const string Name = "Game";
+
+    private static readonly Colour Grass = Colour.Hex("#7CC456");
+    private static readonly Colour Path = Colour.Hex("#E3C98F");
+    private static readonly Colour Bark = Colour.Hex("#8A5A35");
+    private static readonly Colour Leaves = Colour.Hex("#3E9A47");
+    private static readonly Colour Skin = Colour.Hex("#F2C39B");
+    private static readonly Colour Shirt = Colour.Hex("#E8503A");
+    private static readonly Colour Trousers = Colour.Hex("#3B5BA5");
+    private static readonly Colour Hat = Colour.Hex("#F4D03F");
+
+    public static void Build(Scene scene)
+    {
+        var world = scene.World;
+
+        var environment = world.CreateObject("Environment");
+        var sky = environment.AddBehaviour<SkyGradient>();
+        sky.Top = Colour.Hex("#5AA7F0");
+        sky.Bottom = Colour.Hex("#D7EEFF");
+        var sun = world.CreateObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(55, -30, 0);
+        sun.AddBehaviour<DirectionalLight>();
+
+        var ground = world.CreateObject("Ground");
+        Part(ground.Transform, "Grass", MeshKind.Plane, Grass, Vector3.Zero, new Vector3(80, 1, 80));
+        Part(ground.Transform, "Path", MeshKind.Box, Path, new Vector3(0, 0.01f, 0), new Vector3(3, 0.02f, 40));
+
+        var random = new GameRandom(7);
+        for (int i = 0; i < 24; i++)
+        {
+            float angle = i * MathF.Tau / 24 + random.Range(-0.1f, 0.1f);
+            float distance = random.Range(9f, 18f);
+            Tree(world, new Vector3(MathF.Cos(angle) * distance, 0, MathF.Sin(angle) * distance), random.Range(0.8f, 1.3f));
+        }
+        for (int i = 0; i < 8; i++)
+            Crate(world, new Vector3(random.Range(-6f, 6f), 0, random.Range(-6f, 6f)), random.Range(0f, 90f));
+
+        var walker = Character(world);
+
+        var camera = world.CreateObject("Main Camera");
+        camera.Tag = "MainCamera";
+        var lens = camera.AddBehaviour<CameraLens>();
+        lens.ClearColour = sky.Bottom;
+        var follow = camera.AddBehaviour<StandInFollow>();
+        follow.Target = walker.Transform;
+    }
+
+    private static GameObject Character(Engine.World world)
+    {
+        var root = world.CreateObject("Player");
+        root.Tag = "Player";
+        var t = root.Transform;
+        Part(t, "Leg L", MeshKind.Capsule, Trousers, new Vector3(-0.15f, 0.35f, 0), new Vector3(0.22f, 0.2f, 0.22f));
+        Part(t, "Leg R", MeshKind.Capsule, Trousers, new Vector3(0.15f, 0.35f, 0), new Vector3(0.22f, 0.2f, 0.22f));
+        Part(t, "Body", MeshKind.Capsule, Shirt, new Vector3(0, 0.95f, 0), new Vector3(0.6f, 0.35f, 0.45f));
+        Part(t, "Head", MeshKind.Sphere, Skin, new Vector3(0, 1.55f, 0), new Vector3(0.45f, 0.45f, 0.45f));
+        Part(t, "Nose", MeshKind.Sphere, Skin, new Vector3(0, 1.53f, 0.23f), new Vector3(0.1f, 0.1f, 0.1f));
+        Part(t, "Hat brim", MeshKind.Cylinder, Hat, new Vector3(0, 1.72f, 0), new Vector3(0.75f, 0.04f, 0.75f));
+        Part(t, "Hat top", MeshKind.Cone, Hat, new Vector3(0, 1.86f, 0), new Vector3(0.42f, 0.26f, 0.42f));
+        root.AddBehaviour<StandInWalker>();
+        return root;
+    }
+
+    private static void Tree(Engine.World world, Vector3 at, float size)
+    {
+        var tree = world.CreateObject("Tree");
+        tree.Transform.Position = at;
+        tree.Transform.LocalScale = new Vector3(size);
+        Part(tree.Transform, "Trunk", MeshKind.Cylinder, Bark, new Vector3(0, 0.6f, 0), new Vector3(0.35f, 1.2f, 0.35f));
+        Part(tree.Transform, "Crown", MeshKind.Cone, Leaves, new Vector3(0, 1.9f, 0), new Vector3(1.6f, 1.8f, 1.6f));
+        Part(tree.Transform, "Crown top", MeshKind.Cone, Leaves, new Vector3(0, 2.6f, 0), new Vector3(1.1f, 1.3f, 1.1f));
+    }
+
+    private static void Crate(Engine.World world, Vector3 at, float yaw)
+    {
+        var crate = world.CreateObject("Crate");
+        crate.Transform.Position = at;
+        crate.Transform.EulerAngles = new Vector3(0, yaw, 0);
+        Part(crate.Transform, "Box", MeshKind.Box, Bark, new Vector3(0, 0.4f, 0), new Vector3(0.8f, 0.8f, 0.8f));
+        Part(crate.Transform, "Lid", MeshKind.Box, Path, new Vector3(0, 0.82f, 0), new Vector3(0.85f, 0.06f, 0.85f));
+    }
+}
