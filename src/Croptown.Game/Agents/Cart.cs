@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Services;
 using Croptown.Game.World;
 using Stack = Croptown.Game.World.Stack;
 
@@ -17,6 +18,8 @@ public class Cart : Behaviour
     public const float FlightHeight = 1.5f;
     public const float HandOverDuration = 0.75f;
     public const float SettleDuration = 0.1f;
+    /// <summary>Sound list entries: a goods item flying onto a load, and a step of handing goods over.</summary>
+    public const int FillSound = 7, HandOverSound = 8;
 
     /// <summary>The goods objects in the load, in the order they were added.</summary>
     public List<GameObject> cart = new();
@@ -74,8 +77,11 @@ public class Cart : Behaviour
             var spawn = fromFirstChild && from.ChildCount > 0 ? from.GetChild(0).Position : from.Position;
             var goods = World.Instantiate(source.Goods.prefab, spawn, slot.Rotation, slot);
             cart.Add(goods);
-            ParabolicMovement.Fly(goods, slot.Position, duration, FlightHeight, () => ParabolicMovement.Settle(goods, SettleDuration));
+            // It lands where the slot was at launch; the slot may have moved with the carrier since.
+            ParabolicMovement.Fly(goods, slot.Position, duration, FlightHeight, () => goods.Transform.MoveToLocal(Vector3.Zero, SettleDuration));
             source.Quantity -= 1;
+            PlaySound(FillSound);
+            PlaySound(FillSound);
             yield return itemInterval;
             UpdateCart();
         }
@@ -108,6 +114,7 @@ public class Cart : Behaviour
             steps++;
             goOn = false;
             yield return itemInterval;
+            PlaySound(HandOverSound);
             if (RemoveAnim(id, matPlace, destroy, shelf) && Holds(id)) goOn = true;
         }
         EndTransfer(name);
@@ -199,6 +206,11 @@ public class Cart : Behaviour
     {
         goods.Transform.SetParent(null);
         goods.World.Destroy(goods);
+    }
+
+    private void PlaySound(int index)
+    {
+        if (SoundManager.instance.Exists()) SoundManager.instance.CreateSound(index, Transform.Position, 1f);
     }
 
     // The one-transfer rule ----------------------------------------------------------------------

@@ -48,6 +48,8 @@ public class FarmSlot : Behaviour
     public GameObject? harvstMeIcon;
     /// <summary>The plants have no separate fruit: the whole plant grows.</summary>
     public bool noFruit;
+    /// <summary>A machine's animation; "Work" is on while it has input.</summary>
+    public AnimationController? animator;
     public Stack stack = null!;
     public MatPlace matPlace = null!;
     /// <summary>A goods object of the output kind (kept inactive); each output flight is a fresh one of its goods.</summary>
@@ -58,6 +60,8 @@ public class FarmSlot : Behaviour
     public GameObject? AIWorkingSpot;
     /// <summary>Where a farmer stands to pick up the output.</summary>
     public GameObject? AIStackPos;
+    /// <summary>The progress ring above the spot (made at start).</summary>
+    public Image? timeImage;
     /// <summary>Length of the current phase, for the ring.</summary>
     public float completeTime;
     public bool load;
@@ -73,11 +77,13 @@ public class FarmSlot : Behaviour
         output = goodsPrefabs.GetBehaviour<Product>()!.goods;
         productID = output.id;
         productScales = products.Select(p => p.Transform.LocalScale).ToArray();
+        CreateRing();
     }
 
     protected override void OnFrame()
     {
         if (!load && !Restore()) return;
+        if (!timeImage.Exists()) CreateRing();
         DropVanishedWorker();
         if (workingFarmer is not null ? CheckCart(WorkerCart) : farmStatus == 1)
         {
@@ -85,6 +91,7 @@ public class FarmSlot : Behaviour
             machineTime += Time.Delta;
         }
         if (workingFarmer is not null && WorkerMoves()) ReleaseWorker();
+        if (!isFactory) ShowRing();
         ShowIcons();
         ManageFarm();
         if (isFarm && farmStatus == 1) Grow();
@@ -175,7 +182,9 @@ public class FarmSlot : Behaviour
     {
         var worker = workingFarmer!;
         if (worker.CompareTag("Player")) return Input.PointerHeld || Input.MovementKeyHeld;
-        return false;
+        if (!worker.CompareTag("Farmer")) return false;
+        var agent = worker.GetBehaviour<NavAgent>();
+        return agent is not null && agent.Velocity != Vector3.Zero;
     }
 
     /// <summary>Moving loses the progress of planting or harvesting, not of growing.</summary>
@@ -183,6 +192,37 @@ public class FarmSlot : Behaviour
     {
         workingFarmer = null;
         if (farmStatus != 1) time = 0f;
+    }
+
+    // The ring ---------------------------------------------------------------------------------
+
+    /// <summary>Below this fill the ring stays hidden, so it appears only once a phase is under way.</summary>
+    public const float RingThreshold = 0.15f;
+
+    private void CreateRing()
+    {
+        var parent = Transform.ChildCount > 0 ? Transform.GetChild(0) : Transform;
+        var ring = World.Instantiate(ProgressRing.Template, parent);
+        ring.Transform.LocalPosition = new Vector3(0f, 5f, 0f);
+        timeImage = ring.Transform.ChildCount > 0 ? ring.Transform.GetChild(0).GameObject.GetBehaviour<Image>() : null;
+        if (timeImage is null) Log.Warning($"The progress ring of {GameObject.Name} has no image on its first child.");
+        ring.SetActive(false);
+    }
+
+    private void ShowRing()
+    {
+        if (timeImage is null) return;
+        var ring = timeImage.Transform.Parent?.GameObject ?? timeImage.GameObject;
+        if (time > 0f)
+        {
+            timeImage.FillAmount = completeTime > 0f ? time / completeTime : 1f;
+            ring.SetActive(timeImage.FillAmount >= RingThreshold);
+        }
+        else
+        {
+            ring.SetActive(false);
+            timeImage.FillAmount = 0f;
+        }
     }
 
     private void ShowIcons()
@@ -257,6 +297,7 @@ public class FarmSlot : Behaviour
     private void RunMachine()
     {
         farmStatus = matPlace.currentQuantity > 0 ? 1 : 0;
+        animator?.SetBool("Work", farmStatus == 1);
         if (workingFarmer is not null && time >= plantTime)
         {
             time = 0f;
@@ -313,7 +354,8 @@ public class FarmSlot : Behaviour
             ParabolicMovement.Fly(copy, target.Transform.Position, OutputFlightDuration, OutputFlightHeight, () =>
             {
                 if (target.Exists()) target.currentQuantity += 1;
-                World.Destroy(copy);
+                PlayStats.goodsProduced++;
+                copy.World.Destroy(copy);
             });
             yield return outputInterval;
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Agents;
 
 namespace Croptown.Game.World;
 
@@ -11,7 +12,11 @@ public class MatPlace : Behaviour
     /// <summary>Drop slots in order; each holds at most one goods object, as its child.</summary>
     public GameObject[] pos = Array.Empty<GameObject>();
 
-    /// <summary>Closes the gaps: the objects keep their order and end in the lowest slots, settled on them.</summary>
+    /// <summary>
+    /// Closes the gaps: the objects keep their order and end in the lowest slots, settled on them.
+    /// Objects still flying in only change slot; their flight goes on, and the compaction after their
+    /// landing settles them.
+    /// </summary>
     public void UpdateMat()
     {
         for (int i = 0; i < pos.Length; i++)
@@ -24,12 +29,16 @@ public class MatPlace : Behaviour
                 if (later.ChildCount == 0) continue;
                 var moved = later.GetChild(0);
                 moved.SetParent(slot);
-                moved.Position = slot.Position;
+                if (!ParabolicMovement.IsFlying(moved.GameObject)) moved.Position = slot.Position;
                 break;
             }
         }
         foreach (var slot in pos)
-            if (slot.Transform.ChildCount > 0) slot.Transform.GetChild(0).LocalPosition = Vector3.Zero;
+        {
+            if (slot.Transform.ChildCount == 0) continue;
+            var held = slot.Transform.GetChild(0);
+            if (!ParabolicMovement.IsFlying(held.GameObject)) held.LocalPosition = Vector3.Zero;
+        }
     }
 
     /// <summary>The last slot that holds an object, or none.</summary>

@@ -80,6 +80,8 @@ public class CartTests
         Assert.Equal((3, 2, 17), (s.Load.cart.Count, s.Load.inCart, s.Stack.currentQuantity));
         s.World.StepSeconds(1f);
         Assert.Equal((3, 3), (s.Load.cart.Count, s.Load.inCart));
+        Assert.Equal(6, s.World.SoundsPlayed(Cart.FillSound)); // two for each item
+        Assert.Equal(0, s.World.SoundsPlayed(Cart.HandOverSound));
         // Landed and settled on their slots, which follow the carrier.
         Assert.All(s.Load.CartPos.Take(3), slot => Assert.Equal(Vector3.Zero, slot.Transform.GetChild(0).LocalPosition));
     }
@@ -116,6 +118,7 @@ public class CartTests
         Assert.Equal(new[] { 10, 10, 9, 9, 9, 8, 8, 8, 7, 7, 7, 7 }, counts);
         Assert.Equal(3, s.Drop.currentQuantity);
         Assert.Equal(7, s.Load.inCart);
+        Assert.Equal(3, s.World.SoundsPlayed(Cart.HandOverSound));
 
         // Each landing consumes the oldest arrival, so the drop point ends empty.
         s.World.StepSeconds(1f);
@@ -131,6 +134,7 @@ public class CartTests
         Assert.True(s.Load.Remove("Machine", corn.id, s.Drop, 10, true, null));
         Assert.False(s.Load.Remove("Machine", corn.id, s.Drop, 10, true, null));
         s.World.Step(3);
+        Assert.Equal(1, s.World.SoundsPlayed(Cart.HandOverSound)); // the step sounds though nothing leaves
         Assert.True(s.Load.Remove("Shelf", corn.id, s.Drop, 10, true, null));
         Assert.Single(s.Load.cart);
         Assert.Equal(0, s.Drop.currentQuantity);
@@ -164,6 +168,29 @@ public class CartTests
         Assert.All(s.Drop.pos, p => Assert.Equal(Vector3.Zero, p.Transform.GetChild(0).LocalPosition));
         Assert.Single(s.Load.cart);
         Assert.True(s.Load.Remove("Machine", tomato.id, s.Drop, 10, false, null));
+    }
+
+    [Fact]
+    public void A_handed_over_item_flies_from_the_load_up_and_over_to_its_drop_slot()
+    {
+        var s = new Scene(drops: 2);
+        s.World.Load(s.Load, tomato);
+        var goods = s.Load.cart[0];
+        var from = goods.Transform.Position;
+        var to = s.Drop.pos[0].Transform.Position;
+        s.Load.Remove("Machine", tomato.id, s.Drop, 10, false, null);
+        s.World.Step(4); // handed over on the third frame, flying from the fourth
+        Assert.True(Vector3.Distance(goods.Transform.Position, from) < Vector3.Distance(goods.Transform.Position, to));
+
+        float highest = 0f;
+        for (int frame = 0; frame < 45; frame++)
+        {
+            s.World.Step();
+            highest = Math.Max(highest, goods.Transform.Position.Y);
+        }
+        Assert.True(highest > Math.Max(from.Y, to.Y) + 2f);
+        Assert.Equal(to, goods.Transform.Position);
+        Assert.Same(s.Drop.pos[0].Transform, goods.Transform.Parent);
     }
 
     [Fact]

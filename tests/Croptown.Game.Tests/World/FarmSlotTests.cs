@@ -43,6 +43,10 @@ public class FarmSlotTests
         var spot = s.Spot;
         Assert.Equal(tomato.id, spot.productID);
         Assert.True(spot.need!.ActiveSelf);
+        // The ring sits five units above the spot's first child.
+        var ring = spot.timeImage!.Transform.Parent!;
+        Assert.Same(spot.Transform.GetChild(0), ring.Parent);
+        Assert.Equal(new Vector3(0, 5, 0), ring.LocalPosition);
 
         s.Work();
         s.World.Step();
@@ -69,6 +73,8 @@ public class FarmSlotTests
         Assert.Equal(0, spot.stack.currentQuantity); // in the air
         s.World.StepSeconds(1f);
         Assert.Equal(6, spot.stack.currentQuantity);
+        Assert.Equal(1, s.World.Flights(GoodsWorld.ExpIcon));
+        s.World.StepSeconds(2f); // the icon's flight, then the bar fills
         Assert.Equal(exp, s.World.Game.currentExp - expBefore, 3);
         Assert.All(spot.products, p => Assert.False(p.ActiveSelf));
         Assert.Equal(0.5f, spot.products[0].Transform.LocalScale.Y / spot.products[0].Transform.LocalScale.X, 3);
@@ -111,13 +117,21 @@ public class FarmSlotTests
         var s = new Scene(Kind.Field);
         s.Spot.farmStatus = 2;
         s.Work();
-        s.World.StepSeconds(0.5f);
+        var ring = s.Spot.timeImage!.Transform.Parent!.GameObject;
+        s.World.StepSeconds(0.1f);
+        Assert.False(ring.ActiveSelf); // below 15 % of the phase
+        s.World.StepSeconds(0.1f);
+        Assert.True(ring.ActiveSelf);
+        s.World.StepSeconds(0.3f);
+        Assert.Equal(s.Spot.time / s.Spot.harvestTime, s.Spot.timeImage.FillAmount, 3);
         Assert.True(s.Spot.time > 0.4f);
         s.World.Host.PointerPress(new Vector2(100, 100));
         s.World.Step();
         Assert.Null(s.Spot.workingFarmer);
         Assert.Equal(0f, s.Spot.time);
         Assert.Equal(2, s.Spot.farmStatus);
+        Assert.False(ring.ActiveSelf);
+        Assert.Equal(0f, s.Spot.timeImage.FillAmount);
 
         // A held movement key counts as a touch too; growth goes on whoever leaves.
         s.World.Host.PointerRelease();
@@ -128,6 +142,30 @@ public class FarmSlotTests
         s.World.Step();
         Assert.Null(s.Spot.workingFarmer);
         Assert.True(s.Spot.time > 0.5f);
+    }
+
+    [Fact]
+    public void A_farmer_who_walks_off_is_released_and_loses_the_planting_progress()
+    {
+        FarmSlot spot = null!;
+        NavAgent farmer = null!;
+        var w = new GoodsWorld(g =>
+        {
+            spot = g.AddSpot(Kind.Field, tomato, 3, Vector3.Zero);
+            var cart = g.AddCarrier("Farmer", "Farmer", 4, new Vector3(0, 0, -1));
+            farmer = cart.GameObject.AddBehaviour<NavAgent>();
+        }, ground: true);
+        w.Step();
+        spot.workingFarmer = farmer.GameObject;
+        w.StepSeconds(0.5f);
+        Assert.Same(farmer.GameObject, spot.workingFarmer);
+        Assert.True(spot.time > 0.4f);
+
+        farmer.SetDestination(new Vector3(8, 0, -1));
+        for (int frame = 0; frame < 30 && spot.workingFarmer is not null; frame++) w.Step();
+        Assert.Null(spot.workingFarmer);
+        Assert.Equal(0f, spot.time);
+        Assert.Equal(0, spot.farmStatus);
     }
 
     [Fact]
@@ -203,6 +241,7 @@ public class FarmSlotTests
         s.Work();
         s.World.StepSeconds(2.5f);
         Assert.Equal(1, s.Spot.farmStatus);
+        Assert.True(s.Spot.animator!.GetBool("Work"));
         Assert.Equal(3, drop.currentQuantity);
         Assert.True(s.Spot.machineTime > 2f);
 
@@ -220,6 +259,7 @@ public class FarmSlotTests
         }
         Assert.Equal(new[] { 2, 1, 0 }, counts);
         Assert.Equal(0, s.Spot.farmStatus);
+        Assert.False(s.Spot.animator!.GetBool("Work"));
         s.World.StepSeconds(1f);
         Assert.Equal(6, s.Spot.stack.currentQuantity);
         Assert.All(drop.pos, p => Assert.Equal(0, p.Transform.ChildCount));

@@ -2,6 +2,7 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Core;
+using Croptown.Game.Services;
 using Croptown.Game.UI;
 using Croptown.Game.World;
 using Stack = Croptown.Game.World.Stack;
@@ -19,18 +20,60 @@ internal sealed class GoodsWorld
     /// <summary>This world's game state; set before the build runs, when the class-wide slot may still hold another world's.</summary>
     public GameManager Game { get; private set; } = null!;
 
-    public GoodsWorld(Action<GoodsWorld>? build = null, KeyValueStore? store = null)
+    public GoodsWorld(Action<GoodsWorld>? build = null, KeyValueStore? store = null, bool ground = false)
     {
         Host = new TestWorld(store: store);
+        if (ground) W.AddService(new NavGrid());
         Host.Build(_ =>
         {
+            if (ground) W.CreateObject("Ground").AddBehaviour(new NavGround { Size = new Vector2(40f, 40f) });
             var managers = W.CreateObject("Managers");
             Game = managers.AddBehaviour<GameManager>();
             managers.AddBehaviour<DataManager>();
-            managers.AddBehaviour<EffectManager>();
+            var canvas = W.CreateObject("Canvas");
+            canvas.AddBehaviour<Canvas>();
+            var expIcons = Box(canvas.Transform, "Exp icons");
+            expIcons.Tag = "MainUI";
+            var moneyIcons = Box(canvas.Transform, "Money icons");
+            moneyIcons.Tag = "MainUI2";
+            managers.AddBehaviour(new EffectManager
+            {
+                star = Icon(ExpIcon), money = Icon(MoneyIcon),
+                starEXPBar = Box(canvas.Transform, "Star"), MoneyBar = Box(canvas.Transform, "Money counter"),
+            });
+            managers.AddBehaviour(new SoundManager
+            {
+                music = managers.AddBehaviour(new AudioSource()),
+                sound = managers.AddBehaviour(new AudioSource()),
+                sounds = Enumerable.Range(0, 12).Select(i => new AudioClip("Sound " + i, new float[441], 44100)).ToArray(),
+            });
             build?.Invoke(this);
         });
+        if (ground) W.GetService<NavGrid>()!.Bake();
     }
+
+    public const string ExpIcon = "star", MoneyIcon = "coin";
+
+    private GameObject Box(Transform parent, string name)
+    {
+        var obj = W.CreateObject(name, parent);
+        obj.AddBehaviour<RectBox>();
+        return obj;
+    }
+
+    private static Prefab Icon(string name) => new(name, w =>
+    {
+        var root = w.CreateObject(name);
+        root.AddBehaviour<RectBox>();
+        w.CreateObject("Glow", root.Transform).AddBehaviour<RectBox>();
+        var picture = w.CreateObject("Picture", root.Transform);
+        picture.AddBehaviour<RectBox>();
+        picture.AddBehaviour<Image>();
+        return root;
+    });
+
+    /// <summary>Reward icons of this kind flying or arrived so far (experience "star", money "coin").</summary>
+    public int Flights(string icon) => W.Objects.Count(o => o.Name == icon && !o.IsDestroyed);
 
     public static Goods MakeGoods(int id, float income = 3f, float exp = 10f)
     {
@@ -116,7 +159,8 @@ internal sealed class GoodsWorld
             isFarm = kind == Kind.Field, isCattle = kind == Kind.Pen, isFactory = kind == Kind.Machine,
             plantTime = plant, growTime = grow, harvestTime = harvest, materialsNeeded = materials ?? Array.Empty<int>(),
             products = plants, fruits = kind == Kind.Field ? fruits : Array.Empty<GameObject>(),
-            need = need, harvstMeIcon = ripe, stack = stack, matPlace = drop, goodsPrefabs = template, feedMax = 10,
+            need = need, harvstMeIcon = ripe, stack = stack,
+            animator = kind == Kind.Machine ? obj.AddBehaviour<AnimationController>() : null, matPlace = drop, goodsPrefabs = template, feedMax = 10,
         });
     }
 
@@ -138,6 +182,9 @@ internal sealed class GoodsWorld
     public static int[] IdsIn(Cart cart) => cart.CartPos
         .Select(s => s.Transform.ChildCount > 0 ? Product.IdOf(s.Transform.GetChild(0).GameObject) : 0)
         .ToArray();
+
+    /// <summary>One-shots of entry <paramref name="index"/> of the sound list started in the last 2 s (their objects live that long).</summary>
+    public int SoundsPlayed(int index) => W.Objects.Count(o => o.Name == "Sound " + index && o.ActiveSelf && !o.IsDestroyed);
 
     public static bool[] Shown(GameObject[] slots) => slots.Select(s => s.Transform.GetChild(0).GameObject.ActiveSelf).ToArray();
 }

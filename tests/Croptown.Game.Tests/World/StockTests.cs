@@ -120,6 +120,25 @@ public class StockTests
     }
 
     [Fact]
+    public void The_count_label_of_a_shelf_reads_x_and_its_units()
+    {
+        Shelf shelf = null!;
+        WorldLabel label = null!;
+        var w = new GoodsWorld(g =>
+        {
+            shelf = g.AddShelf(tomato, 4, 12, Vector3.Zero);
+            var obj = g.W.CreateObject("Count", shelf.Transform);
+            label = obj.AddBehaviour<WorldLabel>();
+            obj.AddBehaviour(new shelfNumbers { text = label, shelf = shelf });
+        });
+        w.Step();
+        Assert.Equal("x12", label.Text);
+        shelf.currentQuantity = 0;
+        w.Step();
+        Assert.Equal("x0", label.Text);
+    }
+
+    [Fact]
     public void Drop_point_compaction_keeps_the_order_of_its_objects()
     {
         MatPlace drop = null!;
@@ -156,21 +175,21 @@ public class StockTests
         float start = w.Game.money;
 
         point.CreateStacks(truck);
-        var paid = new List<float> { w.Game.money - start };
+        // One money flight a frame, the first in the frame of the sale.
+        var flights = new List<int> { w.Flights(GoodsWorld.MoneyIcon) };
         for (int frame = 0; frame < 12; frame++)
         {
             w.Step();
-            paid.Add(w.Game.money - start);
+            flights.Add(w.Flights(GoodsWorld.MoneyIcon));
         }
+        Assert.Equal(Enumerable.Range(1, 13).Select(n => Math.Min(n, units)), flights);
 
         Assert.Empty(truck.cart);
         Assert.Equal(0, truck.inCart);
         Assert.All(goods, g => Assert.True(g.IsDestroyed));
-        Assert.Equal(units * tomato.income / 2f, paid[^1], 3);
-        // One flight of the same amount per frame, the first in the frame of the sale.
-        Assert.Equal(each, paid[0], 3);
-        for (int i = 1; i < paid.Count; i++)
-            Assert.Equal(i < units ? each : 0f, paid[i] - paid[i - 1], 3);
+        w.StepSeconds(2f);
+        Assert.Equal(units * each, w.Game.money - start, 3);
+        Assert.Equal(units * tomato.income / 2f, w.Game.money - start, 3);
     }
 
     [Theory]
