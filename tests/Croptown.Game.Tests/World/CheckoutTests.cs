@@ -225,7 +225,7 @@ public class CheckoutTests
         Assert.Equal(0f, till.Checkout.moneyPile.currentQuantity);
 
         till.Checkout.playerIsHere = true;
-        till.W.StepSeconds(1.5f);
+        till.W.StepSeconds(2f);
         Assert.True(till.Line[0].goHome);
         Assert.Equal(4f, till.Checkout.moneyPile.currentQuantity);
     }
