@@ -179,4 +179,116 @@ public class CustomerTests
     }
 
     private static float NavFlat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z));
+
+    // The whole visit ------------------------------------------------------------------------------
+
+    [Fact]
+    public void A_customer_walks_in_takes_goods_queues_and_pays_once_somebody_sits_at_the_checkout()
+    {
+        Shelf shelf = null!;
+        Cashier checkout = null!;
+        CashierWorkPlace seat = null!;
+        GameObject player = null!;
+        var w = new CheckoutWorld(c =>
+        {
+            shelf = c.AddShopSpot(tomato, 20, new Vector3(5f, 0f, 4f));
+            checkout = c.AddCheckout(new Vector3(-6f, 0f, 12f));
+            seat = c.AddSeat(checkout);
+            player = c.AddSitter("Player", new Vector3(15f, 0f, 15f));
+            var spawnAt = c.W.CreateObject("Spawn");
+            spawnAt.Transform.Position = new Vector3(0f, 0f, -15f);
+            c.W.CreateObject("Spawner").AddBehaviour(new CustomerSpawner { customerPrefab = new[] { c.CustomerTemplate() }, spawnLocations = new[] { spawnAt } });
+        });
+        PlayStats.Reset();
+        Assert.True(w.StepUntil(() => w.W.FindBehaviour<AIController>() is not null, 4f));
+        var customer = w.W.FindBehaviour<AIController>()!;
+        Assert.Equal(new Vector3(0f, 0f, -15f), customer.Transform.Position);
+        w.Step();
+        Assert.Same(checkout, customer.cashier);
+
+        // At the shelf it takes a fifth to a third of the stock into its load, then queues.
+        Assert.True(w.StepUntil(() => customer.toCashier, 15f));
+        int taken = customer.cart.cart.Count;
+        Assert.InRange(taken, 3, 6);
+        Assert.Equal(20 - taken, shelf.currentQuantity);
+        Assert.Equal(0, customer.lineNum);
+        Assert.Equal(1, checkout.inLine);
+        Assert.Equal(AIController.WishToPay, CheckoutWorld.WishShown(customer));
+        Assert.True(customer.animator!.GetBool("Carry"));
+
+        // At the counter it is priced and waits while the seat is empty.
+        Assert.True(w.StepUntil(() => checkout.currentCustomer == customer, 15f));
+        Assert.Equal(taken * tomato.income, checkout.moneyToTake);
+        Assert.False(customer.bongBong!.ActiveSelf);
+        w.StepSeconds(3f);
+        Assert.False(customer.goHome);
+        Assert.Equal(0f, checkout.moneyPile.currentQuantity);
+
+        player.Transform.Position = seat.Transform.Position;
+        Assert.True(w.StepUntil(() => customer.goHome, 1.5f));
+        Assert.Equal((1, taken), (PlayStats.customersServed, PlayStats.goodsSold));
+        w.StepSeconds(0.7f);
+        Assert.Equal(taken * tomato.income, checkout.moneyPile.currentQuantity);
+        Assert.Equal(AIController.WishSatisfied, CheckoutWorld.WishShown(customer));
+
+        // It walks out through the exit and is gone.
+        Assert.True(w.StepUntil(() => !customer.Exists(), 20f));
+        Assert.True(PlayStats.customersSpawned >= 2);
+    }
+
+    [Fact]
+    public void A_customer_finding_its_shelf_empty_on_arrival_wants_one_or_two_and_turns_to_a_stocked_shelf()
+    {
+        Shelf first = null!;
+        AIController customer = null!;
+        var w = new CheckoutWorld(c =>
+        {
+            first = c.AddShopSpot(corn, 5, new Vector3(5f, 0f, 4f));
+            c.AddCheckout(new Vector3(-6f, 0f, 12f));
+            customer = c.AddCustomer(new Vector3(0f, 0f, -10f));
+        });
+        w.Step(2);
+        var firstSpot = customer.destination!;
+        first.currentQuantity = 0;
+        var second = AddSpotLater(w, tomato, 10, new Vector3(-5f, 0f, 4f));
+
+        Assert.True(w.StepUntil(() => customer.destination == second, 15f));
+        Assert.InRange(customer.Need, 1, 2);
+        Assert.Equal(new[] { firstSpot, second }, customer.ShopsPassed);
+        Assert.Empty(customer.cart.cart);
+        Assert.Equal(tomato.id - 1, CheckoutWorld.WishShown(customer));
+
+        Assert.True(w.StepUntil(() => customer.toCashier, 15f));
+        Assert.False(customer.goHome);
+        Assert.Equal(tomato.id, Product.IdOf(customer.cart.cart[0]));
+    }
+
+    [Fact]
+    public void The_third_shelf_choice_sends_the_customer_home_at_once()
+    {
+        Shelf first = null!;
+        AIController customer = null!;
+        var w = new CheckoutWorld(c =>
+        {
+            first = c.AddShopSpot(corn, 5, new Vector3(5f, 0f, 4f));
+            c.AddCheckout(new Vector3(-6f, 0f, 12f));
+            customer = c.AddCustomer(new Vector3(0f, 0f, -10f));
+        });
+        w.Step(2);
+        first.currentQuantity = 0;
+        var second = AddSpotLater(w, tomato, 10, new Vector3(-5f, 0f, 4f));
+        Assert.True(w.StepUntil(() => customer.destination == second, 15f));
+
+        // The second shelf is sold out too before the customer gets there; a third is stocked.
+        second.GetBehaviour<AreaInfo>()!.shelf.currentQuantity = 0;
+        var third = AddSpotLater(w, corn, 10, new Vector3(0f, 0f, 10f));
+        Assert.True(w.StepUntil(() => customer.goHome, 15f));
+        Assert.Equal(3, customer.ShopsPassed.Count);
+        Assert.Same(third, customer.ShopsPassed[2]);
+        Assert.Equal(AIController.WishGaveUp, CheckoutWorld.WishShown(customer));
+        Assert.Equal(GameObject.Untagged, customer.GameObject.Tag);
+        Assert.Same(w.Exit, customer.destination);
+        Assert.Empty(customer.cart.cart);
+        Assert.False(customer.toCashier);
+    }
 }

@@ -273,4 +273,60 @@ public class CheckoutTests
         w.Step();
         Assert.Null(w.W.FindWithTag("Cashier"));
     }
+
+    // The seat ------------------------------------------------------------------------------------
+
+    [Theory]
+    [InlineData("Player")]
+    [InlineData("Farmer")]
+    public void The_seat_knows_who_sits_there_until_they_walk_off_or_vanish(string tag)
+    {
+        Cashier checkout = null!;
+        CashierWorkPlace seat = null!;
+        GameObject sitter = null!;
+        var w = new CheckoutWorld(c =>
+        {
+            checkout = c.AddCheckout(Vector3.Zero);
+            seat = c.AddSeat(checkout);
+            sitter = c.AddSitter(tag, new Vector3(10f, 0f, 10f));
+        });
+        bool Seated() => tag == "Player" ? checkout.playerIsHere : checkout.cashierIsHere;
+        w.Step(4);
+        Assert.False(checkout.Staffed);
+
+        sitter.Transform.Position = seat.Transform.Position;
+        w.Step(4);
+        Assert.True(Seated());
+        Assert.Same(sitter, seat.currentCashier);
+
+        sitter.Transform.Position = new Vector3(10f, 0f, 10f);
+        w.Step(4);
+        Assert.False(checkout.Staffed);
+        Assert.Null(seat.currentCashier);
+
+        // Hidden on the seat: no leave comes, the seat notices by itself.
+        sitter.Transform.Position = seat.Transform.Position;
+        w.Step(4);
+        Assert.True(Seated());
+        sitter.SetActive(false);
+        w.Step();
+        Assert.False(checkout.Staffed);
+        Assert.Null(seat.currentCashier);
+    }
+
+    [Fact]
+    public void Somebody_else_on_the_seat_does_not_staff_the_checkout()
+    {
+        Cashier checkout = null!;
+        CashierWorkPlace seat = null!;
+        var w = new CheckoutWorld(c =>
+        {
+            checkout = c.AddCheckout(Vector3.Zero);
+            seat = c.AddSeat(checkout);
+            c.AddSitter("Shipper", seat.Transform.Position);
+        });
+        w.Step(3);
+        Assert.False(checkout.Staffed);
+        Assert.Null(seat.currentCashier);
+    }
 }

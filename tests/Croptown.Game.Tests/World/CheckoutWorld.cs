@@ -29,6 +29,7 @@ internal sealed class CheckoutWorld
         {
             Goods = g;
             Grid = g.W.AddService(new NavGrid());
+            g.W.AddService(new PhysicsService());
             g.W.CreateObject("Ground").AddBehaviour(new NavGround { Size = new Vector2(60f, 60f) });
             Center = g.W.CreateObject("Center");
             Center.Tag = "Center";
