@@ -67,6 +67,7 @@ internal sealed class CheckoutWorld
     public Cashier AddCheckout(Vector3 at, int places = 4, string name = "Checkout")
     {
         var obj = W.CreateObject(name);
+        obj.Tag = "Cashier";
         obj.Transform.Position = at;
         W.CreateObject("Counter", obj.Transform);
         var line = new GameObject[places];
