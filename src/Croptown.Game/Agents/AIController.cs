@@ -90,7 +90,6 @@ public class AIController : Behaviour
         agent = GetBehaviour<NavAgent>()!;
         if (agent is null) Log.Error($"{this}: an agent needs a NavAgent on its object; it will not move.");
         if (cart is null) Log.Error($"{this}: an agent needs its carried load (cart) set; it will stand still.");
-        shopsPassed = new List<GameObject>();
     }
 
     protected override void OnFirstFrame()
@@ -146,7 +145,7 @@ public class AIController : Behaviour
                 ShowWish(WishGaveUp);
                 goHome = true;
             }
-            if (toCashier && GameManager.instance.some1Taking == 0 && !choosing) StartRoutine(ChooseLine());
+            if (toCashier && !choosing && GameManager.instance.Exists() && GameManager.instance.some1Taking == 0) StartRoutine(ChooseLine());
             if (!toCashier) bongBong?.SetActive(true);
         }
         if (cart.cart.Count == 0 && waiting) stayTimer += dt;
