@@ -54,7 +54,6 @@ public class Cart : Behaviour
     private void StartFill(IGoodsSource source, bool fromFirstChild, int need, float duration)
     {
         if (!CanStart(GameObject.Name)) return;
-        transfer = null;
         transfer = StartRoutine(Fill(source, fromFirstChild, Math.Min(need, CartPos.Length), duration));
     }
 
@@ -65,7 +64,7 @@ public class Cart : Behaviour
     private IEnumerator Fill(IGoodsSource source, bool fromFirstChild, int bound, float duration)
     {
         BeginTransfer(GameObject.Name);
-        for (int i = 0; i < bound && source.Quantity > 0 && ((Behaviour)source).Exists(); i++)
+        for (int i = 0; i < bound && HasStock(source); i++)
         {
             var slot = CartPos[i].Transform;
             if (slot.ChildCount > 0)
@@ -88,6 +87,8 @@ public class Cart : Behaviour
         EndTransfer(GameObject.Name);
     }
 
+    private static bool HasStock(IGoodsSource source) => source.Quantity > 0 && (source is not Behaviour place || place.Exists());
+
     // Emptying -----------------------------------------------------------------------------------
 
     /// <summary>
@@ -99,7 +100,6 @@ public class Cart : Behaviour
     public bool Remove(string name, int id, MatPlace matPlace, int max, bool destroy, Shelf? shelf)
     {
         if (!CanStart(name)) return false;
-        transfer = null;
         transfer = StartRoutine(RemoveInterval(name, id, matPlace, max, destroy, shelf));
         return true;
     }
@@ -152,7 +152,7 @@ public class Cart : Behaviour
     {
         if (destroy && drop.Exists() && drop.ChildCount > 0) Discard(drop.GetChild(0).GameObject);
         if (matPlace.Exists()) matPlace.UpdateMat();
-        if (shelf is not null) shelf.currentQuantity += 1;
+        if (shelf.Exists()) shelf!.currentQuantity += 1;
     }
 
     // Counting and compaction --------------------------------------------------------------------

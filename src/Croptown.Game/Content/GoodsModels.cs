@@ -45,9 +45,11 @@ public static class GoodsModels
                 Part(at, "Husk", MeshKind.Cone, Leaf, new(0.05f, 0.12f, 0), new(0.1f, 0.24f, 0.1f), new(0, 0, -12));
                 break;
             case "wheat":
-                Part(at, "Stalks", MeshKind.Cylinder, Gold, new(0, 0.12f, 0), new(0.1f, 0.24f, 0.1f));
-                Part(at, "Band", MeshKind.Cylinder, Crust, new(0, 0.12f, 0), new(0.12f, 0.03f, 0.12f));
-                Part(at, "Ears", MeshKind.Sphere, colour, new(0, 0.3f, 0), new(0.2f, 0.16f, 0.2f));
+                Part(at, "Stalks", MeshKind.Cylinder, Gold, new(0, 0.11f, 0), new(0.09f, 0.22f, 0.09f));
+                Part(at, "Band", MeshKind.Cylinder, Crust, new(0, 0.11f, 0), new(0.11f, 0.03f, 0.11f));
+                Part(at, "Ear", MeshKind.Capsule, colour, new(-0.06f, 0.28f, 0), new(0.06f, 0.07f, 0.06f), new(0, 0, 20));
+                Part(at, "Ear", MeshKind.Capsule, colour, new(0, 0.3f, 0), new(0.06f, 0.07f, 0.06f));
+                Part(at, "Ear", MeshKind.Capsule, colour, new(0.06f, 0.28f, 0), new(0.06f, 0.07f, 0.06f), new(0, 0, -20));
                 break;
             case "egg":
                 Part(at, "Shell", MeshKind.Sphere, colour, new(0, 0.13f, 0), new(0.2f, 0.26f, 0.2f));

@@ -16,6 +16,8 @@ public class FarmSlot : Behaviour
     public const float OutputInterval = 0.05f;
     public const float OutputFlightDuration = 0.5f;
     public const float OutputFlightHeight = 1.5f;
+    /// <summary>Below this fill the ring stays hidden, so it appears only once a phase is under way.</summary>
+    public const float RingThreshold = 0.15f;
 
     /// <summary>Goods ids of the inputs; empty for spots that need none.</summary>
     public int[] materialsNeeded = Array.Empty<int>();
@@ -195,9 +197,6 @@ public class FarmSlot : Behaviour
     }
 
     // The ring ---------------------------------------------------------------------------------
-
-    /// <summary>Below this fill the ring stays hidden, so it appears only once a phase is under way.</summary>
-    public const float RingThreshold = 0.15f;
 
     private void CreateRing()
     {

@@ -8,13 +8,15 @@ public class shelfNumbers : Behaviour
     public TextElement text = null!;
     public Shelf shelf = null!;
 
+    // Counts a shelf usually holds keep their text, so a label that follows sales allocates nothing.
+    private static readonly string?[] texts = new string?[256];
     private int shown = int.MinValue;
 
     protected override void OnFrame()
     {
-        // The text is only rebuilt when the count changes, so a standing shelf costs nothing.
-        if (shelf.currentQuantity == shown) return;
-        shown = shelf.currentQuantity;
-        text.Text = "x" + shown;
+        int count = shelf.currentQuantity;
+        if (count == shown) return;
+        shown = count;
+        text.Text = (uint)count < texts.Length ? texts[count] ??= "x" + count : "x" + count;
     }
 }

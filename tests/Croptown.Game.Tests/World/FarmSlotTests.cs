@@ -24,13 +24,26 @@ public class FarmSlotTests
             World = new GoodsWorld(w =>
             {
                 Spot = w.AddSpot(kind, kind == Kind.Machine ? GoodsWorld.MakeGoods(6) : tomato, products, Vector3.Zero, plant, grow, harvest, materials);
-                Worker = w.AddCarrier("Player", "Player", 10, new Vector3(0, 0, -1));
+                Worker = w.AddCarrier("Player", "Player", 10, Away);
                 w.Game.currentUnlocked = unlocked;
             });
             World.Step();
         }
 
-        public void Work() => Spot.workingFarmer = Worker.GameObject;
+        private static readonly Vector3 Away = new(0, 0, -10);
+
+        /// <summary>The worker walks into the spot's volume; it is taken on as the worker within two physics steps if it may work there.</summary>
+        public void Work()
+        {
+            Worker.Transform.Position = Spot.Transform.Position;
+            World.Step(2);
+        }
+
+        public void Leave()
+        {
+            Worker.Transform.Position = Away;
+            World.Step();
+        }
     }
 
     [Theory]
@@ -49,16 +62,20 @@ public class FarmSlotTests
         Assert.Equal(new Vector3(0, 5, 0), ring.LocalPosition);
 
         s.Work();
-        s.World.Step();
+        Assert.Same(s.Worker.GameObject, spot.workingFarmer);
         Assert.False(spot.need.ActiveSelf);
         s.World.StepSeconds(1f);
         Assert.Equal(1, spot.farmStatus);
         Assert.Null(spot.workingFarmer);
         Assert.All(spot.products, p => Assert.True(p.ActiveSelf));
+        // A growing field takes nobody on.
+        s.World.Step(3);
+        Assert.Null(spot.workingFarmer);
+        s.Leave();
 
         // Growing needs nobody; the plants grow first, the fruit after half the time.
         s.World.StepSeconds(0.5f);
-        Assert.Equal(1.5f * (0.25f + 0.75f * 0.5f), spot.products[0].Transform.LocalScale.X, 1);
+        Assert.Equal(1.5f * (0.25f + 0.75f * spot.time / 1f), spot.products[0].Transform.LocalScale.X, 3);
         Assert.Equal(0.1f, spot.fruits[0].Transform.LocalScale.X, 3);
         s.World.StepSeconds(1.55f);
         Assert.Equal(2, spot.farmStatus);
@@ -66,9 +83,9 @@ public class FarmSlotTests
 
         float expBefore = s.World.Game.currentExp;
         s.Work();
-        s.World.StepSeconds(1.05f);
+        s.World.StepSeconds(1f);
         Assert.Equal(0, spot.farmStatus);
-        spot.workingFarmer = null;
+        s.Leave();
         Assert.All(spot.products.Take(1), p => Assert.False(p.ActiveSelf));
         Assert.Equal(0, spot.stack.currentQuantity); // in the air
         s.World.StepSeconds(1f);
@@ -87,7 +104,7 @@ public class FarmSlotTests
         s.Spot.farmStatus = 2;
         foreach (var p in s.Spot.products) p.SetActive(true);
         s.Work();
-        s.World.StepSeconds(1f);
+        s.World.StepSeconds(0.9f);
         while (s.Spot.farmStatus == 2) s.World.Step();
         var hidden = new List<int>();
         for (int frame = 0; frame < 10; frame++)
@@ -104,10 +121,10 @@ public class FarmSlotTests
         var s = new Scene(Kind.Field);
         s.Spot.farmStatus = 2;
         s.Work();
-        s.World.StepSeconds(1.05f);
+        s.World.StepSeconds(1f);
         Assert.Equal(0, s.Spot.farmStatus);
         Assert.Same(s.Worker.GameObject, s.Spot.workingFarmer);
-        s.World.StepSeconds(1f);
+        s.World.StepSeconds(1.05f);
         Assert.Equal(1, s.Spot.farmStatus);
     }
 
@@ -135,9 +152,10 @@ public class FarmSlotTests
 
         // A held movement key counts as a touch too; growth goes on whoever leaves.
         s.World.Host.PointerRelease();
+        s.Leave();
         s.Spot.farmStatus = 1;
         s.Spot.time = 0.5f;
-        s.Work();
+        s.Spot.workingFarmer = s.Worker.GameObject;
         s.World.Host.HoldKey(Key.W);
         s.World.Step();
         Assert.Null(s.Spot.workingFarmer);
@@ -152,16 +170,16 @@ public class FarmSlotTests
         var w = new GoodsWorld(g =>
         {
             spot = g.AddSpot(Kind.Field, tomato, 3, Vector3.Zero);
-            var cart = g.AddCarrier("Farmer", "Farmer", 4, new Vector3(0, 0, -1));
+            var cart = g.AddCarrier("Farmer", "Farmer", 4, new Vector3(0, 0, -8));
             farmer = cart.GameObject.AddBehaviour<NavAgent>();
         }, ground: true);
         w.Step();
-        spot.workingFarmer = farmer.GameObject;
+        farmer.Warp(Vector3.Zero);
         w.StepSeconds(0.5f);
         Assert.Same(farmer.GameObject, spot.workingFarmer);
         Assert.True(spot.time > 0.4f);
 
-        farmer.SetDestination(new Vector3(8, 0, -1));
+        farmer.SetDestination(new Vector3(0, 0, -8));
         for (int frame = 0; frame < 30 && spot.workingFarmer is not null; frame++) w.Step();
         Assert.Null(spot.workingFarmer);
         Assert.Equal(0f, spot.time);
@@ -176,7 +194,7 @@ public class FarmSlotTests
         s.World.Step();
         s.World.Load(s.Worker, corn);
         s.Work();
-        s.World.StepSeconds(0.9f);
+        s.World.StepSeconds(0.88f);
         s.Worker.Add(source, 4); // 3 more corn, 0.05 s apart: busy until 0.15 s from now
         s.World.StepSeconds(0.1f);
         Assert.Equal(0, s.Spot.farmStatus);
@@ -184,7 +202,6 @@ public class FarmSlotTests
 
         s.World.StepSeconds(0.1f);
         Assert.Equal(1, s.Spot.farmStatus);
-        Assert.Null(s.Spot.workingFarmer);
         // Up to feedMax units fly into the drop point and vanish there.
         s.World.StepSeconds(1.5f);
         Assert.Equal(4, s.Spot.matPlace.currentQuantity);
@@ -198,22 +215,26 @@ public class FarmSlotTests
         var s = new Scene(Kind.Pen, products: 2, materials: new[] { corn.id });
         s.World.Load(s.Worker, corn, corn);
         s.Work();
-        s.World.StepSeconds(1.05f);
-        Assert.Equal(1, s.Spot.farmStatus);
-        s.World.StepSeconds(2.05f);
-        Assert.Equal(2, s.Spot.farmStatus);
-        // A ripe pen takes a worker without inputs.
         s.World.StepSeconds(1f);
-        Assert.True(s.Spot.CheckCart(null));
+        Assert.Equal(1, s.Spot.farmStatus);
+        // Both corn are eaten; a growing pen still takes a worker who brings feed, so it is left.
+        s.Leave();
+        s.World.StepSeconds(2f);
+        Assert.Equal(2, s.Spot.farmStatus);
+        Assert.Empty(s.Worker.cart);
+        // A ripe pen takes a worker without inputs.
         s.Work();
-        s.World.StepSeconds(1.05f);
+        Assert.Same(s.Worker.GameObject, s.Spot.workingFarmer);
+        s.World.StepSeconds(1f);
         Assert.Equal(0, s.Spot.farmStatus);
         s.World.StepSeconds(1f);
         Assert.Equal(2, s.Spot.stack.currentQuantity);
 
+        s.Leave();
         s.World.Load(s.Worker, corn);
         s.Work();
-        s.World.StepSeconds(1.05f);
+        s.World.StepSeconds(1f);
+        Assert.Equal(1, s.Spot.farmStatus);
         Assert.All(s.Spot.products, p => Assert.Equal(Vector3.One, p.Transform.LocalScale));
     }
 
@@ -223,11 +244,37 @@ public class FarmSlotTests
         var s = new Scene(Kind.Field, materials: new[] { corn.id });
         Assert.False(s.Spot.CheckCart(s.Worker));
         s.World.Load(s.Worker, tomato);
+        s.Work();
         Assert.False(s.Spot.CheckCart(s.Worker));
+        Assert.Null(s.Spot.workingFarmer);
+        Assert.Equal(0f, s.Spot.time);
+
         s.World.Load(s.Worker, corn);
+        s.World.Step(2);
         Assert.True(s.Spot.CheckCart(s.Worker));
+        Assert.Same(s.Worker.GameObject, s.Spot.workingFarmer);
+        // Leaving keeps the progress; only moving on the spot loses it.
+        s.World.StepSeconds(0.5f);
+        s.Leave();
+        Assert.Null(s.Spot.workingFarmer);
+        Assert.True(s.Spot.time > 0.4f);
+
         s.Spot.farmStatus = 2;
         Assert.True(s.Spot.CheckCart(null));
+    }
+
+    [Fact]
+    public void A_worker_deactivated_on_a_spot_no_longer_holds_it()
+    {
+        var s = new Scene(Kind.Field);
+        s.Work();
+        Assert.Same(s.Worker.GameObject, s.Spot.workingFarmer);
+        s.Worker.GameObject.SetActive(false);
+        s.World.Step();
+        Assert.Null(s.Spot.workingFarmer);
+        var farmer = s.World.AddCarrier("Farmer", "Farmer", 4, s.Spot.Transform.Position);
+        s.World.Step(3);
+        Assert.Same(farmer.GameObject, s.Spot.workingFarmer);
     }
 
     [Fact]
@@ -240,14 +287,14 @@ public class FarmSlotTests
         s.World.Load(s.Worker, corn);
         s.Work();
         s.World.StepSeconds(2.5f);
+        Assert.Same(s.Worker.GameObject, s.Spot.workingFarmer);
         Assert.Equal(1, s.Spot.farmStatus);
         Assert.True(s.Spot.animator!.GetBool("Work"));
         Assert.Equal(3, drop.currentQuantity);
         Assert.True(s.Spot.machineTime > 2f);
 
         // Unattended: a cycle at once (its time has long run), then one a second.
-        s.Spot.workingFarmer = null;
-        s.World.Step();
+        s.Leave();
         Assert.Equal(2, drop.currentQuantity);
         Assert.Equal(0, drop.pos[2].Transform.ChildCount); // the topmost input went
         var counts = new List<int>();

@@ -23,6 +23,7 @@ internal sealed class GoodsWorld
     public GoodsWorld(Action<GoodsWorld>? build = null, KeyValueStore? store = null, bool ground = false)
     {
         Host = new TestWorld(store: store);
+        W.AddService(new PhysicsService());
         if (ground) W.AddService(new NavGrid());
         Host.Build(_ =>
         {
@@ -117,6 +118,7 @@ internal sealed class GoodsWorld
     {
         var obj = W.CreateObject(name);
         obj.Transform.Position = at;
+        obj.AddBehaviour(new BoxCollider { IsTrigger = true, Size = new Vector3(2, 2, 2), Center = Vector3.UnitY });
         var drop = AddMatPlace(name + " drop", 1, at + Vector3.UnitY);
         drop.Transform.SetParent(obj.Transform);
         return obj.AddBehaviour(new Shelf
@@ -131,6 +133,8 @@ internal sealed class GoodsWorld
         var obj = W.CreateObject(name);
         obj.Tag = tag;
         obj.Transform.Position = at;
+        obj.AddBehaviour(new CapsuleCollider { Radius = 0.3f, Height = 1.8f, Center = new Vector3(0, 0.9f, 0) });
+        obj.AddBehaviour<KinematicBody>();
         var column = W.CreateObject("Column", obj.Transform);
         return obj.AddBehaviour(new Cart { CartPos = Slots(column.Transform, slots) });
     }
@@ -144,6 +148,7 @@ internal sealed class GoodsWorld
         var obj = W.CreateObject(kind + " " + output.id);
         obj.Tag = tag;
         obj.Transform.Position = at;
+        obj.AddBehaviour(new BoxCollider { IsTrigger = true, Size = new Vector3(2, 2, 2), Center = Vector3.UnitY });
         var body = W.CreateObject("Body", obj.Transform);
         var template = W.Instantiate(output.prefab, obj.Transform);
         template.SetActive(false);

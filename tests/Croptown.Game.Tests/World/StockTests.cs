@@ -95,21 +95,21 @@ public class StockTests
     }
 
     [Fact]
-    public void A_shelf_is_credited_as_each_delivered_unit_lands_and_takes_only_its_goods()
+    public void A_player_walking_into_a_shelf_hands_over_its_goods_and_the_shelf_counts_each_on_landing()
     {
         Shelf shelf = null!;
         Cart load = null!;
         var w = new GoodsWorld(g =>
         {
-            shelf = g.AddShelf(tomato, 8, 2, new Vector3(3, 0, 0));
+            shelf = g.AddShelf(tomato, 8, 2, new Vector3(6, 0, 0));
             load = g.AddCarrier("Player", "Player", 12, Vector3.Zero);
         });
         w.Load(load, Enumerable.Repeat(tomato, 7).Concat(Enumerable.Repeat(corn, 3)).ToArray());
         w.Step();
         Assert.True(shelf.CheckCart(load));
-        load.Remove(shelf.GameObject.Name, shelf.productNeeded, shelf.matPlace, 10000, true, shelf);
+        load.Transform.Position = new Vector3(5.5f, 0, 0);
 
-        // The seventh leaves at 0.35 s and lands 0.75 s later.
+        // The seventh leaves 0.35 s after the entry and lands 0.75 s later.
         w.StepSeconds(1.05f);
         Assert.InRange(shelf.currentQuantity, 3, 8);
         w.StepSeconds(0.1f);
@@ -117,6 +117,35 @@ public class StockTests
         Assert.Equal(new[] { 2, 2, 2, 0 }, GoodsWorld.IdsIn(load)[..4]);
         Assert.False(shelf.CheckCart(load));
         Assert.Equal(0, shelf.matPlace.pos[0].Transform.ChildCount);
+    }
+
+    [Theory]
+    [InlineData("Shipper", true)]
+    [InlineData("Customer", false)]
+    [InlineData("Farmer", false)]
+    public void Only_players_and_shippers_deliver_and_a_busy_load_must_walk_in_again(string tag, bool delivers)
+    {
+        Shelf shelf = null!;
+        Cart load = null!;
+        Stack source = null!;
+        var w = new GoodsWorld(g =>
+        {
+            shelf = g.AddShelf(tomato, 8, 0, new Vector3(6, 0, 0));
+            load = g.AddCarrier("Carrier", tag, 12, Vector3.Zero);
+            source = g.AddStack(corn, 2, 5, new Vector3(-6, 0, 0));
+        });
+        w.Load(load, tomato, tomato);
+        w.Step();
+        load.FarmerAdd(source, 6);
+        load.Transform.Position = new Vector3(5.5f, 0, 0);
+        w.StepSeconds(2f);
+        Assert.Equal(0, shelf.currentQuantity); // it walked in busy
+
+        load.Transform.Position = Vector3.Zero;
+        w.Step(2);
+        load.Transform.Position = new Vector3(5.5f, 0, 0);
+        w.StepSeconds(2f);
+        Assert.Equal(delivers ? 2 : 0, shelf.currentQuantity);
     }
 
     [Fact]
