@@ -4,6 +4,7 @@ using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Core;
 using Croptown.Game.Services;
+using Croptown.Game.UI;
 
 namespace Croptown.Game.World;
 
@@ -112,7 +113,8 @@ public class Cashier : Behaviour
         StartRoutine(TakeMoneyDelay());
     }
 
-    private bool SoundSettingOn() => World.Store.GetFloat("sound", 1f) == 1f;
+    /// <summary>The player's sound setting; without a display in the scene, sounds are on.</summary>
+    private static bool SoundSettingOn() => !UIManager.instance.Exists() || UIManager.instance.sound;
 
     private IEnumerator TakeMoneyDelay()
     {

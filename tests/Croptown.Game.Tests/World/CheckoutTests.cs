@@ -3,6 +3,7 @@ using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Core;
 using Croptown.Game.Tests.Production;
+using Croptown.Game.UI;
 using Croptown.Game.World;
 
 namespace Croptown.Game.Tests.Shop;
@@ -212,6 +213,20 @@ public class CheckoutTests
         Assert.False(checkout.isTaking);
         Assert.Equal((1, 3), (PlayStats.customersServed, PlayStats.goodsSold));
         Assert.Equal(0f, w.Game.money); // the money waits on the pile for the player
+    }
+
+    [Fact]
+    public void With_the_sound_setting_off_the_till_stays_silent_and_the_payout_goes_on()
+    {
+        var till = Queue(1, tomato);
+        var display = till.W.W.CreateObject("Display").AddBehaviour<UIManager>();
+        display.sound = false;
+        till.Checkout.playerIsHere = true;
+        till.Checkout.moneyToTake = 4f;
+        till.Checkout.currentCustomer = till.Line[0];
+        Assert.True(till.W.StepUntil(() => till.Checkout.isTaking, 1.1f));
+        Assert.False(till.Checkout.audioSource!.IsPlaying);
+        Assert.True(till.W.StepUntil(() => till.Line[0].goHome, 0.2f));
     }
 
     [Fact]

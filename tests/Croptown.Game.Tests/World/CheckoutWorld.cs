@@ -4,6 +4,7 @@ using Croptown.Game.Agents;
 using Croptown.Game.Content;
 using Croptown.Game.Core;
 using Croptown.Game.Tests.Production;
+using Croptown.Game.UI;
 using Croptown.Game.World;
 
 namespace Croptown.Game.Tests.Shop;
@@ -25,6 +26,8 @@ internal sealed class CheckoutWorld
 
     public CheckoutWorld(Action<CheckoutWorld>? build = null)
     {
+        // A display left behind by an earlier test must not answer for this world's sound setting.
+        UIManager.instance = null!;
         new GoodsWorld(g =>
         {
             Goods = g;
