@@ -27,7 +27,7 @@ public static class GameScene
     public const string Name = "Game";
 
     /// <summary>Where the camera sits relative to the character it follows: above and behind, looking along −z.</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 13f, 9.5f);
+    public static readonly Vector3 CameraOffset = new(0f, 17f, 12.5f);
     public static readonly Vector3 CameraAngles = new(52f, 180f, 0f);
 
     public static void Build(Scene scene, GameSceneOptions options)
@@ -43,9 +43,23 @@ public static class GameScene
         BuildSound(world, managers);
 
         BuildCamera(world);
+        var markers = Scenery.Build(world);
+
+        var hud = HudBuilder.Build(world);
+        var effects = managers.AddBehaviour<EffectManager>();
+        hud.Connect(effects);
 
         var market = world.CreateObject("Market");
         world.Instantiate(ShelfPrefabs.Shelf(GoodsById(1)), new Vector3(-6f, 0f, 2f), Quaternion.Identity, market.Transform);
+        // The line runs south from its first place, so the checkout is turned to face it.
+        world.Instantiate(CheckoutPrefabs.Checkout(), MapLayout.QueueStart + new Vector3(0f, 0f, 1.3f), Rotation.Euler(0f, 180f, 0f), market.Transform);
+
+        var spawner = world.CreateObject("Customer spawner");
+        spawner.AddBehaviour(new CustomerSpawner
+        {
+            customerPrefab = CustomerPrefabs.Customers(goods),
+            spawnLocations = markers.CustomerSpawns.Select(t => t.GameObject).ToArray(),
+        });
 
         var order = world.CreateObject("Unlock order");
         var entries = new List<GameObject>();
@@ -54,8 +68,10 @@ public static class GameScene
             entries.Add(BuildEntry(world, order.Transform, entry, GoodsById, areaStacks));
         gm.unlockOrder = entries.ToArray();
 
+        if (world.GetService<PhysicsService>() is null) world.AddService(new PhysicsService());
         var nav = world.GetService<NavGrid>() ?? world.AddService(new NavGrid());
         nav.Bake();
+        managers.AddBehaviour<NavRebake>();
     }
 
     private static void BuildSound(Engine.World world, GameObject managers)
@@ -130,6 +146,9 @@ public static class GameScene
             case "shelf":
                 world.Instantiate(ShelfPrefabs.Shelf(goodsById(data.goods)), at, Quaternion.Identity, content.Transform);
                 break;
+            case "prestige":
+                Prestige(world, data.name, content.Transform, at);
+                break;
             default:
                 Log.Warning($"The unlock entry '{data.name}' is of a kind ({data.kind}) this build cannot make yet.");
                 break;
@@ -141,6 +160,17 @@ public static class GameScene
         pad.AddBehaviour(new BoxCollider { IsTrigger = true, Size = new Vector3(2f, 1f, 2f), Center = new Vector3(0, 0.5f, 0) });
         pad.AddBehaviour(new Unlock { price = data.price, remain = data.price });
         return entry;
+    }
+
+    private static void Prestige(Engine.World world, string name, Transform parent, Vector3 at)
+    {
+        if (name.Contains("Windmill", StringComparison.OrdinalIgnoreCase))
+        {
+            PrestigeModels.Windmill(world, parent, out var sails, at);
+            sails.RotateToLocal(new Vector3(0f, 0f, 360f), 6f, Turn.WholeWay).Eased(Ease.Linear).LoopForever();
+        }
+        else if (name.Contains("statue", StringComparison.OrdinalIgnoreCase)) PrestigeModels.GoldenStatue(world, parent, at);
+        else PrestigeModels.Fountain(world, parent, at);
     }
 
     private static int KindTab(string kind) => kind switch { "field" => 0, "pen" => 1, _ => 2 };

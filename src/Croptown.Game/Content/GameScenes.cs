@@ -8,8 +8,9 @@ public static class GameScenes
     public const int Loading = 0;
     public const int Game = 1;
 
-    public static void Register(SceneCatalog scenes)
+    public static void Register(SceneCatalog scenes, GameSceneOptions? options = null)
     {
-        scenes.Register(Game, StandInGameScene.Name, StandInGameScene.Build);
+        var game = options ?? new GameSceneOptions();
+        scenes.Register(Game, GameScene.Name, scene => GameScene.Build(scene, game));
     }
 }
