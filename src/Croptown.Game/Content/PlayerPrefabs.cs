@@ -7,8 +7,8 @@ namespace Croptown.Game.Content;
 
 /// <summary>
 /// The walking character "Player": a cheerful farmer in dungarees and a straw hat (its model
-/// "Player Variant"), with its mover, trigger volume, load column, sleep marker, speed effect and hoe;
-/// and the money bundle it throws into unlock pads.
+/// "Player Variant"), with its mover, trigger volume, load column, sleep marker, speed effect and hoe.
+/// It throws the checkout's money bundles into unlock pads.
 /// </summary>
 public static class PlayerPrefabs
 {
@@ -33,8 +33,6 @@ public static class PlayerPrefabs
     private static readonly Colour Metal = Colour.Hex("#B0BEC5");
     private static readonly Colour Sleep = Colour.Hex("#E3F2FD");
     private static readonly Colour Dash = Colour.Hex("#4DD0E1");
-    private static readonly Colour Note = Colour.Hex("#5CBF60");
-    private static readonly Colour NoteBand = Colour.Hex("#2E7D32");
 
     /// <summary>
     /// Builds the walking character, tagged "Player". The scene still gives its controller the
@@ -68,22 +66,13 @@ public static class PlayerPrefabs
             _characterController = mover,
             speed = 7f,
             cart = cart,
-            money = MoneyBundle,
+            money = CheckoutPrefabs.MoneyBundle,
             ZZZ = zzz,
             Speedy = speedy,
             tool = tool,
             animator = animator,
         });
     }
-
-    /// <summary>One money bundle: a brick of green notes with a paper band.</summary>
-    public static readonly Prefab MoneyBundle = new("Money bundle", world =>
-    {
-        var root = world.CreateObject("Money bundle");
-        Part(root.Transform, "Notes", MeshKind.Box, Note, new Vector3(0f, 0.06f, 0f), new Vector3(0.42f, 0.12f, 0.24f));
-        Part(root.Transform, "Band", MeshKind.Box, NoteBand, new Vector3(0f, 0.06f, 0f), new Vector3(0.1f, 0.125f, 0.245f));
-        return root;
-    });
 
     /// <summary>Slot points stacked up the farmer's back, slot 0 at the bottom.</summary>
     private static GameObject[] Column(Transform load, int count)

@@ -138,7 +138,7 @@ internal sealed class PlayerWorld
             pos[i] = W.CreateObject($"Bundle slot {i}", obj.Transform);
             pos[i].Transform.LocalPosition = new Vector3(0f, 0.12f * i, 0f);
         }
-        return obj.AddBehaviour(new MoneyPiile { pos = pos, productToShow = PlayerPrefabs.MoneyBundle });
+        return obj.AddBehaviour(new MoneyPiile { pos = pos, productToShow = CheckoutPrefabs.MoneyBundle });
     }
 
     /// <summary>A floor stack of <paramref name="goods"/> holding <paramref name="quantity"/> units.</summary>
