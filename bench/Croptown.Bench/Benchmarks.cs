@@ -6,5 +6,6 @@ public static partial class Benchmarks
     {
         new("frame_5000_behaviours", Frame5000),
         new("routines_1000", Routines1000),
+        new("render_1500", Render1500),
     };
 }

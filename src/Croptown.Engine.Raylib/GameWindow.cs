@@ -21,6 +21,9 @@ public sealed class GameWindow : IDisposable
         (Key.Tab, KeyboardKey.Tab), (Key.Backquote, KeyboardKey.Grave),
     };
 
+    /// <summary>Resizable, with 4× multisampling for the edges of the low-poly models.</summary>
+    public const ConfigFlags Flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+
     private int pacedRate = int.MinValue;
     private bool everFocused;
 
@@ -28,7 +31,7 @@ public sealed class GameWindow : IDisposable
     public GameWindow(int width, int height, bool fullscreen)
     {
         SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        SetConfigFlags(Flags);
         InitWindow(width, height, Title);
         if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         // Esc belongs to the game (popups, the pause menu), not to raylib's close shortcut.
