@@ -1,16 +1,25 @@
 namespace Croptown.Engine;
 
 /// <summary>
-/// The lens of the camera the world is drawn from; the renderer takes the first active one and draws
-/// from its object's pose (looking along its forward).
+/// How the main camera sees: a perspective lens with a vertical field of view, near and far clipping
+/// distances and the colour behind everything. It sits on the object that carries the
+/// <see cref="CameraBrain"/>; the renderer draws from that object's pose through this lens.
 /// </summary>
 public sealed class CameraLens : Behaviour
 {
-    /// <summary>Vertical field of view in degrees.</summary>
-    public float FieldOfView { get; set; } = 50f;
-    public float Near { get; set; } = 0.3f;
-    public float Far { get; set; } = 500f;
+    public const float DefaultFieldOfView = 60f;
+    public const float DefaultNear = 0.3f;
+    public const float DefaultFar = 1000f;
 
-    /// <summary>What shows where nothing is drawn and there is no sky.</summary>
-    public Colour ClearColour { get; set; } = new(0.5f, 0.7f, 0.9f);
+    /// <summary>Vertical field of view in degrees; the horizontal one follows from the screen's shape.</summary>
+    public float FieldOfView = DefaultFieldOfView;
+
+    /// <summary>Nearest distance drawn, in metres.</summary>
+    public float Near = DefaultNear;
+
+    /// <summary>Farthest distance drawn, in metres.</summary>
+    public float Far = DefaultFar;
+
+    /// <summary>The colour the frame starts from, seen wherever nothing is drawn.</summary>
+    public Colour ClearColour = new(0.55f, 0.78f, 0.95f);
 }

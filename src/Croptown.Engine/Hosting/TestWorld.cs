@@ -64,4 +64,8 @@ public sealed class TestWorld
     public void PointerPress(Vector2 position) => Input.SetPointer(position, true);
     public void PointerMove(Vector2 position) => Input.SetPointer(position, Input.PointerHeld);
     public void PointerRelease() => Input.SetPointer(Input.PointerPosition, false);
+
+    /// <summary>Drives every joystick with these axes, as a gamepad stick would, until set back to 0.</summary>
+    public void SetJoystick(float horizontal, float vertical) =>
+        Display.Of(World).GamepadStick = new Vector2(horizontal, vertical);
 }

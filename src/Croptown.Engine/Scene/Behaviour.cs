@@ -53,7 +53,14 @@ public abstract class Behaviour
     {
         gameObject = owner;
         Steps = StepKindsOf.Get(GetType());
+        OnAttached();
     }
+
+    /// <summary>Engine behaviours that depend on a sibling (display elements on their rectangle) bind here.</summary>
+    internal virtual void OnAttached() { }
+
+    /// <summary>The object moved under another parent; <paramref name="keptWorldPose"/> says how it moved.</summary>
+    internal virtual void OnParentChanged(bool keptWorldPose) { }
 
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnEnabled() { }

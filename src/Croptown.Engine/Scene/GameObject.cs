@@ -139,6 +139,11 @@ public sealed class GameObject
 
     internal void RemoveBehaviour(Behaviour behaviour) => behaviours.Remove(behaviour);
 
+    internal void OnParentChanged(bool keptWorldPose)
+    {
+        for (int i = 0; i < behaviours.Count; i++) behaviours[i].OnParentChanged(keptWorldPose);
+    }
+
     internal void OnHierarchyChanged(bool wasActiveInHierarchy)
     {
         bool now = ActiveInHierarchy;

@@ -119,6 +119,7 @@ public sealed class Transform
             localScale = new Vector3(SafeDivide(scale.X, parentScale.X), SafeDivide(scale.Y, parentScale.Y), SafeDivide(scale.Z, parentScale.Z));
         }
         MarkDirty();
+        GameObject.OnParentChanged(keepWorldPose);
         GameObject.OnHierarchyChanged(wasActive);
     }
 

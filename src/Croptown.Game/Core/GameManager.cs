@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Croptown.Engine;
+using Croptown.Game.Agents;
 using Croptown.Game.World;
 
 namespace Croptown.Game.Core;
@@ -46,6 +47,7 @@ public class GameManager : Behaviour
     {
         freeSpinTimer = 0f;
         instance = this;
+        PlayStats.Reset();
         shops = new List<GameObject>();
     }
 
@@ -211,11 +213,8 @@ public class GameManager : Behaviour
     public IEnumerator DelayFocus(GameObject focus)
     {
         yield return oneSecond;
-        FocusRequested?.Invoke(focus);
+        if (FocusCamera.instance.Exists()) FocusCamera.instance.SetCameraFocus(focus);
     }
-
-    /// <summary>Where a camera focus goes once the delay has passed.</summary>
-    public Action<GameObject>? FocusRequested;
 
     /// <summary>Child 0 of an unlock-order entry: what it reveals.</summary>
     public static GameObject? Content(GameObject entry) => entry.Transform.ChildCount > 0 ? entry.Transform.GetChild(0).GameObject : null;

@@ -1,0 +1,273 @@
+using System.Numerics;
+
+namespace Croptown.Engine;
+
+/// <summary>One thing to draw: an image, a text label or a held joystick, in drawing order.</summary>
+/// <param name="Visual">An <see cref="Image"/>, a <see cref="TextLabel"/> or a <see cref="Joystick"/>.</param>
+/// <param name="Box">The element's rectangle.</param>
+/// <param name="Tint">Multiplies the visual's colour (a button's pressed or disabled look).</param>
+/// <param name="Clip">The screen area in pixels the visual may cover, or null when nothing clips it.</param>
+public readonly record struct DrawItem(Behaviour Visual, RectBox Box, Colour Tint, Box2? Clip);
+
+/// <summary>
+/// The world's display: its canvases, their layout, and the pointer. At the start of each frame it follows
+/// the screen size, lays out lists and scroll views, routes the pointer and updates the joysticks. A press
+/// goes to the topmost element under the pointer that catches it (a button, a scroll view, a joystick's play
+/// area or an image that blocks the pointer), walking the canvases from the highest sort order down and each
+/// hierarchy from the last drawn element back; inactive objects and parts clipped away by a scroll view are
+/// passed over. A button clicks when the pointer is released over the same button.
+/// </summary>
+public sealed class Display : WorldService
+{
+    private readonly List<Canvas> canvases = new();
+    private readonly List<Joystick> joysticks = new();
+    private readonly List<VerticalList> lists = new();
+    private readonly List<ScrollView> scrollViews = new();
+    private readonly List<WorldLabel> worldLabels = new();
+
+    private Button? pressButton;
+    private ScrollView? pressScroll;
+    private Joystick? pressJoystick;
+    private Vector2 pressStart;
+    private Vector2 lastPointer;
+    private bool scrolling;
+
+    private Display() { }
+
+    /// <summary>The world's display, made the first time anything asks for it.</summary>
+    public static Display Of(World world) => world.GetService<Display>() ?? world.AddService(new Display());
+
+    /// <summary>Enabled canvases in drawing order.</summary>
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    public IReadOnlyList<Joystick> Joysticks => joysticks;
+
+    /// <summary>Enabled world labels, for the renderer of the world.</summary>
+    public IReadOnlyList<WorldLabel> WorldLabels => worldLabels;
+
+    /// <summary>A gamepad's left stick, written by the backend (or a test); every joystick reads it when nothing else drives it.</summary>
+    public Vector2 GamepadStick { get; set; }
+
+    /// <summary>How far in pixels a press over a scroll view moves before it scrolls instead of clicking.</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    /// <summary>The current press (or the one released this frame) started on a control, not on the play area.</summary>
+    public bool PointerOverControl { get; private set; }
+
+    /// <summary>The button the current press holds down, if any.</summary>
+    public Button? PressedButton => pressButton;
+
+    /// <summary>The topmost element under a screen point that catches the pointer, or null.</summary>
+    public RectBox? ElementAt(Vector2 screenPoint)
+    {
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            var hit = HitIn(canvases[i].Transform, screenPoint, null);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    /// <summary>Scrolls the scroll view under a screen point (a mouse wheel); false when there is none.</summary>
+    public bool ScrollAt(Vector2 screenPoint, float pixels)
+    {
+        var scroll = FindUp<ScrollView>(ElementAt(screenPoint));
+        scroll?.ScrollBy(pixels);
+        return scroll is not null;
+    }
+
+    /// <summary>Lays out every list, then places the content of every scroll view.</summary>
+    public void LayOut()
+    {
+        for (int i = 0; i < lists.Count; i++) lists[i].LayOut();
+        for (int i = 0; i < scrollViews.Count; i++) scrollViews[i].PlaceContent();
+    }
+
+    /// <summary>Fills <paramref name="into"/> with what to draw, back to front, after laying out.</summary>
+    public void CollectDrawList(List<DrawItem> into)
+    {
+        into.Clear();
+        LayOut();
+        for (int i = 0; i < canvases.Count; i++) Collect(canvases[i].Transform, null, into);
+    }
+
+    protected internal override void BeginFrame()
+    {
+        for (int i = 0; i < canvases.Count; i++) canvases[i].FollowScreen();
+        LayOut();
+        RoutePointer(World.Input);
+        for (int i = 0; i < joysticks.Count; i++) joysticks[i].Update(World.Input, GamepadStick);
+    }
+
+    // Registration by the elements themselves --------------------------------------------------
+
+    internal void Add(Canvas canvas)
+    {
+        if (!canvases.Contains(canvas)) canvases.Add(canvas);
+        CanvasOrderChanged();
+    }
+
+    internal void Remove(Canvas canvas) => canvases.Remove(canvas);
+
+    internal void CanvasOrderChanged() =>
+        canvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.GameObject.Id.CompareTo(b.GameObject.Id));
+
+    internal void Add(Joystick joystick) => AddOnce(joysticks, joystick);
+    internal void Remove(Joystick joystick) => joysticks.Remove(joystick);
+    internal void Add(VerticalList list) => AddOnce(lists, list);
+    internal void Remove(VerticalList list) => lists.Remove(list);
+    internal void Add(ScrollView view) => AddOnce(scrollViews, view);
+    internal void Remove(ScrollView view) => scrollViews.Remove(view);
+    internal void Add(WorldLabel label) => AddOnce(worldLabels, label);
+    internal void Remove(WorldLabel label) => worldLabels.Remove(label);
+
+    private static void AddOnce<T>(List<T> list, T item)
+    {
+        if (!list.Contains(item)) list.Add(item);
+    }
+
+    // The pointer -------------------------------------------------------------------------------
+
+    private void RoutePointer(InputState input)
+    {
+        var pointer = input.PointerPosition;
+        if (input.PointerDown) BeginPress(pointer);
+        else if (input.PointerHeld) Drag(pointer);
+        else if (input.PointerUp) EndPress(pointer);
+        else PointerOverControl = false;
+    }
+
+    private void BeginPress(Vector2 pointer)
+    {
+        EndPress(null);
+        var target = ElementAt(pointer);
+        pressButton = FindUp<Button>(target);
+        pressScroll = FindUp<ScrollView>(target);
+        pressJoystick = pressButton is null && pressScroll is null ? FindUp<Joystick>(target) : null;
+        PointerOverControl = target is not null && pressJoystick is null;
+        if (pressButton is not null) pressButton.IsPressed = true;
+        pressJoystick?.Press(pointer);
+        pressStart = lastPointer = pointer;
+        scrolling = false;
+    }
+
+    private void Drag(Vector2 pointer)
+    {
+        if (pressScroll is not null && pressScroll.IsActiveAndEnabled)
+        {
+            if (!scrolling && MathF.Abs(pointer.Y - pressStart.Y) >= DragThreshold)
+            {
+                // From here on the press scrolls and can no longer click.
+                scrolling = true;
+                if (pressButton is not null) pressButton.IsPressed = false;
+                pressButton = null;
+                lastPointer = pressStart;
+            }
+            if (scrolling) pressScroll.ScrollBy(pointer.Y - lastPointer.Y);
+        }
+        lastPointer = pointer;
+    }
+
+    /// <summary>Ends the press; a release over the pressed button clicks it. A null pointer only cancels.</summary>
+    private void EndPress(Vector2? release)
+    {
+        var button = pressButton;
+        if (button is not null)
+        {
+            bool wasPressed = button.IsPressed;
+            button.IsPressed = false;
+            if (release is { } at && wasPressed && FindUp<Button>(ElementAt(at)) == button) button.Click();
+        }
+        pressJoystick?.Release();
+        pressButton = null;
+        pressScroll = null;
+        pressJoystick = null;
+        scrolling = false;
+    }
+
+    private static RectBox? HitIn(Transform t, Vector2 point, Box2? clip)
+    {
+        var obj = t.GameObject;
+        if (!obj.ActiveSelf) return null;
+        var box = obj.GetBehaviour<RectBox>();
+
+        var childClip = clip;
+        if (box is not null && IsOn(obj.GetBehaviour<ScrollView>())) childClip = Clip(clip, box.ScreenRect);
+        // Outside a scroll view's viewport nothing below it can be hit; skip the whole branch.
+        if (childClip is null || childClip.Value.Contains(point))
+        {
+            for (int i = t.ChildCount - 1; i >= 0; i--)
+            {
+                var hit = HitIn(t.GetChild(i), point, childClip);
+                if (hit is not null) return hit;
+            }
+        }
+
+        if (box is null || (clip is { } c && !c.Contains(point)) || !CatchesPointer(obj)) return null;
+        return box.Contains(point) ? box : null;
+    }
+
+    private static bool CatchesPointer(GameObject obj)
+    {
+        var own = obj.Behaviours;
+        for (int i = 0; i < own.Count; i++)
+        {
+            var b = own[i];
+            if (!b.Enabled || b.IsDestroyed) continue;
+            if (b is Button or ScrollView or Joystick || b is Image { BlocksPointer: true }) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The first enabled behaviour of the type on the element or its ancestors: presses bubble up.</summary>
+    private static T? FindUp<T>(RectBox? from) where T : Behaviour
+    {
+        for (var t = from?.Transform; t is not null; t = t.Parent)
+        {
+            var found = t.GameObject.GetBehaviour<T>();
+            if (IsOn(found)) return found;
+        }
+        return null;
+    }
+
+    private static bool IsOn(Behaviour? b) => b is not null && b.Enabled && !b.IsDestroyed;
+
+    private static Box2 Clip(Box2? outer, Box2 inner) => outer is { } o ? o.Intersect(inner) : inner;
+
+    // Drawing -----------------------------------------------------------------------------------
+
+    private static void Collect(Transform t, Box2? clip, List<DrawItem> into)
+    {
+        var obj = t.GameObject;
+        if (!obj.ActiveSelf) return;
+        var box = obj.GetBehaviour<RectBox>();
+        var childClip = clip;
+        if (box is not null)
+        {
+            bool visible = clip is not { } c || c.Overlaps(box.ScreenRect);
+            if (visible) AddVisuals(obj, box, clip, into);
+            if (IsOn(obj.GetBehaviour<ScrollView>())) childClip = Clip(clip, box.ScreenRect);
+        }
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), childClip, into);
+    }
+
+    private static void AddVisuals(GameObject obj, RectBox box, Box2? clip, List<DrawItem> into)
+    {
+        var button = obj.GetBehaviour<Button>();
+        var tint = IsOn(button) ? button!.Tint : Colour.White;
+        var own = obj.Behaviours;
+        for (int i = 0; i < own.Count; i++)
+        {
+            var b = own[i];
+            if (!b.Enabled || b.IsDestroyed) continue;
+            bool draws = b switch
+            {
+                Image => true,
+                TextLabel label => label.Text.Length > 0,
+                Joystick joystick => joystick.IsHeld,
+                _ => false,
+            };
+            if (draws) into.Add(new DrawItem(b, box, tint, clip));
+        }
+    }
+}

@@ -1,0 +1,88 @@
+using System.Numerics;
+
+namespace Croptown.Engine;
+
+/// <summary>
+/// The floating joystick. Its element's rectangle is the play area: a press there that no control above
+/// it takes places the base under the pointer, dragging moves the knob up to <see cref="Radius"/>, and the
+/// axes are the knob's offset over the radius (inside the unit disc). Letting go returns them to 0. While
+/// the pointer does not hold it, WASD and the arrow keys drive the same axes (diagonals normalised), and
+/// when no key is held either, the gamepad stick of <see cref="Display.GamepadStick"/>.
+/// </summary>
+/// <remarks>The display updates joysticks at the start of each frame, so every step of the frame reads the same axes.</remarks>
+public sealed class Joystick : Behaviour
+{
+    public RectBox Box { get; private set; } = null!;
+
+    /// <summary>How far the knob travels from the base, in display units (scaled with the canvas).</summary>
+    public float Radius { get; set; } = 100f;
+
+    public float RadiusInPixels => Radius * MathF.Abs(Transform.LossyScale.X);
+
+    /// <summary>Horizontal and vertical axes, each −1 to 1, together inside the unit disc.</summary>
+    public Vector2 Axes { get; private set; }
+    public float Horizontal => Axes.X;
+    public float Vertical => Axes.Y;
+
+    /// <summary>The pointer holds the joystick; the base and knob are shown while it does.</summary>
+    public bool IsHeld { get; private set; }
+
+    /// <summary>Where the press placed the base, in screen pixels.</summary>
+    public Vector2 BasePosition { get; private set; }
+
+    /// <summary>Where the knob is, in screen pixels: the base moved towards the pointer, at most by the radius.</summary>
+    public Vector2 KnobPosition { get; private set; }
+
+    internal override void OnAttached() => Box = RectBox.On(GameObject);
+
+    protected internal override void OnEnabled() => Display.Of(World).Add(this);
+
+    protected internal override void OnDisabled()
+    {
+        Release();
+        Axes = Vector2.Zero;
+        Display.Of(World).Remove(this);
+    }
+
+    internal void Press(Vector2 pointer)
+    {
+        IsHeld = true;
+        BasePosition = KnobPosition = pointer;
+    }
+
+    internal void Release()
+    {
+        IsHeld = false;
+        KnobPosition = BasePosition;
+    }
+
+    /// <summary>Takes this frame's axes from the pointer, else the keys, else the stick.</summary>
+    internal void Update(InputState input, Vector2 stick)
+    {
+        if (IsHeld)
+        {
+            float radius = RadiusInPixels;
+            var offset = ClampToDisc(input.PointerPosition - BasePosition, radius);
+            KnobPosition = BasePosition + offset;
+            Axes = radius > 0f ? ClampToDisc(offset / radius, 1f) : Vector2.Zero;
+            return;
+        }
+        var keys = KeyAxes(input);
+        Axes = keys != Vector2.Zero ? keys : ClampToDisc(stick, 1f);
+    }
+
+    private static Vector2 KeyAxes(InputState input)
+    {
+        float x = (input.IsHeld(Key.D) || input.IsHeld(Key.Right) ? 1f : 0f) - (input.IsHeld(Key.A) || input.IsHeld(Key.Left) ? 1f : 0f);
+        float y = (input.IsHeld(Key.W) || input.IsHeld(Key.Up) ? 1f : 0f) - (input.IsHeld(Key.S) || input.IsHeld(Key.Down) ? 1f : 0f);
+        var axes = new Vector2(x, y);
+        return x != 0f && y != 0f ? Vector2.Normalize(axes) : axes;
+    }
+
+    private static Vector2 ClampToDisc(Vector2 v, float radius)
+    {
+        if (float.IsNaN(v.X) || float.IsNaN(v.Y)) return Vector2.Zero;
+        float length = v.Length();
+        return length > radius ? v * (radius / length) : v;
+    }
+}

@@ -1,0 +1,128 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace Croptown.Engine;
+
+/// <summary>
+/// HTTP for the game: GET and form POST, fetched on background threads, with every answer handed to
+/// the game thread at the start of a frame. Requests are logged (without form values) and never
+/// repeated on their own: retrying is the caller's decision.
+/// </summary>
+public sealed class HttpService : WorldService, IDisposable
+{
+    private readonly HttpClient client = new() { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+    private readonly CancellationTokenSource closing = new();
+    private readonly ConcurrentQueue<HttpCall> arrived = new();
+    private List<HttpCall> again = new();
+    private List<HttpCall> againSpare = new();
+    private int pending;
+    private bool disposed;
+
+    /// <summary>How long a request may take, answer included, before it fails. Read when a request starts.</summary>
+    public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>Log each request when it starts and when its outcome reaches the game.</summary>
+    public bool LogRequests { get; set; } = true;
+
+    /// <summary>Calls started whose outcome has not reached the game yet.</summary>
+    public int Pending => Volatile.Read(ref pending);
+
+    public HttpCall Get(string url) => Send(HttpMethod.Get, url, null, "");
+
+    /// <summary>POSTs the fields as an application/x-www-form-urlencoded body.</summary>
+    public HttpCall PostForm(string url, params (string Name, string Value)[] fields)
+    {
+        var content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Name, f.Value)));
+        string names = fields.Length == 0 ? "" : $" (form fields {string.Join(", ", fields.Select(f => f.Name))})";
+        return Send(HttpMethod.Post, url, content, names);
+    }
+
+    protected internal override void BeginFrame()
+    {
+        // Late continuations first: whatever the deliveries below attach waits for the next frame.
+        if (again.Count > 0)
+        {
+            (again, againSpare) = (againSpare, again);
+            foreach (var call in againSpare) call.Deliver();
+            againSpare.Clear();
+        }
+        while (arrived.TryDequeue(out var call))
+        {
+            Interlocked.Decrement(ref pending);
+            if (LogRequests) LogOutcome(call);
+            call.Deliver();
+        }
+    }
+
+    /// <summary>Ends the calls in flight; their outcomes are dropped.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        closing.Cancel();
+        client.Dispose();
+        closing.Dispose();
+    }
+
+    internal void DeliverAgain(HttpCall call)
+    {
+        if (!again.Contains(call)) again.Add(call);
+    }
+
+    private HttpCall Send(HttpMethod method, string url, HttpContent? content, string note)
+    {
+        var call = new HttpCall(this, method.Method, url);
+        Interlocked.Increment(ref pending);
+        if (LogRequests) Log.Info($"HTTP {call}{note}");
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            content?.Dispose();
+            call.ArrivedFailure = new HttpFailure($"'{url}' is not an http or https address.", "", 0);
+            arrived.Enqueue(call);
+            return call;
+        }
+        var timeout = Timeout;
+        _ = Task.Run(() => Exchange(call, method, uri, content, timeout));
+        return call;
+    }
+
+    private async Task Exchange(HttpCall call, HttpMethod method, Uri uri, HttpContent? content, TimeSpan timeout)
+    {
+        long started = Stopwatch.GetTimestamp();
+        try
+        {
+            using var limit = CancellationTokenSource.CreateLinkedTokenSource(closing.Token);
+            limit.CancelAfter(timeout);
+            try
+            {
+                using var request = new HttpRequestMessage(method, uri) { Content = content };
+                using var response = await client.SendAsync(request, limit.Token).ConfigureAwait(false);
+                call.ArrivedStatus = (int)response.StatusCode;
+                response.EnsureSuccessStatusCode();
+                call.ArrivedText = await response.Content.ReadAsStringAsync(limit.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException e) when (!closing.IsCancellationRequested)
+            {
+                call.ArrivedFailure = new HttpFailure($"{call} timed out after {timeout.TotalSeconds:0.###} s.", e.StackTrace ?? "", call.ArrivedStatus);
+            }
+        }
+        catch (Exception e)
+        {
+            call.ArrivedFailure = new HttpFailure(e.Message, e.StackTrace ?? "", (int?)(e as HttpRequestException)?.StatusCode ?? call.ArrivedStatus);
+        }
+        finally
+        {
+            content?.Dispose();
+            call.ElapsedMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+            if (!closing.IsCancellationRequested) arrived.Enqueue(call);
+        }
+    }
+
+    private static void LogOutcome(HttpCall call)
+    {
+        if (call.ArrivedFailure is { } failure)
+            Log.Info($"HTTP {call} failed after {call.ElapsedMs:0} ms: {failure.Message}");
+        else
+            Log.Info($"HTTP {call}: {call.ArrivedStatus} in {call.ElapsedMs:0} ms, {call.ArrivedText?.Length ?? 0} characters");
+    }
+}

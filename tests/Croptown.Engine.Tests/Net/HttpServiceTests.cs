@@ -1,0 +1,177 @@
+using System.Net;
+using System.Net.Sockets;
+using Croptown.Engine;
+
+namespace Croptown.Engine.Tests.Net;
+
+public sealed class HttpServiceTests : IDisposable
+{
+    private readonly LoopbackServer server = new(request => request.Path switch
+    {
+        "/ipAddress" => (200, "{\"ip\":\"127.0.0.1\"}"),
+        "/store-device-id" => (200, "stored " + request.Body),
+        "/hang" => null,
+        _ => (404, "no such page"),
+    });
+
+    private readonly TestWorld host = new();
+    private readonly HttpService http;
+    private readonly FrameCounter counter;
+
+    public HttpServiceTests()
+    {
+        http = host.World.AddService(new HttpService());
+        FrameCounter c = null!;
+        host.Build(_ => c = host.World.CreateObject("Counter").AddBehaviour<FrameCounter>());
+        counter = c;
+    }
+
+    public void Dispose()
+    {
+        http.Dispose();
+        server.Dispose();
+    }
+
+    private sealed class FrameCounter : Behaviour
+    {
+        public int Frames;
+        protected internal override void OnFrame() => Frames++;
+    }
+
+    /// <summary>Where and when a continuation ran.</summary>
+    private sealed record Arrival(int Thread, long Frame, int FrameStepsBefore, string? Text, HttpFailure? Failure);
+
+    private Arrival? Watch(HttpCall call)
+    {
+        Arrival? seen = null;
+        call.Then(
+            text => seen = new Arrival(Environment.CurrentManagedThreadId, host.Time.FrameCount, counter.Frames, text, null),
+            failure => seen = new Arrival(Environment.CurrentManagedThreadId, host.Time.FrameCount, counter.Frames, null, failure));
+        StepUntil(() => seen is not null);
+        return seen;
+    }
+
+    private void StepUntil(Func<bool> done)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!done())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("The HTTP outcome did not arrive.");
+            Thread.Sleep(2);
+            host.Step();
+        }
+    }
+
+    [Fact]
+    public void Success_and_failure_arrive_on_the_game_thread_at_the_start_of_a_frame()
+    {
+        int gameThread = Environment.CurrentManagedThreadId;
+        using var log = new LogCapture();
+
+        // Answered, but not handed over until a frame runs.
+        bool early = false;
+        var call = http.Get(server.BaseUrl + "ipAddress").Then(_ => early = true, _ => early = true);
+        var wait = DateTime.UtcNow.AddSeconds(10);
+        while (server.Received.IsEmpty && DateTime.UtcNow < wait) Thread.Sleep(2);
+        Thread.Sleep(50);
+        Assert.False(early);
+        Assert.False(call.IsDone);
+        Assert.Equal(1, http.Pending);
+
+        var ok = Watch(http.Get(server.BaseUrl + "ipAddress"))!;
+        var missing = Watch(http.Get(server.BaseUrl + "nothing-here"))!;
+        foreach (var arrival in new[] { ok, missing })
+        {
+            Assert.Equal(gameThread, arrival.Thread);
+            // Before this frame's per-frame steps: the counter has seen every earlier frame, not this one.
+            Assert.Equal(arrival.Frame - 1, arrival.FrameStepsBefore);
+        }
+        Assert.Equal("{\"ip\":\"127.0.0.1\"}", ok.Text);
+        Assert.Equal(404, missing.Failure!.StatusCode);
+        Assert.Contains("404", missing.Failure.Message);
+        Assert.True(call.Succeeded);
+        Assert.Equal(0, http.Pending);
+
+        Assert.Single(log.Matching($"HTTP GET {server.BaseUrl}nothing-here failed after"));
+        Assert.Equal(2, log.Matching($"HTTP GET {server.BaseUrl}ipAddress: 200 in").Count);
+    }
+
+    [Fact]
+    public void A_form_post_sends_url_encoded_fields_and_reads_the_answer_as_text()
+    {
+        using var log = new LogCapture();
+        var arrival = Watch(http.PostForm(server.BaseUrl + "store-device-id", ("radio_id", "9999"), ("device_id", "a+b c")))!;
+
+        var request = server.Received.Single();
+        Assert.Equal("POST", request.Method);
+        Assert.StartsWith("application/x-www-form-urlencoded", request.ContentType);
+        Assert.Equal("radio_id=9999&device_id=a%2Bb+c", request.Body);
+        Assert.Equal("stored radio_id=9999&device_id=a%2Bb+c", arrival.Text);
+        // The log names the fields but never shows their values.
+        Assert.Single(log.Matching("(form fields radio_id, device_id)"));
+        Assert.Empty(log.Matching("a%2Bb").Concat(log.Matching("a+b c")));
+    }
+
+    [Fact]
+    public void Error_answers_refused_connections_time_outs_and_bad_addresses_fail_once_without_retry()
+    {
+        var closed = new TcpListener(IPAddress.Loopback, 0);
+        closed.Start();
+        int closedPort = ((IPEndPoint)closed.LocalEndpoint).Port;
+        closed.Stop();
+        http.Timeout = TimeSpan.FromMilliseconds(300);
+
+        var cases = new (string Url, int Status, string Message)[]
+        {
+            (server.BaseUrl + "missing", 404, "404"),
+            ($"http://127.0.0.1:{closedPort}/ipAddress", 0, ""),
+            (server.BaseUrl + "hang", 0, "timed out after 0.3 s"),
+            ("not an address", 0, "is not an http or https address"),
+            ("file:///etc/passwd", 0, "is not an http or https address"),
+        };
+        foreach (var (url, status, message) in cases)
+        {
+            var failure = Watch(http.Get(url))!.Failure;
+            Assert.True(failure is not null, url);
+            Assert.Equal(status, failure.StatusCode);
+            Assert.Contains(message, failure.Message);
+            Assert.NotEqual("", failure.Message);
+        }
+        host.Step(10);
+        Assert.Equal(new[] { "/missing", "/hang" }, server.Received.Select(r => r.Path));
+    }
+
+    [Fact]
+    public void A_throwing_success_step_hands_its_error_to_the_failure_step_or_to_the_log()
+    {
+        using var log = new LogCapture();
+        HttpFailure? handed = null;
+        Watch(http.Get(server.BaseUrl + "ipAddress").Then(text => _ = text.Split(':')[5], f => handed = f));
+        Assert.NotNull(handed);
+        Assert.Equal(200, handed.StatusCode);
+        Assert.Contains("outside the bounds", handed.Message);
+        Assert.NotEqual("", handed.Stack);
+
+        var unhandled = http.Get(server.BaseUrl + "ipAddress").Then(_ => throw new FormatException("unreadable"));
+        StepUntil(() => unhandled.IsDone);
+        Assert.Single(log.Matching($"the answer to GET {server.BaseUrl}ipAddress", LogLevel.Error));
+    }
+
+    [Fact]
+    public void A_continuation_attached_after_the_outcome_runs_at_the_next_frame_start()
+    {
+        var call = http.Get(server.BaseUrl + "ipAddress");
+        StepUntil(() => call.IsDone);
+
+        string? late = null;
+        call.Then(text => late = text);
+        Assert.Null(late);
+        host.Step();
+        Assert.Equal("{\"ip\":\"127.0.0.1\"}", late);
+
+        // Each continuation runs once.
+        late = null;
+        host.Step();
+        Assert.Null(late);
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Croptown.Engine;
+using Croptown.Game.Tests.Core;
+using Croptown.Game.UI;
+
+namespace Croptown.Game.Tests.UI;
+
+public class EffectManagerTests
+{
+    private static Prefab Icon(string name) => new(name, w =>
+    {
+        var root = w.CreateObject(name);
+        root.AddBehaviour<RectBox>();
+        w.CreateObject("Glow", root.Transform).AddBehaviour<RectBox>();
+        var picture = w.CreateObject("Picture", root.Transform);
+        picture.AddBehaviour<RectBox>();
+        picture.AddBehaviour<Image>();
+        return root;
+    });
+
+    private static (GameFixture f, EffectManager fx, GameObject source) Setup()
+    {
+        EffectManager fx = null!;
+        GameObject source = null!;
+        var f = new GameFixture(extra: (w, _) =>
+        {
+            var canvas = w.CreateObject("Canvas");
+            canvas.AddBehaviour<Canvas>();
+            var expParent = w.CreateObject("Exp icons", canvas.Transform);
+            expParent.AddBehaviour<RectBox>();
+            expParent.Tag = "MainUI";
+            var moneyParent = w.CreateObject("Money icons", canvas.Transform);
+            moneyParent.AddBehaviour<RectBox>();
+            moneyParent.Tag = "MainUI2";
+            var bar = w.CreateObject("Star", canvas.Transform);
+            bar.AddBehaviour<RectBox>();
+            var counter = w.CreateObject("Money counter", canvas.Transform);
+            counter.AddBehaviour<RectBox>();
+            fx = w.CreateObject("Effects").AddBehaviour(new EffectManager
+            {
+                star = Icon("star"), money = Icon("coin"), starEXPBar = bar, MoneyBar = counter,
+            });
+            source = w.CreateObject("Field");
+            source.Transform.Position = new Vector3(100, 200, 0);
+        });
+        f.Step();
+        return (f, fx, source);
+    }
+
+    [Fact]
+    public void A_money_flight_credits_on_arrival_even_while_a_popup_blocks_sound()
+    {
+        var (f, fx, source) = Setup();
+        f.Game.draggable = false;
+        float before = f.Game.money;
+        fx.GetMoneyEffect(40f, source.Transform);
+        f.Host.StepSeconds(0.9f);
+        Assert.Equal(before, f.Game.money); // still flying: flights take 1 to 1.5 s
+        f.Host.StepSeconds(0.7f);
+        Assert.Equal(before + 40f, f.Game.money);
+        var icon = f.Host.World.Find("coin")!;
+        Assert.False(icon.Transform.GetChild(1).GameObject.GetBehaviour<Image>()!.Enabled);
+    }
+
+    [Theory]
+    [InlineData(20f, 20, 1f)]
+    [InlineData(0f, 0, 0f)]
+    [InlineData(-5f, 0, 0f)]
+    public void Experience_fills_in_twenty_equal_steps_after_arrival(float exp, int steps, float perStep)
+    {
+        var (f, fx, source) = Setup();
+        fx.GetExpEffect(exp, source.Transform);
+        float start = f.Game.currentExp;
+        var seen = new List<float>();
+        for (int i = 0; i < 200; i++)
+        {
+            float was = f.Game.currentExp;
+            f.Step();
+            if (f.Game.currentExp != was) seen.Add(f.Game.currentExp - was);
+        }
+        Assert.Equal(steps, seen.Count);
+        Assert.All(seen, d => Assert.Equal(perStep, d, 4));
+        Assert.Equal(start + Math.Max(0f, exp), f.Game.currentExp, 3);
+    }
+
+    [Fact]
+    public void Two_flights_from_one_point_follow_different_curves()
+    {
+        var (f, fx, source) = Setup();
+        fx.GetMoneyEffect(1f, source.Transform);
+        fx.GetMoneyEffect(1f, source.Transform);
+        f.Host.StepSeconds(0.5f);
+        var icons = f.Host.World.Objects.Where(o => o.Name == "coin").ToList();
+        Assert.Equal(2, icons.Count);
+        Assert.NotEqual(icons[0].Transform.Position, icons[1].Transform.Position);
+    }
+}
