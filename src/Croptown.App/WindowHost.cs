@@ -20,6 +20,7 @@ internal sealed class WindowHost(Engine.World world, AppOptions options, QuitSig
         {
             window.PaceTo(World.App.TargetFrameRate);
             window.ReadInput(World.Input);
+            Display.Of(World).GamepadStick = GameWindow.LeftStick();
             CommitInput();
             World.NotifyPause(window.InBackground);
             Raylib.BeginDrawing();

@@ -10,6 +10,7 @@ public static class GameScenes
 
     public static void Register(SceneCatalog scenes)
     {
+        scenes.Register(Loading, LoadingScene.Name, LoadingScene.Build);
         scenes.Register(Game, StandInGameScene.Name, StandInGameScene.Build);
     }
 }

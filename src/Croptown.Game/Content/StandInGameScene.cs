@@ -47,14 +47,25 @@ public static class StandInGameScene
         for (int i = 0; i < 8; i++)
             Crate(world, new Vector3(random.Range(-6f, 6f), 0, random.Range(-6f, 6f)), random.Range(0f, 90f));
 
+        var canvas = world.CreateObject("Canvas").AddBehaviour<Canvas>();
+        var playArea = world.CreateObject("Play area", canvas.Transform).AddBehaviour<RectBox>();
+        playArea.FillParent();
+        var joystick = playArea.GameObject.AddBehaviour<Joystick>();
+
         var walker = Character(world);
+        walker.GetBehaviour<StandInWalker>()!.Joystick = joystick;
 
         var camera = world.CreateObject("Main Camera");
         camera.Tag = "MainCamera";
         var lens = camera.AddBehaviour<CameraLens>();
+        lens.FieldOfView = 50f;
         lens.ClearColour = sky.Bottom;
-        var follow = camera.AddBehaviour<StandInFollow>();
-        follow.Target = walker.Transform;
+        camera.AddBehaviour<CameraBrain>();
+
+        var view = world.CreateObject("Player view").AddBehaviour<VirtualCamera>();
+        view.Follow = walker.Transform;
+        view.Offset = new Vector3(0, 11, 9);
+        view.ViewAngles = new Vector3(50, 180, 0);
     }
 
     private static GameObject Character(Engine.World world)
