@@ -19,7 +19,7 @@ public static partial class Benchmarks
     /// </summary>
     private static unsafe IEnumerable<Figure> Render1500()
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetTraceLogLevel(TraceLogLevel.Error);
         SetConfigFlags(GameWindow.Flags);   // as the game's window
         InitWindow(1280, 720, "Croptown render benchmark");
         SetTargetFPS(0);

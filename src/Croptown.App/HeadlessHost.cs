@@ -25,6 +25,7 @@ internal sealed class HeadlessHost(Engine.World world, AppOptions options, QuitS
     public override int Run()
     {
         if (FrameLimit is null) Log.Info("Running headless without a frame limit; stop with Ctrl+C.");
+        World.AddService(new AudioService(new NullAudioDevice()));
         var started = System.Diagnostics.Stopwatch.StartNew();
         do
         {

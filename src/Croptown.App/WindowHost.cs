@@ -4,7 +4,7 @@ using Raylib_cs;
 
 namespace Croptown.App;
 
-/// <summary>The desktop window: real frame times paced to the game's frame rate, drawing, input.</summary>
+/// <summary>The desktop window: real frame times paced to the game's frame rate, drawing, input, sound.</summary>
 internal sealed class WindowHost(Engine.World world, AppOptions options, QuitSignals signals, int width, int height, bool fullscreen)
     : Host(world, options, signals)
 {
@@ -14,6 +14,8 @@ internal sealed class WindowHost(Engine.World world, AppOptions options, QuitSig
         using var fonts = FontSet.Load();
         if (Options.CheckGlyphs is { } text) return CheckGlyphs(fonts, text);
         using var drawing = World.AddService(new SceneDrawing(fonts));
+        using var audio = RaylibAudioDevice.TryOpen();
+        World.AddService(new AudioService(audio is null ? new NullAudioDevice() : audio));
 
         bool last;
         do

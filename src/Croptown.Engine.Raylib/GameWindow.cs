@@ -30,7 +30,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>Opens the window; <paramref name="width"/> × <paramref name="height"/> unless fullscreen.</summary>
     public GameWindow(int width, int height, bool fullscreen)
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetTraceLogLevel(TraceLogLevel.Error);
         SetConfigFlags(Flags);
         InitWindow(width, height, Title);
         if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
