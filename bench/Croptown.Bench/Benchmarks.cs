@@ -9,5 +9,6 @@ public static partial class Benchmarks
         new("render_1500", Render1500),
         new("nav_200_agents", Navigation200),
         new("tweens_2000", Tweens2000),
+        new("triggers_1000_colliders", Triggers1000),
     };
 }

@@ -12,7 +12,7 @@ public static class Measure
     /// <summary>Median wall time of one call in milliseconds, after a warm-up.</summary>
     public static double MedianMs(Action frame, int warmup = 200, int samples = 400)
     {
-        for (int i = 0; i < warmup; i++) frame();
+        WarmUp(frame, warmup);
         var times = new double[samples];
         for (int i = 0; i < samples; i++)
         {
@@ -27,9 +27,20 @@ public static class Measure
     /// <summary>Bytes allocated by one call on average, after a warm-up.</summary>
     public static double AllocatedBytes(Action frame, int warmup = 200, int samples = 400)
     {
-        for (int i = 0; i < warmup; i++) frame();
+        WarmUp(frame, warmup);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < samples; i++) frame();
         return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)samples;
+    }
+
+    /// <summary>
+    /// Runs the code, pauses, and runs it again: the runtime recompiles hot code with full optimisation
+    /// only after a quiet moment, which a tight loop never gives it.
+    /// </summary>
+    public static void WarmUp(Action frame, int calls)
+    {
+        for (int i = 0; i < calls; i++) frame();
+        Thread.Sleep(250);
+        for (int i = 0; i < calls; i++) frame();
     }
 }

@@ -1,0 +1,341 @@
+using System.Numerics;
+
+namespace Croptown.Engine;
+
+/// <summary>The first collider a ray meets.</summary>
+public readonly record struct RayHit(Collider Collider, Vector3 Point, Vector3 Normal, float Distance);
+
+/// <summary>
+/// Trigger events and collision queries. Colliders take part while they are enabled on active objects.
+/// After each fixed step's behaviours, every overlap of a trigger with a collider on a body's object
+/// gets enter on its first step, stay on each step after, and leave on the first step without it.
+/// </summary>
+public sealed class PhysicsService : WorldService
+{
+    private readonly UniformGrid grid;
+    private readonly Stack<int> freeSlots = new();
+    // Pair of slots → the step that last saw them overlap.
+    private readonly Dictionary<long, int> contacts = new();
+    private readonly List<int> bodySlots = new();
+    private readonly List<int> candidates = new();
+    private readonly List<TriggerEvent> events = new();
+    private readonly List<TriggerEvent> leaves = new();
+    private readonly List<long> ended = new();
+    private readonly List<long> forgotten = new();
+    private Entry[] entries = new Entry[64];
+    private int slotCount;
+    private int step;
+
+    /// <param name="cellSize">Edge of a broad-phase ground cell in metres; about the size of a typical collider.</param>
+    public PhysicsService(float cellSize = 2f) => grid = new UniformGrid(cellSize);
+
+    /// <summary>Colliders taking part now.</summary>
+    public int ColliderCount { get; private set; }
+
+    protected internal override void OnAdded()
+    {
+        // Colliders enabled before the service existed join now.
+        var objects = World.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var behaviours = objects[i].Behaviours;
+            for (int j = 0; j < behaviours.Count; j++)
+                if (behaviours[j] is Collider { Live: true } collider) Register(collider);
+        }
+    }
+
+    // Registration ------------------------------------------------------------------------------
+
+    internal void Register(Collider collider)
+    {
+        if (collider.Slot >= 0) return;
+        int slot = freeSlots.Count > 0 ? freeSlots.Pop() : slotCount++;
+        if (slot >= entries.Length) Array.Resize(ref entries, entries.Length * 2);
+        ref var e = ref entries[slot];
+        e.Collider = collider;
+        e.Built = false;
+        e.Cells = CellRange.None;
+        e.Generation++;
+        collider.Slot = slot;
+        ColliderCount++;
+        Refresh(slot);
+    }
+
+    /// <summary>Takes the collider out at once. Its overlaps end without a leave; meeting again is an enter.</summary>
+    internal void Unregister(Collider collider)
+    {
+        int slot = collider.Slot;
+        if (slot < 0 || entries[slot].Collider != collider) return;
+        ref var e = ref entries[slot];
+        grid.Remove(slot, e.Cells);
+        e.Collider = null;
+        e.OnBody = false;
+        e.Cells = CellRange.None;
+        e.Generation++;
+        collider.Slot = -1;
+        freeSlots.Push(slot);
+        ColliderCount--;
+
+        forgotten.Clear();
+        foreach (var key in contacts.Keys)
+            if (Low(key) == slot || High(key) == slot) forgotten.Add(key);
+        for (int i = 0; i < forgotten.Count; i++) contacts.Remove(forgotten[i]);
+    }
+
+    /// <summary>Queries see every collider where it stands now, not where the last fixed step left it.</summary>
+    private void RefreshAll()
+    {
+        for (int slot = 0; slot < slotCount; slot++)
+            if (entries[slot].Collider is not null) Refresh(slot);
+    }
+
+    /// <summary>Rebuilds the world shape when the object moved or the collider's numbers changed.</summary>
+    private void Refresh(int slot)
+    {
+        ref var e = ref entries[slot];
+        var collider = e.Collider!;
+        int version = collider.Transform.Version;
+        var dimensions = collider.Dimensions;
+        if (e.Built && version == e.Version && collider.Center == e.Center && dimensions == e.Dimensions) return;
+        e.Built = true;
+        e.Version = version;
+        e.Center = collider.Center;
+        e.Dimensions = dimensions;
+        e.Shape = collider.ToWorld();
+        var cells = grid.RangeOf(e.Shape.Min, e.Shape.Max);
+        if (cells == e.Cells) return;
+        grid.Remove(slot, e.Cells);
+        grid.Insert(slot, cells);
+        e.Cells = cells;
+    }
+
+    // The fixed step ---------------------------------------------------------------------------
+
+    protected internal override void AfterFixedStep()
+    {
+        step++;
+        bodySlots.Clear();
+        for (int slot = 0; slot < slotCount; slot++)
+        {
+            var collider = entries[slot].Collider;
+            if (collider is null) continue;
+            Refresh(slot);
+            bool onBody = IsBody(collider.GameObject);
+            entries[slot].OnBody = onBody;
+            if (onBody) bodySlots.Add(slot);
+        }
+
+        events.Clear();
+        leaves.Clear();
+        FindOverlaps();
+        FindEnded();
+        // Leaves first: a character stepping from one volume straight into the next hears it in that order.
+        for (int i = 0; i < leaves.Count; i++) Deliver(leaves[i]);
+        for (int i = 0; i < events.Count; i++) Deliver(events[i]);
+    }
+
+    private void FindOverlaps()
+    {
+        // Every reported pair has a body on at least one side, so looking around the bodies finds them all.
+        for (int b = 0; b < bodySlots.Count; b++)
+        {
+            int x = bodySlots[b];
+            candidates.Clear();
+            grid.Query(entries[x].Shape.Min, entries[x].Shape.Max, candidates);
+            for (int i = 0; i < candidates.Count; i++)
+            {
+                int y = candidates[i];
+                ref readonly var ex = ref entries[x];
+                ref readonly var ey = ref entries[y];
+                // Two bodies meet from both sides; the lower slot reports.
+                if (y == x || (ey.OnBody && y < x)) continue;
+                var cx = ex.Collider!;
+                var cy = ey.Collider!;
+                if (!cy.IsTrigger && !(cx.IsTrigger && ey.OnBody)) continue;
+                if (!ex.Shape.BoundsOverlap(ey.Shape.Min, ey.Shape.Max)) continue;
+                if (SameFamily(cx.Transform, cy.Transform)) continue;
+                if (!Geometry.Overlaps(ex.Shape, ey.Shape)) continue;
+
+                long key = Key(x, y);
+                var kind = contacts.ContainsKey(key) ? TriggerKind.Stay : TriggerKind.Enter;
+                contacts[key] = step;
+                events.Add(EventOf(kind, key));
+            }
+        }
+    }
+
+    private void FindEnded()
+    {
+        ended.Clear();
+        foreach (var (key, seen) in contacts)
+            if (seen != step) ended.Add(key);
+        for (int i = 0; i < ended.Count; i++)
+        {
+            contacts.Remove(ended[i]);
+            leaves.Add(EventOf(TriggerKind.Leave, ended[i]));
+        }
+    }
+
+    private TriggerEvent EventOf(TriggerKind kind, long key)
+    {
+        int a = Low(key), b = High(key);
+        return new TriggerEvent(kind, a, entries[a].Generation, b, entries[b].Generation);
+    }
+
+    private void Deliver(in TriggerEvent e)
+    {
+        if (!IsCurrent(e)) return;
+        var a = entries[e.A].Collider!;
+        var b = entries[e.B].Collider!;
+        Tell(a.GameObject, b, e);
+        Tell(b.GameObject, a, e);
+    }
+
+    /// <summary>Every behaviour of the object hears it, enabled or not, until a handler takes either collider out.</summary>
+    private void Tell(GameObject target, Collider other, in TriggerEvent e)
+    {
+        var behaviours = target.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+        {
+            if (!IsCurrent(e)) return;
+            var behaviour = behaviours[i];
+            if (behaviour.IsDestroyed) continue;
+            try
+            {
+                switch (e.Kind)
+                {
+                    case TriggerKind.Enter: behaviour.OnTriggerEnter(other); break;
+                    case TriggerKind.Stay: behaviour.OnTriggerStay(other); break;
+                    default: behaviour.OnTriggerLeave(other); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"trigger step of {behaviour}");
+            }
+        }
+    }
+
+    private bool IsCurrent(in TriggerEvent e) =>
+        entries[e.A].Collider is not null && entries[e.A].Generation == e.GenerationA &&
+        entries[e.B].Collider is not null && entries[e.B].Generation == e.GenerationB;
+
+    private static bool IsBody(GameObject obj)
+    {
+        var behaviours = obj.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+            if (behaviours[i] is IBody && !behaviours[i].IsDestroyed) return true;
+        return false;
+    }
+
+    /// <summary>An object and its ancestors and descendants neither trigger nor block each other.</summary>
+    private static bool SameFamily(Transform a, Transform b) => IsAncestorOrSelf(a, b) || IsAncestorOrSelf(b, a);
+
+    private static bool IsAncestorOrSelf(Transform ancestor, Transform t)
+    {
+        for (var p = t; p is not null; p = p.Parent)
+            if (p == ancestor) return true;
+        return false;
+    }
+
+    private static long Key(int x, int y) => x < y ? ((long)x << 32) | (uint)y : ((long)y << 32) | (uint)x;
+    private static int Low(long key) => (int)(key >> 32);
+    private static int High(long key) => (int)key;
+
+    // Queries ----------------------------------------------------------------------------------
+
+    /// <summary>Fills <paramref name="results"/> (cleared first) with the colliders that overlap the sphere, and returns how many.</summary>
+    public int CollidersInSphere(Vector3 center, float radius, List<Collider> results, bool includeTriggers = true)
+    {
+        results.Clear();
+        var probe = WorldShape.Capsule(center, center, MathF.Max(radius, 0f));
+        RefreshAll();
+        candidates.Clear();
+        grid.Query(probe.Min, probe.Max, candidates);
+        for (int i = 0; i < candidates.Count; i++)
+        {
+            int slot = candidates[i];
+            var collider = entries[slot].Collider!;
+            if (!includeTriggers && collider.IsTrigger) continue;
+            ref readonly var shape = ref entries[slot].Shape;
+            if (shape.BoundsOverlap(probe.Min, probe.Max) && Geometry.Overlaps(probe, shape)) results.Add(collider);
+        }
+        return results.Count;
+    }
+
+    /// <summary>
+    /// The first collider along the ray within <paramref name="maxDistance"/>. Colliders the ray starts
+    /// inside are not hit.
+    /// </summary>
+    public bool CastRay(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity, bool includeTriggers = true)
+    {
+        hit = default;
+        float length = direction.Length();
+        if (!(length > 1e-9f) || !(maxDistance >= 0f)) return false;
+        var dir = direction / length;
+        float best = maxDistance;
+        int bestSlot = -1;
+        var bestNormal = Vector3.Zero;
+        // Rays are rare and the colliders few: every one is tried behind a cheap bounds test.
+        for (int slot = 0; slot < slotCount; slot++)
+        {
+            var collider = entries[slot].Collider;
+            if (collider is null || (!includeTriggers && collider.IsTrigger)) continue;
+            Refresh(slot);
+            ref readonly var shape = ref entries[slot].Shape;
+            if (!Geometry.RayMeetsBounds(origin, dir, best, shape.Min, shape.Max)) continue;
+            if (!Geometry.Ray(shape, origin, dir, out float distance, out var normal) || distance > best) continue;
+            best = distance;
+            bestSlot = slot;
+            bestNormal = normal;
+        }
+        if (bestSlot < 0) return false;
+        hit = new RayHit(entries[bestSlot].Collider!, origin + dir * best, bestNormal, best);
+        return true;
+    }
+
+    // For the character mover ------------------------------------------------------------------
+
+    /// <summary>Slots of the solid colliders that meet the bounds, outside <paramref name="self"/>'s family.</summary>
+    internal void GatherSolids(Vector3 min, Vector3 max, Transform self, List<int> into)
+    {
+        RefreshAll();
+        into.Clear();
+        grid.Query(min, max, into);
+        int kept = 0;
+        for (int i = 0; i < into.Count; i++)
+        {
+            int slot = into[i];
+            var collider = entries[slot].Collider!;
+            if (collider.IsTrigger || SameFamily(self, collider.Transform)) continue;
+            if (!entries[slot].Shape.BoundsOverlap(min, max)) continue;
+            into[kept++] = slot;
+        }
+        into.RemoveRange(kept, into.Count - kept);
+    }
+
+    internal ref readonly WorldShape ShapeAt(int slot) => ref entries[slot].Shape;
+
+    private struct Entry
+    {
+        public Collider? Collider;
+        public WorldShape Shape;
+        public bool Built;
+        public int Version;
+        public Vector3 Center;
+        public Vector3 Dimensions;
+        public CellRange Cells;
+        public int Generation;
+        public bool OnBody;
+    }
+
+    private enum TriggerKind : byte
+    {
+        Enter,
+        Stay,
+        Leave,
+    }
+
+    /// <summary>An event waiting to be sent; the generations tell whether both colliders are still the ones that met.</summary>
+    private readonly record struct TriggerEvent(TriggerKind Kind, int A, int GenerationA, int B, int GenerationB);
+}
