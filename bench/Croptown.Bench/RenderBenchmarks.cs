@@ -19,9 +19,19 @@ public static partial class Benchmarks
     /// </summary>
     private static unsafe IEnumerable<Figure> Render1500()
     {
+        if (GameWindow.NoDisplayReason is { } reason)
+        {
+            Console.Error.WriteLine($"render_1500 is skipped: {reason}");
+            yield break;
+        }
         SetTraceLogLevel(TraceLogLevel.Error);
         SetConfigFlags(GameWindow.Flags);   // as the game's window
         InitWindow(1280, 720, "Croptown render benchmark");
+        if (!IsWindowReady())
+        {
+            Console.Error.WriteLine("render_1500 is skipped: the window could not be opened.");
+            yield break;
+        }
         SetTargetFPS(0);
         var host = new TestWorld();
         host.Build(scene => BuildField(scene.World));

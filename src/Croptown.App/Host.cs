@@ -8,6 +8,8 @@ namespace Croptown.App;
 /// </summary>
 internal abstract class Host(Engine.World world, AppOptions options, QuitSignals signals)
 {
+    private static readonly Key[] Keys = Enum.GetValues<Key>();
+
     protected Engine.World World { get; } = world;
     protected AppOptions Options { get; } = options;
 
@@ -24,7 +26,7 @@ internal abstract class Host(Engine.World world, AppOptions options, QuitSignals
     protected void CommitInput()
     {
         if (Options.ScriptKeys is { } script)
-            foreach (var key in Enum.GetValues<Key>())
+            foreach (var key in Keys)
                 if (key != Key.None && script.Holds(key, Frame)) World.Input.SetKey(key, true);
         World.Input.Commit();
     }

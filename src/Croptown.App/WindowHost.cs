@@ -10,6 +10,11 @@ internal sealed class WindowHost(Engine.World world, AppOptions options, QuitSig
 {
     public override int Run()
     {
+        if (GameWindow.NoDisplayReason is { } reason)
+        {
+            Log.Error(reason);
+            return 1;
+        }
         using var window = new GameWindow(width, height, fullscreen);
         using var fonts = FontSet.Load();
         if (Options.CheckGlyphs is { } text) return CheckGlyphs(fonts, text);

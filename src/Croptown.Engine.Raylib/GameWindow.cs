@@ -27,9 +27,20 @@ public sealed class GameWindow : IDisposable
     private int pacedRate = int.MinValue;
     private bool everFocused;
 
+    /// <summary>
+    /// Whether a window can open at all. raylib crashes outright when it finds no display on Linux,
+    /// so that case is told apart beforehand.
+    /// </summary>
+    public static string? NoDisplayReason =>
+        OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                                  && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            ? "There is no display to open a window on (DISPLAY is not set); use --headless, or run under xvfb-run -a."
+            : null;
+
     /// <summary>Opens the window; <paramref name="width"/> × <paramref name="height"/> unless fullscreen.</summary>
     public GameWindow(int width, int height, bool fullscreen)
     {
+        if (NoDisplayReason is { } reason) throw new InvalidOperationException(reason);
         SetTraceLogLevel(TraceLogLevel.Error);
         SetConfigFlags(Flags);
         InitWindow(width, height, Title);
@@ -70,7 +81,7 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>Writes this frame's mouse, keys and window size into <paramref name="input"/> (not yet committed).</summary>
-    public void ReadInput(InputState input, Func<Key, bool>? extraHeld = null)
+    public void ReadInput(InputState input)
     {
         if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
         int height = GetScreenHeight();
@@ -78,7 +89,7 @@ public sealed class GameWindow : IDisposable
         var mouse = GetMousePosition();
         input.SetPointer(new Vector2(mouse.X, height - mouse.Y), IsMouseButtonDown(MouseButton.Left));
         foreach (var (key, raylibKey) in KeyMap)
-            input.SetKey(key, IsKeyDown(raylibKey) || (extraHeld?.Invoke(key) ?? false));
+            input.SetKey(key, IsKeyDown(raylibKey));
     }
 
     /// <summary>The first gamepad's left stick, with y up and a small dead zone; zero without a gamepad.</summary>

@@ -102,6 +102,15 @@ public partial class WindowTests
     }
 
     [Fact]
+    public void Without_a_display_the_window_host_says_so_instead_of_crashing()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var run = AppRun.Start(["--frames", "1"]);   // started without DISPLAY
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("There is no display to open a window on", run.Output);
+    }
+
+    [Fact]
     public void Help_lists_every_option()
     {
         var run = AppRun.Start(["--help"]);
