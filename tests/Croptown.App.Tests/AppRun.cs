@@ -32,6 +32,7 @@ internal sealed class AppRun
         foreach (var a in args) info.ArgumentList.Add(a);
         if (display is not null) info.Environment["DISPLAY"] = display;
         else info.Environment.Remove("DISPLAY");
+        info.Environment.Remove("WAYLAND_DISPLAY");   // raylib opens its window through X11 here
 
         var output = new StringBuilder();
         using var process = new Process { StartInfo = info };
