@@ -10,5 +10,6 @@ public static partial class Benchmarks
         new("nav_200_agents", Navigation200),
         new("tweens_2000", Tweens2000),
         new("triggers_1000_colliders", Triggers1000),
+        new("goods_40_spots_10_loads", GoodsSimulation),
     };
 }

@@ -13,6 +13,8 @@ public sealed class Goods
     public Prefab prefab = null!;
     /// <summary>Experience of one production run.</summary>
     public float exp;
+    /// <summary>Main colour of its model, and of the fruit and produce that show it growing.</summary>
+    public Colour colour = Colour.White;
     /// <summary>Name of the goods' picture for the display (wish bubbles, upgrade rows).</summary>
     public string sprite = "";
 

@@ -6,4 +6,7 @@ namespace Croptown.Game.World;
 public sealed class Product : Behaviour
 {
     public Goods goods = null!;
+
+    /// <summary>The goods id of a goods object; 0 (no goods) for anything else.</summary>
+    public static int IdOf(GameObject obj) => obj.GetBehaviour<Product>()?.goods?.id ?? 0;
 }

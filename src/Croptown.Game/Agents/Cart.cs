@@ -1,0 +1,242 @@
+using System.Collections;
+using System.Numerics;
+using Croptown.Engine;
+using Croptown.Game.Services;
+using Croptown.Game.World;
+using Stack = Croptown.Game.World.Stack;
+
+namespace Croptown.Game.Agents;
+
+/// <summary>
+/// The carried load of a character: a column of slot points and the goods objects sitting in them.
+/// Goods enter and leave one at a time, each along a flight, one every 0.05 s; a load runs one
+/// transfer at a time and drops every request made while it is busy.
+/// </summary>
+public class Cart : Behaviour
+{
+    public const float ItemInterval = 0.05f;
+    public const float FlightHeight = 1.5f;
+    public const float HandOverDuration = 0.75f;
+    public const float SettleDuration = 0.1f;
+    /// <summary>Sound list entries: a goods item flying onto a load, and a step of handing goods over.</summary>
+    public const int FillSound = 7, HandOverSound = 8;
+
+    /// <summary>The goods objects in the load, in the order they were added.</summary>
+    public List<GameObject> cart = new();
+    /// <summary>Number of goods as of the last compaction or clear.</summary>
+    public int inCart;
+    /// <summary>Slot points in fill order, slot 0 at the bottom; each holds at most one goods object.</summary>
+    public GameObject[] CartPos = Array.Empty<GameObject>();
+
+    /// <summary>Names of the objects whose transfer is running on this load.</summary>
+    private readonly List<string> objectUsingCart = new();
+    private bool taking;
+    private Routine? transfer;
+
+    private static readonly WaitSeconds itemInterval = new(ItemInterval);
+    private static readonly Quaternion quarterTurnAboutZ = Rotation.Euler(0f, 0f, 90f);
+
+    /// <summary>The load of a carrying character: on it, below it or above it.</summary>
+    public static Cart? Of(GameObject carrier) =>
+        carrier.GetBehaviourInChildren<Cart>() ?? carrier.GetBehaviourInParent<Cart>();
+
+    // Filling ------------------------------------------------------------------------------------
+
+    /// <summary>Fills from a floor stack until the load holds <paramref name="maxCart"/> goods (or its slots run out).</summary>
+    public void Add(Stack stack, int maxCart) => StartFill(stack, fromFirstChild: false, maxCart, 0.3f);
+
+    /// <summary>Fills from a shop shelf until the load holds <paramref name="need"/> goods.</summary>
+    public void AiAdd(Shelf stack, int need) => StartFill(stack, fromFirstChild: false, need, 0.5f);
+
+    /// <summary>Fills from a floor stack, the goods leaving from its first child, until the load holds <paramref name="need"/> goods.</summary>
+    public void FarmerAdd(Stack stack, int need) => StartFill(stack, fromFirstChild: true, need, 0.5f);
+
+    private void StartFill(IGoodsSource source, bool fromFirstChild, int need, float duration)
+    {
+        if (!CanStart(GameObject.Name)) return;
+        transfer = StartRoutine(Fill(source, fromFirstChild, Math.Min(need, CartPos.Length), duration));
+    }
+
+    /// <summary>
+    /// Scans the slots from the bottom and fills each empty one, so the bound is what the load holds
+    /// afterwards, not how many goods are added.
+    /// </summary>
+    private IEnumerator Fill(IGoodsSource source, bool fromFirstChild, int bound, float duration)
+    {
+        BeginTransfer(GameObject.Name);
+        for (int i = 0; i < bound && HasStock(source); i++)
+        {
+            var slot = CartPos[i].Transform;
+            if (slot.ChildCount > 0)
+            {
+                UpdateCart();
+                continue;
+            }
+            var from = source.Transform;
+            var spawn = fromFirstChild && from.ChildCount > 0 ? from.GetChild(0).Position : from.Position;
+            var goods = World.Instantiate(source.Goods.prefab, spawn, slot.Rotation, slot);
+            cart.Add(goods);
+            // It lands where the slot was at launch; the slot may have moved with the carrier since.
+            ParabolicMovement.Fly(goods, slot.Position, duration, FlightHeight, () => goods.Transform.MoveToLocal(Vector3.Zero, SettleDuration));
+            source.Quantity -= 1;
+            PlaySound(FillSound);
+            PlaySound(FillSound);
+            yield return itemInterval;
+            UpdateCart();
+        }
+        EndTransfer(GameObject.Name);
+    }
+
+    private static bool HasStock(IGoodsSource source) => source.Quantity > 0 && (source is not Behaviour place || place.Exists());
+
+    // Emptying -----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Hands goods of id <paramref name="id"/> over to <paramref name="matPlace"/>, at most
+    /// <paramref name="max"/> of them, one every 0.05 s. <paramref name="destroy"/> consumes each on
+    /// landing; <paramref name="shelf"/>, when given, is credited one unit per landing. False when the
+    /// load is busy and nothing happens; true once the transfer has started, even if it moves nothing.
+    /// </summary>
+    public bool Remove(string name, int id, MatPlace matPlace, int max, bool destroy, Shelf? shelf)
+    {
+        if (!CanStart(name)) return false;
+        transfer = StartRoutine(RemoveInterval(name, id, matPlace, max, destroy, shelf));
+        return true;
+    }
+
+    private IEnumerator RemoveInterval(string name, int id, MatPlace matPlace, int max, bool destroy, Shelf? shelf)
+    {
+        BeginTransfer(name);
+        int steps = 0;
+        bool goOn = true;
+        while (goOn && steps < max)
+        {
+            steps++;
+            goOn = false;
+            yield return itemInterval;
+            PlaySound(HandOverSound);
+            if (RemoveAnim(id, matPlace, destroy, shelf) && Holds(id)) goOn = true;
+        }
+        EndTransfer(name);
+    }
+
+    /// <summary>One hand-over: the first goods of the id flies to the first drop slot that can take it.</summary>
+    private bool RemoveAnim(int id, MatPlace matPlace, bool destroy, Shelf? shelf)
+    {
+        if (!matPlace.Exists()) return false;
+        var drops = matPlace.pos;
+        for (int k = 0; k < drops.Length; k++)
+        {
+            var drop = drops[k].Transform;
+            if (destroy || drop.ChildCount == 0)
+            {
+                var goods = FirstOf(id);
+                if (goods is not null)
+                {
+                    ParabolicMovement.Fly(goods, drop.Position, HandOverDuration, FlightHeight, () => Landed(drop, matPlace, destroy, shelf));
+                    goods.Transform.SetParent(drop);
+                    goods.Transform.Rotation = drop.Rotation * quarterTurnAboutZ;
+                    matPlace.currentQuantity += 1;
+                    cart.Remove(goods);
+                    UpdateCart();
+                    matPlace.UpdateMat();
+                    return true;
+                }
+            }
+            matPlace.UpdateMat();
+        }
+        return false;
+    }
+
+    private static void Landed(Transform drop, MatPlace matPlace, bool destroy, Shelf? shelf)
+    {
+        if (destroy && drop.Exists() && drop.ChildCount > 0) Discard(drop.GetChild(0).GameObject);
+        if (matPlace.Exists()) matPlace.UpdateMat();
+        if (shelf.Exists()) shelf!.currentQuantity += 1;
+    }
+
+    // Counting and compaction --------------------------------------------------------------------
+
+    /// <summary>True when the load holds a goods object of id <paramref name="id"/>.</summary>
+    public bool Holds(int id) => FirstOf(id) is not null;
+
+    private GameObject? FirstOf(int id)
+    {
+        foreach (var goods in cart)
+            if (Product.IdOf(goods) == id) return goods;
+        return null;
+    }
+
+    /// <summary>Closes the gaps in the column in one pass: the goods above a gap drop down, keeping their order.</summary>
+    private void UpdateCart()
+    {
+        for (int i = 0; i < CartPos.Length; i++)
+        {
+            var slot = CartPos[i].Transform;
+            if (slot.ChildCount > 0) continue;
+            for (int j = i + 1; j < CartPos.Length; j++)
+            {
+                var later = CartPos[j].Transform;
+                if (later.ChildCount == 0) continue;
+                var goods = later.GetChild(0);
+                goods.SetParent(slot);
+                goods.Position = slot.Position;
+                break;
+            }
+        }
+        UpdateCartNumber();
+    }
+
+    private void UpdateCartNumber() => inCart = cart.Count;
+
+    /// <summary>Destroys every goods object in the slots and empties the load at once, without flights.</summary>
+    public void Clear()
+    {
+        cart.Clear();
+        foreach (var slot in CartPos)
+            if (slot.Transform.ChildCount > 0) Discard(slot.Transform.GetChild(0).GameObject);
+        UpdateCartNumber();
+    }
+
+    /// <summary>
+    /// Takes a goods object out of its slot at once and destroys it; destruction waits for the end of
+    /// the frame, and the slot must read as free before that.
+    /// </summary>
+    internal static void Discard(GameObject goods)
+    {
+        goods.Transform.SetParent(null);
+        goods.World.Destroy(goods);
+    }
+
+    private void PlaySound(int index)
+    {
+        if (SoundManager.instance.Exists()) SoundManager.instance.CreateSound(index, Transform.Position, 1f);
+    }
+
+    // The one-transfer rule ----------------------------------------------------------------------
+
+    private bool CanStart(string name)
+    {
+        // A transfer cut off by the carrier's deactivation (its routine stopped with the object)
+        // leaves its flag behind; that transfer is over.
+        if (taking && transfer is { IsDone: true })
+        {
+            objectUsingCart.Clear();
+            taking = false;
+        }
+        // An inactive carrier cannot run a transfer at all.
+        return !taking && !objectUsingCart.Contains(name) && GameObject.ActiveInHierarchy;
+    }
+
+    private void BeginTransfer(string name)
+    {
+        taking = true;
+        objectUsingCart.Add(name);
+    }
+
+    private void EndTransfer(string name)
+    {
+        objectUsingCart.Remove(name);
+        taking = false;
+    }
+}
