@@ -6,7 +6,7 @@ namespace Croptown.App;
 /// Runs the world frame after frame until something asks to stop (the frame limit, the game, the
 /// window, a signal), then quits the one way that saves: the quit notification, then the store.
 /// </summary>
-internal abstract class Host(Engine.World world, AppOptions options, QuitSignals signals)
+internal abstract class Host(Engine.World world, AppOptions options, QuitSignals signals, int firstScene)
 {
     private static readonly Key[] Keys = Enum.GetValues<Key>();
 
@@ -18,6 +18,9 @@ internal abstract class Host(Engine.World world, AppOptions options, QuitSignals
 
     /// <summary>Opens what the host needs, runs until told to stop, quits; returns the exit code.</summary>
     public abstract int Run();
+
+    /// <summary>Builds the first scene, once the host's services (drawing, sound) are in place for it.</summary>
+    protected void LoadFirstScene() => World.Scenes.LoadNow(firstScene);
 
     /// <summary>Frames to run, or null for no limit.</summary>
     protected virtual long? FrameLimit => Options.Frames;

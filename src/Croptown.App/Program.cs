@@ -69,11 +69,10 @@ internal static partial class Program
 
         using var signals = new QuitSignals();
         Host host = options.Headless
-            ? new HeadlessHost(world, options, signals)
-            : new WindowHost(world, options, signals,
+            ? new HeadlessHost(world, options, signals, scene)
+            : new WindowHost(world, options, signals, scene,
                 options.WindowWidth ?? settings.WindowWidth, options.WindowHeight ?? settings.WindowHeight,
                 options.Fullscreen || settings.Fullscreen);
-        world.Scenes.LoadNow(scene);
         return host.Run();
     }
 }

@@ -5,8 +5,8 @@ using Raylib_cs;
 namespace Croptown.App;
 
 /// <summary>The desktop window: real frame times paced to the game's frame rate, drawing, input, sound.</summary>
-internal sealed class WindowHost(Engine.World world, AppOptions options, QuitSignals signals, int width, int height, bool fullscreen)
-    : Host(world, options, signals)
+internal sealed class WindowHost(Engine.World world, AppOptions options, QuitSignals signals, int firstScene, int width, int height, bool fullscreen)
+    : Host(world, options, signals, firstScene)
 {
     public override int Run()
     {
@@ -21,14 +21,18 @@ internal sealed class WindowHost(Engine.World world, AppOptions options, QuitSig
         using var drawing = World.AddService(new SceneDrawing(fonts));
         using var audio = RaylibAudioDevice.TryOpen();
         World.AddService(new AudioService(audio is null ? new NullAudioDevice() : audio));
+        LoadFirstScene();
 
         bool last;
         do
         {
             window.PaceTo(World.App.TargetFrameRate);
             window.ReadInput(World.Input);
-            Display.Of(World).GamepadStick = GameWindow.LeftStick();
+            var display = Display.Of(World);
+            display.GamepadStick = GameWindow.LeftStick();
             CommitInput();
+            float wheel = GameWindow.WheelScroll;
+            if (wheel != 0f) display.ScrollAt(World.Input.PointerPosition, wheel);
             World.NotifyPause(window.InBackground);
             Raylib.BeginDrawing();
             // The first frame has no measured length yet.

@@ -92,6 +92,9 @@ public sealed class GameWindow : IDisposable
             input.SetKey(key, IsKeyDown(raylibKey));
     }
 
+    /// <summary>Pixels a scroll view moves for one notch of the mouse wheel; a notch up shows what is above.</summary>
+    public static float WheelScroll => -GetMouseWheelMove() * 60f;
+
     /// <summary>The first gamepad's left stick, with y up and a small dead zone; zero without a gamepad.</summary>
     public static Vector2 LeftStick()
     {
