@@ -111,26 +111,33 @@ public sealed class DisplayDrawer
         DrawText(label, label.ScreenFontSize, label.ScreenOutlineWidth, rect, tint);
     }
 
-    /// <summary>Text aligned in a screen rectangle (y up), outline first.</summary>
+    /// <summary>Text aligned in a screen rectangle (y up), each line on its own, outline first.</summary>
     private void DrawText(TextElement text, float size, float outline, Box2 rect, Colour tint)
     {
         if (size < 1f) return;
         var font = fonts.Face(text.Font == FontNames.Bold || text.HasOutline);
-        var measured = MeasureTextEx(font, text.Text, size, 0f);
+        var lines = text.Text.Split('\n');
+        float lineHeight = size;
+        float blockHeight = lineHeight * lines.Length;
         var fraction = text.Alignment.Fraction();
-        float x = rect.Min.X + (rect.Width - measured.X) * fraction.X;
-        float bottom = rect.Min.Y + (rect.Height - measured.Y) * fraction.Y;
-        var at = new Vector2(MathF.Round(x), MathF.Round(height - bottom - measured.Y));
-        if (outline > 0f)
+        float top = rect.Min.Y + (rect.Height - blockHeight) * fraction.Y + blockHeight;   // y up
+        var colour = SceneRenderer.ToColor(text.Colour * tint);
+        var outlineColour = SceneRenderer.ToColor(text.OutlineColour * tint);
+        for (int line = 0; line < lines.Length; line++)
         {
-            var outlineColour = SceneRenderer.ToColor(text.OutlineColour * tint);
-            for (int i = 0; i < 8; i++)
-            {
-                float angle = i * MathF.PI / 4f;
-                DrawTextEx(font, text.Text, at + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * outline, size, 0f, outlineColour);
-            }
+            string content = lines[line];
+            if (content.Length == 0) continue;
+            float width = MeasureTextEx(font, content, size, 0f).X;
+            float x = rect.Min.X + (rect.Width - width) * fraction.X;
+            var at = new Vector2(MathF.Round(x), MathF.Round(height - top + line * lineHeight));
+            if (outline > 0f)
+                for (int i = 0; i < 8; i++)
+                {
+                    float angle = i * MathF.PI / 4f;
+                    DrawTextEx(font, content, at + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * outline, size, 0f, outlineColour);
+                }
+            DrawTextEx(font, content, at, size, 0f, colour);
         }
-        DrawTextEx(font, text.Text, at, size, 0f, SceneRenderer.ToColor(text.Colour * tint));
     }
 
     private void DrawWorldLabels(Display display, SceneRenderer scene, in CameraView camera, int width)

@@ -27,6 +27,30 @@ public partial class WindowTests
     }
 
     [WindowFact]
+    public void The_loading_scene_draws_its_bar_part_way_filled()
+    {
+        string shot = Path.Combine(Path.GetTempPath(), $"croptown-{Guid.NewGuid():N}.png");
+        var run = AppRun.Start(["--frames", "15", "--screenshot", shot], XServer.Display);
+        Assert.True(run.ExitCode == 0, run.Output);
+
+        var (width, _, pixels) = Png.Read(shot);
+        File.Delete(shot);
+        // The bar's row (its middle, at 1280 × 720): the filled part is amber, the rest the cream track.
+        const uint amber = 0xF4B41AFF, cream = 0xF3EBD3FF;
+        int row = 533, filled = 0, empty = 0, firstEmpty = -1, lastFilled = -1;
+        for (int x = 0; x < width; x++)
+        {
+            uint p = pixels[row * width + x];
+            if (p == amber) { filled++; lastFilled = x; }
+            else if (p == cream) { empty++; if (firstEmpty < 0) firstEmpty = x; }
+        }
+        Assert.True(filled + empty > 500, $"the bar is not where it should be ({filled} amber, {empty} cream pixels)");
+        float fill = filled / (float)(filled + empty);
+        Assert.InRange(fill, 0.02f, 0.98f);
+        Assert.True(lastFilled < firstEmpty, "the bar fills from the left");
+    }
+
+    [WindowFact]
     public void The_Vietnamese_line_has_real_glyphs_and_a_missing_one_is_reported()
     {
         var vietnamese = AppRun.Start(["--check-glyphs", "Nâng cấp miễn phí"], XServer.Display);
