@@ -121,9 +121,12 @@ public static partial class Benchmarks
             this.scene = scene;
             shader = LoadShaderFromMemory(Shaders.PlainVertex, Shaders.Fragment);
             shader.Locs[(int)ShaderLocationIndex.MatrixModel] = GetShaderLocation(shader, "matModel");
-            SetShaderValue(shader, GetShaderLocation(shader, "lightDirection"), SceneRenderer.DefaultLightDirection, ShaderUniformDataType.Vec3);
-            SetShaderValue(shader, GetShaderLocation(shader, "lightColour"), new Vector3(0.7f), ShaderUniformDataType.Vec3);
-            SetShaderValue(shader, GetShaderLocation(shader, "ambient"), new Vector3(0.42f, 0.45f, 0.52f), ShaderUniformDataType.Vec3);
+            var direction = scene.Light?.Transform.Forward ?? SceneRenderer.DefaultLightDirection;
+            SetShaderValue(shader, GetShaderLocation(shader, "lightDirection"), direction, ShaderUniformDataType.Vec3);
+            var sun = DirectionalLight.DefaultColour;
+            var ambient = DirectionalLight.DefaultAmbient;
+            SetShaderValue(shader, GetShaderLocation(shader, "lightColour"), new Vector3(sun.R, sun.G, sun.B) * DirectionalLight.DefaultIntensity, ShaderUniformDataType.Vec3);
+            SetShaderValue(shader, GetShaderLocation(shader, "ambient"), new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
         }
 
         public void Draw(in CameraView camera, int width, int height)

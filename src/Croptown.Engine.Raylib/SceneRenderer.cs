@@ -34,9 +34,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Below these on-screen radii in pixels, the next coarser mesh is used.</summary>
     private static readonly float[] DetailThresholds = { 40f, 14f };
 
+    private static readonly int Stride = sizeof(Instance);
+
     private readonly Vector4[] frustum = new Vector4[6];
     private float pixelsPerUnit;
-    private static readonly int Stride = sizeof(Instance);
 
     private readonly PrimitiveMeshes meshes;
     private readonly Shader shader;
@@ -69,7 +70,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>World to clip space of the last frame drawn, for placing labels over the world.</summary>
     public Matrix4x4 ViewProjection { get; private set; } = Matrix4x4.Identity;
 
-    /// <summary>The sun used when a scene has no light of its own.</summary>
+    /// <summary>Where the default sun shines (a scene's own light shines along its forward).</summary>
     public static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
 
     public void Draw(RenderScene scene, in CameraView camera, int width, int height)
@@ -88,7 +89,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Gather(scene.Renderers);
 
-        Vector3 lightDirection = DefaultLightDirection, lightColour = new(0.7f), ambient = new(0.42f, 0.45f, 0.52f);
+        Vector3 lightDirection = DefaultLightDirection;
+        Vector3 lightColour = Rgb(DirectionalLight.DefaultColour) * DirectionalLight.DefaultIntensity;
+        Vector3 ambient = Rgb(DirectionalLight.DefaultAmbient);
         var light = scene.Light;
         if (light is not null)
         {
@@ -116,13 +119,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    /// <summary>Objects culled as out of view in the last frame.</summary>
-    public int Culled { get; private set; }
-
     private void Gather(IReadOnlyList<MeshRenderer> renderers)
     {
         Array.Clear(counts);
-        int culled = 0;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -137,14 +136,13 @@ public sealed unsafe class SceneRenderer : IDisposable
                 model.M31 * model.M31 + model.M32 * model.M32 + model.M33 * model.M33));
             float radius = BoundingRadius[kind] * scale;
             var centre = new Vector4(model.M41, model.M42, model.M43, 1f);
-            if (!InView(centre, radius)) { culled++; continue; }
+            if (!InView(centre, radius)) continue;
             int detail = Detail(r.Mesh, radius, Vector4.Transform(centre, ViewProjection).W);
             int batch = (kind * Details + detail) * 2 + (c.A < 1f ? 1 : 0);
             ref var list = ref batches[batch];
             if (counts[batch] == list.Length) Array.Resize(ref list, list.Length * 2);
             list[counts[batch]++] = new Instance { Model = model, Colour = new Vector4(c.R, c.G, c.B, c.A) };
         }
-        Culled = culled;
     }
 
     private int Detail(MeshKind kind, float radius, float depth)
