@@ -48,7 +48,8 @@ internal sealed class AppOptions
                                 e.g. "D:10-70,W:80-100" holds D in frames 10 to 69 and W in 80 to 99;
                                 keys: W A S D Up Down Left Right Space Enter Escape
           --check-glyphs TEXT   after loading the fonts, log whether every character of TEXT has a
-                                real glyph, and exit with 3 if one lacks it
+                                real glyph, and exit with 3 if one lacks it; with --screenshot, the
+                                text is drawn in both faces into that file
 
         Controls: mouse drag or WASD / arrow keys or a gamepad's left stick to walk; left click on
         buttons; Esc closes the topmost popup or opens the pause menu; F11 toggles fullscreen.

@@ -17,7 +17,7 @@ internal sealed class WindowHost(Engine.World world, AppOptions options, QuitSig
         }
         using var window = new GameWindow(width, height, fullscreen);
         using var fonts = FontSet.Load();
-        if (Options.CheckGlyphs is { } text) return CheckGlyphs(fonts, text);
+        if (Options.CheckGlyphs is { } text) return CheckGlyphs(fonts, text, Options.Screenshot);
         using var drawing = World.AddService(new SceneDrawing(fonts));
         using var audio = RaylibAudioDevice.TryOpen();
         World.AddService(new AudioService(audio is null ? new NullAudioDevice() : audio));
@@ -46,8 +46,18 @@ internal sealed class WindowHost(Engine.World world, AppOptions options, QuitSig
         return 0;
     }
 
-    private static int CheckGlyphs(FontSet fonts, string text)
+    /// <summary>Reports characters without a glyph; with a screenshot file, also draws the text in both faces into it.</summary>
+    private static int CheckGlyphs(FontSet fonts, string text, string? screenshot)
     {
+        if (screenshot is not null)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.RayWhite);
+            Raylib.DrawTextEx(fonts.Regular, text, new(40, 40), 64, 0, Color.Black);
+            Raylib.DrawTextEx(fonts.Bold, text, new(40, 140), 64, 0, Color.DarkGreen);
+            if (GameWindow.SaveScreenshot(screenshot)) Log.Info($"Screenshot written to {screenshot}.");
+            Raylib.EndDrawing();
+        }
         var missing = fonts.MissingGlyphs(text);
         if (missing.Count == 0)
         {
