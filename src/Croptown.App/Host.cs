@@ -20,7 +20,11 @@ internal abstract class Host(Engine.World world, AppOptions options, QuitSignals
     public abstract int Run();
 
     /// <summary>Builds the first scene, once the host's services (drawing, sound) are in place for it.</summary>
-    protected void LoadFirstScene() => World.Scenes.LoadNow(firstScene);
+    protected void LoadFirstScene()
+    {
+        World.Scenes.Loaded.AddListener(() => Log.Info($"Scene {World.Scenes.Active} loaded."));
+        World.Scenes.LoadNow(firstScene);
+    }
 
     /// <summary>Frames to run, or null for no limit.</summary>
     protected virtual long? FrameLimit => Options.Frames;

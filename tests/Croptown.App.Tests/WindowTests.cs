@@ -71,7 +71,7 @@ public partial class WindowTests
     [InlineData(null, 0, 0)]
     public void Held_movement_keys_walk_the_character(string? key, int dx, int dz)
     {
-        var args = new List<string> { "--scene", "1", "--frames", "80" };
+        var args = new List<string> { "--scene", "2", "--frames", "80" };
         if (key is not null) args.AddRange(["--script-keys", $"{key}:5-65"]);
         var run = AppRun.Start(args, XServer.Display);
 
@@ -90,8 +90,8 @@ public partial class WindowTests
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("Ran 600 frames (10.0 s of game time)", run.Output);
-        // The walker only exists in the game scene, so its quit line shows the loading scene handed over.
-        WalkerEnd(run.Output);
+        var loading = run.Output.IndexOf("Scene Loading (0) loaded.", StringComparison.Ordinal);
+        Assert.True(loading >= 0 && run.Output.IndexOf("Scene Game (1) loaded.", loading, StringComparison.Ordinal) > loading, run.Output);
         Assert.DoesNotContain("[error]", run.Output);
     }
 

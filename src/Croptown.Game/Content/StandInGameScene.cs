@@ -5,12 +5,12 @@ using static Croptown.Game.Content.ModelBuilder;
 namespace Croptown.Game.Content;
 
 /// <summary>
-/// A small meadow with a walking character under a following camera: the game scene until the
-/// market and the farm are authored.
+/// A small meadow with a walking character under a following camera: a playground for the renderer
+/// and the controls, away from the game's own state.
 /// </summary>
 public static class StandInGameScene
 {
-    public const string Name = "Game";
+    public const string Name = "Playground";
 
     private static readonly Colour Grass = Colour.Hex("#7CC456");
     private static readonly Colour Path = Colour.Hex("#E3C98F");

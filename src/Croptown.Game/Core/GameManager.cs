@@ -2,6 +2,8 @@ using System.Collections;
 using System.Globalization;
 using Croptown.Engine;
 using Croptown.Game.Agents;
+using Croptown.Game.Services;
+using Croptown.Game.UI;
 using Croptown.Game.World;
 
 namespace Croptown.Game.Core;
@@ -192,7 +194,64 @@ public class GameManager : Behaviour
 
     private void LevelUp()
     {
+        var ui = UIManager.instance;
+        // Without a popup nothing would close this level-up, and the fanfare would repeat every frame.
+        bool popup = ui.Exists() && ui.UILevelUp is not null;
+        if (popup && SoundManager.instance.Exists()) SoundManager.instance.PlaySound(2);
         gainExp = false;
+        if (!popup) return;
+        ui.UILevelUp!.SetActive(true);
+        ui.UpdateLevelUpUI(level + 9, level + 10, reward, maxExp * 1.3f / 10f);
+    }
+
+    /// <summary>
+    /// Raises the level and pays its reward as flights from the player: <paramref name="money"/> and
+    /// <paramref name="exp"/> in five parts over five frames, and with <paramref name="reward"/> (an
+    /// advertisement was watched) ten more money parts, three times <paramref name="money"/> in all.
+    /// </summary>
+    public IEnumerator GetLevelUpRewardAdsCoroutine(float money, float exp, bool reward)
+    {
+        gainExp = true;
+        level += 1;
+        currentExp = 0f;
+        if (level == 3)
+        {
+            var truck = World.Find("PlayerWithCar");
+            if (truck is not null) StartRoutine(DelayFocus(truck));
+        }
+        UpdateStats();
+
+        var effects = EffectManager.instance;
+        if (!effects.Exists())
+        {
+            // No display to fly to: the reward is still the player's.
+            Log.Warning("No effect manager for the level-up reward to fly with; it is credited at once.");
+            this.money += reward ? 3f * money : money;
+            currentExp += exp;
+            yield break;
+        }
+        var start = RewardStart();
+        for (int i = 0; i < 5; i++)
+        {
+            effects.GetMoneyEffect(money / 5f, start);
+            effects.GetExpEffect(exp / 5f, start);
+            yield return null;
+        }
+        if (!reward) yield break;
+        for (int i = 0; i < 10; i++)
+        {
+            effects.GetMoneyEffect(money / 5f, start);
+            yield return null;
+        }
+    }
+
+    /// <summary>Where reward flights start: the played character, or this object when the scene has none.</summary>
+    private Transform RewardStart()
+    {
+        var player = World.FindWithTag("Player");
+        if (player is not null) return player.Transform;
+        Log.Warning("No object tagged \"Player\" for the level-up reward to fly from; it flies from the game manager.");
+        return Transform;
     }
 
     public void UpdateUnlocked()

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Croptown.Engine;
+using Croptown.Game.Agents;
+using Croptown.Game.Core;
+using Croptown.Game.Services;
+using Croptown.Game.UI;
+using Croptown.Game.World;
+
+namespace Croptown.Game.Content;
+
+/// <summary>What the app tells the game scene when it starts.</summary>
+public sealed class GameSceneOptions
+{
+    /// <summary>Adds the developer pad that unlocks everything.</summary>
+    public bool DeveloperPad;
+
+    /// <summary>Lets the built-in bot play.</summary>
+    public bool Autoplay;
+}
+
+/// <summary>
+/// The game world: managers, camera rig, the meadow and the market, the unlock order built from its
+/// data file, the player and the display.
+/// </summary>
+public static class GameScene
+{
+    public const string Name = "Game";
+
+    /// <summary>Where the camera sits relative to the character it follows: above and behind, looking along −z.</summary>
+    public static readonly Vector3 CameraOffset = new(0f, 17f, 12.5f);
+    public static readonly Vector3 CameraAngles = new(52f, 180f, 0f);
+
+    public static void Build(Scene scene, GameSceneOptions options)
+    {
+        var world = scene.World;
+        var data = UnlockOrderData.Load();
+        var goods = GoodsCatalog.Load();
+        Goods GoodsById(int id) => goods[Math.Clamp(id, 1, goods.Count) - 1];
+
+        var managers = world.CreateObject("Managers");
+        var gm = managers.AddBehaviour(new GameManager { money = data.startMoney, moneyPerPack = data.moneyPerPack });
+        managers.AddBehaviour<DataManager>();
+        BuildSound(world, managers);
+
+        BuildCamera(world);
+        var markers = Scenery.Build(world);
+
+        var hud = HudBuilder.Build(world);
+        var effects = managers.AddBehaviour<EffectManager>();
+        hud.Connect(effects);
+
+        var market = world.CreateObject("Market");
+        world.Instantiate(ShelfPrefabs.Shelf(GoodsById(1)), new Vector3(-6f, 0f, 2f), Quaternion.Identity, market.Transform);
+
+        var order = world.CreateObject("Unlock order");
+        var entries = new List<GameObject>();
+        var areaStacks = new Dictionary<int, Stack>();
+        foreach (var entry in data.entries)
+            entries.Add(BuildEntry(world, order.Transform, entry, GoodsById, areaStacks));
+        gm.unlockOrder = entries.ToArray();
+
+        var nav = world.GetService<NavGrid>() ?? world.AddService(new NavGrid());
+        nav.Bake();
+    }
+
+    private static void BuildSound(Engine.World world, GameObject managers)
+    {
+        var music = managers.AddBehaviour(new AudioSource { Clip = SoundRecipes.Music(), Loop = true, PlayOnCreate = true });
+        var sound = managers.AddBehaviour(new AudioSource());
+        managers.AddBehaviour(new SoundManager { music = music, sound = sound, sounds = SoundRecipes.SoundList() });
+    }
+
+    private static void BuildCamera(Engine.World world)
+    {
+        var anchor = world.CreateObject("Camera anchor");
+        anchor.AddBehaviour<CamFollow>();
+
+        var camera = world.CreateObject("Main Camera");
+        camera.Tag = "MainCamera";
+        camera.AddBehaviour(new CameraLens { FieldOfView = 50f });
+        camera.AddBehaviour<CameraBrain>();
+
+        var follow = world.CreateObject("Follow camera");
+        follow.AddBehaviour(new VirtualCamera { Priority = 10, Follow = anchor.Transform, Offset = CameraOffset, ViewAngles = CameraAngles });
+
+        var focus = world.CreateObject("Focus camera");
+        focus.Tag = "FocusCamera";
+        var focusCamera = focus.AddBehaviour(new VirtualCamera { Priority = 20, Offset = CameraOffset, ViewAngles = CameraAngles });
+        focus.SetActive(false);
+        world.CreateObject("Focus").AddBehaviour(new FocusCamera { virtualCamera = focusCamera });
+    }
+
+    /// <summary>One entry of the unlock order: child 0 the content it reveals, child 1 its pad.</summary>
+    private static GameObject BuildEntry(Engine.World world, Transform parent, UnlockEntryData data, Func<int, Goods> goodsById, Dictionary<int, Stack> areaStacks)
+    {
+        var at = new Vector3(data.at[0], 0f, data.at.Length > 1 ? data.at[1] : 0f);
+        var entry = world.CreateObject(data.name, parent);
+        var content = world.CreateObject(data.name + " content", entry.Transform);
+        content.Transform.Position = at;
+
+        switch (data.kind)
+        {
+            case "field":
+            case "pen":
+            case "machine":
+            {
+                content.Tag = "Area";
+                var output = goodsById(data.goods);
+                var prefab = data.kind switch
+                {
+                    "field" => ProductionPrefabs.CropField(output),
+                    "pen" => ProductionPrefabs.Pen(output, goodsById(data.input)),
+                    _ => ProductionPrefabs.Machine(output, goodsById(data.input)),
+                };
+                var spot = world.Instantiate(prefab, at, Quaternion.Identity, content.Transform);
+                var stack = spot.GetBehaviourInChildren<Stack>(includeInactive: true);
+                if (stack is not null) areaStacks[output.id] = stack;
+                entry.AddBehaviour(new LevelMangament { goods = output, multiple = 2f, titleIndex = 56 + output.id, type = KindTab(data.kind) });
+                break;
+            }
+            case "plot":
+            {
+                // A second plot of goods already grown: it feeds the area's stack, so each goods keeps one stack.
+                var output = goodsById(data.goods);
+                var spot = world.Instantiate(ProductionPrefabs.CropField(output), at, Quaternion.Identity, content.Transform);
+                var own = spot.GetBehaviourInChildren<Stack>(includeInactive: true);
+                if (own is not null && areaStacks.TryGetValue(output.id, out var shared))
+                {
+                    var slot = spot.GetBehaviourInChildren<FarmSlot>(includeInactive: true)!;
+                    slot.stack = shared;
+                    world.DestroyNow(own.GameObject);
+                }
+                break;
+            }
+            case "shelf":
+                world.Instantiate(ShelfPrefabs.Shelf(goodsById(data.goods)), at, Quaternion.Identity, content.Transform);
+                break;
+            case "prestige":
+                Prestige(world, data.name, content.Transform, at);
+                break;
+            default:
+                Log.Warning($"The unlock entry '{data.name}' is of a kind ({data.kind}) this build cannot make yet.");
+                break;
+        }
+
+        var pad = world.CreateObject(data.name + " pad", entry.Transform);
+        pad.Tag = "Unlock";
+        pad.Transform.Position = at + new Vector3(0f, 0f, -2.5f);
+        pad.AddBehaviour(new BoxCollider { IsTrigger = true, Size = new Vector3(2f, 1f, 2f), Center = new Vector3(0, 0.5f, 0) });
+        pad.AddBehaviour(new Unlock { price = data.price, remain = data.price });
+        return entry;
+    }
+
+    private static void Prestige(Engine.World world, string name, Transform parent, Vector3 at)
+    {
+        if (name.Contains("Windmill", StringComparison.OrdinalIgnoreCase))
+        {
+            PrestigeModels.Windmill(world, parent, out var sails, at);
+            sails.RotateToLocal(new Vector3(0f, 0f, 360f), 6f, Turn.WholeWay).Eased(Ease.Linear).LoopForever();
+        }
+        else if (name.Contains("statue", StringComparison.OrdinalIgnoreCase)) PrestigeModels.GoldenStatue(world, parent, at);
+        else PrestigeModels.Fountain(world, parent, at);
+    }
+
+    private static int KindTab(string kind) => kind switch { "field" => 0, "pen" => 1, _ => 2 };
+}

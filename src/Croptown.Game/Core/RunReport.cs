@@ -1,0 +1,56 @@
+using System.Text.Json;
+using Croptown.Engine;
+
+namespace Croptown.Game.Core;
+
+/// <summary>A summary of one run, written at quit for balance questions and automated checks.</summary>
+public sealed class RunReport
+{
+    public long frames;
+    public double gameSeconds;
+    public double wallSeconds;
+    public float money;
+    public int level;
+    public float currentExp;
+    public int currentUnlocked;
+    public int unlockEntries;
+    public int customersSpawned;
+    public int customersServed;
+    public int goodsProduced;
+    public int goodsSold;
+    public int adsShown;
+    public double updateMsMean;
+    public double updateMsP99;
+    public double allocatedBytesPerFrame;
+    public int liveObjects;
+    public int errorsLogged;
+
+    /// <summary>Reads the game's state; the host adds its own timing figures.</summary>
+    public static RunReport Capture(Engine.World world)
+    {
+        var report = new RunReport
+        {
+            frames = world.Time.FrameCount,
+            gameSeconds = world.Time.SinceStart,
+            liveObjects = world.Objects.Count,
+            customersSpawned = PlayStats.customersSpawned,
+            customersServed = PlayStats.customersServed,
+            goodsProduced = PlayStats.goodsProduced,
+            goodsSold = PlayStats.goodsSold,
+            adsShown = PlayStats.adsShown,
+            errorsLogged = Log.ErrorCount,
+        };
+        var gm = GameManager.instance;
+        if (gm.Exists())
+        {
+            report.money = gm.money;
+            report.level = gm.level;
+            report.currentExp = gm.currentExp;
+            report.currentUnlocked = gm.currentUnlocked;
+            report.unlockEntries = gm.unlockOrder.Length;
+        }
+        return report;
+    }
+
+    public string ToJson() => JsonSerializer.Serialize(this, new JsonSerializerOptions { IncludeFields = true, WriteIndented = true });
+}

@@ -1,0 +1,52 @@
+using Croptown.Engine;
+using Croptown.Game.Content;
+
+namespace Croptown.Game.Services;
+
+/// <summary>The language table: rows addressed by their position in <see cref="textLanguages"/>.</summary>
+public sealed class ExcelLanguage
+{
+    /// <summary>The data file of the authored table.</summary>
+    public const string FileName = "language.json";
+
+    public List<TextLanguage> textLanguages = new();
+
+    private static ExcelLanguage? authored;
+
+    /// <summary>The table shipped with the game, read once.</summary>
+    public static ExcelLanguage Authored => authored ??= LoadAuthored();
+
+    /// <summary>The row at a position, or null outside the table.</summary>
+    public TextLanguage? Row(int index) => index >= 0 && index < textLanguages.Count ? textLanguages[index] : null;
+
+    /// <summary>Reads a table; a text that is not one gives an empty table and a log line.</summary>
+    public static ExcelLanguage FromJson(string json, string source)
+    {
+        if (!JsonFields.TryFromJson<ExcelLanguage>(json, out var table, out var error) || table is null)
+        {
+            Log.Error($"The language table {source} cannot be read ({error}); texts stay as they are.");
+            return new ExcelLanguage();
+        }
+        table.textLanguages ??= new List<TextLanguage>();
+        table.textLanguages.RemoveAll(row => row is null);
+        foreach (var row in table.textLanguages)
+        {
+            row.eng ??= "";
+            row.vni ??= "";
+        }
+        return table;
+    }
+
+    private static ExcelLanguage LoadAuthored()
+    {
+        try
+        {
+            return FromJson(ContentData.Text(FileName), FileName);
+        }
+        catch (FileNotFoundException e)
+        {
+            Log.Error(e.Message + " Texts stay as they are.");
+            return new ExcelLanguage();
+        }
+    }
+}

@@ -1,0 +1,35 @@
+using Croptown.Engine;
+using Croptown.Game.Content;
+using Croptown.Game.Core;
+
+namespace Croptown.Game.Tests.Content;
+
+public class GameSceneTests
+{
+    [Fact]
+    public void The_game_scene_builds_and_runs_a_minute_without_errors()
+    {
+        var errors = new List<string>();
+        void OnLog(LogLevel level, string line) { if (level == LogLevel.Error) errors.Add(line); }
+        Log.Written += OnLog;
+        try
+        {
+            var host = new TestWorld();
+            GameScenes.Register(host.World.Scenes);
+            host.World.Scenes.LoadNow(GameScenes.Game);
+            host.StepSeconds(60f);
+
+            var gm = GameManager.instance;
+            Assert.True(gm.load);
+            Assert.True(gm.unlockOrder.Length >= 30);
+            Assert.True(GameManager.Pad(gm.unlockOrder[0])!.ActiveInHierarchy); // the first pad is on sale
+            Assert.False(gm.unlockOrder[1].ActiveSelf);
+            Assert.NotNull(host.World.FindWithTag("Shelf"));
+        }
+        finally
+        {
+            Log.Written -= OnLog;
+        }
+        Assert.Empty(errors);
+    }
+}
