@@ -44,6 +44,7 @@ internal sealed class AppOptions
 
         For development and tests:
           --scene N             start in the scene with build index N instead of the loading scene
+                                (2: a playground meadow with a walking character)
           --script-keys LIST    hold keys during frame ranges, as if pressed: KEY:FROM-TO[,...],
                                 e.g. "D:10-70,W:80-100" holds D in frames 10 to 69 and W in 80 to 99;
                                 keys: W A S D Up Down Left Right Space Enter Escape
