@@ -37,7 +37,7 @@ internal sealed class AppOptions
           --headless            no window and no audio device; fixed 1/60 s frames as fast as the machine runs
           --sim-seconds S       with --headless, run S seconds of game time, then quit
           --autoplay            the built-in player bot plays (not available yet)
-          --report FILE         write a JSON summary at quit (not available yet)
+          --report FILE         write a JSON summary of the run at quit
           --backend URL         use a remote backend (not available yet)
           --no-backend          start no backend (not available yet)
           --help                show this text

@@ -1,4 +1,5 @@
 using Croptown.Engine;
+using Croptown.Game.Core;
 
 namespace Croptown.App;
 
@@ -9,6 +10,7 @@ namespace Croptown.App;
 internal abstract class Host(Engine.World world, AppOptions options, QuitSignals signals, int firstScene)
 {
     private static readonly Key[] Keys = Enum.GetValues<Key>();
+    private readonly FrameStats stats = new();
 
     protected Engine.World World { get; } = world;
     protected AppOptions Options { get; } = options;
@@ -38,9 +40,12 @@ internal abstract class Host(Engine.World world, AppOptions options, QuitSignals
         World.Input.Commit();
     }
 
+    /// <summary>Runs one frame; its time and allocations go into the run report.</summary>
     protected void Step(float seconds)
     {
+        stats.BeginFrame();
         World.Step(seconds);
+        stats.EndFrame();
         Frame++;
     }
 
@@ -61,5 +66,27 @@ internal abstract class Host(Engine.World world, AppOptions options, QuitSignals
     {
         World.NotifyQuit();
         World.Store.Save();
+        if (Options.Report is { } file) WriteReport(file);
+    }
+
+    private void WriteReport(string file)
+    {
+        var report = RunReport.Capture(World);
+        report.frames = Frame;
+        report.wallSeconds = stats.WallSeconds;
+        report.updateMsMean = stats.MeanMs;
+        report.updateMsP99 = stats.P99Ms;
+        report.allocatedBytesPerFrame = stats.AllocatedBytesPerFrame;
+        try
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (folder is not null) Directory.CreateDirectory(folder);
+            File.WriteAllText(file, report.ToJson());
+            Log.Info($"Report written to {file}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The report could not be written to {file}: {e.Message}");
+        }
     }
 }

@@ -50,7 +50,7 @@ internal static partial class Program
 
     private static int RunGame(AppOptions options, string dataDir, KeyValueStore store)
     {
-        foreach (var (given, name) in new[] { (options.Autoplay, "--autoplay"), (options.Report is not null, "--report"),
+        foreach (var (given, name) in new[] { (options.Autoplay, "--autoplay"),
                                               (options.Backend is not null, "--backend"), (options.NoBackend, "--no-backend") })
             if (given) Log.Warning($"{name} is not available yet; it is ignored.");
 

@@ -84,15 +84,26 @@ public partial class WindowTests
     }
 
     [Fact]
-    public void Headless_runs_600_frames_through_the_loading_scene_into_the_game()
+    public void Headless_runs_600_frames_through_the_loading_scene_into_the_game_and_reports_the_run()
     {
-        var run = AppRun.Start(["--headless", "--frames", "600", "--seed", "3"]);
+        string report = Path.Combine(Path.GetTempPath(), $"croptown-{Guid.NewGuid():N}.json");
+        var run = AppRun.Start(["--headless", "--frames", "600", "--seed", "3", "--report", report]);
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("Ran 600 frames (10.0 s of game time)", run.Output);
         var loading = run.Output.IndexOf("Scene Loading (0) loaded.", StringComparison.Ordinal);
         Assert.True(loading >= 0 && run.Output.IndexOf("Scene Game (1) loaded.", loading, StringComparison.Ordinal) > loading, run.Output);
         Assert.DoesNotContain("[error]", run.Output);
+
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(report))!;
+        File.Delete(report);
+        Assert.Equal(600, (long)json["frames"]!);
+        Assert.Equal(10.0, (double)json["gameSeconds"]!, 3);
+        Assert.True((int)json["unlockEntries"]! > 0, json.ToJsonString());
+        Assert.True((double)json["updateMsP99"]! > 0 && (double)json["wallSeconds"]! > 0, json.ToJsonString());
+        foreach (var field in new[] { "money", "level", "currentExp", "currentUnlocked", "customersSpawned", "customersServed",
+                                      "goodsProduced", "goodsSold", "adsShown", "updateMsMean", "allocatedBytesPerFrame", "liveObjects" })
+            Assert.NotNull(json[field]);
     }
 
     [Fact]
