@@ -5,24 +5,29 @@ using static Raylib_cs.Raylib;
 namespace Croptown.Engine.Raylib;
 
 /// <summary>
-/// Draws the display over the 3D picture: world labels at their places in the world, then every
+/// Draws the display over the 3D picture: world labels standing in the world, then every
 /// canvas's images (with their fills), text labels (with outlines) and held joysticks, in drawing
 /// order, clipped to their scroll views. The display works in pixels with y up; raylib in y down.
 /// </summary>
 public sealed class DisplayDrawer
 {
     private readonly FontSet fonts;
+    private readonly WorldTextDrawer worldText;
     private readonly List<DrawItem> items = new();
     private readonly List<Vector2> polygon = new();
     private Box2? scissor;
     private int height;
 
-    public DisplayDrawer(FontSet fonts) => this.fonts = fonts;
+    public DisplayDrawer(FontSet fonts)
+    {
+        this.fonts = fonts;
+        worldText = new WorldTextDrawer(fonts);
+    }
 
-    public void Draw(Display display, SceneRenderer scene, in CameraView camera, int width, int screenHeight)
+    public void Draw(Display display, SceneRenderer scene, int screenHeight)
     {
         height = screenHeight;
-        DrawWorldLabels(display, scene, camera, width);
+        worldText.Draw(display.WorldLabels, scene.ViewProjection);
         display.CollectDrawList(items);
         foreach (var item in items)
         {
@@ -137,28 +142,6 @@ public sealed class DisplayDrawer
                     DrawTextEx(font, content, at + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * outline, size, 0f, outlineColour);
                 }
             DrawTextEx(font, content, at, size, 0f, colour);
-        }
-    }
-
-    private void DrawWorldLabels(Display display, SceneRenderer scene, in CameraView camera, int width)
-    {
-        var labels = display.WorldLabels;
-        if (labels.Count == 0) return;
-        float pixelsPerUnit = height * 0.5f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
-        var viewProjection = scene.ViewProjection;
-        for (int i = 0; i < labels.Count; i++)
-        {
-            var label = labels[i];
-            if (label.Text.Length == 0) continue;
-            if (CameraView.Project(viewProjection, label.Transform.Position, width, height) is not { } p) continue;
-            float scale = pixelsPerUnit / p.Depth;
-            float size = label.FontSize * MathF.Abs(label.Transform.LossyScale.Y) * scale;
-            var centre = new Vector2(p.Screen.X, height - p.Screen.Y);
-            // The label's position is the aligned point: a centred label is centred on it.
-            var fraction = label.Alignment.Fraction();
-            var measured = MeasureTextEx(fonts.Face(label.Font == FontNames.Bold || label.HasOutline), label.Text, size, 0f);
-            var min = centre - fraction * measured;
-            DrawText(label, size, label.OutlineWidth * scale, new Box2(min, min + measured), Colour.White);
         }
     }
 

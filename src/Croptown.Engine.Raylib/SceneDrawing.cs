@@ -30,7 +30,7 @@ public sealed class SceneDrawing : WorldService, IDisposable
         var camera = FindCamera();
         ClearBackground(SceneRenderer.ToColor(camera.Clear));
         renderer.Draw(RenderScene.Of(World), camera, width, height);
-        display.Draw(Display.Of(World), renderer, camera, width, height);
+        display.Draw(Display.Of(World), renderer, height);
     }
 
     private CameraView FindCamera()

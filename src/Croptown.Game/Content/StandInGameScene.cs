@@ -95,7 +95,7 @@ public static class StandInGameScene
         Part(pad.Transform, "Face", MeshKind.Cylinder, Hat, new Vector3(0, 0.05f, 0), new Vector3(1.9f, 0.06f, 1.9f));
         var label = world.CreateObject("Price", pad.Transform);
         label.Transform.LocalPosition = new Vector3(0, 0.9f, 0);
-        label.Transform.EulerAngles = new Vector3(0, 180, 0);
+        label.Transform.EulerAngles = new Vector3(50, 180, 0);   // square to the camera
         var text = label.AddBehaviour<WorldLabel>();
         text.Text = price;
         text.Font = FontNames.Bold;
