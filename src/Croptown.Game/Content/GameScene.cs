@@ -51,6 +51,15 @@ public static class GameScene
 
         var market = world.CreateObject("Market");
         world.Instantiate(ShelfPrefabs.Shelf(GoodsById(1)), new Vector3(-6f, 0f, 2f), Quaternion.Identity, market.Transform);
+        // The line runs south from its first place, so the checkout is turned to face it.
+        world.Instantiate(CheckoutPrefabs.Checkout(), MapLayout.QueueStart + new Vector3(0f, 0f, 1.3f), Rotation.Euler(0f, 180f, 0f), market.Transform);
+
+        var spawner = world.CreateObject("Customer spawner");
+        spawner.AddBehaviour(new CustomerSpawner
+        {
+            customerPrefab = CustomerPrefabs.Customers(goods),
+            spawnLocations = markers.CustomerSpawns.Select(t => t.GameObject).ToArray(),
+        });
 
         var order = world.CreateObject("Unlock order");
         var entries = new List<GameObject>();
@@ -59,8 +68,10 @@ public static class GameScene
             entries.Add(BuildEntry(world, order.Transform, entry, GoodsById, areaStacks));
         gm.unlockOrder = entries.ToArray();
 
+        if (world.GetService<PhysicsService>() is null) world.AddService(new PhysicsService());
         var nav = world.GetService<NavGrid>() ?? world.AddService(new NavGrid());
         nav.Bake();
+        managers.AddBehaviour<NavRebake>();
     }
 
     private static void BuildSound(Engine.World world, GameObject managers)

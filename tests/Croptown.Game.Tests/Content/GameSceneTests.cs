@@ -25,6 +25,7 @@ public class GameSceneTests
             Assert.True(GameManager.Pad(gm.unlockOrder[0])!.ActiveInHierarchy); // the first pad is on sale
             Assert.False(gm.unlockOrder[1].ActiveSelf);
             Assert.NotNull(host.World.FindWithTag("Shelf"));
+            Assert.True(PlayStats.customersSpawned > 0);
         }
         finally
         {

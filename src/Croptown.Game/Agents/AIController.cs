@@ -1,0 +1,418 @@
+using System.Collections;
+using System.Numerics;
+using Croptown.Engine;
+using Croptown.Game.Core;
+using Croptown.Game.World;
+
+namespace Croptown.Game.Agents;
+
+/// <summary>
+/// A walking agent of the shop and the farm: a customer, a farmer or a shipper, as its role flags say.
+/// Every frame it walks to <see cref="destination"/>; the role's steps choose where that is.
+/// A customer picks a shelf, waits near the middle of the shop while it is empty, takes goods, queues at
+/// a checkout, is served there and walks to an exit, where it disappears.
+/// </summary>
+public class AIController : Behaviour
+{
+    // Pictures of the bubble past the goods: gave up, satisfied, going to pay.
+    public const int WishGaveUp = 18;
+    public const int WishSatisfied = 19;
+    public const int WishToPay = 20;
+
+    /// <summary>Seconds of waiting at an empty shelf after which a customer looks for another.</summary>
+    public const float PatienceSeconds = 20f;
+    /// <summary>A customer whose wait reaches this gives up and leaves.</summary>
+    public const float GiveUpSeconds = 21f;
+    /// <summary>Shelves a customer chooses before it gives up.</summary>
+    public const int MaxShelves = 3;
+    /// <summary>Half the depth of the area around the middle of the shop where waiting customers stroll; it is twice as wide.</summary>
+    public const float StrollHalfSide = 10f;
+    /// <summary>Workers take no decisions this long after they appear.</summary>
+    public const float WorkerStartDelay = 6f;
+    private const float TurnDegreesPerSecond = 500f;
+    // The wait is checked every 2 s against a timer summed frame by frame; at the twentieth second the
+    // two meet, and rounding must not push the check past it.
+    private const float TimerTolerance = 1e-3f;
+
+    /// <summary>Current goal; the agent is sent to its position every frame unless it is waiting.</summary>
+    public GameObject? destination;
+    public bool famer;
+    public bool customer;
+    public bool shipper;
+    public Cart cart = null!;
+    /// <summary>The speech bubble above a customer.</summary>
+    public GameObject? bongBong;
+    /// <summary>Bubble pictures: entry k − 1 shows goods id k; then gave up, satisfied, going to pay.</summary>
+    public string[] wishes = Array.Empty<string>();
+    /// <summary>The bubble's picture.</summary>
+    public Image? customerWishPop;
+    /// <summary>The checkout this agent queues at.</summary>
+    public Cashier? cashier;
+    public AnimationController? animator;
+    /// <summary>Place in the checkout line; 0 is at the counter.</summary>
+    public int lineNum;
+    private NavAgent agent = null!;
+    private int need;
+    /// <summary>Queuing at or walking to the checkout line.</summary>
+    public bool toCashier;
+    /// <summary>Leaving the shop.</summary>
+    public bool goHome;
+    private int producttNeed;
+    private Vector3 targetPosition;
+    private GameObject? target;
+    private bool shopChose;
+    private bool waiting;
+    private float delaytime;
+    /// <summary>Seconds spent waiting with an empty load.</summary>
+    public float stayTimer;
+    private List<GameObject> shopsPassed = new();
+    private bool choosing;
+
+    // The customer holds the shop's one line-choosing turn (counted in GameManager.some1Taking).
+    private bool holdsLineTurn;
+    private static readonly WaitSeconds strollCheck = new(2f);
+    private static readonly WaitSeconds lineStep = new(0.05f);
+
+    /// <summary>How many goods a customer wants from the shelf it stands at.</summary>
+    public int Need => need;
+    /// <summary>The goods id a customer wants.</summary>
+    public int WantedGoods => producttNeed;
+    /// <summary>The shelves a customer has chosen so far, in order.</summary>
+    public IReadOnlyList<GameObject> ShopsPassed => shopsPassed;
+    /// <summary>A customer is waiting for its empty shelf to be refilled.</summary>
+    public bool Waiting => waiting;
+    public NavAgent Agent => agent;
+
+    // Creation and start ---------------------------------------------------------------------------
+
+    protected override void OnCreate()
+    {
+        agent = GetBehaviour<NavAgent>()!;
+        if (agent is null) Log.Error($"{this}: an agent needs a NavAgent on its object; it will not move.");
+        if (cart is null) Log.Error($"{this}: an agent needs its carried load (cart) set; it will stand still.");
+    }
+
+    protected override void OnFirstFrame()
+    {
+        target = World.FindWithTag("Center");
+        if (target is null) Log.Warning($"{this}: the scene has no object tagged \"Center\"; waiting customers stroll around where they stand.");
+        targetPosition = target?.Transform.Position ?? Transform.Position;
+        cashier = ShortestLine();
+    }
+
+    /// <summary>A random checkout if its line is among the shortest, else the first one with the shortest line.</summary>
+    private Cashier? ShortestLine()
+    {
+        var checkouts = World.FindAllWithTag("Cashier");
+        if (checkouts.Count == 0) return null;
+        var choice = checkouts[Random.Range(0, checkouts.Count)].GetBehaviour<Cashier>();
+        foreach (var obj in checkouts)
+        {
+            var candidate = obj.GetBehaviour<Cashier>();
+            if (candidate is null) continue;
+            if (choice is null || candidate.inLine < choice.inLine) choice = candidate;
+        }
+        return choice;
+    }
+
+    // The frame ----------------------------------------------------------------------------------
+
+    protected override void OnFrame()
+    {
+        if (agent is null || cart is null) return;
+        float dt = Time.Delta;
+        var model = Model;
+        if (model is not null && !model.ActiveInHierarchy)
+        {
+            agent.Enabled = false;
+            return;
+        }
+        agent.Enabled = true;
+
+        if (destination.Exists() && !waiting) agent.SetDestination(destination!.Transform.Position);
+        if (delaytime > 1f && delaytime < WorkerStartDelay && model is not null) model.Transform.LocalPosition = Vector3.Zero;
+        if (!customer && delaytime < WorkerStartDelay)
+        {
+            delaytime += dt;
+            return;
+        }
+
+        if (customer)
+        {
+            if ((stayTimer >= GiveUpSeconds || shopsPassed.Count >= MaxShelves) && !goHome)
+            {
+                GoHome();
+                ShowWish(WishGaveUp);
+                goHome = true;
+            }
+            if (toCashier && !choosing && GameManager.instance.Exists() && GameManager.instance.some1Taking == 0) StartRoutine(ChooseLine());
+            if (!toCashier) bongBong?.SetActive(true);
+        }
+        if (cart.cart.Count == 0 && waiting) stayTimer += dt;
+        if (customer && !shopChose) ChooseShop(false);
+        if (!famer && destination.Exists() && CheckCompletePath()) RotateObject(destination!);
+        animator?.SetFloat("Speed", agent.Velocity.Length());
+        // The farmer's steps, then the shipper's, come here.
+    }
+
+    /// <summary>The agent's model, its first child; the agent rests while it is hidden.</summary>
+    private GameObject? Model => Transform.ChildCount > 0 ? Transform.GetChild(0).GameObject : null;
+
+    // Navigation -----------------------------------------------------------------------------------
+
+    /// <summary>The agent has arrived: nothing left to walk, no path being planned, standing.</summary>
+    public bool CheckCompletePath()
+    {
+        if (agent is null) return false;
+        return agent.RemainingDistance <= agent.StoppingDistance && !agent.PathPending
+            && (!agent.HasPath || agent.Velocity == Vector3.Zero);
+    }
+
+    /// <summary>Takes on the stance of the object it stands at, turning at up to 500° a second.</summary>
+    private void RotateObject(GameObject obj)
+    {
+        var goal = obj.Transform.Rotation;
+        float step = MathF.Min(TurnDegreesPerSecond * Time.Delta, Rotation.Angle(Transform.Rotation, goal));
+        Transform.Rotation = Rotation.RotateTowards(Transform.Rotation, goal, step);
+    }
+
+    /// <summary>A point of the area around <paramref name="targetPosition"/>, twice as wide along x as along z.</summary>
+    private Vector3 GetRandomPointAroundTarget(Vector3 targetPosition, float halfSideLength)
+    {
+        float u1 = Random.Range(-halfSideLength, halfSideLength);
+        float u2 = Random.Range(-halfSideLength, halfSideLength);
+        return new Vector3(targetPosition.X + 2f * u1, targetPosition.Y, targetPosition.Z + u2);
+    }
+
+    /// <summary>Strolls to a walkable point near the middle of the shop (not through <see cref="destination"/>).</summary>
+    private void SetRandomDestination()
+    {
+        var point = GetRandomPointAroundTarget(targetPosition, StrollHalfSide);
+        var grid = World.GetService<NavGrid>();
+        if (grid is not null && grid.TryFindNearestPoint(point, StrollHalfSide, out var walkable)) agent.SetDestination(walkable);
+    }
+
+    // Shelves ------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Chooses a shelf: a random one not chosen before, or on a re-choice the last stocked one. Starts
+    /// the wait for an empty shelf while at most two shelves have been chosen. Nothing when there is no
+    /// shelf to choose.
+    /// </summary>
+    private GameObject? ChooseShop(bool reChoose)
+    {
+        var game = GameManager.instance;
+        if (!game.Exists()) return null;
+        game.UpdateCurrentShops();
+        var shops = game.shops;
+        if (shops.Count == 0 || goHome) return null;
+
+        var pick = shops[Random.Range(0, shops.Count)];
+        if (reChoose)
+        {
+            GameObject? stocked = null;
+            foreach (var shop in shops)
+                if (ShelfAt(shop)?.currentQuantity >= 1) stocked = shop;
+            if (stocked is null)
+            {
+                Log.Info("Go home");
+                return null;
+            }
+            pick = stocked;
+        }
+        else
+        {
+            // Every shelf of the list chosen already: the draw stops.
+            while (shopsPassed.Contains(pick) && shopsPassed.Count < shops.Count)
+                pick = shops[Random.Range(0, shops.Count)];
+        }
+        if (shopsPassed.Count >= shops.Count) return null;
+
+        var shelf = ShelfAt(pick);
+        if (shelf is null)
+        {
+            Log.Warning($"{this}: the shop spot {pick.Name} has no AreaInfo with a shelf; it cannot be chosen.");
+            return null;
+        }
+        shopsPassed.Add(pick);
+        destination = pick;
+        if (shopsPassed.Count <= 2) StartRoutine(WaitForShop(shelf, false));
+        producttNeed = shelf.productNeeded;
+        ShowWish(shelf.productNeeded - 1);
+        shopChose = true;
+        return pick;
+    }
+
+    private static Shelf? ShelfAt(GameObject shop) => shop.GetBehaviour<AreaInfo>()?.shelf;
+
+    /// <summary>While the chosen shelf is empty, strolls around the middle of the shop, looking again every 2 s.</summary>
+    private IEnumerator WaitForShop(Shelf shelf, bool first)
+    {
+        waiting = true;
+        while (shelf.currentQuantity == 0 && !PatienceRunOut && cart.inCart == 0)
+        {
+            if (CheckCompletePath() || first)
+            {
+                first = false;
+                SetRandomDestination();
+            }
+            yield return strollCheck;
+        }
+        waiting = false;
+        if (PatienceRunOut)
+        {
+            stayTimer = 0f;
+            LookElsewhere();
+        }
+    }
+
+    private bool PatienceRunOut => stayTimer >= PatienceSeconds - TimerTolerance;
+
+    /// <summary>Re-chooses the last stocked shelf; gives up when there is none or this is the third shelf.</summary>
+    private void LookElsewhere()
+    {
+        var choice = ChooseShop(true);
+        Log.Info(choice?.Name ?? "Null");
+        if (choice is null || shopsPassed.Count == MaxShelves)
+        {
+            stayTimer = GiveUpSeconds;
+            StopCustomerRoutines();
+        }
+    }
+
+    /// <summary>
+    /// How many goods a customer wants from a shelf holding <paramref name="stock"/>: a fifth to a third
+    /// of it, at least 1 or 2, at most what the load can hold.
+    /// </summary>
+    public static int NeedFor(int stock, int slots, GameRandom random)
+    {
+        int need = random.Range(stock / 5, stock / 3);
+        if (need <= 1) need = random.Range(1, 3);
+        if (need > slots) need = slots;
+        return need;
+    }
+
+    /// <summary>Takes goods from the shelf until the load holds <see cref="need"/>, then joins the line.</summary>
+    private void CustomerGrab(Shelf shelf)
+    {
+        if (cart.inCart >= need || waiting)
+        {
+            if (!toCashier && !waiting && !goHome) JoinLine();
+            return;
+        }
+        cart.AiAdd(shelf, need);
+        if (destination.Exists() && destination!.CompareTag("Shelf") && cart.inCart == 0 && CheckCompletePath())
+        {
+            // Standing at a shelf that had nothing to give.
+            stayTimer = 0f;
+            LookElsewhere();
+        }
+    }
+
+    // The checkout line ----------------------------------------------------------------------------
+
+    private void JoinLine()
+    {
+        cashier ??= ShortestLine();
+        if (cashier is null)
+        {
+            Log.Warning($"{this}: there is no checkout tagged \"Cashier\" to queue at.");
+            return;
+        }
+        ShowWish(WishToPay);
+        toCashier = true;
+        lineNum = cashier.inLine;
+        destination = LinePlace(lineNum);
+        cashier.inLine += 1;
+    }
+
+    /// <summary>Line place <paramref name="index"/>; a line longer than its places ends at the last one.</summary>
+    private GameObject? LinePlace(int index)
+    {
+        var places = cashier?.linePos;
+        if (places is null || places.Length == 0) return destination;
+        return places[Math.Clamp(index, 0, places.Length - 1)];
+    }
+
+    /// <summary>One customer at a time walks to its place: a short step that keeps two from picking at once.</summary>
+    private IEnumerator ChooseLine()
+    {
+        choosing = true;
+        var game = GameManager.instance;
+        game.some1Taking += 1;
+        holdsLineTurn = true;
+        yield return lineStep;
+        destination = LinePlace(lineNum);
+        bongBong?.SetActive(false);
+        ReleaseLineTurn();
+    }
+
+    private void ReleaseLineTurn()
+    {
+        if (!holdsLineTurn) return;
+        holdsLineTurn = false;
+        if (GameManager.instance.Exists()) GameManager.instance.some1Taking -= 1;
+    }
+
+    /// <summary>Moves one place forward in the line. Called by the checkout when the served customer leaves.</summary>
+    public void Reline()
+    {
+        if (goHome || !toCashier) return;
+        lineNum -= 1;
+        destination = LinePlace(lineNum);
+    }
+
+    /// <summary>Walks to an exit. No longer a customer: the checkout and the spawner stop counting it.</summary>
+    public void GoHome()
+    {
+        Log.Info("tét");
+        if (stayTimer < PatienceSeconds) ShowWish(WishSatisfied);
+        bongBong?.SetActive(true);
+        toCashier = false;
+        var exits = World.FindAllWithTag("SweetHome");
+        if (exits.Count > 0) destination = exits[Random.Range(0, exits.Count)];
+        else Log.Warning($"{this}: the scene has no exit tagged \"SweetHome\".");
+        GameObject.Tag = GameObject.Untagged;
+    }
+
+    private void StopCustomerRoutines()
+    {
+        StopAllRoutines();
+        ReleaseLineTurn();
+    }
+
+    // A stopped line step must not keep every other customer from choosing theirs.
+    protected override void OnDisabled() => ReleaseLineTurn();
+
+    protected override void OnDestroyed() => ReleaseLineTurn();
+
+    private void ShowWish(int index)
+    {
+        if (customerWishPop is not null && index >= 0 && index < wishes.Length) customerWishPop.Sprite = wishes[index];
+    }
+
+    // Triggers -----------------------------------------------------------------------------------
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (customer && other.GameObject.CompareTag("SweetHome")) World.Destroy(GameObject);
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (customer && other.GameObject.CompareTag("Shelf")) AtShelf(other.GameObject);
+    }
+
+    private void AtShelf(GameObject spot)
+    {
+        var shelf = ShelfAt(spot);
+        if (shelf is null || shelf.productNeeded != producttNeed) return;
+        need = NeedFor(shelf.currentQuantity, cart.CartPos.Length, Random);
+        CustomerGrab(shelf);
+        if (cart.cart.Count > 0)
+        {
+            animator?.SetBool("Carry", true);
+            agent.StoppingDistance = 0f;
+        }
+    }
+}
