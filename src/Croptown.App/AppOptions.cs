@@ -37,18 +37,20 @@ internal sealed class AppOptions
           --headless            no window and no audio device; fixed 1/60 s frames as fast as the machine runs
           --sim-seconds S       with --headless, run S seconds of game time, then quit
           --autoplay            the built-in player bot plays (not available yet)
-          --report FILE         write a JSON summary at quit (not available yet)
+          --report FILE         write a JSON summary of the run at quit
           --backend URL         use a remote backend (not available yet)
           --no-backend          start no backend (not available yet)
           --help                show this text
 
         For development and tests:
           --scene N             start in the scene with build index N instead of the loading scene
+                                (2: a playground meadow with a walking character)
           --script-keys LIST    hold keys during frame ranges, as if pressed: KEY:FROM-TO[,...],
                                 e.g. "D:10-70,W:80-100" holds D in frames 10 to 69 and W in 80 to 99;
                                 keys: W A S D Up Down Left Right Space Enter Escape
           --check-glyphs TEXT   after loading the fonts, log whether every character of TEXT has a
-                                real glyph, and exit with 3 if one lacks it
+                                real glyph, and exit with 3 if one lacks it; with --screenshot, the
+                                text is drawn in both faces into that file
 
         Controls: mouse drag or WASD / arrow keys or a gamepad's left stick to walk; left click on
         buttons; Esc closes the topmost popup or opens the pause menu; F11 toggles fullscreen.

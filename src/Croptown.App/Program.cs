@@ -50,7 +50,7 @@ internal static partial class Program
 
     private static int RunGame(AppOptions options, string dataDir, KeyValueStore store)
     {
-        foreach (var (given, name) in new[] { (options.Autoplay, "--autoplay"), (options.Report is not null, "--report"),
+        foreach (var (given, name) in new[] { (options.Autoplay, "--autoplay"),
                                               (options.Backend is not null, "--backend"), (options.NoBackend, "--no-backend") })
             if (given) Log.Warning($"{name} is not available yet; it is ignored.");
 
@@ -69,11 +69,10 @@ internal static partial class Program
 
         using var signals = new QuitSignals();
         Host host = options.Headless
-            ? new HeadlessHost(world, options, signals)
-            : new WindowHost(world, options, signals,
+            ? new HeadlessHost(world, options, signals, scene)
+            : new WindowHost(world, options, signals, scene,
                 options.WindowWidth ?? settings.WindowWidth, options.WindowHeight ?? settings.WindowHeight,
                 options.Fullscreen || settings.Fullscreen);
-        world.Scenes.LoadNow(scene);
         return host.Run();
     }
 }
