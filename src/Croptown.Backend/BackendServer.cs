@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Croptown.Backend;
@@ -40,6 +41,7 @@ public sealed class BackendServer : IAsyncDisposable
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         // Settings come from the options alone, not from whatever appsettings.json or environment the host process has.
         builder.Configuration.Sources.Clear();
+        builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
         builder.Logging.ClearProviders();
         if (options.Log is { } sink) builder.Logging.AddProvider(new ForwardingLoggerProvider(sink));
         builder.WebHost.ConfigureKestrel(kestrel =>
@@ -53,7 +55,12 @@ public sealed class BackendServer : IAsyncDisposable
         MapDeviceService(app, registry, options);
         MapGameDataService(app, catalog);
 
-        await app.StartAsync(cancellation).ConfigureAwait(false);
+        try { await app.StartAsync(cancellation).ConfigureAwait(false); }
+        catch
+        {
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
         var bound = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
         var baseAddress = new UriBuilder(Uri.UriSchemeHttp, ClientHost(options.BindAddress), bound.Port, "/").Uri;
         options.Log?.Invoke($"backend: listening at {baseAddress}, serving game data of {string.Join(", ", catalog.GameIds)}");
