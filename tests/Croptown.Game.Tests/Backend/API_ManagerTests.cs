@@ -56,6 +56,7 @@ public sealed class API_ManagerTests : IDisposable
             (503, "busy"),
             (200, "<html>Sign in to the hotel network</html>"),
             (200, """{"score":[]}"""),
+            (200, """{"game":[{"id":54,"id":55}]}"""),
             (200, Document),
         };
         await using var service = await ScriptedService.StartAsync((path, before) =>
@@ -81,8 +82,9 @@ public sealed class API_ManagerTests : IDisposable
         Assert.Equal("Croptown", API_Manager.GameData!.game[0].name);
         Assert.Single(client.Lines("ggd: the request failed, asking again in 3 s: "));
         var unusable = client.Lines("error while fetching global game data: ");
-        Assert.Equal(2, unusable.Count);
+        Assert.Equal(3, unusable.Count);
         Assert.Contains("the document holds no \"game\" entry.; ", unusable[1]);
+        Assert.Contains("same key", unusable[2]);
 
         // The device service's failures are dropped: no address, and neither request is repeated.
         Assert.Equal("", API_Manager.USER_IP);
@@ -101,6 +103,7 @@ public sealed class API_ManagerTests : IDisposable
     [InlineData("{}", "")]
     [InlineData("""{"ip":5}""", "")]
     [InlineData("""{"ip":""}""", "")]
+    [InlineData("""{"ip":"192.0.2.1","ip":"192.0.2.2"}""", "")]
     public async Task Both_device_answers_give_the_bare_address_or_leave_it_as_it_was(string answer, string address)
     {
         await using var service = await ScriptedService.StartAsync((path, _) =>
