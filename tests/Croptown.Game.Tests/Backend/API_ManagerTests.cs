@@ -7,6 +7,7 @@ namespace Croptown.Game.Tests.Backend;
 public sealed class API_ManagerTests : IDisposable
 {
     private const string GameDataPath = "video_games/production/54";
+    private const double RetryWait = 3.0;
     private readonly string folder = Path.Combine(Path.GetTempPath(), "croptown-client-" + Guid.NewGuid().ToString("N"));
 
     private const string Document = """
@@ -70,10 +71,11 @@ public sealed class API_ManagerTests : IDisposable
             Assert.Null(API_Manager.GameData);
             Assert.Equal(0, client.Arrivals);
 
-            client.Host.StepSeconds(2.9f);
-            Assert.Equal(0, client.Http.Pending);
-            client.Host.StepSeconds(0.15f);
+            // Frame by frame, so the next request is seen in the frame that sends it, before any answer can land.
+            double failedAt = client.Host.Time.SinceStart;
+            while (client.Http.Pending == 0 && client.Host.Time.SinceStart - failedAt < 5.0) client.Host.Step();
             Assert.Equal(1, client.Http.Pending);
+            Assert.InRange(client.Host.Time.SinceStart - failedAt, RetryWait - 1e-4, RetryWait + 1.0 / 60.0 + 1e-4);
         }
         client.AwaitAnswers();
 
