@@ -1,0 +1,25 @@
+using System.Net;
+
+namespace Croptown.Backend;
+
+/// <summary>Where the backend listens and where it keeps its data.</summary>
+public sealed class BackendOptions
+{
+    /// <summary>The address to listen on; the loopback address unless told otherwise.</summary>
+    public IPAddress BindAddress { get; init; } = IPAddress.Loopback;
+
+    /// <summary>The port to listen on; 0 takes a free one (read it back from <see cref="BackendServer.BaseAddress"/>).</summary>
+    public int Port { get; init; }
+
+    /// <summary>The SQLite file of the device registry; it and its folder are made when missing.</summary>
+    public required string DatabasePath { get; init; }
+
+    /// <summary>A game-data file to serve in place of the built-in one: a JSON object of documents by game id.</summary>
+    public string? GameDataFile { get; init; }
+
+    /// <summary>The clock of the registry's first-seen and last-seen times.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>Receives the service's own lines and the framework's warnings and errors; null keeps it quiet.</summary>
+    public Action<string>? Log { get; init; }
+}

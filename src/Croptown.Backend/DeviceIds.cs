@@ -1,0 +1,33 @@
+namespace Croptown.Backend;
+
+/// <summary>What the device service accepts as identifiers, and how it writes them to its log.</summary>
+public static class DeviceIds
+{
+    public const int MaxRadioIdLength = 32;
+    public const int MaxDeviceIdLength = 64;
+
+    /// <summary>Why the pair cannot be recorded, or null when both are acceptable.</summary>
+    public static string? Problem(string? radioId, string? deviceId) =>
+        TokenProblem("radio_id", radioId, MaxRadioIdLength) ?? TokenProblem("device_id", deviceId, MaxDeviceIdLength);
+
+    /// <summary>
+    /// A device identifier for the log: only its last four characters, so a log never holds an
+    /// identifier that tracks a player across apps.
+    /// </summary>
+    public static string Mask(string? deviceId)
+    {
+        if (string.IsNullOrEmpty(deviceId)) return "(none)";
+        return deviceId.Length <= 8 ? new string('*', deviceId.Length) : "****" + deviceId[^4..];
+    }
+
+    // Letters, digits, '-' and '_' cover the advertising identifiers of every platform the game knows.
+    private static string? TokenProblem(string name, string? value, int maxLength)
+    {
+        if (string.IsNullOrEmpty(value)) return $"{name} is missing.";
+        if (value.Length > maxLength) return $"{name} is longer than {maxLength} characters.";
+        foreach (char c in value)
+            if (!(char.IsAsciiLetterOrDigit(c) || c is '-' or '_'))
+                return $"{name} may hold only letters, digits, '-' and '_'.";
+        return null;
+    }
+}

@@ -1,0 +1,195 @@
+using System.Net;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Croptown.Engine;
+
+namespace Croptown.Game.Backend;
+
+/// <summary>
+/// The game's backend client. At creation it looks up the public address, fetches this game's global
+/// game data (asking again every 3 s until a usable answer arrives) and reports the advertising
+/// identifier. Once the game data is in, <see cref="GlobalDataArrived"/> runs: that is what starts
+/// advertising. Survives scene changes; a later duplicate removes itself.
+/// </summary>
+public class API_Manager : Behaviour
+{
+    /// <summary>This game's number at the game-data service.</summary>
+    public const string GAME_ID = "54";
+
+    /// <summary>The radio the device upload names.</summary>
+    public const string RADIO_ID = "9999";
+
+    /// <summary>Seconds (game time) between a failed game-data request and the next one.</summary>
+    public const float RetryDelay = 3f;
+
+    public static API_Manager instance = null!;
+
+    private static string user_ip = "";
+    private static string advertising_id = "";
+    private static string user_agent = "";
+
+    /// <summary>Base address of the device service (ipAddress, store-device-id); blank skips both requests.</summary>
+    public string deviceServiceAddress = "";
+
+    /// <summary>Base address of the game-data service; blank leaves the game without game data, and so without advertising.</summary>
+    public string gameDataServiceAddress = "";
+
+    /// <summary>Runs once, when the global game data has been read into <see cref="GameData"/>.</summary>
+    public readonly GameEvent GlobalDataArrived = new();
+
+    private HttpService http = null!;
+
+    /// <summary>The public address as last reported by the device service; empty until it answers.</summary>
+    public static string USER_IP
+    {
+        get => user_ip;
+        set => user_ip = value ?? "";
+    }
+
+    /// <summary>This installation's advertising identifier.</summary>
+    public static string ADVERTISING_ID
+    {
+        get => advertising_id;
+        set => advertising_id = value ?? "";
+    }
+
+    /// <summary>The user-agent text, URL-escaped; built on the first read.</summary>
+    public static string USER_AGENT => user_agent.Length > 0 ? user_agent : user_agent = BuildUserAgent();
+
+    /// <summary>The last global game data read; null until the first usable answer.</summary>
+    public static GlobalGameData? GameData { get; private set; }
+
+    /// <summary>The operating system's release.</summary>
+    public static string RELEASE => DeviceFacts.OsRelease;
+
+    public static string GetVersionName() => DeviceFacts.VersionName;
+
+    /// <summary>The advertising identifier, made and kept in the store on first use.</summary>
+    public string AndroidAdvertiserId => DeviceFacts.AdvertisingId(World.Store);
+
+    protected override void OnCreate()
+    {
+        // An instance left behind by a world that is no longer stepped (tests make many) does not count.
+        if (instance.Exists() && instance != this && instance.World == World)
+        {
+            World.Destroy(GameObject);
+            return;
+        }
+        instance = this;
+        user_ip = "";
+        user_agent = "";
+        GameData = null;
+        GameObject.KeepAcrossScenes();
+        http = World.GetService<HttpService>() ?? World.AddService(new HttpService());
+
+        if (IsBlank(deviceServiceAddress)) Log.Info("ip: no device service is set; the address lookup and the device upload are skipped");
+        LookUpAddress();
+        LoadGlobalGameData();
+        LoadAndSaveAdvertisingID();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null!;
+    }
+
+    /// <summary>Asks the game-data service for this game's record; the target of the retry.</summary>
+    public void LoadGlobalGameData()
+    {
+        if (IsBlank(gameDataServiceAddress))
+        {
+            Log.Info("ggd: no game-data service is set; the game runs without advertising");
+            return;
+        }
+        http.Get(Endpoint(gameDataServiceAddress, "video_games/production/" + GAME_ID)).Then(ReadGlobalGameData, failure =>
+        {
+            if (IsDestroyed) return;
+            Log.Warning($"ggd: the request failed, asking again in {RetryDelay:0} s: {failure.Message}\n{failure.Stack}");
+            CallLater(LoadGlobalGameData, RetryDelay);
+        });
+    }
+
+    /// <summary>Reads the advertising identifier into <see cref="ADVERTISING_ID"/> and reports it to the device service.</summary>
+    public void LoadAndSaveAdvertisingID()
+    {
+        ADVERTISING_ID = AndroidAdvertiserId;
+        if (IsBlank(deviceServiceAddress)) return;
+        http.PostForm(Endpoint(deviceServiceAddress, "store-device-id"), ("radio_id", RADIO_ID), ("device_id", ADVERTISING_ID))
+            .Then(ReadAddressAnswer);
+    }
+
+    private void LookUpAddress()
+    {
+        if (IsBlank(deviceServiceAddress)) return;
+        http.Get(Endpoint(deviceServiceAddress, "ipAddress")).Then(ReadAddressAnswer);
+    }
+
+    // Both device-service answers are {"ip":"<address>"}; failures of either are left to the request log.
+    private void ReadAddressAnswer(string answer)
+    {
+        if (IsDestroyed) return;
+        Log.Info("ip: " + answer);
+        if (AddressIn(answer) is { } address) USER_IP = address;
+        else Log.Warning("ip: the answer holds no address; USER_IP stays as it was");
+    }
+
+    private void ReadGlobalGameData(string answer)
+    {
+        if (IsDestroyed) return;
+        Log.Info("ggd: " + answer);
+        GlobalGameData data;
+        try
+        {
+            data = GlobalGameData.Parse(answer);
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or ArgumentException)
+        {
+            // An unusable answer (a proxy's page, a broken document) is a failed attempt like any other.
+            Log.Warning($"error while fetching global game data: {e.Message}; {e.StackTrace}");
+            CallLater(LoadGlobalGameData, RetryDelay);
+            return;
+        }
+        GameData = data;
+        Log.Info(string.Format("ggd parsed: {0}", data));
+        Log.Info("USER_AGENT: " + USER_AGENT);
+        GlobalDataArrived.Invoke();
+    }
+
+    /// <summary>The address of the answer's "ip" member (or of its only member), or null when it has none.</summary>
+    internal static string? AddressIn(string answer)
+    {
+        try
+        {
+            if (JsonNode.Parse(answer) is not JsonObject members) return null;
+            var value = members["ip"] ?? (members.Count == 1 ? members.GetAt(0).Value : null);
+            return value is JsonValue text && text.GetValueKind() == JsonValueKind.String && text.GetValue<string>() is { Length: > 0 } address
+                ? address : null;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    private static string BuildUserAgent()
+    {
+        string agent = WebUtility.UrlEncode($"Corvella/{GetVersionName()} (Linux; Android {RELEASE}) ExoPlayerLib/F2.11");
+        Log.Info("user agent: " + agent);
+        // The escaping leaves parentheses as they are; they are escaped by hand.
+        if (agent.Contains('('))
+        {
+            Log.Info("user agent: contains (");
+            agent = agent.Replace("(", "%28");
+        }
+        if (agent.Contains(')'))
+        {
+            Log.Info("user agent: contains )");
+            agent = agent.Replace(")", "%29");
+        }
+        return agent;
+    }
+
+    private static bool IsBlank(string address) => string.IsNullOrWhiteSpace(address);
+
+    private static string Endpoint(string baseAddress, string path) => baseAddress.EndsWith('/') ? baseAddress + path : baseAddress + "/" + path;
+}

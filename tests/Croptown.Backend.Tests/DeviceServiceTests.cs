@@ -1,0 +1,123 @@
+using System.Net;
+using System.Text;
+
+namespace Croptown.Backend.Tests;
+
+public class DeviceServiceTests
+{
+    private const string DeviceId = "0f8e2a6c-41d7-4b52-9c3e-7a1d5e9b2f60";
+
+    [Fact]
+    public async Task Listens_on_a_free_loopback_port_and_answers_the_callers_address()
+    {
+        await using var backend = await RunningBackend.StartAsync();
+        Assert.Equal("127.0.0.1", backend.Server.BaseAddress.Host);
+        Assert.NotEqual(0, backend.Server.BaseAddress.Port);
+        Assert.EndsWith("/", backend.Server.BaseAddress.AbsoluteUri);
+
+        using var answer = await backend.Client.GetAsync("ipAddress");
+        Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+        Assert.Equal("application/json", answer.Content.Headers.ContentType?.MediaType);
+        Assert.Equal("""{"ip":"127.0.0.1"}""", await answer.Content.ReadAsStringAsync());
+    }
+
+    [Fact]
+    public async Task Counts_visits_of_a_device_and_keeps_its_first_sighting_across_restarts()
+    {
+        await using var backend = await RunningBackend.StartAsync();
+        var first = backend.Time.Now;
+
+        using (var answer = await backend.StoreDevice(("radio_id", "9999"), ("device_id", DeviceId)))
+        {
+            Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+            Assert.Equal("""{"ip":"127.0.0.1"}""", await answer.Content.ReadAsStringAsync());
+        }
+        var entry = backend.Registry().Find("9999", DeviceId);
+        Assert.Equal(new DeviceRecord("9999", DeviceId, first, first, 1), entry);
+
+        backend.Time.Now = first.AddHours(5);
+        (await backend.StoreDevice(("radio_id", "9999"), ("device_id", DeviceId))).EnsureSuccessStatusCode();
+        Assert.Equal(new DeviceRecord("9999", DeviceId, first, first.AddHours(5), 2), backend.Registry().Find("9999", DeviceId));
+
+        // The same device under another radio is an entry of its own.
+        (await backend.StoreDevice(("radio_id", "1234"), ("device_id", DeviceId))).EnsureSuccessStatusCode();
+        Assert.Equal(1, backend.Registry().Find("1234", DeviceId)?.Visits);
+
+        await backend.RestartAsync();
+        backend.Time.Now = first.AddDays(2);
+        (await backend.StoreDevice(("radio_id", "9999"), ("device_id", DeviceId))).EnsureSuccessStatusCode();
+        Assert.Equal(new DeviceRecord("9999", DeviceId, first, first.AddDays(2), 3), backend.Registry().Find("9999", DeviceId));
+    }
+
+    public static TheoryData<string, string> BadForms => new()
+    {
+        { "radio_id=9999", "device_id is missing." },
+        { "radio_id=9999&device_id=", "device_id is missing." },
+        { "device_id=" + DeviceId, "radio_id is missing." },
+        { "radio_id=9999&device_id=" + new string('a', 65), "device_id is longer than 64 characters." },
+        { "radio_id=" + new string('9', 33) + "&device_id=" + DeviceId, "radio_id is longer than 32 characters." },
+        { "radio_id=9999&device_id=x%27%3B+DROP+TABLE+devices%3B--", "device_id may hold only letters, digits, '-' and '_'." },
+        { "radio_id=9999&device_id=caf%C3%A9", "device_id may hold only letters, digits, '-' and '_'." },
+        { "radio_id=99+99&device_id=" + DeviceId, "radio_id may hold only letters, digits, '-' and '_'." },
+        { "radio_id=9999&device_id=" + DeviceId + "&device_id=other", "Send radio_id and device_id once each." },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadForms))]
+    public async Task Refuses_bad_identifiers_and_records_nothing(string form, string why)
+    {
+        await using var backend = await RunningBackend.StartAsync();
+        using var answer = await backend.Client.PostAsync("store-device-id",
+            new StringContent(form, Encoding.UTF8, "application/x-www-form-urlencoded"));
+
+        Assert.Equal(HttpStatusCode.BadRequest, answer.StatusCode);
+        Assert.Equal(why, await answer.Content.ReadAsStringAsync());
+        Assert.Null(backend.Registry().Find("9999", DeviceId));
+
+        // The registry still works after the refusal.
+        (await backend.StoreDevice(("radio_id", "9999"), ("device_id", DeviceId))).EnsureSuccessStatusCode();
+        Assert.Equal(1, backend.Registry().Find("9999", DeviceId)?.Visits);
+    }
+
+    [Fact]
+    public async Task Refuses_bodies_that_are_not_a_short_form()
+    {
+        await using var backend = await RunningBackend.StartAsync();
+
+        using var json = await backend.Client.PostAsync("store-device-id",
+            new StringContent($$"""{"radio_id":"9999","device_id":"{{DeviceId}}"}""", Encoding.UTF8, "application/json"));
+        Assert.Equal(HttpStatusCode.BadRequest, json.StatusCode);
+
+        using var huge = await backend.StoreDevice(("radio_id", "9999"), ("device_id", DeviceId), ("padding", new string('p', 20_000)));
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, huge.StatusCode);
+
+        using var get = await backend.Client.GetAsync("store-device-id");
+        Assert.Equal(HttpStatusCode.MethodNotAllowed, get.StatusCode);
+
+        Assert.Null(backend.Registry().Find("9999", DeviceId));
+    }
+
+    [Fact]
+    public async Task Writes_device_identifiers_to_its_log_only_masked()
+    {
+        await using var backend = await RunningBackend.StartAsync();
+        (await backend.StoreDevice(("radio_id", "9999"), ("device_id", DeviceId))).EnsureSuccessStatusCode();
+        string refused = DeviceId + "!";
+        using var answer = await backend.StoreDevice(("radio_id", "9999"), ("device_id", refused));
+        Assert.Equal(HttpStatusCode.BadRequest, answer.StatusCode);
+
+        var lines = backend.Lines.ToArray();
+        Assert.Contains(lines, l => l.Contains("device ****2f60 of radio 9999, visit 1"));
+        Assert.Contains(lines, l => l.Contains("refused") && l.Contains("****f60!"));
+        Assert.DoesNotContain(lines, l => l.Contains(DeviceId[..8]));
+    }
+
+    [Theory]
+    [InlineData(null, "(none)")]
+    [InlineData("", "(none)")]
+    [InlineData("abc", "***")]
+    [InlineData("12345678", "********")]
+    [InlineData("123456789", "****6789")]
+    public void Masks_all_but_the_last_four_characters(string? id, string masked) =>
+        Assert.Equal(masked, DeviceIds.Mask(id));
+}
