@@ -89,11 +89,31 @@ public static class DisplayKit
         return button;
     }
 
-    /// <summary>A regular octagon from two squares, its flat sides facing <paramref name="turn"/> and every 45° from it.</summary>
-    public static void Octagon(Engine.World world, string name, Transform parent, float inradius, Colour colour, float turn = 0f)
+    /// <summary>
+    /// A regular polygon of <paramref name="sides"/> flat wedges, with a flat side facing
+    /// <paramref name="turn"/> degrees anticlockwise from the top.
+    /// </summary>
+    public static void Polygon(Engine.World world, string name, Transform parent, float inradius, int sides, Colour colour, float turn = 0f)
     {
-        var size = new Vector2(2f * inradius);
-        Paint(Centred(world, name, parent, Vector2.Zero, size, turn), colour, blocksPointer: false);
-        Paint(Centred(world, name, parent, Vector2.Zero, size, turn + 45f), colour, blocksPointer: false);
+        var root = Centred(world, name, parent, Vector2.Zero, new Vector2(2f * inradius));
+        float step = 360f / sides;
+        for (int i = 0; i < sides; i++) Wedge(world, root.Transform, inradius, turn + step * i, step, colour);
+    }
+
+    /// <summary>
+    /// A flat isosceles wedge from the middle of <paramref name="parent"/> out to <paramref name="inradius"/>,
+    /// <paramref name="width"/> degrees wide, its middle <paramref name="middle"/> degrees anticlockwise from
+    /// the top: two radial fills of a square that meet along the middle.
+    /// </summary>
+    public static void Wedge(Engine.World world, Transform parent, float inradius, float middle, float width, Colour colour)
+    {
+        foreach (bool clockwise in new[] { true, false })
+        {
+            var half = Paint(Centred(world, "Wedge", parent, Vector2.Zero, new Vector2(2f * inradius), middle), colour, blocksPointer: false);
+            half.FillMethod = FillMethod.Radial;
+            half.FillOrigin = FillOrigin.Top;
+            half.FillClockwise = clockwise;
+            half.FillAmount = width * 0.5f / 360f;
+        }
     }
 }

@@ -41,18 +41,12 @@ public static class IdlePromptBuilder
         ring.FillOrigin = FillOrigin.Top;
         var seconds = Label(world, "Seconds", box.Transform, 72f, Colour.White, BoldOutlined);
 
-        // A little screen with a play mark: a triangle from two half-wedges meeting at its middle.
+        // A little screen with a play mark.
         var icon = Box(world, "Advertisement", box.Transform, new(0f, 1f), new(0f, 1f), new(0.5f, 0.5f), new(6f, -6f), new(66f, 50f));
         var screen = Paint(icon, Screen, blocksPointer: false);
+        // A play mark pointing right: a wedge from the left edge to the middle.
         var mark = Centred(world, "Play", icon.Transform, new(8f, 0f), new(34f, 34f));
-        foreach (bool clockwise in new[] { true, false })
-        {
-            var half = Paint(Stretch(world, "Half", mark.Transform), Colour.White, blocksPointer: false);
-            half.FillMethod = FillMethod.Radial;
-            half.FillOrigin = FillOrigin.Left;
-            half.FillClockwise = clockwise;
-            half.FillAmount = 0.125f;
-        }
+        Wedge(world, mark.Transform, 17f, 90f, 90f, Colour.White);
 
         var prompt = box.GameObject.AddBehaviour(new InactiveTimer { image = ring, bg = bg, text = seconds, adIcon = screen, time = time, play = play });
         foreach (var part in new GameObject[] { bg.GameObject, ring.GameObject, seconds.GameObject, icon.GameObject }) part.SetActive(false);

@@ -50,8 +50,8 @@ public static class WheelBuilder
     {
         var box = Centred(world, "Wheel button", parent, position, new(150f, 150f));
         var button = PressButton(box, Colour.Clear);
-        Octagon(world, "Rim", box.Transform, 68f, GoldDark);
-        Octagon(world, "Face", box.Transform, 58f, Gold, turn: 22.5f);
+        Polygon(world, "Rim", box.Transform, 68f, 8, GoldDark);
+        Polygon(world, "Face", box.Transform, 56f, 8, Gold);
         Paint(Centred(world, "Hub", box.Transform, Vector2.Zero, new(34f, 34f), 45f), Coral, blocksPointer: false);
         var caption = Box(world, "Caption", box.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 4f), new(180f, 56f));
         Localised(world, "Label", caption.Transform, 38f, Colour.White, RowSpin, outline: true);
@@ -95,8 +95,8 @@ public static class WheelBuilder
         };
         var wheel = new FortuneWheelManager { Circle = circle.GameObject, spinReward = prizes };
         wheel.Sectors = BuildSectors(world, circle.Transform, data, welcome, wheel, prizes);
-        Octagon(world, "Hub", frame.Transform, 64f, GoldDark, turn: 22.5f);
-        Octagon(world, "Hub face", frame.Transform, 48f, Gold, turn: 22.5f);
+        Polygon(world, "Hub", frame.Transform, 64f, 12, GoldDark);
+        Polygon(world, "Hub face", frame.Transform, 48f, 12, Gold);
         var pointer = Centred(world, "Pointer", frame.Transform, new(0f, Radius + 34f), new(76f, 76f), 45f);
         Paint(pointer, Coral, blocksPointer: false);
 
@@ -149,20 +149,13 @@ public static class WheelBuilder
         if (n == 0) return sectors;
         int step = 360 / n;
         // The rim's flat sides face the sector middles.
-        Octagon(world, "Rim", circle, Radius + 22f, GoldDark, turn: FortuneWheelManager.LandingOffset - step);
+        Polygon(world, "Rim", circle, Radius + 22f, n, GoldDark, turn: FortuneWheelManager.LandingOffset - step);
         for (int i = 0; i < n; i++)
         {
             var entry = data.sectors[i];
             float middle = FortuneWheelManager.LandingOffset - step * (i + 1); // degrees anticlockwise from the top
             var colour = SectorColour(entry, i);
-            foreach (bool clockwise in new[] { true, false })
-            {
-                var half = Paint(Centred(world, "Sector " + i, circle, Vector2.Zero, new(2f * Radius, 2f * Radius), middle), colour, blocksPointer: false);
-                half.FillMethod = FillMethod.Radial;
-                half.FillOrigin = FillOrigin.Top;
-                half.FillClockwise = clockwise;
-                half.FillAmount = step * 0.5f / 360f;
-            }
+            Wedge(world, circle, Radius, middle, step, colour);
             bool amount = entry.prize is >= 1 and <= 5;
             var label = Label(world, "Prize " + entry.prize, Centred(world, "Prize", circle, Along(middle, 0.6f * Radius), new(220f, 90f)).Transform,
                 amount ? 46f : 28f, Colour.White, BoldOutlined);
