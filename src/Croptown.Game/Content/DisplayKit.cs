@@ -12,7 +12,6 @@ namespace Croptown.Game.Content;
 /// </summary>
 public static class DisplayKit
 {
-    public static readonly Colour Ink = Colour.Hex("#3A2E25");
     public static readonly Colour PanelWhite = Colour.Hex("#FFFDF7");
     /// <summary>Dims the game behind a popup.</summary>
     public static readonly Colour Shade = new(0.08f, 0.1f, 0.16f, 0.45f);
