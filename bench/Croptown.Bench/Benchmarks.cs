@@ -6,9 +6,11 @@ public static partial class Benchmarks
     {
         new("frame_5000_behaviours", Frame5000),
         new("routines_1000", Routines1000),
+        new("render_1500", Render1500),
         new("nav_200_agents", Navigation200),
         new("tweens_2000", Tweens2000),
         new("triggers_1000_colliders", Triggers1000),
         new("goods_40_spots_10_loads", GoodsSimulation),
+        new("player_walk_40_pads", PlayerWalk),
     };
 }

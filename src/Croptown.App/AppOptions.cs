@@ -14,6 +14,7 @@ internal sealed class AppOptions
     public bool Headless;
     public double? SimSeconds;
     public bool Autoplay;
+    public bool Developer;
     public string? Report;
     public string? Backend;
     public bool NoBackend;
@@ -36,19 +37,22 @@ internal sealed class AppOptions
           --screenshot FILE     write a PNG of the last frame before quitting
           --headless            no window and no audio device; fixed 1/60 s frames as fast as the machine runs
           --sim-seconds S       with --headless, run S seconds of game time, then quit
-          --autoplay            the built-in player bot plays (not available yet)
-          --report FILE         write a JSON summary at quit (not available yet)
+          --autoplay            the built-in player bot plays, through the same joystick a person uses
+          --report FILE         write a JSON summary of the run at quit
           --backend URL         use a remote backend (not available yet)
           --no-backend          start no backend (not available yet)
           --help                show this text
 
         For development and tests:
+          --developer           put the developer pad in the shop: stepping on it buys every entry
           --scene N             start in the scene with build index N instead of the loading scene
+                                (2: a playground meadow with a walking character)
           --script-keys LIST    hold keys during frame ranges, as if pressed: KEY:FROM-TO[,...],
                                 e.g. "D:10-70,W:80-100" holds D in frames 10 to 69 and W in 80 to 99;
                                 keys: W A S D Up Down Left Right Space Enter Escape
           --check-glyphs TEXT   after loading the fonts, log whether every character of TEXT has a
-                                real glyph, and exit with 3 if one lacks it
+                                real glyph, and exit with 3 if one lacks it; with --screenshot, the
+                                text is drawn in both faces into that file
 
         Controls: mouse drag or WASD / arrow keys or a gamepad's left stick to walk; left click on
         buttons; Esc closes the topmost popup or opens the pause menu; F11 toggles fullscreen.
@@ -92,6 +96,7 @@ internal sealed class AppOptions
                     else problem = $"--sim-seconds takes a positive number of seconds, not '{s}'.";
                     break;
                 case "--autoplay": o.Autoplay = true; break;
+                case "--developer": o.Developer = true; break;
                 case "--report": o.Report = Value(); break;
                 case "--backend": o.Backend = Value(); break;
                 case "--no-backend": o.NoBackend = true; break;

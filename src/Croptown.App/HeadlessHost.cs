@@ -3,7 +3,8 @@ using Croptown.Engine;
 namespace Croptown.App;
 
 /// <summary>No window and no audio device: fixed 1/60 s frames, as fast as the machine runs them.</summary>
-internal sealed class HeadlessHost(Engine.World world, AppOptions options, QuitSignals signals) : Host(world, options, signals)
+internal sealed class HeadlessHost(Engine.World world, AppOptions options, QuitSignals signals, int firstScene)
+    : Host(world, options, signals, firstScene)
 {
     public const float FrameSeconds = 1f / 60f;
 
@@ -25,6 +26,8 @@ internal sealed class HeadlessHost(Engine.World world, AppOptions options, QuitS
     public override int Run()
     {
         if (FrameLimit is null) Log.Info("Running headless without a frame limit; stop with Ctrl+C.");
+        World.AddService(new AudioService(new NullAudioDevice()));
+        LoadFirstScene();
         var started = System.Diagnostics.Stopwatch.StartNew();
         do
         {

@@ -1,4 +1,5 @@
 using Croptown.Engine;
+using Croptown.Game.Core;
 
 namespace Croptown.App;
 
@@ -6,8 +7,11 @@ namespace Croptown.App;
 /// Runs the world frame after frame until something asks to stop (the frame limit, the game, the
 /// window, a signal), then quits the one way that saves: the quit notification, then the store.
 /// </summary>
-internal abstract class Host(Engine.World world, AppOptions options, QuitSignals signals)
+internal abstract class Host(Engine.World world, AppOptions options, QuitSignals signals, int firstScene)
 {
+    private static readonly Key[] Keys = Enum.GetValues<Key>();
+    private readonly FrameStats stats = new();
+
     protected Engine.World World { get; } = world;
     protected AppOptions Options { get; } = options;
 
@@ -17,6 +21,13 @@ internal abstract class Host(Engine.World world, AppOptions options, QuitSignals
     /// <summary>Opens what the host needs, runs until told to stop, quits; returns the exit code.</summary>
     public abstract int Run();
 
+    /// <summary>Builds the first scene, once the host's services (drawing, sound) are in place for it.</summary>
+    protected void LoadFirstScene()
+    {
+        World.Scenes.Loaded.AddListener(() => Log.Info($"Scene {World.Scenes.Active} loaded."));
+        World.Scenes.LoadNow(firstScene);
+    }
+
     /// <summary>Frames to run, or null for no limit.</summary>
     protected virtual long? FrameLimit => Options.Frames;
 
@@ -24,14 +35,17 @@ internal abstract class Host(Engine.World world, AppOptions options, QuitSignals
     protected void CommitInput()
     {
         if (Options.ScriptKeys is { } script)
-            foreach (var key in Enum.GetValues<Key>())
+            foreach (var key in Keys)
                 if (key != Key.None && script.Holds(key, Frame)) World.Input.SetKey(key, true);
         World.Input.Commit();
     }
 
+    /// <summary>Runs one frame; its time and allocations go into the run report.</summary>
     protected void Step(float seconds)
     {
+        stats.BeginFrame();
         World.Step(seconds);
+        stats.EndFrame();
         Frame++;
     }
 
@@ -52,5 +66,27 @@ internal abstract class Host(Engine.World world, AppOptions options, QuitSignals
     {
         World.NotifyQuit();
         World.Store.Save();
+        if (Options.Report is { } file) WriteReport(file);
+    }
+
+    private void WriteReport(string file)
+    {
+        var report = RunReport.Capture(World);
+        report.frames = Frame;
+        report.wallSeconds = stats.WallSeconds;
+        report.updateMsMean = stats.MeanMs;
+        report.updateMsP99 = stats.P99Ms;
+        report.allocatedBytesPerFrame = stats.AllocatedBytesPerFrame;
+        try
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (folder is not null) Directory.CreateDirectory(folder);
+            File.WriteAllText(file, report.ToJson());
+            Log.Info($"Report written to {file}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The report could not be written to {file}: {e.Message}");
+        }
     }
 }

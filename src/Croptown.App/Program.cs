@@ -50,8 +50,7 @@ internal static partial class Program
 
     private static int RunGame(AppOptions options, string dataDir, KeyValueStore store)
     {
-        foreach (var (given, name) in new[] { (options.Autoplay, "--autoplay"), (options.Report is not null, "--report"),
-                                              (options.Backend is not null, "--backend"), (options.NoBackend, "--no-backend") })
+        foreach (var (given, name) in new[] { (options.Backend is not null, "--backend"), (options.NoBackend, "--no-backend") })
             if (given) Log.Warning($"{name} is not available yet; it is ignored.");
 
         var settings = AppSettings.Load(AppSettings.DefaultPath);
@@ -59,7 +58,7 @@ internal static partial class Program
         Log.Info($"Croptown starting: data in {dataDir}, seed {seed}{(options.Headless ? ", headless" : "")}.");
 
         var world = new World(seed) { Store = store };
-        GameScenes.Register(world.Scenes);
+        GameScenes.Register(world.Scenes, new GameSceneOptions { Autoplay = options.Autoplay, DeveloperPad = options.Developer });
         int scene = options.StartScene ?? GameScenes.Loading;
         if (!world.Scenes.Has(scene))
         {
@@ -69,11 +68,10 @@ internal static partial class Program
 
         using var signals = new QuitSignals();
         Host host = options.Headless
-            ? new HeadlessHost(world, options, signals)
-            : new WindowHost(world, options, signals,
+            ? new HeadlessHost(world, options, signals, scene)
+            : new WindowHost(world, options, signals, scene,
                 options.WindowWidth ?? settings.WindowWidth, options.WindowHeight ?? settings.WindowHeight,
                 options.Fullscreen || settings.Fullscreen);
-        world.Scenes.LoadNow(scene);
         return host.Run();
     }
 }

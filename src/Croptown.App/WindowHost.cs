@@ -4,23 +4,35 @@ using Raylib_cs;
 
 namespace Croptown.App;
 
-/// <summary>The desktop window: real frame times paced to the game's frame rate, drawing, input.</summary>
-internal sealed class WindowHost(Engine.World world, AppOptions options, QuitSignals signals, int width, int height, bool fullscreen)
-    : Host(world, options, signals)
+/// <summary>The desktop window: real frame times paced to the game's frame rate, drawing, input, sound.</summary>
+internal sealed class WindowHost(Engine.World world, AppOptions options, QuitSignals signals, int firstScene, int width, int height, bool fullscreen)
+    : Host(world, options, signals, firstScene)
 {
     public override int Run()
     {
+        if (GameWindow.NoDisplayReason is { } reason)
+        {
+            Log.Error(reason);
+            return 1;
+        }
         using var window = new GameWindow(width, height, fullscreen);
         using var fonts = FontSet.Load();
-        if (Options.CheckGlyphs is { } text) return CheckGlyphs(fonts, text);
+        if (Options.CheckGlyphs is { } text) return CheckGlyphs(fonts, text, Options.Screenshot);
         using var drawing = World.AddService(new SceneDrawing(fonts));
+        using var audio = RaylibAudioDevice.TryOpen();
+        World.AddService(new AudioService(audio is null ? new NullAudioDevice() : audio));
+        LoadFirstScene();
 
         bool last;
         do
         {
             window.PaceTo(World.App.TargetFrameRate);
             window.ReadInput(World.Input);
+            var display = Display.Of(World);
+            display.GamepadStick = GameWindow.LeftStick();
             CommitInput();
+            float wheel = GameWindow.WheelScroll;
+            if (wheel != 0f) display.ScrollAt(World.Input.PointerPosition, wheel);
             World.NotifyPause(window.InBackground);
             Raylib.BeginDrawing();
             // The first frame has no measured length yet.
@@ -34,8 +46,18 @@ internal sealed class WindowHost(Engine.World world, AppOptions options, QuitSig
         return 0;
     }
 
-    private static int CheckGlyphs(FontSet fonts, string text)
+    /// <summary>Reports characters without a glyph; with a screenshot file, also draws the text in both faces into it.</summary>
+    private static int CheckGlyphs(FontSet fonts, string text, string? screenshot)
     {
+        if (screenshot is not null)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.RayWhite);
+            Raylib.DrawTextEx(fonts.Regular, text, new(40, 40), 64, 0, Color.Black);
+            Raylib.DrawTextEx(fonts.Bold, text, new(40, 140), 64, 0, Color.DarkGreen);
+            if (GameWindow.SaveScreenshot(screenshot)) Log.Info($"Screenshot written to {screenshot}.");
+            Raylib.EndDrawing();
+        }
         var missing = fonts.MissingGlyphs(text);
         if (missing.Count == 0)
         {

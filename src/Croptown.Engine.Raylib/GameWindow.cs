@@ -21,14 +21,28 @@ public sealed class GameWindow : IDisposable
         (Key.Tab, KeyboardKey.Tab), (Key.Backquote, KeyboardKey.Grave),
     };
 
+    /// <summary>Resizable, with 4× multisampling for the edges of the low-poly models.</summary>
+    public const ConfigFlags Flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+
     private int pacedRate = int.MinValue;
     private bool everFocused;
+
+    /// <summary>
+    /// Whether a window can open at all. raylib crashes outright when it finds no display on Linux,
+    /// so that case is told apart beforehand.
+    /// </summary>
+    public static string? NoDisplayReason =>
+        OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+                                  && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+            ? "There is no display to open a window on (DISPLAY is not set); use --headless, or run under xvfb-run -a."
+            : null;
 
     /// <summary>Opens the window; <paramref name="width"/> × <paramref name="height"/> unless fullscreen.</summary>
     public GameWindow(int width, int height, bool fullscreen)
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        if (NoDisplayReason is { } reason) throw new InvalidOperationException(reason);
+        SetTraceLogLevel(TraceLogLevel.Error);
+        SetConfigFlags(Flags);
         InitWindow(width, height, Title);
         if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         // Esc belongs to the game (popups, the pause menu), not to raylib's close shortcut.
@@ -67,7 +81,7 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>Writes this frame's mouse, keys and window size into <paramref name="input"/> (not yet committed).</summary>
-    public void ReadInput(InputState input, Func<Key, bool>? extraHeld = null)
+    public void ReadInput(InputState input)
     {
         if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
         int height = GetScreenHeight();
@@ -75,8 +89,11 @@ public sealed class GameWindow : IDisposable
         var mouse = GetMousePosition();
         input.SetPointer(new Vector2(mouse.X, height - mouse.Y), IsMouseButtonDown(MouseButton.Left));
         foreach (var (key, raylibKey) in KeyMap)
-            input.SetKey(key, IsKeyDown(raylibKey) || (extraHeld?.Invoke(key) ?? false));
+            input.SetKey(key, IsKeyDown(raylibKey));
     }
+
+    /// <summary>Pixels a scroll view moves for one notch of the mouse wheel; a notch up shows what is above.</summary>
+    public static float WheelScroll => -GetMouseWheelMove() * 60f;
 
     /// <summary>The first gamepad's left stick, with y up and a small dead zone; zero without a gamepad.</summary>
     public static Vector2 LeftStick()

@@ -17,19 +17,27 @@ public sealed class MeshGeometry
     public IReadOnlyList<Vector3> Normals => normals;
     public IReadOnlyList<ushort> Indices => indices;
 
-    public const int RoundSegments = 20;
-    public const int SphereRings = 10;
+    /// <summary>Segments around round meshes, and rings of spheres and capsule ends, per level of detail.</summary>
+    public static readonly (int Segments, int Rings)[] Details = { (16, 8), (10, 6), (8, 4) };
 
-    public static MeshGeometry Build(MeshKind kind)
+    public static int DetailCount => Details.Length;
+
+    private readonly int segments;
+    private readonly int rings;
+
+    private MeshGeometry(int detail) => (segments, rings) = Details[detail];
+
+    /// <summary>The mesh of <paramref name="kind"/> at a level of detail (0 the finest).</summary>
+    public static MeshGeometry Build(MeshKind kind, int detail = 0)
     {
-        var g = new MeshGeometry();
+        var g = new MeshGeometry(Math.Clamp(detail, 0, Details.Length - 1));
         switch (kind)
         {
             case MeshKind.Box: g.AddBox(); break;
             case MeshKind.Cylinder: g.AddCylinder(); break;
-            case MeshKind.Sphere: g.AddLathe(Sphere(0.5f, 0f)); break;
+            case MeshKind.Sphere: g.AddLathe(g.Sphere(0.5f, 0f)); break;
             case MeshKind.Cone: g.AddCone(); break;
-            case MeshKind.Capsule: g.AddLathe(Sphere(0.5f, 0.5f)); break;
+            case MeshKind.Capsule: g.AddLathe(g.Sphere(0.5f, 0.5f)); break;
             case MeshKind.Plane: g.AddQuad(new Vector3(0, 0, 0), Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ); break;
         }
         return g;
@@ -77,15 +85,15 @@ public sealed class MeshGeometry
     private static Vector3 Around(float angle, float radius, float y) =>
         new(radius * MathF.Cos(angle), y, radius * MathF.Sin(angle));
 
-    private static float Angle(int i) => i * MathF.Tau / RoundSegments;
+    private float Angle(int i) => i * MathF.Tau / segments;
 
     private void AddDisc(float y, float radius, bool up)
     {
         var n = up ? Vector3.UnitY : -Vector3.UnitY;
         int centre = Vertex(new Vector3(0, y, 0), n);
         int first = positions.Count;
-        for (int i = 0; i <= RoundSegments; i++) Vertex(Around(Angle(i), radius, y), n);
-        for (int i = 0; i < RoundSegments; i++)
+        for (int i = 0; i <= segments; i++) Vertex(Around(Angle(i), radius, y), n);
+        for (int i = 0; i < segments; i++)
         {
             // Angle grows from +x towards +z: seen from above (right-handed) that is clockwise.
             if (up) Triangle(centre, first + i + 1, first + i);
@@ -96,13 +104,13 @@ public sealed class MeshGeometry
     private void AddCylinder()
     {
         int first = positions.Count;
-        for (int i = 0; i <= RoundSegments; i++)
+        for (int i = 0; i <= segments; i++)
         {
             var n = Around(Angle(i), 1f, 0f);
             Vertex(Around(Angle(i), 0.5f, -0.5f), n);
             Vertex(Around(Angle(i), 0.5f, 0.5f), n);
         }
-        for (int i = 0; i < RoundSegments; i++)
+        for (int i = 0; i < segments; i++)
         {
             int b0 = first + 2 * i, t0 = b0 + 1, b1 = b0 + 2, t1 = b0 + 3;
             Triangle(b0, t0, t1);
@@ -117,14 +125,14 @@ public sealed class MeshGeometry
         // Side normals lean up by the slope (radius 0.5 over height 1).
         float ny = 0.5f / MathF.Sqrt(1.25f), nr = 1f / MathF.Sqrt(1.25f);
         int first = positions.Count;
-        for (int i = 0; i <= RoundSegments; i++)
+        for (int i = 0; i <= segments; i++)
         {
             float mid = (Angle(i) + Angle(i + 1)) / 2f;
             var n = Around(Angle(i), nr, ny);
             Vertex(Around(Angle(i), 0.5f, -0.5f), n);
             Vertex(new Vector3(0, 0.5f, 0), Around(mid, nr, ny));
         }
-        for (int i = 0; i < RoundSegments; i++)
+        for (int i = 0; i < segments; i++)
         {
             int b0 = first + 2 * i, tip = b0 + 1, b1 = b0 + 2;
             Triangle(b0, tip, b1);
@@ -133,39 +141,39 @@ public sealed class MeshGeometry
     }
 
     /// <summary>Rings of a sphere of <paramref name="radius"/>, its two halves pulled apart by ±<paramref name="stretch"/>.</summary>
-    private static List<(float Y, float R, Vector3 N)> Sphere(float radius, float stretch)
+    private List<(float Y, float R, Vector3 N)> Sphere(float radius, float stretch)
     {
-        var rings = new List<(float, float, Vector3)>();
-        for (int i = 0; i <= SphereRings; i++)
+        var list = new List<(float, float, Vector3)>();
+        for (int i = 0; i <= rings; i++)
         {
-            float polar = MathF.PI * i / SphereRings;          // 0 at the bottom pole
+            float polar = MathF.PI * i / rings;          // 0 at the bottom pole
             float y = -MathF.Cos(polar), r = MathF.Sin(polar);
-            float shift = stretch == 0 ? 0 : (i < SphereRings / 2 ? -stretch : i > SphereRings / 2 ? stretch : 0);
-            if (stretch != 0 && i == SphereRings / 2)
+            float shift = stretch == 0 ? 0 : (i < rings / 2 ? -stretch : i > rings / 2 ? stretch : 0);
+            if (stretch != 0 && i == rings / 2)
             {
-                rings.Add((-stretch, radius, new Vector3(1, 0, 0)));
-                rings.Add((stretch, radius, new Vector3(1, 0, 0)));
+                list.Add((-stretch, radius, new Vector3(1, 0, 0)));
+                list.Add((stretch, radius, new Vector3(1, 0, 0)));
                 continue;
             }
-            rings.Add((y * radius + shift, r * radius, new Vector3(r, y, 0)));
+            list.Add((y * radius + shift, r * radius, new Vector3(r, y, 0)));
         }
-        return rings;
+        return list;
     }
 
     /// <summary>Turns rings (height, radius, normal in the x-y plane) about the y axis.</summary>
     private void AddLathe(List<(float Y, float R, Vector3 N)> rings)
     {
         int first = positions.Count;
-        int perRing = RoundSegments + 1;
+        int perRing = segments + 1;
         foreach (var (y, r, n) in rings)
-            for (int i = 0; i <= RoundSegments; i++)
+            for (int i = 0; i <= segments; i++)
             {
                 float a = Angle(i);
                 var normal = new Vector3(n.X * MathF.Cos(a), n.Y, n.X * MathF.Sin(a));
                 Vertex(Around(a, r, y), Vector3.Normalize(normal));
             }
         for (int ring = 0; ring < rings.Count - 1; ring++)
-            for (int i = 0; i < RoundSegments; i++)
+            for (int i = 0; i < segments; i++)
             {
                 int b0 = first + ring * perRing + i, b1 = b0 + 1, t0 = b0 + perRing, t1 = t0 + 1;
                 Triangle(b0, t0, t1);

@@ -4,18 +4,23 @@ using static Raylib_cs.Raylib;
 
 namespace Croptown.Engine.Raylib;
 
-/// <summary>The six unit primitives uploaded to the GPU once, one mesh each.</summary>
+/// <summary>The six unit primitives at each level of detail, uploaded to the GPU once.</summary>
 public sealed unsafe class PrimitiveMeshes : IDisposable
 {
-    private readonly Mesh[] meshes = new Mesh[Enum.GetValues<MeshKind>().Length];
+    private static readonly int Kinds = Enum.GetValues<MeshKind>().Length;
+    private readonly Mesh[] meshes = new Mesh[Kinds * MeshGeometry.DetailCount];
 
     public PrimitiveMeshes()
     {
         foreach (var kind in Enum.GetValues<MeshKind>())
-            meshes[(int)kind] = Upload(MeshGeometry.Build(kind));
+            for (int detail = 0; detail < MeshGeometry.DetailCount; detail++)
+                meshes[(int)kind * MeshGeometry.DetailCount + detail] = Upload(MeshGeometry.Build(kind, detail));
     }
 
-    public Mesh this[MeshKind kind] => meshes[(int)kind];
+    /// <summary>The finest mesh of a kind.</summary>
+    public Mesh this[MeshKind kind] => meshes[(int)kind * MeshGeometry.DetailCount];
+
+    public Mesh this[MeshKind kind, int detail] => meshes[(int)kind * MeshGeometry.DetailCount + detail];
 
     private static Mesh Upload(MeshGeometry g)
     {

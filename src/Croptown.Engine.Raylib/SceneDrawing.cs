@@ -4,16 +4,22 @@ using static Raylib_cs.Raylib;
 namespace Croptown.Engine.Raylib;
 
 /// <summary>
-/// Draws the world at its place in the frame: the 3D scene from the first active camera lens, then
-/// the interface over it.
+/// Draws the world at its place in the frame: the 3D scene from the main camera brain (else from the
+/// first active camera lens), then the display over it.
 /// </summary>
 public sealed class SceneDrawing : WorldService, IDisposable
 {
     private readonly SceneRenderer renderer = new();
+    private readonly DisplayDrawer display;
+    private static readonly Colour NoCameraClear = new(0.1f, 0.1f, 0.12f);
     private CameraLens? lens;
     private bool warnedNoCamera;
 
-    public SceneDrawing(FontSet fonts) => Fonts = fonts;
+    public SceneDrawing(FontSet fonts)
+    {
+        Fonts = fonts;
+        display = new DisplayDrawer(fonts);
+    }
 
     public FontSet Fonts { get; }
     public SceneRenderer Renderer => renderer;
@@ -24,10 +30,19 @@ public sealed class SceneDrawing : WorldService, IDisposable
         var camera = FindCamera();
         ClearBackground(SceneRenderer.ToColor(camera.Clear));
         renderer.Draw(RenderScene.Of(World), camera, width, height);
+        display.Draw(Display.Of(World), renderer, height);
     }
 
     private CameraView FindCamera()
     {
+        if (World.GetService<CameraRig>()?.Main is { } brain)
+        {
+            var pose = brain.Transform;
+            var own = brain.Lens;
+            return new CameraView(pose.Position, pose.Rotation,
+                own?.FieldOfView ?? CameraLens.DefaultFieldOfView, own?.Near ?? CameraLens.DefaultNear,
+                own?.Far ?? CameraLens.DefaultFar, own?.ClearColour ?? NoCameraClear);
+        }
         if (!lens.Exists() || !lens!.IsActiveAndEnabled) lens = World.FindBehaviour<CameraLens>();
         if (lens is null)
         {
@@ -36,7 +51,7 @@ public sealed class SceneDrawing : WorldService, IDisposable
                 Log.Warning("The scene has models but no camera lens; drawing from a default view.");
                 warnedNoCamera = true;
             }
-            return new CameraView(new(0, 10, -10), Rotation.Euler(new(40, 0, 0)), 50f, 0.3f, 500f, new Colour(0.1f, 0.1f, 0.12f));
+            return new CameraView(new(0, 10, -10), Rotation.Euler(new(40, 0, 0)), CameraLens.DefaultFieldOfView, CameraLens.DefaultNear, CameraLens.DefaultFar, NoCameraClear);
         }
         var t = lens.Transform;
         return new CameraView(t.Position, t.Rotation, lens.FieldOfView, lens.Near, lens.Far, lens.ClearColour);

@@ -6,8 +6,9 @@ using static Raylib_cs.Raylib;
 namespace Croptown.Engine.Raylib;
 
 /// <summary>
-/// Draws a <see cref="RenderScene"/>: the sky gradient, then every mesh renderer, batched by mesh kind
-/// with one instanced draw per kind (opaque first, then see-through ones), colour per instance.
+/// Draws a <see cref="RenderScene"/>: the sky gradient, then every mesh renderer in view, batched by
+/// mesh kind and level of detail with one instanced draw per batch (opaque first, then see-through
+/// ones), the colour given per instance. Round meshes far away are drawn with fewer segments.
 /// </summary>
 /// <remarks>
 /// Instancing over merged meshes: the per-frame work is one 80-byte record per renderer and one buffer
@@ -24,16 +25,27 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     private const int KindCount = 6;
-    private const int BatchCount = KindCount * 2;   // opaque and see-through per kind
+    private static readonly int Details = MeshGeometry.DetailCount;
+    private static readonly int BatchCount = KindCount * MeshGeometry.DetailCount * 2;   // opaque and see-through per mesh
+
+    /// <summary>Radius of the sphere around each unit mesh, by kind.</summary>
+    private static readonly float[] BoundingRadius = { 0.8661f, 0.7072f, 0.5f, 0.7072f, 1f, 0.7072f };
+
+    /// <summary>Below these on-screen radii in pixels, the next coarser mesh is used.</summary>
+    private static readonly float[] DetailThresholds = { 40f, 14f };
+
     private static readonly int Stride = sizeof(Instance);
+
+    private readonly Vector4[] frustum = new Vector4[6];
+    private float pixelsPerUnit;
 
     private readonly PrimitiveMeshes meshes;
     private readonly Shader shader;
     private readonly int viewProjectionLoc, lightDirectionLoc, lightColourLoc, ambientLoc;
-    private readonly Instance[][] batches = new Instance[BatchCount][];
-    private readonly int[] counts = new int[BatchCount];
-    private readonly uint[] buffers = new uint[BatchCount];
-    private readonly int[] capacities = new int[BatchCount];
+    private readonly Instance[][] batches;
+    private readonly int[] counts;
+    private readonly uint[] buffers;
+    private readonly int[] capacities;
 
     public SceneRenderer()
     {
@@ -43,6 +55,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         lightDirectionLoc = GetShaderLocation(shader, "lightDirection");
         lightColourLoc = GetShaderLocation(shader, "lightColour");
         ambientLoc = GetShaderLocation(shader, "ambient");
+        batches = new Instance[BatchCount][];
+        counts = new int[BatchCount];
+        buffers = new uint[BatchCount];
+        capacities = new int[BatchCount];
         for (int i = 0; i < BatchCount; i++) batches[i] = new Instance[64];
     }
 
@@ -54,7 +70,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>World to clip space of the last frame drawn, for placing labels over the world.</summary>
     public Matrix4x4 ViewProjection { get; private set; } = Matrix4x4.Identity;
 
-    /// <summary>The sun used when a scene has no light of its own.</summary>
+    /// <summary>Where the default sun shines (a scene's own light shines along its forward).</summary>
     public static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
 
     public void Draw(RenderScene scene, in CameraView camera, int width, int height)
@@ -68,10 +84,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawCalls++;
         }
         ViewProjection = camera.ViewProjection(width / (float)Math.Max(height, 1));
+        pixelsPerUnit = height * 0.5f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        SetFrustum(ViewProjection);
 
         Gather(scene.Renderers);
 
-        Vector3 lightDirection = DefaultLightDirection, lightColour = new(0.7f), ambient = new(0.42f, 0.45f, 0.52f);
+        Vector3 lightDirection = DefaultLightDirection;
+        Vector3 lightColour = Rgb(DirectionalLight.DefaultColour) * DirectionalLight.DefaultIntensity;
+        Vector3 ambient = Rgb(DirectionalLight.DefaultAmbient);
         var light = scene.Light;
         if (light is not null)
         {
@@ -89,9 +109,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
 
-        for (int kind = 0; kind < KindCount; kind++) DrawBatch(kind * 2, (MeshKind)kind);
+        for (int mesh = 0; mesh < KindCount * Details; mesh++) DrawBatch(mesh * 2, (MeshKind)(mesh / Details), mesh % Details);
         Rlgl.DisableDepthMask();
-        for (int kind = 0; kind < KindCount; kind++) DrawBatch(kind * 2 + 1, (MeshKind)kind);
+        for (int mesh = 0; mesh < KindCount * Details; mesh++) DrawBatch(mesh * 2 + 1, (MeshKind)(mesh / Details), mesh % Details);
         Rlgl.EnableDepthMask();
 
         Rlgl.DisableVertexArray();
@@ -107,18 +127,63 @@ public sealed unsafe class SceneRenderer : IDisposable
             var r = renderers[i];
             var c = r.Colour;
             if (c.A <= 0f) continue;
-            int batch = (int)r.Mesh * 2 + (c.A < 1f ? 1 : 0);
+            var model = r.Transform.LocalToWorld;
+            int kind = (int)r.Mesh;
+            // Rows of the matrix are the scaled axes; the longest bounds the mesh.
+            float scale = MathF.Sqrt(MathF.Max(MathF.Max(
+                model.M11 * model.M11 + model.M12 * model.M12 + model.M13 * model.M13,
+                model.M21 * model.M21 + model.M22 * model.M22 + model.M23 * model.M23),
+                model.M31 * model.M31 + model.M32 * model.M32 + model.M33 * model.M33));
+            float radius = BoundingRadius[kind] * scale;
+            var centre = new Vector4(model.M41, model.M42, model.M43, 1f);
+            if (!InView(centre, radius)) continue;
+            int detail = Detail(r.Mesh, radius, Vector4.Transform(centre, ViewProjection).W);
+            int batch = (kind * Details + detail) * 2 + (c.A < 1f ? 1 : 0);
             ref var list = ref batches[batch];
             if (counts[batch] == list.Length) Array.Resize(ref list, list.Length * 2);
-            list[counts[batch]++] = new Instance { Model = r.Transform.LocalToWorld, Colour = new Vector4(c.R, c.G, c.B, c.A) };
+            list[counts[batch]++] = new Instance { Model = model, Colour = new Vector4(c.R, c.G, c.B, c.A) };
         }
     }
 
-    private void DrawBatch(int batch, MeshKind kind)
+    private int Detail(MeshKind kind, float radius, float depth)
+    {
+        if (kind is MeshKind.Box or MeshKind.Plane) return 0;   // nothing to simplify
+        float onScreen = depth > 1e-3f ? radius * pixelsPerUnit / depth : float.MaxValue;
+        int detail = 0;
+        while (detail < DetailThresholds.Length && onScreen < DetailThresholds[detail]) detail++;
+        return detail;
+    }
+
+    // The six planes of the view volume from the rows-times-matrix form: clip = v · M.
+    private void SetFrustum(in Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        frustum[0] = c4 + c1; frustum[1] = c4 - c1;
+        frustum[2] = c4 + c2; frustum[3] = c4 - c2;
+        frustum[4] = c4 + c3; frustum[5] = c4 - c3;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = frustum[i];
+            float length = MathF.Sqrt(p.X * p.X + p.Y * p.Y + p.Z * p.Z);
+            if (length > 1e-12f) frustum[i] = p / length;
+        }
+    }
+
+    private bool InView(Vector4 centre, float radius)
+    {
+        for (int i = 0; i < 6; i++)
+            if (Vector4.Dot(frustum[i], centre) < -radius) return false;
+        return true;
+    }
+
+    private void DrawBatch(int batch, MeshKind kind, int detail)
     {
         int count = counts[batch];
         if (count == 0) return;
-        var mesh = meshes[kind];
+        var mesh = meshes[kind, detail];
         Rlgl.EnableVertexArray(mesh.VaoId);
         EnsureBuffer(batch, count);
         fixed (Instance* data = batches[batch])

@@ -1,7 +1,7 @@
 namespace Croptown.Engine.Raylib;
 
 /// <summary>The lit flat-colour shaders: one fed per instance, one fed per draw (the plain path).</summary>
-internal static class Shaders
+public static class Shaders
 {
     public const int InstanceModelLocation = 10;   // a mat4 takes 10 to 13
     public const int InstanceColourLocation = 14;

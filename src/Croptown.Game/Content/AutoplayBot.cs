@@ -69,7 +69,7 @@ public sealed class AutoplayBot : Behaviour
     private void Choose(GameObject player)
     {
         errandTime = 0f;
-        var cart = Cart.Of(player);
+        var cart = player.GetBehaviour<PlayerControl>()?.cart;
         var gm = GameManager.instance;
 
         if (cart is not null && cart.inCart > 0 && Pick(Errand.Stock, ShelfFor(cart))) return;
@@ -114,7 +114,7 @@ public sealed class AutoplayBot : Behaviour
         if (gm.currentUnlocked > gm.unlockOrder.Length - 1) return null;
         var pad = GameManager.Pad(gm.unlockOrder[gm.currentUnlocked]);
         var unlock = pad?.GetBehaviour<Unlock>();
-        return unlock is not null && pad!.ActiveInHierarchy ? unlock : null;
+        return unlock is not null && pad!.ActiveInHierarchy && gm.level >= unlock.minLevel && !unlock.unlocked ? unlock : null;
     }
 
     private static GameObject? SeatOf(Cashier cashier) =>
@@ -139,7 +139,7 @@ public sealed class AutoplayBot : Behaviour
     {
         if (!goal.Exists() || !goal!.ActiveInHierarchy) return true;
         bool there = Flat(player.Transform.Position - goalPoint).Length() < 1.2f;
-        var cart = Cart.Of(player);
+        var cart = player.GetBehaviour<PlayerControl>()?.cart;
         return errand switch
         {
             Errand.Stock => cart is null || cart.inCart == 0 || (there && errandTime > 3f),

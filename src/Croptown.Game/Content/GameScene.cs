@@ -30,6 +30,9 @@ public static class GameScene
     public static readonly Vector3 CameraOffset = new(0f, 17f, 12.5f);
     public static readonly Vector3 CameraAngles = new(52f, 180f, 0f);
 
+    /// <summary>The player starts in the shop, on the farm side of the checkout.</summary>
+    public static readonly Vector3 PlayerStart = new(0f, 0f, 3f);
+
     public static void Build(Scene scene, GameSceneOptions options)
     {
         var world = scene.World;
@@ -46,13 +49,31 @@ public static class GameScene
         var markers = Scenery.Build(world);
 
         var hud = HudBuilder.Build(world);
-        var effects = managers.AddBehaviour<EffectManager>();
+        var effects = managers.AddBehaviour(new EffectManager { rainbowUnlock = PadPrefabs.RainbowBurst });
         hud.Connect(effects);
+        managers.AddBehaviour<TweenCodes>();
+        var joystick = BuildJoystick(world, hud.Canvas);
 
         var market = world.CreateObject("Market");
         world.Instantiate(ShelfPrefabs.Shelf(GoodsById(1)), new Vector3(-6f, 0f, 2f), Quaternion.Identity, market.Transform);
         // The line runs south from its first place, so the checkout is turned to face it.
-        world.Instantiate(CheckoutPrefabs.Checkout(), MapLayout.QueueStart + new Vector3(0f, 0f, 1.3f), Rotation.Euler(0f, 180f, 0f), market.Transform);
+        var checkout = world.Instantiate(CheckoutPrefabs.Checkout(), MapLayout.QueueStart + new Vector3(0f, 0f, 1.3f), Rotation.Euler(0f, 180f, 0f), market.Transform)
+            .GetBehaviour<Cashier>()!;
+        markers.CollectionPoint.AddBehaviour<TapKetHang>();
+
+        var player = PlayerPrefabs.Player(world);
+        player.Transform.Position = PlayerStart;
+        player._joystick = joystick;
+        player.cashier = checkout;
+        checkout.playerControl = player;
+        hud.Manager.playerCart = player.cart;
+
+        if (options.DeveloperPad)
+        {
+            var dev = PadPrefabs.DeveloperPad(market.Transform, world, unlockAll: true);
+            dev.Transform.Position = PlayerStart + new Vector3(3f, 0f, 0f);
+        }
+        if (options.Autoplay) managers.AddBehaviour<AutoplayBot>();
 
         var spawner = world.CreateObject("Customer spawner");
         spawner.AddBehaviour(new CustomerSpawner
@@ -154,11 +175,10 @@ public static class GameScene
                 break;
         }
 
-        var pad = world.CreateObject(data.name + " pad", entry.Transform);
-        pad.Tag = "Unlock";
-        pad.Transform.Position = at + new Vector3(0f, 0f, -2.5f);
-        pad.AddBehaviour(new BoxCollider { IsTrigger = true, Size = new Vector3(2f, 1f, 2f), Center = new Vector3(0, 0.5f, 0) });
-        pad.AddBehaviour(new Unlock { price = data.price, remain = data.price });
+        var pad = PadPrefabs.Pad(entry.Transform, data.price, ExperienceFor(data.price), data.level);
+        pad.Name = data.name + " pad";
+        pad.Transform.Position = at + PadOffset(data.kind);
+        pad.GetBehaviour<Unlock>()!.unlock = content;
         return entry;
     }
 
@@ -171,6 +191,27 @@ public static class GameScene
         }
         else if (name.Contains("statue", StringComparison.OrdinalIgnoreCase)) PrestigeModels.GoldenStatue(world, parent, at);
         else PrestigeModels.Fountain(world, parent, at);
+    }
+
+    /// <summary>Pads stand on the market side of what they reveal, where the player arrives.</summary>
+    private static Vector3 PadOffset(string kind) => kind switch
+    {
+        "field" or "plot" => new Vector3(0f, 0f, -3.2f),
+        "pen" => new Vector3(-3.5f, 0f, 0f),
+        "machine" => new Vector3(3.5f, 0f, 0f),
+        _ => Vector3.Zero,
+    };
+
+    /// <summary>Experience of a purchase grows with its price, so dearer pads move the level on more.</summary>
+    private static float ExperienceFor(float price) => MathF.Round(15f + price * 0.08f);
+
+    /// <summary>The floating joystick covers the whole play area, under every control of the display.</summary>
+    private static Joystick BuildJoystick(Engine.World world, Canvas canvas)
+    {
+        var area = world.CreateObject("Joystick", canvas.Transform);
+        area.Transform.SetSiblingIndex(0);
+        area.AddBehaviour<RectBox>().FillParent();
+        return area.AddBehaviour<Joystick>();
     }
 
     private static int KindTab(string kind) => kind switch { "field" => 0, "pen" => 1, _ => 2 };

@@ -5,12 +5,12 @@ using static Croptown.Game.Content.ModelBuilder;
 namespace Croptown.Game.Content;
 
 /// <summary>
-/// A small meadow with a walking character under a following camera: the game scene until the
-/// market and the farm are authored.
+/// A small meadow with a walking character under a following camera: a playground for the renderer
+/// and the controls, away from the game's own state.
 /// </summary>
 public static class StandInGameScene
 {
-    public const string Name = "Game";
+    public const string Name = "Playground";
 
     private static readonly Colour Grass = Colour.Hex("#7CC456");
     private static readonly Colour Path = Colour.Hex("#E3C98F");
@@ -47,14 +47,27 @@ public static class StandInGameScene
         for (int i = 0; i < 8; i++)
             Crate(world, new Vector3(random.Range(-6f, 6f), 0, random.Range(-6f, 6f)), random.Range(0f, 90f));
 
+        Pad(world, new Vector3(-8, 0, -1), "200");
+
+        var canvas = world.CreateObject("Canvas").AddBehaviour<Canvas>();
+        var playArea = world.CreateObject("Play area", canvas.Transform).AddBehaviour<RectBox>();
+        playArea.FillParent();
+        var joystick = playArea.GameObject.AddBehaviour<Joystick>();
+
         var walker = Character(world);
+        walker.GetBehaviour<StandInWalker>()!.Joystick = joystick;
 
         var camera = world.CreateObject("Main Camera");
         camera.Tag = "MainCamera";
         var lens = camera.AddBehaviour<CameraLens>();
+        lens.FieldOfView = 50f;
         lens.ClearColour = sky.Bottom;
-        var follow = camera.AddBehaviour<StandInFollow>();
-        follow.Target = walker.Transform;
+        camera.AddBehaviour<CameraBrain>();
+
+        var view = world.CreateObject("Player view").AddBehaviour<VirtualCamera>();
+        view.Follow = walker.Transform;
+        view.Offset = new Vector3(0, 11, 9);
+        view.ViewAngles = new Vector3(50, 180, 0);
     }
 
     private static GameObject Character(Engine.World world)
@@ -71,6 +84,23 @@ public static class StandInGameScene
         Part(t, "Hat top", MeshKind.Cone, Hat, new Vector3(0, 1.86f, 0), new Vector3(0.42f, 0.26f, 0.42f));
         root.AddBehaviour<StandInWalker>();
         return root;
+    }
+
+    /// <summary>A flat round pad with its price standing over it, like the unlock pads of the game.</summary>
+    private static void Pad(Engine.World world, Vector3 at, string price)
+    {
+        var pad = world.CreateObject("Pad");
+        pad.Transform.Position = at;
+        Part(pad.Transform, "Rim", MeshKind.Cylinder, Colour.White, new Vector3(0, 0.03f, 0), new Vector3(2.2f, 0.06f, 2.2f));
+        Part(pad.Transform, "Face", MeshKind.Cylinder, Hat, new Vector3(0, 0.05f, 0), new Vector3(1.9f, 0.06f, 1.9f));
+        var label = world.CreateObject("Price", pad.Transform);
+        label.Transform.LocalPosition = new Vector3(0, 0.9f, 0);
+        label.Transform.EulerAngles = new Vector3(50, 180, 0);   // square to the camera
+        var text = label.AddBehaviour<WorldLabel>();
+        text.Text = price;
+        text.Font = FontNames.Bold;
+        text.FontSize = 0.8f;
+        text.OutlineWidth = 0.05f;
     }
 
     private static void Tree(Engine.World world, Vector3 at, float size)

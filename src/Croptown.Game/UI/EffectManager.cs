@@ -34,6 +34,7 @@ public class EffectManager : Behaviour
                 SoundManager.instance.CreateSound(9, Transform.Position, 0.5f);
             StartRoutine(EXPanim(exp));
             HideImage(icon);
+            if (TweenCodes.instance.Exists()) TweenCodes.instance.ScaleBig(starEXPBar, 1.2f, 0.1f);
         });
     }
 

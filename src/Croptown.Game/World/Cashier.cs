@@ -39,6 +39,8 @@ public class Cashier : Behaviour
     public Prefab moneyPrefab = null!;
     /// <summary>The cashier character; cheers ("Great") after each customer.</summary>
     public AnimationController? cashierAnimator;
+    /// <summary>The player, whose money collection from the pile holds the payout.</summary>
+    public PlayerControl? playerControl;
     /// <summary>A payout is running.</summary>
     public bool isTaking;
     /// <summary>The till sound, taken from the checkout's object.</summary>
@@ -107,7 +109,7 @@ public class Cashier : Behaviour
     /// <summary>The one-second check: starts a payout when somebody sits at the seat and a customer waits.</summary>
     public void TakeMoney()
     {
-        if (!Staffed || !currentCustomer.Exists() || isTaking || !GameObject.ActiveInHierarchy) return;
+        if (!Staffed || !currentCustomer.Exists() || isTaking || playerControl?.takingMoney == true || !GameObject.ActiveInHierarchy) return;
         if (!moneyPile.Exists() || moneyPrefab is null || linePos.Length == 0) return;
         if (audioSource is not null && SoundSettingOn()) audioSource.Play();
         StartRoutine(TakeMoneyDelay());

@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Croptown.App.Tests;
+
+/// <summary>Runs the built app (its own output folder, as a user would) and collects what it printed.</summary>
+internal sealed class AppRun
+{
+    public int ExitCode { get; private init; }
+    public string Output { get; private init; } = "";
+    public string DataDir { get; private init; } = "";
+
+    /// <summary>The app's output folder in the same configuration as these tests.</summary>
+    public static string AppDirectory { get; } = FindAppDirectory();
+
+    public static string AppDll => Path.Combine(AppDirectory, "Croptown.dll");
+
+    /// <summary>Starts the app with <paramref name="args"/> (plus a fresh data folder) and waits for it to end.</summary>
+    public static AppRun Start(IEnumerable<string> args, string? display = null, Action<Process, Func<string>>? whileRunning = null, int timeoutSeconds = 120)
+    {
+        string dataDir = Path.Combine(Path.GetTempPath(), "croptown-tests", Guid.NewGuid().ToString("N"));
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppDirectory,
+        };
+        info.ArgumentList.Add(AppDll);
+        info.ArgumentList.Add("--data-dir");
+        info.ArgumentList.Add(dataDir);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        if (display is not null) info.Environment["DISPLAY"] = display;
+        else info.Environment.Remove("DISPLAY");
+        info.Environment.Remove("WAYLAND_DISPLAY");   // raylib opens its window through X11 here
+
+        var output = new StringBuilder();
+        using var process = new Process { StartInfo = info };
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        whileRunning?.Invoke(process, () => { lock (output) return output.ToString(); });
+        if (!process.WaitForExit(timeoutSeconds * 1000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The app did not end within {timeoutSeconds} s. Output:\n{output}");
+        }
+        process.WaitForExit();
+        lock (output) return new AppRun { ExitCode = process.ExitCode, Output = output.ToString(), DataDir = dataDir };
+    }
+
+    private static string FindAppDirectory()
+    {
+        // tests/Croptown.App.Tests/bin/<Configuration>/<framework>/ → src/Croptown.App/bin/<Configuration>/<framework>/
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string framework = here.Name, configuration = here.Parent!.Name;
+        for (var dir = here; dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Croptown.slnx")))
+                return Path.Combine(dir.FullName, "src", "Croptown.App", "bin", configuration, framework);
+        throw new DirectoryNotFoundException("The repository root (Croptown.slnx) is not above " + here.FullName);
+    }
+}
