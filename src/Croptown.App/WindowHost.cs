@@ -27,9 +27,10 @@ internal sealed class WindowHost(Engine.World world, AppOptions options, QuitSig
         do
         {
             window.PaceTo(World.App.TargetFrameRate);
-            window.ReadInput(World.Input);
+            // While the bot plays, the pointer and the stick are its own: the real ones would undo its input.
+            window.ReadInput(World.Input, readPointer: !Options.Autoplay);
             var display = Display.Of(World);
-            display.GamepadStick = GameWindow.LeftStick();
+            if (!Options.Autoplay) display.GamepadStick = GameWindow.LeftStick();
             CommitInput();
             float wheel = GameWindow.WheelScroll;
             if (wheel != 0f) display.ScrollAt(World.Input.PointerPosition, wheel);

@@ -81,13 +81,16 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>Writes this frame's mouse, keys and window size into <paramref name="input"/> (not yet committed).</summary>
-    public void ReadInput(InputState input)
+    public void ReadInput(InputState input, bool readPointer = true)
     {
         if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
         int height = GetScreenHeight();
         input.ScreenSize = new Vector2(GetScreenWidth(), height);
-        var mouse = GetMousePosition();
-        input.SetPointer(new Vector2(mouse.X, height - mouse.Y), IsMouseButtonDown(MouseButton.Left));
+        if (readPointer)
+        {
+            var mouse = GetMousePosition();
+            input.SetPointer(new Vector2(mouse.X, height - mouse.Y), IsMouseButtonDown(MouseButton.Left));
+        }
         foreach (var (key, raylibKey) in KeyMap)
             input.SetKey(key, IsKeyDown(raylibKey));
     }

@@ -16,9 +16,9 @@ internal sealed class AppRun
     public static string AppDll => Path.Combine(AppDirectory, "Croptown.dll");
 
     /// <summary>Starts the app with <paramref name="args"/> (plus a fresh data folder) and waits for it to end.</summary>
-    public static AppRun Start(IEnumerable<string> args, string? display = null, Action<Process, Func<string>>? whileRunning = null, int timeoutSeconds = 120)
+    public static AppRun Start(IEnumerable<string> args, string? display = null, Action<Process, Func<string>>? whileRunning = null, int timeoutSeconds = 120, string? dataDir = null)
     {
-        string dataDir = Path.Combine(Path.GetTempPath(), "croptown-tests", Guid.NewGuid().ToString("N"));
+        dataDir ??= NewDataDir();
         var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -50,6 +50,8 @@ internal sealed class AppRun
         process.WaitForExit();
         lock (output) return new AppRun { ExitCode = process.ExitCode, Output = output.ToString(), DataDir = dataDir };
     }
+
+    public static string NewDataDir() => Path.Combine(Path.GetTempPath(), "croptown-tests", Guid.NewGuid().ToString("N"));
 
     private static string FindAppDirectory()
     {

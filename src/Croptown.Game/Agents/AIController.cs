@@ -368,6 +368,9 @@ public class AIController : Behaviour
         Log.Info("tét");
         if (stayTimer < PatienceSeconds) ShowWish(WishSatisfied);
         bongBong?.SetActive(true);
+        // A customer who leaves the line unserved hands back its place; otherwise everyone behind it
+        // would wait for a counter nobody reaches.
+        if (toCashier && !goHome && cashier.Exists()) cashier!.LeaveLine(this);
         toCashier = false;
         var exits = World.FindAllWithTag("SweetHome");
         if (exits.Count > 0) destination = exits[Random.Range(0, exits.Count)];

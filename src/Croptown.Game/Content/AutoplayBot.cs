@@ -55,8 +55,10 @@ public sealed class AutoplayBot : Behaviour
         }
         var ui = UIManager.instance;
         if (!ui.Exists() || ui.UILevelUp is null || !ui.UILevelUp.ActiveInHierarchy) return false;
-        var button = ui.UILevelUp.GetBehavioursInChildren<Button>().FirstOrDefault(b => b.Interactable && b.GameObject.Name.Contains("Free", StringComparison.OrdinalIgnoreCase))
-                     ?? ui.UILevelUp.GetBehavioursInChildren<Button>().FirstOrDefault(b => b.Interactable);
+        // The free claim: the other button asks for an advertisement first.
+        var buttons = ui.UILevelUp.GetBehavioursInChildren<Button>();
+        var button = buttons.FirstOrDefault(b => b.Interactable && b.GameObject.Name == "Claim")
+                     ?? buttons.FirstOrDefault(b => b.Interactable && !b.GameObject.Name.Contains("x3", StringComparison.Ordinal));
         if (button is null) return true;
         var rect = button.Box.ScreenRect;
         Input.SetPointer((rect.Min + rect.Max) / 2f, true);
@@ -83,7 +85,8 @@ public sealed class AutoplayBot : Behaviour
         {
             var spot = WorkableSpot(cart);
             if (spot is not null && Pick(Errand.Work, spot.GameObject)) return;
-            var stack = World.FindBehaviours<Stack>().Where(s => s.currentQuantity > 0).OrderByDescending(s => s.currentQuantity).FirstOrDefault();
+            // Only goods that some shelf sells: a load cannot be put down again.
+            var stack = World.FindBehaviours<Stack>().Where(s => s.currentQuantity > 0 && Sellable(s)).OrderByDescending(s => s.currentQuantity).FirstOrDefault();
             if (stack is not null && Pick(Errand.Pick, stack.GameObject)) return;
         }
         if (pile is not null && Pick(Errand.Collect, pile.GameObject)) return;
@@ -125,7 +128,7 @@ public sealed class AutoplayBot : Behaviour
         FarmSlot? best = null;
         foreach (var spot in World.FindBehaviours<FarmSlot>())
         {
-            if (spot.workingFarmer is not null || spot.isFactory) continue;
+            if (spot.workingFarmer is not null || spot.isFactory || spot.stack is null || !Sellable(spot.stack)) continue;
             bool ripe = spot.farmStatus == 2;
             bool plantable = spot.farmStatus == 0 && (spot.materialsNeeded.Length == 0 || (cart is not null && spot.CheckCart(cart)));
             if (!ripe && !plantable) continue;
@@ -133,6 +136,8 @@ public sealed class AutoplayBot : Behaviour
         }
         return best;
     }
+
+    private static bool Sellable(Stack stack) => stack.shelf.Exists() && stack.shelf!.GameObject.ActiveInHierarchy;
 
     /// <summary>Whether the errand has run its course, so the bot can think again.</summary>
     private bool Done(GameObject player)
@@ -174,6 +179,8 @@ public sealed class AutoplayBot : Behaviour
         // The stick is mirrored: axes (h, v) move along (−h, 0, −v).
         return new Vector2(-d.X, -d.Z);
     }
+
+    public override string ToString() => $"bot: {errand} to {goal?.Name} at {goalPoint}, {errandTime:0.0} s";
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }

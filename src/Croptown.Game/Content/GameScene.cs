@@ -167,6 +167,15 @@ public static class GameScene
             case "shelf":
                 world.Instantiate(ShelfPrefabs.Shelf(goodsById(data.goods)), at, Quaternion.Identity, content.Transform);
                 break;
+            case "checkout":
+            {
+                // Another till with its own worker; its line runs south like the first one's.
+                var till = world.Instantiate(CheckoutPrefabs.Checkout(data.name), at, Rotation.Euler(0f, 180f, 0f), content.Transform);
+                var cashier = till.GetBehaviour<Cashier>()!;
+                var seat = till.GetBehaviourInChildren<CashierWorkPlace>(includeInactive: true)!;
+                world.Instantiate(CheckoutPrefabs.CashierWorker(cashier), seat.Transform.Position, seat.Transform.Rotation, content.Transform);
+                break;
+            }
             case "prestige":
                 Prestige(world, data.name, content.Transform, at);
                 break;
@@ -199,6 +208,7 @@ public static class GameScene
         "field" or "plot" => new Vector3(0f, 0f, -3.2f),
         "pen" => new Vector3(-3.5f, 0f, 0f),
         "machine" => new Vector3(3.5f, 0f, 0f),
+        "checkout" => new Vector3(0f, 0f, 2.2f),
         _ => Vector3.Zero,
     };
 

@@ -57,7 +57,7 @@ public static class ShelfPrefabs
         count.Transform.LocalPosition = new Vector3(0, 2.3f, 0);
         // Readable from the camera, which looks along −z.
         count.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
-        var text = count.AddBehaviour(new WorldLabel { Font = FontNames.Bold, FontSize = 0.45f, Colour = Label, OutlineWidth = 2f });
+        var text = count.AddBehaviour(new WorldLabel { Font = FontNames.Bold, FontSize = 0.45f, Colour = Label, OutlineWidth = 0.04f, OutlineColour = Colour.Hex("#3A2A1A") });
         count.AddBehaviour(new shelfNumbers { text = text, shelf = shelf });
         return root;
     });

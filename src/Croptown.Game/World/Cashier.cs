@@ -69,13 +69,20 @@ public class Cashier : Behaviour
     {
         if (!other.GameObject.CompareTag("Customer")) return;
         var customer = other.GameObject.GetBehaviourInParent<AIController>();
-        if (customer is null || customer.lineNum != 0 || !customer.CheckCompletePath() || customer.goHome) return;
+        if (customer is null || !AtCounter(customer) || !customer.CheckCompletePath()) return;
         // The price follows the basket, the boost and the balance on every step; the log hears of changes.
         float price = Counter(customer.cart, log: false);
         if (customer != currentCustomer || price != moneyToTake) Counter(customer.cart);
         moneyToTake = price;
         currentCustomer = customer;
     }
+
+    /// <summary>
+    /// The customer first in this checkout's line. A passer-by that has not queued yet also reads place
+    /// 0 (the field's default), and serving it would send the real first customer to place −1.
+    /// </summary>
+    private bool AtCounter(AIController customer) =>
+        customer.lineNum == 0 && customer.toCashier && customer.cashier == this && !customer.goHome;
 
     /// <summary>
     /// The price of a basket: each unit's income times its goods' upgrade multiplier, the income boost,
@@ -109,7 +116,8 @@ public class Cashier : Behaviour
     /// <summary>The one-second check: starts a payout when somebody sits at the seat and a customer waits.</summary>
     public void TakeMoney()
     {
-        if (!Staffed || !currentCustomer.Exists() || isTaking || playerControl?.takingMoney == true || !GameObject.ActiveInHierarchy) return;
+        if (currentCustomer is not null && (!currentCustomer.Exists() || !AtCounter(currentCustomer))) currentCustomer = null;
+        if (!Staffed || currentCustomer is null || isTaking || playerControl?.takingMoney == true || !GameObject.ActiveInHierarchy) return;
         if (!moneyPile.Exists() || moneyPrefab is null || linePos.Length == 0) return;
         if (audioSource is not null && SoundSettingOn()) audioSource.Play();
         StartRoutine(TakeMoneyDelay());
@@ -117,6 +125,14 @@ public class Cashier : Behaviour
 
     /// <summary>The player's sound setting; without a display in the scene, sounds are on.</summary>
     private static bool SoundSettingOn() => !UIManager.instance.Exists() || UIManager.instance.sound;
+
+    /// <summary>An unserved customer left the line: the places behind it move up.</summary>
+    public void LeaveLine(AIController leaver)
+    {
+        inLine = Math.Max(0, inLine - 1);
+        foreach (var agent in World.FindBehaviours<AIController>())
+            if (agent != leaver && agent.cashier == this && agent.toCashier && agent.lineNum > leaver.lineNum) agent.Reline();
+    }
 
     private IEnumerator TakeMoneyDelay()
     {

@@ -237,6 +237,29 @@ public class CustomerTests
     }
 
     [Fact]
+    public void A_customer_leaving_the_line_unserved_lets_the_ones_behind_move_up()
+    {
+        Cashier checkout = null!;
+        var w = new CheckoutWorld(c =>
+        {
+            c.AddShopSpot(tomato, 30, new Vector3(5f, 0f, 4f));
+            checkout = c.AddCheckout(new Vector3(-6f, 0f, 12f));
+            var spawnAt = c.W.CreateObject("Spawn");
+            spawnAt.Transform.Position = new Vector3(0f, 0f, -15f);
+            c.W.CreateObject("Spawner").AddBehaviour(new CustomerSpawner { customerPrefab = new[] { c.CustomerTemplate() }, spawnLocations = new[] { spawnAt } });
+        });
+        Assert.True(w.StepUntil(() => w.W.FindBehaviours<AIController>().Count(a => a.toCashier) >= 2, 30f));
+        var line = w.W.FindBehaviours<AIController>().Where(a => a.toCashier).OrderBy(a => a.lineNum).ToList();
+        Assert.Equal(new[] { 0, 1 }, line.Take(2).Select(a => a.lineNum));
+        int before = checkout.inLine;
+
+        line[0].GoHome(); // gives up without paying
+
+        Assert.Equal(before - 1, checkout.inLine);
+        Assert.Equal(0, line[1].lineNum);
+    }
+
+    [Fact]
     public void A_customer_finding_its_shelf_empty_on_arrival_wants_one_or_two_and_turns_to_a_stocked_shelf()
     {
         Shelf first = null!;

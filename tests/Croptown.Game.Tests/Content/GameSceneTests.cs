@@ -33,4 +33,33 @@ public class GameSceneTests
         }
         Assert.Empty(errors);
     }
+
+    [Fact]
+    public void The_developer_pad_buys_every_entry_and_the_whole_world_runs()
+    {
+        var errors = new List<string>();
+        void OnLog(LogLevel level, string line) { if (level == LogLevel.Error) errors.Add(line); }
+        Log.Written += OnLog;
+        try
+        {
+            var host = new TestWorld();
+            GameScenes.Register(host.World.Scenes, new GameSceneOptions { DeveloperPad = true });
+            host.World.Scenes.LoadNow(GameScenes.Game);
+            host.StepSeconds(1f);
+            var pad = host.World.Find("Developer pad")!;
+            host.World.Find("Player")!.Transform.Position = pad.Transform.Position;
+            host.StepSeconds(30f);
+
+            var gm = GameManager.instance;
+            Assert.Equal(gm.unlockOrder.Length - 1, gm.currentUnlocked);
+            Assert.All(gm.unlockOrder.Take(gm.unlockOrder.Length - 1), e => Assert.True(GameManager.Content(e)!.ActiveInHierarchy, e.Name));
+            Assert.True(host.World.FindBehaviours<Croptown.Game.World.Cashier>().Count >= 2);
+            host.StepSeconds(60f);
+        }
+        finally
+        {
+            Log.Written -= OnLog;
+        }
+        Assert.Empty(errors);
+    }
 }

@@ -1,0 +1,49 @@
+using System.Text.Json.Nodes;
+using Croptown.Engine;
+
+namespace Croptown.App.Tests;
+
+/// <summary>The save record across real runs of the app, headless, sharing one data folder.</summary>
+public class SaveRunTests
+{
+    private static JsonNode Report(string dataDir, params string[] args)
+    {
+        string report = Path.Combine(dataDir, "report.json");
+        var run = AppRun.Start(["--headless", "--scene", "1", "--seed", "5", "--report", report, .. args], dataDir: dataDir);
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.DoesNotContain("[error]", run.Output);
+        return JsonNode.Parse(File.ReadAllText(report))!;
+    }
+
+    [Fact]
+    public void A_second_run_restores_what_the_first_saved_on_quit()
+    {
+        string dir = AppRun.NewDataDir();
+        var first = Report(dir, "--autoplay", "--sim-seconds", "150");
+        Assert.True((int)first["currentUnlocked"]! >= 1, first.ToJsonString());
+
+        var second = Report(dir, "--frames", "30");
+        Assert.Equal((int)first["level"]!, (int)second["level"]!);
+        Assert.Equal((int)first["currentUnlocked"]!, (int)second["currentUnlocked"]!);
+        Assert.Equal((double)first["money"]!, (double)second["money"]!, 2);
+        Assert.Equal((double)first["currentExp"]!, (double)second["currentExp"]!, 2);
+    }
+
+    [Fact]
+    public void A_damaged_record_starts_a_new_game_and_its_text_is_kept()
+    {
+        string dir = AppRun.NewDataDir();
+        var store = KeyValueStore.Open(dir);
+        store.SetString("GameData", "{\"money\": 5000, \"level\": 9, ");
+        store.Save();
+
+        var run = Report(dir, "--frames", "30");
+        Assert.Equal(1, (int)run["level"]!);
+        Assert.Equal(0, (int)run["currentUnlocked"]!);
+
+        var after = KeyValueStore.Open(dir);
+        var kept = after.Keys.Single(k => k.StartsWith("GameData.damaged-", StringComparison.Ordinal));
+        Assert.Equal("{\"money\": 5000, \"level\": 9, ", after.GetString(kept));
+        Assert.StartsWith("{", after.GetString("GameData")); // the quit wrote a fresh record beside it
+    }
+}
