@@ -1,0 +1,221 @@
+using System.Numerics;
+using Croptown.Engine;
+using Croptown.Game.Agents;
+using Croptown.Game.Ads;
+using Croptown.Game.Core;
+using Croptown.Game.Tests.UI;
+using Croptown.Game.World;
+
+namespace Croptown.Game.Tests.Ads;
+
+public class RewardOfferTests
+{
+    /// <summary>The display with two boost buttons (three icons, then the label) and the unlock offer.</summary>
+    private static HudFixture WithOffers(Action<Engine.World, HudFixture>? extra = null)
+    {
+        var f = new HudFixture(extra: (w, hud) =>
+        {
+            var ui = hud.Hud.Manager;
+            ui.incomeRemain = BoostButton(w, hud.Hud.Canvas.Transform, "Income boost", new Vector2(100, 400));
+            ui.speedRemain = BoostButton(w, hud.Hud.Canvas.Transform, "Speed boost", new Vector2(100, 300));
+            ui.unlockRewardUI = w.CreateObject("Unlock offer", hud.Hud.Canvas.Transform);
+            ui.unlockRewardUI.SetActive(false);
+            extra?.Invoke(w, hud);
+        });
+        f.Step();
+        return f;
+    }
+
+    private static TextLabel BoostButton(Engine.World w, Transform canvas, string name, Vector2 at)
+    {
+        var box = w.CreateObject(name, canvas).AddBehaviour<RectBox>();
+        box.SizeDelta = new Vector2(160, 80);
+        box.AnchoredPosition = at;
+        box.GameObject.AddBehaviour<Image>();
+        box.GameObject.AddBehaviour<Button>();
+        for (int i = 0; i < 3; i++) w.CreateObject($"Icon {i}", box.Transform).AddBehaviour<Image>();
+        return w.CreateObject("Time", box.Transform).AddBehaviour<TextLabel>();
+    }
+
+    private static (Button Button, bool[] Icons) Look(TextLabel label)
+    {
+        var parent = label.Transform.Parent!;
+        return (parent.GameObject.GetBehaviour<Button>()!, Enumerable.Range(0, 3).Select(i => parent.GetChild(i).GameObject.ActiveSelf).ToArray());
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void A_boost_starts_two_tenths_of_a_second_after_the_advertisement_and_its_button_counts_it_down(int type)
+    {
+        var f = WithOffers();
+        var label = type == 0 ? f.UI.incomeRemain! : f.UI.speedRemain!;
+        var other = type == 0 ? f.UI.speedRemain! : f.UI.incomeRemain!;
+        Assert.Equal("3m", label.Text);
+        Assert.True(Look(label).Button.Interactable);
+        f.GM.interTimer = 70f;
+        f.GM.playTimer = 9f;
+        f.UI.rewardedAds = (complete, fail) => complete();
+
+        f.UI.BoostReward(type);
+        f.StepSeconds(0.15f);
+        Assert.Equal(0f, type == 0 ? f.GM.incomeBoostTime : f.GM.speedBoostTime);
+        f.StepSeconds(0.07f);
+        Assert.InRange(type == 0 ? f.GM.incomeBoostTime : f.GM.speedBoostTime, 149.9f, 150f);
+        Assert.Equal(0f, type == 0 ? f.GM.speedBoostTime : f.GM.incomeBoostTime);
+        Assert.InRange(f.GM.interTimer, 0f, 0.05f);
+        Assert.Equal(0f, f.GM.playTimer);
+
+        f.Step();
+        Assert.Contains(label.Text, new[] { "02:30", "02:29" });
+        var (button, icons) = Look(label);
+        Assert.False(button.Interactable);
+        Assert.Equal(new[] { false, false, false }, icons);
+        Assert.True(label.GameObject.ActiveSelf);
+        Assert.Equal("3m", other.Text);
+
+        if (type == 0) f.GM.incomeBoostTime = 0.01f;
+        else f.GM.speedBoostTime = 0.01f;
+        f.Step(2);
+        Assert.Equal("3m", label.Text);
+        (button, icons) = Look(label);
+        Assert.True(button.Interactable);
+        Assert.Equal(new[] { true, true, true }, icons);
+    }
+
+    [Fact]
+    public void A_failed_advertisement_grants_nothing_and_an_unknown_boost_asks_for_none()
+    {
+        var f = WithOffers();
+        int requests = 0;
+        f.UI.rewardedAds = (complete, fail) => { requests++; fail(); };
+        f.GM.interTimer = 70f;
+        f.UI.BoostReward(2);
+        f.UI.BoostReward(-1);
+        Assert.Equal(0, requests);
+
+        f.UI.BoostReward(0);
+        f.UI.RewardUnlock();
+        f.UI.RewardCar();
+        f.StepSeconds(0.5f);
+        Assert.Equal(3, requests);
+        Assert.Equal(0f, f.GM.incomeBoostTime);
+        Assert.True(f.GM.interTimer > 70f);
+        Assert.Equal(3, f.Hud.MessageLayer.ChildCount); // the no-internet message each time
+    }
+
+    /// <summary>The first entry bought, so the second pad is on sale (price 200), and the player's money all paid in.</summary>
+    private static (HudFixture F, Unlock Pad) OnSecondPad()
+    {
+        var f = WithOffers();
+        f.GM.money = 0f;
+        f.Game.Entries[0].Transform.GetChild(1).GameObject.GetBehaviour<Unlock>()!.remain = 0f;
+        f.StepSeconds(0.5f);
+        Assert.Equal(1, f.GM.currentUnlocked);
+        var pad = f.World.FindBehaviour<Unlock>()!;
+        Assert.Equal(200f, pad.price);
+        return (f, pad);
+    }
+
+    [Fact]
+    public void The_unlock_offer_comes_when_the_money_is_all_paid_into_a_pad_that_was_open_a_while_or_partly_paid()
+    {
+        var (f, pad) = OnSecondPad();
+        Assert.True(pad.unlockTime < 1f);
+        f.UI.shouldShowUnlockReward = true; // the player steps on the fresh, unpaid pad
+        f.Step(2);
+        Assert.False(f.UI.unlockRewardUI!.ActiveSelf);
+        Assert.False(f.UI.shouldShowUnlockReward); // weighed once for this entry
+
+        f.GM.money = 0.5f; // a fraction is still money: the offer waits, armed
+        f.UI.shouldShowUnlockReward = true;
+        f.Step(3);
+        Assert.False(f.UI.unlockRewardUI.ActiveSelf);
+        Assert.True(f.UI.shouldShowUnlockReward);
+
+        pad.remain = 150f;
+        f.GM.money = 0f;
+        f.Step(2);
+        Assert.True(f.UI.unlockRewardUI.ActiveSelf);
+
+        // Paying the rest for an advertisement completes the pad on its own frame.
+        f.GM.interTimer = 80f;
+        f.UI.rewardedAds = (complete, fail) => complete();
+        f.UI.RewardUnlock();
+        f.StepSeconds(0.22f);
+        Assert.False(f.UI.unlockRewardUI.ActiveSelf);
+        Assert.True(f.GM.interTimer < 0.1f);
+        f.StepSeconds(0.5f);
+        Assert.Equal(2, f.GM.currentUnlocked);
+    }
+
+    [Fact]
+    public void The_unlock_offer_never_comes_for_the_first_pad()
+    {
+        var f = WithOffers();
+        f.GM.money = 0f;
+        f.StepSeconds(1.5f);
+        var pad = f.World.FindBehaviour<Unlock>()!;
+        pad.remain = pad.price / 2f;
+        f.UI.shouldShowUnlockReward = true;
+        f.Step(3);
+        Assert.Equal(0, f.GM.currentUnlocked);
+        Assert.False(f.UI.unlockRewardUI!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_truck_reward_puts_the_player_into_the_truck()
+    {
+        GameObject truck = null!;
+        var f = WithOffers((w, hud) =>
+        {
+            hud.Player.AddBehaviour<PlayerControl>();
+            truck = w.CreateObject("PlayerWithCar");
+            truck.AddBehaviour(new BoxCollider { IsTrigger = true });
+            truck.AddBehaviour(new PlayerControl { car = true, Enabled = false });
+        });
+        f.GM.playTimer = 5f;
+        f.UI.rewardedAds = (complete, fail) => complete();
+        f.UI.RewardCar();
+        f.StepSeconds(0.25f);
+        Assert.False(f.Player.ActiveSelf);
+        Assert.Equal("Player", truck.Tag);
+        Assert.True(f.GM.truckTime > 170f);
+        Assert.Equal(0f, f.GM.playTimer);
+    }
+
+    [Fact]
+    public void Through_the_ad_network_a_boost_comes_after_the_advertisement_has_closed_and_the_game_stood_still_meanwhile()
+    {
+        Zk_AdPlay facade = null!;
+        ZkAdBridge bridge = null!;
+        var f = WithOffers((w, hud) =>
+        {
+            AdNetwork.Of(w).Settings = AdWorld.Settings();
+            facade = w.CreateObject("Ad facade").AddBehaviour<Zk_AdPlay>();
+            bridge = w.CreateObject("Ad bridge").AddBehaviour<ZkAdBridge>();
+            hud.Hud.Manager.rewardedAds = ZkAdBridge.RequestRewarded;
+        });
+        try
+        {
+            Zk_GlobalRef.Init();
+            f.StepSeconds(0.7f);
+            f.UI.BoostReward(1);
+            f.StepSeconds(0.1f);
+            Assert.Equal(0f, f.Host.Time.Scale);
+            float played = f.GM.totalPlayTime;
+            for (int i = 0; i < 300 && f.Host.Time.Scale == 0f; i++) f.Step();
+            Assert.Null(AdNetwork.Of(f.World).Showing); // closed after its 3 s countdown and half a second
+            Assert.Equal(played, f.GM.totalPlayTime);   // the game stood still meanwhile
+            Assert.Equal(0f, f.GM.speedBoostTime);
+            f.StepSeconds(0.25f);
+            Assert.True(f.GM.speedBoostTime > 149.9f);
+            Assert.Equal(1, PlayStats.adsShown);
+        }
+        finally
+        {
+            f.World.DestroyNow(facade.GameObject);
+            f.World.DestroyNow(bridge.GameObject);
+        }
+    }
+}
