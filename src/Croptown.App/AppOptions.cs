@@ -39,8 +39,8 @@ internal sealed class AppOptions
           --sim-seconds S       with --headless, run S seconds of game time, then quit
           --autoplay            the built-in player bot plays, through the same joystick a person uses
           --report FILE         write a JSON summary of the run at quit
-          --backend URL         use a remote backend (not available yet)
-          --no-backend          start no backend (not available yet)
+          --backend URL         use a remote backend for the device and game-data services
+          --no-backend          start no backend: the game runs offline, without advertisements
           --help                show this text
 
         For development and tests:

@@ -16,6 +16,13 @@ internal sealed class AppSettings
     public int WindowHeight = 720;
     public bool Fullscreen;
 
+    public string BannerUnit = "house-banner";
+    public string InterstitialUnit = "house-interstitial";
+    public string RewardedUnit = "house-rewarded";
+    public string AppOpenUnit = "house-app-open";
+    /// <summary>The house advertisements: seconds to load, share of loads filled, countdowns, self-close.</summary>
+    public AdNetworkSettings Ads = new();
+
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, FileName);
 
     public static AppSettings Load(string path)
@@ -42,6 +49,18 @@ internal sealed class AppSettings
         settings.WindowWidth = reader.Int(window, "Window.Width", settings.WindowWidth, 320, 16384);
         settings.WindowHeight = reader.Int(window, "Window.Height", settings.WindowHeight, 240, 16384);
         settings.Fullscreen = reader.Bool(window, "Window.Fullscreen", settings.Fullscreen);
+        var ads = reader.Section(root, "Ads");
+        settings.BannerUnit = reader.Text(ads, "Ads.BannerUnit", settings.BannerUnit);
+        settings.InterstitialUnit = reader.Text(ads, "Ads.InterstitialUnit", settings.InterstitialUnit);
+        settings.RewardedUnit = reader.Text(ads, "Ads.RewardedUnit", settings.RewardedUnit);
+        settings.AppOpenUnit = reader.Text(ads, "Ads.AppOpenUnit", settings.AppOpenUnit);
+        var a = settings.Ads;
+        a.LoadSeconds = reader.Float(ads, "Ads.LoadSeconds", a.LoadSeconds, 0f, 60f);
+        a.FillRate = reader.Float(ads, "Ads.FillRate", a.FillRate, 0f, 1f);
+        a.InterstitialSeconds = reader.Float(ads, "Ads.InterstitialSeconds", a.InterstitialSeconds, 0f, 120f);
+        a.RewardedSeconds = reader.Float(ads, "Ads.RewardedSeconds", a.RewardedSeconds, 0f, 120f);
+        a.AppOpenSeconds = reader.Float(ads, "Ads.AppOpenSeconds", a.AppOpenSeconds, 0f, 120f);
+        a.CloseAfterSeconds = reader.Float(ads, "Ads.CloseAfterSeconds", a.CloseAfterSeconds, -1f, 120f);
         return settings;
     }
 
@@ -72,6 +91,24 @@ internal sealed class AppSettings
             if (node is null) return fallback;
             if (node is JsonValue v && v.TryGetValue<bool>(out bool b)) return b;
             Log.Error($"{path}: '{name}' should be true or false, not {node.ToJsonString()}; using {(fallback ? "true" : "false")}.");
+            return fallback;
+        }
+
+        public float Float(JsonObject? section, string name, float fallback, float min, float max)
+        {
+            var node = Value(section, name);
+            if (node is null) return fallback;
+            if (node is JsonValue v && v.TryGetValue<double>(out double x) && double.IsFinite(x) && x >= min && x <= max) return (float)x;
+            Log.Error($"{path}: '{name}' should be a number from {min} to {max}, not {node.ToJsonString()}; using {fallback}.");
+            return fallback;
+        }
+
+        public string Text(JsonObject? section, string name, string fallback)
+        {
+            var node = Value(section, name);
+            if (node is null) return fallback;
+            if (node is JsonValue v && v.TryGetValue<string>(out var text) && text.Length > 0) return text;
+            Log.Error($"{path}: '{name}' should be a text, not {node.ToJsonString()}; using \"{fallback}\".");
             return fallback;
         }
 

@@ -1,5 +1,6 @@
 using Croptown.App;
 using Croptown.Engine;
+using Croptown.Game.Ads;
 using Croptown.Game.Content;
 
 return Program.Run(args);
@@ -50,15 +51,22 @@ internal static partial class Program
 
     private static int RunGame(AppOptions options, string dataDir, KeyValueStore store)
     {
-        foreach (var (given, name) in new[] { (options.Backend is not null, "--backend"), (options.NoBackend, "--no-backend") })
-            if (given) Log.Warning($"{name} is not available yet; it is ignored.");
-
         var settings = AppSettings.Load(AppSettings.DefaultPath);
         int seed = options.Seed ?? Random.Shared.Next();
         Log.Info($"Croptown starting: data in {dataDir}, seed {seed}{(options.Headless ? ", headless" : "")}.");
 
         var world = new World(seed) { Store = store };
-        GameScenes.Register(world.Scenes, new GameSceneOptions { Autoplay = options.Autoplay, DeveloperPad = options.Developer });
+        settings.Ads.Seed = seed;
+        AdNetwork.Of(world).Settings = settings.Ads;
+        using var backend = Backend.Start(options, dataDir);
+        GameScenes.Register(world.Scenes, new GameSceneOptions
+        {
+            Autoplay = options.Autoplay,
+            DeveloperPad = options.Developer,
+            DeviceServiceAddress = backend.Address,
+            GameDataServiceAddress = backend.Address,
+            AdUnits = new AdUnits(settings.BannerUnit, settings.InterstitialUnit, settings.RewardedUnit, settings.AppOpenUnit),
+        });
         int scene = options.StartScene ?? GameScenes.Loading;
         if (!world.Scenes.Has(scene))
         {

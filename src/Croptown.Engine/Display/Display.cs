@@ -96,6 +96,7 @@ public sealed class Display : WorldService
         for (int i = 0; i < canvases.Count; i++) canvases[i].FollowScreen();
         LayOut();
         RoutePointer(World.Input);
+        World.Input.StickHeld = GamepadStick.LengthSquared() > 0.01f;
         for (int i = 0; i < joysticks.Count; i++) joysticks[i].Update(World.Input, GamepadStick);
     }
 

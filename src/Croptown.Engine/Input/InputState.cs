@@ -45,6 +45,15 @@ public sealed class InputState
         IsHeld(Key.W) || IsHeld(Key.A) || IsHeld(Key.S) || IsHeld(Key.D) ||
         IsHeld(Key.Up) || IsHeld(Key.Down) || IsHeld(Key.Left) || IsHeld(Key.Right);
 
+    /// <summary>A gamepad stick is pushed; the display writes it each frame.</summary>
+    public bool StickHeld { get; set; }
+
+    /// <summary>
+    /// The player is touching the controls: the pointer, a movement key or a pushed stick. Rules that
+    /// react to a touch (idle time, leaving a work spot) read this.
+    /// </summary>
+    public bool TouchHeld => PointerHeld || MovementKeyHeld || StickHeld;
+
     // Writers: set the next state, then the host calls Commit before the frame runs. --------------
 
     public void SetPointer(Vector2 position, bool isHeld)

@@ -181,7 +181,7 @@ public class PlayerControl : Behaviour
     /// <summary>The tool and the "Work" pose show while this character works the spot and nobody touches the controls.</summary>
     private void WorkPose(FarmSlot? slot)
     {
-        bool touching = Input.PointerHeld || Input.MovementKeyHeld;
+        bool touching = Input.TouchHeld;
         bool working = slot is not null && slot.workingFarmer == GameObject && !touching;
         tool?.SetActive(working);
         animator?.SetBool("Work", working);

@@ -44,7 +44,10 @@ public sealed class AutoplayBot : Behaviour
 
     // Display buttons --------------------------------------------------------------------------
 
-    /// <summary>Presses the claim button of an open popup: down one frame, up the next, as a finger would.</summary>
+    /// <summary>
+    /// Presses the button a person would press on an open popup: down one frame, up the next, as a
+    /// finger would. While a popup is open and its button is not ready (a spin runs), the bot waits.
+    /// </summary>
     private bool ClickPopups()
     {
         if (pressing is not null)
@@ -54,16 +57,19 @@ public sealed class AutoplayBot : Behaviour
             return true;
         }
         var ui = UIManager.instance;
-        if (!ui.Exists() || ui.UILevelUp is null || !ui.UILevelUp.ActiveInHierarchy) return false;
-        // The free claim: the other button asks for an advertisement first.
-        var buttons = ui.UILevelUp.GetBehavioursInChildren<Button>();
-        var button = buttons.FirstOrDefault(b => b.Interactable && b.GameObject.Name == "Claim")
-                     ?? buttons.FirstOrDefault(b => b.Interactable && !b.GameObject.Name.Contains("x3", StringComparison.Ordinal));
-        if (button is null) return true;
-        var rect = button.Box.ScreenRect;
-        Input.SetPointer((rect.Min + rect.Max) / 2f, true);
-        pressing = button;
-        return true;
+        if (!ui.Exists()) return false;
+        // The free claim of a level-up (the other button asks for an advertisement), and the welcome spin.
+        foreach (var (popup, name) in new[] { (ui.UILevelUp, "Claim"), (ui.FirstSpinWheel, "Free spin") })
+        {
+            if (popup is null || !popup.ActiveInHierarchy) continue;
+            var button = popup.GetBehavioursInChildren<Button>().FirstOrDefault(b => b.Interactable && b.GameObject.Name == name);
+            if (button is null) return true;
+            var rect = button.Box.ScreenRect;
+            Input.SetPointer((rect.Min + rect.Max) / 2f, true);
+            pressing = button;
+            return true;
+        }
+        return false;
     }
 
     // Choosing an errand -------------------------------------------------------------------------

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Ads;
 using Croptown.Game.Agents;
+using Croptown.Game.Backend;
 using Croptown.Game.Core;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
@@ -16,6 +18,15 @@ public sealed class GameSceneOptions
 
     /// <summary>Lets the built-in bot play.</summary>
     public bool Autoplay;
+
+    /// <summary>Base address of the device service; empty for none.</summary>
+    public string DeviceServiceAddress = "";
+
+    /// <summary>Base address of the game-data service; empty for none.</summary>
+    public string GameDataServiceAddress = "";
+
+    /// <summary>The advertisement unit of each format.</summary>
+    public AdUnits AdUnits = new("house-banner", "house-interstitial", "house-rewarded", "house-app-open");
 }
 
 /// <summary>
@@ -53,6 +64,12 @@ public static class GameScene
         hud.Connect(effects);
         managers.AddBehaviour<TweenCodes>();
         var joystick = BuildJoystick(world, hud.Canvas);
+        var wheels = WheelBuilder.Build(world, hud.Canvas.Transform, hud);
+        wheels.Connect(hud.Manager);
+        IdlePromptBuilder.Build(world, hud.Canvas.Transform).Connect(delay => ZkAdBridge.instance?.LoadAdNormal(delay));
+        hud.Manager.rewardedAds = ZkAdBridge.RequestRewarded;
+        hud.MessageLayer.SetAsLastSibling();
+        BuildServices(world, options);
 
         var market = world.CreateObject("Market");
         world.Instantiate(ShelfPrefabs.Shelf(GoodsById(1)), new Vector3(-6f, 0f, 2f), Quaternion.Identity, market.Transform);
@@ -93,6 +110,24 @@ public static class GameScene
         var nav = world.GetService<NavGrid>() ?? world.AddService(new NavGrid());
         nav.Bake();
         managers.AddBehaviour<NavRebake>();
+    }
+
+    /// <summary>
+    /// The backend client and the advertising facade. Both survive scene changes, so a reload through the
+    /// loading scene finds them and its copies remove themselves.
+    /// </summary>
+    private static void BuildServices(Engine.World world, GameSceneOptions options)
+    {
+        var ads = world.CreateObject("Advertising");
+        ads.AddBehaviour(new Zk_AdPlay { adUnits = options.AdUnits });
+        ads.AddBehaviour<ZkAdBridge>();
+        var backend = world.CreateObject("Backend client");
+        var api = backend.AddBehaviour(new API_Manager
+        {
+            deviceServiceAddress = options.DeviceServiceAddress,
+            gameDataServiceAddress = options.GameDataServiceAddress,
+        });
+        api.GlobalDataArrived.AddListener(Zk_GlobalRef.Init);
     }
 
     private static void BuildSound(Engine.World world, GameObject managers)

@@ -104,8 +104,8 @@ public class GameManager : Behaviour
         if (freeSpinTimer > 0f) freeSpinTimer -= dt;
     }
 
-    /// <summary>A held movement key counts as a held touch.</summary>
-    private bool PointerHeld => Input.PointerHeld || Input.MovementKeyHeld;
+    /// <summary>A held movement key or a pushed stick counts as a held touch.</summary>
+    private bool PointerHeld => Input.TouchHeld;
 
     public void UpdateStats()
     {

@@ -183,7 +183,7 @@ public class FarmSlot : Behaviour
     private bool WorkerMoves()
     {
         var worker = workingFarmer!;
-        if (worker.CompareTag("Player")) return Input.PointerHeld || Input.MovementKeyHeld;
+        if (worker.CompareTag("Player")) return Input.TouchHeld;
         if (!worker.CompareTag("Farmer")) return false;
         var agent = worker.GetBehaviour<NavAgent>();
         return agent is not null && agent.Velocity != Vector3.Zero;
