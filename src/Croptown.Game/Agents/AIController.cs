@@ -580,11 +580,15 @@ public class AIController : Behaviour
         harvesting = true;
     }
 
-    /// <summary>Stays while a spot is planted (a pen: for its feeding time and a little more).</summary>
+    /// <summary>
+    /// Stays while a spot is planted or supplied (a pen: for its feeding time and a little more). A
+    /// machine works only while nobody stands at it, so a farmer then steps aside to its pick-up place.
+    /// </summary>
     private IEnumerator GrowFarm(FarmSlot spot)
     {
         if (spot.isCattle) yield return Wait.Seconds(spot.plantTime + StayMargin);
         else while (spot.Exists() && spot.farmStatus == 0) yield return stayCheck;
+        if (spot.Exists() && spot.isFactory && spot.AIStackPos is not null) destination = spot.AIStackPos;
         EndTask();
     }
 

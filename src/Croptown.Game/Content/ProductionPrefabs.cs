@@ -70,7 +70,8 @@ public static class ProductionPrefabs
             var dropSlot = world.CreateObject("Drop", drop.Transform);
             var matPlace = drop.AddBehaviour(new MatPlace { pos = new[] { dropSlot } });
 
-            var spot = Finish(world, root, output, input, t, matPlace, new Vector3(0, 0, 2.1f), new Vector3(3.4f, 0, 0));
+            // The farmer stands at the front edge of the soil, inside the field's volume.
+            var spot = Finish(world, root, output, input, t, matPlace, new Vector3(0, 0, 1.2f), new Vector3(3.4f, 0, 0));
             spot.isFarm = true;
             spot.products = plants;
             spot.fruits = fruits.ToArray();

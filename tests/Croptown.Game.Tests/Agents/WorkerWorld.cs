@@ -53,11 +53,12 @@ internal sealed class WorkerWorld
 
     private AIController Add(Prefab prefab, Vector3 at) => W.Instantiate(prefab, at, Quaternion.Identity).GetBehaviour<AIController>()!;
 
-    /// <summary>A production spot whose farmer stands at its middle; its output stack lies 3 m along x.</summary>
+    /// <summary>A production spot whose farmer stands at its middle and steps aside to its output stack, 3 m along x.</summary>
     public FarmSlot AddSpot(GoodsWorld.Kind kind, Goods output, Vector3 at, int[]? materials = null, string tag = "Farm", int products = 4)
     {
         var spot = Goods.AddSpot(kind, output, products, at, materials: materials, tag: tag);
         spot.AIWorkingSpot = spot.GameObject;
+        spot.AIStackPos = spot.stack.GameObject;
         return spot;
     }
 
