@@ -2,6 +2,8 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Content;
+using Croptown.Game.Core;
+using Croptown.Game.Tests.Core;
 using Croptown.Game.World;
 using Stack = Croptown.Game.World.Stack;
 
@@ -98,5 +100,43 @@ public class WorkerPrefabTests
         w.PastStartDelay();
         Assert.True(w.StepUntil(() => shelf.currentQuantity == 6, 20f));
         Assert.Equal(0, eggs.currentQuantity);
+    }
+
+    [Fact]
+    public void In_the_game_world_a_field_farmer_and_a_shipper_keep_the_first_fields_and_the_corn_shelf_going()
+    {
+        // Bought: the tomato and corn fields and the corn shelf; the workers stand where their entries are.
+        var store = GameFixture.StoreWith(new GameData { currentUnlocked = 3, level = 1, money = 0f, timeQuit = "" });
+        var host = new TestWorld(store: store);
+        GameScenes.Register(host.World.Scenes);
+        host.World.Scenes.LoadNow(GameScenes.Game);
+        host.StepSeconds(1f);
+        var world = host.World;
+        var entries = GameManager.instance.unlockOrder;
+        var fields = new[] { entries[0], entries[1] }.Select(e => e.GetBehaviourInChildren<FarmSlot>()!).ToArray();
+        var cornShelf = entries[2].GetBehaviourInChildren<Shelf>()!;
+        Assert.All(fields, f => Assert.True(f.GameObject.ActiveInHierarchy));
+
+        var farmerAt = new Vector3(0f, 0f, 12f);
+        var post = world.CreateObject("Shipper post");
+        post.Transform.Position = new Vector3(0f, 0f, 9f);
+        world.Instantiate(WorkerPrefabs.Farmer("Farm"), farmerAt, Quaternion.Identity);
+        world.Instantiate(WorkerPrefabs.Shipper(post), post.Transform.Position, Quaternion.Identity);
+        world.GetService<NavGrid>()!.Bake();
+
+        var tomatoShelf = world.FindBehaviours<Shelf>().Single(sh => sh.productNeeded == fields[0].productID);
+        PlayStats.Reset();
+        var planted = new bool[2];
+        int tomatoes = 0, corn = 0;
+        for (int second = 0; second < 60; second++)
+        {
+            host.StepSeconds(1f);
+            for (int i = 0; i < 2; i++) planted[i] |= fields[i].farmStatus == 1;
+            tomatoes = Math.Max(tomatoes, tomatoShelf.currentQuantity);
+            corn = Math.Max(corn, cornShelf.currentQuantity);
+        }
+        Assert.Equal(new[] { true, true }, planted);
+        Assert.True(PlayStats.goodsProduced >= 2 * fields[0].products.Length, "both fields harvested");
+        Assert.True(tomatoes > 0 && corn > 0, "the shipper stocks both shelves");
     }
 }
