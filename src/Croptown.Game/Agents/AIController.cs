@@ -593,14 +593,11 @@ public class AIController : Behaviour
     }
 
     /// <summary>Stays for the harvest; at a spot that needs no input, on until it is planted again.</summary>
-    private IEnumerator Harvest(FarmSlot? spot)
+    private IEnumerator Harvest(FarmSlot spot)
     {
-        if (spot is not null)
-        {
-            yield return Wait.Seconds(spot.harvestTime + StayMargin);
-            if (spot.materialsNeeded.Length == 0)
-                while (spot.Exists() && spot.farmStatus == 0) yield return stayCheck;
-        }
+        yield return Wait.Seconds(spot.harvestTime + StayMargin);
+        if (spot.materialsNeeded.Length == 0)
+            while (spot.Exists() && spot.farmStatus == 0) yield return stayCheck;
         EndTask();
     }
 
@@ -722,7 +719,8 @@ public class AIController : Behaviour
             currentWorkingFarms.Remove(spot);
             StartStay(GrowFarm(spot));
         }
-        if (harvesting && CheckCompletePath()) StartStay(Harvest(currentHarvestingFarm));
+        // Only at the ripe spot it chose: standing where its last stay ended, it has not set off yet.
+        if (harvesting && spot == currentHarvestingFarm && CheckCompletePath()) StartStay(Harvest(spot));
         bool works = spot.workingFarmer == GameObject && agent.Velocity == Vector3.Zero;
         tool?.SetActive(works);
         animator?.SetBool("Work", works);

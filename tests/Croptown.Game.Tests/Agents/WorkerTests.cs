@@ -86,6 +86,31 @@ public class WorkerTests
     }
 
     [Fact]
+    public void A_farmer_that_has_finished_one_harvest_keeps_its_next_task_all_the_way_there()
+    {
+        FarmSlot[] fields = null!;
+        AIController farmer = null!;
+        var w = new WorkerWorld(w =>
+        {
+            fields = new[] { w.AddSpot(Kind.Field, tomato, new Vector3(-8f, 0f, 8f)), w.AddSpot(Kind.Field, corn, new Vector3(8f, 0f, 8f)) };
+            foreach (var f in fields) f.farmStatus = 2;
+            farmer = w.AddFarmer("Farm", new Vector3(0f, 0f, -8f));
+        });
+        w.PastStartDelay();
+        Assert.True(w.StepUntil(() => fields.Any(f => f.stack.currentQuantity == 4), 15f));
+        var first = fields.Single(f => f.stack.currentQuantity == 4);
+        var second = fields.Single(f => f != first);
+        Assert.True(w.StepUntil(() => farmer.Harvesting && farmer.destination == second.GameObject, 10f));
+        // On the way over, no end of the first stay drops the second task.
+        Assert.True(w.StepUntil(() =>
+        {
+            Assert.True(farmer.Harvesting);
+            return second.workingFarmer == farmer.GameObject;
+        }, 10f));
+        Assert.True(w.StepUntil(() => second.stack.currentQuantity == 4, 5f));
+    }
+
+    [Fact]
     public void A_farmer_serves_only_the_spots_of_its_tag()
     {
         FarmSlot field = null!, other = null!;
