@@ -3,6 +3,7 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Core;
 using Croptown.Game.World;
+using Stack = Croptown.Game.World.Stack;
 
 namespace Croptown.Game.Agents;
 
@@ -11,6 +12,9 @@ namespace Croptown.Game.Agents;
 /// Every frame it walks to <see cref="destination"/>; the role's steps choose where that is.
 /// A customer picks a shelf, waits near the middle of the shop while it is empty, takes goods, queues at
 /// a checkout, is served there and walks to an exit, where it disappears.
+/// A farmer serves the production spots tagged <see cref="tagFarm"/>: it fetches their inputs from floor
+/// stacks, stands at them while they are planted or fed, and stands at ripe ones while they are harvested.
+/// A shipper carries goods from floor stacks to the shelves that sell them, the emptiest shelves first.
 /// </summary>
 public class AIController : Behaviour
 {
@@ -29,6 +33,18 @@ public class AIController : Behaviour
     public const float StrollHalfSide = 10f;
     /// <summary>Workers take no decisions this long after they appear.</summary>
     public const float WorkerStartDelay = 6f;
+    /// <summary>Seconds between a farmer's looks at its spots, and between a shipper's looks at the stacks.</summary>
+    public const float FarmSurveyInterval = 1f;
+    public const float ShipSurveyInterval = 2f;
+    /// <summary>Inputs a farmer fetches for one field or pen, and for one factory machine.</summary>
+    public const int FieldOrder = 1;
+    public const int MachineOrder = 10;
+    /// <summary>Goods a shipper takes from a stack in one trip.</summary>
+    public const int ShipperLoad = 10;
+    /// <summary>A shipper chooses among this many of the stacks whose shelves hold least.</summary>
+    public const int ShipperChoices = 3;
+    /// <summary>A farmer stays this long past a pen's feeding time or a spot's harvest time.</summary>
+    public const float StayMargin = 0.5f;
     private const float TurnDegreesPerSecond = 500f;
     // The wait is checked every 2 s against a timer summed frame by frame; at the twentieth second the
     // two meet, and rounding must not push the check past it.
@@ -40,8 +56,14 @@ public class AIController : Behaviour
     public bool customer;
     public bool shipper;
     public Cart cart = null!;
+    /// <summary>Tag of the production spots a farmer serves ("Farm", "Farm2" or "Farm3").</summary>
+    public string tagFarm = "";
+    /// <summary>Where an idle shipper stands.</summary>
+    public GameObject? waitingSpot;
     /// <summary>The speech bubble above a customer.</summary>
     public GameObject? bongBong;
+    /// <summary>The tool a farmer shows while it works a spot.</summary>
+    public GameObject? tool;
     /// <summary>Bubble pictures: entry k − 1 shows goods id k; then gave up, satisfied, going to pay.</summary>
     public string[] wishes = Array.Empty<string>();
     /// <summary>The bubble's picture.</summary>
@@ -51,6 +73,8 @@ public class AIController : Behaviour
     public AnimationController? animator;
     /// <summary>Place in the checkout line; 0 is at the counter.</summary>
     public int lineNum;
+    /// <summary>A farmer is going to, or working at, a spot to plant or feed it.</summary>
+    public bool working;
     private NavAgent agent = null!;
     private int need;
     /// <summary>Queuing at or walking to the checkout line.</summary>
@@ -58,10 +82,26 @@ public class AIController : Behaviour
     /// <summary>Leaving the shop.</summary>
     public bool goHome;
     private int producttNeed;
+    /// <summary>A farmer's spots that wait for planting or feeding.</summary>
+    private readonly List<FarmSlot> currentWorkingFarms = new();
+    /// <summary>A farmer's ripe spots.</summary>
+    private readonly List<FarmSlot> currentHarvestFarms = new();
+    /// <summary>A farmer's input orders: goods ids, one entry per unit wanted.</summary>
+    public List<int> numberOfMats = new();
     private Vector3 targetPosition;
     private GameObject? target;
+    private readonly List<FarmSlot> farms = new();
+    /// <summary>The floor stacks the worker knows of; a shipper's are sorted, emptiest shelf first.</summary>
+    public List<Stack> stacks = new();
+    private readonly List<GameObject> shelves = new();
+    private bool takingMat;
+    private bool harvesting;
     private bool shopChose;
+    private bool shipping;
     private bool waiting;
+    private int currentMatNeeded;
+    private FarmSlot? currentFarmWorkingOn;
+    private FarmSlot? currentHarvestingFarm;
     private float delaytime;
     /// <summary>Seconds spent waiting with an empty load.</summary>
     public float stayTimer;
@@ -70,8 +110,11 @@ public class AIController : Behaviour
 
     // The customer holds the shop's one line-choosing turn (counted in GameManager.some1Taking).
     private bool holdsLineTurn;
+    // A farmer's stay at a spot; one at a time, so its end cannot cut short a task taken up after it.
+    private Routine? stay;
     private static readonly WaitSeconds strollCheck = new(2f);
     private static readonly WaitSeconds lineStep = new(0.05f);
+    private static readonly WaitSeconds stayCheck = new(0.2f);
 
     /// <summary>How many goods a customer wants from the shelf it stands at.</summary>
     public int Need => need;
@@ -82,6 +125,16 @@ public class AIController : Behaviour
     /// <summary>A customer is waiting for its empty shelf to be refilled.</summary>
     public bool Waiting => waiting;
     public NavAgent Agent => agent;
+    /// <summary>A worker is on its way to a stack for goods.</summary>
+    public bool TakingMat => takingMat;
+    /// <summary>A farmer is going to, or standing at, a ripe spot.</summary>
+    public bool Harvesting => harvesting;
+    /// <summary>A shipper is carrying goods to a shelf.</summary>
+    public bool Shipping => shipping;
+    /// <summary>The spots a farmer found waiting for planting or feeding at its last look.</summary>
+    public IReadOnlyList<FarmSlot> WorkingFarms => currentWorkingFarms;
+    /// <summary>The shelves a shipper knows of.</summary>
+    public IReadOnlyList<GameObject> Shelves => shelves;
 
     // Creation and start ---------------------------------------------------------------------------
 
@@ -98,6 +151,12 @@ public class AIController : Behaviour
         if (target is null) Log.Warning($"{this}: the scene has no object tagged \"Center\"; waiting customers stroll around where they stand.");
         targetPosition = target?.Transform.Position ?? Transform.Position;
         cashier = ShortestLine();
+        if (famer)
+        {
+            if (string.IsNullOrEmpty(tagFarm)) Log.Warning($"{this}: a farmer needs the tag of its spots (tagFarm); it will find none.");
+            CallRepeating(FindFarmsThatNeedsWorker, 0f, FarmSurveyInterval);
+        }
+        if (shipper) CallRepeating(GetAllShelvesAndStacks, 0f, ShipSurveyInterval);
     }
 
     /// <summary>A random checkout if its line is among the shortest, else the first one with the shortest line.</summary>
@@ -152,7 +211,22 @@ public class AIController : Behaviour
         if (customer && !shopChose) ChooseShop(false);
         if (!famer && destination.Exists() && CheckCompletePath()) RotateObject(destination!);
         animator?.SetFloat("Speed", agent.Velocity.Length());
-        // The farmer's steps, then the shipper's, come here.
+        if (famer)
+        {
+            if (agent.Velocity != Vector3.Zero) tool?.SetActive(false);
+            WorkFarm();
+            HarvestFarm();
+        }
+        if (shipper)
+        {
+            GoToStacks();
+            Ship();
+            if (stacks.Count == 0 && cart.cart.Count == 0)
+            {
+                destination = waitingSpot;
+                takingMat = false;
+            }
+        }
     }
 
     /// <summary>The agent's model, its first child; the agent rests while it is hidden.</summary>
@@ -394,6 +468,203 @@ public class AIController : Behaviour
         if (customerWishPop is not null && index >= 0 && index < wishes.Length) customerWishPop.Sprite = wishes[index];
     }
 
+    // The farmer ---------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Looks at the spots of its tag: which wait for planting or feeding (and have their inputs in
+    /// stock, if they need any), which are ripe, and which inputs to fetch for them.
+    /// </summary>
+    private void FindFarmsThatNeedsWorker()
+    {
+        farms.Clear();
+        stacks.Clear();
+        if (!string.IsNullOrEmpty(tagFarm))
+            foreach (var obj in World.FindAllWithTag(tagFarm))
+                if (obj.GetBehaviour<FarmSlot>() is { } spot) farms.Add(spot);
+        AddStacksTagged("Stack", stockedOnly: false);
+
+        currentHarvestFarms.Clear();
+        currentWorkingFarms.Clear();
+        numberOfMats.Clear();
+        foreach (var spot in farms)
+        {
+            if (spot.workingFarmer is not null) continue;
+            if (spot.farmStatus == 0 && (spot.materialsNeeded.Length == 0 || SourceStack(spot)?.currentQuantity is not (null or 0)))
+                currentWorkingFarms.Add(spot);
+            else if (spot.farmStatus == 2) currentHarvestFarms.Add(spot);
+        }
+
+        foreach (var spot in currentWorkingFarms)
+        {
+            foreach (int id in spot.materialsNeeded)
+            {
+                if (cart.Holds(id) || SourceStack(spot)?.currentQuantity is null or 0) continue;
+                // Pens are fed like fields are planted: the farmer brings the feed.
+                int units = spot.isFactory ? MachineOrder : FieldOrder;
+                for (int i = 0; i < units; i++) numberOfMats.Add(id);
+            }
+        }
+    }
+
+    /// <summary>The last known stack of any of the spot's inputs.</summary>
+    private Stack? SourceStack(FarmSlot spot)
+    {
+        Stack? source = null;
+        foreach (var stack in stacks)
+            if (Array.IndexOf(spot.materialsNeeded, stack.productToShow.id) >= 0) source = stack;
+        return source;
+    }
+
+    private void AddStacksTagged(string tag, bool stockedOnly)
+    {
+        foreach (var obj in World.FindAllWithTag(tag))
+            if (obj.GetBehaviour<Stack>() is { } stack && (!stockedOnly || stack.currentQuantity > 0)) stacks.Add(stack);
+    }
+
+    /// <summary>
+    /// Chooses a spot to plant or feed: with goods in the load, the first spot waiting for them (or the
+    /// goods are thrown away when none is); with an empty load, a spot that needs no input, or a trip
+    /// to fetch inputs.
+    /// </summary>
+    private void WorkFarm()
+    {
+        if (working || currentWorkingFarms.Count == 0 || harvesting || takingMat) return;
+        var pick = currentWorkingFarms[Random.Range(0, currentWorkingFarms.Count)];
+        if (pick.workingFarmer is not null) return;
+
+        if (cart.cart.Count > 0)
+        {
+            int carried = Product.IdOf(cart.cart[0]);
+            foreach (var spot in farms)
+            {
+                if (spot.materialsNeeded.Length == 0 || spot.farmStatus != 0 || spot.workingFarmer is not null) continue;
+                if (spot.materialsNeeded[0] != carried) continue;
+                WorkAt(spot);
+                return;
+            }
+            cart.Clear();
+        }
+
+        if (pick.materialsNeeded.Length == 0 || pick.farmStatus != 0) WorkAt(pick);
+        else GetMats();
+    }
+
+    private void WorkAt(FarmSlot spot)
+    {
+        destination = StandingPlace(spot);
+        currentFarmWorkingOn = spot;
+        working = true;
+    }
+
+    /// <summary>Where a farmer stands to work a spot; the spot itself when it names no place.</summary>
+    private static GameObject StandingPlace(FarmSlot spot) => spot.AIWorkingSpot ?? spot.GameObject;
+
+    /// <summary>Sets off for the stack of the first input ordered, if one is in stock.</summary>
+    private void GetMats()
+    {
+        if (numberOfMats.Count == 0 || takingMat || working || harvesting) return;
+        foreach (var stack in stacks)
+        {
+            if (stack.productToShow.id != numberOfMats[0] || stack.currentQuantity <= 0 || !stack.Exists()) continue;
+            takingMat = true;
+            destination = stack.GameObject;
+            currentMatNeeded = stack.productToShow.id;
+        }
+    }
+
+    /// <summary>Goes to a ripe spot, but only with an empty load and once no spot waits for planting or feeding.</summary>
+    private void HarvestFarm()
+    {
+        if (harvesting) return;
+        if (currentHarvestFarms.Count == 0 || currentWorkingFarms.Count != 0 || working || takingMat || cart.inCart != 0) return;
+        var pick = currentHarvestFarms[Random.Range(0, currentHarvestFarms.Count)];
+        destination = StandingPlace(pick);
+        currentHarvestingFarm = pick;
+        harvesting = true;
+    }
+
+    /// <summary>
+    /// Stays while a spot is planted or supplied (a pen: for its feeding time and a little more). A
+    /// machine works only while nobody stands at it, so a farmer then steps aside to its pick-up place.
+    /// </summary>
+    private IEnumerator GrowFarm(FarmSlot spot)
+    {
+        if (spot.isCattle) yield return Wait.Seconds(spot.plantTime + StayMargin);
+        else while (spot.Exists() && spot.farmStatus == 0) yield return stayCheck;
+        if (spot.Exists() && spot.isFactory && spot.AIStackPos is not null) destination = spot.AIStackPos;
+        EndTask();
+    }
+
+    /// <summary>Stays for the harvest; at a spot that needs no input, on until it is planted again.</summary>
+    private IEnumerator Harvest(FarmSlot spot)
+    {
+        yield return Wait.Seconds(spot.harvestTime + StayMargin);
+        if (spot.materialsNeeded.Length == 0)
+            while (spot.Exists() && spot.farmStatus == 0) yield return stayCheck;
+        EndTask();
+    }
+
+    private void EndTask()
+    {
+        working = false;
+        takingMat = false;
+        harvesting = false;
+    }
+
+    private void StartStay(IEnumerator body)
+    {
+        if (stay is { IsDone: false }) return;
+        stay = StartRoutine(body);
+    }
+
+    // The shipper --------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Looks at the stocked stacks that have a shelf to go to, emptiest shelf first, and at the shelves.
+    /// A stack whose goods no shelf sells yet is left alone: its goods could not be delivered.
+    /// </summary>
+    private void GetAllShelvesAndStacks()
+    {
+        stacks.Clear();
+        shelves.Clear();
+        AddStacksTagged("Stack", stockedOnly: true);
+        AddStacksTagged("Stack2", stockedOnly: true);
+        stacks.RemoveAll(s => !s.shelf.Exists());
+        shelves.AddRange(World.FindAllWithTag("Shelf"));
+        SortList();
+    }
+
+    private void SortList()
+    {
+        var sorted = stacks.OrderBy(s => s.shelf!.currentQuantity).ToList();
+        stacks.Clear();
+        stacks.AddRange(sorted);
+    }
+
+    /// <summary>With an empty load, sets off for one of the stacks whose shelves hold least.</summary>
+    private void GoToStacks()
+    {
+        if (takingMat || stacks.Count == 0 || cart.cart.Count > 0) return;
+        var pick = stacks[Random.Range(0, Math.Min(ShipperChoices, stacks.Count))];
+        if (!pick.Exists()) return;
+        destination = pick.GameObject;
+        takingMat = true;
+        currentMatNeeded = pick.productToShow.id;
+    }
+
+    /// <summary>With goods in the load, sets off for the (last) shelf that shows them.</summary>
+    private void Ship()
+    {
+        if (shipping || cart.cart.Count == 0) return;
+        int carried = Product.IdOf(cart.cart[0]);
+        foreach (var shop in shelves)
+        {
+            if (!shop.Exists() || ShelfAt(shop)?.productToShow?.id != carried) continue;
+            destination = shop;
+            shipping = true;
+        }
+    }
+
     // Triggers -----------------------------------------------------------------------------------
 
     protected override void OnTriggerEnter(Collider other)
@@ -403,7 +674,66 @@ public class AIController : Behaviour
 
     protected override void OnTriggerStay(Collider other)
     {
-        if (customer && other.GameObject.CompareTag("Shelf")) AtShelf(other.GameObject);
+        var obj = other.GameObject;
+        if (customer && obj.CompareTag("Shelf")) AtShelf(obj);
+        if ((famer || shipper) && (obj.CompareTag("Stack") || obj.CompareTag("Stack2"))) AtStack(obj);
+        if (famer && !string.IsNullOrEmpty(tagFarm) && obj.CompareTag(tagFarm)) AtFarm(obj);
+        if (shipper && obj.CompareTag("Shelf")) ShipperAtShelf(obj);
+    }
+
+    /// <summary>At the stack it came for, a worker takes goods: a farmer what was ordered, a shipper a load.</summary>
+    private void AtStack(GameObject obj)
+    {
+        var stack = obj.GetBehaviour<Stack>();
+        if (stack is null) return;
+        int id = stack.productToShow.id;
+        if (takingMat && currentMatNeeded == id)
+        {
+            if (famer)
+            {
+                cart.Clear();
+                cart.FarmerAdd(stack, numberOfMats.Count(m => m == id));
+                numberOfMats.RemoveAll(m => m == currentMatNeeded);
+                takingMat = false;
+                working = false;
+            }
+            if (shipper)
+            {
+                cart.FarmerAdd(stack, ShipperLoad);
+                takingMat = false;
+                shipping = false;
+            }
+        }
+        // Stopped at a stack of other goods: choose again.
+        if (shipper && CheckCompletePath() && currentMatNeeded != id)
+        {
+            takingMat = false;
+            shipping = false;
+        }
+    }
+
+    /// <summary>At a spot of its tag, a farmer that has arrived stays to plant, feed or harvest it.</summary>
+    private void AtFarm(GameObject obj)
+    {
+        var spot = obj.GetBehaviour<FarmSlot>();
+        if (spot is null) return;
+        if (working && spot == currentFarmWorkingOn && CheckCompletePath())
+        {
+            currentWorkingFarms.Remove(spot);
+            StartStay(GrowFarm(spot));
+        }
+        // Only at the ripe spot it chose: standing where its last stay ended, it has not set off yet.
+        if (harvesting && spot == currentHarvestingFarm && CheckCompletePath()) StartStay(Harvest(spot));
+        bool works = spot.workingFarmer == GameObject && agent.Velocity == Vector3.Zero;
+        tool?.SetActive(works);
+        animator?.SetBool("Work", works);
+    }
+
+    /// <summary>At the shelf of its goods, the next delivery step confirms the shelf.</summary>
+    private void ShipperAtShelf(GameObject obj)
+    {
+        if (cart.cart.Count == 0) return;
+        if (ShelfAt(obj)?.productNeeded == Product.IdOf(cart.cart[0])) shipping = false;
     }
 
     private void AtShelf(GameObject spot)

@@ -36,7 +36,6 @@ public static class ProductionPrefabs
     private static readonly Colour Belt = Colour.Hex("#37414B");
     private static readonly Colour Alert = Colour.Hex("#FFB300");
     private static readonly Colour Ripe = Colour.Hex("#43A047");
-    private static readonly Colour Cream = Colour.Hex("#FFF3E0");
 
     // Fields ----------------------------------------------------------------------------------
 
@@ -71,7 +70,8 @@ public static class ProductionPrefabs
             var dropSlot = world.CreateObject("Drop", drop.Transform);
             var matPlace = drop.AddBehaviour(new MatPlace { pos = new[] { dropSlot } });
 
-            var spot = Finish(world, root, output, input, t, matPlace, new Vector3(0, 0, 2.1f), new Vector3(3.4f, 0, 0));
+            // The farmer stands at the front edge of the soil, inside the field's volume.
+            var spot = Finish(world, root, output, input, t, matPlace, new Vector3(0, 0, 1.2f), new Vector3(3.4f, 0, 0));
             spot.isFarm = true;
             spot.products = plants;
             spot.fruits = fruits.ToArray();
@@ -141,18 +141,14 @@ public static class ProductionPrefabs
             var body = world.CreateObject("Body", root.Transform);
             Part(body.Transform, "Ground", MeshKind.Box, Straw, new(0, 0.03f, 0), new(5f, 0.06f, 4f));
             Fence(body.Transform, 5f, 4f);
-            body.AddBehaviour(new BoxCollider { Size = new Vector3(5f, 1f, 4f), Center = new Vector3(0, 0.5f, 0) });
+            // Solid walls along the fence keep walkers out and leave the inside as ground for the animals.
+            ModelKit.Barrier(body.Transform, "Fence wall", new(0, 0.5f, -2f), new(5f, 1f, 0.1f));
+            ModelKit.Barrier(body.Transform, "Fence wall", new(0, 0.5f, 2f), new(5f, 1f, 0.1f));
+            ModelKit.Barrier(body.Transform, "Fence wall", new(-2.5f, 0.5f, 0), new(0.1f, 1f, 4f));
+            ModelKit.Barrier(body.Transform, "Fence wall", new(2.5f, 0.5f, 0), new(0.1f, 1f, 4f));
 
             var animals = world.CreateObject("Animals", body.Transform);
-            bool cows = output.productName.Equals("milk", StringComparison.OrdinalIgnoreCase);
-            for (int i = 0; i < (cows ? 2 : 3); i++)
-            {
-                var animal = world.CreateObject("Animal", animals.Transform);
-                animal.Transform.LocalPosition = cows ? new Vector3(-1.1f + 2.2f * i, 0, -0.6f) : new Vector3(-1.4f + 1.4f * i, 0, -0.8f);
-                animal.Transform.LocalEulerAngles = new Vector3(0, 150 + 30 * i, 0);
-                if (cows) Cow(animal.Transform);
-                else Chicken(animal.Transform);
-            }
+            AnimalPrefabs.AddHerd(root, animals.Transform, cows: output.productName.Equals("milk", StringComparison.OrdinalIgnoreCase));
 
             var produce = new GameObject[4];
             for (int i = 0; i < produce.Length; i++)
@@ -188,32 +184,6 @@ public static class ProductionPrefabs
             Part(at, "Rail", MeshKind.Box, Wood, new(mid.X, 0.8f, mid.Y), new(length, 0.08f, 0.06f), new(0, yaw, 0));
             Part(at, "Post", MeshKind.Box, DarkWood, new(from.X, 0.5f, from.Y), new(0.12f, 1f, 0.12f));
         }
-    }
-
-    private static void Chicken(Transform at)
-    {
-        Part(at, "Body", MeshKind.Sphere, Colour.Hex("#FAFAFA"), new(0, 0.3f, 0), new(0.4f, 0.35f, 0.5f));
-        Part(at, "Head", MeshKind.Sphere, Colour.Hex("#FAFAFA"), new(0, 0.55f, 0.2f), new(0.22f, 0.22f, 0.22f));
-        Part(at, "Comb", MeshKind.Box, Colour.Hex("#E53935"), new(0, 0.68f, 0.2f), new(0.04f, 0.08f, 0.12f));
-        Part(at, "Beak", MeshKind.Cone, Colour.Hex("#FFB300"), new(0, 0.54f, 0.34f), new(0.07f, 0.1f, 0.07f), new(90, 0, 0));
-        Part(at, "Leg", MeshKind.Cylinder, Colour.Hex("#FFB300"), new(-0.08f, 0.07f, 0), new(0.04f, 0.14f, 0.04f));
-        Part(at, "Leg", MeshKind.Cylinder, Colour.Hex("#FFB300"), new(0.08f, 0.07f, 0), new(0.04f, 0.14f, 0.04f));
-    }
-
-    private static void Cow(Transform at)
-    {
-        var white = Colour.Hex("#F5F5F5");
-        var black = Colour.Hex("#263238");
-        Part(at, "Body", MeshKind.Box, white, new(0, 0.75f, 0), new(0.7f, 0.55f, 1.2f));
-        Part(at, "Spot", MeshKind.Box, black, new(0.36f, 0.8f, 0.1f), new(0.02f, 0.3f, 0.4f));
-        Part(at, "Spot", MeshKind.Box, black, new(-0.36f, 0.7f, -0.25f), new(0.02f, 0.25f, 0.3f));
-        Part(at, "Head", MeshKind.Box, white, new(0, 0.95f, 0.7f), new(0.4f, 0.4f, 0.4f));
-        Part(at, "Muzzle", MeshKind.Box, Colour.Hex("#F8BBD0"), new(0, 0.85f, 0.92f), new(0.36f, 0.2f, 0.1f));
-        Part(at, "Horn", MeshKind.Cone, Cream, new(0.14f, 1.2f, 0.7f), new(0.06f, 0.12f, 0.06f));
-        Part(at, "Horn", MeshKind.Cone, Cream, new(-0.14f, 1.2f, 0.7f), new(0.06f, 0.12f, 0.06f));
-        Part(at, "Udder", MeshKind.Sphere, Colour.Hex("#F8BBD0"), new(0, 0.45f, -0.25f), new(0.25f, 0.15f, 0.25f));
-        for (int i = 0; i < 4; i++)
-            Part(at, "Leg", MeshKind.Cylinder, white, new(i % 2 == 0 ? -0.25f : 0.25f, 0.25f, i < 2 ? -0.45f : 0.45f), new(0.12f, 0.5f, 0.12f));
     }
 
     private static MatPlace Trough(Engine.World world, Transform parent, Vector3 at)
