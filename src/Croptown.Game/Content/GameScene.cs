@@ -202,6 +202,12 @@ public static class GameScene
             case "shelf":
                 world.Instantiate(ShelfPrefabs.Shelf(goodsById(data.goods)), at, Quaternion.Identity, content.Transform);
                 break;
+            case "farmer":
+                world.Instantiate(WorkerPrefabs.Farmer(data.tag), at, Quaternion.Identity, content.Transform);
+                break;
+            case "shipper":
+                world.Instantiate(WorkerPrefabs.Shipper(content), at, Quaternion.Identity, content.Transform);
+                break;
             case "checkout":
             {
                 // Another till with its own worker; its line runs south like the first one's.
@@ -244,6 +250,7 @@ public static class GameScene
         "pen" => new Vector3(-3.5f, 0f, 0f),
         "machine" => new Vector3(3.5f, 0f, 0f),
         "checkout" => new Vector3(0f, 0f, 2.2f),
+        "farmer" or "shipper" => new Vector3(0f, 0f, -1.5f),
         _ => Vector3.Zero,
     };
 
