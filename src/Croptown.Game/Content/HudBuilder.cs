@@ -2,6 +2,7 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
+using static Croptown.Game.Content.DisplayKit;
 
 namespace Croptown.Game.Content;
 
@@ -296,50 +297,11 @@ public static class HudBuilder
 
     // Pieces -------------------------------------------------------------------------------------
 
-    private static RectBox Box(Engine.World world, string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var box = world.CreateObject(name, parent).AddBehaviour<RectBox>();
-        box.AnchorMin = anchorMin;
-        box.AnchorMax = anchorMax;
-        box.Pivot = pivot;
-        box.SizeDelta = size;
-        box.AnchoredPosition = position;
-        return box;
-    }
+    private static TextLabel Label(Engine.World world, string name, Transform parent, float size, Colour colour, Alignment alignment, FontFace font, Insets inset) =>
+        DisplayKit.Label(world, name, parent, size, colour, font, alignment, inset);
 
-    private static RectBox Stretch(Engine.World world, string name, Transform parent, Insets inset)
-    {
-        var box = world.CreateObject(name, parent).AddBehaviour<RectBox>();
-        box.FillParent();
-        box.SizeDelta = new Vector2(-inset.Left - inset.Right, -inset.Top - inset.Bottom);
-        box.AnchoredPosition = new Vector2((inset.Left - inset.Right) / 2f, (inset.Bottom - inset.Top) / 2f);
-        return box;
-    }
-
-    private static Image Paint(RectBox box, Colour colour)
-    {
-        var image = box.GameObject.AddBehaviour<Image>();
-        image.Colour = colour;
-        return image;
-    }
-
-    private static TextLabel Label(Engine.World world, string name, Transform parent, float size, Colour colour, Alignment alignment, FontFace font, Insets inset)
-    {
-        var box = Stretch(world, name, parent, inset);
-        var label = box.GameObject.AddBehaviour<TextLabel>();
-        label.FontSize = size;
-        label.Colour = colour;
-        label.Alignment = alignment;
-        font.ApplyTo(label);
-        return label;
-    }
-
-    private static TextLabel Localised(Engine.World world, string name, Transform parent, float size, Colour colour, Alignment alignment, int row, bool outline, Insets inset)
-    {
-        var label = Label(world, name, parent, size, colour, alignment, outline ? BoldOutlined : Bold, inset);
-        label.GameObject.AddBehaviour(new LaguageSetter { index = row, outline = outline });
-        return label;
-    }
+    private static TextLabel Localised(Engine.World world, string name, Transform parent, float size, Colour colour, Alignment alignment, int row, bool outline, Insets inset) =>
+        DisplayKit.Localised(world, name, parent, size, colour, row, outline, alignment, inset);
 
     private static Button RoundButton(Engine.World world, string name, Transform parent, Vector2 position, Colour colour)
     {
