@@ -89,12 +89,13 @@ public class FrameTests
             host.World.CreateObject("Good").Record(journal, "good");
         });
         var errors = new List<string>();
-        void OnLog(LogLevel level, string line) { if (level == LogLevel.Error) errors.Add(line); }
+        int me = Environment.CurrentManagedThreadId;
+        void OnLog(LogLevel level, string line) { if (level == LogLevel.Error && Environment.CurrentManagedThreadId == me) lock (errors) errors.Add(line); }
         Log.Written += OnLog;
         try { host.Step(); }
         finally { Log.Written -= OnLog; }
         Assert.Contains("good.frame", journal);
-        Assert.Contains(errors, e => e.Contains("per-frame step of Throws on Bad"));
+        lock (errors) Assert.Contains(errors, e => e.Contains("per-frame step of Throws on Bad"));
     }
 
     private sealed class Throws : Behaviour

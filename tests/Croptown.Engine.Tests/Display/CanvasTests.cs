@@ -66,7 +66,9 @@ public class CanvasTests
     public void A_reference_resolution_of_zero_falls_back_to_scale_one_with_a_warning()
     {
         var lines = new List<string>();
-        void Listen(LogLevel level, string line) { if (level == LogLevel.Warning) lines.Add(line); }
+        // Other tests log from their own threads at the same time.
+        int me = Environment.CurrentManagedThreadId;
+        void Listen(LogLevel level, string line) { if (level == LogLevel.Warning && Environment.CurrentManagedThreadId == me) lock (lines) lines.Add(line); }
         Log.Written += Listen;
         try
         {
@@ -75,6 +77,6 @@ public class CanvasTests
             Assert.Equal(new Vector2(800, 600), f.Canvas.Size);
         }
         finally { Log.Written -= Listen; }
-        Assert.Contains(lines, l => l.Contains("reference resolution"));
+        lock (lines) Assert.Contains(lines, l => l.Contains("reference resolution"));
     }
 }

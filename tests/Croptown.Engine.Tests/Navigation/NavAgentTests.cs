@@ -267,7 +267,8 @@ public class NavAgentTests
     {
         var host = new TestWorld();
         var errors = new List<string>();
-        void OnLog(LogLevel level, string line) { if (level == LogLevel.Error) errors.Add(line); }
+        int me = Environment.CurrentManagedThreadId;
+        void OnLog(LogLevel level, string line) { if (level == LogLevel.Error && Environment.CurrentManagedThreadId == me) lock (errors) errors.Add(line); }
         Log.Written += OnLog;
         try
         {

@@ -90,7 +90,8 @@ public class NavGridTests
         var host = new TestWorld();
         var grid = host.World.AddService(new NavGrid());
         var warnings = new List<string>();
-        void OnLog(LogLevel level, string line) { if (level == LogLevel.Warning) warnings.Add(line); }
+        int me = Environment.CurrentManagedThreadId;
+        void OnLog(LogLevel level, string line) { if (level == LogLevel.Warning && Environment.CurrentManagedThreadId == me) lock (warnings) warnings.Add(line); }
         Log.Written += OnLog;
         try
         {
