@@ -23,6 +23,9 @@ public sealed class AutoplayBot : Behaviour
     private float pathAge;
     private int corner;
     private Button? pressing;
+    private Button? watched;
+    private Vector2 watchedAt;
+    private int steadyFrames;
 
     /// <summary>Seconds an errand may take before the bot thinks again.</summary>
     public float Patience = 25f;
@@ -56,6 +59,13 @@ public sealed class AutoplayBot : Behaviour
             pressing = null;
             return true;
         }
+        // An advertisement in front: close it once it lets itself be closed, as a person would.
+        var ads = AdNetwork.Of(World);
+        if (ads.Overlay is { ActiveInHierarchy: true })
+        {
+            if (ads.CloseButton is { Interactable: true } close && Steady(close)) Press(close);
+            return true;
+        }
         var ui = UIManager.instance;
         if (!ui.Exists()) return false;
         // The free claim of a level-up (the other button asks for an advertisement), and the welcome spin.
@@ -63,13 +73,34 @@ public sealed class AutoplayBot : Behaviour
         {
             if (popup is null || !popup.ActiveInHierarchy) continue;
             var button = popup.GetBehavioursInChildren<Button>().FirstOrDefault(b => b.Interactable && b.GameObject.Name == name);
-            if (button is null) return true;
-            var rect = button.Box.ScreenRect;
-            Input.SetPointer((rect.Min + rect.Max) / 2f, true);
-            pressing = button;
+            // A popup still sliding in is not pressed: a finger would miss the moving button.
+            if (button is not null && Steady(button)) Press(button);
             return true;
         }
         return false;
+    }
+
+    private void Press(Button button)
+    {
+        Input.SetPointer(Centre(button), true);
+        pressing = button;
+    }
+
+    /// <summary>True once the button has stood still on the screen for a few frames.</summary>
+    private bool Steady(Button button)
+    {
+        var at = Centre(button);
+        if (button == watched && Vector2.Distance(at, watchedAt) < 0.5f) steadyFrames++;
+        else steadyFrames = 0;
+        watched = button;
+        watchedAt = at;
+        return steadyFrames >= 5;
+    }
+
+    private static Vector2 Centre(Button button)
+    {
+        var rect = button.Box.ScreenRect;
+        return (rect.Min + rect.Max) / 2f;
     }
 
     // Choosing an errand -------------------------------------------------------------------------
