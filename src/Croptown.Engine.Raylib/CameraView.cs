@@ -12,7 +12,7 @@ public readonly record struct CameraView(Vector3 Position, Quaternion Rotation, 
     public Matrix4x4 ViewProjection(float aspect)
     {
         var forward = Vector3.Transform(Vector3.UnitZ, Rotation);
-        var up = Vector3.Transform(Vector3.UnitY, Rotation);
+        var up = Vector3.Transform(Axis.Up, Rotation);
         var eye = Mirrored(Position);
         var view = Matrix4x4.CreateLookAt(eye, eye + Mirrored(forward), Mirrored(up));
         return Mirror * view * Perspective(FieldOfView * MathF.PI / 180f, aspect, Near, Far);

@@ -38,7 +38,7 @@ public sealed class MeshGeometry
             case MeshKind.Sphere: g.AddLathe(g.Sphere(0.5f, 0f)); break;
             case MeshKind.Cone: g.AddCone(); break;
             case MeshKind.Capsule: g.AddLathe(g.Sphere(0.5f, 0.5f)); break;
-            case MeshKind.Plane: g.AddQuad(new Vector3(0, 0, 0), Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ); break;
+            case MeshKind.Plane: g.AddQuad(new Vector3(0, 0, 0), Axis.Up, Vector3.UnitX, Vector3.UnitZ); break;
         }
         return g;
     }
@@ -74,12 +74,12 @@ public sealed class MeshGeometry
 
     private void AddBox()
     {
-        AddQuad(new(0.5f, 0, 0), Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ);
-        AddQuad(new(-0.5f, 0, 0), -Vector3.UnitX, Vector3.UnitY, Vector3.UnitZ);
-        AddQuad(new(0, 0.5f, 0), Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
-        AddQuad(new(0, -0.5f, 0), -Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
-        AddQuad(new(0, 0, 0.5f), Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
-        AddQuad(new(0, 0, -0.5f), -Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
+        AddQuad(new(0.5f, 0, 0), Vector3.UnitX, Axis.Up, Vector3.UnitZ);
+        AddQuad(new(-0.5f, 0, 0), -Vector3.UnitX, Axis.Up, Vector3.UnitZ);
+        AddQuad(new(0, 0.5f, 0), Axis.Up, Vector3.UnitX, Vector3.UnitZ);
+        AddQuad(new(0, -0.5f, 0), -Axis.Up, Vector3.UnitX, Vector3.UnitZ);
+        AddQuad(new(0, 0, 0.5f), Vector3.UnitZ, Vector3.UnitX, Axis.Up);
+        AddQuad(new(0, 0, -0.5f), -Vector3.UnitZ, Vector3.UnitX, Axis.Up);
     }
 
     private static Vector3 Around(float angle, float radius, float y) =>
@@ -89,7 +89,7 @@ public sealed class MeshGeometry
 
     private void AddDisc(float y, float radius, bool up)
     {
-        var n = up ? Vector3.UnitY : -Vector3.UnitY;
+        var n = up ? Axis.Up : -Axis.Up;
         int centre = Vertex(new Vector3(0, y, 0), n);
         int first = positions.Count;
         for (int i = 0; i <= segments; i++) Vertex(Around(Angle(i), radius, y), n);

@@ -68,7 +68,7 @@ internal readonly struct Footprint
         float r = radius * MathF.Max(s.X, s.Z);
         float halfAxis = MathF.Max(0f, height * s.Y * 0.5f - r);
         var c = transform.TransformPoint(center);
-        var axis = Vector3.Normalize(transform.TransformDirection(Vector3.UnitY)) * halfAxis;
+        var axis = Vector3.Normalize(transform.TransformDirection(Axis.Up)) * halfAxis;
         Vector3 a = c - axis, b = c + axis;
         return new Footprint(new[] { new Vector2(a.X, a.Z), new Vector2(b.X, b.Z) }, r,
             MathF.Min(a.Y, b.Y) - r, MathF.Max(a.Y, b.Y) + r);

@@ -87,7 +87,7 @@ public sealed class CapsuleCollider : Collider
         float radius = MathF.Abs(Radius) * MathF.Max(s.X, s.Z);
         float halfSegment = MathF.Max(0f, MathF.Abs(Height) * s.Y * 0.5f - radius);
         var centre = t.TransformPoint(Center);
-        var axis = Vector3.Transform(Vector3.UnitY, t.Rotation) * halfSegment;
+        var axis = Vector3.Transform(Axis.Up, t.Rotation) * halfSegment;
         return WorldShape.Capsule(centre - axis, centre + axis, radius);
     }
 }

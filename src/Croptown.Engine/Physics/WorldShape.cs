@@ -29,7 +29,7 @@ internal struct WorldShape
             Kind = ShapeKind.Box,
             Center = center,
             AxisX = Vector3.Transform(Vector3.UnitX, rotation),
-            AxisY = Vector3.Transform(Vector3.UnitY, rotation),
+            AxisY = Vector3.Transform(Axis.Up, rotation),
             AxisZ = Vector3.Transform(Vector3.UnitZ, rotation),
             Half = half,
         };

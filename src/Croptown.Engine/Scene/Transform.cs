@@ -73,7 +73,7 @@ public sealed class Transform
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
-    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    public Vector3 Up => Vector3.Transform(Axis.Up, Rotation);
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
 
@@ -93,7 +93,7 @@ public sealed class Transform
     }
 
     /// <summary>Turns the object so that its forward points at <paramref name="target"/>.</summary>
-    public void LookAt(Vector3 target) => Rotation = Engine.Rotation.LookRotation(target - Position, Vector3.UnitY);
+    public void LookAt(Vector3 target) => Rotation = Engine.Rotation.LookRotation(target - Position, Axis.Up);
 
     /// <summary>Moves the object under a new parent, keeping its world pose unless told otherwise.</summary>
     public void SetParent(Transform? parent, bool keepWorldPose = true)

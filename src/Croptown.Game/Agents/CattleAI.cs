@@ -31,7 +31,7 @@ public class CattleAI : Behaviour
     public float speed = 1f;
     /// <summary>The middle of the pen.</summary>
     public GameObject? target;
-    private NavAgent? navMeshAgent;
+    private NavAgent? navAgent;
     private Vector3 targetPosition;
     private float waitTime;
     private bool beeingFed;
@@ -45,13 +45,13 @@ public class CattleAI : Behaviour
     /// <summary>A worker or the player stands at the pen and the animal stands still for it.</summary>
     public bool BeingFed => beeingFed;
     public GameObject? CurrentWorker => currentWorker;
-    public NavAgent? Agent => navMeshAgent;
+    public NavAgent? Agent => navAgent;
 
     protected override void OnFirstFrame()
     {
-        navMeshAgent = GetBehaviour<NavAgent>();
-        if (navMeshAgent is null) Log.Error($"{this}: an animal needs a NavAgent on its object; it will stand still.");
-        else navMeshAgent.Speed = speed;
+        navAgent = GetBehaviour<NavAgent>();
+        if (navAgent is null) Log.Error($"{this}: an animal needs a NavAgent on its object; it will stand still.");
+        else navAgent.Speed = speed;
         targetPosition = target?.Transform.Position ?? Transform.Position;
         audioSource = GetBehaviour<AudioSource>();
         farmslot ??= GetBehaviourInParent<FarmSlot>();
@@ -72,16 +72,16 @@ public class CattleAI : Behaviour
         }
 
         if (farmslot is not null && farmslot.farmStatus != 0) StopFeeding();
-        if (navMeshAgent is null) return;
+        if (navAgent is null) return;
         if (beeingFed)
         {
-            navMeshAgent.Stop();
+            navAgent.Stop();
             animator?.SetFloat("Speed", 0f);
             return;
         }
 
-        navMeshAgent.Resume();
-        if (navMeshAgent.RemainingDistance < ArriveDistance)
+        navAgent.Resume();
+        if (navAgent.RemainingDistance < ArriveDistance)
         {
             waitTime += dt;
             if (waitTime >= Random.Range(3, 5))
@@ -90,7 +90,7 @@ public class CattleAI : Behaviour
                 SetRandomDestination();
             }
         }
-        animator?.SetFloat("Speed", navMeshAgent.Velocity.Length());
+        animator?.SetFloat("Speed", navAgent.Velocity.Length());
     }
 
     /// <summary>
@@ -108,7 +108,7 @@ public class CattleAI : Behaviour
             currentWorker = obj;
             beeingFed = true;
             if (farmslot is null || farmslot.farmStatus == 0) animator?.SetBool("Fed", true);
-            navMeshAgent?.SetDestination(Transform.Position);
+            navAgent?.SetDestination(Transform.Position);
         }
         if (player)
         {
@@ -136,7 +136,7 @@ public class CattleAI : Behaviour
     {
         var goal = GetRandomPointAroundTarget(targetPosition, movementRadius);
         var grid = World.GetService<NavGrid>();
-        if (grid is not null && grid.TryFindNearestPoint(goal, movementRadius, out var walkable)) navMeshAgent!.SetDestination(walkable);
+        if (grid is not null && grid.TryFindNearestPoint(goal, movementRadius, out var walkable)) navAgent!.SetDestination(walkable);
     }
 
     private Vector3 GetRandomPointAroundTarget(Vector3 targetPosition, float radius)

@@ -103,7 +103,7 @@ public class PlayerControl : Behaviour
 
         if ((h != 0f || v != 0f) && direction != Vector3.Zero)
         {
-            var look = Rotation.LookRotation(direction, Vector3.UnitY);
+            var look = Rotation.LookRotation(direction, Axis.Up);
             Transform.Rotation = car ? Rotation.RotateTowards(Transform.Rotation, look, rotationSpeed * dt) : look;
         }
 

@@ -147,7 +147,7 @@ public static class PadPrefabs
     {
         var unturn = Quaternion.Inverse(Unlock.Facing);
         piece.LocalPosition = Vector3.Transform(worldOffset, unturn);
-        piece.LocalRotation = unturn * Rotation.LookRotation(-Vector3.UnitY, -Vector3.UnitZ);
+        piece.LocalRotation = unturn * Rotation.LookRotation(-Axis.Up, -Vector3.UnitZ);
     }
 
     private static string UiNumber(float price) => UI.UIManager.FormatNumber(MathF.Floor(price));

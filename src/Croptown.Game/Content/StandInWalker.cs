@@ -22,7 +22,7 @@ public sealed class StandInWalker : Behaviour
         float amount = move.Length();
         if (amount < 1e-3f) return;
         Transform.Position += move * Speed * Time.Delta;
-        Transform.Rotation = Rotation.RotateTowards(Transform.Rotation, Rotation.LookRotation(move / amount, Vector3.UnitY), TurnSpeed * Time.Delta);
+        Transform.Rotation = Rotation.RotateTowards(Transform.Rotation, Rotation.LookRotation(move / amount, Axis.Up), TurnSpeed * Time.Delta);
     }
 
     protected override void OnAppQuit() =>

@@ -66,7 +66,7 @@ internal sealed class WorkerWorld
     public Stack AddStack(Goods goods, int quantity, Vector3 at, string tag = "Stack")
     {
         var stack = Goods.AddStack(goods, 8, quantity, at, tag);
-        stack.GameObject.AddBehaviour(new BoxCollider { IsTrigger = true, Size = new Vector3(1.6f, 2f, 1.6f), Center = Vector3.UnitY });
+        stack.GameObject.AddBehaviour(new BoxCollider { IsTrigger = true, Size = new Vector3(1.6f, 2f, 1.6f), Center = Axis.Up });
         return stack;
     }
 

@@ -118,8 +118,8 @@ internal sealed class GoodsWorld
     {
         var obj = W.CreateObject(name);
         obj.Transform.Position = at;
-        obj.AddBehaviour(new BoxCollider { IsTrigger = true, Size = new Vector3(2, 2, 2), Center = Vector3.UnitY });
-        var drop = AddMatPlace(name + " drop", 1, at + Vector3.UnitY);
+        obj.AddBehaviour(new BoxCollider { IsTrigger = true, Size = new Vector3(2, 2, 2), Center = Axis.Up });
+        var drop = AddMatPlace(name + " drop", 1, at + Axis.Up);
         drop.Transform.SetParent(obj.Transform);
         return obj.AddBehaviour(new Shelf
         {
@@ -148,7 +148,7 @@ internal sealed class GoodsWorld
         var obj = W.CreateObject(kind + " " + output.id);
         obj.Tag = tag;
         obj.Transform.Position = at;
-        obj.AddBehaviour(new BoxCollider { IsTrigger = true, Size = new Vector3(2, 2, 2), Center = Vector3.UnitY });
+        obj.AddBehaviour(new BoxCollider { IsTrigger = true, Size = new Vector3(2, 2, 2), Center = Axis.Up });
         var body = W.CreateObject("Body", obj.Transform);
         var template = W.Instantiate(output.prefab, obj.Transform);
         template.SetActive(false);
