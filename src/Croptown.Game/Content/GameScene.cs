@@ -68,7 +68,7 @@ public static class GameScene
         wheels.Connect(hud.Manager);
         IdlePromptBuilder.Build(world, hud.Canvas.Transform).Connect(delay => ZkAdBridge.instance?.LoadAdNormal(delay));
         hud.Manager.rewardedAds = ZkAdBridge.RequestRewarded;
-        hud.MessageLayer.SetAsLastSibling();
+        SideBar.Build(world, hud, wheels);
         BuildServices(world, options);
 
         var market = world.CreateObject("Market");
