@@ -1,5 +1,6 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.UI;
 using Croptown.Game.World;
 using static Croptown.Game.Content.ModelBuilder;
 using Stack = Croptown.Game.World.Stack;
@@ -60,7 +61,11 @@ public static class ProductionPrefabs
             {
                 var plant = world.CreateObject("Plant", body.Transform);
                 plant.Transform.LocalPosition = new Vector3(-1.2f + 1.2f * (i % 3), 0.1f, i < 3 ? -0.55f : 0.55f);
-                Plant(plant.Transform, output, fruits);
+                // Child 0 holds the whole plant, so its sway rocks stem, leaves and fruit together.
+                var rocking = world.CreateObject("Sway", plant.Transform);
+                var sway = rocking.AddBehaviour(new Sway { Phase = i * 0.37f, Enabled = false });
+                rocking.AddBehaviour(new PlantPhysic { sway = sway });
+                Plant(rocking.Transform, output, fruits);
                 plant.SetActive(false);
                 plants[i] = plant;
             }

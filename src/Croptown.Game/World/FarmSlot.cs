@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.UI;
 using Croptown.Game.Agents;
 using Croptown.Game.Core;
 
@@ -258,6 +259,7 @@ public class FarmSlot : Behaviour
                     }
                 }
                 ShowProducts();
+                if (isFarm) SetSway(false);
                 if (CheckCart(WorkerCart))
                 {
                     Advance();
@@ -265,6 +267,7 @@ public class FarmSlot : Behaviour
                 }
                 break;
             case 1:
+                if (isFarm) SetSway(true);
                 Advance();
                 break;
             default:
@@ -284,6 +287,17 @@ public class FarmSlot : Behaviour
         {
             products[i].Transform.LocalScale = productScales[i];
             products[i].SetActive(true);
+        }
+    }
+
+    /// <summary>Young plants stand still; grown ones rock in the wind.</summary>
+    private void SetSway(bool on)
+    {
+        foreach (var product in products)
+        {
+            if (product.Transform.ChildCount == 0) continue;
+            var sway = product.Transform.GetChild(0).GameObject.GetBehaviour<PlantPhysic>()?.sway;
+            if (sway is not null) sway.Enabled = on;
         }
     }
 

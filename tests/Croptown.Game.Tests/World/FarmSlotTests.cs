@@ -98,6 +98,29 @@ public class FarmSlotTests
     }
 
     [Fact]
+    public void Young_plants_stand_still_and_grown_ones_sway()
+    {
+        var s = new Scene(Kind.Field);
+        var sways = new List<Sway>();
+        foreach (var product in s.Spot.products)
+        {
+            var rocking = s.World.W.CreateObject("Sway", product.Transform);
+            rocking.Transform.SetSiblingIndex(0);
+            var sway = rocking.AddBehaviour(new Sway());
+            rocking.AddBehaviour(new Croptown.Game.UI.PlantPhysic { sway = sway });
+            sways.Add(sway);
+        }
+        s.Work();
+        s.World.StepSeconds(1f);
+        Assert.Equal(1, s.Spot.farmStatus);
+        Assert.All(sways, w => Assert.False(w.Enabled));
+        s.Leave();
+        s.World.StepSeconds(2.1f);
+        Assert.Equal(2, s.Spot.farmStatus);
+        Assert.All(sways, w => Assert.True(w.Enabled));
+    }
+
+    [Fact]
     public void The_output_flies_one_unit_every_step()
     {
         var s = new Scene(Kind.Field, products: 4);
