@@ -69,6 +69,7 @@ public static class GameScene
         IdlePromptBuilder.Build(world, hud.Canvas.Transform).Connect(delay => ZkAdBridge.instance?.LoadAdNormal(delay));
         hud.Manager.rewardedAds = ZkAdBridge.RequestRewarded;
         SideBar.Build(world, hud, wheels);
+        managers.AddBehaviour(EscapeFor(hud, wheels));
         BuildServices(world, options);
 
         var market = world.CreateObject("Market");
@@ -256,6 +257,22 @@ public static class GameScene
 
     /// <summary>Experience of a purchase grows with its price, so dearer pads move the level on more.</summary>
     private static float ExperienceFor(float price) => MathF.Round(15f + price * 0.08f);
+
+    /// <summary>Esc closes the wheel, the settings or the pause menu, topmost first, or opens the pause menu.</summary>
+    private static EscapeKey EscapeFor(Hud hud, Wheels wheels)
+    {
+        static Button? Named(GameObject root, string name) =>
+            root.GetBehavioursInChildren<Button>(includeInactive: true).FirstOrDefault(b => b.GameObject.Name == name);
+        var escape = new EscapeKey { pauseButton = Named(hud.Canvas.GameObject, "Pause button") };
+        void Add(GameObject popup, Button? close)
+        {
+            if (close is not null) escape.closers.Add((popup, close));
+        }
+        Add(wheels.Ordinary.Root, wheels.Ordinary.Manager.btnClose);
+        Add(hud.SettingsPanel.GameObject, Named(hud.SettingsPanel.GameObject, "Close"));
+        Add(hud.PausePanel.GameObject, Named(hud.PausePanel.GameObject, "Resume"));
+        return escape;
+    }
 
     /// <summary>The floating joystick covers the whole play area, under every control of the display.</summary>
     private static Joystick BuildJoystick(Engine.World world, Canvas canvas)

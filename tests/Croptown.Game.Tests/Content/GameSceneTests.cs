@@ -62,4 +62,34 @@ public class GameSceneTests
         }
         Assert.Empty(errors);
     }
+
+    [Fact]
+    public void Esc_opens_the_pause_menu_and_closes_it_again()
+    {
+        var host = new TestWorld();
+        GameScenes.Register(host.World.Scenes);
+        host.World.Scenes.LoadNow(GameScenes.Game);
+        host.StepSeconds(1f);
+        var ui = Croptown.Game.UI.UIManager.instance;
+        if (ui.FirstSpinWheel is { } welcome) welcome.SetActive(false); // the welcome spin is not what this is about
+        GameManager.instance.draggable = true;
+
+        void Tap(Key key)
+        {
+            host.HoldKey(key);
+            host.Step();
+            host.ReleaseKey(key);
+            host.Step();
+        }
+
+        Tap(Key.Escape);
+        host.StepSeconds(1.5f);
+        var pause = host.World.FindBehaviours<Croptown.Game.UI.EscapeKey>().Single().closers.Last().Popup;
+        Assert.True(pause.ActiveInHierarchy);
+        Assert.Equal(0f, host.Time.Scale);
+
+        Tap(Key.Escape);
+        host.StepSeconds(2f);
+        Assert.Equal(1f, host.Time.Scale);
+    }
 }

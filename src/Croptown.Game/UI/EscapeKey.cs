@@ -1,0 +1,35 @@
+using Croptown.Engine;
+using Croptown.Game.Core;
+
+namespace Croptown.Game.UI;
+
+/// <summary>
+/// Esc closes what is in front: an advertisement once it may be closed, else the topmost open popup
+/// that has a close button, else it opens the pause menu. A popup that must be answered (a level-up)
+/// stays until it is.
+/// </summary>
+public class EscapeKey : Behaviour
+{
+    /// <summary>Popups Esc can close, topmost first, each with the button that closes it.</summary>
+    public List<(GameObject Popup, Button Close)> closers = new();
+    public Button? pauseButton;
+
+    protected override void OnFrame()
+    {
+        if (!Input.WasPressed(Key.Escape)) return;
+        var ads = AdNetwork.Of(World);
+        if (ads.Overlay is { ActiveInHierarchy: true })
+        {
+            if (ads.CloseButton is { Interactable: true } closeAd) closeAd.Click();
+            return;
+        }
+        foreach (var (popup, close) in closers)
+        {
+            if (!popup.ActiveInHierarchy) continue;
+            if (close.Interactable) close.Click();
+            return;
+        }
+        if (GameManager.instance.Exists() && !GameManager.instance.draggable) return;
+        pauseButton?.Click();
+    }
+}
