@@ -1,5 +1,6 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Tests.UI;
 using Croptown.Game.Agents;
 using Croptown.Game.Content;
 using Croptown.Game.Core;
@@ -82,21 +83,10 @@ internal sealed class PlayerWorld
         counter.AddBehaviour<RectBox>();
         W.CreateObject("Effects").AddBehaviour(new EffectManager
         {
-            star = Icon("star"), money = Icon("coin"), starEXPBar = bar, MoneyBar = counter,
+            star = RewardIcon.Named("star"), money = RewardIcon.Named("coin"), starEXPBar = bar, MoneyBar = counter,
             rainbowUnlock = PadPrefabs.RainbowBurst,
         });
     }
-
-    private static Prefab Icon(string name) => new(name, w =>
-    {
-        var root = w.CreateObject(name);
-        root.AddBehaviour<RectBox>();
-        w.CreateObject("Glow", root.Transform).AddBehaviour<RectBox>();
-        var picture = w.CreateObject("Picture", root.Transform);
-        picture.AddBehaviour<RectBox>();
-        picture.AddBehaviour<Image>();
-        return root;
-    });
 
     public void Step(int frames = 1) => Host.Step(frames);
 

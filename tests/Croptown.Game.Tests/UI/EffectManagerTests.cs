@@ -7,17 +7,6 @@ namespace Croptown.Game.Tests.UI;
 
 public class EffectManagerTests
 {
-    private static Prefab Icon(string name) => new(name, w =>
-    {
-        var root = w.CreateObject(name);
-        root.AddBehaviour<RectBox>();
-        w.CreateObject("Glow", root.Transform).AddBehaviour<RectBox>();
-        var picture = w.CreateObject("Picture", root.Transform);
-        picture.AddBehaviour<RectBox>();
-        picture.AddBehaviour<Image>();
-        return root;
-    });
-
     private static (GameFixture f, EffectManager fx, GameObject source) Setup()
     {
         EffectManager fx = null!;
@@ -38,7 +27,7 @@ public class EffectManagerTests
             counter.AddBehaviour<RectBox>();
             fx = w.CreateObject("Effects").AddBehaviour(new EffectManager
             {
-                star = Icon("star"), money = Icon("coin"), starEXPBar = bar, MoneyBar = counter,
+                star = RewardIcon.Named("star"), money = RewardIcon.Named("coin"), starEXPBar = bar, MoneyBar = counter,
             });
             source = w.CreateObject("Field");
             source.Transform.Position = new Vector3(100, 200, 0);

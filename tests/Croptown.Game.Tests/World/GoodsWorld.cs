@@ -1,5 +1,6 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Tests.UI;
 using Croptown.Game.Agents;
 using Croptown.Game.Core;
 using Croptown.Game.Services;
@@ -39,7 +40,7 @@ internal sealed class GoodsWorld
             moneyIcons.Tag = "MainUI2";
             managers.AddBehaviour(new EffectManager
             {
-                star = Icon(ExpIcon), money = Icon(MoneyIcon),
+                star = RewardIcon.Named(ExpIcon), money = RewardIcon.Named(MoneyIcon),
                 starEXPBar = Box(canvas.Transform, "Star"), MoneyBar = Box(canvas.Transform, "Money counter"),
             });
             managers.AddBehaviour(new SoundManager
@@ -61,17 +62,6 @@ internal sealed class GoodsWorld
         obj.AddBehaviour<RectBox>();
         return obj;
     }
-
-    private static Prefab Icon(string name) => new(name, w =>
-    {
-        var root = w.CreateObject(name);
-        root.AddBehaviour<RectBox>();
-        w.CreateObject("Glow", root.Transform).AddBehaviour<RectBox>();
-        var picture = w.CreateObject("Picture", root.Transform);
-        picture.AddBehaviour<RectBox>();
-        picture.AddBehaviour<Image>();
-        return root;
-    });
 
     /// <summary>Reward icons of this kind flying or arrived so far (experience "star", money "coin").</summary>
     public int Flights(string icon) => W.Objects.Count(o => o.Name == icon && !o.IsDestroyed);
