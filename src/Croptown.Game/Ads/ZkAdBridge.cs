@@ -23,14 +23,12 @@ public class ZkAdBridge : Behaviour
 
     protected override void OnCreate()
     {
-        if (instance.Exists() && instance != this && instance!.World == World)
+        if (!SceneSingleton.Claim(instance, this))
         {
             duplicate = true;
-            World.Destroy(GameObject);
             return;
         }
         instance = this;
-        GameObject.KeepAcrossScenes();
     }
 
     protected override void OnEnabled()

@@ -33,14 +33,12 @@ public class Zk_AdPlay : Behaviour
 
     protected override void OnCreate()
     {
-        if (instance.Exists() && instance != this && instance!.World == World)
+        if (!SceneSingleton.Claim(instance, this))
         {
             duplicate = true;
-            World.Destroy(GameObject);
             return;
         }
         instance = this;
-        GameObject.KeepAcrossScenes();
         Log.Info("zk_adplay in " + GameObject.Name);
     }
 

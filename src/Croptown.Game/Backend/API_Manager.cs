@@ -69,17 +69,11 @@ public class API_Manager : Behaviour
 
     protected override void OnCreate()
     {
-        // An instance left behind by a world that is no longer stepped (tests make many) does not count.
-        if (instance.Exists() && instance != this && instance.World == World)
-        {
-            World.Destroy(GameObject);
-            return;
-        }
+        if (!SceneSingleton.Claim(instance, this)) return;
         instance = this;
         user_ip = "";
         user_agent = "";
         GameData = null;
-        GameObject.KeepAcrossScenes();
         http = World.GetService<HttpService>() ?? World.AddService(new HttpService());
 
         if (IsBlank(deviceServiceAddress)) Log.Info("ip: no device service is set; the address lookup and the device upload are skipped");

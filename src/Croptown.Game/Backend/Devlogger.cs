@@ -12,14 +12,8 @@ public class Devlogger : Behaviour
 
     protected override void OnCreate()
     {
-        // An instance left behind by a world that is no longer stepped (tests make many) does not count.
-        if (instance.Exists() && instance != this && instance.World == World)
-        {
-            World.Destroy(GameObject);
-            return;
-        }
+        if (!SceneSingleton.Claim(instance, this)) return;
         instance = this;
-        GameObject.KeepAcrossScenes();
     }
 
     protected override void OnDestroyed()
