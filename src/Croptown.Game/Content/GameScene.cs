@@ -69,7 +69,9 @@ public static class GameScene
         IdlePromptBuilder.Build(world, hud.Canvas.Transform).Connect(delay => ZkAdBridge.instance?.LoadAdNormal(delay));
         hud.Manager.rewardedAds = ZkAdBridge.RequestRewarded;
         SideBar.Build(world, hud, wheels);
-        managers.AddBehaviour(EscapeFor(hud, wheels));
+        var upgrades = UpgradeWindowBuilder.Build(world, hud);
+        upgrades.Connect(hud.Manager);
+        managers.AddBehaviour(EscapeFor(hud, wheels, upgrades));
         BuildServices(world, options);
 
         var market = world.CreateObject("Market");
@@ -261,8 +263,8 @@ public static class GameScene
     /// <summary>Experience of a purchase grows with its price, so dearer pads move the level on more.</summary>
     private static float ExperienceFor(float price) => MathF.Round(15f + price * 0.08f);
 
-    /// <summary>Esc closes the wheel, the settings or the pause menu, topmost first, or opens the pause menu.</summary>
-    private static EscapeKey EscapeFor(Hud hud, Wheels wheels)
+    /// <summary>Esc closes the wheel, the upgrades, the settings or the pause menu, topmost first, or opens the pause menu.</summary>
+    private static EscapeKey EscapeFor(Hud hud, Wheels wheels, UpgradeWindow upgrades)
     {
         static Button? Named(GameObject root, string name) =>
             root.GetBehavioursInChildren<Button>(includeInactive: true).FirstOrDefault(b => b.GameObject.Name == name);
@@ -272,6 +274,7 @@ public static class GameScene
             if (close is not null) escape.closers.Add((popup, close));
         }
         Add(wheels.Ordinary.Root, wheels.Ordinary.Manager.btnClose);
+        Add(upgrades.Root, upgrades.Close);
         Add(hud.SettingsPanel.GameObject, Named(hud.SettingsPanel.GameObject, "Close"));
         Add(hud.PausePanel.GameObject, Named(hud.PausePanel.GameObject, "Resume"));
         return escape;
