@@ -5,8 +5,9 @@ namespace Croptown.Game.Content;
 
 /// <summary>
 /// Procedural animation of a limbed character model, driven by its animation controller: a walk
-/// cycle from "Speed" (legs and arms swing, the body bobs, each footfall fires "Plant" and "RunTrail"),
-/// a working swing of the right arm (which holds the tool) from "Work", and arms held forward from "Carry".
+/// cycle from "Speed" (legs and arms swing, the body bobs, each footfall fires "RunTrail"), a working
+/// swing of the right arm (which holds the tool; each stroke fires "Plant") from "Work", and arms held
+/// forward from "Carry".
 /// </summary>
 public sealed class CharacterMotion : Behaviour
 {
@@ -43,10 +44,7 @@ public sealed class CharacterMotion : Behaviour
         else phase = Settle(phase, dt);
         // A foot lands at every half turn.
         if (speed > 0.05f && MathF.Floor(before / MathF.PI) != MathF.Floor(phase / MathF.PI))
-        {
-            animator.Fire("Plant");
             animator.Fire("RunTrail");
-        }
         if (phase > 1000f * MathF.Tau) phase -= 1000f * MathF.Tau;
 
         float amplitude = MathF.Min(speed * 6f, MaxSwing);
@@ -58,7 +56,10 @@ public sealed class CharacterMotion : Behaviour
         Turn(armLeft, carry ? armSwing : -swing);
         if (work)
         {
+            float stroke = workPhase;
             workPhase += WorkRate * MathF.Tau * dt;
+            // The tool meets the ground once a turn.
+            if (MathF.Floor(stroke / MathF.Tau) != MathF.Floor(workPhase / MathF.Tau)) animator.Fire("Plant");
             Turn(armRight, -50f - 45f * MathF.Sin(workPhase));
         }
         else

@@ -60,7 +60,7 @@ public static class GameScene
         var markers = Scenery.Build(world);
 
         var hud = HudBuilder.Build(world);
-        var effects = managers.AddBehaviour(new EffectManager { rainbowUnlock = PadPrefabs.RainbowBurst });
+        var effects = managers.AddBehaviour(new EffectManager { rainbowUnlock = PadPrefabs.RainbowBurst, dustTrail = TruckPrefabs.ExhaustPuff });
         hud.Connect(effects);
         managers.AddBehaviour<TweenCodes>();
         var joystick = BuildJoystick(world, hud.Canvas);

@@ -50,6 +50,7 @@ public static class PlayerPrefabs
         var motion = Farmer(model.Transform, out var tool);
         motion.animator = animator;
         model.AddBehaviour(motion);
+        model.AddBehaviour<AnimationEvents>();
         tool.SetActive(false);
 
         var load = world.CreateObject("Load", root.Transform);
