@@ -118,6 +118,9 @@ public sealed class World
         return list;
     }
 
+    /// <summary>Adds every active object with the tag to <paramref name="into"/>, for callers that search every frame.</summary>
+    public void FindAllWithTag(string tag, List<GameObject> into) => Registry.AllWithTag(tag, into);
+
     public GameObject? Find(string name) => Registry.FirstNamed(name);
 
     public T? FindBehaviour<T>() where T : class => Registry.FirstBehaviour<T>();
@@ -128,6 +131,9 @@ public sealed class World
         Registry.AllBehaviours(list);
         return list;
     }
+
+    /// <summary>Adds every behaviour of the type on active objects to <paramref name="into"/>.</summary>
+    public void FindBehaviours<T>(List<T> into) where T : class => Registry.AllBehaviours(into);
 
     /// <summary>Every live object, active or not, in creation order.</summary>
     public IReadOnlyList<GameObject> Objects => Registry.Objects;

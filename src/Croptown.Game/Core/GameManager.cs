@@ -123,7 +123,7 @@ public class GameManager : Behaviour
     public void UpdateCurrentShops()
     {
         shops.Clear();
-        shops.AddRange(World.FindAllWithTag("Shelf"));
+        World.FindAllWithTag("Shelf", shops);
     }
 
     private void LoadGame()

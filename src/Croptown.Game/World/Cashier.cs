@@ -41,6 +41,8 @@ public class Cashier : Behaviour
     public AnimationController? cashierAnimator;
     /// <summary>The player, whose money collection from the pile holds the payout.</summary>
     public PlayerControl? playerControl;
+
+    private readonly List<LevelMangament> upgradeLines = new();
     /// <summary>A payout is running.</summary>
     public bool isTaking;
     /// <summary>The till sound, taken from the checkout's object.</summary>
@@ -94,7 +96,10 @@ public class Cashier : Behaviour
     {
         var game = GameManager.instance;
         if (!game.Exists() || cart is null) return 0f;
-        var lines = World.FindBehaviours<LevelMangament>();
+        // Priced on every physics step while a customer stands there: reuse one list.
+        var lines = upgradeLines;
+        lines.Clear();
+        World.FindBehaviours(lines);
         float m = 1f, sum = 0f;
         float h = game.money < HighBalance ? 1f : 0.5f;
         foreach (var item in cart.cart)

@@ -172,6 +172,28 @@ public class CustomerTests
         Assert.Equal(tomato.id - 1, CheckoutWorld.WishShown(customer));
     }
 
+    /// <summary>
+    /// A customer whose first shelf (corn) sells out once it has been chosen; a stocked tomato shelf
+    /// then appears, and the customer has turned to it.
+    /// </summary>
+    private static (CheckoutWorld w, AIController customer, GameObject firstSpot, GameObject second) FirstShelfSoldOut()
+    {
+        Shelf first = null!;
+        AIController customer = null!;
+        var w = new CheckoutWorld(c =>
+        {
+            first = c.AddShopSpot(corn, 5, new Vector3(5f, 0f, 4f));
+            c.AddCheckout(new Vector3(-6f, 0f, 12f));
+            customer = c.AddCustomer(new Vector3(0f, 0f, -10f));
+        });
+        w.Step(2);
+        var firstSpot = customer.destination!;
+        first.currentQuantity = 0;
+        var second = AddSpotLater(w, tomato, 10, new Vector3(-5f, 0f, 4f));
+        Assert.True(w.StepUntil(() => customer.destination == second, 15f));
+        return (w, customer, firstSpot, second);
+    }
+
     private static GameObject AddSpotLater(CheckoutWorld w, Goods goods, int quantity, Vector3 at)
     {
         w.AddShopSpot(goods, quantity, at);
@@ -262,20 +284,7 @@ public class CustomerTests
     [Fact]
     public void A_customer_finding_its_shelf_empty_on_arrival_wants_one_or_two_and_turns_to_a_stocked_shelf()
     {
-        Shelf first = null!;
-        AIController customer = null!;
-        var w = new CheckoutWorld(c =>
-        {
-            first = c.AddShopSpot(corn, 5, new Vector3(5f, 0f, 4f));
-            c.AddCheckout(new Vector3(-6f, 0f, 12f));
-            customer = c.AddCustomer(new Vector3(0f, 0f, -10f));
-        });
-        w.Step(2);
-        var firstSpot = customer.destination!;
-        first.currentQuantity = 0;
-        var second = AddSpotLater(w, tomato, 10, new Vector3(-5f, 0f, 4f));
-
-        Assert.True(w.StepUntil(() => customer.destination == second, 15f));
+        var (w, customer, firstSpot, second) = FirstShelfSoldOut();
         Assert.InRange(customer.Need, 1, 2);
         Assert.Equal(new[] { firstSpot, second }, customer.ShopsPassed);
         Assert.Empty(customer.cart.cart);
@@ -289,18 +298,7 @@ public class CustomerTests
     [Fact]
     public void The_third_shelf_choice_sends_the_customer_home_at_once()
     {
-        Shelf first = null!;
-        AIController customer = null!;
-        var w = new CheckoutWorld(c =>
-        {
-            first = c.AddShopSpot(corn, 5, new Vector3(5f, 0f, 4f));
-            c.AddCheckout(new Vector3(-6f, 0f, 12f));
-            customer = c.AddCustomer(new Vector3(0f, 0f, -10f));
-        });
-        w.Step(2);
-        first.currentQuantity = 0;
-        var second = AddSpotLater(w, tomato, 10, new Vector3(-5f, 0f, 4f));
-        Assert.True(w.StepUntil(() => customer.destination == second, 15f));
+        var (w, customer, _, second) = FirstShelfSoldOut();
 
         // The second shelf is sold out too before the customer gets there; a third is stocked.
         second.GetBehaviour<AreaInfo>()!.shelf.currentQuantity = 0;
