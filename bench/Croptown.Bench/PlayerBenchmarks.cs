@@ -3,7 +3,7 @@ using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Content;
 using Croptown.Game.Core;
-using Croptown.Game.World;
+using Croptown.Game.Places;
 
 namespace Croptown.Bench;
 

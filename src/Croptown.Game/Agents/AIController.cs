@@ -2,8 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Core;
-using Croptown.Game.World;
-using Stack = Croptown.Game.World.Stack;
+using Croptown.Game.Places;
+using Stack = Croptown.Game.Places.Stack;
 
 namespace Croptown.Game.Agents;
 

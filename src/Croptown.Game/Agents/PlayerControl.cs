@@ -4,8 +4,8 @@ using Croptown.Engine;
 using Croptown.Game.Core;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
-using Croptown.Game.World;
-using Stack = Croptown.Game.World.Stack;
+using Croptown.Game.Places;
+using Stack = Croptown.Game.Places.Stack;
 
 namespace Croptown.Game.Agents;
 

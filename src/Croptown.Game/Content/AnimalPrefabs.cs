@@ -90,7 +90,7 @@ public static class AnimalPrefabs
         return pen.AddBehaviour(new Herd { animals = animals });
     }
 
-    private static GameObject Animal(Engine.World world, string name, float speed, float radius, out Transform model, out AnimationController animator)
+    private static GameObject Animal(World world, string name, float speed, float radius, out Transform model, out AnimationController animator)
     {
         var root = world.CreateObject(name);
         var modelObject = world.CreateObject(name + " model", root.Transform);

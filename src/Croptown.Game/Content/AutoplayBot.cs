@@ -3,7 +3,7 @@ using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Core;
 using Croptown.Game.UI;
-using Croptown.Game.World;
+using Croptown.Game.Places;
 
 namespace Croptown.Game.Content;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Croptown.Engine;
-using Croptown.Game.World;
+using Croptown.Game.Places;
 using static Croptown.Game.Content.ModelBuilder;
 
 namespace Croptown.Game.Content;
@@ -89,7 +89,7 @@ public static class CheckoutPrefabs
     });
 
     /// <summary>The money pile: a tray with its bundle slots and the volume the player collects from.</summary>
-    private static MoneyPiile PileAt(Engine.World world, Transform parent, Vector3 at)
+    private static MoneyPiile PileAt(World world, Transform parent, Vector3 at)
     {
         var obj = world.CreateObject("Money pile", parent);
         obj.Tag = "MoneyPile";

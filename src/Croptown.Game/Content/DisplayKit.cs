@@ -20,7 +20,7 @@ public static class DisplayKit
     public static readonly FontFace BoldOutlined = new(FontNames.Bold, Outline: true);
 
     /// <summary>A rectangle pinned to one point of its parent (or stretched between two anchors).</summary>
-    public static RectBox Box(Engine.World world, string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
+    public static RectBox Box(World world, string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
     {
         var box = world.CreateObject(name, parent).AddBehaviour<RectBox>();
         box.AnchorMin = anchorMin;
@@ -32,7 +32,7 @@ public static class DisplayKit
     }
 
     /// <summary>A rectangle whose centre sits <paramref name="position"/> from its parent's centre.</summary>
-    public static RectBox Centred(Engine.World world, string name, Transform parent, Vector2 position, Vector2 size, float turn = 0f)
+    public static RectBox Centred(World world, string name, Transform parent, Vector2 position, Vector2 size, float turn = 0f)
     {
         var half = new Vector2(0.5f, 0.5f);
         var box = Box(world, name, parent, half, half, half, position, size);
@@ -41,7 +41,7 @@ public static class DisplayKit
     }
 
     /// <summary>A rectangle over its parent's, less the insets.</summary>
-    public static RectBox Stretch(Engine.World world, string name, Transform parent, Insets inset = default)
+    public static RectBox Stretch(World world, string name, Transform parent, Insets inset = default)
     {
         var box = world.CreateObject(name, parent).AddBehaviour<RectBox>();
         box.FillParent();
@@ -59,7 +59,7 @@ public static class DisplayKit
     }
 
     /// <summary>A label over its parent's rectangle, less the insets.</summary>
-    public static TextLabel Label(Engine.World world, string name, Transform parent, float size, Colour colour, FontFace font,
+    public static TextLabel Label(World world, string name, Transform parent, float size, Colour colour, FontFace font,
         Alignment alignment = Alignment.Centre, Insets inset = default)
     {
         var label = Stretch(world, name, parent, inset).GameObject.AddBehaviour<TextLabel>();
@@ -71,7 +71,7 @@ public static class DisplayKit
     }
 
     /// <summary>A label that shows one row of the language table in the current language.</summary>
-    public static TextLabel Localised(Engine.World world, string name, Transform parent, float size, Colour colour, int row, bool outline,
+    public static TextLabel Localised(World world, string name, Transform parent, float size, Colour colour, int row, bool outline,
         Alignment alignment = Alignment.Centre, Insets inset = default)
     {
         var label = Label(world, name, parent, size, colour, outline ? BoldOutlined : Bold, alignment, inset);
@@ -92,7 +92,7 @@ public static class DisplayKit
     /// A regular polygon of <paramref name="sides"/> flat wedges, with a flat side facing
     /// <paramref name="turn"/> degrees anticlockwise from the top.
     /// </summary>
-    public static void Polygon(Engine.World world, string name, Transform parent, float inradius, int sides, Colour colour, float turn = 0f)
+    public static void Polygon(World world, string name, Transform parent, float inradius, int sides, Colour colour, float turn = 0f)
     {
         var root = Centred(world, name, parent, Vector2.Zero, new Vector2(2f * inradius));
         float step = 360f / sides;
@@ -104,7 +104,7 @@ public static class DisplayKit
     /// <paramref name="width"/> degrees wide, its middle <paramref name="middle"/> degrees anticlockwise from
     /// the top: two radial fills of a square that meet along the middle.
     /// </summary>
-    public static void Wedge(Engine.World world, Transform parent, float inradius, float middle, float width, Colour colour)
+    public static void Wedge(World world, Transform parent, float inradius, float middle, float width, Colour colour)
     {
         foreach (bool clockwise in new[] { true, false })
         {

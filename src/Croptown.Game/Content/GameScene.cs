@@ -6,7 +6,7 @@ using Croptown.Game.Backend;
 using Croptown.Game.Core;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
-using Croptown.Game.World;
+using Croptown.Game.Places;
 
 namespace Croptown.Game.Content;
 
@@ -122,7 +122,7 @@ public static class GameScene
     /// The backend client and the advertising facade. Both survive scene changes, so a reload through the
     /// loading scene finds them and its copies remove themselves.
     /// </summary>
-    private static void BuildServices(Engine.World world, GameSceneOptions options)
+    private static void BuildServices(World world, GameSceneOptions options)
     {
         var ads = world.CreateObject("Advertising");
         ads.AddBehaviour(new Zk_AdPlay { adUnits = options.AdUnits });
@@ -136,14 +136,14 @@ public static class GameScene
         api.GlobalDataArrived.AddListener(Zk_GlobalRef.Init);
     }
 
-    private static void BuildSound(Engine.World world, GameObject managers)
+    private static void BuildSound(World world, GameObject managers)
     {
         var music = managers.AddBehaviour(new AudioSource { Clip = SoundRecipes.Music(), Loop = true, PlayOnCreate = true });
         var sound = managers.AddBehaviour(new AudioSource());
         managers.AddBehaviour(new SoundManager { music = music, sound = sound, sounds = SoundRecipes.SoundList() });
     }
 
-    private static void BuildCamera(Engine.World world)
+    private static void BuildCamera(World world)
     {
         var anchor = world.CreateObject("Camera anchor");
         anchor.AddBehaviour<CamFollow>();
@@ -164,7 +164,7 @@ public static class GameScene
     }
 
     /// <summary>One entry of the unlock order: child 0 the content it reveals, child 1 its pad.</summary>
-    private static GameObject BuildEntry(Engine.World world, Transform parent, UnlockEntryData data, Func<int, Goods> goodsById, Dictionary<int, Stack> areaStacks)
+    private static GameObject BuildEntry(World world, Transform parent, UnlockEntryData data, Func<int, Goods> goodsById, Dictionary<int, Stack> areaStacks)
     {
         var at = new Vector3(data.at[0], 0f, data.at.Length > 1 ? data.at[1] : 0f);
         var entry = world.CreateObject(data.name, parent);
@@ -238,7 +238,7 @@ public static class GameScene
         return entry;
     }
 
-    private static void Prestige(Engine.World world, string name, Transform parent, Vector3 at)
+    private static void Prestige(World world, string name, Transform parent, Vector3 at)
     {
         if (name.Contains("Windmill", StringComparison.OrdinalIgnoreCase))
         {
@@ -281,7 +281,7 @@ public static class GameScene
     }
 
     /// <summary>The floating joystick covers the whole play area, under every control of the display.</summary>
-    private static Joystick BuildJoystick(Engine.World world, Canvas canvas)
+    private static Joystick BuildJoystick(World world, Canvas canvas)
     {
         var area = world.CreateObject("Joystick", canvas.Transform);
         area.Transform.SetSiblingIndex(0);

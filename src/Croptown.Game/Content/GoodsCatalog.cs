@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Croptown.Engine;
-using Croptown.Game.World;
+using Croptown.Game.Places;
 
 namespace Croptown.Game.Content;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Croptown.Engine;
-using Croptown.Game.World;
+using Croptown.Game.Places;
 using static Croptown.Game.Content.ModelBuilder;
 
 namespace Croptown.Game.Content;

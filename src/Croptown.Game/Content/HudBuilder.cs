@@ -43,7 +43,7 @@ public static class HudBuilder
         RowNoInternet = 14, RowClose = 30, RowEnglish = 49, RowVietnamese = 50;
 
     /// <summary>Builds the display and its language manager in the active scene.</summary>
-    public static Hud Build(Engine.World world)
+    public static Hud Build(World world)
     {
         var languages = world.CreateObject("Language Manager").AddBehaviour(new LanguageManager { file = ExcelLanguage.Authored });
 
@@ -134,7 +134,7 @@ public static class HudBuilder
 
     private readonly record struct Popup(GameObject Root, RectBox Panel);
 
-    private static Popup PopupFrame(Engine.World world, string name, Transform parent, Vector2 size, int titleRow, Colour ribbon)
+    private static Popup PopupFrame(World world, string name, Transform parent, Vector2 size, int titleRow, Colour ribbon)
     {
         var root = Stretch(world, name, parent, default);
         Paint(root, Shade); // dims the game and keeps presses off it
@@ -150,7 +150,7 @@ public static class HudBuilder
 
     private readonly record struct Settings(GameObject Root, RectBox Panel, Transform Music, Transform Sound, GameObject VietnameseMark);
 
-    private static Settings BuildSettings(Engine.World world, Transform parent, UIManager ui)
+    private static Settings BuildSettings(World world, Transform parent, UIManager ui)
     {
         var popup = PopupFrame(world, "Settings", parent, new(800f, 880f), RowSettings, Sky);
         var panel = popup.Panel.Transform;
@@ -176,7 +176,7 @@ public static class HudBuilder
     }
 
     /// <summary>A row with a name on the left and a toggle on the right; child 1 of a toggle is its off mark.</summary>
-    private static Button SettingRow(Engine.World world, Transform panel, float y, int nameRow, Colour colour, float width = 160f)
+    private static Button SettingRow(World world, Transform panel, float y, int nameRow, Colour colour, float width = 160f)
     {
         var row = Box(world, "Row", panel, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0.5f), new(0f, y), new(680f, 110f));
         Localised(world, "Name", row.Transform, 46f, Ink, Alignment.Left, nameRow, outline: false, inset: new(10f, 0f, 0f, 0f));
@@ -194,7 +194,7 @@ public static class HudBuilder
         return toggle.GameObject.AddBehaviour<Button>();
     }
 
-    private static Popup BuildPause(Engine.World world, Transform parent, UIManager ui)
+    private static Popup BuildPause(World world, Transform parent, UIManager ui)
     {
         var popup = PopupFrame(world, "Pause", parent, new(760f, 760f), RowPaused, Coral);
         var panel = popup.Panel.Transform;
@@ -218,7 +218,7 @@ public static class HudBuilder
     private readonly record struct LevelUp(GameObject Root, RectBox Panel, TextLabel OldCart, TextLabel NewCart,
         TextLabel Reward, TextLabel ExpBonus, TextLabel BonusMoney);
 
-    private static LevelUp BuildLevelUp(Engine.World world, Transform parent, UIManager ui)
+    private static LevelUp BuildLevelUp(World world, Transform parent, UIManager ui)
     {
         var popup = PopupFrame(world, "Level up", parent, new(860f, 1040f), RowLevelUp, Ribbon);
         var panel = popup.Panel.Transform;
@@ -280,7 +280,7 @@ public static class HudBuilder
         return root;
     });
 
-    private static GameObject FlightIcon(Engine.World world, string name, Colour colour, bool diamond)
+    private static GameObject FlightIcon(World world, string name, Colour colour, bool diamond)
     {
         var root = world.CreateObject(name);
         root.AddBehaviour<RectBox>().SizeDelta = new Vector2(64f, 64f);
@@ -297,20 +297,20 @@ public static class HudBuilder
 
     // Pieces -------------------------------------------------------------------------------------
 
-    private static TextLabel Label(Engine.World world, string name, Transform parent, float size, Colour colour, Alignment alignment, FontFace font, Insets inset) =>
+    private static TextLabel Label(World world, string name, Transform parent, float size, Colour colour, Alignment alignment, FontFace font, Insets inset) =>
         DisplayKit.Label(world, name, parent, size, colour, font, alignment, inset);
 
-    private static TextLabel Localised(Engine.World world, string name, Transform parent, float size, Colour colour, Alignment alignment, int row, bool outline, Insets inset) =>
+    private static TextLabel Localised(World world, string name, Transform parent, float size, Colour colour, Alignment alignment, int row, bool outline, Insets inset) =>
         DisplayKit.Localised(world, name, parent, size, colour, row, outline, alignment, inset);
 
-    private static Button RoundButton(Engine.World world, string name, Transform parent, Vector2 position, Colour colour)
+    private static Button RoundButton(World world, string name, Transform parent, Vector2 position, Colour colour)
     {
         var box = Box(world, name, parent, new(1f, 1f), new(1f, 1f), new(1f, 1f), position, new(96f, 96f));
         Paint(box, colour);
         return box.GameObject.AddBehaviour<Button>();
     }
 
-    private static Button WideButton(Engine.World world, string name, Transform panel, Vector2 position, Vector2 size, Colour colour, int row, bool labelTop = false)
+    private static Button WideButton(World world, string name, Transform panel, Vector2 position, Vector2 size, Colour colour, int row, bool labelTop = false)
     {
         var box = Box(world, name, panel, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), position, size);
         Paint(box, colour);
@@ -320,7 +320,7 @@ public static class HudBuilder
     }
 
     /// <summary>Three bars (a menu) or two upright ones (pause) on a button.</summary>
-    private static void Bars(Engine.World world, Transform button, bool horizontal)
+    private static void Bars(World world, Transform button, bool horizontal)
     {
         if (horizontal)
         {
@@ -334,13 +334,13 @@ public static class HudBuilder
         }
     }
 
-    private static void Icon(Engine.World world, Transform parent, Vector2 position, Vector2 size)
+    private static void Icon(World world, Transform parent, Vector2 position, Vector2 size)
     {
         var bar = Box(world, "Icon", parent, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), position, size);
         Paint(bar, Colour.White).BlocksPointer = false;
     }
 
-    private static RectBox Coin(Engine.World world, Transform parent, Vector2 anchor, Vector2 position, float size)
+    private static RectBox Coin(World world, Transform parent, Vector2 anchor, Vector2 position, float size)
     {
         var coin = Box(world, "Coin", parent, anchor, anchor, new(0.5f, 0.5f), position, new(size, size));
         Paint(coin, Gold).BlocksPointer = false;
@@ -350,7 +350,7 @@ public static class HudBuilder
     }
 
     /// <summary>A star-like diamond; its children stay upright.</summary>
-    private static RectBox Star(Engine.World world, Transform parent, Vector2 anchor, Vector2 position, float size)
+    private static RectBox Star(World world, Transform parent, Vector2 anchor, Vector2 position, float size)
     {
         var star = Box(world, "Star", parent, anchor, anchor, new(0.5f, 0.5f), position, new(size, size));
         var shape = Box(world, "Shape", star.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(size * 0.74f, size * 0.74f));
@@ -359,7 +359,7 @@ public static class HudBuilder
         return star;
     }
 
-    private static void Arrow(Engine.World world, Transform parent)
+    private static void Arrow(World world, Transform parent)
     {
         Paint(Box(world, "Shaft", parent, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(-14f, 0f), new(90f, 18f)), Leaf);
         var head = Box(world, "Head", parent, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(30f, 0f), new(40f, 40f));

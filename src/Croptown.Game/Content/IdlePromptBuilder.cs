@@ -23,7 +23,7 @@ public static class IdlePromptBuilder
     /// Both prompts, centred <paramref name="position"/> from the middle of <paramref name="parent"/>'s
     /// right edge. Their <see cref="InactiveTimer.showInterstitial"/> is for the caller to point at the ad bridge.
     /// </summary>
-    public static IdlePrompts Build(Engine.World world, Transform parent, Vector2? position = null)
+    public static IdlePrompts Build(World world, Transform parent, Vector2? position = null)
     {
         var at = position ?? new Vector2(-120f, 260f);
         var idle = Prompt(world, parent, "Idle prompt", at, IdleSeconds, play: false);
@@ -31,7 +31,7 @@ public static class IdlePromptBuilder
         return new IdlePrompts(idle, play);
     }
 
-    private static InactiveTimer Prompt(Engine.World world, Transform parent, string name, Vector2 at, float time, bool play)
+    private static InactiveTimer Prompt(World world, Transform parent, string name, Vector2 at, float time, bool play)
     {
         var right = new Vector2(1f, 0.5f);
         var box = Box(world, name, parent, right, right, new(0.5f, 0.5f), at, new(170f, 170f));

@@ -52,7 +52,7 @@ public static class LoadingScene
     }
 
     /// <summary>An element centred on its parent at an offset.</summary>
-    private static RectBox Element(Engine.World world, Transform parent, string name, Vector2 position, Vector2 size)
+    private static RectBox Element(World world, Transform parent, string name, Vector2 position, Vector2 size)
     {
         var box = world.CreateObject(name, parent).AddBehaviour<RectBox>();
         box.AnchorMin = box.AnchorMax = box.Pivot = new Vector2(0.5f, 0.5f);

@@ -21,7 +21,7 @@ public static class MarketHall
     public static readonly (float From, float To) NorthOpening = (-6f, 6f);
     public static readonly (float From, float To) SideOpening = (-6f, 1f);
 
-    public static GameObject Build(Engine.World world, Transform? parent)
+    public static GameObject Build(World world, Transform? parent)
     {
         var area = MapLayout.Market;
         var hall = Model(world, "Market hall", parent, area.Centre);

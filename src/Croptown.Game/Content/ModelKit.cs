@@ -21,7 +21,7 @@ public static class ModelKit
     private static readonly string[] MeshNames = Enum.GetNames<MeshKind>();
 
     /// <summary>An empty root for a model, placed in the world (or under <paramref name="parent"/>), turned by <paramref name="yaw"/> degrees and scaled evenly.</summary>
-    public static GameObject Model(Engine.World world, string name, Transform? parent, Vector3 position, float yaw = 0f, float scale = 1f)
+    public static GameObject Model(World world, string name, Transform? parent, Vector3 position, float yaw = 0f, float scale = 1f)
     {
         var root = world.CreateObject(name, parent);
         root.Transform.LocalPosition = position;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Croptown.Engine;
-using Croptown.Game.World;
+using Croptown.Game.Places;
 using static Croptown.Game.Content.ModelBuilder;
 
 namespace Croptown.Game.Content;
@@ -62,7 +62,7 @@ public static class PadPrefabs
     }
 
     /// <summary>The developer pad: money for whoever steps on it and, with <paramref name="unlockAll"/>, every entry bought.</summary>
-    public static GameObject DeveloperPad(Transform? parent, Engine.World world, bool unlockAll)
+    public static GameObject DeveloperPad(Transform? parent, World world, bool unlockAll)
     {
         var pad = world.CreateObject("Developer pad", parent);
         Trigger(pad);

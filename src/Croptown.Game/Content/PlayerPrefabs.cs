@@ -38,7 +38,7 @@ public static class PlayerPrefabs
     /// Builds the walking character, tagged "Player". The scene still gives its controller the
     /// joystick, the checkout whose pay-out blocks collecting, the truck's seat and the truck's load.
     /// </summary>
-    public static PlayerControl Player(Engine.World world, Transform? parent = null)
+    public static PlayerControl Player(World world, Transform? parent = null)
     {
         var root = world.CreateObject(PlayerName, parent);
         root.Tag = "Player";

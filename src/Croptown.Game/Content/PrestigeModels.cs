@@ -14,7 +14,7 @@ public static class PrestigeModels
     public const string SailsName = "Sails";
 
     /// <summary>A round stone fountain with a bowl on a column, 3.4 m across.</summary>
-    public static GameObject Fountain(Engine.World world, Transform? parent, Vector3 position = default)
+    public static GameObject Fountain(World world, Transform? parent, Vector3 position = default)
     {
         var fountain = Model(world, "Fountain", parent, position);
         var t = fountain.Transform;
@@ -34,7 +34,7 @@ public static class PrestigeModels
     /// child named <see cref="SailsName"/>, returned in <paramref name="sails"/>, pivoting on the hub:
     /// spinning it about its local z axis turns them in place.
     /// </summary>
-    public static GameObject Windmill(Engine.World world, Transform? parent, out Transform sails, Vector3 position = default)
+    public static GameObject Windmill(World world, Transform? parent, out Transform sails, Vector3 position = default)
     {
         var mill = Model(world, "Windmill", parent, position);
         var t = mill.Transform;
@@ -60,7 +60,7 @@ public static class PrestigeModels
     }
 
     /// <summary>A golden farmer raising a golden cob of corn, on a stone plinth 2.2 m square.</summary>
-    public static GameObject GoldenStatue(Engine.World world, Transform? parent, Vector3 position = default)
+    public static GameObject GoldenStatue(World world, Transform? parent, Vector3 position = default)
     {
         var statue = Model(world, "Golden statue", parent, position);
         var t = statue.Transform;

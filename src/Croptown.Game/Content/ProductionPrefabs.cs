@@ -1,9 +1,9 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.UI;
-using Croptown.Game.World;
+using Croptown.Game.Places;
 using static Croptown.Game.Content.ModelBuilder;
-using Stack = Croptown.Game.World.Stack;
+using Stack = Croptown.Game.Places.Stack;
 
 namespace Croptown.Game.Content;
 
@@ -191,7 +191,7 @@ public static class ProductionPrefabs
         }
     }
 
-    private static MatPlace Trough(Engine.World world, Transform parent, Vector3 at)
+    private static MatPlace Trough(World world, Transform parent, Vector3 at)
     {
         var trough = world.CreateObject("Trough", parent);
         trough.Transform.LocalPosition = at;
@@ -257,7 +257,7 @@ public static class ProductionPrefabs
 
     // Shared parts ----------------------------------------------------------------------------
 
-    private static GameObject Spot(Engine.World world, string name, string tag, Vector3 volume, Vector3? centre = null)
+    private static GameObject Spot(World world, string name, string tag, Vector3 volume, Vector3? centre = null)
     {
         var root = world.CreateObject(name);
         root.Tag = tag;
@@ -266,7 +266,7 @@ public static class ProductionPrefabs
     }
 
     /// <summary>The parts every spot has after its body: the output template, the icons, the farmer's spots and its stack.</summary>
-    private static FarmSlot Finish(Engine.World world, GameObject root, Goods output, Goods? input, Timing timing, MatPlace matPlace, Vector3 workingSpot, Vector3 stackAt)
+    private static FarmSlot Finish(World world, GameObject root, Goods output, Goods? input, Timing timing, MatPlace matPlace, Vector3 workingSpot, Vector3 stackAt)
     {
         var template = world.Instantiate(output.prefab, root.Transform);
         template.SetActive(false);
@@ -298,7 +298,7 @@ public static class ProductionPrefabs
         });
     }
 
-    private static GameObject Floating(Engine.World world, Transform parent, string name, Vector3 at)
+    private static GameObject Floating(World world, Transform parent, string name, Vector3 at)
     {
         var icon = world.CreateObject(name, parent);
         icon.Transform.LocalPosition = at;
@@ -310,7 +310,7 @@ public static class ProductionPrefabs
     /// A floor stack of <paramref name="goods"/> on a pallet: <see cref="StackSlots"/> slots, 3 across,
     /// 2 deep and 4 high, under child 0 (where farmers' pick-ups leave from), and a trigger volume.
     /// </summary>
-    public static Stack Stack(Engine.World world, Transform parent, Goods goods, Vector3 at, string tag = "Stack")
+    public static Stack Stack(World world, Transform parent, Goods goods, Vector3 at, string tag = "Stack")
     {
         var root = world.CreateObject(goods.productName + " stack", parent);
         root.Tag = tag;

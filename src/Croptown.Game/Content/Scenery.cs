@@ -35,7 +35,7 @@ public static class Scenery
     // The same trees every run, whatever the game's seed.
     private const int DecorSeed = 6203;
 
-    public static SceneryMarkers Build(Engine.World world, Transform? parent = null)
+    public static SceneryMarkers Build(World world, Transform? parent = null)
     {
         var root = Model(world, "Scenery", parent, Vector3.Zero);
         var t = root.Transform;

@@ -17,7 +17,7 @@ public static class SideBar
     private static readonly Colour Coin = Colour.Hex("#FFC107");
     private static readonly Colour Bolt = Colour.Hex("#FFEB3B");
 
-    public static void Build(Engine.World world, Hud hud, Wheels wheels)
+    public static void Build(World world, Hud hud, Wheels wheels)
     {
         var ui = hud.Manager;
         var bar = Box(world, "Side bar", hud.Canvas.Transform, new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(24f, 60f), new(220f, 900f));
@@ -33,7 +33,7 @@ public static class SideBar
     /// One boost offer: children 0 to 2 are its picture and captions, hidden while the boost runs;
     /// child 3 is the label that shows the boost's length or the time left.
     /// </summary>
-    private static TextLabel Boost(Engine.World world, Transform bar, string name, Vector2 position, Colour colour, Colour mark, int row, Action claim)
+    private static TextLabel Boost(World world, Transform bar, string name, Vector2 position, Colour colour, Colour mark, int row, Action claim)
     {
         var box = Centred(world, name, bar, position, new(170f, 170f));
         var button = PressButton(box, colour);

@@ -70,7 +70,7 @@ public static class StandInGameScene
         view.ViewAngles = new Vector3(50, 180, 0);
     }
 
-    private static GameObject Character(Engine.World world)
+    private static GameObject Character(World world)
     {
         var root = world.CreateObject("Player");
         root.Tag = "Player";
@@ -87,7 +87,7 @@ public static class StandInGameScene
     }
 
     /// <summary>A flat round pad with its price standing over it, like the unlock pads of the game.</summary>
-    private static void Pad(Engine.World world, Vector3 at, string price)
+    private static void Pad(World world, Vector3 at, string price)
     {
         var pad = world.CreateObject("Pad");
         pad.Transform.Position = at;
@@ -103,7 +103,7 @@ public static class StandInGameScene
         text.OutlineWidth = 0.05f;
     }
 
-    private static void Tree(Engine.World world, Vector3 at, float size)
+    private static void Tree(World world, Vector3 at, float size)
     {
         var tree = world.CreateObject("Tree");
         tree.Transform.Position = at;
@@ -113,7 +113,7 @@ public static class StandInGameScene
         Part(tree.Transform, "Crown top", MeshKind.Cone, Leaves, new Vector3(0, 2.6f, 0), new Vector3(1.1f, 1.3f, 1.1f));
     }
 
-    private static void Crate(Engine.World world, Vector3 at, float yaw)
+    private static void Crate(World world, Vector3 at, float yaw)
     {
         var crate = world.CreateObject("Crate");
         crate.Transform.Position = at;

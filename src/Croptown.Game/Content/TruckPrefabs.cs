@@ -76,7 +76,7 @@ public static class TruckPrefabs
     /// joystick (set it on the player first), and the player gets the truck's seat and load. With a
     /// <paramref name="display"/> the fuel gauge goes on it.
     /// </summary>
-    public static TruckParts Truck(Engine.World world, Transform parking, PlayerControl player, Transform? display = null)
+    public static TruckParts Truck(World world, Transform parking, PlayerControl player, Transform? display = null)
     {
         var root = world.CreateObject(TruckName);
         root.Transform.SetPositionAndRotation(parking.Position, parking.Rotation);
@@ -135,7 +135,7 @@ public static class TruckPrefabs
     /// The truck-ride offer, for <c>UIManager.CarUI</c>: "Get in" watches an advertisement for the ride,
     /// the cross closes it. It does not hold the game as a popup does; hidden until the player reaches the truck.
     /// </summary>
-    public static GameObject Offer(Engine.World world, Transform display, UIManager ui)
+    public static GameObject Offer(World world, Transform display, UIManager ui)
     {
         var card = Box(world, "Truck offer", display, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 330f), new(560f, 250f));
         Paint(card, PanelWhite);
@@ -162,7 +162,7 @@ public static class TruckPrefabs
     }
 
     /// <summary>"Time left", a fuel bar and the minutes and seconds of the ride; shown only during a ride.</summary>
-    private static GameObject FuelGauge(Engine.World world, Transform display, out Image fill, out TextLabel time)
+    private static GameObject FuelGauge(World world, Transform display, out Image fill, out TextLabel time)
     {
         var panel = Box(world, "Fuel gauge", display, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -250f), new(440f, 120f));
         Paint(panel, Shade, blocksPointer: false);

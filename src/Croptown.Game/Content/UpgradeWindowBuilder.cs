@@ -32,7 +32,7 @@ public static class UpgradeWindowBuilder
     };
 
     /// <summary>The window, closed, and its button, hidden, as the last children of the display's canvas.</summary>
-    public static UpgradeWindow Build(Engine.World world, Hud hud)
+    public static UpgradeWindow Build(World world, Hud hud)
     {
         var ui = hud.Manager;
         var canvas = hud.Canvas.Transform;
@@ -115,7 +115,7 @@ public static class UpgradeWindowBuilder
         return box.GameObject;
     });
 
-    private static GetUpgradeForTab Page(Engine.World world, Transform area, string name, int type)
+    private static GetUpgradeForTab Page(World world, Transform area, string name, int type)
     {
         var view = Stretch(world, name + " page", area);
         var scroll = view.GameObject.AddBehaviour<ScrollView>();
@@ -126,7 +126,7 @@ public static class UpgradeWindowBuilder
     }
 
     /// <summary>A tab's button with its selected look as child 0, under the caption.</summary>
-    private static Button TabButton(Engine.World world, Transform bar, string name, int row, int index, out GameObject selected)
+    private static Button TabButton(World world, Transform bar, string name, int row, int index, out GameObject selected)
     {
         float width = 1f / Pages.Length;
         var box = Box(world, name + " tab", bar, new(index * width, 0f), new((index + 1) * width, 1f), new(0.5f, 0.5f), Vector2.Zero, new(-16f, 0f));
@@ -138,7 +138,7 @@ public static class UpgradeWindowBuilder
         return button;
     }
 
-    private static Button OpenButton(Engine.World world, Transform canvas)
+    private static Button OpenButton(World world, Transform canvas)
     {
         var box = Box(world, "Upgrade button", canvas, new(1f, 0.5f), new(1f, 0.5f), new(1f, 0.5f), new(-24f, 360f), new(170f, 170f));
         var button = PressButton(box, Ribbon);

@@ -34,7 +34,7 @@ public static class WheelBuilder
     /// Builds both wheels, closed, as the last children of <paramref name="canvas"/>; their prizes fly to
     /// the counters of <paramref name="hud"/> and they open and close through its manager's popup motions.
     /// </summary>
-    public static Wheels Build(Engine.World world, Transform canvas, Hud hud, WheelSectorData? data = null)
+    public static Wheels Build(World world, Transform canvas, Hud hud, WheelSectorData? data = null)
     {
         data ??= WheelSectorData.Load();
         var ordinary = BuildWheel(world, canvas, hud, data, welcome: false);
@@ -46,7 +46,7 @@ public static class WheelBuilder
     /// A round button that opens <paramref name="wheel"/>, centred <paramref name="position"/> from the middle
     /// of <paramref name="parent"/>, with the badge that shows while a free spin is ready.
     /// </summary>
-    public static WheelOpener OpenButton(Engine.World world, Transform parent, Vector2 position, Wheel wheel, UIManager ui)
+    public static WheelOpener OpenButton(World world, Transform parent, Vector2 position, Wheel wheel, UIManager ui)
     {
         var box = Centred(world, "Wheel button", parent, position, new(150f, 150f));
         var button = PressButton(box, Colour.Clear);
@@ -70,7 +70,7 @@ public static class WheelBuilder
         return new WheelOpener(button, badge.GameObject);
     }
 
-    private static Wheel BuildWheel(Engine.World world, Transform canvas, Hud hud, WheelSectorData data, bool welcome)
+    private static Wheel BuildWheel(World world, Transform canvas, Hud hud, WheelSectorData data, bool welcome)
     {
         var rootBox = Stretch(world, welcome ? "Welcome wheel" : "Fortune wheel", canvas);
         var root = rootBox.GameObject;
@@ -130,7 +130,7 @@ public static class WheelBuilder
     }
 
     /// <summary>The free button; its child 0 is the caption the wheel writes (the countdown or the free-turn text).</summary>
-    private static Button FreeButton(Engine.World world, Transform panel, Vector2 position, Vector2 size)
+    private static Button FreeButton(World world, Transform panel, Vector2 position, Vector2 size)
     {
         var box = Box(world, "Free spin", panel, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), position, size);
         Label(world, "Caption", box.Transform, 54f, Colour.White, BoldOutlined);
@@ -141,7 +141,7 @@ public static class WheelBuilder
     /// One wedge, label and icon per sector. Sector i lands under the pointer when the wheel has turned
     /// <see cref="FortuneWheelManager.FinalAngle"/>, so its middle sits that far clockwise from the top.
     /// </summary>
-    private static FortuneWheelSector[] BuildSectors(Engine.World world, Transform circle, WheelSectorData data, bool welcome,
+    private static FortuneWheelSector[] BuildSectors(World world, Transform circle, WheelSectorData data, bool welcome,
         FortuneWheelManager wheel, SpinRewardControler prizes)
     {
         int n = data.sectors.Count;
@@ -170,7 +170,7 @@ public static class WheelBuilder
         return sectors;
     }
 
-    private static void PrizeIcon(Engine.World world, Transform circle, float middle, bool money)
+    private static void PrizeIcon(World world, Transform circle, float middle, bool money)
     {
         var at = Along(middle, 0.85f * Radius);
         if (money)

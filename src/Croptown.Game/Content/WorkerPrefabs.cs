@@ -57,7 +57,7 @@ public static class WorkerPrefabs
         return root;
     });
 
-    private static GameObject Agent(Engine.World world, string name, string tag, Look look, out AnimationController animator, out Transform rightArm)
+    private static GameObject Agent(World world, string name, string tag, Look look, out AnimationController animator, out Transform rightArm)
     {
         var root = world.CreateObject(name);
         root.Tag = tag;

@@ -4,7 +4,7 @@ using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
-using Croptown.Game.World;
+using Croptown.Game.Places;
 
 namespace Croptown.Game.Core;
 

@@ -4,7 +4,7 @@ using Croptown.Game.Agents;
 using Croptown.Game.Content;
 using Croptown.Game.Tests.Production;
 using Croptown.Game.UI;
-using Croptown.Game.World;
+using Croptown.Game.Places;
 
 namespace Croptown.Game.Tests.Agents;
 

@@ -4,7 +4,7 @@ using Croptown.Game.Agents;
 using Croptown.Game.Core;
 using Croptown.Game.Tests.Production;
 using Croptown.Game.Tests.Shop;
-using Croptown.Game.World;
+using Croptown.Game.Places;
 
 namespace Croptown.Game.Tests.Agents;
 

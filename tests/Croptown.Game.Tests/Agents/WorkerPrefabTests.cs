@@ -4,8 +4,8 @@ using Croptown.Game.Agents;
 using Croptown.Game.Content;
 using Croptown.Game.Core;
 using Croptown.Game.Tests.Core;
-using Croptown.Game.World;
-using Stack = Croptown.Game.World.Stack;
+using Croptown.Game.Places;
+using Stack = Croptown.Game.Places.Stack;
 
 namespace Croptown.Game.Tests.Agents;
 

@@ -3,9 +3,9 @@ using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Content;
 using Croptown.Game.Tests.Production;
-using Croptown.Game.World;
+using Croptown.Game.Places;
 using Kind = Croptown.Game.Tests.Production.GoodsWorld.Kind;
-using Stack = Croptown.Game.World.Stack;
+using Stack = Croptown.Game.Places.Stack;
 
 namespace Croptown.Game.Tests.Agents;
 

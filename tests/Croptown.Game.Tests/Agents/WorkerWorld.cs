@@ -4,8 +4,8 @@ using Croptown.Game.Agents;
 using Croptown.Game.Content;
 using Croptown.Game.Tests.Production;
 using Croptown.Game.UI;
-using Croptown.Game.World;
-using Stack = Croptown.Game.World.Stack;
+using Croptown.Game.Places;
+using Stack = Croptown.Game.Places.Stack;
 
 namespace Croptown.Game.Tests.Agents;
 
@@ -28,7 +28,7 @@ internal sealed class WorkerWorld
         }, ground: true);
     }
 
-    public Engine.World W => Goods.W;
+    public World W => Goods.W;
 
     public void Step(int frames = 1) => Goods.Step(frames);
     public void StepSeconds(float seconds) => Goods.StepSeconds(seconds);

@@ -53,7 +53,7 @@ public class GameSceneTests
             var gm = GameManager.instance;
             Assert.Equal(gm.unlockOrder.Length - 1, gm.currentUnlocked);
             Assert.All(gm.unlockOrder.Take(gm.unlockOrder.Length - 1), e => Assert.True(GameManager.Content(e)!.ActiveInHierarchy, e.Name));
-            Assert.True(host.World.FindBehaviours<Croptown.Game.World.Cashier>().Count >= 2);
+            Assert.True(host.World.FindBehaviours<Croptown.Game.Places.Cashier>().Count >= 2);
             host.StepSeconds(60f);
         }
         finally

@@ -8,7 +8,7 @@ public class SceneryTests
 {
     private static readonly List<UnlockEntryData> Entries = UnlockOrderData.Load().entries;
 
-    private static (TestWorld host, SceneryMarkers markers, NavGrid grid) Build(Action<Engine.World>? extra = null)
+    private static (TestWorld host, SceneryMarkers markers, NavGrid grid) Build(Action<World>? extra = null)
     {
         var host = new TestWorld();
         SceneryMarkers markers = null!;

@@ -5,7 +5,7 @@ using Croptown.Game.Core;
 using Croptown.Game.Services;
 using Croptown.Game.Tests.Core;
 using Croptown.Game.UI;
-using Croptown.Game.World;
+using Croptown.Game.Places;
 
 namespace Croptown.Game.Tests.UI;
 

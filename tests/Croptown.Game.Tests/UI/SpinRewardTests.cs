@@ -1,7 +1,7 @@
 using Croptown.Engine;
 using Croptown.Game.Content;
 using Croptown.Game.UI;
-using Croptown.Game.World;
+using Croptown.Game.Places;
 
 namespace Croptown.Game.Tests.UI;
 

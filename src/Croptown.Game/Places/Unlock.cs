@@ -5,7 +5,7 @@ using Croptown.Game.Core;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
 
-namespace Croptown.Game.World;
+namespace Croptown.Game.Places;
 
 /// <summary>
 /// An unlock pad: the player pays its price into it bundle by bundle, and once nothing remains it

@@ -2,7 +2,7 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Core;
 
-namespace Croptown.Game.World;
+namespace Croptown.Game.Places;
 
 /// <summary>
 /// The money a checkout has taken, lying beside it as a pile of bundles until the player collects it.

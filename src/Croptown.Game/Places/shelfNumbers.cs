@@ -1,6 +1,6 @@
 using Croptown.Engine;
 
-namespace Croptown.Game.World;
+namespace Croptown.Game.Places;
 
 /// <summary>The count label of a shelf: "x" and the units it holds.</summary>
 public class shelfNumbers : Behaviour

@@ -1,7 +1,7 @@
 using Croptown.Engine;
 using Croptown.Game.Core;
 
-namespace Croptown.Game.World;
+namespace Croptown.Game.Places;
 
 /// <summary>
 /// A floor stack beside a production spot. Its count decides how many of its slot models show; the

@@ -6,7 +6,7 @@ using Croptown.Game.Core;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
 
-namespace Croptown.Game.World;
+namespace Croptown.Game.Places;
 
 /// <summary>
 /// A checkout. While somebody sits at its seat it serves the customer at the front of its line: prices

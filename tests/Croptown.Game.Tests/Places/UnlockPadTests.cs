@@ -2,9 +2,9 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Content;
 using Croptown.Game.Tests.Agents;
-using Croptown.Game.World;
+using Croptown.Game.Places;
 
-namespace Croptown.Game.Tests.World;
+namespace Croptown.Game.Tests.Places;
 
 /// <summary>The pad's highlight ring and the developer pad.</summary>
 public class UnlockPadTests

@@ -5,7 +5,7 @@ using Croptown.Game.UI;
 using Croptown.Game.Agents;
 using Croptown.Game.Core;
 
-namespace Croptown.Game.World;
+namespace Croptown.Game.Places;
 
 /// <summary>
 /// A production spot: a crop field, an animal pen or a factory machine. A worker standing in its

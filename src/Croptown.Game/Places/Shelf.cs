@@ -2,7 +2,7 @@ using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Core;
 
-namespace Croptown.Game.World;
+namespace Croptown.Game.Places;
 
 /// <summary>
 /// A shop shelf that sells one goods. Carriers that walk in with its goods hand them over through its

@@ -2,7 +2,7 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Core;
 
-namespace Croptown.Game.World;
+namespace Croptown.Game.Places;
 
 /// <summary>
 /// The highlight ring of a pad: it grows when the player steps on, pulses while the player has money

@@ -2,7 +2,7 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
 
-namespace Croptown.Game.World;
+namespace Croptown.Game.Places;
 
 /// <summary>A row of drop slots at a machine, pen, field or shelf into which goods fly from a carried load.</summary>
 public class MatPlace : Behaviour

@@ -3,9 +3,9 @@ using Croptown.Engine;
 using Croptown.Game.Core;
 using Croptown.Game.Tests.Agents;
 using Croptown.Game.Tests.Core;
-using Croptown.Game.World;
+using Croptown.Game.Places;
 
-namespace Croptown.Game.Tests.World;
+namespace Croptown.Game.Tests.Places;
 
 public class UnlockTests
 {

@@ -3,7 +3,7 @@ using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Core;
 using Croptown.Game.Tests.Core;
-using Croptown.Game.World;
+using Croptown.Game.Places;
 using Kind = Croptown.Game.Tests.Production.GoodsWorld.Kind;
 
 namespace Croptown.Game.Tests.Production;

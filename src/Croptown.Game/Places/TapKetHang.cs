@@ -2,7 +2,7 @@ using System.Collections;
 using Croptown.Engine;
 using Croptown.Game.Agents;
 
-namespace Croptown.Game.World;
+namespace Croptown.Game.Places;
 
 /// <summary>The truck's collection point: what is left in the truck's load when a ride ends is sold here at half its base income.</summary>
 public class TapKetHang : Behaviour

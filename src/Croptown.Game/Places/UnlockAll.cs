@@ -1,7 +1,7 @@
 using Croptown.Engine;
 using Croptown.Game.Core;
 
-namespace Croptown.Game.World;
+namespace Croptown.Game.Places;
 
 /// <summary>The developer pad: stepping on it hands out money and, when asked to, buys every entry of the unlock order.</summary>
 public class UnlockAll : Behaviour

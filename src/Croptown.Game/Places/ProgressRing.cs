@@ -1,6 +1,6 @@
 using Croptown.Engine;
 
-namespace Croptown.Game.World;
+namespace Croptown.Game.Places;
 
 /// <summary>
 /// The template of the progress ring above a production spot: a holder whose first child carries a

@@ -1,6 +1,6 @@
 using Croptown.Engine;
 
-namespace Croptown.Game.World;
+namespace Croptown.Game.Places;
 
 /// <summary>The seat of a checkout: the checkout works while the player or a worker agent sits here.</summary>
 public class CashierWorkPlace : Behaviour

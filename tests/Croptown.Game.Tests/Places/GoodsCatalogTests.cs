@@ -1,6 +1,6 @@
 using Croptown.Engine;
 using Croptown.Game.Content;
-using Croptown.Game.World;
+using Croptown.Game.Places;
 
 namespace Croptown.Game.Tests.Production;
 

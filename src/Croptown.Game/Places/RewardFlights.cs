@@ -2,7 +2,7 @@ using Croptown.Engine;
 using Croptown.Game.Core;
 using Croptown.Game.UI;
 
-namespace Croptown.Game.World;
+namespace Croptown.Game.Places;
 
 /// <summary>
 /// Money and experience earned in the world fly from the player to the display. Without an effect
@@ -11,7 +11,7 @@ namespace Croptown.Game.World;
 internal static class RewardFlights
 {
     /// <summary>Where a reward flight starts: the player character, else the giver.</summary>
-    public static Transform StartAt(Engine.World world, Transform giver) => world.FindWithTag("Player")?.Transform ?? giver;
+    public static Transform StartAt(World world, Transform giver) => world.FindWithTag("Player")?.Transform ?? giver;
 
     public static void Money(float amount, Transform start)
     {

@@ -5,8 +5,8 @@ using Croptown.Game.Agents;
 using Croptown.Game.Core;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
-using Croptown.Game.World;
-using Stack = Croptown.Game.World.Stack;
+using Croptown.Game.Places;
+using Stack = Croptown.Game.Places.Stack;
 
 namespace Croptown.Game.Tests.Production;
 
@@ -17,7 +17,7 @@ namespace Croptown.Game.Tests.Production;
 internal sealed class GoodsWorld
 {
     public readonly TestWorld Host;
-    public Engine.World W => Host.World;
+    public World W => Host.World;
     /// <summary>This world's game state; set before the build runs, when the class-wide slot may still hold another world's.</summary>
     public GameManager Game { get; private set; } = null!;
 

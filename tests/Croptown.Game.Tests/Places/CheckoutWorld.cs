@@ -5,7 +5,7 @@ using Croptown.Game.Content;
 using Croptown.Game.Core;
 using Croptown.Game.Tests.Production;
 using Croptown.Game.UI;
-using Croptown.Game.World;
+using Croptown.Game.Places;
 
 namespace Croptown.Game.Tests.Shop;
 
@@ -45,7 +45,7 @@ internal sealed class CheckoutWorld
         Grid.Bake();
     }
 
-    public Engine.World W => Goods.W;
+    public World W => Goods.W;
     public GameManager Game => GameManager.instance;
 
     public void Step(int frames = 1) => Goods.Step(frames);

@@ -1,6 +1,6 @@
 using Croptown.Engine;
 
-namespace Croptown.Game.World;
+namespace Croptown.Game.Places;
 
 /// <summary>Marks a goods object in the world with the goods it is.</summary>
 public sealed class Product : Behaviour

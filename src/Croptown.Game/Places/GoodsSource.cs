@@ -1,6 +1,6 @@
 using Croptown.Engine;
 
-namespace Croptown.Game.World;
+namespace Croptown.Game.Places;
 
 /// <summary>A place that carried loads fill from: a floor stack or a shop shelf.</summary>
 public interface IGoodsSource
