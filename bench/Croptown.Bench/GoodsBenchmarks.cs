@@ -1,10 +1,11 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
-using Croptown.Game.Content;
+using Croptown.Game.Content.Data;
+using Croptown.Game.Content.Prefabs;
 using Croptown.Game.Core;
-using Croptown.Game.UI;
 using Croptown.Game.Places;
+using Croptown.Game.UI;
 using Stack = Croptown.Game.Places.Stack;
 
 namespace Croptown.Bench;

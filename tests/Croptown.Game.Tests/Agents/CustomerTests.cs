@@ -2,8 +2,7 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Core;
-using Croptown.Game.Tests.Production;
-using Croptown.Game.Tests.Shop;
+using Croptown.Game.Tests.Places;
 using Croptown.Game.Places;
 
 namespace Croptown.Game.Tests.Agents;

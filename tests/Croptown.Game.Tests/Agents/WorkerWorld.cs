@@ -1,10 +1,10 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
-using Croptown.Game.Content;
-using Croptown.Game.Tests.Production;
-using Croptown.Game.UI;
+using Croptown.Game.Content.Prefabs;
 using Croptown.Game.Places;
+using Croptown.Game.Tests.Places;
+using Croptown.Game.UI;
 using Stack = Croptown.Game.Places.Stack;
 
 namespace Croptown.Game.Tests.Agents;

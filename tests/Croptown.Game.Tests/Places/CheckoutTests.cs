@@ -2,11 +2,10 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Core;
-using Croptown.Game.Tests.Production;
 using Croptown.Game.UI;
 using Croptown.Game.Places;
 
-namespace Croptown.Game.Tests.Shop;
+namespace Croptown.Game.Tests.Places;
 
 public class CheckoutTests
 {

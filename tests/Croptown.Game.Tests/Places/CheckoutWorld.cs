@@ -1,13 +1,12 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
-using Croptown.Game.Content;
+using Croptown.Game.Content.Sound;
 using Croptown.Game.Core;
-using Croptown.Game.Tests.Production;
-using Croptown.Game.UI;
 using Croptown.Game.Places;
+using Croptown.Game.UI;
 
-namespace Croptown.Game.Tests.Shop;
+namespace Croptown.Game.Tests.Places;
 
 /// <summary>
 /// A small shop on a flat walkable ground: the goods world's managers, shelves and loads, plus

@@ -4,9 +4,9 @@ using Croptown.Game.Agents;
 using Croptown.Game.Core;
 using Croptown.Game.Tests.Core;
 using Croptown.Game.Places;
-using Kind = Croptown.Game.Tests.Production.GoodsWorld.Kind;
+using Kind = Croptown.Game.Tests.Places.GoodsWorld.Kind;
 
-namespace Croptown.Game.Tests.Production;
+namespace Croptown.Game.Tests.Places;
 
 public class FarmSlotTests
 {

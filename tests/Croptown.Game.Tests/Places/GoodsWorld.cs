@@ -8,7 +8,7 @@ using Croptown.Game.UI;
 using Croptown.Game.Places;
 using Stack = Croptown.Game.Places.Stack;
 
-namespace Croptown.Game.Tests.Production;
+namespace Croptown.Game.Tests.Places;
 
 /// <summary>
 /// A small world of goods places: the managers, and helpers that add stacks, shelves, drop points,

@@ -5,7 +5,7 @@ using Croptown.Game.Core;
 using Croptown.Game.Places;
 using Stack = Croptown.Game.Places.Stack;
 
-namespace Croptown.Game.Tests.Production;
+namespace Croptown.Game.Tests.Places;
 
 public class StockTests
 {

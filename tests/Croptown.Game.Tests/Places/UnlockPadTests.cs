@@ -1,8 +1,8 @@
 using System.Numerics;
 using Croptown.Engine;
-using Croptown.Game.Content;
-using Croptown.Game.Tests.Agents;
+using Croptown.Game.Content.Prefabs;
 using Croptown.Game.Places;
+using Croptown.Game.Tests.Agents;
 
 namespace Croptown.Game.Tests.Places;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Croptown.Engine;
-using Croptown.Game.Content;
+using Croptown.Game.Content.Screens;
+using Croptown.Game.Content.Sound;
 using Croptown.Game.Core;
 using Croptown.Game.Services;
 using Croptown.Game.Tests.Core;

@@ -1,7 +1,6 @@
 using Croptown.Engine;
-using Croptown.Game.Content;
-using Croptown.Game.UI;
 using Croptown.Game.Places;
+using Croptown.Game.UI;
 
 namespace Croptown.Game.Tests.UI;
 

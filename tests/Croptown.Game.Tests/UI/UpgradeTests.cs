@@ -1,9 +1,9 @@
 using System.Numerics;
 using Croptown.Engine;
-using Croptown.Game.Content;
+using Croptown.Game.Content.Screens;
 using Croptown.Game.Core;
-using Croptown.Game.UI;
 using Croptown.Game.Places;
+using Croptown.Game.UI;
 
 namespace Croptown.Game.Tests.UI;
 

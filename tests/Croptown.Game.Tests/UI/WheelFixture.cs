@@ -1,5 +1,6 @@
 using Croptown.Engine;
-using Croptown.Game.Content;
+using Croptown.Game.Content.Data;
+using Croptown.Game.Content.Screens;
 using Croptown.Game.UI;
 
 namespace Croptown.Game.Tests.UI;
