@@ -1,7 +1,7 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Places;
-using static Croptown.Game.Content.Models.ModelBuilder;
+using static Croptown.Game.Content.Models.ModelKit;
 
 namespace Croptown.Game.Content.Models;
 
@@ -35,67 +35,67 @@ public static class GoodsModels
         switch (goods.productName.ToLowerInvariant())
         {
             case "tomato":
-                Part(at, "Fruit", MeshKind.Sphere, colour, new(0, 0.15f, 0), new(0.3f, 0.27f, 0.3f));
-                Part(at, "Calyx", MeshKind.Cylinder, Leaf, new(0, 0.29f, 0), new(0.14f, 0.02f, 0.14f));
-                Part(at, "Stem", MeshKind.Cylinder, Leaf, new(0, 0.32f, 0), new(0.03f, 0.06f, 0.03f));
+                Sphere(at, colour, new(0, 0.15f, 0), new(0.3f, 0.27f, 0.3f), name: "Fruit");
+                Cylinder(at, Leaf, new(0, 0.29f, 0), new(0.14f, 0.02f, 0.14f), name: "Calyx");
+                Cylinder(at, Leaf, new(0, 0.32f, 0), new(0.03f, 0.06f, 0.03f), name: "Stem");
                 break;
             case "corn":
-                Part(at, "Cob", MeshKind.Capsule, colour, new(0, 0.17f, 0), new(0.13f, 0.15f, 0.13f));
-                Part(at, "Husk", MeshKind.Cone, Leaf, new(-0.05f, 0.12f, 0), new(0.1f, 0.24f, 0.1f), new(0, 0, 12));
-                Part(at, "Husk", MeshKind.Cone, Leaf, new(0.05f, 0.12f, 0), new(0.1f, 0.24f, 0.1f), new(0, 0, -12));
+                Capsule(at, colour, new(0, 0.17f, 0), new(0.13f, 0.15f, 0.13f), name: "Cob");
+                Cone(at, Leaf, new(-0.05f, 0.12f, 0), new(0.1f, 0.24f, 0.1f), new(0, 0, 12), "Husk");
+                Cone(at, Leaf, new(0.05f, 0.12f, 0), new(0.1f, 0.24f, 0.1f), new(0, 0, -12), "Husk");
                 break;
             case "wheat":
-                Part(at, "Stalks", MeshKind.Cylinder, Gold, new(0, 0.11f, 0), new(0.09f, 0.22f, 0.09f));
-                Part(at, "Band", MeshKind.Cylinder, Crust, new(0, 0.11f, 0), new(0.11f, 0.03f, 0.11f));
-                Part(at, "Ear", MeshKind.Capsule, colour, new(-0.06f, 0.28f, 0), new(0.06f, 0.07f, 0.06f), new(0, 0, 20));
-                Part(at, "Ear", MeshKind.Capsule, colour, new(0, 0.3f, 0), new(0.06f, 0.07f, 0.06f));
-                Part(at, "Ear", MeshKind.Capsule, colour, new(0.06f, 0.28f, 0), new(0.06f, 0.07f, 0.06f), new(0, 0, -20));
+                Cylinder(at, Gold, new(0, 0.11f, 0), new(0.09f, 0.22f, 0.09f), name: "Stalks");
+                Cylinder(at, Crust, new(0, 0.11f, 0), new(0.11f, 0.03f, 0.11f), name: "Band");
+                Capsule(at, colour, new(-0.06f, 0.28f, 0), new(0.06f, 0.07f, 0.06f), new(0, 0, 20), "Ear");
+                Capsule(at, colour, new(0, 0.3f, 0), new(0.06f, 0.07f, 0.06f), name: "Ear");
+                Capsule(at, colour, new(0.06f, 0.28f, 0), new(0.06f, 0.07f, 0.06f), new(0, 0, -20), "Ear");
                 break;
             case "egg":
-                Part(at, "Shell", MeshKind.Sphere, colour, new(0, 0.13f, 0), new(0.2f, 0.26f, 0.2f));
+                Sphere(at, colour, new(0, 0.13f, 0), new(0.2f, 0.26f, 0.2f), name: "Shell");
                 break;
             case "milk":
-                Part(at, "Bottle", MeshKind.Cylinder, colour, new(0, 0.11f, 0), new(0.16f, 0.22f, 0.16f));
-                Part(at, "Neck", MeshKind.Cylinder, colour, new(0, 0.26f, 0), new(0.09f, 0.08f, 0.09f));
-                Part(at, "Cap", MeshKind.Cylinder, Cap, new(0, 0.31f, 0), new(0.1f, 0.03f, 0.1f));
-                Part(at, "Label", MeshKind.Cylinder, Cap, new(0, 0.11f, 0), new(0.165f, 0.06f, 0.165f));
+                Cylinder(at, colour, new(0, 0.11f, 0), new(0.16f, 0.22f, 0.16f), name: "Bottle");
+                Cylinder(at, colour, new(0, 0.26f, 0), new(0.09f, 0.08f, 0.09f), name: "Neck");
+                Cylinder(at, Cap, new(0, 0.31f, 0), new(0.1f, 0.03f, 0.1f), name: "Cap");
+                Cylinder(at, Cap, new(0, 0.11f, 0), new(0.165f, 0.06f, 0.165f), name: "Label");
                 break;
             case "bread":
-                Part(at, "Loaf", MeshKind.Capsule, colour, new(0, 0.1f, 0), new(0.2f, 0.17f, 0.2f), new(0, 0, 90));
-                Part(at, "Crust", MeshKind.Box, Crust, new(0, 0.19f, 0), new(0.06f, 0.02f, 0.16f));
+                Capsule(at, colour, new(0, 0.1f, 0), new(0.2f, 0.17f, 0.2f), new(0, 0, 90), "Loaf");
+                Box(at, Crust, new(0, 0.19f, 0), new(0.06f, 0.02f, 0.16f), name: "Crust");
                 break;
             case "popcorn":
-                Part(at, "Bucket", MeshKind.Cylinder, Colour.Hex("#E53935"), new(0, 0.1f, 0), new(0.2f, 0.2f, 0.2f));
-                Part(at, "Stripe", MeshKind.Cylinder, White, new(0, 0.1f, 0), new(0.205f, 0.07f, 0.205f));
-                Part(at, "Popcorn", MeshKind.Sphere, colour, new(0, 0.23f, 0), new(0.2f, 0.12f, 0.2f));
+                Cylinder(at, Colour.Hex("#E53935"), new(0, 0.1f, 0), new(0.2f, 0.2f, 0.2f), name: "Bucket");
+                Cylinder(at, White, new(0, 0.1f, 0), new(0.205f, 0.07f, 0.205f), name: "Stripe");
+                Sphere(at, colour, new(0, 0.23f, 0), new(0.2f, 0.12f, 0.2f), name: "Popcorn");
                 break;
             case "cheese":
-                Part(at, "Wheel", MeshKind.Cylinder, colour, new(0, 0.07f, 0), new(0.3f, 0.14f, 0.3f));
-                Part(at, "Hole", MeshKind.Sphere, Colour.Hex("#E0A800"), new(0.06f, 0.14f, 0.03f), new(0.06f, 0.02f, 0.06f));
-                Part(at, "Hole", MeshKind.Sphere, Colour.Hex("#E0A800"), new(-0.07f, 0.14f, -0.04f), new(0.05f, 0.02f, 0.05f));
+                Cylinder(at, colour, new(0, 0.07f, 0), new(0.3f, 0.14f, 0.3f), name: "Wheel");
+                Sphere(at, Colour.Hex("#E0A800"), new(0.06f, 0.14f, 0.03f), new(0.06f, 0.02f, 0.06f), name: "Hole");
+                Sphere(at, Colour.Hex("#E0A800"), new(-0.07f, 0.14f, -0.04f), new(0.05f, 0.02f, 0.05f), name: "Hole");
                 break;
             case "ketchup":
-                Part(at, "Bottle", MeshKind.Cylinder, colour, new(0, 0.12f, 0), new(0.14f, 0.24f, 0.14f));
-                Part(at, "Cap", MeshKind.Cone, White, new(0, 0.29f, 0), new(0.1f, 0.1f, 0.1f));
-                Part(at, "Label", MeshKind.Cylinder, White, new(0, 0.12f, 0), new(0.145f, 0.06f, 0.145f));
+                Cylinder(at, colour, new(0, 0.12f, 0), new(0.14f, 0.24f, 0.14f), name: "Bottle");
+                Cone(at, White, new(0, 0.29f, 0), new(0.1f, 0.1f, 0.1f), name: "Cap");
+                Cylinder(at, White, new(0, 0.12f, 0), new(0.145f, 0.06f, 0.145f), name: "Label");
                 break;
             case "cake":
-                Part(at, "Sponge", MeshKind.Cylinder, Crust, new(0, 0.06f, 0), new(0.3f, 0.12f, 0.3f));
-                Part(at, "Cream", MeshKind.Cylinder, colour, new(0, 0.15f, 0), new(0.3f, 0.06f, 0.3f));
-                Part(at, "Cherry", MeshKind.Sphere, Colour.Hex("#C62828"), new(0, 0.22f, 0), new(0.08f, 0.08f, 0.08f));
+                Cylinder(at, Crust, new(0, 0.06f, 0), new(0.3f, 0.12f, 0.3f), name: "Sponge");
+                Cylinder(at, colour, new(0, 0.15f, 0), new(0.3f, 0.06f, 0.3f), name: "Cream");
+                Sphere(at, Colour.Hex("#C62828"), new(0, 0.22f, 0), new(0.08f, 0.08f, 0.08f), name: "Cherry");
                 break;
             case "strawberry":
-                Part(at, "Berry", MeshKind.Cone, colour, new(0, 0.13f, 0), new(0.24f, 0.26f, 0.24f), new(180, 0, 0));
-                Part(at, "Top", MeshKind.Sphere, colour, new(0, 0.25f, 0), new(0.24f, 0.08f, 0.24f));
-                Part(at, "Leaves", MeshKind.Cylinder, Leaf, new(0, 0.29f, 0), new(0.2f, 0.02f, 0.2f));
+                Cone(at, colour, new(0, 0.13f, 0), new(0.24f, 0.26f, 0.24f), new(180, 0, 0), "Berry");
+                Sphere(at, colour, new(0, 0.25f, 0), new(0.24f, 0.08f, 0.24f), name: "Top");
+                Cylinder(at, Leaf, new(0, 0.29f, 0), new(0.2f, 0.02f, 0.2f), name: "Leaves");
                 break;
             case "jam":
-                Part(at, "Jar", MeshKind.Cylinder, colour, new(0, 0.11f, 0), new(0.2f, 0.22f, 0.2f));
-                Part(at, "Lid", MeshKind.Cylinder, Cream, new(0, 0.24f, 0), new(0.22f, 0.05f, 0.22f));
-                Part(at, "Label", MeshKind.Cylinder, Cream, new(0, 0.1f, 0), new(0.205f, 0.07f, 0.205f));
+                Cylinder(at, colour, new(0, 0.11f, 0), new(0.2f, 0.22f, 0.2f), name: "Jar");
+                Cylinder(at, Cream, new(0, 0.24f, 0), new(0.22f, 0.05f, 0.22f), name: "Lid");
+                Cylinder(at, Cream, new(0, 0.1f, 0), new(0.205f, 0.07f, 0.205f), name: "Label");
                 break;
             default:
-                Part(at, "Crate", MeshKind.Box, colour, new(0, 0.13f, 0), new(0.26f, 0.26f, 0.26f));
+                Box(at, colour, new(0, 0.13f, 0), new(0.26f, 0.26f, 0.26f), name: "Crate");
                 break;
         }
     }

@@ -40,8 +40,17 @@ public static class ModelKit
     }
 
     /// <summary>A part of any mesh; named after the mesh unless a name is given.</summary>
-    public static GameObject Part(Transform parent, MeshKind mesh, Colour colour, Vector3 position, Vector3 size, Vector3 euler = default, string? name = null) =>
-        ModelBuilder.Part(parent, name ?? MeshNames[(int)mesh], mesh, colour, position, size, euler);
+    public static GameObject Part(Transform parent, MeshKind mesh, Colour colour, Vector3 position, Vector3 size, Vector3 euler = default, string? name = null)
+    {
+        var part = parent.GameObject.World.CreateObject(name ?? MeshNames[(int)mesh], parent);
+        part.Transform.LocalPosition = position;
+        part.Transform.LocalScale = size;
+        part.Transform.LocalEulerAngles = euler;
+        var renderer = part.AddBehaviour<MeshRenderer>();
+        renderer.Mesh = mesh;
+        renderer.Colour = colour;
+        return part;
+    }
 
     /// <summary>A box of <paramref name="size"/> centred on <paramref name="position"/>.</summary>
     public static GameObject Box(Transform parent, Colour colour, Vector3 position, Vector3 size, Vector3 euler = default, string? name = null) =>

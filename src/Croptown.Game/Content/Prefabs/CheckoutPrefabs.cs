@@ -2,7 +2,7 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Content.Sound;
 using Croptown.Game.Places;
-using static Croptown.Game.Content.Models.ModelBuilder;
+using static Croptown.Game.Content.Models.ModelKit;
 
 namespace Croptown.Game.Content.Prefabs;
 
@@ -45,8 +45,8 @@ public static class CheckoutPrefabs
 
     private static void BundleModel(Transform at)
     {
-        Part(at, "Notes", MeshKind.Box, Note, new(0, 0.06f, 0), new(0.42f, 0.12f, 0.24f));
-        Part(at, "Band", MeshKind.Box, Band, new(0, 0.06f, 0), new(0.08f, 0.125f, 0.245f));
+        Box(at, Note, new(0, 0.06f, 0), new(0.42f, 0.12f, 0.24f), name: "Notes");
+        Box(at, Band, new(0, 0.06f, 0), new(0.08f, 0.125f, 0.245f), name: "Band");
     }
 
     public static Prefab Checkout(string name = "Checkout") => new(name, world =>
@@ -57,11 +57,11 @@ public static class CheckoutPrefabs
         var t = root.Transform;
 
         var counter = world.CreateObject("Counter", t);
-        Part(counter.Transform, "Body", MeshKind.Box, Wood, new(0, 0.45f, 0), new(2.2f, 0.9f, 0.8f));
-        Part(counter.Transform, "Top", MeshKind.Box, Top, new(0, 0.92f, 0), new(2.3f, 0.06f, 0.9f));
-        Part(counter.Transform, "Belt", MeshKind.Box, Belt, new(-0.45f, 0.96f, 0.05f), new(1.1f, 0.03f, 0.6f));
-        Part(counter.Transform, "Till", MeshKind.Box, Till, new(0.6f, 1.1f, -0.1f), new(0.5f, 0.3f, 0.4f));
-        Part(counter.Transform, "Screen", MeshKind.Box, Screen, new(0.6f, 1.36f, -0.15f), new(0.4f, 0.22f, 0.04f), new(-15, 0, 0));
+        Box(counter.Transform, Wood, new(0, 0.45f, 0), new(2.2f, 0.9f, 0.8f), name: "Body");
+        Box(counter.Transform, Top, new(0, 0.92f, 0), new(2.3f, 0.06f, 0.9f), name: "Top");
+        Box(counter.Transform, Belt, new(-0.45f, 0.96f, 0.05f), new(1.1f, 0.03f, 0.6f), name: "Belt");
+        Box(counter.Transform, Till, new(0.6f, 1.1f, -0.1f), new(0.5f, 0.3f, 0.4f), name: "Till");
+        Box(counter.Transform, Screen, new(0.6f, 1.36f, -0.15f), new(0.4f, 0.22f, 0.04f), new(-15, 0, 0), "Screen");
         counter.AddBehaviour(new BoxCollider { Size = new Vector3(2.3f, 1f, 0.9f), Center = new Vector3(0, 0.5f, 0) });
 
         var line = new GameObject[LinePlaces];
@@ -71,7 +71,7 @@ public static class CheckoutPrefabs
             line[i].Transform.LocalPosition = new Vector3(0, 0, 1.3f + LineSpacing * i);
             // Customers take on the stance of their place: facing the counter.
             line[i].Transform.LocalEulerAngles = new Vector3(0, 180, 0);
-            Part(line[i].Transform, "Mark", MeshKind.Box, Floor, new(0, 0.005f, 0), new(0.7f, 0.01f, 0.7f));
+            Box(line[i].Transform, Floor, new(0, 0.005f, 0), new(0.7f, 0.01f, 0.7f), name: "Mark");
         }
         // Place 0 lies inside this volume: the customer there is served.
         root.AddBehaviour(new BoxCollider { IsTrigger = true, Size = new Vector3(1.4f, 2f, 1.2f), Center = new Vector3(0, 1f, 1.3f) });
@@ -81,7 +81,7 @@ public static class CheckoutPrefabs
 
         var seat = world.CreateObject("Seat", t);
         seat.Transform.LocalPosition = new Vector3(0, 0, -1.1f);
-        Part(seat.Transform, "Stool", MeshKind.Cylinder, Seat, new(0, 0.25f, 0), new(0.45f, 0.5f, 0.45f));
+        Cylinder(seat.Transform, Seat, new(0, 0.25f, 0), new(0.45f, 0.5f, 0.45f), name: "Stool");
         seat.AddBehaviour(new BoxCollider { IsTrigger = true, Size = new Vector3(1.2f, 2f, 1.2f), Center = new Vector3(0, 1f, 0) });
 
         var cashier = root.AddBehaviour(new Cashier { linePos = line, moneyPile = pile, moneyPrefab = MoneyBundle });
@@ -95,7 +95,7 @@ public static class CheckoutPrefabs
         var obj = world.CreateObject("Money pile", parent);
         obj.Tag = "MoneyPile";
         obj.Transform.LocalPosition = at;
-        Part(obj.Transform, "Tray", MeshKind.Box, Tray, new(0, 0.03f, 0), new(1.1f, 0.06f, 0.7f));
+        Box(obj.Transform, Tray, new(0, 0.03f, 0), new(1.1f, 0.06f, 0.7f), name: "Tray");
         obj.AddBehaviour(new BoxCollider { IsTrigger = true, Size = new Vector3(1.6f, 1.5f, 1.4f), Center = new Vector3(0, 0.75f, 0) });
         var slots = new GameObject[PileSlots];
         for (int i = 0; i < slots.Length; i++)
@@ -120,11 +120,11 @@ public static class CheckoutPrefabs
         root.AddBehaviour(new CapsuleCollider { IsTrigger = true, Radius = 0.3f, Height = 1.6f, Center = new Vector3(0, 0.8f, 0) });
         var model = world.CreateObject("Cashier", root.Transform);
         var m = model.Transform;
-        Part(m, "Legs", MeshKind.Capsule, Trousers, new(0, 0.45f, 0), new(0.4f, 0.25f, 0.3f));
-        Part(m, "Body", MeshKind.Capsule, Apron, new(0, 0.95f, 0), new(0.55f, 0.33f, 0.42f));
-        Part(m, "Head", MeshKind.Sphere, Skin, new(0, 1.5f, 0), new(0.42f, 0.42f, 0.42f));
-        Part(m, "Cap", MeshKind.Cylinder, Cap, new(0, 1.7f, 0), new(0.44f, 0.12f, 0.44f));
-        Part(m, "Peak", MeshKind.Box, Cap, new(0, 1.66f, 0.24f), new(0.3f, 0.03f, 0.18f));
+        Capsule(m, Trousers, new(0, 0.45f, 0), new(0.4f, 0.25f, 0.3f), name: "Legs");
+        Capsule(m, Apron, new(0, 0.95f, 0), new(0.55f, 0.33f, 0.42f), name: "Body");
+        Sphere(m, Skin, new(0, 1.5f, 0), new(0.42f, 0.42f, 0.42f), name: "Head");
+        Cylinder(m, Cap, new(0, 1.7f, 0), new(0.44f, 0.12f, 0.44f), name: "Cap");
+        Box(m, Cap, new(0, 1.66f, 0.24f), new(0.3f, 0.03f, 0.18f), name: "Peak");
         model.AddBehaviour<CashierMan>();
         checkout.cashierAnimator = model.AddBehaviour<AnimationController>();
         return root;

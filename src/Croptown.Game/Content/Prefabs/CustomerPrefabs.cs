@@ -4,7 +4,7 @@ using Croptown.Game.Agents;
 using Croptown.Game.Content.Behaviours;
 using Croptown.Game.Content.Models;
 using Croptown.Game.Places;
-using static Croptown.Game.Content.Models.ModelBuilder;
+using static Croptown.Game.Content.Models.ModelKit;
 
 namespace Croptown.Game.Content.Prefabs;
 
@@ -64,14 +64,14 @@ public static class CustomerPrefabs
 
         var model = world.CreateObject("Model", t);
         var m = model.Transform;
-        Part(m, "Leg L", MeshKind.Capsule, look.Trousers, new(-0.13f, 0.35f, 0), new(0.2f, 0.2f, 0.2f));
-        Part(m, "Leg R", MeshKind.Capsule, look.Trousers, new(0.13f, 0.35f, 0), new(0.2f, 0.2f, 0.2f));
-        Part(m, "Body", MeshKind.Capsule, look.Shirt, new(0, 0.92f, 0), new(0.52f, 0.32f, 0.4f));
-        Part(m, "Arm L", MeshKind.Capsule, look.Shirt, new(-0.32f, 0.95f, 0.12f), new(0.14f, 0.22f, 0.14f), new(-60, 0, 0));
-        Part(m, "Arm R", MeshKind.Capsule, look.Shirt, new(0.32f, 0.95f, 0.12f), new(0.14f, 0.22f, 0.14f), new(-60, 0, 0));
-        Part(m, "Head", MeshKind.Sphere, Skin, new(0, 1.45f, 0), new(0.4f, 0.4f, 0.4f));
-        Part(m, "Hair", MeshKind.Sphere, look.Hair, new(0, 1.53f, -0.04f), new(0.43f, 0.3f, 0.42f));
-        if (look.LongHair) Part(m, "Tail", MeshKind.Capsule, look.Hair, new(0, 1.3f, -0.2f), new(0.16f, 0.14f, 0.12f));
+        Capsule(m, look.Trousers, new(-0.13f, 0.35f, 0), new(0.2f, 0.2f, 0.2f), name: "Leg L");
+        Capsule(m, look.Trousers, new(0.13f, 0.35f, 0), new(0.2f, 0.2f, 0.2f), name: "Leg R");
+        Capsule(m, look.Shirt, new(0, 0.92f, 0), new(0.52f, 0.32f, 0.4f), name: "Body");
+        Capsule(m, look.Shirt, new(-0.32f, 0.95f, 0.12f), new(0.14f, 0.22f, 0.14f), new(-60, 0, 0), "Arm L");
+        Capsule(m, look.Shirt, new(0.32f, 0.95f, 0.12f), new(0.14f, 0.22f, 0.14f), new(-60, 0, 0), "Arm R");
+        Sphere(m, Skin, new(0, 1.45f, 0), new(0.4f, 0.4f, 0.4f), name: "Head");
+        Sphere(m, look.Hair, new(0, 1.53f, -0.04f), new(0.43f, 0.3f, 0.42f), name: "Hair");
+        if (look.LongHair) Capsule(m, look.Hair, new(0, 1.3f, -0.2f), new(0.16f, 0.14f, 0.12f), name: "Tail");
 
         // The load is held in front, rising from the hands.
         var column = world.CreateObject("Column", t);
@@ -86,8 +86,8 @@ public static class CustomerPrefabs
         var wishes = Wishes(goods);
         var bubble = world.CreateObject("Bubble", t);
         bubble.Transform.LocalPosition = new Vector3(0, 2.3f, 0);
-        Part(bubble.Transform, "Cloud", MeshKind.Sphere, Bubble, Vector3.Zero, new(0.7f, 0.55f, 0.3f));
-        Part(bubble.Transform, "Tail", MeshKind.Cone, Bubble, new(0, -0.33f, 0), new(0.2f, 0.2f, 0.1f), new(180, 0, 0));
+        Sphere(bubble.Transform, Bubble, Vector3.Zero, new(0.7f, 0.55f, 0.3f), name: "Cloud");
+        Cone(bubble.Transform, Bubble, new(0, -0.33f, 0), new(0.2f, 0.2f, 0.1f), new(180, 0, 0), "Tail");
         var pictureObject = world.CreateObject("Picture", bubble.Transform);
         var picture = pictureObject.AddBehaviour<Image>();
         var pictures = WishModels(bubble.Transform, goods, wishes.Length);
@@ -121,19 +121,19 @@ public static class CustomerPrefabs
         }
 
         var gaveUp = Holder(bubble, "Gave up");
-        Part(gaveUp.Transform, "Stroke", MeshKind.Box, Cross, Vector3.Zero, new(0.36f, 0.08f, 0.04f), new(0, 0, 45));
-        Part(gaveUp.Transform, "Stroke", MeshKind.Box, Cross, Vector3.Zero, new(0.36f, 0.08f, 0.04f), new(0, 0, -45));
+        Box(gaveUp.Transform, Cross, Vector3.Zero, new(0.36f, 0.08f, 0.04f), new(0, 0, 45), "Stroke");
+        Box(gaveUp.Transform, Cross, Vector3.Zero, new(0.36f, 0.08f, 0.04f), new(0, 0, -45), "Stroke");
         models[AIController.WishGaveUp] = gaveUp;
 
         var satisfied = Holder(bubble, "Satisfied");
-        Part(satisfied.Transform, "Lobe", MeshKind.Sphere, Heart, new(-0.07f, 0.05f, 0), new(0.17f, 0.17f, 0.06f));
-        Part(satisfied.Transform, "Lobe", MeshKind.Sphere, Heart, new(0.07f, 0.05f, 0), new(0.17f, 0.17f, 0.06f));
-        Part(satisfied.Transform, "Point", MeshKind.Box, Heart, new(0, -0.04f, 0), new(0.17f, 0.17f, 0.06f), new(0, 0, 45));
+        Sphere(satisfied.Transform, Heart, new(-0.07f, 0.05f, 0), new(0.17f, 0.17f, 0.06f), name: "Lobe");
+        Sphere(satisfied.Transform, Heart, new(0.07f, 0.05f, 0), new(0.17f, 0.17f, 0.06f), name: "Lobe");
+        Box(satisfied.Transform, Heart, new(0, -0.04f, 0), new(0.17f, 0.17f, 0.06f), new(0, 0, 45), "Point");
         models[AIController.WishSatisfied] = satisfied;
 
         var pay = Holder(bubble, "Pay");
-        Part(pay.Transform, "Coin", MeshKind.Cylinder, Coin, Vector3.Zero, new(0.3f, 0.04f, 0.3f), new(90, 0, 0));
-        Part(pay.Transform, "Mark", MeshKind.Box, CoinEdge, new(0, 0, 0.025f), new(0.05f, 0.16f, 0.01f));
+        Cylinder(pay.Transform, Coin, Vector3.Zero, new(0.3f, 0.04f, 0.3f), new(90, 0, 0), "Coin");
+        Box(pay.Transform, CoinEdge, new(0, 0, 0.025f), new(0.05f, 0.16f, 0.01f), name: "Mark");
         models[AIController.WishToPay] = pay;
         return models;
     }

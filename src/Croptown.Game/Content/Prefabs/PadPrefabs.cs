@@ -1,7 +1,7 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Places;
-using static Croptown.Game.Content.Models.ModelBuilder;
+using static Croptown.Game.Content.Models.ModelKit;
 
 namespace Croptown.Game.Content.Prefabs;
 
@@ -53,8 +53,8 @@ public static class PadPrefabs
         Lay(label.Transform, new Vector3(0f, 0.1f, 0.3f));
         var bill = world.CreateObject("Bill", body.Transform);
         Lay(bill.Transform, new Vector3(0f, 0.1f, -0.45f));
-        Part(bill.Transform, "Note", MeshKind.Box, Bill, Vector3.Zero, new Vector3(0.6f, 0.34f, 0.04f));
-        Part(bill.Transform, "Band", MeshKind.Box, BillBand, new Vector3(0f, 0f, -0.01f), new Vector3(0.12f, 0.36f, 0.045f));
+        Box(bill.Transform, Bill, Vector3.Zero, new Vector3(0.6f, 0.34f, 0.04f), name: "Note");
+        Box(bill.Transform, BillBand, new Vector3(0f, 0f, -0.01f), new Vector3(0.12f, 0.36f, 0.045f), name: "Band");
 
         pad.AddBehaviour(new Unlock { price = price, remain = price, exp = exp, minLevel = minLevel, priceText = label, box = box });
         pad.AddBehaviour(new Interact { border = border });
@@ -91,7 +91,7 @@ public static class PadPrefabs
         var tweens = world.Tweens();
         for (int i = 0; i < Rainbow.Length; i++)
         {
-            var ring = Part(root.Transform, "Ring", MeshKind.Cylinder, Rainbow[i].WithAlpha(0.8f), new Vector3(0f, 0.05f + 0.01f * i, 0f), new Vector3(0.4f, 0.02f, 0.4f));
+            var ring = Cylinder(root.Transform, Rainbow[i].WithAlpha(0.8f), new Vector3(0f, 0.05f + 0.01f * i, 0f), new Vector3(0.4f, 0.02f, 0.4f), name: "Ring");
             float delay = 0.06f * i;
             float reach = 3.6f - 0.3f * i;
             ring.Transform.ScaleTo(new Vector3(reach, 0.02f, reach), 0.6f).After(delay);
@@ -100,8 +100,8 @@ public static class PadPrefabs
         }
         for (int i = 0; i < 21; i++)
         {
-            var piece = Part(root.Transform, "Confetti", MeshKind.Box, Rainbow[i % Rainbow.Length], new Vector3(0f, 0.3f, 0f), new Vector3(0.14f, 0.14f, 0.04f),
-                new Vector3(world.Random.Range(0f, 360f), world.Random.Range(0f, 360f), 0f));
+            var piece = Box(root.Transform, Rainbow[i % Rainbow.Length], new Vector3(0f, 0.3f, 0f), new Vector3(0.14f, 0.14f, 0.04f),
+                new Vector3(world.Random.Range(0f, 360f), world.Random.Range(0f, 360f), 0f), "Confetti");
             float angle = i * MathF.Tau / 21f + world.Random.Range(-0.15f, 0.15f);
             float distance = world.Random.Range(1.2f, 2.4f);
             // Local moves, axis by axis: the burst is placed after it is built.
@@ -123,18 +123,18 @@ public static class PadPrefabs
     {
         var world = pad.GameObject.World;
         var body = world.CreateObject("Body", pad);
-        Part(body.Transform, "Mat", MeshKind.Box, Mat, new Vector3(0f, 0.03f, 0f), new Vector3(Size, 0.06f, Size));
-        Part(body.Transform, "Panel", MeshKind.Box, panel, new Vector3(0f, 0.035f, 0f), new Vector3(Size - 0.5f, 0.062f, Size - 0.5f));
+        Box(body.Transform, Mat, new Vector3(0f, 0.03f, 0f), new Vector3(Size, 0.06f, Size), name: "Mat");
+        Box(body.Transform, panel, new Vector3(0f, 0.035f, 0f), new Vector3(Size - 0.5f, 0.062f, Size - 0.5f), name: "Panel");
 
         border = world.CreateObject("Ring", body.Transform);
         border.Transform.LocalPosition = new Vector3(0f, 0.08f, 0f);
         border.Transform.LocalEulerAngles = new Vector3(90f, 0f, 0f);
         float outer = Size + 0.2f, bar = 0.14f, depth = 0.04f;
         float edge = (outer - bar) / 2f;
-        Part(border.Transform, "Ring N", MeshKind.Box, Ring, new Vector3(0f, edge, 0f), new Vector3(outer, bar, depth));
-        Part(border.Transform, "Ring S", MeshKind.Box, Ring, new Vector3(0f, -edge, 0f), new Vector3(outer, bar, depth));
-        Part(border.Transform, "Ring E", MeshKind.Box, Ring, new Vector3(edge, 0f, 0f), new Vector3(bar, outer - 2f * bar, depth));
-        Part(border.Transform, "Ring W", MeshKind.Box, Ring, new Vector3(-edge, 0f, 0f), new Vector3(bar, outer - 2f * bar, depth));
+        Box(border.Transform, Ring, new Vector3(0f, edge, 0f), new Vector3(outer, bar, depth), name: "Ring N");
+        Box(border.Transform, Ring, new Vector3(0f, -edge, 0f), new Vector3(outer, bar, depth), name: "Ring S");
+        Box(border.Transform, Ring, new Vector3(edge, 0f, 0f), new Vector3(bar, outer - 2f * bar, depth), name: "Ring E");
+        Box(border.Transform, Ring, new Vector3(-edge, 0f, 0f), new Vector3(bar, outer - 2f * bar, depth), name: "Ring W");
         return body;
     }
 

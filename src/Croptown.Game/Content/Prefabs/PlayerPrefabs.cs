@@ -2,7 +2,7 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Content.Behaviours;
-using static Croptown.Game.Content.Models.ModelBuilder;
+using static Croptown.Game.Content.Models.ModelKit;
 
 namespace Croptown.Game.Content.Prefabs;
 
@@ -96,42 +96,42 @@ public static class PlayerPrefabs
         var legRight = Pivot(model, "Hip R", new Vector3(0.14f, 0.8f, 0f));
         foreach (var leg in new[] { legLeft, legRight })
         {
-            Part(leg, "Leg", MeshKind.Capsule, Denim, new Vector3(0f, -0.38f, 0f), new Vector3(0.2f, 0.3f, 0.2f));
-            Part(leg, "Boot", MeshKind.Box, Boot, new Vector3(0f, -0.74f, 0.05f), new Vector3(0.22f, 0.12f, 0.32f));
+            Capsule(leg, Denim, new Vector3(0f, -0.38f, 0f), new Vector3(0.2f, 0.3f, 0.2f), name: "Leg");
+            Box(leg, Boot, new Vector3(0f, -0.74f, 0.05f), new Vector3(0.22f, 0.12f, 0.32f), name: "Boot");
         }
 
         var upper = world.CreateObject("Upper body", model).Transform;
-        Part(upper, "Shirt", MeshKind.Capsule, Shirt, new Vector3(0f, 1.12f, 0f), new Vector3(0.56f, 0.28f, 0.42f));
-        Part(upper, "Dungarees", MeshKind.Capsule, Denim, new Vector3(0f, 0.98f, 0f), new Vector3(0.58f, 0.2f, 0.44f));
-        Part(upper, "Bib", MeshKind.Box, Denim, new Vector3(0f, 1.16f, 0.19f), new Vector3(0.34f, 0.28f, 0.06f));
-        Part(upper, "Button L", MeshKind.Sphere, Button, new Vector3(-0.12f, 1.27f, 0.23f), new Vector3(0.06f, 0.06f, 0.04f));
-        Part(upper, "Button R", MeshKind.Sphere, Button, new Vector3(0.12f, 1.27f, 0.23f), new Vector3(0.06f, 0.06f, 0.04f));
+        Capsule(upper, Shirt, new Vector3(0f, 1.12f, 0f), new Vector3(0.56f, 0.28f, 0.42f), name: "Shirt");
+        Capsule(upper, Denim, new Vector3(0f, 0.98f, 0f), new Vector3(0.58f, 0.2f, 0.44f), name: "Dungarees");
+        Box(upper, Denim, new Vector3(0f, 1.16f, 0.19f), new Vector3(0.34f, 0.28f, 0.06f), name: "Bib");
+        Sphere(upper, Button, new Vector3(-0.12f, 1.27f, 0.23f), new Vector3(0.06f, 0.06f, 0.04f), name: "Button L");
+        Sphere(upper, Button, new Vector3(0.12f, 1.27f, 0.23f), new Vector3(0.06f, 0.06f, 0.04f), name: "Button R");
 
-        Part(upper, "Head", MeshKind.Sphere, Skin, new Vector3(0f, 1.62f, 0f), new Vector3(0.5f, 0.48f, 0.48f));
-        Part(upper, "Hair", MeshKind.Sphere, Hair, new Vector3(0f, 1.68f, -0.07f), new Vector3(0.51f, 0.4f, 0.44f));
-        Part(upper, "Nose", MeshKind.Sphere, Skin, new Vector3(0f, 1.61f, 0.24f), new Vector3(0.1f, 0.09f, 0.09f));
-        Part(upper, "Eye L", MeshKind.Sphere, Eye, new Vector3(-0.1f, 1.68f, 0.21f), new Vector3(0.07f, 0.08f, 0.04f));
-        Part(upper, "Eye R", MeshKind.Sphere, Eye, new Vector3(0.1f, 1.68f, 0.21f), new Vector3(0.07f, 0.08f, 0.04f));
-        Part(upper, "Cheek L", MeshKind.Sphere, Cheek, new Vector3(-0.16f, 1.58f, 0.18f), new Vector3(0.09f, 0.06f, 0.04f));
-        Part(upper, "Cheek R", MeshKind.Sphere, Cheek, new Vector3(0.16f, 1.58f, 0.18f), new Vector3(0.09f, 0.06f, 0.04f));
-        Part(upper, "Smile", MeshKind.Capsule, Smile, new Vector3(0f, 1.52f, 0.22f), new Vector3(0.04f, 0.07f, 0.03f), new Vector3(0f, 0f, 90f));
-        Part(upper, "Hat brim", MeshKind.Cylinder, Straw, new Vector3(0f, 1.83f, -0.04f), new Vector3(0.7f, 0.04f, 0.7f), new Vector3(-12f, 0f, 0f));
-        Part(upper, "Hat crown", MeshKind.Cylinder, Straw, new Vector3(0f, 1.93f, -0.06f), new Vector3(0.42f, 0.2f, 0.42f), new Vector3(-12f, 0f, 0f));
-        Part(upper, "Hat band", MeshKind.Cylinder, Band, new Vector3(0f, 1.87f, -0.05f), new Vector3(0.43f, 0.05f, 0.43f), new Vector3(-12f, 0f, 0f));
+        Sphere(upper, Skin, new Vector3(0f, 1.62f, 0f), new Vector3(0.5f, 0.48f, 0.48f), name: "Head");
+        Sphere(upper, Hair, new Vector3(0f, 1.68f, -0.07f), new Vector3(0.51f, 0.4f, 0.44f), name: "Hair");
+        Sphere(upper, Skin, new Vector3(0f, 1.61f, 0.24f), new Vector3(0.1f, 0.09f, 0.09f), name: "Nose");
+        Sphere(upper, Eye, new Vector3(-0.1f, 1.68f, 0.21f), new Vector3(0.07f, 0.08f, 0.04f), name: "Eye L");
+        Sphere(upper, Eye, new Vector3(0.1f, 1.68f, 0.21f), new Vector3(0.07f, 0.08f, 0.04f), name: "Eye R");
+        Sphere(upper, Cheek, new Vector3(-0.16f, 1.58f, 0.18f), new Vector3(0.09f, 0.06f, 0.04f), name: "Cheek L");
+        Sphere(upper, Cheek, new Vector3(0.16f, 1.58f, 0.18f), new Vector3(0.09f, 0.06f, 0.04f), name: "Cheek R");
+        Capsule(upper, Smile, new Vector3(0f, 1.52f, 0.22f), new Vector3(0.04f, 0.07f, 0.03f), new Vector3(0f, 0f, 90f), "Smile");
+        Cylinder(upper, Straw, new Vector3(0f, 1.83f, -0.04f), new Vector3(0.7f, 0.04f, 0.7f), new Vector3(-12f, 0f, 0f), "Hat brim");
+        Cylinder(upper, Straw, new Vector3(0f, 1.93f, -0.06f), new Vector3(0.42f, 0.2f, 0.42f), new Vector3(-12f, 0f, 0f), "Hat crown");
+        Cylinder(upper, Band, new Vector3(0f, 1.87f, -0.05f), new Vector3(0.43f, 0.05f, 0.43f), new Vector3(-12f, 0f, 0f), "Hat band");
 
         var armLeft = Pivot(upper, "Shoulder L", new Vector3(-0.34f, 1.3f, 0f));
         var armRight = Pivot(upper, "Shoulder R", new Vector3(0.34f, 1.3f, 0f));
         foreach (var arm in new[] { armLeft, armRight })
         {
-            Part(arm, "Arm", MeshKind.Capsule, Shirt, new Vector3(0f, -0.22f, 0f), new Vector3(0.15f, 0.2f, 0.15f));
-            Part(arm, "Hand", MeshKind.Sphere, Skin, new Vector3(0f, -0.46f, 0f), new Vector3(0.13f, 0.13f, 0.13f));
+            Capsule(arm, Shirt, new Vector3(0f, -0.22f, 0f), new Vector3(0.15f, 0.2f, 0.15f), name: "Arm");
+            Sphere(arm, Skin, new Vector3(0f, -0.46f, 0f), new Vector3(0.13f, 0.13f, 0.13f), name: "Hand");
         }
 
         // The hoe lies along the forearm's forward, so the working swing chops it down in front.
         tool = world.CreateObject("Hoe", armRight);
         tool.Transform.LocalPosition = new Vector3(0f, -0.46f, 0f);
-        Part(tool.Transform, "Handle", MeshKind.Cylinder, Wood, new Vector3(0f, 0f, 0.35f), new Vector3(0.05f, 0.9f, 0.05f), new Vector3(90f, 0f, 0f));
-        Part(tool.Transform, "Blade", MeshKind.Box, Metal, new Vector3(0f, -0.08f, 0.78f), new Vector3(0.26f, 0.18f, 0.04f));
+        Cylinder(tool.Transform, Wood, new Vector3(0f, 0f, 0.35f), new Vector3(0.05f, 0.9f, 0.05f), new Vector3(90f, 0f, 0f), "Handle");
+        Box(tool.Transform, Metal, new Vector3(0f, -0.08f, 0.78f), new Vector3(0.26f, 0.18f, 0.04f), name: "Blade");
 
         return new CharacterMotion { legLeft = legLeft, legRight = legRight, armLeft = armLeft, armRight = armRight, body = upper };
     }
@@ -154,9 +154,9 @@ public static class PlayerPrefabs
             var z = root.GameObject.World.CreateObject("Z", marker.Transform).Transform;
             z.LocalPosition = new Vector3(0.18f * i, 0.26f * i, 0f);
             float bar = size * 0.22f;
-            Part(z, "Top", MeshKind.Box, Sleep, new Vector3(0f, size / 2f, 0f), new Vector3(size, bar, 0.05f));
-            Part(z, "Bottom", MeshKind.Box, Sleep, new Vector3(0f, -size / 2f, 0f), new Vector3(size, bar, 0.05f));
-            Part(z, "Stroke", MeshKind.Box, Sleep, Vector3.Zero, new Vector3(size * 1.3f, bar, 0.05f), new Vector3(0f, 0f, -45f));
+            Box(z, Sleep, new Vector3(0f, size / 2f, 0f), new Vector3(size, bar, 0.05f), name: "Top");
+            Box(z, Sleep, new Vector3(0f, -size / 2f, 0f), new Vector3(size, bar, 0.05f), name: "Bottom");
+            Box(z, Sleep, Vector3.Zero, new Vector3(size * 1.3f, bar, 0.05f), new Vector3(0f, 0f, -45f), "Stroke");
         }
         return marker;
     }
@@ -165,11 +165,11 @@ public static class PlayerPrefabs
     private static GameObject SpeedTrail(Transform root)
     {
         var effect = root.GameObject.World.CreateObject("Speedy", root);
-        Part(effect.Transform, "Glow", MeshKind.Cylinder, Dash.WithAlpha(0.45f), new Vector3(0f, 0.02f, 0f), new Vector3(1.1f, 0.02f, 1.1f));
+        Cylinder(effect.Transform, Dash.WithAlpha(0.45f), new Vector3(0f, 0.02f, 0f), new Vector3(1.1f, 0.02f, 1.1f), name: "Glow");
         for (int i = 0; i < 3; i++)
         {
             float x = (i - 1) * 0.22f;
-            Part(effect.Transform, "Streak", MeshKind.Box, Dash.WithAlpha(0.7f), new Vector3(x, 0.5f + 0.35f * i, -0.55f - 0.1f * (i % 2)), new Vector3(0.05f, 0.05f, 0.6f));
+            Box(effect.Transform, Dash.WithAlpha(0.7f), new Vector3(x, 0.5f + 0.35f * i, -0.55f - 0.1f * (i % 2)), new Vector3(0.05f, 0.05f, 0.6f), name: "Streak");
         }
         return effect;
     }

@@ -3,7 +3,7 @@ using Croptown.Engine;
 using Croptown.Game.Content.Models;
 using Croptown.Game.Places;
 using Croptown.Game.UI;
-using static Croptown.Game.Content.Models.ModelBuilder;
+using static Croptown.Game.Content.Models.ModelKit;
 using Stack = Croptown.Game.Places.Stack;
 
 namespace Croptown.Game.Content.Prefabs;
@@ -51,9 +51,9 @@ public static class ProductionPrefabs
             var t = timing ?? FieldTiming;
             var root = Spot(world, output.productName + " field", tag, new Vector3(4.2f, 2f, 3.2f));
             var body = world.CreateObject("Body", root.Transform);
-            Part(body.Transform, "Soil", MeshKind.Box, Soil, new(0, 0.05f, 0), new(4f, 0.1f, 3f));
-            Part(body.Transform, "Row", MeshKind.Box, SoilRow, new(0, 0.11f, -0.55f), new(3.6f, 0.02f, 0.5f));
-            Part(body.Transform, "Row", MeshKind.Box, SoilRow, new(0, 0.11f, 0.55f), new(3.6f, 0.02f, 0.5f));
+            Box(body.Transform, Soil, new(0, 0.05f, 0), new(4f, 0.1f, 3f), name: "Soil");
+            Box(body.Transform, SoilRow, new(0, 0.11f, -0.55f), new(3.6f, 0.02f, 0.5f), name: "Row");
+            Box(body.Transform, SoilRow, new(0, 0.11f, 0.55f), new(3.6f, 0.02f, 0.5f), name: "Row");
 
             bool fruit = HasFruit(output);
             var plants = new GameObject[6];
@@ -93,19 +93,19 @@ public static class ProductionPrefabs
         switch (goods.productName.ToLowerInvariant())
         {
             case "tomato":
-                Part(plant, "Stem", MeshKind.Cylinder, Stem, new(0, 0.25f, 0), new(0.05f, 0.5f, 0.05f));
-                Part(plant, "Bush", MeshKind.Sphere, Leaf, new(0, 0.45f, 0), new(0.45f, 0.35f, 0.45f));
+                Cylinder(plant, Stem, new(0, 0.25f, 0), new(0.05f, 0.5f, 0.05f), name: "Stem");
+                Sphere(plant, Leaf, new(0, 0.45f, 0), new(0.45f, 0.35f, 0.45f), name: "Bush");
                 Fruit(plant, fruits, goods, new(0.15f, 0.4f, 0.15f), new(0.14f, 0.14f, 0.14f), MeshKind.Sphere);
                 Fruit(plant, fruits, goods, new(-0.16f, 0.35f, -0.05f), new(0.14f, 0.14f, 0.14f), MeshKind.Sphere);
                 break;
             case "corn":
-                Part(plant, "Stalk", MeshKind.Cylinder, Stem, new(0, 0.35f, 0), new(0.06f, 0.7f, 0.06f));
-                Part(plant, "Leaf", MeshKind.Box, Leaf, new(0.12f, 0.35f, 0), new(0.25f, 0.03f, 0.08f), new(0, 0, 30));
-                Part(plant, "Leaf", MeshKind.Box, Leaf, new(-0.12f, 0.5f, 0), new(0.25f, 0.03f, 0.08f), new(0, 0, -30));
+                Cylinder(plant, Stem, new(0, 0.35f, 0), new(0.06f, 0.7f, 0.06f), name: "Stalk");
+                Box(plant, Leaf, new(0.12f, 0.35f, 0), new(0.25f, 0.03f, 0.08f), new(0, 0, 30), "Leaf");
+                Box(plant, Leaf, new(-0.12f, 0.5f, 0), new(0.25f, 0.03f, 0.08f), new(0, 0, -30), "Leaf");
                 Fruit(plant, fruits, goods, new(0.06f, 0.45f, 0.04f), new(0.09f, 0.11f, 0.09f), MeshKind.Capsule);
                 break;
             case "strawberry":
-                Part(plant, "Leaves", MeshKind.Sphere, Leaf, new(0, 0.1f, 0), new(0.45f, 0.18f, 0.45f));
+                Sphere(plant, Leaf, new(0, 0.1f, 0), new(0.45f, 0.18f, 0.45f), name: "Leaves");
                 Fruit(plant, fruits, goods, new(0.17f, 0.08f, 0.12f), new(0.1f, 0.12f, 0.1f), MeshKind.Cone, new(180, 0, 0));
                 Fruit(plant, fruits, goods, new(-0.15f, 0.08f, -0.1f), new(0.1f, 0.12f, 0.1f), MeshKind.Cone, new(180, 0, 0));
                 break;
@@ -113,13 +113,13 @@ public static class ProductionPrefabs
                 for (int k = 0; k < 3; k++)
                 {
                     float x = -0.12f + 0.12f * k;
-                    Part(plant, "Stalk", MeshKind.Cylinder, goods.colour, new(x, 0.35f, 0), new(0.03f, 0.7f, 0.03f));
-                    Part(plant, "Ear", MeshKind.Capsule, goods.colour, new(x, 0.75f, 0), new(0.07f, 0.09f, 0.07f));
+                    Cylinder(plant, goods.colour, new(x, 0.35f, 0), new(0.03f, 0.7f, 0.03f), name: "Stalk");
+                    Capsule(plant, goods.colour, new(x, 0.75f, 0), new(0.07f, 0.09f, 0.07f), name: "Ear");
                 }
                 break;
             default:
-                Part(plant, "Sprout", MeshKind.Cone, Leaf, new(0, 0.25f, 0), new(0.3f, 0.5f, 0.3f));
-                Part(plant, "Bud", MeshKind.Sphere, goods.colour, new(0, 0.55f, 0), new(0.18f, 0.18f, 0.18f));
+                Cone(plant, Leaf, new(0, 0.25f, 0), new(0.3f, 0.5f, 0.3f), name: "Sprout");
+                Sphere(plant, goods.colour, new(0, 0.55f, 0), new(0.18f, 0.18f, 0.18f), name: "Bud");
                 break;
         }
     }
@@ -129,7 +129,7 @@ public static class ProductionPrefabs
     {
         var holder = plant.GameObject.World.CreateObject("Fruit", plant);
         holder.Transform.LocalPosition = at;
-        Part(holder.Transform, goods.productName, mesh, goods.colour, Vector3.Zero, size, euler);
+        Part(holder.Transform, mesh, goods.colour, Vector3.Zero, size, euler, goods.productName);
         fruits.Add(holder);
     }
 
@@ -145,7 +145,7 @@ public static class ProductionPrefabs
             var t = timing ?? PenTiming;
             var root = Spot(world, output.productName + " pen", tag, new Vector3(4f, 2f, 1.6f), new Vector3(0, 1f, 3.1f));
             var body = world.CreateObject("Body", root.Transform);
-            Part(body.Transform, "Ground", MeshKind.Box, Straw, new(0, 0.03f, 0), new(5f, 0.06f, 4f));
+            Box(body.Transform, Straw, new(0, 0.03f, 0), new(5f, 0.06f, 4f), name: "Ground");
             Fence(body.Transform, 5f, 4f);
             // Solid walls along the fence keep walkers out and leave the inside as ground for the animals.
             ModelKit.Barrier(body.Transform, "Fence wall", new(0, 0.5f, -2f), new(5f, 1f, 0.1f));
@@ -161,7 +161,7 @@ public static class ProductionPrefabs
             {
                 var nest = world.CreateObject("Nest", body.Transform);
                 nest.Transform.LocalPosition = new Vector3(-1.5f + 1f * i, 0.06f, 0.9f);
-                Part(nest.Transform, "Straw", MeshKind.Cylinder, DarkWood, new(0, 0.03f, 0), new(0.45f, 0.06f, 0.45f));
+                Cylinder(nest.Transform, DarkWood, new(0, 0.03f, 0), new(0.45f, 0.06f, 0.45f), name: "Straw");
                 var item = world.CreateObject(output.productName, nest.Transform);
                 item.Transform.LocalPosition = new Vector3(0, 0.06f, 0);
                 GoodsModels.Model(item.Transform, output);
@@ -186,9 +186,9 @@ public static class ProductionPrefabs
             var mid = (from + to) / 2f;
             float length = Vector2.Distance(from, to);
             float yaw = MathF.Abs(from.X - to.X) > 0.01f ? 0f : 90f;
-            Part(at, "Rail", MeshKind.Box, Wood, new(mid.X, 0.45f, mid.Y), new(length, 0.08f, 0.06f), new(0, yaw, 0));
-            Part(at, "Rail", MeshKind.Box, Wood, new(mid.X, 0.8f, mid.Y), new(length, 0.08f, 0.06f), new(0, yaw, 0));
-            Part(at, "Post", MeshKind.Box, DarkWood, new(from.X, 0.5f, from.Y), new(0.12f, 1f, 0.12f));
+            Box(at, Wood, new(mid.X, 0.45f, mid.Y), new(length, 0.08f, 0.06f), new(0, yaw, 0), "Rail");
+            Box(at, Wood, new(mid.X, 0.8f, mid.Y), new(length, 0.08f, 0.06f), new(0, yaw, 0), "Rail");
+            Box(at, DarkWood, new(from.X, 0.5f, from.Y), new(0.12f, 1f, 0.12f), name: "Post");
         }
     }
 
@@ -196,8 +196,8 @@ public static class ProductionPrefabs
     {
         var trough = world.CreateObject("Trough", parent);
         trough.Transform.LocalPosition = at;
-        Part(trough.Transform, "Box", MeshKind.Box, DarkWood, new(0, 0.2f, 0), new(1.2f, 0.4f, 0.5f));
-        Part(trough.Transform, "Feed", MeshKind.Box, Straw, new(0, 0.38f, 0), new(1.05f, 0.04f, 0.38f));
+        Box(trough.Transform, DarkWood, new(0, 0.2f, 0), new(1.2f, 0.4f, 0.5f), name: "Box");
+        Box(trough.Transform, Straw, new(0, 0.38f, 0), new(1.05f, 0.04f, 0.38f), name: "Feed");
         var drop = world.CreateObject("Drop", trough.Transform);
         drop.Transform.LocalPosition = new Vector3(0, 0.4f, 0);
         return trough.AddBehaviour(new MatPlace { pos = new[] { drop } });
@@ -218,11 +218,11 @@ public static class ProductionPrefabs
             var t = timing ?? MachineTiming;
             var root = Spot(world, output.productName + " machine", tag, new Vector3(3.2f, 2f, 1.6f), new Vector3(0, 1f, 2.2f));
             var body = world.CreateObject("Body", root.Transform);
-            Part(body.Transform, "Base", MeshKind.Box, DarkMetal, new(0, 0.15f, 0), new(2.6f, 0.3f, 2f));
-            Part(body.Transform, "Housing", MeshKind.Box, Metal, new(0, 0.95f, -0.2f), new(2.2f, 1.3f, 1.4f));
-            Part(body.Transform, "Stripe", MeshKind.Box, output.colour, new(0, 1.2f, 0.51f), new(2.21f, 0.25f, 0.02f));
-            Part(body.Transform, "Chimney", MeshKind.Cylinder, DarkMetal, new(0.7f, 1.9f, -0.4f), new(0.3f, 0.7f, 0.3f));
-            Part(body.Transform, "Hopper", MeshKind.Cone, DarkMetal, new(-0.8f, 1.75f, -0.2f), new(0.7f, 0.5f, 0.7f), new(180, 0, 0));
+            Box(body.Transform, DarkMetal, new(0, 0.15f, 0), new(2.6f, 0.3f, 2f), name: "Base");
+            Box(body.Transform, Metal, new(0, 0.95f, -0.2f), new(2.2f, 1.3f, 1.4f), name: "Housing");
+            Box(body.Transform, output.colour, new(0, 1.2f, 0.51f), new(2.21f, 0.25f, 0.02f), name: "Stripe");
+            Cylinder(body.Transform, DarkMetal, new(0.7f, 1.9f, -0.4f), new(0.3f, 0.7f, 0.3f), name: "Chimney");
+            Cone(body.Transform, DarkMetal, new(-0.8f, 1.75f, -0.2f), new(0.7f, 0.5f, 0.7f), new(180, 0, 0), "Hopper");
             var sign = world.CreateObject("Sign", body.Transform);
             sign.Transform.LocalPosition = new Vector3(0, 0.55f, 0.52f);
             GoodsModels.Model(sign.Transform, output);
@@ -230,8 +230,8 @@ public static class ProductionPrefabs
 
             var belt = world.CreateObject("Belt", root.Transform);
             belt.Transform.LocalPosition = new Vector3(-0.3f, 0, 1.2f);
-            Part(belt.Transform, "Belt", MeshKind.Box, Belt, new(0, 0.35f, 0), new(2f, 0.08f, 0.45f));
-            Part(belt.Transform, "Legs", MeshKind.Box, DarkMetal, new(0, 0.16f, 0), new(1.8f, 0.3f, 0.3f));
+            Box(belt.Transform, Belt, new(0, 0.35f, 0), new(2f, 0.08f, 0.45f), name: "Belt");
+            Box(belt.Transform, DarkMetal, new(0, 0.16f, 0), new(1.8f, 0.3f, 0.3f), name: "Legs");
             var drops = new GameObject[MachineDrops];
             for (int i = 0; i < drops.Length; i++)
             {
@@ -246,7 +246,7 @@ public static class ProductionPrefabs
                 outputs[i] = world.CreateObject("Output " + i, root.Transform);
                 outputs[i].Transform.LocalPosition = new Vector3(1.35f, 0.6f, -0.3f + 0.4f * i);
             }
-            Part(root.Transform, "Chute", MeshKind.Box, DarkMetal, new(1.35f, 0.45f, -0.1f), new(0.5f, 0.1f, 0.9f), new(0, 0, -20));
+            Box(root.Transform, DarkMetal, new(1.35f, 0.45f, -0.1f), new(0.5f, 0.1f, 0.9f), new(0, 0, -20), "Chute");
 
             var spot = Finish(world, root, output, input, t, matPlace, new Vector3(-0.3f, 0, 2.2f), new Vector3(3f, 0, 0));
             spot.isFactory = true;
@@ -276,12 +276,12 @@ public static class ProductionPrefabs
         if (input is not null) GoodsModels.Model(need.Transform, input);
         else
         {
-            Part(need.Transform, "Mark", MeshKind.Box, Alert, new(0, 0.35f, 0), new(0.12f, 0.45f, 0.12f));
-            Part(need.Transform, "Dot", MeshKind.Sphere, Alert, new(0, 0f, 0), new(0.14f, 0.14f, 0.14f));
+            Box(need.Transform, Alert, new(0, 0.35f, 0), new(0.12f, 0.45f, 0.12f), name: "Mark");
+            Sphere(need.Transform, Alert, new(0, 0f, 0), new(0.14f, 0.14f, 0.14f), name: "Dot");
         }
         var ripe = Floating(world, root.Transform, "Harvest me", new Vector3(0, 2.6f, 0));
-        Part(ripe.Transform, "Shaft", MeshKind.Box, Ripe, new(0, 0.35f, 0), new(0.14f, 0.35f, 0.14f));
-        Part(ripe.Transform, "Head", MeshKind.Cone, Ripe, new(0, 0.05f, 0), new(0.35f, 0.3f, 0.35f), new(180, 0, 0));
+        Box(ripe.Transform, Ripe, new(0, 0.35f, 0), new(0.14f, 0.35f, 0.14f), name: "Shaft");
+        Cone(ripe.Transform, Ripe, new(0, 0.05f, 0), new(0.35f, 0.3f, 0.35f), new(180, 0, 0), "Head");
 
         var working = world.CreateObject("Working spot", root.Transform);
         working.Transform.LocalPosition = workingSpot;
@@ -318,7 +318,7 @@ public static class ProductionPrefabs
         root.Transform.LocalPosition = at;
         var slots = world.CreateObject("Slots", root.Transform);
         slots.Transform.LocalPosition = new Vector3(0, 0.15f, 0);
-        Part(root.Transform, "Pallet", MeshKind.Box, Wood, new(0, 0.07f, 0), new(1.3f, 0.14f, 0.95f));
+        Box(root.Transform, Wood, new(0, 0.07f, 0), new(1.3f, 0.14f, 0.95f), name: "Pallet");
         var pos = new GameObject[StackSlots];
         for (int i = 0; i < pos.Length; i++)
         {

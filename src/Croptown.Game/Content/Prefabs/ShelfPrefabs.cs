@@ -1,7 +1,7 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Places;
-using static Croptown.Game.Content.Models.ModelBuilder;
+using static Croptown.Game.Content.Models.ModelKit;
 
 namespace Croptown.Game.Content.Prefabs;
 
@@ -28,13 +28,13 @@ public static class ShelfPrefabs
 
         var body = world.CreateObject("Body", root.Transform);
         body.Transform.LocalPosition = new Vector3(0, 0, -1.1f);
-        Part(body.Transform, "Back", MeshKind.Box, Back, new(0, 0.8f, -0.35f), new(2f, 1.6f, 0.06f));
-        Part(body.Transform, "Side", MeshKind.Box, Frame, new(-1f, 0.8f, 0), new(0.08f, 1.6f, 0.8f));
-        Part(body.Transform, "Side", MeshKind.Box, Frame, new(1f, 0.8f, 0), new(0.08f, 1.6f, 0.8f));
-        Part(body.Transform, "Board", MeshKind.Box, Board, new(0, 0.3f, 0), new(1.95f, 0.06f, 0.75f));
-        Part(body.Transform, "Board", MeshKind.Box, Board, new(0, 0.9f, 0), new(1.95f, 0.06f, 0.75f));
-        Part(body.Transform, "Top", MeshKind.Box, Frame, new(0, 1.62f, 0), new(2.1f, 0.06f, 0.85f));
-        Part(body.Transform, "Sign", MeshKind.Box, goods.colour, new(0, 1.85f, 0), new(0.9f, 0.35f, 0.06f));
+        Box(body.Transform, Back, new(0, 0.8f, -0.35f), new(2f, 1.6f, 0.06f), name: "Back");
+        Box(body.Transform, Frame, new(-1f, 0.8f, 0), new(0.08f, 1.6f, 0.8f), name: "Side");
+        Box(body.Transform, Frame, new(1f, 0.8f, 0), new(0.08f, 1.6f, 0.8f), name: "Side");
+        Box(body.Transform, Board, new(0, 0.3f, 0), new(1.95f, 0.06f, 0.75f), name: "Board");
+        Box(body.Transform, Board, new(0, 0.9f, 0), new(1.95f, 0.06f, 0.75f), name: "Board");
+        Box(body.Transform, Frame, new(0, 1.62f, 0), new(2.1f, 0.06f, 0.85f), name: "Top");
+        Box(body.Transform, goods.colour, new(0, 1.85f, 0), new(0.9f, 0.35f, 0.06f), name: "Sign");
         body.AddBehaviour(new BoxCollider { Size = new Vector3(2.1f, 1.7f, 0.85f), Center = new Vector3(0, 0.85f, 0) });
 
         var pos = new GameObject[Slots];

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Content.Behaviours;
-using static Croptown.Game.Content.Models.ModelBuilder;
+using static Croptown.Game.Content.Models.ModelKit;
 
 namespace Croptown.Game.Content.Scenes;
 
@@ -35,8 +35,8 @@ public static class StandInGameScene
         sun.AddBehaviour<DirectionalLight>();
 
         var ground = world.CreateObject("Ground");
-        Part(ground.Transform, "Grass", MeshKind.Plane, Grass, Vector3.Zero, new Vector3(80, 1, 80));
-        Part(ground.Transform, "Path", MeshKind.Box, Path, new Vector3(0, 0.01f, 0), new Vector3(3, 0.02f, 40));
+        Plane(ground.Transform, Grass, Vector3.Zero, new Vector3(80, 1, 80), name: "Grass");
+        Box(ground.Transform, Path, new Vector3(0, 0.01f, 0), new Vector3(3, 0.02f, 40), name: "Path");
 
         var random = new GameRandom(7);
         for (int i = 0; i < 24; i++)
@@ -76,13 +76,13 @@ public static class StandInGameScene
         var root = world.CreateObject("Player");
         root.Tag = "Player";
         var t = root.Transform;
-        Part(t, "Leg L", MeshKind.Capsule, Trousers, new Vector3(-0.15f, 0.35f, 0), new Vector3(0.22f, 0.2f, 0.22f));
-        Part(t, "Leg R", MeshKind.Capsule, Trousers, new Vector3(0.15f, 0.35f, 0), new Vector3(0.22f, 0.2f, 0.22f));
-        Part(t, "Body", MeshKind.Capsule, Shirt, new Vector3(0, 0.95f, 0), new Vector3(0.6f, 0.35f, 0.45f));
-        Part(t, "Head", MeshKind.Sphere, Skin, new Vector3(0, 1.55f, 0), new Vector3(0.45f, 0.45f, 0.45f));
-        Part(t, "Nose", MeshKind.Sphere, Skin, new Vector3(0, 1.53f, 0.23f), new Vector3(0.1f, 0.1f, 0.1f));
-        Part(t, "Hat brim", MeshKind.Cylinder, Hat, new Vector3(0, 1.72f, 0), new Vector3(0.75f, 0.04f, 0.75f));
-        Part(t, "Hat top", MeshKind.Cone, Hat, new Vector3(0, 1.86f, 0), new Vector3(0.42f, 0.26f, 0.42f));
+        Capsule(t, Trousers, new Vector3(-0.15f, 0.35f, 0), new Vector3(0.22f, 0.2f, 0.22f), name: "Leg L");
+        Capsule(t, Trousers, new Vector3(0.15f, 0.35f, 0), new Vector3(0.22f, 0.2f, 0.22f), name: "Leg R");
+        Capsule(t, Shirt, new Vector3(0, 0.95f, 0), new Vector3(0.6f, 0.35f, 0.45f), name: "Body");
+        Sphere(t, Skin, new Vector3(0, 1.55f, 0), new Vector3(0.45f, 0.45f, 0.45f), name: "Head");
+        Sphere(t, Skin, new Vector3(0, 1.53f, 0.23f), new Vector3(0.1f, 0.1f, 0.1f), name: "Nose");
+        Cylinder(t, Hat, new Vector3(0, 1.72f, 0), new Vector3(0.75f, 0.04f, 0.75f), name: "Hat brim");
+        Cone(t, Hat, new Vector3(0, 1.86f, 0), new Vector3(0.42f, 0.26f, 0.42f), name: "Hat top");
         root.AddBehaviour<StandInWalker>();
         return root;
     }
@@ -92,8 +92,8 @@ public static class StandInGameScene
     {
         var pad = world.CreateObject("Pad");
         pad.Transform.Position = at;
-        Part(pad.Transform, "Rim", MeshKind.Cylinder, Colour.White, new Vector3(0, 0.03f, 0), new Vector3(2.2f, 0.06f, 2.2f));
-        Part(pad.Transform, "Face", MeshKind.Cylinder, Hat, new Vector3(0, 0.05f, 0), new Vector3(1.9f, 0.06f, 1.9f));
+        Cylinder(pad.Transform, Colour.White, new Vector3(0, 0.03f, 0), new Vector3(2.2f, 0.06f, 2.2f), name: "Rim");
+        Cylinder(pad.Transform, Hat, new Vector3(0, 0.05f, 0), new Vector3(1.9f, 0.06f, 1.9f), name: "Face");
         var label = world.CreateObject("Price", pad.Transform);
         label.Transform.LocalPosition = new Vector3(0, 0.9f, 0);
         label.Transform.EulerAngles = new Vector3(50, 180, 0);   // square to the camera
@@ -109,9 +109,9 @@ public static class StandInGameScene
         var tree = world.CreateObject("Tree");
         tree.Transform.Position = at;
         tree.Transform.LocalScale = new Vector3(size);
-        Part(tree.Transform, "Trunk", MeshKind.Cylinder, Bark, new Vector3(0, 0.6f, 0), new Vector3(0.35f, 1.2f, 0.35f));
-        Part(tree.Transform, "Crown", MeshKind.Cone, Leaves, new Vector3(0, 1.9f, 0), new Vector3(1.6f, 1.8f, 1.6f));
-        Part(tree.Transform, "Crown top", MeshKind.Cone, Leaves, new Vector3(0, 2.6f, 0), new Vector3(1.1f, 1.3f, 1.1f));
+        Cylinder(tree.Transform, Bark, new Vector3(0, 0.6f, 0), new Vector3(0.35f, 1.2f, 0.35f), name: "Trunk");
+        Cone(tree.Transform, Leaves, new Vector3(0, 1.9f, 0), new Vector3(1.6f, 1.8f, 1.6f), name: "Crown");
+        Cone(tree.Transform, Leaves, new Vector3(0, 2.6f, 0), new Vector3(1.1f, 1.3f, 1.1f), name: "Crown top");
     }
 
     private static void Crate(World world, Vector3 at, float yaw)
@@ -119,7 +119,7 @@ public static class StandInGameScene
         var crate = world.CreateObject("Crate");
         crate.Transform.Position = at;
         crate.Transform.EulerAngles = new Vector3(0, yaw, 0);
-        Part(crate.Transform, "Box", MeshKind.Box, Bark, new Vector3(0, 0.4f, 0), new Vector3(0.8f, 0.8f, 0.8f));
-        Part(crate.Transform, "Lid", MeshKind.Box, Path, new Vector3(0, 0.82f, 0), new Vector3(0.85f, 0.06f, 0.85f));
+        Box(crate.Transform, Bark, new Vector3(0, 0.4f, 0), new Vector3(0.8f, 0.8f, 0.8f), name: "Box");
+        Box(crate.Transform, Path, new Vector3(0, 0.82f, 0), new Vector3(0.85f, 0.06f, 0.85f), name: "Lid");
     }
 }
