@@ -24,6 +24,9 @@ public static class ContentData
         return reader.ReadToEnd();
     }
 
-    public static T Read<T>(string fileName) =>
-        JsonSerializer.Deserialize<T>(Text(fileName), options) ?? throw new JsonException($"{fileName} holds no data.");
+    public static T Read<T>(string fileName) => Parse<T>(Text(fileName), fileName);
+
+    /// <summary>Data from the text of a data file; <paramref name="source"/> names it in errors.</summary>
+    public static T Parse<T>(string json, string source) =>
+        JsonSerializer.Deserialize<T>(json, options) ?? throw new JsonException($"{source} holds no data.");
 }

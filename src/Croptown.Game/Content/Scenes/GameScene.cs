@@ -179,16 +179,16 @@ public static class GameScene
 
         switch (data.kind)
         {
-            case "field":
-            case "pen":
-            case "machine":
+            case UnlockKind.Field:
+            case UnlockKind.Pen:
+            case UnlockKind.Machine:
             {
                 content.Tag = "Area";
                 var output = goodsById(data.goods);
                 var prefab = data.kind switch
                 {
-                    "field" => ProductionPrefabs.CropField(output),
-                    "pen" => ProductionPrefabs.Pen(output, goodsById(data.input)),
+                    UnlockKind.Field => ProductionPrefabs.CropField(output),
+                    UnlockKind.Pen => ProductionPrefabs.Pen(output, goodsById(data.input)),
                     _ => ProductionPrefabs.Machine(output, goodsById(data.input)),
                 };
                 var spot = world.Instantiate(prefab, at, Quaternion.Identity, content.Transform);
@@ -197,7 +197,7 @@ public static class GameScene
                 entry.AddBehaviour(new LevelMangament { goods = output, multiple = 2f, titleIndex = 56 + output.id, type = KindTab(data.kind) });
                 break;
             }
-            case "plot":
+            case UnlockKind.Plot:
             {
                 // A second plot of goods already grown: it feeds the area's stack, so each goods keeps one stack.
                 var output = goodsById(data.goods);
@@ -211,16 +211,16 @@ public static class GameScene
                 }
                 break;
             }
-            case "shelf":
+            case UnlockKind.Shelf:
                 world.Instantiate(ShelfPrefabs.Shelf(goodsById(data.goods)), at, Quaternion.Identity, content.Transform);
                 break;
-            case "farmer":
+            case UnlockKind.Farmer:
                 world.Instantiate(WorkerPrefabs.Farmer(data.tag), at, Quaternion.Identity, content.Transform);
                 break;
-            case "shipper":
+            case UnlockKind.Shipper:
                 world.Instantiate(WorkerPrefabs.Shipper(content), at, Quaternion.Identity, content.Transform);
                 break;
-            case "checkout":
+            case UnlockKind.Checkout:
             {
                 // Another till with its own worker; its line runs south like the first one's.
                 var till = world.Instantiate(CheckoutPrefabs.Checkout(data.name), at, Rotation.Euler(0f, 180f, 0f), content.Transform);
@@ -229,11 +229,8 @@ public static class GameScene
                 world.Instantiate(CheckoutPrefabs.CashierWorker(cashier), seat.Transform.Position, seat.Transform.Rotation, content.Transform);
                 break;
             }
-            case "prestige":
-                Prestige(world, data.name, content.Transform, at);
-                break;
-            default:
-                Log.Warning($"The unlock entry '{data.name}' is of a kind ({data.kind}) this build cannot make yet.");
+            case UnlockKind.Prestige:
+                Prestige(world, data.model, content.Transform, at);
                 break;
         }
 
@@ -244,25 +241,31 @@ public static class GameScene
         return entry;
     }
 
-    private static void Prestige(World world, string name, Transform parent, Vector3 at)
+    private static void Prestige(World world, PrestigeModel model, Transform parent, Vector3 at)
     {
-        if (name.Contains("Windmill", StringComparison.OrdinalIgnoreCase))
+        switch (model)
         {
-            PrestigeModels.Windmill(world, parent, out var sails, at);
-            sails.RotateToLocal(new Vector3(0f, 0f, 360f), 6f, Turn.WholeWay).Eased(Ease.Linear).LoopForever();
+            case PrestigeModel.Windmill:
+                PrestigeModels.Windmill(world, parent, out var sails, at);
+                sails.RotateToLocal(new Vector3(0f, 0f, 360f), 6f, Turn.WholeWay).Eased(Ease.Linear).LoopForever();
+                break;
+            case PrestigeModel.GoldenStatue:
+                PrestigeModels.GoldenStatue(world, parent, at);
+                break;
+            case PrestigeModel.Fountain:
+                PrestigeModels.Fountain(world, parent, at);
+                break;
         }
-        else if (name.Contains("statue", StringComparison.OrdinalIgnoreCase)) PrestigeModels.GoldenStatue(world, parent, at);
-        else PrestigeModels.Fountain(world, parent, at);
     }
 
     /// <summary>Pads stand on the market side of what they reveal, where the player arrives.</summary>
-    private static Vector3 PadOffset(string kind) => kind switch
+    private static Vector3 PadOffset(UnlockKind kind) => kind switch
     {
-        "field" or "plot" => new Vector3(0f, 0f, -3.2f),
-        "pen" => new Vector3(-3.5f, 0f, 0f),
-        "machine" => new Vector3(3.5f, 0f, 0f),
-        "checkout" => new Vector3(0f, 0f, 2.2f),
-        "farmer" or "shipper" => new Vector3(0f, 0f, -1.5f),
+        UnlockKind.Field or UnlockKind.Plot => new Vector3(0f, 0f, -3.2f),
+        UnlockKind.Pen => new Vector3(-3.5f, 0f, 0f),
+        UnlockKind.Machine => new Vector3(3.5f, 0f, 0f),
+        UnlockKind.Checkout => new Vector3(0f, 0f, 2.2f),
+        UnlockKind.Farmer or UnlockKind.Shipper => new Vector3(0f, 0f, -1.5f),
         _ => Vector3.Zero,
     };
 
@@ -272,17 +275,15 @@ public static class GameScene
     /// <summary>Esc closes the wheel, the upgrades, the settings or the pause menu, topmost first, or opens the pause menu.</summary>
     private static EscapeKey EscapeFor(Hud hud, Wheels wheels, UpgradeWindow upgrades)
     {
-        static Button? Named(GameObject root, string name) =>
-            root.GetBehavioursInChildren<Button>(includeInactive: true).FirstOrDefault(b => b.GameObject.Name == name);
-        var escape = new EscapeKey { pauseButton = Named(hud.Canvas.GameObject, "Pause button") };
+        var escape = new EscapeKey { pauseButton = hud.PauseButton };
         void Add(GameObject popup, Button? close)
         {
             if (close is not null) escape.closers.Add((popup, close));
         }
         Add(wheels.Ordinary.Root, wheels.Ordinary.Manager.btnClose);
         Add(upgrades.Root, upgrades.Close);
-        Add(hud.SettingsPanel.GameObject, Named(hud.SettingsPanel.GameObject, "Close"));
-        Add(hud.PausePanel.GameObject, Named(hud.PausePanel.GameObject, "Resume"));
+        Add(hud.SettingsPanel.GameObject, hud.SettingsClose);
+        Add(hud.PausePanel.GameObject, hud.Resume);
         return escape;
     }
 
@@ -295,5 +296,5 @@ public static class GameScene
         return area.AddBehaviour<Joystick>();
     }
 
-    private static int KindTab(string kind) => kind switch { "field" => 0, "pen" => 1, _ => 2 };
+    private static int KindTab(UnlockKind kind) => kind switch { UnlockKind.Field => 0, UnlockKind.Pen => 1, _ => 2 };
 }

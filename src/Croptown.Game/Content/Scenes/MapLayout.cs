@@ -1,4 +1,5 @@
 using System.Numerics;
+using Croptown.Game.Content.Data;
 
 namespace Croptown.Game.Content.Scenes;
 
@@ -54,11 +55,11 @@ public static class MapLayout
     /// spot reveals: fields, plots and pens may use 8 × 8 m, machines 7 × 7 m, prestige pieces
     /// 5 × 5 m, pads of shelves, workers and checkouts 3 × 3 m.
     /// </summary>
-    public static float Clearance(string kind) => kind switch
+    public static float Clearance(UnlockKind kind) => kind switch
     {
-        "field" or "plot" or "pen" => 4f,
-        "machine" => 3.5f,
-        "prestige" => 2.5f,
+        UnlockKind.Field or UnlockKind.Plot or UnlockKind.Pen => 4f,
+        UnlockKind.Machine => 3.5f,
+        UnlockKind.Prestige => 2.5f,
         _ => 1.5f,
     };
 }

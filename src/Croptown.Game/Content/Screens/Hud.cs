@@ -15,6 +15,9 @@ public sealed record Hud(
     RectBox LevelUpPanel,
     RectBox SettingsPanel,
     RectBox PausePanel,
+    Button PauseButton,
+    Button SettingsClose,
+    Button Resume,
     Prefab StarIcon,
     Prefab MoneyIcon,
     Prefab NoInternetMessage)

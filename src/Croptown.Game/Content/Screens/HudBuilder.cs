@@ -107,7 +107,7 @@ public static class HudBuilder
         pauseButton.OnClick.AddListener(() =>
         {
             ui.PauseGame();
-            pause.Root.SetActive(true);
+            pause.Popup.Root.SetActive(true);
         });
 
         ui.moneyText = moneyText;
@@ -127,7 +127,7 @@ public static class HudBuilder
         root.AddBehaviour(ui);
 
         return new Hud(canvas, ui, languages, coin.GameObject, star.GameObject, effectLayer.Transform,
-            levelUp.Panel, settings.Panel, pause.Panel, StarIcon, MoneyIcon, NoInternetMessage);
+            levelUp.Panel, settings.Panel, pause.Popup.Panel, pauseButton, settings.Close, pause.Resume, StarIcon, MoneyIcon, NoInternetMessage);
     }
 
     // Popups -------------------------------------------------------------------------------------
@@ -148,7 +148,7 @@ public static class HudBuilder
         return new Popup(root.GameObject, panel);
     }
 
-    private readonly record struct Settings(GameObject Root, RectBox Panel, Transform Music, Transform Sound, GameObject VietnameseMark);
+    private readonly record struct Settings(GameObject Root, RectBox Panel, Transform Music, Transform Sound, GameObject VietnameseMark, Button Close);
 
     private static Settings BuildSettings(World world, Transform parent, UIManager ui)
     {
@@ -172,7 +172,7 @@ public static class HudBuilder
 
         var close = WideButton(world, "Close", panel, new(0f, 90f), new(420f, 120f), Coral, RowClose);
         close.OnClick.AddListener(() => ui.TurnOffPopUp(popup.Panel));
-        return new Settings(popup.Root, popup.Panel, music.Transform, sound.Transform, mark.GameObject);
+        return new Settings(popup.Root, popup.Panel, music.Transform, sound.Transform, mark.GameObject, close);
     }
 
     /// <summary>A row with a name on the left and a toggle on the right; child 1 of a toggle is its off mark.</summary>
@@ -194,7 +194,9 @@ public static class HudBuilder
         return toggle.GameObject.AddBehaviour<Button>();
     }
 
-    private static Popup BuildPause(World world, Transform parent, UIManager ui)
+    private readonly record struct Pause(Popup Popup, Button Resume);
+
+    private static Pause BuildPause(World world, Transform parent, UIManager ui)
     {
         var popup = PopupFrame(world, "Pause", parent, new(760f, 760f), RowPaused, Coral);
         var panel = popup.Panel.Transform;
@@ -212,7 +214,7 @@ public static class HudBuilder
         });
         var quit = WideButton(world, "Quit", panel, new(0f, 150f), new(520f, 130f), Coral, RowQuit);
         quit.OnClick.AddListener(ui.QuitGame);
-        return popup;
+        return new Pause(popup, resume);
     }
 
     private readonly record struct LevelUp(GameObject Root, RectBox Panel, TextLabel OldCart, TextLabel NewCart,

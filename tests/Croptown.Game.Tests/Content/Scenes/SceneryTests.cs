@@ -59,7 +59,7 @@ public class SceneryTests
     [Fact]
     public void Routes_stay_open_once_the_prestige_pieces_stand_on_their_spots()
     {
-        var prestige = Entries.Where(e => e.kind == "prestige").ToList();
+        var prestige = Entries.Where(e => e.kind == UnlockKind.Prestige).ToList();
         Assert.Equal(3, prestige.Count);
         var (_, m, grid) = Build(world =>
         {
