@@ -24,7 +24,7 @@ public sealed class SceneDrawing : WorldService, IDisposable
     public FontSet Fonts { get; }
     public SceneRenderer Renderer => renderer;
 
-    protected internal override void Draw()
+    protected override void Draw()
     {
         int width = GetScreenWidth(), height = GetScreenHeight();
         var camera = FindCamera();

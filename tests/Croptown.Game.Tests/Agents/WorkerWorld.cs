@@ -34,15 +34,7 @@ internal sealed class WorkerWorld
     public void StepSeconds(float seconds) => Goods.StepSeconds(seconds);
 
     /// <summary>Steps until <paramref name="done"/> holds; false if that takes longer than <paramref name="seconds"/>.</summary>
-    public bool StepUntil(Func<bool> done, float seconds)
-    {
-        for (int frame = 0; frame < seconds * 60f; frame++)
-        {
-            if (done()) return true;
-            Step();
-        }
-        return done();
-    }
+    public bool StepUntil(Func<bool> done, float seconds) => Goods.Host.StepUntil(done, seconds);
 
     /// <summary>Steps to just past the workers' start delay, counted from the first frame.</summary>
     public void PastStartDelay() => StepSeconds(AIController.WorkerStartDelay + 0.1f);
