@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Croptown.Engine;
 
 /// <summary>A loaded rewarded advertisement: it grants <see cref="Reward"/> once its countdown has run out in front.</summary>

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Croptown.Engine;
 
 /// <summary>Application-wide flags the host reads and the game sets.</summary>

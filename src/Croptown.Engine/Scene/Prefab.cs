@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Croptown.Engine;
 
 /// <summary>A named recipe that builds a fresh hierarchy each time it is instantiated.</summary>

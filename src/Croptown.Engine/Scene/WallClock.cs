@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Croptown.Engine;
 
 /// <summary>The local date and time as the game sees it; tests move it.</summary>

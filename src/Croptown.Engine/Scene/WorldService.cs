@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Croptown.Engine;
 
 /// <summary>A part of the engine that takes part in the frame (physics, tweens, the camera rig, drawing).</summary>

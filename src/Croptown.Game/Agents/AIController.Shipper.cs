@@ -1,9 +1,5 @@
-using System.Collections;
-using System.Numerics;
 using Croptown.Engine;
-using Croptown.Game.Core;
 using Croptown.Game.Places;
-using Stack = Croptown.Game.Places.Stack;
 
 namespace Croptown.Game.Agents;
 

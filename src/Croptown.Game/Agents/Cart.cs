@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Croptown.Engine;
-using Croptown.Game.Services;
 using Croptown.Game.Places;
+using Croptown.Game.Services;
 using Stack = Croptown.Game.Places.Stack;
 
 namespace Croptown.Game.Agents;

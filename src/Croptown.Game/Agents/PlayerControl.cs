@@ -2,9 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Core;
+using Croptown.Game.Places;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
-using Croptown.Game.Places;
 using Stack = Croptown.Game.Places.Stack;
 
 namespace Croptown.Game.Agents;

@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Croptown.Engine;
-using Croptown.Game.UI;
 using Croptown.Game.Agents;
 using Croptown.Game.Core;
+using Croptown.Game.UI;
 
 namespace Croptown.Game.Places;
 

@@ -1,10 +1,7 @@
 using System.Collections;
-using System.Globalization;
-using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Core;
-using Croptown.Game.Services;
 using Croptown.Game.Places;
 
 namespace Croptown.Game.UI;

@@ -1,11 +1,6 @@
-using System.Collections;
-using System.Globalization;
-using System.Numerics;
 using Croptown.Engine;
-using Croptown.Game.Agents;
 using Croptown.Game.Core;
 using Croptown.Game.Services;
-using Croptown.Game.Places;
 
 namespace Croptown.Game.UI;
 
@@ -13,13 +8,13 @@ public partial class UIManager
 {
     // Settings and menu buttons ----------------------------------------------------------------
 
-    public void ButtonMusicClick(Transform? ignored = null)
+    public void ButtonMusicClick(Transform? _ = null)
     {
         music = !music;
         World.Store.SetFloat(MusicKey, music ? 1f : 0f);
     }
 
-    public void ButtonSoundClick(Transform? ignored = null)
+    public void ButtonSoundClick(Transform? _ = null)
     {
         sound = !sound;
         World.Store.SetFloat(SoundKey, sound ? 1f : 0f);

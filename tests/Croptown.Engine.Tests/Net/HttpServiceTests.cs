@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using Croptown.Engine;
 
 namespace Croptown.Engine.Tests.Net;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Croptown.Engine;
-using Croptown.Game.Agents;
 using Croptown.Game.Ads;
+using Croptown.Game.Agents;
 using Croptown.Game.Core;
-using Croptown.Game.Tests.UI;
 using Croptown.Game.Places;
+using Croptown.Game.Tests.UI;
 
 namespace Croptown.Game.Tests.Ads;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Places;
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Croptown.Engine;
 using Croptown.Game.Backend;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Core;
-using Croptown.Game.UI;
 using Croptown.Game.Places;
+using Croptown.Game.UI;
 
 namespace Croptown.Game.Tests.Places;
 

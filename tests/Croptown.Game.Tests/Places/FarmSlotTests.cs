@@ -2,8 +2,8 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Core;
-using Croptown.Game.Tests.Core;
 using Croptown.Game.Places;
+using Croptown.Game.Tests.Core;
 using Kind = Croptown.Game.Tests.Places.GoodsWorld.Kind;
 
 namespace Croptown.Game.Tests.Places;

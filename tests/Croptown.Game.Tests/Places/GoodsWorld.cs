@@ -1,11 +1,11 @@
 using System.Numerics;
 using Croptown.Engine;
-using Croptown.Game.Tests.UI;
 using Croptown.Game.Agents;
 using Croptown.Game.Core;
-using Croptown.Game.Services;
-using Croptown.Game.UI;
 using Croptown.Game.Places;
+using Croptown.Game.Services;
+using Croptown.Game.Tests.UI;
+using Croptown.Game.UI;
 using Stack = Croptown.Game.Places.Stack;
 
 namespace Croptown.Game.Tests.Places;

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Core;
+using Croptown.Game.Places;
 using Croptown.Game.Tests.Agents;
 using Croptown.Game.Tests.Core;
-using Croptown.Game.Places;
 
 namespace Croptown.Game.Tests.Places;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Croptown.Engine;
 using Croptown.Game.Content.Screens;
 using Croptown.Game.UI;
 

@@ -1,4 +1,3 @@
-using Croptown.Engine;
 using Croptown.Game.Places;
 using Croptown.Game.UI;
 

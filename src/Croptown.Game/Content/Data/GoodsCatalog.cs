@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Croptown.Engine;
 using Croptown.Game.Content.Models;
 using Croptown.Game.Places;
 

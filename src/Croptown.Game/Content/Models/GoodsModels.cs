@@ -1,4 +1,3 @@
-using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Places;
 using static Croptown.Game.Content.Models.ModelKit;

@@ -3,8 +3,8 @@ using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Content.Sound;
 using Croptown.Game.UI;
-using static Croptown.Game.Content.Screens.DisplayKit;
 using static Croptown.Game.Content.Models.ModelKit;
+using static Croptown.Game.Content.Screens.DisplayKit;
 
 namespace Croptown.Game.Content.Prefabs;
 

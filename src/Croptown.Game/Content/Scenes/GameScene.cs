@@ -5,9 +5,9 @@ using Croptown.Game.Agents;
 using Croptown.Game.Backend;
 using Croptown.Game.Content.Bot;
 using Croptown.Game.Content.Data;
-using Croptown.Game.Content.Screens;
 using Croptown.Game.Content.Models;
 using Croptown.Game.Content.Prefabs;
+using Croptown.Game.Content.Screens;
 using Croptown.Game.Content.Sound;
 using Croptown.Game.Core;
 using Croptown.Game.Places;
@@ -60,7 +60,7 @@ public static class GameScene
         var managers = world.CreateObject("Managers");
         var gm = managers.AddBehaviour(new GameManager { money = data.startMoney, moneyPerPack = data.moneyPerPack });
         managers.AddBehaviour<DataManager>();
-        BuildSound(world, managers);
+        BuildSound(managers);
 
         BuildCamera(world);
         var markers = Scenery.Build(world);
@@ -142,7 +142,7 @@ public static class GameScene
         api.GlobalDataArrived.AddListener(Zk_GlobalRef.Init);
     }
 
-    private static void BuildSound(World world, GameObject managers)
+    private static void BuildSound(GameObject managers)
     {
         var music = managers.AddBehaviour(new AudioSource { Clip = SoundRecipes.Music(), Loop = true, PlayOnCreate = true });
         var sound = managers.AddBehaviour(new AudioSource());

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Croptown.Engine;
-using Croptown.Game.UI;
 using static Croptown.Game.Content.Screens.DisplayKit;
 
 namespace Croptown.Game.Content.Screens;

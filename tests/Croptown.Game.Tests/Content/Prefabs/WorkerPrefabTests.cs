@@ -1,13 +1,13 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
-using Croptown.Game.Tests.Agents;
 using Croptown.Game.Content.Behaviours;
 using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Prefabs;
 using Croptown.Game.Content.Scenes;
 using Croptown.Game.Core;
 using Croptown.Game.Places;
+using Croptown.Game.Tests.Agents;
 using Croptown.Game.Tests.Core;
 using Stack = Croptown.Game.Places.Stack;
 
