@@ -4,12 +4,13 @@ namespace Croptown.Engine.Raylib;
 
 /// <summary>
 /// Draws the world at its place in the frame: the 3D scene from the main camera brain (else from the
-/// first active camera lens), then the display over it.
+/// first active camera lens), then the display over it, making the textures of new pictures first.
 /// </summary>
 public sealed class SceneDrawing : WorldService, IDisposable
 {
     private readonly SceneRenderer renderer = new();
     private readonly DisplayDrawer display;
+    private readonly SpriteTextures sprites;
     private static readonly Colour NoCameraClear = new(0.1f, 0.1f, 0.12f);
     private CameraLens? lens;
     private bool warnedNoCamera;
@@ -17,7 +18,8 @@ public sealed class SceneDrawing : WorldService, IDisposable
     public SceneDrawing(FontSet fonts)
     {
         Fonts = fonts;
-        display = new DisplayDrawer(fonts);
+        sprites = new SpriteTextures(renderer);
+        display = new DisplayDrawer(fonts, sprites);
     }
 
     public FontSet Fonts { get; }
@@ -25,6 +27,7 @@ public sealed class SceneDrawing : WorldService, IDisposable
 
     protected override void Draw()
     {
+        sprites.MakePending(SpriteBook.Of(World));
         int width = GetScreenWidth(), height = GetScreenHeight();
         var camera = FindCamera();
         ClearBackground(SceneRenderer.ToColor(camera.Clear));
@@ -56,5 +59,9 @@ public sealed class SceneDrawing : WorldService, IDisposable
         return new CameraView(t.Position, t.Rotation, lens.FieldOfView, lens.Near, lens.Far, lens.ClearColour);
     }
 
-    public void Dispose() => renderer.Dispose();
+    public void Dispose()
+    {
+        sprites.Dispose();
+        renderer.Dispose();
+    }
 }
