@@ -22,6 +22,7 @@ internal sealed class AppOptions
     public int? StartScene;
     public KeyScript? ScriptKeys;
     public string? CheckGlyphs;
+    public Engine.Raylib.AntiAliasing? AntiAliasing;
 
     public const string Usage = """
         Croptown — a 3D idle farm-and-market tycoon.
@@ -33,6 +34,7 @@ internal sealed class AppOptions
           --seed N              seed of every random draw (default: a new one each run, written to the log)
           --window WxH          window size in pixels, e.g. 1600x900 (default 1280x720)
           --fullscreen          start fullscreen (F11 toggles it while playing)
+          --aa off|2x|4x|auto   anti-aliasing (default auto: off on a software renderer, 4x on a graphics card)
           --frames N            quit after N frames, through the normal quit path (which saves)
           --screenshot FILE     write a PNG of the last frame before quitting
           --headless            no window and no audio device; fixed 1/60 s frames as fast as the machine runs
@@ -86,6 +88,12 @@ internal sealed class AppOptions
                     else problem = $"--window takes WIDTHxHEIGHT of at least 320x240, not '{size}'.";
                     break;
                 case "--fullscreen": o.Fullscreen = true; break;
+                case "--aa":
+                    var aa = Value();
+                    if (aa is null) break;
+                    if (Engine.Raylib.AntiAliasingNames.TryParse(aa, out var mode)) o.AntiAliasing = mode;
+                    else problem = $"--aa takes off, 2x, 4x or auto, not '{aa}'.";
+                    break;
                 case "--frames": o.Frames = Int(arg, Value(), ref problem, 1); break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--headless": o.Headless = true; break;

@@ -18,6 +18,9 @@ internal abstract class Host(Engine.World world, AppOptions options, QuitSignals
     /// <summary>Frames run so far.</summary>
     protected long Frame { get; private set; }
 
+    /// <summary>Drawing figures of the window's frames; none headless.</summary>
+    protected RenderStats Render { get; } = new();
+
     /// <summary>Opens what the host needs, runs until told to stop, quits; returns the exit code.</summary>
     public abstract int Run();
 
@@ -77,6 +80,10 @@ internal abstract class Host(Engine.World world, AppOptions options, QuitSignals
         report.updateMsMean = stats.MeanMs;
         report.updateMsP99 = stats.P99Ms;
         report.allocatedBytesPerFrame = stats.AllocatedBytesPerFrame;
+        report.renderMsMean = Render.DrawMsMean;
+        report.swapMsMean = Render.SwapMsMean;
+        report.drawCalls = Render.DrawCallsMean;
+        report.frameIntervalMsP99 = Render.IntervalMsP99;
         try
         {
             string? folder = Path.GetDirectoryName(Path.GetFullPath(file));

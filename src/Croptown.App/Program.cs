@@ -79,7 +79,7 @@ internal static partial class Program
             ? new HeadlessHost(world, options, signals, scene)
             : new WindowHost(world, options, signals, scene,
                 options.WindowWidth ?? settings.WindowWidth, options.WindowHeight ?? settings.WindowHeight,
-                options.Fullscreen || settings.Fullscreen);
+                options.Fullscreen || settings.Fullscreen, options.AntiAliasing ?? settings.AntiAliasing);
         return host.Run();
     }
 }
