@@ -1,4 +1,3 @@
-using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Croptown.Engine.Raylib;
@@ -27,7 +26,7 @@ public sealed class SceneDrawing : WorldService, IDisposable
     /// <summary>Milliseconds the last frame's drawing calls took on this side of the driver.</summary>
     public double LastDrawMs { get; private set; }
 
-    protected internal override void Draw()
+    protected override void Draw()
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         int width = GetScreenWidth(), height = GetScreenHeight();
