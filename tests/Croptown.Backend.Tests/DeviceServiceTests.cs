@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text;
+using Croptown.Backend.Storage;
 
 namespace Croptown.Backend.Tests;
 
@@ -21,10 +22,11 @@ public class DeviceServiceTests
         Assert.Equal("""{"ip":"127.0.0.1"}""", await answer.Content.ReadAsStringAsync());
     }
 
-    [Fact]
-    public async Task Counts_visits_of_a_device_and_keeps_its_first_sighting_across_restarts()
+    [Theory]
+    [MemberData(nameof(Engines.Both), MemberType = typeof(Engines))]
+    public async Task Counts_visits_of_a_device_and_keeps_its_first_sighting_across_restarts(string engine)
     {
-        await using var backend = await RunningBackend.StartAsync();
+        await using var backend = await RunningBackend.StartAsync(engine);
         var first = backend.Time.Now;
 
         using (var answer = await backend.StoreDevice(("radio_id", "9999"), ("device_id", DeviceId)))
@@ -32,21 +34,21 @@ public class DeviceServiceTests
             Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
             Assert.Equal("""{"ip":"127.0.0.1"}""", await answer.Content.ReadAsStringAsync());
         }
-        var entry = backend.Registry().Find("9999", DeviceId);
+        var entry = await backend.Store.FindDeviceAsync("9999", DeviceId);
         Assert.Equal(new DeviceRecord("9999", DeviceId, first, first, 1), entry);
 
         backend.Time.Now = first.AddHours(5);
         (await backend.StoreDevice(("radio_id", "9999"), ("device_id", DeviceId))).EnsureSuccessStatusCode();
-        Assert.Equal(new DeviceRecord("9999", DeviceId, first, first.AddHours(5), 2), backend.Registry().Find("9999", DeviceId));
+        Assert.Equal(new DeviceRecord("9999", DeviceId, first, first.AddHours(5), 2), await backend.Store.FindDeviceAsync("9999", DeviceId));
 
         // The same device under another radio is an entry of its own.
         (await backend.StoreDevice(("radio_id", "1234"), ("device_id", DeviceId))).EnsureSuccessStatusCode();
-        Assert.Equal(1, backend.Registry().Find("1234", DeviceId)?.Visits);
+        Assert.Equal(1, (await backend.Store.FindDeviceAsync("1234", DeviceId))?.Visits);
 
         await backend.RestartAsync();
         backend.Time.Now = first.AddDays(2);
         (await backend.StoreDevice(("radio_id", "9999"), ("device_id", DeviceId))).EnsureSuccessStatusCode();
-        Assert.Equal(new DeviceRecord("9999", DeviceId, first, first.AddDays(2), 3), backend.Registry().Find("9999", DeviceId));
+        Assert.Equal(new DeviceRecord("9999", DeviceId, first, first.AddDays(2), 3), await backend.Store.FindDeviceAsync("9999", DeviceId));
     }
 
     public static TheoryData<string, string> BadForms => new()
@@ -72,11 +74,11 @@ public class DeviceServiceTests
 
         Assert.Equal(HttpStatusCode.BadRequest, answer.StatusCode);
         Assert.Equal(why, await answer.Content.ReadAsStringAsync());
-        Assert.Null(backend.Registry().Find("9999", DeviceId));
+        Assert.Null(await backend.Store.FindDeviceAsync("9999", DeviceId));
 
         // The registry still works after the refusal.
         (await backend.StoreDevice(("radio_id", "9999"), ("device_id", DeviceId))).EnsureSuccessStatusCode();
-        Assert.Equal(1, backend.Registry().Find("9999", DeviceId)?.Visits);
+        Assert.Equal(1, (await backend.Store.FindDeviceAsync("9999", DeviceId))?.Visits);
     }
 
     [Fact]
@@ -94,7 +96,7 @@ public class DeviceServiceTests
         using var get = await backend.Client.GetAsync("store-device-id");
         Assert.Equal(HttpStatusCode.MethodNotAllowed, get.StatusCode);
 
-        Assert.Null(backend.Registry().Find("9999", DeviceId));
+        Assert.Null(await backend.Store.FindDeviceAsync("9999", DeviceId));
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public sealed class API_ManagerTests : IDisposable
         Assert.Equal("127.0.0.1", API_Manager.USER_IP);
         Assert.True(Guid.TryParse(API_Manager.ADVERTISING_ID, out _));
         Assert.Equal(API_Manager.ADVERTISING_ID, client.Host.World.Store.GetString(DeviceFacts.AdvertisingIdKey));
-        Assert.Equal(1, new DeviceRegistry(Path.Combine(folder, "devices.db")).Find(API_Manager.RADIO_ID, API_Manager.ADVERTISING_ID)?.Visits);
+        Assert.Equal(1, (await service.Store.FindDeviceAsync(API_Manager.RADIO_ID, API_Manager.ADVERTISING_ID))?.Visits);
 
         var game = Assert.Single(API_Manager.GameData!.game);
         Assert.Equal(54, game.id);
