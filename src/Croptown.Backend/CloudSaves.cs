@@ -14,7 +14,7 @@ namespace Croptown.Backend;
 /// transfer code, and another computer redeems the code for the record. A device's first upload fixes
 /// the key its later uploads and code requests must bring, so knowing a device id is not enough.
 /// </summary>
-internal static class CloudSaves
+public static class CloudSaves
 {
     public const int MaxRecordBytes = 256 * 1024;
 
@@ -23,7 +23,7 @@ internal static class CloudSaves
 
     public const int RedeemTriesPerHour = 10;
 
-    public static void Map(IEndpointRouteBuilder routes, BackendStore store, BackendOptions options)
+    internal static void Map(IEndpointRouteBuilder routes, BackendStore store, BackendOptions options)
     {
         routes.MapPost("/cloud-save", async (HttpContext context) =>
         {
