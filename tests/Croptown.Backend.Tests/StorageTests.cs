@@ -68,7 +68,7 @@ public class StorageTests
                     [KeyValuePair.Create("radio_id", "9999"), KeyValuePair.Create("device_id", "device-" + i)]));
                 return (I: i, StatusCode: answer.StatusCode);
             }
-            catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException) { return (I: i, StatusCode: (HttpStatusCode)0); }
+            catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or System.Net.Sockets.SocketException) { return (I: i, StatusCode: (HttpStatusCode)0); }
         }).ToArray();
         await Task.Delay(5);
         await backend.RestartAsync();
