@@ -1,7 +1,7 @@
 using Croptown.App;
 using Croptown.Engine;
 using Croptown.Game.Ads;
-using Croptown.Game.Content;
+using Croptown.Game.Content.Scenes;
 
 return Program.Run(args);
 
