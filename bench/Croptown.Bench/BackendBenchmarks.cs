@@ -82,7 +82,7 @@ public static partial class Benchmarks
         string folder = Directory.CreateTempSubdirectory("croptown-bench-backend-").FullName;
         try
         {
-            var server = BackendServer.StartAsync(new BackendOptions { DatabasePath = Path.Combine(folder, "backend.db") }).GetAwaiter().GetResult();
+            var server = BackendServer.StartAsync(new BackendOptions { Database = Path.Combine(folder, "backend.db") }).GetAwaiter().GetResult();
             try
             {
                 Uri[] servers = [server.BaseAddress];
@@ -107,8 +107,8 @@ public static partial class Benchmarks
     {
         using var cluster = ThrowAwayPostgres.Start("max_connections=300", "shared_buffers=256MB");
         string database = cluster.CreateDatabase("bench");
-        var first = BackendServer.StartAsync(new BackendOptions { DatabasePath = database }).GetAwaiter().GetResult();
-        var second = BackendServer.StartAsync(new BackendOptions { DatabasePath = database }).GetAwaiter().GetResult();
+        var first = BackendServer.StartAsync(new BackendOptions { Database = database }).GetAwaiter().GetResult();
+        var second = BackendServer.StartAsync(new BackendOptions { Database = database }).GetAwaiter().GetResult();
         try
         {
             Uri[] servers = [first.BaseAddress, second.BaseAddress];

@@ -15,7 +15,7 @@ public sealed class BackendOptions
     /// The database: an SQLite file path or Data Source= string (the file and its folder are made
     /// when missing), or a PostgreSQL connection string (Host=...).
     /// </summary>
-    public required string DatabasePath { get; init; }
+    public required string Database { get; init; }
 
     /// <summary>Proxies whose X-Forwarded-For names the real client (the address that redeem tries are counted by).</summary>
     public IReadOnlyList<IPAddress> TrustedProxies { get; init; } = [];

@@ -53,7 +53,7 @@ public sealed class BackendServer : IAsyncDisposable
     {
         var catalog = options.GameDataFile is { } file ? GameDataCatalog.Load(file) : GameDataCatalog.BuiltIn();
         // The schema is brought up to date before the service listens, so an instance that answers is ready.
-        var store = await BackendStore.OpenAsync(options.DatabasePath, options.Time, options.Log, cancellation).ConfigureAwait(false);
+        var store = await BackendStore.OpenAsync(options.Database, options.Time, options.Log, cancellation).ConfigureAwait(false);
         var readiness = new Readiness();
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });

@@ -74,7 +74,7 @@ internal static class Program
             {
                 BindAddress = bind,
                 Port = port,
-                DatabasePath = database,
+                Database = database,
                 GameDataFile = gameData,
                 TrustedProxies = proxies,
                 Log = Console.Error.WriteLine,

@@ -72,7 +72,7 @@ public sealed class RunningBackend : IAsyncDisposable
 
     private static BackendOptions Options(string database, ManualTime time, ConcurrentQueue<string> lines, string? gameDataFile) => new()
     {
-        DatabasePath = database,
+        Database = database,
         GameDataFile = gameDataFile,
         Time = time,
         Log = lines.Enqueue,

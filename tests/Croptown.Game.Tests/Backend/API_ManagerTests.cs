@@ -22,7 +22,7 @@ public sealed class API_ManagerTests : IDisposable
     [Fact]
     public async Task Against_the_real_service_the_three_requests_fill_the_identity_and_the_game_data_once()
     {
-        await using var service = await BackendServer.StartAsync(new BackendOptions { DatabasePath = Path.Combine(folder, "devices.db") });
+        await using var service = await BackendServer.StartAsync(new BackendOptions { Database = Path.Combine(folder, "devices.db") });
         string address = service.BaseAddress.ToString();
         using var client = new ClientWorld(address, address.TrimEnd('/'));
         Assert.Equal(3, client.Http.Pending); // all three are in flight together from creation on
