@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 
 namespace Croptown.Backend.Tests;
 
+[Collection(DatabaseTests.Name)]
 public class CloudSaveTests
 {
     private const string Device = "0f8e2a6c-41d7-4b52-9c3e-7a1d5e9b2f60";

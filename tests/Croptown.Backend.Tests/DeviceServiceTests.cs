@@ -4,6 +4,7 @@ using Croptown.Backend.Storage;
 
 namespace Croptown.Backend.Tests;
 
+[Collection(DatabaseTests.Name)]
 public class DeviceServiceTests
 {
     private const string DeviceId = "0f8e2a6c-41d7-4b52-9c3e-7a1d5e9b2f60";

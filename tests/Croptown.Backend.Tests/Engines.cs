@@ -10,12 +10,7 @@ public static class Engines
     public const string Sqlite = "sqlite";
     public const string Postgres = "postgres";
 
-    private static readonly Lazy<ThrowAwayPostgres> cluster = new(() =>
-    {
-        var started = ThrowAwayPostgres.Start("fsync=off", "max_connections=200");
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => started.Dispose();
-        return started;
-    });
+    private static readonly Lazy<ThrowAwayPostgres> cluster = new(() => ThrowAwayPostgres.Start("fsync=off", "max_connections=200"));
 
     public static TheoryData<string> Both
     {
@@ -29,6 +24,12 @@ public static class Engines
 
     public static ThrowAwayPostgres Cluster => cluster.Value;
 
+    /// <summary>Stops and removes the cluster, if a test started it.</summary>
+    public static void StopCluster()
+    {
+        if (cluster.IsValueCreated) cluster.Value.Dispose();
+    }
+
     /// <summary>A new empty database of the engine: an SQLite file in <paramref name="folder"/>, or a database in the shared cluster.</summary>
     public static string NewDatabase(string engine, string folder) => engine switch
     {
@@ -36,4 +37,16 @@ public static class Engines
         Postgres => Cluster.CreateDatabase(),
         _ => throw new ArgumentOutOfRangeException(nameof(engine), engine, "no such engine"),
     };
+}
+
+/// <summary>The tests that use a database engine: xunit ends the collection, and so the cluster, once they are done.</summary>
+[CollectionDefinition(Name)]
+public sealed class DatabaseTests : ICollectionFixture<DatabaseTests.ClusterLifetime>
+{
+    public const string Name = "database engines";
+
+    public sealed class ClusterLifetime : IDisposable
+    {
+        public void Dispose() => Engines.StopCluster();
+    }
 }

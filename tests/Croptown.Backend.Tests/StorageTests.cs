@@ -4,6 +4,7 @@ using Microsoft.Data.Sqlite;
 
 namespace Croptown.Backend.Tests;
 
+[Collection(DatabaseTests.Name)]
 public class StorageTests
 {
     private static readonly DateTimeOffset Now = new(2026, 3, 1, 9, 0, 0, TimeSpan.Zero);
