@@ -18,6 +18,7 @@ internal sealed class AppOptions
     public string? Report;
     public string? Backend;
     public bool NoBackend;
+    public string? RedeemCode;
     public bool Help;
     public int? StartScene;
     public KeyScript? ScriptKeys;
@@ -43,6 +44,7 @@ internal sealed class AppOptions
           --report FILE         write a JSON summary of the run at quit
           --backend URL         use a remote backend for the device and game-data services
           --no-backend          start no backend: the game runs offline, without advertisements
+          --redeem-code CODE    restore the farm of a transfer code from another computer (this one's is kept aside)
           --help                show this text
 
         For development and tests:
@@ -108,6 +110,7 @@ internal sealed class AppOptions
                 case "--report": o.Report = Value(); break;
                 case "--backend": o.Backend = Value(); break;
                 case "--no-backend": o.NoBackend = true; break;
+                case "--redeem-code": o.RedeemCode = Value(); break;
                 case "--scene": o.StartScene = Int(arg, Value(), ref problem, 0); break;
                 case "--script-keys":
                     var list = Value();
@@ -122,6 +125,7 @@ internal sealed class AppOptions
         if (problem is null && o.SimSeconds is not null && !o.Headless) problem = "--sim-seconds works with --headless only.";
         if (problem is null && o.Headless && o.Screenshot is not null) problem = "--screenshot needs the window; it cannot be used with --headless.";
         if (problem is null && o.Backend is not null && o.NoBackend) problem = "--backend and --no-backend cannot be used together.";
+        if (problem is null && o.RedeemCode is not null && o.NoBackend) problem = "--redeem-code needs a backend, so not --no-backend.";
         error = problem;
         return o;
     }

@@ -69,6 +69,8 @@ internal abstract class Host(World world, AppOptions options, QuitSignals signal
     {
         World.NotifyQuit();
         World.Store.Save();
+        // The quit's cloud upload is on the wire: a moment for it to land, never a hang on a dead network.
+        World.GetService<HttpService>()?.WaitForAnswers(TimeSpan.FromSeconds(3));
         if (Options.Report is { } file) WriteReport(file);
     }
 

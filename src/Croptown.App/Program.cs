@@ -65,6 +65,8 @@ internal static partial class Program
             DeveloperPad = options.Developer,
             DeviceServiceAddress = backend.Address,
             GameDataServiceAddress = backend.Address,
+            CloudSaveAddress = backend.Address,
+            TransferCodeAtStart = options.RedeemCode ?? "",
             AdUnits = new AdUnits(settings.BannerUnit, settings.InterstitialUnit, settings.RewardedUnit, settings.AppOpenUnit),
         });
         int scene = options.StartScene ?? GameScenes.Loading;
