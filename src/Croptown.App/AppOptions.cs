@@ -18,10 +18,12 @@ internal sealed class AppOptions
     public string? Report;
     public string? Backend;
     public bool NoBackend;
+    public string? RedeemCode;
     public bool Help;
     public int? StartScene;
     public KeyScript? ScriptKeys;
     public string? CheckGlyphs;
+    public Engine.Raylib.AntiAliasing? AntiAliasing;
 
     public const string Usage = """
         Croptown — a 3D idle farm-and-market tycoon.
@@ -33,6 +35,7 @@ internal sealed class AppOptions
           --seed N              seed of every random draw (default: a new one each run, written to the log)
           --window WxH          window size in pixels, e.g. 1600x900 (default 1280x720)
           --fullscreen          start fullscreen (F11 toggles it while playing)
+          --aa off|2x|4x|auto   anti-aliasing (default auto: off on a software renderer, 4x on a graphics card)
           --frames N            quit after N frames, through the normal quit path (which saves)
           --screenshot FILE     write a PNG of the last frame before quitting
           --headless            no window and no audio device; fixed 1/60 s frames as fast as the machine runs
@@ -41,6 +44,7 @@ internal sealed class AppOptions
           --report FILE         write a JSON summary of the run at quit
           --backend URL         use a remote backend for the device and game-data services
           --no-backend          start no backend: the game runs offline, without advertisements
+          --redeem-code CODE    restore the farm of a transfer code from another computer (this one's is kept aside)
           --help                show this text
 
         For development and tests:
@@ -86,6 +90,12 @@ internal sealed class AppOptions
                     else problem = $"--window takes WIDTHxHEIGHT of at least 320x240, not '{size}'.";
                     break;
                 case "--fullscreen": o.Fullscreen = true; break;
+                case "--aa":
+                    var aa = Value();
+                    if (aa is null) break;
+                    if (Engine.Raylib.AntiAliasingNames.TryParse(aa, out var mode)) o.AntiAliasing = mode;
+                    else problem = $"--aa takes off, 2x, 4x or auto, not '{aa}'.";
+                    break;
                 case "--frames": o.Frames = Int(arg, Value(), ref problem, 1); break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--headless": o.Headless = true; break;
@@ -100,6 +110,7 @@ internal sealed class AppOptions
                 case "--report": o.Report = Value(); break;
                 case "--backend": o.Backend = Value(); break;
                 case "--no-backend": o.NoBackend = true; break;
+                case "--redeem-code": o.RedeemCode = Value(); break;
                 case "--scene": o.StartScene = Int(arg, Value(), ref problem, 0); break;
                 case "--script-keys":
                     var list = Value();
@@ -114,6 +125,7 @@ internal sealed class AppOptions
         if (problem is null && o.SimSeconds is not null && !o.Headless) problem = "--sim-seconds works with --headless only.";
         if (problem is null && o.Headless && o.Screenshot is not null) problem = "--screenshot needs the window; it cannot be used with --headless.";
         if (problem is null && o.Backend is not null && o.NoBackend) problem = "--backend and --no-backend cannot be used together.";
+        if (problem is null && o.RedeemCode is not null && o.NoBackend) problem = "--redeem-code needs a backend, so not --no-backend.";
         error = problem;
         return o;
     }

@@ -18,6 +18,9 @@ internal abstract class Host(World world, AppOptions options, QuitSignals signal
     /// <summary>Frames run so far.</summary>
     protected long Frame { get; private set; }
 
+    /// <summary>Drawing figures of the window's frames; none headless.</summary>
+    protected RenderStats Render { get; } = new();
+
     /// <summary>Opens what the host needs, runs until told to stop, quits; returns the exit code.</summary>
     public abstract int Run();
 
@@ -66,6 +69,8 @@ internal abstract class Host(World world, AppOptions options, QuitSignals signal
     {
         World.NotifyQuit();
         World.Store.Save();
+        // The quit's cloud upload is on the wire: a moment for it to land, never a hang on a dead network.
+        World.GetService<HttpService>()?.WaitForAnswers(TimeSpan.FromSeconds(3));
         if (Options.Report is { } file) WriteReport(file);
     }
 
@@ -77,6 +82,10 @@ internal abstract class Host(World world, AppOptions options, QuitSignals signal
         report.updateMsMean = stats.MeanMs;
         report.updateMsP99 = stats.P99Ms;
         report.allocatedBytesPerFrame = stats.AllocatedBytesPerFrame;
+        report.renderMsMean = Render.DrawMsMean;
+        report.swapMsMean = Render.SwapMsMean;
+        report.drawCalls = Render.DrawCallsMean;
+        report.frameIntervalMsP99 = Render.IntervalMsP99;
         try
         {
             string? folder = Path.GetDirectoryName(Path.GetFullPath(file));

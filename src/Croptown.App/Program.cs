@@ -65,6 +65,8 @@ internal static partial class Program
             DeveloperPad = options.Developer,
             DeviceServiceAddress = backend.Address,
             GameDataServiceAddress = backend.Address,
+            CloudSaveAddress = backend.Address,
+            TransferCodeAtStart = options.RedeemCode ?? "",
             AdUnits = new AdUnits(settings.BannerUnit, settings.InterstitialUnit, settings.RewardedUnit, settings.AppOpenUnit),
         });
         int scene = options.StartScene ?? GameScenes.Loading;
@@ -79,7 +81,7 @@ internal static partial class Program
             ? new HeadlessHost(world, options, signals, scene)
             : new WindowHost(world, options, signals, scene,
                 options.WindowWidth ?? settings.WindowWidth, options.WindowHeight ?? settings.WindowHeight,
-                options.Fullscreen || settings.Fullscreen);
+                options.Fullscreen || settings.Fullscreen, options.AntiAliasing ?? settings.AntiAliasing);
         return host.Run();
     }
 }

@@ -5,7 +5,8 @@ using Raylib_cs;
 namespace Croptown.App;
 
 /// <summary>The desktop window: real frame times paced to the game's frame rate, drawing, input, sound.</summary>
-internal sealed class WindowHost(World world, AppOptions options, QuitSignals signals, int firstScene, int width, int height, bool fullscreen)
+internal sealed class WindowHost(World world, AppOptions options, QuitSignals signals, int firstScene, int width, int height, bool fullscreen,
+    AntiAliasing antiAliasing)
     : Host(world, options, signals, firstScene)
 {
     public override int Run()
@@ -15,7 +16,7 @@ internal sealed class WindowHost(World world, AppOptions options, QuitSignals si
             Log.Error(reason);
             return 1;
         }
-        using var window = new GameWindow(width, height, fullscreen);
+        using var window = new GameWindow(width, height, fullscreen, antiAliasing);
         using var fonts = FontSet.Load();
         if (Options.CheckGlyphs is { } text) return CheckGlyphs(fonts, text, Options.Screenshot);
         using var drawing = World.AddService(new SceneDrawing(fonts));
@@ -35,13 +36,17 @@ internal sealed class WindowHost(World world, AppOptions options, QuitSignals si
             float wheel = GameWindow.WheelScroll;
             if (wheel != 0f) display.ScrollAt(World.Input.PointerPosition, wheel);
             World.NotifyPause(window.InBackground);
-            Raylib.BeginDrawing();
+            // Pictures are drawn off screen, so before the frame takes its own target.
+            drawing.MakePictures();
+            window.BeginFrame();
             // The first frame has no measured length yet.
             Step(Frame == 0 ? 1f / 60f : GameWindow.FrameTime);
+            window.ResolveFrame();
             last = ShouldStop(window.CloseRequested);
             if (last && Options.Screenshot is { } file && GameWindow.SaveScreenshot(file))
                 Log.Info($"Screenshot written to {file}.");
-            Raylib.EndDrawing();
+            window.EndFrame();
+            Render.Add(drawing.LastDrawMs, window.SwapMs, drawing.Renderer.DrawCalls, window.FrameIntervalMs);
         } while (!last);
         Quit();
         return 0;

@@ -4,7 +4,7 @@ namespace Croptown.Engine.Raylib;
 
 /// <summary>
 /// Draws the world at its place in the frame: the 3D scene from the main camera brain (else from the
-/// first active camera lens), then the display over it, making the textures of new pictures first.
+/// first active camera lens)), then the display over it.
 /// </summary>
 public sealed class SceneDrawing : WorldService, IDisposable
 {
@@ -25,14 +25,24 @@ public sealed class SceneDrawing : WorldService, IDisposable
     public FontSet Fonts { get; }
     public SceneRenderer Renderer => renderer;
 
+    /// <summary>Milliseconds the last frame's drawing calls took on this side of the driver.</summary>
+    public double LastDrawMs { get; private set; }
+
+    /// <summary>
+    /// Makes the textures of pictures added since the last call. Call it outside a frame's drawing: it
+    /// draws into textures of its own, which leaves the window's buffer as the target.
+    /// </summary>
+    public void MakePictures() => sprites.MakePending(SpriteBook.Of(World));
+
     protected override void Draw()
     {
-        sprites.MakePending(SpriteBook.Of(World));
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         int width = GetScreenWidth(), height = GetScreenHeight();
         var camera = FindCamera();
         ClearBackground(SceneRenderer.ToColor(camera.Clear));
         renderer.Draw(RenderScene.Of(World), camera, width, height);
-        display.Draw(Display.Of(World), renderer, height);
+        display.Draw(Display.Of(World), renderer, SpriteBook.Of(World), height);
+        LastDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
     private CameraView FindCamera()
