@@ -79,6 +79,8 @@ public sealed unsafe class DisplayDrawer
             else if (missing.Add(name)) Log.Warning($"The display shows a picture named '{name}' that was never drawn; it shows as a flat rectangle.");
         }
 
+        if (image.ShadowColour.A > 0f && image.FillMethod != FillMethod.Radial) DrawShadow(image, box, local, tint);
+
         polygon.Clear();
         if (image.FillMethod == FillMethod.Radial)
         {
@@ -96,11 +98,40 @@ public sealed unsafe class DisplayDrawer
             if (polygon.Count < 3) return;
         }
 
+        // Quads, each triangle with its last corner twice: rlgl keeps a texture only for quads begun after it.
         Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
         var first = polygon[0];
         for (int i = 1; i + 1 < polygon.Count; i++) TexturedTriangle(box, local, first, polygon[i], polygon[i + 1]);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// The image's shadow: its rounded outline moved by the offset, drawn once when hard, or as a few
+    /// widening layers that add up to the shadow's colour in the middle when soft.
+    /// </summary>
+    private void DrawShadow(Image image, RectBox box, Box2 local, Colour tint)
+    {
+        const int softLayers = 4;
+        float soft = MathF.Max(0f, image.ShadowSoftness);
+        int layers = soft > 0f ? softLayers : 1;
+        var shadow = image.ShadowColour * tint;
+        var colour = SceneRenderer.ToColor(shadow.WithAlpha(1f - MathF.Pow(1f - shadow.A, 1f / layers)));
+        float corner = MathF.Min(image.CornerRadius, MathF.Min(local.Width, local.Height) * 0.5f);
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
+        for (int layer = 0; layer < layers; layer++)
+        {
+            float grow = layers == 1 ? 0f : soft * (layer / (float)(layers - 1) - 0.5f);
+            var rect = new Box2(local.Min + image.ShadowOffset - new Vector2(grow), local.Max + image.ShadowOffset + new Vector2(grow));
+            if (rect.Width <= 0f || rect.Height <= 0f) continue;
+            polygon.Clear();
+            Outline(rect, MathF.Max(0f, corner + grow));
+            for (int i = 1; i + 1 < polygon.Count; i++) TexturedTriangle(box, rect, polygon[0], polygon[i], polygon[i + 1]);
+        }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
@@ -113,6 +144,7 @@ public sealed unsafe class DisplayDrawer
         if (cross >= 0) (b, c, sb, sc) = (c, b, sc, sb);
         Vertex(local, a, sa);
         Vertex(local, b, sb);
+        Vertex(local, c, sc);
         Vertex(local, c, sc);
     }
 
@@ -211,7 +243,11 @@ public sealed unsafe class DisplayDrawer
         if (size < 1f) return;
         var font = fonts.Face(text.Font == FontNames.Bold || text.HasOutline);
         float lineHeight = size;
-        float blockHeight = lineHeight * TextLines.Count(text.Text);
+        // Wrapped lines are measured at the font's own size, as the widths are.
+        float wrapWidth = text.Wrap ? rect.Width * font.BaseSize / size : float.MaxValue;
+        int lines = 0;
+        for (var walk = text.Text.AsSpan(); !walk.IsEmpty; lines++) TextLines.NextWrapped(ref walk, font, wrapWidth);
+        float blockHeight = lineHeight * Math.Max(1, lines);
         var fraction = text.Alignment.Fraction();
         float top = rect.Min.Y + (rect.Height - blockHeight) * fraction.Y + blockHeight;   // y up
         var colour = SceneRenderer.ToColor(text.Colour * tint);
@@ -219,7 +255,7 @@ public sealed unsafe class DisplayDrawer
         var rest = text.Text.AsSpan();
         for (int line = 0; !rest.IsEmpty; line++)
         {
-            var content = TextLines.Next(ref rest);
+            var content = TextLines.NextWrapped(ref rest, font, wrapWidth);
             if (content.IsEmpty) continue;
             float width = TextLines.Width(font, content) * size / font.BaseSize;
             float x = rect.Min.X + (rect.Width - width) * fraction.X;

@@ -31,6 +31,15 @@ public sealed class Image : Behaviour
     /// <summary>Radius of the rectangle's round corners in the element's own units; 0 for square ones.</summary>
     public float CornerRadius { get; set; }
 
+    /// <summary>
+    /// A shadow drawn under the image, in this colour (clear for none), moved by <see cref="ShadowOffset"/>
+    /// and blurred over <see cref="ShadowSoftness"/>, both in the element's units. A hard one reads as a
+    /// raised edge, a soft one as a shadow.
+    /// </summary>
+    public Colour ShadowColour { get; set; } = Colour.Clear;
+    public Vector2 ShadowOffset { get; set; }
+    public float ShadowSoftness { get; set; }
+
     public FillMethod FillMethod { get; set; } = FillMethod.None;
     public FillOrigin FillOrigin { get; set; } = FillOrigin.Left;
 

@@ -64,6 +64,33 @@ public class GameSceneTests
     }
 
     [Fact]
+    public void Every_picture_the_display_shows_is_drawn_and_upgrade_rows_show_their_goods()
+    {
+        var host = new TestWorld();
+        GameScenes.Register(host.World.Scenes, new GameSceneOptions { DeveloperPad = true });
+        host.World.Scenes.LoadNow(GameScenes.Game);
+        host.StepSeconds(1f);
+        host.World.Find("Player")!.Transform.Position = host.World.Find("Developer pad")!.Transform.Position;
+        host.StepSeconds(5f);
+        var ui = Croptown.Game.UI.UIManager.instance;
+        ui.UpgradeIcon!.GetBehaviour<Button>()!.Click();
+        host.StepSeconds(1f);
+
+        var book = SpriteBook.Of(host.World);
+        var shown = host.World.FindBehaviours<Image>().Where(i => i.Sprite is not null).ToList();
+        Assert.NotEmpty(shown);
+        Assert.All(shown, i => Assert.True(book.Contains(i.Sprite), $"{i.GameObject.Name} shows '{i.Sprite}', which is never drawn"));
+
+        var rows = host.World.FindBehaviours<Croptown.Game.UI.UpgradeItem>().Where(r => r.GameObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(rows);
+        Assert.All(rows, r =>
+        {
+            Assert.Equal(r.levelMangament!.goods.sprite, r.image!.Sprite);
+            Assert.Equal(r.IsLocked ? Croptown.Game.Content.Screens.Icons.Lock : Croptown.Game.Content.Screens.Icons.Coin, r.btnIcon!.Sprite);
+        });
+    }
+
+    [Fact]
     public void Esc_opens_the_pause_menu_and_closes_it_again()
     {
         var host = new TestWorld();
