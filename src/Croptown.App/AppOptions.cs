@@ -25,6 +25,7 @@ internal sealed class AppOptions
     public int? StartScene;
     public KeyScript? ScriptKeys;
     public string? CheckGlyphs;
+    public string? CheckPicture;
 
     public const int MinWidth = 320, MinHeight = 240, MaxSide = 16384;
 
@@ -69,6 +70,8 @@ internal sealed class AppOptions
           --check-glyphs TEXT   after loading the fonts, log whether every character of TEXT has a
                                 real glyph, and exit with 3 if one lacks it; with --screenshot, the
                                 text is drawn in both faces into that file
+          --check-picture FILE  say whether the PNG FILE shows a drawn frame (many colours, none
+                                covering 90 % of it) and exit with 4 if it looks blank; no window
 
         Controls: mouse drag or WASD / arrow keys or a gamepad's left stick to walk; left click on
         buttons; Esc closes the topmost popup or opens the pause menu; F11 toggles fullscreen;
@@ -127,6 +130,7 @@ internal sealed class AppOptions
                     if (scriptError is not null) problem = $"--script-keys: {scriptError}";
                     break;
                 case "--check-glyphs": o.CheckGlyphs = Value(); break;
+                case "--check-picture": o.CheckPicture = Value(); break;
                 default: problem = $"Unknown option '{arg}'. See --help."; break;
             }
         }

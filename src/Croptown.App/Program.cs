@@ -28,6 +28,7 @@ internal static partial class Program
             Console.WriteLine($"Croptown {Version}");
             return 0;
         }
+        if (options.CheckPicture is { } picture) return CheckPicture(picture);
         // Before anything starts (the store, the backend): without a display there is nothing to do.
         if (!options.Headless && GameWindow.NoDisplayReason is { } noDisplay)
         {
@@ -95,6 +96,20 @@ internal static partial class Program
                 options.WindowWidth ?? settings.WindowWidth, options.WindowHeight ?? settings.WindowHeight,
                 options.Fullscreen || settings.Fullscreen, Path.Combine(dataDir, "screenshots"));
         return host.Run();
+    }
+
+    /// <summary>A drawn frame has many colours and none covers nearly all of it; a blank or failed one does not.</summary>
+    private static int CheckPicture(string path)
+    {
+        if (PictureSummary.Of(path) is not { } p)
+        {
+            Console.Error.WriteLine($"{path} is no picture that can be read.");
+            return 4;
+        }
+        bool drawn = p.Colours >= 200 && p.LargestColourShare <= 0.9;
+        Console.WriteLine(FormattableString.Invariant(
+            $"{path}: {p.Width}x{p.Height}, {p.Colours} colours, the commonest covers {p.LargestColourShare:P0}; {(drawn ? "a drawn frame" : "blank")}."));
+        return drawn ? 0 : 4;
     }
 
     /// <summary>The release version, with the commit it was built from when the build knew it: "0.1.0 (1a2b3c4)".</summary>

@@ -228,6 +228,26 @@ public partial class WindowTests
     }
 
     [Fact]
+    public void The_picture_check_tells_a_blank_frame_from_a_drawn_one()
+    {
+        string blank = Path.Combine(Path.GetTempPath(), $"croptown-{Guid.NewGuid():N}.png");
+        var image = Raylib_cs.Raylib.GenImageColor(320, 240, Raylib_cs.Color.SkyBlue);
+        Assert.True(Raylib_cs.Raylib.ExportImage(image, blank));
+        Raylib_cs.Raylib.UnloadImage(image);
+        try
+        {
+            var run = AppRun.Start(["--check-picture", blank]);
+            Assert.Equal(4, run.ExitCode);
+            Assert.Contains("1 colours, the commonest covers 100 %; blank.", run.Output);
+            Assert.Equal(4, AppRun.Start(["--check-picture", blank + ".missing"]).ExitCode);
+        }
+        finally
+        {
+            File.Delete(blank);
+        }
+    }
+
+    [Fact]
     public void Version_names_the_release()
     {
         var run = AppRun.Start(["--version"]);
