@@ -20,12 +20,14 @@ internal sealed class AppOptions
     public string? Report;
     public string? Backend;
     public bool NoBackend;
+    public string? RedeemCode;
     public bool Help;
     public bool Version;
     public int? StartScene;
     public KeyScript? ScriptKeys;
     public string? CheckGlyphs;
     public string? CheckPicture;
+    public Engine.Raylib.AntiAliasing? AntiAliasing;
 
     public const int MinWidth = 320, MinHeight = 240, MaxSide = 16384;
 
@@ -42,6 +44,7 @@ internal sealed class AppOptions
           --seed N              seed of every random draw (default: a new one each run, written to the log)
           --window WxH          window size in pixels, e.g. 1600x900 (default 1280x720)
           --fullscreen          start fullscreen (F11 toggles it while playing)
+          --aa off|2x|4x|auto   anti-aliasing (default auto: off on a software renderer, 4x on a graphics card)
           --frames N            quit after N frames, through the normal quit path (which saves);
                                 in the window a frame lasts as long as the machine takes, so this
                                 is no fixed length of play: use --seconds for that
@@ -56,6 +59,7 @@ internal sealed class AppOptions
           --backend URL         use a remote backend for the device and game-data services
           --no-backend          start no backend: the game runs offline, without advertisements
           --version             show the version
+          --redeem-code CODE    restore the farm of a transfer code from another computer (this one's is kept aside)
           --help                show this text
 
         For development and tests:
@@ -111,6 +115,12 @@ internal sealed class AppOptions
                     else problem = $"--window takes WIDTHxHEIGHT from {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide}, not '{size}'.";
                     break;
                 case "--fullscreen": o.Fullscreen = true; break;
+                case "--aa":
+                    var aa = Value();
+                    if (aa is null) break;
+                    if (Engine.Raylib.AntiAliasingNames.TryParse(aa, out var mode)) o.AntiAliasing = mode;
+                    else problem = $"--aa takes off, 2x, 4x or auto, not '{aa}'.";
+                    break;
                 case "--frames": o.Frames = Int(arg, Value(), ref problem, 1); break;
                 case "--seconds": o.Seconds = PositiveSeconds(arg, Value(), ref problem); break;
                 case "--fixed-step": o.FixedStep = true; break;
@@ -122,6 +132,7 @@ internal sealed class AppOptions
                 case "--report": o.Report = Value(); break;
                 case "--backend": o.Backend = Value(); break;
                 case "--no-backend": o.NoBackend = true; break;
+                case "--redeem-code": o.RedeemCode = Value(); break;
                 case "--scene": o.StartScene = Int(arg, Value(), ref problem, 0); break;
                 case "--script-keys":
                     var list = Value();
@@ -138,6 +149,7 @@ internal sealed class AppOptions
         if (problem is null && o.SimSeconds is not null && o.Seconds is not null) problem = "--seconds and --sim-seconds cannot be used together.";
         if (problem is null && o.Headless && o.Screenshot is not null) problem = "--screenshot needs the window; it cannot be used with --headless.";
         if (problem is null && o.Backend is not null && o.NoBackend) problem = "--backend and --no-backend cannot be used together.";
+        if (problem is null && o.RedeemCode is not null && o.NoBackend) problem = "--redeem-code needs a backend, so not --no-backend.";
         error = problem;
         return o;
     }

@@ -7,11 +7,11 @@ namespace Croptown.App;
 /// Runs the world frame after frame until something asks to stop (the frame limit, the game, the
 /// window, a signal), then quits the one way that saves: the quit notification, then the store.
 /// </summary>
-internal abstract class Host(Engine.World world, AppOptions options, QuitSignals signals, int firstScene)
+internal abstract class Host(World world, AppOptions options, QuitSignals signals, int firstScene)
 {
     private readonly FrameStats stats = new();
 
-    protected Engine.World World { get; } = world;
+    protected World World { get; } = world;
     protected AppOptions Options { get; } = options;
 
     /// <summary>Frames run so far.</summary>
@@ -22,6 +22,8 @@ internal abstract class Host(Engine.World world, AppOptions options, QuitSignals
 
     /// <summary>Whether the host reads a real keyboard into the input every frame (so it also lets go of keys).</summary>
     protected virtual bool ReadsKeyboard => false;
+    /// <summary>Drawing figures of the window's frames; none headless.</summary>
+    protected RenderStats Render { get; } = new();
 
     /// <summary>Opens what the host needs, runs until told to stop, quits; returns the exit code.</summary>
     public abstract int Run();
@@ -78,6 +80,8 @@ internal abstract class Host(Engine.World world, AppOptions options, QuitSignals
     {
         World.NotifyQuit();
         World.Store.Save();
+        // The quit's cloud upload is on the wire: a moment for it to land, never a hang on a dead network.
+        World.GetService<HttpService>()?.WaitForAnswers(TimeSpan.FromSeconds(3));
         return Options.Report is not { } file || WriteReport(file);
     }
 
@@ -89,6 +93,10 @@ internal abstract class Host(Engine.World world, AppOptions options, QuitSignals
         report.updateMsMean = stats.MeanMs;
         report.updateMsP99 = stats.P99Ms;
         report.allocatedBytesPerFrame = stats.AllocatedBytesPerFrame;
+        report.renderMsMean = Render.DrawMsMean;
+        report.swapMsMean = Render.SwapMsMean;
+        report.drawCalls = Render.DrawCallsMean;
+        report.frameIntervalMsP99 = Render.IntervalMsP99;
         try
         {
             string? folder = Path.GetDirectoryName(Path.GetFullPath(file));

@@ -3,7 +3,7 @@ using Croptown.App;
 using Croptown.Engine;
 using Croptown.Game.Ads;
 using Croptown.Engine.Raylib;
-using Croptown.Game.Content;
+using Croptown.Game.Content.Scenes;
 
 return Program.Run(args);
 
@@ -80,6 +80,8 @@ internal static partial class Program
             DeveloperPad = options.Developer,
             DeviceServiceAddress = backend.Address,
             GameDataServiceAddress = backend.Address,
+            CloudSaveAddress = backend.Address,
+            TransferCodeAtStart = options.RedeemCode ?? "",
             AdUnits = new AdUnits(settings.BannerUnit, settings.InterstitialUnit, settings.RewardedUnit, settings.AppOpenUnit),
         });
         int scene = options.StartScene ?? GameScenes.Loading;
@@ -94,7 +96,7 @@ internal static partial class Program
             ? new HeadlessHost(world, options, signals, scene)
             : new WindowHost(world, options, signals, scene,
                 options.WindowWidth ?? settings.WindowWidth, options.WindowHeight ?? settings.WindowHeight,
-                options.Fullscreen || settings.Fullscreen, Path.Combine(dataDir, "screenshots"));
+                options.Fullscreen || settings.Fullscreen, options.AntiAliasing ?? settings.AntiAliasing, Path.Combine(dataDir, "screenshots"));
         return host.Run();
     }
 

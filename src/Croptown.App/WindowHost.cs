@@ -8,7 +8,8 @@ namespace Croptown.App;
 /// The desktop window: real frame times paced to the game's frame rate (or fixed 1/60 s steps with
 /// --fixed-step), drawing, input, sound, and F12 screenshots into <paramref name="screenshotFolder"/>.
 /// </summary>
-internal sealed class WindowHost(Engine.World world, AppOptions options, QuitSignals signals, int firstScene, int width, int height, bool fullscreen, string screenshotFolder)
+internal sealed class WindowHost(World world, AppOptions options, QuitSignals signals, int firstScene, int width, int height, bool fullscreen,
+    AntiAliasing antiAliasing, string screenshotFolder)
     : Host(world, options, signals, firstScene)
 {
     private const float FixedFrameSeconds = 1f / 60f;
@@ -17,7 +18,7 @@ internal sealed class WindowHost(Engine.World world, AppOptions options, QuitSig
 
     public override int Run()
     {
-        using var window = new GameWindow(width, height, fullscreen);
+        using var window = new GameWindow(width, height, fullscreen, antiAliasing);
         using var fonts = FontSet.Load();
         if (Options.CheckGlyphs is { } text) return CheckGlyphs(fonts, text, Options.Screenshot);
         using var drawing = World.AddService(new SceneDrawing(fonts));
@@ -37,14 +38,16 @@ internal sealed class WindowHost(Engine.World world, AppOptions options, QuitSig
             float wheel = GameWindow.WheelScroll;
             if (wheel != 0f) display.ScrollAt(World.Input.PointerPosition, wheel);
             World.NotifyPause(window.InBackground);
-            Raylib.BeginDrawing();
+            window.BeginFrame();
             // The first frame has no measured length yet.
             Step(Options.FixedStep || Frame == 0 ? FixedFrameSeconds : GameWindow.FrameTime);
+            window.ResolveFrame();
             if (World.Input.WasPressed(Key.F12)) SaveScreenshotOfThePlay();
             last = ShouldStop(window.CloseRequested);
             if (last && Options.Screenshot is { } file && GameWindow.SaveScreenshot(file))
                 Log.Info($"Screenshot written to {file}.");
-            Raylib.EndDrawing();
+            window.EndFrame();
+            Render.Add(drawing.LastDrawMs, window.SwapMs, drawing.Renderer.DrawCalls, window.FrameIntervalMs);
         } while (!last);
         return Quit() ? 0 : 1;
     }

@@ -1,4 +1,5 @@
 using Croptown.Engine;
+using Croptown.Engine.Raylib;
 
 namespace Croptown.App.Tests;
 
@@ -9,12 +10,13 @@ public class OptionsTests
     {
         var o = AppOptions.Parse(["--data-dir", "/tmp/x", "--seed", "-7", "--window", "1600x900", "--fullscreen", "--frames", "12",
             "--screenshot", "a.png", "--autoplay", "--report", "r.json", "--backend", "http://127.0.0.1:9", "--scene", "1",
-            "--script-keys", "W:1-3", "--check-glyphs", "ư", "--seconds", "2.5", "--fixed-step"], out var error);
+            "--script-keys", "W:1-3", "--check-glyphs", "ư", "--seconds", "2.5", "--fixed-step", "--aa", "off"], out var error);
         Assert.Null(error);
         Assert.Equal(("/tmp/x", -7, 1600, 900, true, 12L, "a.png"), (o.DataDir, o.Seed, o.WindowWidth, o.WindowHeight, o.Fullscreen, o.Frames, o.Screenshot));
         Assert.Equal((true, "r.json", "http://127.0.0.1:9", 1, "ư"), (o.Autoplay, o.Report, o.Backend, o.StartScene, o.CheckGlyphs));
         Assert.True(o.ScriptKeys!.Holds(Key.W, 2.0));
         Assert.Equal((2.5, true), (o.PlaySeconds, o.FixedStep));
+        Assert.Equal(AntiAliasing.Off, o.AntiAliasing);
 
         var headless = AppOptions.Parse(["--headless", "--sim-seconds", "2.5", "--no-backend"], out error);
         Assert.Null(error);
@@ -44,12 +46,28 @@ public class OptionsTests
     [InlineData("--script-keys D:-1-2", "the span must be FROM-TO in seconds of play")]
     [InlineData("--script-keys D:1-x", "the span must be FROM-TO in seconds of play")]
     [InlineData("--script-keys D", "'D' is not KEY:FROM-TO (a key and a span in seconds of play, e.g. D:1.0-2.5).")]
+    [InlineData("--aa 8x", "--aa takes off, 2x, 4x or auto, not '8x'.")]
     [InlineData("-x", "Unknown option '-x'")]
     public void A_bad_option_is_named_with_what_it_allows(string line, string message)
     {
         AppOptions.Parse(line.Split(' '), out var error);
         Assert.NotNull(error);
         Assert.Contains(message, error);
+    }
+
+    [Theory]
+    [InlineData("auto", "llvmpipe (LLVM 15.0.6, 256 bits)", AntiAliasing.Off)]
+    [InlineData("auto", "softpipe", AntiAliasing.Off)]
+    [InlineData("auto", "Mesa X11 swrast", AntiAliasing.Off)]
+    [InlineData("auto", "NVIDIA GeForce RTX 3060/PCIe/SSE2", AntiAliasing.Samples4)]
+    [InlineData("auto", "", AntiAliasing.Samples4)]
+    [InlineData("2x", "llvmpipe", AntiAliasing.Samples2)]
+    [InlineData("4x", "llvmpipe", AntiAliasing.Samples4)]
+    [InlineData("off", "AMD Radeon", AntiAliasing.Off)]
+    public void Anti_aliasing_auto_is_off_on_a_software_renderer_and_4x_on_a_graphics_card(string setting, string renderer, AntiAliasing expected)
+    {
+        Assert.True(AntiAliasingNames.TryParse(setting, out var mode));
+        Assert.Equal(expected, mode.Resolve(renderer));
     }
 
     [Fact]

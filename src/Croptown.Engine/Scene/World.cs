@@ -136,7 +136,7 @@ public sealed class World
     public void FindBehaviours<T>(List<T> into) where T : class => Registry.AllBehaviours(into);
 
     /// <summary>Every live object, active or not, in creation order.</summary>
-    public IReadOnlyList<GameObject> Objects => Registry.Objects;
+    public IReadOnlyList<GameObject> Objects => Registry.LiveObjects;
 
     // Services ----------------------------------------------------------------------------------
 
@@ -257,63 +257,4 @@ public sealed class World
         destroyQueue.Clear();
         Registry.Compact();
     }
-}
-
-/// <summary>A part of the engine that takes part in the frame (physics, tweens, the camera rig, drawing).</summary>
-public abstract class WorldService
-{
-    public World World { get; internal set; } = null!;
-
-    protected internal virtual void OnAdded() { }
-    /// <summary>Before the fixed steps (deliveries from other threads land here).</summary>
-    protected internal virtual void BeginFrame() { }
-    /// <summary>After each fixed step's behaviours: move bodies, send trigger events.</summary>
-    protected internal virtual void AfterFixedStep() { }
-    /// <summary>After routines and delayed calls: tweens and animation.</summary>
-    protected internal virtual void Animate() { }
-    /// <summary>After the late steps: the camera rig.</summary>
-    protected internal virtual void AfterLateFrame() { }
-    protected internal virtual void Draw() { }
-}
-
-/// <summary>A named recipe that builds a fresh hierarchy each time it is instantiated.</summary>
-public sealed class Prefab
-{
-    private readonly Func<World, GameObject> build;
-
-    public Prefab(string name, Func<World, GameObject> build)
-    {
-        Name = name;
-        this.build = build;
-    }
-
-    public string Name { get; }
-
-    internal GameObject Build(World world) => build(world);
-
-    public override string ToString() => Name;
-}
-
-/// <summary>Application-wide flags the host reads and the game sets.</summary>
-public sealed class AppState
-{
-    /// <summary>Frames per second the host paces to; -1 leaves it to the host.</summary>
-    public int TargetFrameRate { get; set; } = -1;
-    public bool QuitRequested { get; private set; }
-    public bool Paused { get; internal set; }
-    internal bool QuitNotified { get; set; }
-
-    /// <summary>Where the network stands; the desktop reads the interfaces, tests set it.</summary>
-    public Func<Reachability> ReachabilitySource { get; set; } = NetworkReachability.FromInterfaces;
-    public Reachability Reachability => ReachabilitySource();
-
-    /// <summary>Asks the host to end the run after this frame; the quit notification runs first.</summary>
-    public void Quit() => QuitRequested = true;
-}
-
-/// <summary>The local date and time as the game sees it; tests move it.</summary>
-public sealed class WallClock
-{
-    public Func<DateTime> Source { get; set; } = () => DateTime.Now;
-    public DateTime Now => Source();
 }

@@ -22,11 +22,16 @@ public sealed class RunReport
     public double updateMsMean;
     public double updateMsP99;
     public double allocatedBytesPerFrame;
+    /// <summary>Window only: drawing calls made per frame (ms), the buffer swap (ms), draw calls, and the 99th percentile of frame intervals (ms).</summary>
+    public double renderMsMean;
+    public double swapMsMean;
+    public double drawCalls;
+    public double frameIntervalMsP99;
     public int liveObjects;
     public int errorsLogged;
 
     /// <summary>Reads the game's state; the host adds its own timing figures.</summary>
-    public static RunReport Capture(Engine.World world)
+    public static RunReport Capture(World world)
     {
         var report = new RunReport
         {

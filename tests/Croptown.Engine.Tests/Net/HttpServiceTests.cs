@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using Croptown.Engine;
 
 namespace Croptown.Engine.Tests.Net;
 
@@ -53,13 +52,21 @@ public sealed class HttpServiceTests : IDisposable
 
     private void StepUntil(Func<bool> done)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!done())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("The HTTP outcome did not arrive.");
-            Thread.Sleep(2);
-            host.Step();
-        }
+        if (!host.StepUntilDelivered(done, TimeSpan.FromSeconds(10))) throw new TimeoutException("The HTTP outcome did not arrive.");
+    }
+
+    [Fact]
+    public void A_wait_for_answers_ends_when_the_request_is_answered_or_the_limit_is_up()
+    {
+        Assert.True(http.WaitForAnswers(TimeSpan.Zero));
+
+        var answered = http.PostForm(server.BaseUrl + "store-device-id", ("radio_id", "9999"));
+        Assert.True(http.WaitForAnswers(TimeSpan.FromSeconds(10)));
+        Assert.False(answered.IsDone); // handed over only in a frame
+        Assert.Equal("stored radio_id=9999", Watch(answered)!.Text);
+
+        http.Get(server.BaseUrl + "hang");
+        Assert.False(http.WaitForAnswers(TimeSpan.FromMilliseconds(50)));
     }
 
     [Fact]
