@@ -196,7 +196,7 @@ public class GameManager : Behaviour
         var ui = UIManager.instance;
         // Without a popup nothing would close this level-up, and the fanfare would repeat every frame.
         bool popup = ui.Exists() && ui.UILevelUp is not null;
-        if (popup && SoundManager.instance.Exists()) SoundManager.instance.PlaySound(2);
+        if (popup && SoundManager.instance.Exists()) SoundManager.instance.PlaySound(SoundId.Fanfare);
         gainExp = false;
         if (!popup) return;
         ui.UILevelUp!.SetActive(true);

@@ -16,8 +16,8 @@ public class SoundManager : Behaviour
 
     protected override void OnFrame()
     {
-        music.Volume = World.Store.GetFloat("music", 1f) == 1f ? 0.5f : 0f;
-        sound.Volume = World.Store.GetFloat("sound", 1f);
+        music.Volume = World.Store.GetFloat(SettingKeys.Music, 1f) == 1f ? 0.5f : 0f;
+        sound.Volume = World.Store.GetFloat(SettingKeys.Sound, 1f);
     }
 
     /// <summary>Plays a clip on the shared source, cutting off what played there.</summary>
@@ -39,17 +39,20 @@ public class SoundManager : Behaviour
         World.Destroy(template, clip.Length);
     }
 
-    /// <summary>Plays entry <paramref name="index"/> of the sound list on the shared source.</summary>
-    public void PlaySound(int index)
+    /// <summary>Plays entry <paramref name="id"/> of the sound list on the shared source.</summary>
+    public void PlaySound(SoundId id)
     {
-        if (index >= 0 && index < sounds.Length) PlaySound(sounds[index]);
+        if (Entry(id) is { } clip) PlaySound(clip);
     }
 
-    /// <summary>Plays entry <paramref name="index"/> of the sound list at a world position.</summary>
-    public void CreateSound(int index, Vector3 position, float volume)
+    /// <summary>Plays entry <paramref name="id"/> of the sound list at a world position.</summary>
+    public void CreateSound(SoundId id, Vector3 position, float volume)
     {
-        if (index >= 0 && index < sounds.Length) CreateSound(sounds[index], position, volume);
+        if (Entry(id) is { } clip) CreateSound(clip, position, volume);
     }
+
+    /// <summary>The clip of an entry; an authored list shorter than the names plays nothing there.</summary>
+    public AudioClip? Entry(SoundId id) => (int)id >= 0 && (int)id < sounds.Length ? sounds[(int)id] : null;
 
     private GameObject OneShot(AudioClip clip, float volume, bool active)
     {

@@ -10,8 +10,8 @@ public class SoundManagerTests
     private static (TestWorld host, SoundManager sm) Setup(float? music = null, float? sound = null)
     {
         var host = new TestWorld();
-        if (music is float m) host.World.Store.SetFloat("music", m);
-        if (sound is float s) host.World.Store.SetFloat("sound", s);
+        if (music is float m) host.World.Store.SetFloat(SettingKeys.Music, m);
+        if (sound is float s) host.World.Store.SetFloat(SettingKeys.Sound, s);
         SoundManager sm = null!;
         host.Build(_ =>
         {
@@ -45,7 +45,7 @@ public class SoundManagerTests
         var (host, sm) = Setup(sound: 0.8f);
         var longClip = new AudioClip("long", new float[SoundRecipes.SampleRate * 3], SoundRecipes.SampleRate);
         sm.CreateSound(longClip, new Vector3(1, 0, 2), 0.5f);
-        sm.CreateSound(5, Vector3.Zero, 0.5f);
+        sm.CreateSound(SoundId.Money, Vector3.Zero, 0.5f);
         host.Step();
         var playing = host.World.FindBehaviours<AudioSource>().Where(s => s.GameObject.Name is "long" or "money").ToList();
         Assert.Equal(2, playing.Count);
@@ -60,7 +60,7 @@ public class SoundManagerTests
     public void With_the_sound_setting_at_zero_interface_sounds_are_silent()
     {
         var (host, sm) = Setup(sound: 0f);
-        sm.PlaySound(4);
+        sm.PlaySound(SoundId.Click);
         host.Step();
         Assert.Equal(0f, sm.sound.Volume);
         Assert.Equal("click", sm.sound.Clip!.Name);

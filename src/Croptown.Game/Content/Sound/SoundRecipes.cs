@@ -1,4 +1,5 @@
 using Croptown.Engine;
+using Croptown.Game.Services;
 
 namespace Croptown.Game.Content.Sound;
 
@@ -10,26 +11,29 @@ public static class SoundRecipes
 {
     public const int SampleRate = 22050;
 
-    /// <summary>The sound list, by the index other parts use.</summary>
+    /// <summary>The sound list, one clip per <see cref="SoundId"/> in its order.</summary>
     public static AudioClip[] SoundList(int seed = 7)
     {
         var noise = new Random(seed);
-        return new[]
-        {
-            Clip("upgrade", Notes((660, 0.06f), (880, 0.06f), (1320, 0.12f))),        // 0
-            Clip("unlock", Notes((523, 0.08f), (659, 0.08f), (784, 0.18f))),          // 1
-            Clip("fanfare", Notes((523, 0.1f), (659, 0.1f), (784, 0.1f), (1047, 0.35f))), // 2
-            Clip("spare", Tone(440, 0.1f, Wave.Sine, 0.3f)),                                 // 3
-            Clip("click", Tone(1200, 0.035f, Wave.Square, 0.25f)),                            // 4
-            Clip("money", Mix(Tone(1568, 0.07f, Wave.Sine, 0.35f), Tone(2093, 0.12f, Wave.Sine, 0.25f, delay: 0.05f))), // 5
-            Clip("plant", Noise(noise, 0.12f, 0.25f, lowPass: 0.15f)),                        // 6
-            Clip("pop", Sweep(500, 900, 0.05f, 0.3f)),                                        // 7
-            Clip("drop", Sweep(700, 350, 0.06f, 0.3f)),                                       // 8
-            Clip("sparkle", Mix(Tone(1760, 0.1f, Wave.Sine, 0.25f), Tone(2637, 0.14f, Wave.Sine, 0.18f, delay: 0.04f))), // 9
-            Clip("tick", Noise(noise, 0.02f, 0.3f, lowPass: 0.6f)),                           // 10
-            Clip("door", Mix(Sweep(200, 120, 0.15f, 0.35f), Noise(noise, 0.1f, 0.15f, lowPass: 0.3f))), // 11
-        };
+        return Enum.GetValues<SoundId>().Select(id => Clip(id.ToString().ToLowerInvariant(), Recipe(id, noise))).ToArray();
     }
+
+    private static float[] Recipe(SoundId id, Random noise) => id switch
+    {
+        SoundId.Upgrade => Notes((660, 0.06f), (880, 0.06f), (1320, 0.12f)),
+        SoundId.Unlock => Notes((523, 0.08f), (659, 0.08f), (784, 0.18f)),
+        SoundId.Fanfare => Notes((523, 0.1f), (659, 0.1f), (784, 0.1f), (1047, 0.35f)),
+        SoundId.Spare => Tone(440, 0.1f, Wave.Sine, 0.3f),
+        SoundId.Click => Tone(1200, 0.035f, Wave.Square, 0.25f),
+        SoundId.Money => Mix(Tone(1568, 0.07f, Wave.Sine, 0.35f), Tone(2093, 0.12f, Wave.Sine, 0.25f, delay: 0.05f)),
+        SoundId.Plant => Noise(noise, 0.12f, 0.25f, lowPass: 0.15f),
+        SoundId.Pop => Sweep(500, 900, 0.05f, 0.3f),
+        SoundId.Drop => Sweep(700, 350, 0.06f, 0.3f),
+        SoundId.Sparkle => Mix(Tone(1760, 0.1f, Wave.Sine, 0.25f), Tone(2637, 0.14f, Wave.Sine, 0.18f, delay: 0.04f)),
+        SoundId.Tick => Noise(noise, 0.02f, 0.3f, lowPass: 0.6f),
+        SoundId.Door => Mix(Sweep(200, 120, 0.15f, 0.35f), Noise(noise, 0.1f, 0.15f, lowPass: 0.3f)),
+        _ => throw new ArgumentOutOfRangeException(nameof(id), id, "no recipe for this sound"),
+    };
 
     /// <summary>A calm eight-bar loop of a melody over a bass line.</summary>
     public static AudioClip Music()
