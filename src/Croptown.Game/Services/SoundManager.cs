@@ -12,7 +12,20 @@ public class SoundManager : Behaviour
     public AudioSource sound = null!;
     public AudioClip[] sounds = Array.Empty<AudioClip>();
 
-    protected override void OnCreate() => instance = this;
+    /// <summary>Each effect plays up to this share higher or lower, so repeats do not sound mechanical.</summary>
+    public const float PitchSpread = 0.04f;
+
+    // A sequence of its own, fixed by the run's seed, so varying the pitch moves no other draw of the game.
+    private GameRandom pitches = null!;
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        pitches = new GameRandom(unchecked(Random.Seed * 31 + 0x50D));
+    }
+
+    /// <summary>The pitch of the next effect: 1 ± <see cref="PitchSpread"/>.</summary>
+    public float NextPitch() => 1f + pitches.Range(-PitchSpread, PitchSpread);
 
     protected override void OnFrame()
     {
@@ -25,6 +38,7 @@ public class SoundManager : Behaviour
     {
         sound.Stop();
         sound.Clip = clip;
+        sound.Pitch = NextPitch();
         sound.Play();
     }
 
@@ -58,7 +72,7 @@ public class SoundManager : Behaviour
     {
         var obj = World.CreateObject(clip.Name);
         if (!active) obj.SetActive(false);
-        obj.AddBehaviour(new AudioSource { Clip = clip, PlayOnCreate = true, Loop = false, Volume = volume });
+        obj.AddBehaviour(new AudioSource { Clip = clip, PlayOnCreate = true, Loop = false, Volume = volume, Pitch = NextPitch() });
         return obj;
     }
 }

@@ -7,9 +7,9 @@ namespace Croptown.Game.Tests.Services;
 
 public class SoundManagerTests
 {
-    private static (TestWorld host, SoundManager sm) Setup(float? music = null, float? sound = null)
+    private static (TestWorld host, SoundManager sm) Setup(float? music = null, float? sound = null, int seed = 1)
     {
-        var host = new TestWorld();
+        var host = new TestWorld(seed);
         if (music is float m) host.World.Store.SetFloat(SettingKeys.Music, m);
         if (sound is float s) host.World.Store.SetFloat(SettingKeys.Sound, s);
         SoundManager sm = null!;
@@ -64,5 +64,34 @@ public class SoundManagerTests
         host.Step();
         Assert.Equal(0f, sm.sound.Volume);
         Assert.Equal("click", sm.sound.Clip!.Name);
+    }
+
+    [Fact]
+    public void Each_effect_plays_at_a_slightly_different_pitch_the_seed_repeats_and_other_draws_do_not_move()
+    {
+        float[] Pitches(int seed, out int gameDraw)
+        {
+            var (host, sm) = Setup(seed: seed);
+            var played = new List<float>();
+            for (int i = 0; i < 20; i++)
+            {
+                sm.PlaySound(SoundId.Click);
+                played.Add(sm.sound.Pitch);
+                sm.CreateSound(SoundId.Money, Vector3.Zero, 1f);
+            }
+            host.Step();
+            played.AddRange(host.World.FindBehaviours<AudioSource>().Where(s => s.GameObject.Name == "money" && s.IsPlaying).Select(s => s.Pitch));
+            gameDraw = host.World.Random.Range(0, 1_000_000);
+            return played.ToArray();
+        }
+
+        var first = Pitches(5, out int draw);
+        Assert.Equal(40, first.Length);
+        Assert.All(first, p => Assert.InRange(p, 1f - SoundManager.PitchSpread, 1f + SoundManager.PitchSpread));
+        Assert.True(first.Distinct().Count() > 10);
+        Assert.Equal(first, Pitches(5, out int again));
+        Assert.NotEqual(first, Pitches(6, out _));
+        Assert.Equal(draw, again);
+        Assert.Equal(new GameRandom(5).Range(0, 1_000_000), draw); // the game's own sequence is untouched
     }
 }
