@@ -1,5 +1,6 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Services;
 using Croptown.Game.UI;
 using static Croptown.Game.Content.Screens.DisplayKit;
 using static Croptown.Game.Content.Screens.DisplayPalette;
@@ -16,12 +17,11 @@ public static class UpgradeWindowBuilder
     private const float RowHeight = 200f, TabBarTop = 110f, TabBarHeight = 120f;
 
     // Rows of the language table.
-    private const int RowUpgrades = 16, RowFarm = 17, RowPens = 72, RowMachines = 73;
 
     /// <summary>Tab number of each page, in tab order: fields, pens, machines.</summary>
     private static readonly (int Type, int Row, string Name)[] Pages =
     {
-        (0, RowFarm, "Farm"), (1, RowPens, "Pens"), (2, RowMachines, "Machines"),
+        (0, TextRows.Farm, "Farm"), (1, TextRows.Pens, "Pens"), (2, TextRows.Machines, "Machines"),
     };
 
     /// <summary>The window, closed, and its button, hidden, as the last children of the display's canvas.</summary>
@@ -32,7 +32,7 @@ public static class UpgradeWindowBuilder
 
         var opener = OpenButton(world, canvas);
 
-        var (root, panel) = Popup(world, "Upgrades", canvas, PanelSize, RowUpgrades, Sky);
+        var (root, panel) = Popup(world, "Upgrades", canvas, PanelSize, TextRows.Upgrades, Sky);
         var close = CloseButton(world, panel.Transform);
         close.OnClick.AddListener(() => ui.TurnOffPopUp(panel));
 
@@ -129,7 +129,7 @@ public static class UpgradeWindowBuilder
         var button = PressButton(box, Sky, corner: 85f);
         Picture(world, "Arrow", box.Transform, new(0f, 14f), 96f, Icons.Arrow);
         var caption = Box(world, "Caption", box.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 4f), new(240f, 56f));
-        Localised(world, "Label", caption.Transform, 36f, Colour.White, RowUpgrades, outline: true);
+        Localised(world, "Label", caption.Transform, 36f, Colour.White, TextRows.Upgrades, outline: true);
         box.GameObject.SetActive(false);
         return button;
     }

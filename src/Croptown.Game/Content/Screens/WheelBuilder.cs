@@ -1,6 +1,7 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Content.Data;
+using Croptown.Game.Services;
 using Croptown.Game.UI;
 using static Croptown.Game.Content.Screens.DisplayKit;
 using static Croptown.Game.Content.Screens.DisplayPalette;
@@ -20,7 +21,6 @@ public static class WheelBuilder
     private static readonly Vector2 WheelCentre = new(0f, 80f);
 
     // Rows of the language table.
-    private const int RowTitle = 23, RowSpin = 24, RowWatchAd = 22, RowWelcome = 37;
 
     /// <summary>
     /// Builds both wheels, closed, as the last children of <paramref name="canvas"/>; their prizes fly to
@@ -44,7 +44,7 @@ public static class WheelBuilder
         var button = PressButton(box, Plum, corner: 75f);
         Picture(world, "Wheel", box.Transform, new(0f, 12f), 120f, Icons.Spin);
         var caption = Box(world, "Caption", box.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 4f), new(180f, 56f));
-        Localised(world, "Label", caption.Transform, 38f, Colour.White, RowSpin, outline: true);
+        Localised(world, "Label", caption.Transform, 38f, Colour.White, TextRows.Spin, outline: true);
 
         var badge = Box(world, "Free spin ready", box.Transform, new(1f, 1f), new(1f, 1f), new(0.5f, 0.5f), new(-12f, -12f), new(44f, 44f));
         Paint(badge, BadgeRed, blocksPointer: false, corner: 22f);
@@ -62,7 +62,7 @@ public static class WheelBuilder
 
     private static Wheel BuildWheel(World world, Transform canvas, Hud hud, WheelSectorData data, bool welcome)
     {
-        var (root, panel) = Popup(world, welcome ? "Welcome wheel" : "Fortune wheel", canvas, PanelSize, welcome ? RowWelcome : RowTitle, Ribbon);
+        var (root, panel) = Popup(world, welcome ? "Welcome wheel" : "Fortune wheel", canvas, PanelSize, welcome ? TextRows.Welcome : TextRows.WheelTitle, Ribbon);
 
         var frame = Centred(world, "Wheel", panel.Transform, WheelCentre, new(2f * Radius, 2f * Radius));
         var circle = Centred(world, "Circle", frame.Transform, Vector2.Zero, new(2f * Radius, 2f * Radius));
@@ -91,9 +91,9 @@ public static class WheelBuilder
         {
             wheel.FreeTurnButton = FreeButton(world, panel.Transform, new(-220f, 100f), new(400f, 160f));
             var paid = PressButton(Box(world, "Spin for an ad", panel.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(220f, 100f), new(400f, 160f)), Plum);
-            Localised(world, "Label", paid.Transform, 58f, Colour.White, RowSpin, outline: true, inset: new(0f, 0f, 8f, 70f));
+            Localised(world, "Label", paid.Transform, 58f, Colour.White, TextRows.Spin, outline: true, inset: new(0f, 0f, 8f, 70f));
             Picture(Box(world, "Advertisement icon", paid.Transform, new(0f, 0f), new(0f, 0f), new(0f, 0f), new(40f, 16f), new(60f, 60f)), Icons.Advert);
-            Localised(world, "Advertisement", paid.Transform, MinTextSize, Note, RowWatchAd, outline: true, inset: new(90f, 10f, 90f, 10f));
+            Localised(world, "Advertisement", paid.Transform, MinTextSize, Note, TextRows.WatchAd, outline: true, inset: new(90f, 10f, 90f, 10f));
             paid.OnClick.AddListener(wheel.TurnWheelButtonClick);
             wheel.PaidTurnButton = paid;
         }
