@@ -100,6 +100,7 @@ public static class GameScene
         player.cashier = checkout;
         checkout.playerControl = player;
         hud.Manager.playerCart = player.cart;
+        GuideBuilder.Build(world, hud, player.cart);
         var truck = TruckPrefabs.Truck(world, markers.TruckParking, player, hud.Canvas.Transform);
         hud.Manager.truckCart = truck.Load;
         TruckPrefabs.Offer(world, hud.Canvas.Transform, hud.Manager);

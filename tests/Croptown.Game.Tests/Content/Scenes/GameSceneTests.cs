@@ -91,6 +91,34 @@ public class GameSceneTests
     }
 
     [Fact]
+    public void The_guide_arrow_hovers_over_the_pad_on_sale_and_the_full_sign_shows_only_on_a_full_load()
+    {
+        var host = new TestWorld();
+        GameScenes.Register(host.World.Scenes);
+        host.World.Scenes.LoadNow(GameScenes.Game);
+        host.StepSeconds(1f);
+        var guide = host.World.FindBehaviour<Croptown.Game.UI.PadGuide>()!;
+        var gm = GameManager.instance;
+        var pad = Croptown.Game.UI.PadGuide.PadOnSale(gm)!;
+        Assert.Same(GameManager.Pad(gm.unlockOrder[0]), pad.GameObject);
+        Assert.True(guide.arrow!.ActiveSelf);
+        var offset = guide.arrow.Transform.Position - pad.Transform.Position;
+        Assert.Equal(0f, offset.X, 3);
+        Assert.Equal(0f, offset.Z, 3);
+        Assert.InRange(offset.Y, Croptown.Game.UI.PadGuide.ArrowHeight, Croptown.Game.UI.PadGuide.ArrowHeight + Croptown.Game.UI.PadGuide.BobHeight);
+        Assert.False(guide.levelBadge!.GameObject.ActiveSelf);
+
+        Assert.False(guide.fullSign!.GameObject.ActiveSelf);
+        guide.playerCart!.inCart = gm.maxCart;
+        host.Step();
+        Assert.True(guide.fullSign.GameObject.ActiveSelf);
+        Assert.Equal("MAX", guide.fullSign.Text);
+        guide.playerCart.inCart = gm.maxCart - 1;
+        host.Step();
+        Assert.False(guide.fullSign.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void Esc_opens_the_pause_menu_and_closes_it_again()
     {
         var host = new TestWorld();
