@@ -14,5 +14,7 @@ public static partial class Benchmarks
         new("player_walk_40_pads", PlayerWalk),
         new("game_end", GameEnd),
         new("headless_speedup", HeadlessSpeedup),
+        new("goods_x10", GoodsTimesTen),
+        new("customers_1500", Customers1500),
     };
 }
