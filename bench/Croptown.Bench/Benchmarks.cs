@@ -16,5 +16,7 @@ public static partial class Benchmarks
         new("headless_speedup", HeadlessSpeedup),
         new("goods_x10", GoodsTimesTen),
         new("customers_1500", Customers1500),
+        new("backend", BackendSqlite),
+        new("backend_pg", BackendPostgres),
     };
 }
