@@ -119,6 +119,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
+    /// <summary>Whether the renderer's bounding sphere lies in the view volume of the last frame drawn.</summary>
+    public bool InView(MeshRenderer r)
+    {
+        var model = r.Transform.LocalToWorld;
+        return InView(new Vector4(model.M41, model.M42, model.M43, 1f), BoundingRadius[(int)r.Mesh] * LongestAxis(model));
+    }
+
+    // Rows of the matrix are the scaled axes; the longest bounds the mesh.
+    private static float LongestAxis(in Matrix4x4 model) => MathF.Sqrt(MathF.Max(MathF.Max(
+        model.M11 * model.M11 + model.M12 * model.M12 + model.M13 * model.M13,
+        model.M21 * model.M21 + model.M22 * model.M22 + model.M23 * model.M23),
+        model.M31 * model.M31 + model.M32 * model.M32 + model.M33 * model.M33));
+
     private void Gather(IReadOnlyList<MeshRenderer> renderers)
     {
         Array.Clear(counts);
@@ -129,12 +142,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (c.A <= 0f) continue;
             var model = r.Transform.LocalToWorld;
             int kind = (int)r.Mesh;
-            // Rows of the matrix are the scaled axes; the longest bounds the mesh.
-            float scale = MathF.Sqrt(MathF.Max(MathF.Max(
-                model.M11 * model.M11 + model.M12 * model.M12 + model.M13 * model.M13,
-                model.M21 * model.M21 + model.M22 * model.M22 + model.M23 * model.M23),
-                model.M31 * model.M31 + model.M32 * model.M32 + model.M33 * model.M33));
-            float radius = BoundingRadius[kind] * scale;
+            float radius = BoundingRadius[kind] * LongestAxis(model);
             var centre = new Vector4(model.M41, model.M42, model.M43, 1f);
             if (!InView(centre, radius)) continue;
             int detail = Detail(r.Mesh, radius, Vector4.Transform(centre, ViewProjection).W);
