@@ -36,6 +36,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private static readonly int Stride = sizeof(Instance);
 
+    /// <summary>Models smaller than this on screen, in pixels of radius, are not drawn at all.</summary>
+    private const float TinyPixels = 1f;
+
     private readonly Vector4[] frustum = new Vector4[6];
     private float pixelsPerUnit;
 
@@ -145,7 +148,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             float radius = BoundingRadius[kind] * LongestAxis(model);
             var centre = new Vector4(model.M41, model.M42, model.M43, 1f);
             if (!InView(centre, radius)) continue;
-            int detail = Detail(r.Mesh, radius, Vector4.Transform(centre, ViewProjection).W);
+            float depth = Vector4.Transform(centre, ViewProjection).W;
+            float onScreen = depth > 1e-3f ? radius * pixelsPerUnit / depth : float.MaxValue;
+            if (onScreen < TinyPixels) continue;
+            int detail = Detail(r.Mesh, onScreen);
             int batch = (kind * Details + detail) * 2 + (c.A < 1f ? 1 : 0);
             ref var list = ref batches[batch];
             if (counts[batch] == list.Length) Array.Resize(ref list, list.Length * 2);
@@ -153,10 +159,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private int Detail(MeshKind kind, float radius, float depth)
+    private static int Detail(MeshKind kind, float onScreen)
     {
         if (kind is MeshKind.Box or MeshKind.Plane) return 0;   // nothing to simplify
-        float onScreen = depth > 1e-3f ? radius * pixelsPerUnit / depth : float.MaxValue;
         int detail = 0;
         while (detail < DetailThresholds.Length && onScreen < DetailThresholds[detail]) detail++;
         return detail;
