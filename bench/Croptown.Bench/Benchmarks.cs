@@ -19,5 +19,6 @@ public static partial class Benchmarks
         new("customers_1500", Customers1500),
         new("backend", BackendSqlite),
         new("backend_pg", BackendPostgres),
+        new("sound_synthesis", SoundSynthesis),
     };
 }
