@@ -1,3 +1,4 @@
+using System.Reflection;
 using Croptown.App;
 using Croptown.Engine;
 using Croptown.Game.Ads;
@@ -22,7 +23,13 @@ internal static partial class Program
             return 0;
         }
 
+        Log.TerminalLevel = options.LogLevel ?? (options.Developer ? LogLevel.Debug : LogLevel.Warning);
+        Log.FileLevel = options.LogLevel ?? (options.Developer ? LogLevel.Debug : LogLevel.Info);
         string dataDir = Path.GetFullPath(options.DataDir ?? DataDirectory.Default());
+        // The log first, so what the store finds while opening is in the file too.
+        string logFile = DataDirectory.LogFile(dataDir);
+        Log.ToFile(logFile);
+        Log.Announce($"Croptown {Version} · data in {dataDir} · log in {logFile}");
         KeyValueStore store;
         try
         {
@@ -30,10 +37,10 @@ internal static partial class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"The data directory {dataDir} cannot be used: {e.Message}");
+            Log.Error($"The data directory {dataDir} cannot be used: {e.Message}");
+            Log.CloseFile();
             return 1;
         }
-        Log.ToFile(DataDirectory.LogFile(dataDir));
         try
         {
             return RunGame(options, dataDir, store);
@@ -49,11 +56,14 @@ internal static partial class Program
         }
     }
 
+    private static string Version =>
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion.Split('+')[0] ?? "?";
+
     private static int RunGame(AppOptions options, string dataDir, KeyValueStore store)
     {
         var settings = AppSettings.Load(AppSettings.DefaultPath);
         int seed = options.Seed ?? Random.Shared.Next();
-        Log.Info($"Croptown starting: data in {dataDir}, seed {seed}{(options.Headless ? ", headless" : "")}.");
+        Log.Info($"Starting with seed {seed}{(options.Headless ? ", headless" : "")}.");
 
         var world = new World(seed) { Store = store };
         settings.Ads.Seed = seed;
