@@ -269,4 +269,29 @@ public sealed class StoreTests : IDisposable
         Assert.False(JsonFields.TryFromJson<Record>("{\"level\":", out _, out var error));
         Assert.NotEmpty(error);
     }
+
+    [Theory]
+    [InlineData("{\"level\":\"abc\",\"money\":7}", 1, 7f, "'level' is unreadable")]
+    [InlineData("{\"level\":3,\"money\":null}", 3, 100.5f, "'money' is unreadable")]
+    [InlineData("{\"level\":1e40,\"money\":\"NaN\",\"unknown\":[1]}", 1, float.NaN, "'level' is unreadable")]
+    [InlineData("{\"level\":2,\"stacks\":[1,\"x\"]}", 2, 100.5f, "'stacks' is unreadable")]
+    public void Reading_field_by_field_loses_only_the_unreadable_fields(string json, int level, float money, string problem)
+    {
+        var problems = new List<string>();
+        var record = JsonFields.FromJsonByField<Record>(json, problems, out var error)!;
+        Assert.Equal("", error);
+        Assert.Equal((level, money), (record.level, record.money));
+        Assert.Contains(problems, p => p.StartsWith(problem));
+        Assert.Single(problems);
+    }
+
+    [Theory]
+    [InlineData("[1,2]")]
+    [InlineData("null")]
+    [InlineData("{\"level\":")]
+    public void Reading_field_by_field_fails_only_when_the_text_is_not_an_object(string json)
+    {
+        Assert.Null(JsonFields.FromJsonByField<Record>(json, new List<string>(), out var error));
+        Assert.NotEmpty(error);
+    }
 }
