@@ -1,6 +1,5 @@
 using System.Text;
 using CsCheck;
-using Croptown.Engine;
 
 namespace Croptown.Engine.Tests.Core;
 
