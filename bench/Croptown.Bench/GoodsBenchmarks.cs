@@ -1,11 +1,12 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
-using Croptown.Game.Content;
+using Croptown.Game.Content.Data;
+using Croptown.Game.Content.Prefabs;
 using Croptown.Game.Core;
+using Croptown.Game.Places;
 using Croptown.Game.UI;
-using Croptown.Game.World;
-using Stack = Croptown.Game.World.Stack;
+using Stack = Croptown.Game.Places.Stack;
 
 namespace Croptown.Bench;
 
@@ -122,7 +123,7 @@ public static partial class Benchmarks
             loads.Clear();
         }
 
-        private static Cart Carrier(Engine.World w, string name, string tag, Vector3 at, int slots)
+        private static Cart Carrier(World w, string name, string tag, Vector3 at, int slots)
         {
             var obj = w.CreateObject(name);
             obj.Tag = tag;
@@ -140,7 +141,7 @@ public static partial class Benchmarks
         }
 
         /// <summary>The reward flights of production runs, with plain icons.</summary>
-        private static void Effects(Engine.World w, GameObject managers)
+        private static void Effects(World w, GameObject managers)
         {
             var canvas = w.CreateObject("Canvas");
             canvas.AddBehaviour<Canvas>();

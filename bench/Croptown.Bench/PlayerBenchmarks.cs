@@ -1,9 +1,9 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
-using Croptown.Game.Content;
+using Croptown.Game.Content.Prefabs;
 using Croptown.Game.Core;
-using Croptown.Game.World;
+using Croptown.Game.Places;
 
 namespace Croptown.Bench;
 

@@ -3,7 +3,7 @@ using Croptown.Engine;
 namespace Croptown.App;
 
 /// <summary>No window and no audio device: fixed 1/60 s frames, as fast as the machine runs them.</summary>
-internal sealed class HeadlessHost(Engine.World world, AppOptions options, QuitSignals signals, int firstScene)
+internal sealed class HeadlessHost(World world, AppOptions options, QuitSignals signals, int firstScene)
     : Host(world, options, signals, firstScene)
 {
     public const float FrameSeconds = 1f / 60f;

@@ -7,12 +7,12 @@ namespace Croptown.App;
 /// Runs the world frame after frame until something asks to stop (the frame limit, the game, the
 /// window, a signal), then quits the one way that saves: the quit notification, then the store.
 /// </summary>
-internal abstract class Host(Engine.World world, AppOptions options, QuitSignals signals, int firstScene)
+internal abstract class Host(World world, AppOptions options, QuitSignals signals, int firstScene)
 {
     private static readonly Key[] Keys = Enum.GetValues<Key>();
     private readonly FrameStats stats = new();
 
-    protected Engine.World World { get; } = world;
+    protected World World { get; } = world;
     protected AppOptions Options { get; } = options;
 
     /// <summary>Frames run so far.</summary>

@@ -2,7 +2,7 @@ using System.Reflection;
 using Croptown.App;
 using Croptown.Engine;
 using Croptown.Game.Ads;
-using Croptown.Game.Content;
+using Croptown.Game.Content.Scenes;
 
 return Program.Run(args);
 

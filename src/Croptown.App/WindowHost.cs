@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Croptown.App;
 
 /// <summary>The desktop window: real frame times paced to the game's frame rate, drawing, input, sound.</summary>
-internal sealed class WindowHost(Engine.World world, AppOptions options, QuitSignals signals, int firstScene, int width, int height, bool fullscreen)
+internal sealed class WindowHost(World world, AppOptions options, QuitSignals signals, int firstScene, int width, int height, bool fullscreen)
     : Host(world, options, signals, firstScene)
 {
     public override int Run()

@@ -1,4 +1,3 @@
-using Raylib_cs;
 using static Raylib_cs.Raylib;
 
 namespace Croptown.Engine.Raylib;
@@ -24,7 +23,7 @@ public sealed class SceneDrawing : WorldService, IDisposable
     public FontSet Fonts { get; }
     public SceneRenderer Renderer => renderer;
 
-    protected internal override void Draw()
+    protected override void Draw()
     {
         int width = GetScreenWidth(), height = GetScreenHeight();
         var camera = FindCamera();

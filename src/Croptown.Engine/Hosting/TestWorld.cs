@@ -58,6 +58,33 @@ public sealed class TestWorld
         Step(frames, frameTime);
     }
 
+    /// <summary>Steps frames until <paramref name="done"/> holds; false if that takes longer than <paramref name="seconds"/> of game time.</summary>
+    public bool StepUntil(Func<bool> done, float seconds)
+    {
+        for (int frame = 0; frame < seconds * 60f; frame++)
+        {
+            if (done()) return true;
+            Step();
+        }
+        return done();
+    }
+
+    /// <summary>
+    /// Steps frames until <paramref name="done"/> holds, pausing between them for work that other threads
+    /// deliver (HTTP answers); false if <paramref name="limit"/> of real time passes first.
+    /// </summary>
+    public bool StepUntilDelivered(Func<bool> done, TimeSpan limit, float frameTime = 1f / 60f)
+    {
+        var deadline = DateTime.UtcNow + limit;
+        while (!done())
+        {
+            if (DateTime.UtcNow > deadline) return false;
+            Thread.Sleep(2);
+            Step(1, frameTime);
+        }
+        return true;
+    }
+
     public void HoldKey(Key key) => Input.SetKey(key, true);
     public void ReleaseKey(Key key) => Input.SetKey(key, false);
 

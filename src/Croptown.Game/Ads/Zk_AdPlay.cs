@@ -28,7 +28,7 @@ public class Zk_AdPlay : Behaviour
     public ZkAdmobManager? AdmobManager { get; private set; }
 
     /// <summary>The manager of the facade of <paramref name="world"/>, if advertising has started there.</summary>
-    public static ZkAdmobManager? ManagerIn(Engine.World world) =>
+    public static ZkAdmobManager? ManagerIn(World world) =>
         instance.Exists() && instance!.World == world ? instance.AdmobManager : null;
 
     protected override void OnCreate()

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Core;
+using Croptown.Game.Places;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
-using Croptown.Game.World;
 
 namespace Croptown.Game.Agents;
 

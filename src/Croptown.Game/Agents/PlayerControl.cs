@@ -2,10 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Core;
+using Croptown.Game.Places;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
-using Croptown.Game.World;
-using Stack = Croptown.Game.World.Stack;
+using Stack = Croptown.Game.Places.Stack;
 
 namespace Croptown.Game.Agents;
 

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 using Croptown.Engine;
-using Croptown.Game.World;
+using Croptown.Game.Places;
 
 namespace Croptown.Game.Core;
 
@@ -28,7 +28,7 @@ public sealed class GameData
     public GameData() { }
 
     /// <summary>Captures the current world.</summary>
-    public GameData(Engine.World world)
+    public GameData(World world)
     {
         var gm = GameManager.instance;
         money = gm.money;
@@ -54,20 +54,20 @@ public sealed class GameData
         status = GetAllFarmsInfo(world);
     }
 
-    public static List<int> GetAllStackInfo(Engine.World world) =>
+    public static List<int> GetAllStackInfo(World world) =>
         world.FindBehaviours<Stack>().OrderBy(s => s.productToShow.id).Select(s => s.currentQuantity).ToList();
 
-    public static List<int> GetAllShelvesInfo(Engine.World world) =>
+    public static List<int> GetAllShelvesInfo(World world) =>
         world.FindBehaviours<Shelf>().OrderBy(s => s.productToShow.id).Select(s => s.currentQuantity).ToList();
 
-    public static List<int> GetAllLevelInfo(Engine.World world) =>
+    public static List<int> GetAllLevelInfo(World world) =>
         world.FindBehaviours<LevelMangament>()
             .OrderBy(l => l.goods.id)
             .Where(l => GameManager.Content(l.GameObject)?.ActiveInHierarchy == true)
             .Select(l => l.level)
             .ToList();
 
-    public static List<int> GetAllFarmsInfo(Engine.World world)
+    public static List<int> GetAllFarmsInfo(World world)
     {
         var status = new List<int> { -1 };
         foreach (var farm in world.FindBehaviours<FarmSlot>())

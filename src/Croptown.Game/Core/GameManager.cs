@@ -4,7 +4,6 @@ using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
-using Croptown.Game.World;
 
 namespace Croptown.Game.Core;
 

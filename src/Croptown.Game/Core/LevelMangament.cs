@@ -1,5 +1,5 @@
 using Croptown.Engine;
-using Croptown.Game.World;
+using Croptown.Game.Places;
 
 namespace Croptown.Game.Core;
 

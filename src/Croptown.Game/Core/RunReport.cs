@@ -26,7 +26,7 @@ public sealed class RunReport
     public int errorsLogged;
 
     /// <summary>Reads the game's state; the host adds its own timing figures.</summary>
-    public static RunReport Capture(Engine.World world)
+    public static RunReport Capture(World world)
     {
         var report = new RunReport
         {

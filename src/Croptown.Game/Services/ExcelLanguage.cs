@@ -1,5 +1,5 @@
 using Croptown.Engine;
-using Croptown.Game.Content;
+using Croptown.Game.Content.Data;
 
 namespace Croptown.Game.Services;
 

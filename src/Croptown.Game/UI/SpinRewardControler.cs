@@ -2,8 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Core;
+using Croptown.Game.Places;
 using Croptown.Game.Services;
-using Croptown.Game.World;
 
 namespace Croptown.Game.UI;
 

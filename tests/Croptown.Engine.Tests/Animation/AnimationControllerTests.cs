@@ -1,5 +1,3 @@
-using Croptown.Engine;
-
 namespace Croptown.Engine.Tests.Animation;
 
 public class AnimationControllerTests

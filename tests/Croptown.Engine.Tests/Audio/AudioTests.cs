@@ -1,4 +1,3 @@
-using Croptown.Engine;
 using Croptown.Engine.Tests.Net;
 
 namespace Croptown.Engine.Tests.Audio;

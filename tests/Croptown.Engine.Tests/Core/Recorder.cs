@@ -1,5 +1,3 @@
-using Croptown.Engine;
-
 namespace Croptown.Engine.Tests.Core;
 
 /// <summary>A behaviour that writes each step it gets into a shared journal.</summary>

@@ -1,5 +1,4 @@
 using System.Collections;
-using Croptown.Engine;
 
 namespace Croptown.Engine.Tests.Core;
 

@@ -1,5 +1,3 @@
-using Croptown.Engine;
-
 namespace Croptown.Engine.Tests.Core;
 
 public sealed class StoreTests : IDisposable

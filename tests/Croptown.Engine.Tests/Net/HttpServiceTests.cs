@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Sockets;
-using Croptown.Engine;
 
 namespace Croptown.Engine.Tests.Net;
 
@@ -55,13 +54,7 @@ public sealed class HttpServiceTests : IDisposable
 
     private void StepUntil(Func<bool> done)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!done())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("The HTTP outcome did not arrive.");
-            Thread.Sleep(2);
-            host.Step();
-        }
+        if (!host.StepUntilDelivered(done, TimeSpan.FromSeconds(10))) throw new TimeoutException("The HTTP outcome did not arrive.");
     }
 
     [Fact]

@@ -1,5 +1,3 @@
-using Croptown.Engine;
-
 namespace Croptown.Engine.Tests.Net;
 
 /// <summary>

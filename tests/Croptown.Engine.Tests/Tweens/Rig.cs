@@ -1,5 +1,4 @@
 using System.Numerics;
-using Croptown.Engine;
 
 namespace Croptown.Engine.Tests.Tweens;
 

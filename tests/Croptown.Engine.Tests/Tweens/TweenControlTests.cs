@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Croptown.Engine;
 
 namespace Croptown.Engine.Tests.Tweens;
 

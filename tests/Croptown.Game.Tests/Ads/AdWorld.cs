@@ -16,7 +16,7 @@ internal sealed class AdWorld : IDisposable
 
     private readonly List<string> log = new();
 
-    public AdWorld(AdNetworkSettings? settings = null, Action<Engine.World>? extra = null)
+    public AdWorld(AdNetworkSettings? settings = null, Action<World>? extra = null)
     {
         PlayStats.Reset();
         Zk_GlobalRef.ADMOB_REWARDED = false;
@@ -50,7 +50,7 @@ internal sealed class AdWorld : IDisposable
     };
 
     public TestWorld Host { get; }
-    public Engine.World World => Host.World;
+    public World World => Host.World;
     public AdNetwork Network => AdNetwork.Of(World);
     public Zk_AdPlay Facade { get; private set; } = null!;
     public ZkAdBridge Bridge { get; private set; } = null!;

@@ -1,17 +1,17 @@
 using System.Numerics;
 using Croptown.Engine;
-using Croptown.Game.Agents;
 using Croptown.Game.Ads;
+using Croptown.Game.Agents;
 using Croptown.Game.Core;
+using Croptown.Game.Places;
 using Croptown.Game.Tests.UI;
-using Croptown.Game.World;
 
 namespace Croptown.Game.Tests.Ads;
 
 public class RewardOfferTests
 {
     /// <summary>The display with two boost buttons (three icons, then the label) and the unlock offer.</summary>
-    private static HudFixture WithOffers(Action<Engine.World, HudFixture>? extra = null)
+    private static HudFixture WithOffers(Action<World, HudFixture>? extra = null)
     {
         var f = new HudFixture(extra: (w, hud) =>
         {
@@ -26,7 +26,7 @@ public class RewardOfferTests
         return f;
     }
 
-    private static TextLabel BoostButton(Engine.World w, Transform canvas, string name, Vector2 at)
+    private static TextLabel BoostButton(World w, Transform canvas, string name, Vector2 at)
     {
         var box = w.CreateObject(name, canvas).AddBehaviour<RectBox>();
         box.SizeDelta = new Vector2(160, 80);

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
-using Croptown.Game.Content;
-using Croptown.Game.Tests.Production;
+using Croptown.Game.Content.Data;
+using Croptown.Game.Content.Prefabs;
+using Croptown.Game.Places;
+using Croptown.Game.Tests.Places;
 using Croptown.Game.UI;
-using Croptown.Game.World;
 
 namespace Croptown.Game.Tests.Agents;
 

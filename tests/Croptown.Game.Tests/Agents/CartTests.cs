@@ -1,8 +1,7 @@
 using System.Numerics;
-using Croptown.Engine;
 using Croptown.Game.Agents;
-using Croptown.Game.Tests.Production;
-using Croptown.Game.World;
+using Croptown.Game.Places;
+using Croptown.Game.Tests.Places;
 
 namespace Croptown.Game.Tests.Agents;
 
@@ -11,7 +10,7 @@ public class CartTests
     private static readonly Goods tomato = GoodsWorld.MakeGoods(1);
     private static readonly Goods corn = GoodsWorld.MakeGoods(2);
 
-    /// <summary>One carrier with a load of <paramref name="slots"/> slots, a stack and a shelf of tomatoes, and a drop point.</summary>
+    /// <summary>One carrier with a load of <c>slots</c> slots, a stack and a shelf of tomatoes, and a drop point.</summary>
     private sealed class Scene
     {
         public readonly GoodsWorld World;

@@ -2,9 +2,8 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Core;
-using Croptown.Game.Tests.Production;
-using Croptown.Game.Tests.Shop;
-using Croptown.Game.World;
+using Croptown.Game.Places;
+using Croptown.Game.Tests.Places;
 
 namespace Croptown.Game.Tests.Agents;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Croptown.Engine;
-using Croptown.Game.Agents;
 
 namespace Croptown.Game.Tests.Agents;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
-using Croptown.Game.World;
-using Stack = Croptown.Game.World.Stack;
+using Croptown.Game.Places;
+using Stack = Croptown.Game.Places.Stack;
 
 namespace Croptown.Game.Tests.Agents;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Croptown.Engine;
 using Croptown.Game.Agents;
-using Croptown.Game.World;
+using Croptown.Game.Places;
 
 namespace Croptown.Game.Tests.Agents;
 

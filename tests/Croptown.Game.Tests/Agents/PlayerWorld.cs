@@ -1,14 +1,14 @@
 using System.Numerics;
 using Croptown.Engine;
-using Croptown.Game.Tests.UI;
 using Croptown.Game.Agents;
-using Croptown.Game.Content;
+using Croptown.Game.Content.Prefabs;
 using Croptown.Game.Core;
+using Croptown.Game.Places;
 using Croptown.Game.Services;
-using Croptown.Game.Tests.Production;
+using Croptown.Game.Tests.Places;
+using Croptown.Game.Tests.UI;
 using Croptown.Game.UI;
-using Croptown.Game.World;
-using Stack = Croptown.Game.World.Stack;
+using Stack = Croptown.Game.Places.Stack;
 
 namespace Croptown.Game.Tests.Agents;
 
@@ -22,7 +22,7 @@ internal sealed class PlayerWorld
     public const int ScreenSize = 1000;
 
     public readonly TestWorld Host;
-    public Engine.World W => Host.World;
+    public World W => Host.World;
     public GameManager Game { get; private set; } = null!;
     public PlayerControl Player { get; private set; } = null!;
     public Joystick Stick { get; private set; } = null!;

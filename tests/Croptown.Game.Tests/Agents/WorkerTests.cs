@@ -1,11 +1,11 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
-using Croptown.Game.Content;
-using Croptown.Game.Tests.Production;
-using Croptown.Game.World;
-using Kind = Croptown.Game.Tests.Production.GoodsWorld.Kind;
-using Stack = Croptown.Game.World.Stack;
+using Croptown.Game.Content.Prefabs;
+using Croptown.Game.Places;
+using Croptown.Game.Tests.Places;
+using Kind = Croptown.Game.Tests.Places.GoodsWorld.Kind;
+using Stack = Croptown.Game.Places.Stack;
 
 namespace Croptown.Game.Tests.Agents;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
-using Croptown.Game.Content;
-using Croptown.Game.Tests.Production;
+using Croptown.Game.Content.Prefabs;
+using Croptown.Game.Places;
+using Croptown.Game.Tests.Places;
 using Croptown.Game.UI;
-using Croptown.Game.World;
-using Stack = Croptown.Game.World.Stack;
+using Stack = Croptown.Game.Places.Stack;
 
 namespace Croptown.Game.Tests.Agents;
 
@@ -28,21 +28,13 @@ internal sealed class WorkerWorld
         }, ground: true);
     }
 
-    public Engine.World W => Goods.W;
+    public World W => Goods.W;
 
     public void Step(int frames = 1) => Goods.Step(frames);
     public void StepSeconds(float seconds) => Goods.StepSeconds(seconds);
 
     /// <summary>Steps until <paramref name="done"/> holds; false if that takes longer than <paramref name="seconds"/>.</summary>
-    public bool StepUntil(Func<bool> done, float seconds)
-    {
-        for (int frame = 0; frame < seconds * 60f; frame++)
-        {
-            if (done()) return true;
-            Step();
-        }
-        return done();
-    }
+    public bool StepUntil(Func<bool> done, float seconds) => Goods.Host.StepUntil(done, seconds);
 
     /// <summary>Steps to just past the workers' start delay, counted from the first frame.</summary>
     public void PastStartDelay() => StepSeconds(AIController.WorkerStartDelay + 0.1f);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Croptown.Engine;
 using Croptown.Game.Backend;
 
@@ -41,16 +40,8 @@ internal sealed class ClientWorld : IDisposable
     /// <summary>Steps empty frames until every request started has been answered to the game.</summary>
     public void AwaitAnswers() => StepUntil(() => Http.Pending == 0, "every answer to reach the game");
 
-    public void StepUntil(Func<bool> condition, string what)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed > TimeSpan.FromSeconds(15)) Assert.Fail($"Timed out waiting for {what}.");
-            Thread.Sleep(2);
-            Host.Step(1, 0f);
-        }
-    }
+    public void StepUntil(Func<bool> condition, string what) =>
+        Assert.True(Host.StepUntilDelivered(condition, TimeSpan.FromSeconds(15), frameTime: 0f), $"Timed out waiting for {what}.");
 
     public void Dispose()
     {

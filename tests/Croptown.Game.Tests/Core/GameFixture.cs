@@ -1,6 +1,6 @@
 using Croptown.Engine;
 using Croptown.Game.Core;
-using Croptown.Game.World;
+using Croptown.Game.Places;
 
 namespace Croptown.Game.Tests.Core;
 
@@ -12,7 +12,7 @@ internal sealed class GameFixture
     public GameManager Game => GameManager.instance;
     public DataManager Data => DataManager.instance;
 
-    public GameFixture(int entries = 4, KeyValueStore? store = null, Action<Engine.World, GameFixture>? extra = null)
+    public GameFixture(int entries = 4, KeyValueStore? store = null, Action<World, GameFixture>? extra = null)
     {
         Host = new TestWorld(store: store);
         Host.Build(_ =>

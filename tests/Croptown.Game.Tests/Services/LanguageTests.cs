@@ -60,7 +60,7 @@ public class LanguageTests
 
         public void Dispose() => Engine.Log.Written -= Listen;
 
-        private static TextLabel Label(Engine.World w, GameObject parent, string name, int index, bool outline)
+        private static TextLabel Label(World w, GameObject parent, string name, int index, bool outline)
         {
             var obj = w.CreateObject(name, parent.Transform);
             var label = obj.AddBehaviour<TextLabel>();

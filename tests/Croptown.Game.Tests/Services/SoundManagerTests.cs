@@ -1,6 +1,6 @@
 using System.Numerics;
 using Croptown.Engine;
-using Croptown.Game.Content;
+using Croptown.Game.Content.Sound;
 using Croptown.Game.Services;
 
 namespace Croptown.Game.Tests.Services;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Croptown.Engine;
-using Croptown.Game.Content;
+using Croptown.Game.Content.Screens;
+using Croptown.Game.Content.Sound;
 using Croptown.Game.Core;
 using Croptown.Game.Services;
 using Croptown.Game.Tests.Core;
@@ -17,7 +18,7 @@ internal sealed class HudFixture
     public SoundManager Sound = null!;
     public GameObject Player = null!;
 
-    public HudFixture(KeyValueStore? store = null, Vector2? screen = null, Action<Engine.World, HudFixture>? extra = null)
+    public HudFixture(KeyValueStore? store = null, Vector2? screen = null, Action<World, HudFixture>? extra = null)
     {
         Game = new GameFixture(store: store, extra: (w, _) =>
         {
@@ -40,7 +41,7 @@ internal sealed class HudFixture
     }
 
     public TestWorld Host => Game.Host;
-    public Engine.World World => Game.Host.World;
+    public World World => Game.Host.World;
     public GameManager GM => Game.Game;
     public UIManager UI => Hud.Manager;
     public GameObject LevelUpRoot => UI.UILevelUp!;

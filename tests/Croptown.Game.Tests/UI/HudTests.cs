@@ -2,10 +2,10 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Core;
+using Croptown.Game.Places;
 using Croptown.Game.Services;
 using Croptown.Game.Tests.Core;
 using Croptown.Game.UI;
-using Croptown.Game.World;
 
 namespace Croptown.Game.Tests.UI;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
-using Croptown.Engine;
-using Croptown.Game.Content;
+using Croptown.Game.Content.Screens;
 using Croptown.Game.UI;
 
 namespace Croptown.Game.Tests.UI;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
-using Croptown.Game.Content;
 
 namespace Croptown.Game.Tests.UI;
 

@@ -7,7 +7,7 @@ namespace Croptown.Game.Tests.UI;
 /// <summary>The small motion components on the display fixture.</summary>
 public class MotionTests
 {
-    private static RectBox Element(Engine.World w, HudFixture f, string name, Vector2 position)
+    private static RectBox Element(World w, HudFixture f, string name, Vector2 position)
     {
         var box = w.CreateObject(name, f.Hud.Canvas.Transform).AddBehaviour<RectBox>();
         box.AnchoredPosition = position;

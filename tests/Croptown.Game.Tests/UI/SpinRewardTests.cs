@@ -1,7 +1,5 @@
-using Croptown.Engine;
-using Croptown.Game.Content;
+using Croptown.Game.Places;
 using Croptown.Game.UI;
-using Croptown.Game.World;
 
 namespace Croptown.Game.Tests.UI;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Croptown.Engine;
-using Croptown.Game.Content;
+using Croptown.Game.Content.Screens;
 using Croptown.Game.Core;
+using Croptown.Game.Places;
 using Croptown.Game.UI;
-using Croptown.Game.World;
 
 namespace Croptown.Game.Tests.UI;
 
@@ -15,7 +15,7 @@ public class UpgradeTests
 
     /// <summary>
     /// The display with the upgrade window on a portrait screen; entry i carries a line of the given goods
-    /// and tab. After the game has loaded, the first <paramref name="bought"/> entries are bought and the
+    /// and tab. After the game has loaded, the first <c>bought</c> entries are bought and the
     /// next one is on sale; the rest lie in the future.
     /// </summary>
     private sealed class Fixture

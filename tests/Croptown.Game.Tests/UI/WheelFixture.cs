@@ -1,5 +1,6 @@
 using Croptown.Engine;
-using Croptown.Game.Content;
+using Croptown.Game.Content.Data;
+using Croptown.Game.Content.Screens;
 using Croptown.Game.UI;
 
 namespace Croptown.Game.Tests.UI;
@@ -13,7 +14,7 @@ internal sealed class WheelFixture
 
     /// <param name="data">Sectors; the authored ones when null.</param>
     /// <param name="welcome">Hands the welcome wheel to the display, which opens it on a new game.</param>
-    public WheelFixture(WheelSectorData? data = null, bool welcome = false, KeyValueStore? store = null, Action<Engine.World, WheelFixture>? extra = null)
+    public WheelFixture(WheelSectorData? data = null, bool welcome = false, KeyValueStore? store = null, Action<World, WheelFixture>? extra = null)
     {
         _ = new HudFixture(store, extra: (w, h) =>
         {

@@ -1,5 +1,5 @@
 using Croptown.Engine;
-using Croptown.Game.Content;
+using Croptown.Game.Content.Screens;
 using Croptown.Game.Core;
 using Croptown.Game.UI;
 

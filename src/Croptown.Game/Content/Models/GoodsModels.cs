@@ -1,0 +1,101 @@
+using Croptown.Engine;
+using Croptown.Game.Places;
+using static Croptown.Game.Content.Models.ModelKit;
+
+namespace Croptown.Game.Content.Models;
+
+/// <summary>
+/// The model of one unit of each goods: what sits on stacks, shelves and loads and what flies between
+/// them. Every unit stands on its origin and is about 0.3 m tall, so it sits on any slot point.
+/// A unit is built for every item that moves, so each model keeps to a few parts.
+/// </summary>
+public static class GoodsModels
+{
+    private static readonly Colour Leaf = Colour.Hex("#3E9A47");
+    private static readonly Colour White = Colour.Hex("#FAFAFA");
+    private static readonly Colour Cap = Colour.Hex("#1E88E5");
+    private static readonly Colour Crust = Colour.Hex("#8D5524");
+    private static readonly Colour Cream = Colour.Hex("#FFF3E0");
+    private static readonly Colour Gold = Colour.Hex("#D4A017");
+
+    /// <summary>A goods object of <paramref name="goods"/>: its <see cref="Product"/> marker on its model.</summary>
+    public static Prefab Prefab(Goods goods) => new(goods.productName, world =>
+    {
+        var root = world.CreateObject(goods.productName);
+        root.AddBehaviour(new Product { goods = goods });
+        Model(root.Transform, goods);
+        return root;
+    });
+
+    /// <summary>Adds the parts of the goods' model under <paramref name="at"/>; goods without a model of their own get a crate in their colour.</summary>
+    public static void Model(Transform at, Goods goods)
+    {
+        var colour = goods.colour;
+        switch (goods.productName.ToLowerInvariant())
+        {
+            case "tomato":
+                Sphere(at, colour, new(0, 0.15f, 0), new(0.3f, 0.27f, 0.3f), name: "Fruit");
+                Cylinder(at, Leaf, new(0, 0.29f, 0), new(0.14f, 0.02f, 0.14f), name: "Calyx");
+                Cylinder(at, Leaf, new(0, 0.32f, 0), new(0.03f, 0.06f, 0.03f), name: "Stem");
+                break;
+            case "corn":
+                Capsule(at, colour, new(0, 0.17f, 0), new(0.13f, 0.15f, 0.13f), name: "Cob");
+                Cone(at, Leaf, new(-0.05f, 0.12f, 0), new(0.1f, 0.24f, 0.1f), new(0, 0, 12), "Husk");
+                Cone(at, Leaf, new(0.05f, 0.12f, 0), new(0.1f, 0.24f, 0.1f), new(0, 0, -12), "Husk");
+                break;
+            case "wheat":
+                Cylinder(at, Gold, new(0, 0.11f, 0), new(0.09f, 0.22f, 0.09f), name: "Stalks");
+                Cylinder(at, Crust, new(0, 0.11f, 0), new(0.11f, 0.03f, 0.11f), name: "Band");
+                Capsule(at, colour, new(-0.06f, 0.28f, 0), new(0.06f, 0.07f, 0.06f), new(0, 0, 20), "Ear");
+                Capsule(at, colour, new(0, 0.3f, 0), new(0.06f, 0.07f, 0.06f), name: "Ear");
+                Capsule(at, colour, new(0.06f, 0.28f, 0), new(0.06f, 0.07f, 0.06f), new(0, 0, -20), "Ear");
+                break;
+            case "egg":
+                Sphere(at, colour, new(0, 0.13f, 0), new(0.2f, 0.26f, 0.2f), name: "Shell");
+                break;
+            case "milk":
+                Cylinder(at, colour, new(0, 0.11f, 0), new(0.16f, 0.22f, 0.16f), name: "Bottle");
+                Cylinder(at, colour, new(0, 0.26f, 0), new(0.09f, 0.08f, 0.09f), name: "Neck");
+                Cylinder(at, Cap, new(0, 0.31f, 0), new(0.1f, 0.03f, 0.1f), name: "Cap");
+                Cylinder(at, Cap, new(0, 0.11f, 0), new(0.165f, 0.06f, 0.165f), name: "Label");
+                break;
+            case "bread":
+                Capsule(at, colour, new(0, 0.1f, 0), new(0.2f, 0.17f, 0.2f), new(0, 0, 90), "Loaf");
+                Box(at, Crust, new(0, 0.19f, 0), new(0.06f, 0.02f, 0.16f), name: "Crust");
+                break;
+            case "popcorn":
+                Cylinder(at, Colour.Hex("#E53935"), new(0, 0.1f, 0), new(0.2f, 0.2f, 0.2f), name: "Bucket");
+                Cylinder(at, White, new(0, 0.1f, 0), new(0.205f, 0.07f, 0.205f), name: "Stripe");
+                Sphere(at, colour, new(0, 0.23f, 0), new(0.2f, 0.12f, 0.2f), name: "Popcorn");
+                break;
+            case "cheese":
+                Cylinder(at, colour, new(0, 0.07f, 0), new(0.3f, 0.14f, 0.3f), name: "Wheel");
+                Sphere(at, Colour.Hex("#E0A800"), new(0.06f, 0.14f, 0.03f), new(0.06f, 0.02f, 0.06f), name: "Hole");
+                Sphere(at, Colour.Hex("#E0A800"), new(-0.07f, 0.14f, -0.04f), new(0.05f, 0.02f, 0.05f), name: "Hole");
+                break;
+            case "ketchup":
+                Cylinder(at, colour, new(0, 0.12f, 0), new(0.14f, 0.24f, 0.14f), name: "Bottle");
+                Cone(at, White, new(0, 0.29f, 0), new(0.1f, 0.1f, 0.1f), name: "Cap");
+                Cylinder(at, White, new(0, 0.12f, 0), new(0.145f, 0.06f, 0.145f), name: "Label");
+                break;
+            case "cake":
+                Cylinder(at, Crust, new(0, 0.06f, 0), new(0.3f, 0.12f, 0.3f), name: "Sponge");
+                Cylinder(at, colour, new(0, 0.15f, 0), new(0.3f, 0.06f, 0.3f), name: "Cream");
+                Sphere(at, Colour.Hex("#C62828"), new(0, 0.22f, 0), new(0.08f, 0.08f, 0.08f), name: "Cherry");
+                break;
+            case "strawberry":
+                Cone(at, colour, new(0, 0.13f, 0), new(0.24f, 0.26f, 0.24f), new(180, 0, 0), "Berry");
+                Sphere(at, colour, new(0, 0.25f, 0), new(0.24f, 0.08f, 0.24f), name: "Top");
+                Cylinder(at, Leaf, new(0, 0.29f, 0), new(0.2f, 0.02f, 0.2f), name: "Leaves");
+                break;
+            case "jam":
+                Cylinder(at, colour, new(0, 0.11f, 0), new(0.2f, 0.22f, 0.2f), name: "Jar");
+                Cylinder(at, Cream, new(0, 0.24f, 0), new(0.22f, 0.05f, 0.22f), name: "Lid");
+                Cylinder(at, Cream, new(0, 0.1f, 0), new(0.205f, 0.07f, 0.205f), name: "Label");
+                break;
+            default:
+                Box(at, colour, new(0, 0.13f, 0), new(0.26f, 0.26f, 0.26f), name: "Crate");
+                break;
+        }
+    }
+}

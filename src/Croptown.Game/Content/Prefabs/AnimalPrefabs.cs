@@ -1,0 +1,112 @@
+using System.Numerics;
+using Croptown.Engine;
+using Croptown.Game.Agents;
+using Croptown.Game.Content.Behaviours;
+using Croptown.Game.Content.Sound;
+using static Croptown.Game.Content.Models.ModelKit;
+
+namespace Croptown.Game.Content.Prefabs;
+
+/// <summary>
+/// Pen animals: chickens and cows that wander inside their pen's fence, stand still and eat while
+/// somebody feeds the pen, and (the cows) moo now and then. Each is a walking agent whose legs swing
+/// as it walks and whose head dips while it eats.
+/// </summary>
+public static class AnimalPrefabs
+{
+    public const float ChickenSpeed = 0.9f;
+    public const float CowSpeed = 0.6f;
+    /// <summary>Radius of the circle around the middle of a pen on which the animals' goals lie; it stays inside the fence.</summary>
+    public const float PenRadius = 1.5f;
+
+    private static readonly Colour Feather = Colour.Hex("#FAFAFA");
+    private static readonly Colour Comb = Colour.Hex("#E53935");
+    private static readonly Colour Beak = Colour.Hex("#FFB300");
+    private static readonly Colour Hide = Colour.Hex("#F5F5F5");
+    private static readonly Colour Patch = Colour.Hex("#263238");
+    private static readonly Colour Muzzle = Colour.Hex("#F8BBD0");
+    private static readonly Colour Horn = Colour.Hex("#FFF3E0");
+
+    private static AudioClip? moo;
+    /// <summary>One moo for every cow; it is synthesised once.</summary>
+    private static AudioClip MooClip => moo ??= SoundRecipes.Moo();
+
+    public static readonly Prefab Chicken = new("Chicken", world =>
+    {
+        var root = Animal(world, "Chicken", ChickenSpeed, 0.2f, out var model, out var animator);
+        var hips = new[] { Group(model, "Hip L", new Vector3(-0.08f, 0.14f, 0f)).Transform, Group(model, "Hip R", new Vector3(0.08f, 0.14f, 0f)).Transform };
+        foreach (var hip in hips) Cylinder(hip, Beak, new Vector3(0f, -0.07f, 0f), new Vector3(0.04f, 0.14f, 0.04f), name: "Leg");
+        var body = Group(model, "Body", Vector3.Zero).Transform;
+        Sphere(body, Feather, new Vector3(0f, 0.3f, 0f), new Vector3(0.4f, 0.35f, 0.5f), name: "Body");
+        var head = Group(body, "Neck", new Vector3(0f, 0.4f, 0.15f)).Transform;
+        Sphere(head, Feather, new Vector3(0f, 0.15f, 0.05f), new Vector3(0.22f, 0.22f, 0.22f), name: "Head");
+        Box(head, Comb, new Vector3(0f, 0.28f, 0.05f), new Vector3(0.04f, 0.08f, 0.12f), name: "Comb");
+        Cone(head, Beak, new Vector3(0f, 0.14f, 0.19f), new Vector3(0.07f, 0.1f, 0.07f), new Vector3(90f, 0f, 0f), name: "Beak");
+        Motion(model, animator, hips[0], hips[1], null, null, body, head, FeedingMotion.Peck);
+        return root;
+    });
+
+    public static readonly Prefab Cow = new("Cow", world =>
+    {
+        var root = Animal(world, "Cow", CowSpeed, 0.4f, out var model, out var animator);
+        root.AddBehaviour(new AudioSource { Clip = MooClip });
+        // Hind legs swing like a walker's legs, front legs like its arms: a trot.
+        var legs = new Transform[4];
+        for (int i = 0; i < 4; i++)
+        {
+            legs[i] = Group(model, i < 2 ? "Hip" : "Shoulder", new Vector3(i % 2 == 0 ? -0.25f : 0.25f, 0.5f, i < 2 ? -0.45f : 0.45f)).Transform;
+            Cylinder(legs[i], Hide, new Vector3(0f, -0.25f, 0f), new Vector3(0.12f, 0.5f, 0.12f), name: "Leg");
+        }
+        var body = Group(model, "Body", Vector3.Zero).Transform;
+        Box(body, Hide, new Vector3(0f, 0.75f, 0f), new Vector3(0.7f, 0.55f, 1.2f), name: "Body");
+        Box(body, Patch, new Vector3(0.36f, 0.8f, 0.1f), new Vector3(0.02f, 0.3f, 0.4f), name: "Patch");
+        Box(body, Patch, new Vector3(-0.36f, 0.7f, -0.25f), new Vector3(0.02f, 0.25f, 0.3f), name: "Patch");
+        Sphere(body, Muzzle, new Vector3(0f, 0.45f, -0.25f), new Vector3(0.25f, 0.15f, 0.25f), name: "Udder");
+        var head = Group(body, "Neck", new Vector3(0f, 0.9f, 0.55f)).Transform;
+        Box(head, Hide, new Vector3(0f, 0.05f, 0.15f), new Vector3(0.4f, 0.4f, 0.4f), name: "Head");
+        Box(head, Muzzle, new Vector3(0f, -0.05f, 0.37f), new Vector3(0.36f, 0.2f, 0.1f), name: "Muzzle");
+        Cone(head, Horn, new Vector3(0.14f, 0.3f, 0.15f), new Vector3(0.06f, 0.12f, 0.06f), name: "Horn");
+        Cone(head, Horn, new Vector3(-0.14f, 0.3f, 0.15f), new Vector3(0.06f, 0.12f, 0.06f), name: "Horn");
+        Motion(model, animator, legs[0], legs[1], legs[2], legs[3], body, head, FeedingMotion.Graze);
+        return root;
+    });
+
+    /// <summary>
+    /// Puts the pen's animals inside its fence: three chickens, or two cows, around
+    /// <paramref name="middle"/>, the middle of the pen, and the <see cref="Herd"/> that tells them
+    /// who stands at the pen onto <paramref name="pen"/>, the object with the pen's volume.
+    /// </summary>
+    public static Herd AddHerd(GameObject pen, Transform middle, bool cows)
+    {
+        var world = pen.World;
+        int count = cows ? 2 : 3;
+        var animals = new CattleAI[count];
+        for (int i = 0; i < count; i++)
+        {
+            var animal = world.Instantiate(cows ? Cow : Chicken, middle);
+            animal.Transform.LocalPosition = cows ? new Vector3(-1.1f + 2.2f * i, 0, -0.6f) : new Vector3(-1.4f + 1.4f * i, 0, -0.8f);
+            animal.Transform.LocalEulerAngles = new Vector3(0, 150 + 30 * i, 0);
+            animals[i] = animal.GetBehaviour<CattleAI>()!;
+            animals[i].target = middle.GameObject;
+        }
+        return pen.AddBehaviour(new Herd { animals = animals });
+    }
+
+    private static GameObject Animal(World world, string name, float speed, float radius, out Transform model, out AnimationController animator)
+    {
+        var root = world.CreateObject(name);
+        var modelObject = world.CreateObject(name + " model", root.Transform);
+        model = modelObject.Transform;
+        animator = modelObject.AddBehaviour<AnimationController>();
+        root.AddBehaviour(new NavAgent { Speed = speed, StoppingDistance = 0.1f, AngularSpeed = 240f, Radius = radius });
+        root.AddBehaviour(new CattleAI { movementRadius = PenRadius, speed = speed, animator = animator });
+        return root;
+    }
+
+    private static void Motion(Transform model, AnimationController animator, Transform hindLeft, Transform hindRight, Transform? frontLeft, Transform? frontRight,
+        Transform body, Transform head, float dip)
+    {
+        model.GameObject.AddBehaviour(new CharacterMotion { animator = animator, legLeft = hindLeft, legRight = hindRight, armLeft = frontLeft, armRight = frontRight, body = body });
+        model.GameObject.AddBehaviour(new FeedingMotion { animator = animator, head = head, dip = dip });
+    }
+}

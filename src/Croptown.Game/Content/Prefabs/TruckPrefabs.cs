@@ -1,0 +1,260 @@
+using System.Numerics;
+using Croptown.Engine;
+using Croptown.Game.Agents;
+using Croptown.Game.Content.Sound;
+using Croptown.Game.UI;
+using static Croptown.Game.Content.Models.ModelKit;
+using static Croptown.Game.Content.Screens.DisplayKit;
+
+namespace Croptown.Game.Content.Prefabs;
+
+/// <summary>What <see cref="TruckPrefabs.Truck"/> made, for the scene builder to connect.</summary>
+/// <param name="Control">The truck's controller on "PlayerWithCar", disabled while parked.</param>
+/// <param name="Animation">Bounce, wheels, exhaust, engine, horn and fuel gauge.</param>
+/// <param name="Load">The cargo bed's load, for the display's load label during a ride.</param>
+/// <param name="FuelGauge">The gauge panel on the display, or null when the truck was built without one.</param>
+public sealed record TruckParts(PlayerControl Control, CarAnimation Animation, Cart Load, GameObject? FuelGauge);
+
+/// <summary>
+/// The delivery truck "PlayerWithCar": a red pick-up with a wooden cargo bed, a farmer at the wheel
+/// (shown only during a ride), two spinning axles, engine and horn, and a fuel gauge on the display.
+/// Also the truck-ride offer of the display.
+/// </summary>
+public static class TruckPrefabs
+{
+    public const string TruckName = "PlayerWithCar";
+    /// <summary>Slots of the cargo bed: it must hold all that the walking character can carry.</summary>
+    public const int LoadSlots = PlayerPrefabs.LoadSlots;
+    public const float Speed = 8f;
+    public const float TurnSpeed = 180f;
+    /// <summary>Degrees a second: the wheels roll at about the driving speed.</summary>
+    public const float WheelSpin = 1000f;
+    public const float WheelRadius = 0.42f;
+
+    // Cargo: layers of 3 × 3 goods.
+    private const int Across = 3, Along = 3;
+    private const float SlotGap = 0.55f, LayerHeight = 0.32f;
+
+    // Language rows.
+    private const int RowTruck = 26, RowGetIn = 27, RowTimeLeft = 28, RowWatchAd = 22;
+
+    private static readonly Colour Paintwork = Colour.Hex("#E53935");
+    private static readonly Colour Roof = Colour.Hex("#F5F5F5");
+    private static readonly Colour Glass = Colour.Hex("#9FD8F2").WithAlpha(0.75f);
+    private static readonly Colour Chassis = Colour.Hex("#37474F");
+    private static readonly Colour Tyre = Colour.Hex("#263238");
+    private static readonly Colour Hub = Colour.Hex("#CFD8DC");
+    private static readonly Colour Lamp = Colour.Hex("#FFF59D");
+    private static readonly Colour Tail = Colour.Hex("#FF7043");
+    private static readonly Colour Plank = Colour.Hex("#C98B4F");
+    private static readonly Colour PlankDark = Colour.Hex("#A86F3A");
+    private static readonly Colour Skin = Colour.Hex("#F5C6A0");
+    private static readonly Colour Shirt = Colour.Hex("#E53935");
+    private static readonly Colour Denim = Colour.Hex("#3D6DB5");
+    private static readonly Colour Straw = Colour.Hex("#F2CF66");
+    private static readonly Colour Smoke = Colour.Hex("#B0B5BA");
+    private static readonly Colour Leaf = Colour.Hex("#43A047");
+    private static readonly Colour Coral = Colour.Hex("#FF7043");
+    private static readonly Colour Fuel = Colour.Hex("#FFB300");
+
+    /// <summary>A grey puff that swells, rises and fades behind the tailpipe.</summary>
+    public static readonly Prefab ExhaustPuff = new("Exhaust puff", world =>
+    {
+        var root = world.CreateObject("Exhaust puff");
+        // The puff moves inside its root, so it rises from wherever the root is placed.
+        var puff = Sphere(root.Transform, Smoke.WithAlpha(0.8f), Vector3.Zero, new Vector3(0.18f));
+        puff.Transform.MoveToLocal(new Vector3(0f, 0.45f, -0.35f), 0.6f).Eased(Ease.OutQuad);
+        puff.Transform.ScaleTo(0.55f, 0.6f).Eased(Ease.OutQuad);
+        var renderer = puff.GetBehaviour<MeshRenderer>()!;
+        world.Tweens().Value(renderer, () => renderer.Colour.A, a => renderer.Colour = renderer.Colour.WithAlpha(a), 0f, 0.6f).Eased(Ease.InQuad);
+        world.Destroy(root, 0.6f);
+        return root;
+    });
+
+    /// <summary>
+    /// Builds the truck at <paramref name="parking"/> (its position and heading) and connects it to the
+    /// walking character <paramref name="player"/>: the truck's controller steers with the player's
+    /// joystick (set it on the player first), and the player gets the truck's seat and load. With a
+    /// <paramref name="display"/> the fuel gauge goes on it.
+    /// </summary>
+    public static TruckParts Truck(World world, Transform parking, PlayerControl player, Transform? display = null)
+    {
+        var root = world.CreateObject(TruckName);
+        root.Transform.SetPositionAndRotation(parking.Position, parking.Rotation);
+        var mover = root.AddBehaviour(new CharacterMover { Radius = 1f, Height = 2.1f, Enabled = false });
+        root.AddBehaviour(new BoxCollider { IsTrigger = true, Size = new Vector3(2.4f, 2.2f, 4.8f), Center = new Vector3(0f, 1.1f, 0f) });
+
+        // Child 0 / 0 / 0 is the driver: boarding shows it by that path.
+        var model = Group(root.Transform, "Truck", Vector3.Zero);
+        var body = Group(model.Transform, "Body", Vector3.Zero);
+        var driver = Driver(body.Transform);
+        driver.SetActive(false);
+        var seat = Group(body.Transform, "Seat", new Vector3(-0.42f, 1.05f, 0.75f));
+        Cab(body.Transform);
+        var bed = Group(model.Transform, "Bed", Vector3.Zero);
+        var load = CargoBed(bed.Transform);
+        var front = Axle(model.Transform, "Front axle", 1.45f);
+        var rear = Axle(model.Transform, "Rear axle", -1.35f);
+
+        var engine = model.AddBehaviour(new AudioSource { Clip = SoundRecipes.EngineLoop(), Loop = true, PlayOnCreate = true, Volume = 0f });
+        var horn = model.AddBehaviour(new AudioSource { Clip = SoundRecipes.Horn() });
+        Image? fill = null;
+        TextLabel? time = null;
+        var gauge = display is null ? null : FuelGauge(world, display, out fill, out time);
+        var animation = model.AddBehaviour(new CarAnimation
+        {
+            wheel1 = front,
+            wheel2 = rear,
+            trailEffect = ExhaustPuff,
+            truckCart = bed,
+            truckBody = body,
+            fuelImage = fill,
+            fuelText = time,
+            engineSound = engine,
+            bimbimSound = horn,
+            exhaustPoints = new[] { new Vector3(0.55f, 0.42f, -2.25f), new Vector3(0.75f, 0.42f, -2.25f) },
+        });
+
+        var control = root.AddBehaviour(new PlayerControl
+        {
+            _characterController = mover,
+            _joystick = player._joystick,
+            speed = Speed,
+            cart = load,
+            rotationSpeed = TurnSpeed,
+            car = true,
+            mainPlayer = player.GameObject,
+            driver = driver,
+        });
+        control.Enabled = false;
+        player.seat = seat.Transform;
+        player.carCart = load;
+        return new TruckParts(control, animation, load, gauge);
+    }
+
+    /// <summary>
+    /// The truck-ride offer, for <c>UIManager.CarUI</c>: "Get in" watches an advertisement for the ride,
+    /// the cross closes it. It does not hold the game as a popup does; hidden until the player reaches the truck.
+    /// </summary>
+    public static GameObject Offer(World world, Transform display, UIManager ui)
+    {
+        var card = Box(world, "Truck offer", display, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 330f), new(560f, 250f));
+        Paint(card, PanelWhite);
+        var caption = Box(world, "Caption", card.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -10f), new(400f, 70f));
+        Localised(world, "Title", caption.Transform, 48f, Paintwork, RowTruck, outline: false);
+
+        var getIn = PressButton(Box(world, "Get in", card.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 24f), new(420f, 130f)), Leaf);
+        Localised(world, "Label", getIn.Transform, 50f, Colour.White, RowGetIn, outline: true, inset: new(0f, 0f, 36f, 0f));
+        Localised(world, "Watch", getIn.Transform, 26f, Colour.White, RowWatchAd, outline: true, inset: new(0f, 0f, 0f, 76f));
+        // The grant comes later; the offer closes at the press, and a failed advertisement says so itself.
+        getIn.OnClick.AddListener(() =>
+        {
+            ui.RewardCar();
+            card.GameObject.SetActive(false);
+        });
+
+        var close = PressButton(Box(world, "Close", card.Transform, new(1f, 1f), new(1f, 1f), new(0.5f, 0.5f), new(-16f, -16f), new(72f, 72f)), Coral);
+        Label(world, "Cross", close.Transform, 44f, Colour.White, BoldOutlined).Text = "X";
+        close.OnClick.AddListener(() => card.GameObject.SetActive(false));
+
+        card.GameObject.SetActive(false);
+        ui.CarUI = card.GameObject;
+        return card.GameObject;
+    }
+
+    /// <summary>"Time left", a fuel bar and the minutes and seconds of the ride; shown only during a ride.</summary>
+    private static GameObject FuelGauge(World world, Transform display, out Image fill, out TextLabel time)
+    {
+        var panel = Box(world, "Fuel gauge", display, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -250f), new(440f, 120f));
+        Paint(panel, Shade, blocksPointer: false);
+        var caption = Box(world, "Caption", panel.Transform, new(0f, 1f), new(1f, 1f), new(0.5f, 1f), new(0f, -4f), new(0f, 44f));
+        Localised(world, "Title", caption.Transform, 32f, Colour.White, RowTimeLeft, outline: true);
+        var back = Box(world, "Tank", panel.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 14f), new(400f, 54f));
+        Paint(back, Colour.Hex("#3A3F47"), blocksPointer: false);
+        // The fill's parent is the panel: the truck shows and hides the panel through it.
+        var bar = Box(world, "Fuel", panel.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 14f), new(400f, 54f));
+        fill = Paint(bar, Fuel, blocksPointer: false);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillOrigin = FillOrigin.Left;
+        time = Label(world, "Time", bar.Transform, 38f, Colour.White, BoldOutlined);
+        panel.GameObject.SetActive(false);
+        return panel.GameObject;
+    }
+
+    /// <summary>Cab, bonnet, glass, lamps, bumpers and chassis, facing +z.</summary>
+    private static void Cab(Transform body)
+    {
+        Box(body, Chassis, new(0f, 0.58f, -0.05f), new(1.9f, 0.22f, 4.4f), name: "Chassis");
+        Box(body, Paintwork, new(0f, 1.35f, 0.85f), new(1.9f, 1.3f, 1.3f), name: "Cab");
+        Box(body, Roof, new(0f, 2.04f, 0.85f), new(1.96f, 0.1f, 1.36f), name: "Roof");
+        Box(body, Paintwork, new(0f, 0.98f, 1.85f), new(1.86f, 0.56f, 0.72f), name: "Bonnet");
+        Box(body, Glass, new(0f, 1.62f, 1.51f), new(1.6f, 0.6f, 0.04f), new(-8f, 0f, 0f), name: "Windscreen");
+        Box(body, Glass, new(0f, 1.62f, 0.19f), new(1.5f, 0.5f, 0.04f), name: "Rear window");
+        foreach (float side in new[] { -1f, 1f })
+        {
+            Box(body, Glass, new(0.955f * side, 1.62f, 0.9f), new(0.04f, 0.55f, 0.95f), name: "Side window");
+            Box(body, Chassis, new(1.05f * side, 1.55f, 1.42f), new(0.16f, 0.2f, 0.06f), name: "Mirror");
+            Sphere(body, Lamp, new(0.68f * side, 1.04f, 2.21f), new(0.26f, 0.22f, 0.08f), name: "Headlight");
+            Box(body, Tail, new(0.82f * side, 0.82f, -2.26f), new(0.18f, 0.14f, 0.04f), name: "Tail light");
+        }
+        Box(body, Chassis, new(0f, 0.94f, 2.22f), new(0.9f, 0.3f, 0.04f), name: "Grille");
+        Box(body, Hub, new(0f, 0.64f, 2.26f), new(1.96f, 0.16f, 0.14f), name: "Front bumper");
+        Box(body, Hub, new(0f, 0.6f, -2.28f), new(1.96f, 0.14f, 0.1f), name: "Rear bumper");
+        Cylinder(body, Chassis, new(0.65f, 0.42f, -2.2f), new(0.12f, 0.3f, 0.12f), new(90f, 0f, 0f), name: "Tailpipe");
+    }
+
+    /// <summary>A farmer behind the wheel, in the walking character's colours.</summary>
+    private static GameObject Driver(Transform body)
+    {
+        var driver = Group(body, "Driver", new Vector3(-0.42f, 1.0f, 0.75f));
+        var t = driver.Transform;
+        Capsule(t, Shirt, new(0f, 0.32f, 0f), new(0.5f, 0.22f, 0.38f), name: "Shirt");
+        Box(t, Denim, new(0f, 0.3f, 0.17f), new(0.3f, 0.26f, 0.06f), name: "Bib");
+        Sphere(t, Skin, new(0f, 0.8f, 0f), new(0.44f, 0.42f, 0.42f), name: "Head");
+        Cylinder(t, Straw, new(0f, 1.0f, -0.02f), new(0.62f, 0.04f, 0.62f), name: "Hat brim");
+        Cylinder(t, Straw, new(0f, 1.09f, -0.03f), new(0.36f, 0.18f, 0.36f), name: "Hat crown");
+        foreach (float side in new[] { -1f, 1f })
+            Capsule(t, Shirt, new(0.2f * side, 0.42f, 0.22f), new(0.12f, 0.2f, 0.12f), new(70f, 0f, 0f), name: "Arm");
+        Cylinder(t, Chassis, new(0f, 0.5f, 0.48f), new(0.4f, 0.04f, 0.4f), new(-60f, 0f, 0f), name: "Steering wheel");
+        return driver;
+    }
+
+    /// <summary>The wooden bed and its load, 3 × 3 goods a layer from the floor up.</summary>
+    private static Cart CargoBed(Transform bed)
+    {
+        const float centreZ = -1.1f;
+        Box(bed, Plank, new(0f, 0.78f, centreZ), new(1.9f, 0.14f, 2.3f), name: "Floor");
+        foreach (float side in new[] { -1f, 1f })
+            Box(bed, PlankDark, new(0.91f * side, 1.08f, centreZ), new(0.08f, 0.46f, 2.3f), name: "Side board");
+        Box(bed, PlankDark, new(0f, 1.08f, centreZ - 1.11f), new(1.9f, 0.46f, 0.08f), name: "Tailgate");
+        Box(bed, PlankDark, new(0f, 1.08f, centreZ + 1.11f), new(1.9f, 0.46f, 0.08f), name: "Headboard");
+
+        var load = Group(bed, "Load", new Vector3(0f, 0.86f, centreZ));
+        var slots = new GameObject[LoadSlots];
+        for (int i = 0; i < LoadSlots; i++)
+        {
+            int layer = i / (Across * Along), cell = i % (Across * Along);
+            float x = (cell % Across - (Across - 1) / 2f) * SlotGap;
+            float z = (cell / Across - (Along - 1) / 2f) * SlotGap;
+            slots[i] = Group(load.Transform, $"Slot {i}", new Vector3(x, LayerHeight * layer, z));
+        }
+        return load.AddBehaviour(new Cart { CartPos = slots });
+    }
+
+    /// <summary>Two wheels on one spinner, so they roll together while the truck drives.</summary>
+    private static SpinTransform Axle(Transform model, string name, float z)
+    {
+        var axle = Group(model, name, new Vector3(0f, WheelRadius, z));
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var at = new Vector3(0.88f * side, 0f, 0f);
+            Cylinder(axle.Transform, Tyre, at, new(2f * WheelRadius, 0.3f, 2f * WheelRadius), new(0f, 0f, 90f), name: "Tyre");
+            Cylinder(axle.Transform, Hub, at + new Vector3(0.04f * side, 0f, 0f), new(0.42f, 0.3f, 0.42f), new(0f, 0f, 90f), name: "Hub");
+            // A spoke, so the turning shows.
+            Box(axle.Transform, Tyre, at + new Vector3(0.2f * side, 0f, 0f), new(0.02f, 0.08f, 0.4f), name: "Spoke");
+        }
+        var spinner = axle.AddBehaviour(new SpinTransform { rotationSpeed = WheelSpin });
+        spinner.Enabled = false;
+        return spinner;
+    }
+}

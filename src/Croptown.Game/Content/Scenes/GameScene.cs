@@ -1,0 +1,300 @@
+using System.Numerics;
+using Croptown.Engine;
+using Croptown.Game.Ads;
+using Croptown.Game.Agents;
+using Croptown.Game.Backend;
+using Croptown.Game.Content.Bot;
+using Croptown.Game.Content.Data;
+using Croptown.Game.Content.Models;
+using Croptown.Game.Content.Prefabs;
+using Croptown.Game.Content.Screens;
+using Croptown.Game.Content.Sound;
+using Croptown.Game.Core;
+using Croptown.Game.Places;
+using Croptown.Game.Services;
+using Croptown.Game.UI;
+
+namespace Croptown.Game.Content.Scenes;
+
+/// <summary>What the app tells the game scene when it starts.</summary>
+public sealed class GameSceneOptions
+{
+    /// <summary>Adds the developer pad that unlocks everything.</summary>
+    public bool DeveloperPad;
+
+    /// <summary>Lets the built-in bot play.</summary>
+    public bool Autoplay;
+
+    /// <summary>Base address of the device service; empty for none.</summary>
+    public string DeviceServiceAddress = "";
+
+    /// <summary>Base address of the game-data service; empty for none.</summary>
+    public string GameDataServiceAddress = "";
+
+    /// <summary>The advertisement unit of each format.</summary>
+    public AdUnits AdUnits = new("house-banner", "house-interstitial", "house-rewarded", "house-app-open");
+}
+
+/// <summary>
+/// The game world: managers, camera rig, the meadow and the market, the unlock order built from its
+/// data file, the player and the display.
+/// </summary>
+public static class GameScene
+{
+    public const string Name = "Game";
+
+    /// <summary>Where the camera sits relative to the character it follows: above and behind, looking along −z.</summary>
+    public static readonly Vector3 CameraOffset = new(0f, 17f, 12.5f);
+    public static readonly Vector3 CameraAngles = new(52f, 180f, 0f);
+
+    /// <summary>The player starts in the shop, on the farm side of the checkout.</summary>
+    public static readonly Vector3 PlayerStart = new(0f, 0f, 3f);
+
+    public static void Build(Scene scene, GameSceneOptions options)
+    {
+        var world = scene.World;
+        var data = UnlockOrderData.Load();
+        var goods = GoodsCatalog.Load();
+        Goods GoodsById(int id) => goods[Math.Clamp(id, 1, goods.Count) - 1];
+
+        var managers = world.CreateObject("Managers");
+        var gm = managers.AddBehaviour(new GameManager { money = data.startMoney, moneyPerPack = data.moneyPerPack });
+        managers.AddBehaviour<DataManager>();
+        BuildSound(managers);
+
+        BuildCamera(world);
+        var markers = Scenery.Build(world);
+
+        var hud = HudBuilder.Build(world);
+        var effects = managers.AddBehaviour(new EffectManager { rainbowUnlock = PadPrefabs.RainbowBurst, dustTrail = TruckPrefabs.ExhaustPuff });
+        hud.Connect(effects);
+        managers.AddBehaviour<TweenCodes>();
+        var joystick = BuildJoystick(world, hud.Canvas);
+        var wheels = WheelBuilder.Build(world, hud.Canvas.Transform, hud);
+        wheels.Connect(hud.Manager);
+        IdlePromptBuilder.Build(world, hud.Canvas.Transform).Connect(delay => ZkAdBridge.instance?.LoadAdNormal(delay));
+        hud.Manager.rewardedAds = ZkAdBridge.RequestRewarded;
+        SideBar.Build(world, hud, wheels);
+        var upgrades = UpgradeWindowBuilder.Build(world, hud);
+        upgrades.Connect(hud.Manager);
+        managers.AddBehaviour(EscapeFor(hud, wheels, upgrades));
+        BuildServices(world, options);
+
+        var market = world.CreateObject("Market");
+        world.Instantiate(ShelfPrefabs.Shelf(GoodsById(1)), new Vector3(-6f, 0f, 2f), Quaternion.Identity, market.Transform);
+        // The line runs south from its first place, so the checkout is turned to face it.
+        var checkout = world.Instantiate(CheckoutPrefabs.Checkout(), MapLayout.QueueStart + new Vector3(0f, 0f, 1.3f), Rotation.Euler(0f, 180f, 0f), market.Transform)
+            .GetBehaviour<Cashier>()!;
+        markers.CollectionPoint.AddBehaviour<TapKetHang>();
+
+        var player = PlayerPrefabs.Player(world);
+        player.Transform.Position = PlayerStart;
+        player._joystick = joystick;
+        player.cashier = checkout;
+        checkout.playerControl = player;
+        hud.Manager.playerCart = player.cart;
+        var truck = TruckPrefabs.Truck(world, markers.TruckParking, player, hud.Canvas.Transform);
+        hud.Manager.truckCart = truck.Load;
+        TruckPrefabs.Offer(world, hud.Canvas.Transform, hud.Manager);
+
+        if (options.DeveloperPad)
+        {
+            var dev = PadPrefabs.DeveloperPad(market.Transform, world, unlockAll: true);
+            dev.Transform.Position = PlayerStart + new Vector3(3f, 0f, 0f);
+        }
+        if (options.Autoplay) managers.AddBehaviour<AutoplayBot>();
+
+        var spawner = world.CreateObject("Customer spawner");
+        spawner.AddBehaviour(new CustomerSpawner
+        {
+            customerPrefab = CustomerPrefabs.Customers(goods),
+            spawnLocations = markers.CustomerSpawns.Select(t => t.GameObject).ToArray(),
+        });
+
+        var order = world.CreateObject("Unlock order");
+        var entries = new List<GameObject>();
+        var areaStacks = new Dictionary<int, Stack>();
+        foreach (var entry in data.entries)
+            entries.Add(BuildEntry(world, order.Transform, entry, GoodsById, areaStacks));
+        gm.unlockOrder = entries.ToArray();
+
+        if (world.GetService<PhysicsService>() is null) world.AddService(new PhysicsService());
+        var nav = world.GetService<NavGrid>() ?? world.AddService(new NavGrid());
+        nav.Bake();
+        managers.AddBehaviour<NavRebake>();
+    }
+
+    /// <summary>
+    /// The backend client and the advertising facade. Both survive scene changes, so a reload through the
+    /// loading scene finds them and its copies remove themselves.
+    /// </summary>
+    private static void BuildServices(World world, GameSceneOptions options)
+    {
+        var ads = world.CreateObject("Advertising");
+        ads.AddBehaviour(new Zk_AdPlay { adUnits = options.AdUnits });
+        ads.AddBehaviour<ZkAdBridge>();
+        var backend = world.CreateObject("Backend client");
+        var api = backend.AddBehaviour(new API_Manager
+        {
+            deviceServiceAddress = options.DeviceServiceAddress,
+            gameDataServiceAddress = options.GameDataServiceAddress,
+        });
+        api.GlobalDataArrived.AddListener(Zk_GlobalRef.Init);
+    }
+
+    private static void BuildSound(GameObject managers)
+    {
+        var music = managers.AddBehaviour(new AudioSource { Clip = SoundRecipes.Music(), Loop = true, PlayOnCreate = true });
+        var sound = managers.AddBehaviour(new AudioSource());
+        managers.AddBehaviour(new SoundManager { music = music, sound = sound, sounds = SoundRecipes.SoundList() });
+    }
+
+    private static void BuildCamera(World world)
+    {
+        var anchor = world.CreateObject("Camera anchor");
+        anchor.AddBehaviour<CamFollow>();
+
+        var camera = world.CreateObject("Main Camera");
+        camera.Tag = "MainCamera";
+        camera.AddBehaviour(new CameraLens { FieldOfView = 50f });
+        camera.AddBehaviour<CameraBrain>();
+
+        var follow = world.CreateObject("Follow camera");
+        follow.AddBehaviour(new VirtualCamera { Priority = 10, Follow = anchor.Transform, Offset = CameraOffset, ViewAngles = CameraAngles });
+
+        var focus = world.CreateObject("Focus camera");
+        focus.Tag = "FocusCamera";
+        var focusCamera = focus.AddBehaviour(new VirtualCamera { Priority = 20, Offset = CameraOffset, ViewAngles = CameraAngles });
+        focus.SetActive(false);
+        world.CreateObject("Focus").AddBehaviour(new FocusCamera { virtualCamera = focusCamera });
+    }
+
+    /// <summary>One entry of the unlock order: child 0 the content it reveals, child 1 its pad.</summary>
+    private static GameObject BuildEntry(World world, Transform parent, UnlockEntryData data, Func<int, Goods> goodsById, Dictionary<int, Stack> areaStacks)
+    {
+        var at = new Vector3(data.at[0], 0f, data.at.Length > 1 ? data.at[1] : 0f);
+        var entry = world.CreateObject(data.name, parent);
+        var content = world.CreateObject(data.name + " content", entry.Transform);
+        content.Transform.Position = at;
+
+        switch (data.kind)
+        {
+            case UnlockKind.Field:
+            case UnlockKind.Pen:
+            case UnlockKind.Machine:
+            {
+                content.Tag = "Area";
+                var output = goodsById(data.goods);
+                var prefab = data.kind switch
+                {
+                    UnlockKind.Field => ProductionPrefabs.CropField(output),
+                    UnlockKind.Pen => ProductionPrefabs.Pen(output, goodsById(data.input)),
+                    _ => ProductionPrefabs.Machine(output, goodsById(data.input)),
+                };
+                var spot = world.Instantiate(prefab, at, Quaternion.Identity, content.Transform);
+                var stack = spot.GetBehaviourInChildren<Stack>(includeInactive: true);
+                if (stack is not null) areaStacks[output.id] = stack;
+                entry.AddBehaviour(new LevelMangament { goods = output, multiple = 2f, titleIndex = 56 + output.id, type = KindTab(data.kind) });
+                break;
+            }
+            case UnlockKind.Plot:
+            {
+                // A second plot of goods already grown: it feeds the area's stack, so each goods keeps one stack.
+                var output = goodsById(data.goods);
+                var spot = world.Instantiate(ProductionPrefabs.CropField(output), at, Quaternion.Identity, content.Transform);
+                var own = spot.GetBehaviourInChildren<Stack>(includeInactive: true);
+                if (own is not null && areaStacks.TryGetValue(output.id, out var shared))
+                {
+                    var slot = spot.GetBehaviourInChildren<FarmSlot>(includeInactive: true)!;
+                    slot.stack = shared;
+                    world.DestroyNow(own.GameObject);
+                }
+                break;
+            }
+            case UnlockKind.Shelf:
+                world.Instantiate(ShelfPrefabs.Shelf(goodsById(data.goods)), at, Quaternion.Identity, content.Transform);
+                break;
+            case UnlockKind.Farmer:
+                world.Instantiate(WorkerPrefabs.Farmer(data.tag), at, Quaternion.Identity, content.Transform);
+                break;
+            case UnlockKind.Shipper:
+                world.Instantiate(WorkerPrefabs.Shipper(content), at, Quaternion.Identity, content.Transform);
+                break;
+            case UnlockKind.Checkout:
+            {
+                // Another till with its own worker; its line runs south like the first one's.
+                var till = world.Instantiate(CheckoutPrefabs.Checkout(data.name), at, Rotation.Euler(0f, 180f, 0f), content.Transform);
+                var cashier = till.GetBehaviour<Cashier>()!;
+                var seat = till.GetBehaviourInChildren<CashierWorkPlace>(includeInactive: true)!;
+                world.Instantiate(CheckoutPrefabs.CashierWorker(cashier), seat.Transform.Position, seat.Transform.Rotation, content.Transform);
+                break;
+            }
+            case UnlockKind.Prestige:
+                Prestige(world, data.model, content.Transform, at);
+                break;
+        }
+
+        var pad = PadPrefabs.Pad(entry.Transform, data.price, ExperienceFor(data.price), data.level);
+        pad.Name = data.name + " pad";
+        pad.Transform.Position = at + PadOffset(data.kind);
+        pad.GetBehaviour<Unlock>()!.unlock = content;
+        return entry;
+    }
+
+    private static void Prestige(World world, PrestigeModel model, Transform parent, Vector3 at)
+    {
+        switch (model)
+        {
+            case PrestigeModel.Windmill:
+                PrestigeModels.Windmill(world, parent, out var sails, at);
+                sails.RotateToLocal(new Vector3(0f, 0f, 360f), 6f, Turn.WholeWay).Eased(Ease.Linear).LoopForever();
+                break;
+            case PrestigeModel.GoldenStatue:
+                PrestigeModels.GoldenStatue(world, parent, at);
+                break;
+            case PrestigeModel.Fountain:
+                PrestigeModels.Fountain(world, parent, at);
+                break;
+        }
+    }
+
+    /// <summary>Pads stand on the market side of what they reveal, where the player arrives.</summary>
+    private static Vector3 PadOffset(UnlockKind kind) => kind switch
+    {
+        UnlockKind.Field or UnlockKind.Plot => new Vector3(0f, 0f, -3.2f),
+        UnlockKind.Pen => new Vector3(-3.5f, 0f, 0f),
+        UnlockKind.Machine => new Vector3(3.5f, 0f, 0f),
+        UnlockKind.Checkout => new Vector3(0f, 0f, 2.2f),
+        UnlockKind.Farmer or UnlockKind.Shipper => new Vector3(0f, 0f, -1.5f),
+        _ => Vector3.Zero,
+    };
+
+    /// <summary>Experience of a purchase grows with its price, so dearer pads move the level on more.</summary>
+    private static float ExperienceFor(float price) => MathF.Round(15f + price * 0.08f);
+
+    /// <summary>Esc closes the wheel, the upgrades, the settings or the pause menu, topmost first, or opens the pause menu.</summary>
+    private static EscapeKey EscapeFor(Hud hud, Wheels wheels, UpgradeWindow upgrades)
+    {
+        var escape = new EscapeKey { pauseButton = hud.PauseButton };
+        void Add(GameObject popup, Button? close)
+        {
+            if (close is not null) escape.closers.Add((popup, close));
+        }
+        Add(wheels.Ordinary.Root, wheels.Ordinary.Manager.btnClose);
+        Add(upgrades.Root, upgrades.Close);
+        Add(hud.SettingsPanel.GameObject, hud.SettingsClose);
+        Add(hud.PausePanel.GameObject, hud.Resume);
+        return escape;
+    }
+
+    /// <summary>The floating joystick covers the whole play area, under every control of the display.</summary>
+    private static Joystick BuildJoystick(World world, Canvas canvas)
+    {
+        var area = world.CreateObject("Joystick", canvas.Transform);
+        area.Transform.SetSiblingIndex(0);
+        area.AddBehaviour<RectBox>().FillParent();
+        return area.AddBehaviour<Joystick>();
+    }
+
+    private static int KindTab(UnlockKind kind) => kind switch { UnlockKind.Field => 0, UnlockKind.Pen => 1, _ => 2 };
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Croptown.Engine;
+using Croptown.Game.Services;
+
+namespace Croptown.Game.Content.Screens;
+
+/// <summary>
+/// Builds display pieces in a few calls: anchored and stretched rectangles, flat images, labels
+/// (plain or from a row of the language table) and buttons. Sizes are in the units of a canvas laid
+/// out for a 1080 × 1920 portrait screen. With <c>using static Croptown.Game.Content.Screens.DisplayKit;</c>
+/// a panel reads as its list of pieces.
+/// </summary>
+public static class DisplayKit
+{
+    public static readonly Colour PanelWhite = Colour.Hex("#FFFDF7");
+    /// <summary>Dims the game behind a popup.</summary>
+    public static readonly Colour Shade = new(0.08f, 0.1f, 0.16f, 0.45f);
+
+    public static readonly FontFace Bold = new(FontNames.Bold, Outline: false);
+    public static readonly FontFace BoldOutlined = new(FontNames.Bold, Outline: true);
+
+    /// <summary>A rectangle pinned to one point of its parent (or stretched between two anchors).</summary>
+    public static RectBox Box(World world, string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var box = world.CreateObject(name, parent).AddBehaviour<RectBox>();
+        box.AnchorMin = anchorMin;
+        box.AnchorMax = anchorMax;
+        box.Pivot = pivot;
+        box.SizeDelta = size;
+        box.AnchoredPosition = position;
+        return box;
+    }
+
+    /// <summary>A rectangle whose centre sits <paramref name="position"/> from its parent's centre.</summary>
+    public static RectBox Centred(World world, string name, Transform parent, Vector2 position, Vector2 size, float turn = 0f)
+    {
+        var half = new Vector2(0.5f, 0.5f);
+        var box = Box(world, name, parent, half, half, half, position, size);
+        if (turn != 0f) box.Transform.LocalEulerAngles = new Vector3(0f, 0f, turn);
+        return box;
+    }
+
+    /// <summary>A rectangle over its parent's, less the insets.</summary>
+    public static RectBox Stretch(World world, string name, Transform parent, Insets inset = default)
+    {
+        var box = world.CreateObject(name, parent).AddBehaviour<RectBox>();
+        box.FillParent();
+        box.SizeDelta = new Vector2(-inset.Left - inset.Right, -inset.Top - inset.Bottom);
+        box.AnchoredPosition = new Vector2((inset.Left - inset.Right) / 2f, (inset.Bottom - inset.Top) / 2f);
+        return box;
+    }
+
+    public static Image Paint(RectBox box, Colour colour, bool blocksPointer = true)
+    {
+        var image = box.GameObject.AddBehaviour<Image>();
+        image.Colour = colour;
+        image.BlocksPointer = blocksPointer;
+        return image;
+    }
+
+    /// <summary>A label over its parent's rectangle, less the insets.</summary>
+    public static TextLabel Label(World world, string name, Transform parent, float size, Colour colour, FontFace font,
+        Alignment alignment = Alignment.Centre, Insets inset = default)
+    {
+        var label = Stretch(world, name, parent, inset).GameObject.AddBehaviour<TextLabel>();
+        label.FontSize = size;
+        label.Colour = colour;
+        label.Alignment = alignment;
+        font.ApplyTo(label);
+        return label;
+    }
+
+    /// <summary>A label that shows one row of the language table in the current language.</summary>
+    public static TextLabel Localised(World world, string name, Transform parent, float size, Colour colour, int row, bool outline,
+        Alignment alignment = Alignment.Centre, Insets inset = default)
+    {
+        var label = Label(world, name, parent, size, colour, outline ? BoldOutlined : Bold, alignment, inset);
+        label.GameObject.AddBehaviour(new LaguageSetter { index = row, outline = outline });
+        return label;
+    }
+
+    /// <summary>A coloured button that squashes and clicks when pressed.</summary>
+    public static Button PressButton(RectBox box, Colour colour)
+    {
+        Paint(box, colour);
+        var button = box.GameObject.AddBehaviour<Button>();
+        box.GameObject.AddBehaviour<UI.ButtonAnimation>().Bind(button);
+        return button;
+    }
+
+    /// <summary>
+    /// A regular polygon of <paramref name="sides"/> flat wedges, with a flat side facing
+    /// <paramref name="turn"/> degrees anticlockwise from the top.
+    /// </summary>
+    public static void Polygon(World world, string name, Transform parent, float inradius, int sides, Colour colour, float turn = 0f)
+    {
+        var root = Centred(world, name, parent, Vector2.Zero, new Vector2(2f * inradius));
+        float step = 360f / sides;
+        for (int i = 0; i < sides; i++) Wedge(world, root.Transform, inradius, turn + step * i, step, colour);
+    }
+
+    /// <summary>
+    /// A flat isosceles wedge from the middle of <paramref name="parent"/> out to <paramref name="inradius"/>,
+    /// <paramref name="width"/> degrees wide, its middle <paramref name="middle"/> degrees anticlockwise from
+    /// the top: two radial fills of a square that meet along the middle.
+    /// </summary>
+    public static void Wedge(World world, Transform parent, float inradius, float middle, float width, Colour colour)
+    {
+        foreach (bool clockwise in new[] { true, false })
+        {
+            var half = Paint(Centred(world, "Wedge", parent, Vector2.Zero, new Vector2(2f * inradius), middle), colour, blocksPointer: false);
+            half.FillMethod = FillMethod.Radial;
+            half.FillOrigin = FillOrigin.Top;
+            half.FillClockwise = clockwise;
+            half.FillAmount = width * 0.5f / 360f;
+        }
+    }
+}

@@ -1,0 +1,35 @@
+using Croptown.Engine;
+using Croptown.Game.Services;
+using Croptown.Game.UI;
+
+namespace Croptown.Game.Content.Screens;
+
+/// <summary>What <see cref="HudBuilder"/> made, for the scene builder to connect to the rest of the scene.</summary>
+public sealed record Hud(
+    Canvas Canvas,
+    UIManager Manager,
+    LanguageManager Languages,
+    GameObject MoneyBar,
+    GameObject StarEXPBar,
+    Transform MessageLayer,
+    RectBox LevelUpPanel,
+    RectBox SettingsPanel,
+    RectBox PausePanel,
+    Button PauseButton,
+    Button SettingsClose,
+    Button Resume,
+    Prefab StarIcon,
+    Prefab MoneyIcon,
+    Prefab NoInternetMessage)
+{
+    /// <summary>Points the reward flights and the no-internet message at this display.</summary>
+    public void Connect(EffectManager effects)
+    {
+        effects.star = StarIcon;
+        effects.money = MoneyIcon;
+        effects.starEXPBar = StarEXPBar;
+        effects.MoneyBar = MoneyBar;
+        effects.noInternetText = NoInternetMessage;
+        effects.effectUI = MessageLayer;
+    }
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Croptown.Engine;
+using Croptown.Game.UI;
+using static Croptown.Game.Content.Screens.DisplayKit;
+
+namespace Croptown.Game.Content.Screens;
+
+/// <summary>
+/// Builds the two interstitial prompts: a countdown ring with an advertisement icon, once for idle time
+/// (30 s without a touch) and once for play time (45 s). They share a place; only one shows at a time,
+/// since the idle prompt holds the play timer below the play prompt's ring while it shows.
+/// </summary>
+public static class IdlePromptBuilder
+{
+    public const float IdleSeconds = 30f;
+    public const float PlaySeconds = 45f;
+
+    private static readonly Colour RingBack = new(0.08f, 0.1f, 0.16f, 0.6f);
+    private static readonly Colour RingFill = Colour.Hex("#FF8A3D");
+    private static readonly Colour Screen = Colour.Hex("#3FA9F5");
+
+    /// <summary>
+    /// Both prompts, centred <paramref name="position"/> from the middle of <paramref name="parent"/>'s
+    /// right edge. Their <see cref="InactiveTimer.showInterstitial"/> is for the caller to point at the ad bridge.
+    /// </summary>
+    public static IdlePrompts Build(World world, Transform parent, Vector2? position = null)
+    {
+        var at = position ?? new Vector2(-120f, 260f);
+        var idle = Prompt(world, parent, "Idle prompt", at, IdleSeconds, play: false);
+        var play = Prompt(world, parent, "Play prompt", at, PlaySeconds, play: true);
+        return new IdlePrompts(idle, play);
+    }
+
+    private static InactiveTimer Prompt(World world, Transform parent, string name, Vector2 at, float time, bool play)
+    {
+        var right = new Vector2(1f, 0.5f);
+        var box = Box(world, name, parent, right, right, new(0.5f, 0.5f), at, new(170f, 170f));
+        var bg = Paint(Stretch(world, "Background", box.Transform), RingBack, blocksPointer: false);
+        var ring = Paint(Stretch(world, "Ring", box.Transform, Insets.All(10f)), RingFill, blocksPointer: false);
+        ring.FillMethod = FillMethod.Radial;
+        ring.FillOrigin = FillOrigin.Top;
+        var seconds = Label(world, "Seconds", box.Transform, 72f, Colour.White, BoldOutlined);
+
+        // A little screen with a play mark.
+        var icon = Box(world, "Advertisement", box.Transform, new(0f, 1f), new(0f, 1f), new(0.5f, 0.5f), new(6f, -6f), new(66f, 50f));
+        var screen = Paint(icon, Screen, blocksPointer: false);
+        // A play mark pointing right: a wedge from the left edge to the middle.
+        var mark = Centred(world, "Play", icon.Transform, new(8f, 0f), new(34f, 34f));
+        Wedge(world, mark.Transform, 17f, 90f, 90f, Colour.White);
+
+        var prompt = box.GameObject.AddBehaviour(new InactiveTimer { image = ring, bg = bg, text = seconds, adIcon = screen, time = time, play = play });
+        foreach (var part in new GameObject[] { bg.GameObject, ring.GameObject, seconds.GameObject, icon.GameObject }) part.SetActive(false);
+        return prompt;
+    }
+}
+
+/// <summary>The idle-driven and the play-driven interstitial prompt.</summary>
+public sealed record IdlePrompts(InactiveTimer Idle, InactiveTimer Play)
+{
+    /// <summary>Points both prompts at the advertisement they show when their ring has run down.</summary>
+    public void Connect(Action<float> showInterstitial)
+    {
+        Idle.showInterstitial = showInterstitial;
+        Play.showInterstitial = showInterstitial;
+    }
+}

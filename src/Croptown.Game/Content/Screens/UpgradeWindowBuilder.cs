@@ -1,0 +1,166 @@
+using System.Numerics;
+using Croptown.Engine;
+using Croptown.Game.UI;
+using static Croptown.Game.Content.Screens.DisplayKit;
+
+namespace Croptown.Game.Content.Screens;
+
+/// <summary>
+/// Builds the upgrade window on a display: a popup with one tab each for fields, pens and machines, each
+/// a scrolled list of upgrade rows, and the round button that opens it once a production spot exists.
+/// </summary>
+public static class UpgradeWindowBuilder
+{
+    private static readonly Vector2 PanelSize = new(960f, 1500f);
+    private const float RowHeight = 200f, TabBarTop = 110f, TabBarHeight = 120f;
+
+    private static readonly Colour Ink = Colour.Hex("#3A2E25");
+    private static readonly Colour Cream = Colour.Hex("#FFF8E8");
+    private static readonly Colour Leaf = Colour.Hex("#5BBE3C");
+    private static readonly Colour TabIdle = Colour.Hex("#B8B2A7");
+    private static readonly Colour Coral = Colour.Hex("#F26B5B");
+    private static readonly Colour Gold = Colour.Hex("#F6B829");
+    private static readonly Colour Ribbon = Colour.Hex("#3FA9F5");
+
+    // Rows of the language table.
+    private const int RowUpgrades = 16, RowFarm = 17, RowPens = 72, RowMachines = 73;
+
+    /// <summary>Tab number of each page, in tab order: fields, pens, machines.</summary>
+    private static readonly (int Type, int Row, string Name)[] Pages =
+    {
+        (0, RowFarm, "Farm"), (1, RowPens, "Pens"), (2, RowMachines, "Machines"),
+    };
+
+    /// <summary>The window, closed, and its button, hidden, as the last children of the display's canvas.</summary>
+    public static UpgradeWindow Build(World world, Hud hud)
+    {
+        var ui = hud.Manager;
+        var canvas = hud.Canvas.Transform;
+
+        var opener = OpenButton(world, canvas);
+
+        var rootBox = Stretch(world, "Upgrades", canvas);
+        var root = rootBox.GameObject;
+        Paint(rootBox, Shade); // dims the game and keeps presses off it
+        root.AddBehaviour<UIOpen>();
+        var panel = Centred(world, "Panel", root.Transform, Vector2.Zero, PanelSize);
+        Paint(panel, PanelWhite);
+        var band = Box(world, "Ribbon", panel.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0.5f), Vector2.Zero, new(PanelSize.X - 80f, 120f));
+        Paint(band, Ribbon);
+        Localised(world, "Title", band.Transform, 60f, Colour.White, RowUpgrades, outline: true);
+
+        var close = PressButton(Box(world, "Close", panel.Transform, new(1f, 1f), new(1f, 1f), new(0.5f, 0.5f), new(-20f, -20f), new(110f, 110f)), Coral);
+        Paint(Centred(world, "Bar", close.Transform, Vector2.Zero, new(64f, 14f), 45f), Colour.White, blocksPointer: false);
+        Paint(Centred(world, "Bar", close.Transform, Vector2.Zero, new(64f, 14f), -45f), Colour.White, blocksPointer: false);
+        close.OnClick.AddListener(() => ui.TurnOffPopUp(panel));
+
+        var tabBar = Box(world, "Tab bar", panel.Transform, new(0f, 1f), new(1f, 1f), new(0.5f, 1f), new(0f, -TabBarTop), new(-60f, TabBarHeight));
+        var pageArea = Stretch(world, "Pages", panel.Transform, new Insets(30f, 30f, TabBarTop + TabBarHeight + 20f, 30f));
+        var tabs = new GameObject[Pages.Length];
+        var selected = new GameObject[Pages.Length];
+        var lists = new GetUpgradeForTab[Pages.Length];
+        for (int i = 0; i < Pages.Length; i++)
+        {
+            int index = i;
+            var (type, row, name) = Pages[i];
+            var button = TabButton(world, tabBar.Transform, name, row, i, out selected[i]);
+            button.OnClick.AddListener(() => ui.OpenTab(index));
+            lists[i] = Page(world, pageArea.Transform, name, type);
+            tabs[i] = lists[i].GameObject;
+            // The first tab shows when the window first opens; each later opening keeps the tab last chosen.
+            tabs[i].SetActive(i == 0);
+            selected[i].SetActive(i == 0);
+            button.Enabled = i != 0;
+        }
+
+        opener.OnClick.AddListener(() =>
+        {
+            if (root.ActiveSelf) return;
+            root.SetActive(true);
+            ui.OpenPopUp(panel);
+        });
+        root.SetActive(false);
+        hud.MessageLayer.SetAsLastSibling();
+        return new UpgradeWindow(root, panel, opener, close, tabs, selected, lists);
+    }
+
+    /// <summary>One row: icon, title and level on the left, the buy button with the price on the right.</summary>
+    public static readonly Prefab Row = new("Upgrade row", world =>
+    {
+        var box = world.CreateObject("Upgrade row").AddBehaviour<RectBox>();
+        box.SizeDelta = new Vector2(PanelSize.X - 60f, RowHeight);
+        Paint(box, Cream);
+        var t = box.Transform;
+
+        var icon = Paint(Box(world, "Icon", t, new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(24f, 0f), new(150f, 150f)), Colour.White, blocksPointer: false);
+        var title = Label(world, "Title", Box(world, "Title", t, new(0f, 1f), new(0f, 1f), new(0f, 1f), new(200f, -20f), new(380f, 80f)).Transform,
+            50f, Ink, Bold, Alignment.Left);
+        var level = Label(world, "Level", Box(world, "Level", t, new(0f, 0f), new(0f, 0f), new(0f, 0f), new(200f, 24f), new(380f, 70f)).Transform,
+            42f, Ink, Bold, Alignment.Left);
+
+        var buyBox = Box(world, "Buy", t, new(1f, 0.5f), new(1f, 0.5f), new(1f, 0.5f), new(-24f, 0f), new(280f, 140f));
+        var buy = PressButton(buyBox, Leaf);
+        var coin = Paint(Box(world, "Icon", buyBox.Transform, new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(16f, 0f), new(60f, 60f)), Gold, blocksPointer: false);
+        var price = Label(world, "Price", buyBox.Transform, 48f, Colour.White, BoldOutlined, Alignment.Centre, new Insets(76f, 8f, 0f, 0f));
+
+        var cover = Stretch(world, "Locked", t);
+        Paint(cover, new Colour(0.2f, 0.2f, 0.24f, 0.35f), blocksPointer: false);
+        cover.GameObject.SetActive(false);
+
+        var item = box.GameObject.AddBehaviour(new UpgradeItem
+        {
+            title = title, level = level, price = price, image = icon, btnIcon = coin, upgradeBtn = buy, bg = cover.GameObject,
+        });
+        buy.OnClick.AddListener(item.Upgrade);
+        return box.GameObject;
+    });
+
+    private static GetUpgradeForTab Page(World world, Transform area, string name, int type)
+    {
+        var view = Stretch(world, name + " page", area);
+        var scroll = view.GameObject.AddBehaviour<ScrollView>();
+        var content = Box(world, "Rows", view.Transform, new(0f, 1f), new(1f, 1f), new(0.5f, 1f), Vector2.Zero, Vector2.Zero);
+        content.GameObject.AddBehaviour(new VerticalList { Spacing = 20f, FitHeight = true, ChildAlignment = Alignment.Top });
+        scroll.Content = content;
+        return view.GameObject.AddBehaviour(new GetUpgradeForTab { itemPrefab = Row, contents = content.Transform, type = type });
+    }
+
+    /// <summary>A tab's button with its selected look as child 0, under the caption.</summary>
+    private static Button TabButton(World world, Transform bar, string name, int row, int index, out GameObject selected)
+    {
+        float width = 1f / Pages.Length;
+        var box = Box(world, name + " tab", bar, new(index * width, 0f), new((index + 1) * width, 1f), new(0.5f, 0.5f), Vector2.Zero, new(-16f, 0f));
+        var button = PressButton(box, TabIdle);
+        var look = Stretch(world, "Selected", box.Transform);
+        Paint(look, Leaf, blocksPointer: false);
+        selected = look.GameObject;
+        Localised(world, "Label", box.Transform, 44f, Colour.White, row, outline: true);
+        return button;
+    }
+
+    private static Button OpenButton(World world, Transform canvas)
+    {
+        var box = Box(world, "Upgrade button", canvas, new(1f, 0.5f), new(1f, 0.5f), new(1f, 0.5f), new(-24f, 360f), new(170f, 170f));
+        var button = PressButton(box, Ribbon);
+        // An upward arrow: a shaft under a turned square.
+        Paint(Centred(world, "Shaft", box.Transform, new(0f, 0f), new(30f, 70f)), Colour.White, blocksPointer: false);
+        Paint(Centred(world, "Head", box.Transform, new(0f, 30f), new(56f, 56f), 45f), Colour.White, blocksPointer: false);
+        var caption = Box(world, "Caption", box.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 4f), new(240f, 56f));
+        Localised(world, "Label", caption.Transform, 36f, Colour.White, RowUpgrades, outline: true);
+        box.GameObject.SetActive(false);
+        return button;
+    }
+}
+
+/// <summary>What <see cref="UpgradeWindowBuilder.Build"/> made: the window, its button and its tabs.</summary>
+public sealed record UpgradeWindow(GameObject Root, RectBox Panel, Button Opener, Button Close,
+    GameObject[] Tabs, GameObject[] TabSelected, GetUpgradeForTab[] Lists)
+{
+    /// <summary>Lets the display show the button once a production spot exists and switch the tabs.</summary>
+    public void Connect(UIManager ui)
+    {
+        ui.UpgradeIcon = Opener.GameObject;
+        ui.tabs = Tabs;
+        ui.tabBtnImages = TabSelected;
+    }
+}

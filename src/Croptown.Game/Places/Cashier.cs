@@ -1,0 +1,181 @@
+using System.Collections;
+using System.Numerics;
+using Croptown.Engine;
+using Croptown.Game.Agents;
+using Croptown.Game.Core;
+using Croptown.Game.Services;
+using Croptown.Game.UI;
+
+namespace Croptown.Game.Places;
+
+/// <summary>
+/// A checkout. While somebody sits at its seat it serves the customer at the front of its line: prices
+/// the basket, pays the price out as money bundles that fly onto its money pile, sends the customer
+/// home and moves the line up.
+/// </summary>
+public class Cashier : Behaviour
+{
+    public const float PayoutInterval = 1f;
+    public const float BundleFlightDuration = 0.5f;
+    public const float BundleFlightHeight = 1.5f;
+    public const int MoneySound = 5;
+    /// <summary>From this balance on, sales bring half.</summary>
+    public const float HighBalance = 1000f;
+
+    /// <summary>A worker agent sits at the seat.</summary>
+    public bool cashierIsHere;
+    /// <summary>The player sits at the seat.</summary>
+    public bool playerIsHere;
+    /// <summary>Line places handed out; the next customer to queue gets this place.</summary>
+    public int inLine;
+    /// <summary>Line places; place 0 is at the counter, where bundles start their flight.</summary>
+    public GameObject[] linePos = Array.Empty<GameObject>();
+    /// <summary>Price of the current customer's basket.</summary>
+    public float moneyToTake;
+    /// <summary>The customer being served.</summary>
+    public AIController? currentCustomer;
+    public MoneyPiile moneyPile = null!;
+    /// <summary>Model of one flying money bundle.</summary>
+    public Prefab moneyPrefab = null!;
+    /// <summary>The cashier character; cheers ("Great") after each customer.</summary>
+    public AnimationController? cashierAnimator;
+    /// <summary>The player, whose money collection from the pile holds the payout.</summary>
+    public PlayerControl? playerControl;
+
+    private readonly List<LevelMangament> upgradeLines = new();
+    /// <summary>A payout is running.</summary>
+    public bool isTaking;
+    /// <summary>The till sound, taken from the checkout's object.</summary>
+    public AudioSource? audioSource;
+
+    protected override void OnFirstFrame()
+    {
+        audioSource = GetBehaviour<AudioSource>();
+        if (!moneyPile.Exists() || moneyPrefab is null || linePos.Length == 0)
+            Log.Warning($"{this}: a checkout needs its money pile, its bundle model and at least one line place; it serves nobody.");
+        CallRepeating(TakeMoney, 0f, PayoutInterval);
+    }
+
+    protected override void OnFrame()
+    {
+        bool open = Transform.ChildCount > 0 && Transform.GetChild(0).GameObject.ActiveInHierarchy;
+        GameObject.Tag = open ? "Cashier" : GameObject.Untagged;
+    }
+
+    /// <summary>Somebody sits at the seat.</summary>
+    public bool Staffed => cashierIsHere || playerIsHere;
+
+    // Serving ------------------------------------------------------------------------------------
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (!other.GameObject.CompareTag("Customer")) return;
+        var customer = other.GameObject.GetBehaviourInParent<AIController>();
+        if (customer is null || !AtCounter(customer) || !customer.CheckCompletePath()) return;
+        // The price follows the basket, the boost and the balance on every step; the log hears of changes.
+        float price = Counter(customer.cart, log: false);
+        if (customer != currentCustomer || price != moneyToTake) Counter(customer.cart);
+        moneyToTake = price;
+        currentCustomer = customer;
+    }
+
+    /// <summary>
+    /// The customer first in this checkout's line. A passer-by that has not queued yet also reads place
+    /// 0 (the field's default), and serving it would send the real first customer to place −1.
+    /// </summary>
+    private bool AtCounter(AIController customer) =>
+        customer.lineNum == 0 && customer.toCashier && customer.cashier == this && !customer.goHome;
+
+    /// <summary>
+    /// The price of a basket: each unit's income times its goods' upgrade multiplier, the income boost,
+    /// and one half once the player holds 1000 or more.
+    /// </summary>
+    public float Counter(Cart cart) => Counter(cart, log: true);
+
+    private float Counter(Cart cart, bool log)
+    {
+        var game = GameManager.instance;
+        if (!game.Exists() || cart is null) return 0f;
+        // Priced on every physics step while a customer stands there: reuse one list.
+        var lines = upgradeLines;
+        lines.Clear();
+        World.FindBehaviours(lines);
+        float m = 1f, sum = 0f;
+        float h = game.money < HighBalance ? 1f : 0.5f;
+        foreach (var item in cart.cart)
+        {
+            var goods = item.GetBehaviour<Product>()?.goods;
+            if (goods is null) continue;
+            // A unit without an upgrade line keeps the multiplier of the one before it.
+            foreach (var line in lines)
+            {
+                if (line.goods is not null && line.goods.id == goods.id) m = line.multiple * line.level;
+                if (m == 0f) m = 1f;
+            }
+            sum += m * goods.income * game.incomeBoost * h;
+            if (log) Log.Info(sum.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return sum;
+    }
+
+    /// <summary>The one-second check: starts a payout when somebody sits at the seat and a customer waits.</summary>
+    public void TakeMoney()
+    {
+        if (currentCustomer is not null && (!currentCustomer.Exists() || !AtCounter(currentCustomer))) currentCustomer = null;
+        if (!Staffed || currentCustomer is null || isTaking || playerControl?.takingMoney == true || !GameObject.ActiveInHierarchy) return;
+        if (!moneyPile.Exists() || moneyPrefab is null || linePos.Length == 0) return;
+        if (audioSource is not null && SoundSettingOn()) audioSource.Play();
+        StartRoutine(TakeMoneyDelay());
+    }
+
+    /// <summary>The player's sound setting; without a display in the scene, sounds are on.</summary>
+    private static bool SoundSettingOn() => !UIManager.instance.Exists() || UIManager.instance.sound;
+
+    /// <summary>An unserved customer left the line: the places behind it move up.</summary>
+    public void LeaveLine(AIController leaver)
+    {
+        inLine = Math.Max(0, inLine - 1);
+        foreach (var agent in World.FindBehaviours<AIController>())
+            if (agent != leaver && agent.cashier == this && agent.toCashier && agent.lineNum > leaver.lineNum) agent.Reline();
+    }
+
+    private IEnumerator TakeMoneyDelay()
+    {
+        isTaking = true;
+        float left = moneyToTake;
+        int pack = MoneyPiile.MoneyPerPack();
+        var pile = moneyPile;
+        for (int i = 0; i < (int)MathF.Ceiling(moneyToTake / pack); i++)
+        {
+            yield return null;
+            if (Random.Range(0, 2) == 0 && SoundManager.instance.Exists())
+                SoundManager.instance.CreateSound(MoneySound, Transform.Position, 0.5f);
+            var bundle = World.Instantiate(moneyPrefab, linePos[0].Transform.Position, Quaternion.Identity);
+            pile.UpdateNextPos(true);
+            ParabolicMovement.Fly(bundle, pile.nextPos, BundleFlightDuration, BundleFlightHeight, () =>
+            {
+                World.Destroy(bundle);
+                if (pile.Exists()) pile.currentQuantity += MathF.Min(left, pack);
+                left -= pack;
+            });
+        }
+
+        var served = currentCustomer;
+        if (served.Exists())
+        {
+            PlayStats.customersServed += 1;
+            PlayStats.goodsSold += served!.cart.cart.Count;
+            served.goHome = true;
+            served.GoHome();
+        }
+        currentCustomer = null;
+        inLine -= 1;
+        foreach (var agent in World.FindBehaviours<AIController>())
+            if (agent.cashier == this) agent.Reline();
+        cashierAnimator?.SetTrigger("Great");
+
+        yield return Wait.Seconds(0.5f);
+        pile.ReCalculatePos();
+        isTaking = false;
+    }
+}

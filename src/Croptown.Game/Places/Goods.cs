@@ -1,0 +1,22 @@
+using Croptown.Engine;
+
+namespace Croptown.Game.Places;
+
+/// <summary>An authored goods definition. Ids run 1, 2, 3 … in the order their areas are bought.</summary>
+public sealed class Goods
+{
+    public int id;
+    /// <summary>Base sale value of one unit at a checkout.</summary>
+    public float income;
+    public string productName = "";
+    /// <summary>The model of one unit, built wherever a unit appears.</summary>
+    public Prefab prefab = null!;
+    /// <summary>Experience of one production run.</summary>
+    public float exp;
+    /// <summary>Main colour of its model, and of the fruit and produce that show it growing.</summary>
+    public Colour colour = Colour.White;
+    /// <summary>Name of the goods' picture for the display (wish bubbles, upgrade rows).</summary>
+    public string sprite = "";
+
+    public override string ToString() => $"{productName} ({id})";
+}

@@ -1,0 +1,35 @@
+using Croptown.Engine;
+using Croptown.Game.Core;
+using Croptown.Game.UI;
+
+namespace Croptown.Game.Places;
+
+/// <summary>
+/// Money and experience earned in the world fly from the player to the display. Without an effect
+/// manager in the scene the amount is credited at once, so nothing earned is lost.
+/// </summary>
+internal static class RewardFlights
+{
+    /// <summary>Where a reward flight starts: the player character, else the giver.</summary>
+    public static Transform StartAt(World world, Transform giver) => world.FindWithTag("Player")?.Transform ?? giver;
+
+    public static void Money(float amount, Transform start)
+    {
+        if (EffectManager.instance.Exists()) EffectManager.instance.GetMoneyEffect(amount, start);
+        else if (GameManager.instance.Exists())
+        {
+            Log.Warning("No effect manager in the scene: money credited without its flight.");
+            GameManager.instance.money += amount;
+        }
+    }
+
+    public static void Experience(float amount, Transform start)
+    {
+        if (EffectManager.instance.Exists()) EffectManager.instance.GetExpEffect(amount, start);
+        else if (GameManager.instance.Exists())
+        {
+            Log.Warning("No effect manager in the scene: experience credited without its flight.");
+            GameManager.instance.currentExp += amount;
+        }
+    }
+}

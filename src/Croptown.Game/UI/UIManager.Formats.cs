@@ -1,0 +1,30 @@
+using System.Globalization;
+
+namespace Croptown.Game.UI;
+
+public partial class UIManager
+{
+    // Formats -----------------------------------------------------------------------------------
+
+    /// <summary>
+    /// An amount with a "k", "m" or "b" suffix and at most two decimals. The range is chosen before
+    /// rounding, so 999.999 reads 1000 and 999 999.9 reads 1000k.
+    /// </summary>
+    public static string FormatNumber(float number)
+    {
+        float divisor = 1f;
+        string suffix = "";
+        if (number >= 1000f && number < 1e6f) { divisor = 1000f; suffix = "k"; }
+        else if (number >= 1e6f && number < 1e9f) { divisor = 1e6f; suffix = "m"; }
+        else if (number >= 1e9f) { divisor = 1e9f; suffix = "b"; }
+        return (number / divisor).ToString("0.##", CultureInfo.InvariantCulture) + suffix;
+    }
+
+    /// <summary>A minute:second countdown; minutes grow past two digits.</summary>
+    public static string FormatTime(float seconds)
+    {
+        int minutes = (int)(seconds / 60f);
+        int secs = (int)(seconds % 60f);
+        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, secs);
+    }
+}

@@ -1,0 +1,110 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Croptown.Engine;
+using Croptown.Game.Core;
+
+namespace Croptown.Game.UI;
+
+public partial class UIManager
+{
+    // Popups -------------------------------------------------------------------------------------
+
+    /// <summary>Slides a panel up from below the screen, past its place and back. Its root must be active already.</summary>
+    public void OpenPopUp(RectBox rect)
+    {
+        var oldPos = rect.AnchoredPosition;
+        float height = ScreenHeight(rect);
+        rect.AnchoredPosition = new Vector2(oldPos.X, -height);
+        AnchoredY(rect, oldPos.Y + (int)height / 5, 0.5f)
+            .After(0.5f)
+            .WhenDone(() => AnchoredY(rect, oldPos.Y, 0.5f));
+    }
+
+    /// <summary>Drops a panel off the screen and closes its root; ignored while the panel is moving or already closing.</summary>
+    public void TurnOffPopUp(RectBox rect)
+    {
+        if (!CanClose(rect)) return;
+        closing.Add(rect);
+        StartRoutine(TurnOffPopUpCr(rect));
+    }
+
+    private bool CanClose(RectBox rect) => !rect.Transform.IsTweening() && !closing.Contains(rect);
+
+    private IEnumerator TurnOffPopUpCr(RectBox rect)
+    {
+        yield return Wait.Seconds(0.2f);
+        var root = rect.Transform.Parent?.GameObject;
+        var oldPos = rect.AnchoredPosition;
+        var image = rect.GetBehaviour<Image>();
+        var colour = image?.Colour ?? Colour.White;
+        if (image is not null) image.Colour = colour.WithAlpha(0f);
+        float height = ScreenHeight(rect);
+        AnchoredY(rect, oldPos.Y + (int)height / 5, 0.5f)
+            .InRealTime()
+            .WhenDone(() => AnchoredY(rect, oldPos.Y - 1.5f * height, 1f)
+                .InRealTime()
+                .WhenDone(() =>
+                {
+                    root?.SetActive(false);
+                    if (image is not null) image.Colour = colour;
+                    rect.AnchoredPosition = oldPos;
+                    StartRoutine(Delay(() => Time.Scale = 1f, 0.1f));
+                    GameManager.instance.gainExp = true;
+                    closing.Remove(rect);
+                }));
+    }
+
+    /// <summary>
+    /// The screen's height in the units of the panel's parent, so "below the screen" is below it
+    /// whatever the canvas scale (on a phone at scale 1 these are the screen's pixels).
+    /// </summary>
+    private float ScreenHeight(RectBox rect)
+    {
+        float pixels = Input.ScreenSize.Y;
+        float scale = MathF.Abs(rect.Transform.Parent?.LossyScale.Y ?? 1f);
+        return scale > 0f ? pixels / scale : pixels;
+    }
+
+    private Transition AnchoredY(RectBox rect, float y, float seconds) =>
+        World.Tweens().Value(rect.Transform,
+            () => rect.AnchoredPosition.Y,
+            value => rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, value),
+            y, seconds);
+
+    // Level-up popup -----------------------------------------------------------------------------
+
+    /// <summary>Fills the level-up popup: carry capacity before and after, the money and experience reward.</summary>
+    public void UpdateLevelUpUI(int oldCart, int newCart, float reward, float bonusExp)
+    {
+        if (this.oldCart is not null) this.oldCart.Text = oldCart.ToString(CultureInfo.InvariantCulture);
+        if (this.newCart is not null) this.newCart.Text = newCart.ToString(CultureInfo.InvariantCulture);
+        if (this.reward is not null) this.reward.Text = "+" + FormatNumber(MathF.Ceiling(reward));
+        if (expBonus is not null) expBonus.Text = "+" + FormatNumber(MathF.Ceiling(bonusExp));
+        if (bonusMoneyText is not null) bonusMoneyText.Text = "+" + FormatNumber(MathF.Ceiling(reward + reward));
+        oldReward = reward;
+    }
+
+    /// <summary>The plain claim: pays the reward, raises the level and closes the panel.</summary>
+    public void GetLevelUpRewardFree(RectBox canvas)
+    {
+        if (!CanClose(canvas)) return;
+        StartLevelUpPayout(bonus: false);
+        TurnOffPopUp(canvas);
+    }
+
+    /// <summary>The claim after a rewarded advertisement: three times the money. If none can be shown, the popup stays open.</summary>
+    public void GetLevelUpRewardAds(RectBox canvas)
+    {
+        if (!CanClose(canvas)) return;
+        RequestRewarded(() =>
+        {
+            if (!CanClose(canvas)) return;
+            StartLevelUpPayout(bonus: true);
+            var gm = GameManager.instance;
+            gm.interTimer = 0f;
+            gm.playTimer = 0f;
+            TurnOffPopUp(canvas);
+        });
+    }
+}

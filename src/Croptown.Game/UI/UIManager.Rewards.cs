@@ -1,0 +1,139 @@
+using System.Collections;
+using Croptown.Engine;
+using Croptown.Game.Agents;
+using Croptown.Game.Core;
+using Croptown.Game.Places;
+
+namespace Croptown.Game.UI;
+
+public partial class UIManager
+{
+    // Boosts, the unlock offer and the truck offer ---------------------------------------------
+
+    /// <summary>Doubles sale income (type 0) or walking speed (type 1) for 150 s after a rewarded advertisement.</summary>
+    public void BoostReward(int type)
+    {
+        if (type is not (0 or 1)) return;
+        RequestRewarded(() =>
+        {
+            var gm = GameManager.instance;
+            if (!gm.Exists()) return;
+            gm.interTimer = 0f;
+            if (type == 0) gm.incomeBoostTime = BoostSeconds;
+            else gm.speedBoostTime = BoostSeconds;
+            gm.playTimer = 0f;
+        });
+    }
+
+    /// <summary>Pays the rest of the pad on sale for a rewarded advertisement; the pad completes itself on its next frame.</summary>
+    public void RewardUnlock()
+    {
+        RequestRewarded(() =>
+        {
+            var pad = World.FindBehaviour<Unlock>();
+            if (pad is not null) pad.remain = 0f;
+            unlockRewardUI?.SetActive(false);
+            ResetAdTimers();
+        });
+    }
+
+    /// <summary>Puts the player into the delivery truck for a rewarded advertisement.</summary>
+    public void RewardCar()
+    {
+        RequestRewarded(() =>
+        {
+            var player = World.Find("Player")?.GetBehaviour<PlayerControl>();
+            var truck = World.Find("PlayerWithCar")?.GetBehaviour<Collider>();
+            if (player is not null && truck is not null) player.GetCar(truck);
+            else Log.Warning("The truck ride needs an object \"Player\" with its control and an object \"PlayerWithCar\" with a collider; the ride is skipped.");
+            ResetAdTimers();
+        });
+    }
+
+    private static void ResetAdTimers()
+    {
+        var gm = GameManager.instance;
+        if (!gm.Exists()) return;
+        gm.interTimer = 0f;
+        gm.playTimer = 0f;
+    }
+
+    /// <summary>A running boost shows only its countdown and takes no presses; an idle one offers itself.</summary>
+    private void UpdateBoostButton()
+    {
+        var gm = GameManager.instance;
+        ShowBoost(incomeRemain, gm.incomeBoostTime, ref shownIncomeBoost);
+        ShowBoost(speedRemain, gm.speedBoostTime, ref shownSpeedBoost);
+    }
+
+    private static void ShowBoost(TextLabel? label, float time, ref int shown)
+    {
+        if (label is null) return;
+        bool running = time > 0f;
+        // FormatTime shows whole seconds, so its text changes only when these do.
+        int seconds = running ? (int)time : -1;
+        if (seconds != shown)
+        {
+            shown = seconds;
+            label.Text = running ? FormatTime(time) : "3m";
+        }
+        var buttonObject = label.Transform.Parent;
+        if (buttonObject is null) return;
+        var button = buttonObject.GameObject.GetBehaviour<Button>();
+        if (button is not null) button.Interactable = !running;
+        for (int i = Math.Min(2, buttonObject.ChildCount - 1); i >= 0; i--) buttonObject.GetChild(i).GameObject.SetActive(!running);
+    }
+
+    /// <summary>
+    /// Armed by the player entering a pad: once the player's money is all paid in (exactly 0) with the
+    /// pad on sale still open, and it is not the first pad, the offer is weighed a frame later.
+    /// </summary>
+    private void ShowUnlockReward()
+    {
+        if (!shouldShowUnlockReward) return;
+        var gm = GameManager.instance;
+        if (gm.money != 0f || gm.currentUnlocked == 0) return;
+        var pad = World.FindBehaviour<Unlock>();
+        if (pad is null || pad.remain < 1f) return;
+        StartRoutine(DelayUnlock(pad));
+        shouldShowUnlockReward = false;
+    }
+
+    /// <summary>Offers the unlock when the money is still gone and the pad has been open a while or partly paid.</summary>
+    private IEnumerator DelayUnlock(Unlock pad)
+    {
+        yield return null;
+        var gm = GameManager.instance;
+        if (!gm.Exists() || !pad.Exists()) yield break;
+        if (gm.money == 0f && (pad.unlockTime > 1f || pad.remain != pad.price)) unlockRewardUI?.SetActive(true);
+    }
+
+    private void StartLevelUpPayout(bool bonus)
+    {
+        var gm = GameManager.instance;
+        StartRoutine(gm.GetLevelUpRewardAdsCoroutine(oldReward, gm.maxExp * 1.3f / 10f, bonus));
+    }
+
+    /// <summary>Asks for a rewarded advertisement; its grant follows 0.2 s after it was watched, and a failure shows the no-internet message.</summary>
+    private void RequestRewarded(Action grant)
+    {
+        if (rewardedAds is null)
+        {
+            NoInternet();
+            return;
+        }
+        rewardedAds(() => StartRoutine(Delay(grant, 0.2f)), NoInternet);
+    }
+
+    private static void NoInternet()
+    {
+        if (EffectManager.instance.Exists()) EffectManager.instance.NoInternet();
+    }
+
+    /// <summary>Runs <paramref name="action"/> once after <paramref name="time"/> seconds of game time.</summary>
+    private IEnumerator Delay(Action action, float time)
+    {
+        yield return Wait.Seconds(time);
+        action();
+    }
+}

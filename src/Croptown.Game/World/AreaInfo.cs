@@ -1,9 +1,0 @@
-using Croptown.Engine;
-
-namespace Croptown.Game.World;
-
-/// <summary>Marks a shop spot (tagged "Shelf") that customers walk to, and names the shelf sold there.</summary>
-public class AreaInfo : Behaviour
-{
-    public Shelf shelf = null!;
-}

@@ -1,6 +1,0 @@
-using Croptown.Engine;
-
-namespace Croptown.Game.World;
-
-/// <summary>Marks the cashier character's model.</summary>
-public sealed class CashierMan : Behaviour;
