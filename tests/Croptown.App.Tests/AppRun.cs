@@ -15,8 +15,13 @@ internal sealed class AppRun
 
     public static string AppDll => Path.Combine(AppDirectory, "Croptown.dll");
 
-    /// <summary>Starts the app with <paramref name="args"/> (plus a fresh data folder) and waits for it to end.</summary>
-    public static AppRun Start(IEnumerable<string> args, string? display = null, Action<Process, Func<string>>? whileRunning = null, int timeoutSeconds = 120, string? dataDir = null)
+    /// <summary>
+    /// Starts the app with <paramref name="args"/> (plus a fresh data folder) and waits for it to end. The
+    /// terminal shows lines from <paramref name="logLevel"/> up (the tests read the info lines); null
+    /// leaves the app's own default.
+    /// </summary>
+    public static AppRun Start(IEnumerable<string> args, string? display = null, Action<Process, Func<string>>? whileRunning = null, int timeoutSeconds = 120,
+        string? dataDir = null, string? logLevel = "info")
     {
         dataDir ??= NewDataDir();
         var info = new ProcessStartInfo("dotnet")
@@ -30,6 +35,11 @@ internal sealed class AppRun
         info.ArgumentList.Add("--data-dir");
         info.ArgumentList.Add(dataDir);
         foreach (var a in args) info.ArgumentList.Add(a);
+        if (logLevel is not null)
+        {
+            info.ArgumentList.Add("--log-level");
+            info.ArgumentList.Add(logLevel);
+        }
         if (display is not null) info.Environment["DISPLAY"] = display;
         else info.Environment.Remove("DISPLAY");
         info.Environment.Remove("WAYLAND_DISPLAY");   // raylib opens its window through X11 here

@@ -21,6 +21,8 @@ public class FrameStatsTests
                 _ => random.Next(20) == 0 ? 3 + random.NextDouble() : 0.0004,
             };
         }
+        // A first pass lets the runtime compile the loop in its final form; the second is measured.
+        foreach (var t in times) new FrameStats().Add(t);
         var stats = new FrameStats();
         long before = GC.GetAllocatedBytesForCurrentThread();
         foreach (var t in times) stats.Add(t);

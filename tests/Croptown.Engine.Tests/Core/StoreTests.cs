@@ -202,6 +202,8 @@ public sealed class StoreTests : IDisposable
     public void Background_saves_write_one_at_a_time_and_the_latest_capture_wins()
     {
         var store = KeyValueStore.Open(dir);
+        store.SetInt("level", 0);
+        store.Save();
         for (int level = 1; level <= 200; level++)
         {
             store.SetInt("level", level);

@@ -40,7 +40,7 @@ public static class HudBuilder
     // Rows of the language table the display shows.
     private const int RowSettings = 2, RowMusic = 3, RowSound = 4, RowLanguage = 5, RowPaused = 6, RowResume = 7,
         RowQuit = 8, RowRestart = 9, RowLevelUp = 10, RowCapacity = 11, RowClaim = 12, RowClaimTriple = 13,
-        RowNoInternet = 14, RowClose = 30, RowEnglish = 49, RowVietnamese = 50;
+        RowNoInternet = 14, RowSaveFailed = 74, RowClose = 30, RowEnglish = 49, RowVietnamese = 50;
 
     /// <summary>Builds the display and its language manager in the active scene.</summary>
     public static Hud Build(World world)
@@ -127,7 +127,7 @@ public static class HudBuilder
         root.AddBehaviour(ui);
 
         return new Hud(canvas, ui, languages, coin.GameObject, star.GameObject, effectLayer.Transform,
-            levelUp.Panel, settings.Panel, pause.Popup.Panel, pauseButton, settings.Close, pause.Resume, StarIcon, MoneyIcon, NoInternetMessage);
+            levelUp.Panel, settings.Panel, pause.Popup.Panel, pauseButton, settings.Close, pause.Resume, StarIcon, MoneyIcon, NoInternetMessage, SaveFailedMessage);
     }
 
     // Popups -------------------------------------------------------------------------------------
@@ -267,9 +267,14 @@ public static class HudBuilder
     public static readonly Prefab MoneyIcon = new("Money icon", world => FlightIcon(world, "Money icon", Gold, diamond: false));
 
     /// <summary>The short no-internet message; it removes itself.</summary>
-    public static readonly Prefab NoInternetMessage = new("No internet", world =>
+    public static readonly Prefab NoInternetMessage = new("No internet", world => Message(world, "No internet", RowNoInternet, 2f));
+
+    /// <summary>The short message that the progress could not be saved; it removes itself.</summary>
+    public static readonly Prefab SaveFailedMessage = new("Save failed", world => Message(world, "Save failed", RowSaveFailed, 3f));
+
+    private static GameObject Message(Engine.World world, string name, int row, float seconds)
     {
-        var root = world.CreateObject("No internet");
+        var root = world.CreateObject(name);
         var box = root.AddBehaviour<RectBox>();
         box.SizeDelta = new Vector2(760f, 130f);
         Paint(box, new Colour(0.12f, 0.12f, 0.16f, 0.85f));
@@ -277,10 +282,10 @@ public static class HudBuilder
         var label = root.GetBehaviour<TextLabel>()!;
         label.FontSize = 46f;
         label.Colour = Colour.White;
-        root.AddBehaviour(new LaguageSetter { index = RowNoInternet });
-        world.Destroy(root, 2f);
+        root.AddBehaviour(new LaguageSetter { index = row });
+        world.Destroy(root, seconds);
         return root;
-    });
+    }
 
     private static GameObject FlightIcon(World world, string name, Colour colour, bool diamond)
     {
