@@ -140,8 +140,13 @@ public class GameManager : Behaviour
             totalPlayTime = record.totalPlayTime;
 
             var quit = ParseQuitTime(record.timeQuit);
-            // A quit time ahead of the clock (the clock was set back) must not hold the wheel for longer than a cool-down.
-            freeSpinTimer = Math.Min(record.freeSpinTime - (float)(World.WallClock.Now - quit).TotalSeconds, FortuneWheelManager.FreeSpinCooldown);
+            freeSpinTimer = record.freeSpinTime - (float)(World.WallClock.Now - quit).TotalSeconds;
+            if (freeSpinTimer > FortuneWheelManager.FreeSpinCooldown)
+            {
+                // A quit time ahead of the clock (the clock was set back) must not hold the wheel for longer than a cool-down.
+                Log.Warning($"The save record: 'timeQuit' {record.timeQuit} is ahead of the clock; the free spin waits one cool-down at most.");
+                freeSpinTimer = FortuneWheelManager.FreeSpinCooldown;
+            }
 
             UpdateStats();
             for (int i = unlockOrder.Length - 1; i >= currentUnlocked + 1; i--)

@@ -53,51 +53,13 @@ public sealed class StoreFuzzTests : IDisposable
         else to.SetFloat(key, from.GetFloat(key));
     }
 
-    private static readonly string[] Replacements =
-    {
-        "\"abc\"", "null", "true", "[]", "{}", "1e39", "-1e39", "1e400", "9999999999", "-0", "\"NaN\"", "\"-Infinity\"",
-        "1.5", "\"\"", "\"\\u0000\"", "{\"a\":{\"b\":[1,2,{}]}}",
-    };
-
-    /// <summary>One damage done to a text: what it is, for the shrunk report, and the damaged text.</summary>
-    private static Gen<string> Damaged(string text) => text.Length == 0 ? Gen.String : Gen.OneOf(
-        Gen.Int[0, text.Length].Select(cut => text[..cut]),
-        Gen.Select(Gen.Int[0, text.Length], Gen.Int[0, text.Length], Gen.Int[0, text.Length],
-            (at, from, to) => text[..at] + text[Math.Min(from, to)..Math.Max(from, to)] + text[at..]),
-        Gen.Select(Gen.Int[0, text.Length - 1], Gen.Int[0, Replacements.Length - 1], (at, r) => ReplaceValueAt(text, at, Replacements[r])),
-        Gen.Int[0, text.Length - 1].Select(at => DuplicateEntryAt(text, at)),
-        Gen.Select(Gen.Int[0, text.Length], Gen.Int[1, 3000], (at, depth) => text[..at] + new string('[', depth) + new string(']', depth) + text[at..]),
-        Gen.Select(Gen.Int[0, text.Length - 1], Gen.Char, (at, c) => text[..at] + c + text[(at + 1)..]),
-        Gen.String.Select(s => s));
-
-    private static string ReplaceValueAt(string text, int at, string value)
-    {
-        int colon = text.IndexOf(':', at);
-        if (colon < 0) return text;
-        int end = colon + 1;
-        while (end < text.Length && text[end] is not (',' or '}' or '\n')) end++;
-        return text[..(colon + 1)] + " " + value + text[end..];
-    }
-
-    private static string DuplicateEntryAt(string text, int at)
-    {
-        int start = text.LastIndexOf('\n', at) + 1;
-        int end = text.IndexOf('\n', start);
-        if (end < 0) return text;
-        string line = text[start..end].TrimEnd(',');
-        return text[..start] + line + ",\n" + text[start..];
-    }
-
     private static readonly Gen<(string Main, string? Backup)> Files =
-        Gen.Select(Gen.Int[1, 3].SelectMany(n => Chain(RealSave, n)), Gen.Int[0, 3], (main, b) => (main, b switch
+        Gen.Select(TextDamage.Damaged(RealSave, times: 3), Gen.Int[0, 3], (main, b) => (main, b switch
         {
             0 => null,
             1 => (string?)"{ damaged",
             _ => BackupSave,
         }));
-
-    private static Gen<string> Chain(string text, int times) =>
-        times == 0 ? Gen.Const(text) : Damaged(text).SelectMany(t => Chain(t, times - 1));
 
     [Fact]
     public void Any_damaged_file_opens_without_an_exception_and_keeps_the_file_or_the_backup()
