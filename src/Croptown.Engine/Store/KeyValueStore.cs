@@ -30,6 +30,7 @@ public sealed class KeyValueStore
     private Task worker = Task.CompletedTask;
     private byte[]? lastWritten;
     private volatile string? saveProblem;
+    private bool backupFailing;
 
     private KeyValueStore(string? path) => this.path = path;
 
@@ -176,7 +177,9 @@ public sealed class KeyValueStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The store could not be saved to {file}: {e.Message}");
+            // Said once as an error; the retries that fail the same way go to the file only.
+            if (saveProblem == e.Message) Log.Info($"The store still cannot be saved to {file}: {e.Message}");
+            else Log.Error($"The store could not be saved to {file}: {e.Message}");
             saveProblem = e.Message;
             TryDelete(TempPath);
             return false;
@@ -190,10 +193,13 @@ public sealed class KeyValueStore
         try
         {
             File.Move(file, BackupPath, overwrite: true);
+            if (backupFailing) Log.Info($"The backup {BackupPath} is written again.");
+            backupFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"The backup {BackupPath} cannot be written ({e.Message}); saving without it.");
+            if (!backupFailing) Log.Warning($"The backup {BackupPath} cannot be written ({e.Message}); saving without it.");
+            backupFailing = true;
         }
     }
 
