@@ -48,10 +48,6 @@ public static class Log
     /// <summary>Lines that could not be written since the last report of them.</summary>
     public static int DroppedLines { get { lock (gate) return terminalDropped + fileDropped; } }
 
-    /// <summary>Whether a line of <paramref name="level"/> goes anywhere; spares building texts nobody reads.</summary>
-    public static bool IsEnabled(LogLevel level) =>
-        (ToStandardError && level >= TerminalLevel) || (file is not null && level >= FileLevel) || Written is not null;
-
     public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -102,21 +98,28 @@ public static class Log
         lock (gate)
         {
             if (level == LogLevel.Error) ErrorCount++;
-            string line = Prefix(level) + Clean(message);
-            if (!announce && line == lastLine && level == lastLevel)
-                repeats++;
-            else
-            {
-                FlushRepeatsLocked();
-                lastLine = announce ? null : line;
-                lastLevel = level;
-                Emit(level, line, announce);
-            }
+            // A line no sink keeps (the debug lines, usually) costs no cleaning and breaks no run of repeats.
+            bool kept = announce || (ToStandardError && level >= TerminalLevel) || (file is not null && level >= FileLevel);
+            if (kept) KeepLocked(level, message, announce);
         }
         try { Written?.Invoke(level, message); }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // A listener's fault is not the writer's: the line has been written already.
+        }
+    }
+
+    private static void KeepLocked(LogLevel level, string message, bool announce)
+    {
+        string line = Prefix(level) + Clean(message);
+        if (!announce && line == lastLine && level == lastLevel)
+            repeats++;
+        else
+        {
+            FlushRepeatsLocked();
+            lastLine = announce ? null : line;
+            lastLevel = level;
+            Emit(level, line, announce);
         }
     }
 
