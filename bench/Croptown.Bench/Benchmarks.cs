@@ -13,5 +13,8 @@ public static partial class Benchmarks
         new("goods_40_spots_10_loads", GoodsSimulation),
         new("player_walk_40_pads", PlayerWalk),
         new("store_save", StoreSave),
+        new("backend", BackendSqlite),
+        new("backend_pg", BackendPostgres),
+        new("sound_synthesis", SoundSynthesis),
     };
 }

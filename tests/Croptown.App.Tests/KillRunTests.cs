@@ -28,7 +28,10 @@ public partial class KillRunTests
         int runsThatSaved = 0;
         for (int run = 0; run < 50; run++)
         {
-            var (output, savedAt) = RunAndKill(dir, run, killAfterMs: random.Next(400, 1400));
+            // Every third run dies anywhere from the start on (loading, building the scene, the first frames);
+            // the others at a random moment of play after their first save, so a slow machine still plays.
+            bool anywhere = run % 3 == 0;
+            var (output, savedAt) = RunAndKill(dir, run, afterPlayStarts: !anywhere, killAfterMs: anywhere ? random.Next(50, 1500) : random.Next(0, 800));
             Assert.DoesNotContain("[error]", output);
             Assert.Empty(Directory.GetFiles(dir, "prefs.json.damaged-*"));
 
@@ -47,11 +50,11 @@ public partial class KillRunTests
             }
             stored = now;
         }
-        Assert.True(runsThatSaved >= 25, $"only {runsThatSaved} runs saved before being killed");
-        Assert.True(stored > 300, $"only {stored} s of play were kept over 50 runs");
+        Assert.True(runsThatSaved >= 30, $"only {runsThatSaved} runs saved before being killed");
+        Assert.True(stored > 200, $"only {stored} s of play were kept over 50 runs");
     }
 
-    private static (string Output, List<double> SavedAt) RunAndKill(string dir, int seed, int killAfterMs)
+    private static (string Output, List<double> SavedAt) RunAndKill(string dir, int seed, bool afterPlayStarts, int killAfterMs)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -70,6 +73,15 @@ public partial class KillRunTests
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+        if (afterPlayStarts)
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(20);
+            while (DateTime.UtcNow < deadline && !process.HasExited)
+            {
+                lock (lines) if (lines.Any(l => SavingLine().IsMatch(l))) break;
+                Thread.Sleep(5);
+            }
+        }
         Thread.Sleep(killAfterMs);
         process.Kill();   // SIGKILL: no quit path, no save
         Assert.True(process.WaitForExit(10_000));

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Croptown.Engine;
+using Croptown.Game.Backend;
 using Croptown.Game.Places;
 using Croptown.Game.UI;
 
@@ -111,7 +112,9 @@ public class DataManager : Behaviour
         var gm = GameManager.instance;
         if (!gm.Exists() || !gm.load) return false;
         Log.Debug(string.Create(CultureInfo.InvariantCulture, $"Saving the game at {gm.totalPlayTime:0.0} s of play ({why})."));
-        World.Store.SetString(Key, JsonFields.ToJson(new GameData(World)));
+        string record = JsonFields.ToJson(new GameData(World));
+        World.Store.SetString(Key, record);
+        CloudSave.instance?.RecordSaved(record);
         return true;
     }
 
