@@ -6,7 +6,8 @@ namespace Croptown.Engine.Raylib;
 
 /// <summary>
 /// Draws the display over the 3D picture: world labels standing in the world, then every
-/// canvas's images (with their fills), text labels (with outlines) and held joysticks, in drawing
+/// canvas's images (with their fills), text labels (with outlines), held joysticks and the blinking
+/// caret of the text field that has the keyboard, in drawing
 /// order, clipped to their scroll views. The display works in pixels with y up; raylib in y down.
 /// </summary>
 public sealed unsafe class DisplayDrawer
@@ -37,6 +38,7 @@ public sealed unsafe class DisplayDrawer
                 case Image image: DrawImage(image, item.Tint); break;
                 case TextLabel label: DrawLabel(label, item.Box.ScreenRect, item.Tint); break;
                 case Joystick joystick: DrawJoystick(joystick); break;
+                case TextField field: DrawCaret(field, item.Box.ScreenRect, item.Tint); break;
             }
         }
         SetClip(null);
@@ -120,11 +122,10 @@ public sealed unsafe class DisplayDrawer
     private void DrawText(TextElement text, float size, float outline, Box2 rect, Colour tint)
     {
         if (size < 1f) return;
-        var font = fonts.Face(text.Font == FontNames.Bold || text.HasOutline);
+        var font = FontOf(text);
         float lineHeight = size;
-        float blockHeight = lineHeight * TextLines.Count(text.Text);
         var fraction = text.Alignment.Fraction();
-        float top = rect.Min.Y + (rect.Height - blockHeight) * fraction.Y + blockHeight;   // y up
+        float top = BlockTop(text, size, rect, fraction);
         var colour = SceneRenderer.ToColor(text.Colour * tint);
         var outlineColour = SceneRenderer.ToColor(text.OutlineColour * tint);
         var rest = text.Text.AsSpan();
@@ -133,7 +134,7 @@ public sealed unsafe class DisplayDrawer
             var content = TextLines.Next(ref rest);
             if (content.IsEmpty) continue;
             float width = TextLines.Width(font, content) * size / font.BaseSize;
-            float x = rect.Min.X + (rect.Width - width) * fraction.X;
+            float x = LineStart(rect, width, fraction);
             var at = new Vector2(MathF.Round(x), MathF.Round(height - top + line * lineHeight));
             int count = TextLines.Codepoints(content, ref codepoints);
             fixed (int* points = codepoints)
@@ -147,6 +148,34 @@ public sealed unsafe class DisplayDrawer
                 DrawTextCodepoints(font, points, count, at, size, 0f, colour);
             }
         }
+    }
+
+    private Font FontOf(TextElement text) => fonts.Face(text.Font == FontNames.Bold || text.HasOutline);
+
+    /// <summary>The top of the text's block of lines in a screen rectangle, y up.</summary>
+    private static float BlockTop(TextElement text, float size, Box2 rect, Vector2 fraction)
+    {
+        float blockHeight = size * TextLines.Count(text.Text);
+        return rect.Min.Y + (rect.Height - blockHeight) * fraction.Y + blockHeight;
+    }
+
+    private static float LineStart(Box2 rect, float width, Vector2 fraction) => rect.Min.X + (rect.Width - width) * fraction.X;
+
+    /// <summary>A bar after the field's text, on for most of each second.</summary>
+    private void DrawCaret(TextField field, Box2 rect, Colour tint)
+    {
+        if (GetTime() % 1.0 >= 0.6) return;
+        var label = field.Label;
+        float size = label.ScreenFontSize;
+        if (size < 1f) return;
+        var font = FontOf(label);
+        var fraction = label.Alignment.Fraction();
+        float width = TextLines.Width(font, label.Text) * size / font.BaseSize;
+        float x = LineStart(rect, width, fraction) + width + size * 0.05f;
+        float top = BlockTop(label, size, rect, fraction);
+        float thickness = MathF.Max(2f, size * 0.07f);
+        DrawRectangleV(new Vector2(MathF.Round(x), MathF.Round(height - top + size * 0.05f)), new Vector2(thickness, size * 0.9f),
+            SceneRenderer.ToColor(label.Colour * tint));
     }
 
     // Code points of the line being drawn, reused from frame to frame.
