@@ -105,7 +105,9 @@ public sealed class Display : WorldService
         RoutePointer(World.Input);
         if (FocusedField is { IsActiveAndEnabled: true } field) field.TakeTyping(World.Input);
         World.Input.StickHeld = GamepadStick.LengthSquared() > 0.01f;
-        for (int i = 0; i < joysticks.Count; i++) joysticks[i].Update(World.Input, GamepadStick);
+        // Letters typed into a field are not steps of the walk.
+        bool keysWalk = FocusedField is null;
+        for (int i = 0; i < joysticks.Count; i++) joysticks[i].Update(World.Input, GamepadStick, keysWalk);
     }
 
     // Registration by the elements themselves --------------------------------------------------

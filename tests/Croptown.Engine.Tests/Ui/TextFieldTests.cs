@@ -85,6 +85,28 @@ public class TextFieldTests
     }
 
     [Fact]
+    public void Letters_typed_into_a_field_do_not_walk_the_joystick()
+    {
+        var joystick = f.World.CreateObject("Play area", f.Canvas.Transform);
+        joystick.Transform.SetSiblingIndex(0);
+        joystick.AddBehaviour<RectBox>().FillParent();
+        var stick = joystick.AddBehaviour<Joystick>();
+        var field = Field(Vector2.Zero);
+
+        f.Host.HoldKey(Key.D);
+        f.Host.Step();
+        Assert.Equal(1f, stick.Horizontal);
+
+        field.Focus();
+        f.Host.Step();
+        Assert.Equal(0f, stick.Horizontal);
+
+        f.Tap(new(900, 900)); // the press lands on the play area and takes the keyboard back
+        f.Host.Step();
+        Assert.Equal(1f, stick.Horizontal);
+    }
+
+    [Fact]
     public void The_caret_is_drawn_only_for_the_field_with_the_keyboard()
     {
         var field = Field(Vector2.Zero);

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Croptown.Engine;
+using Croptown.Game.UI;
+using static Croptown.Game.Content.Screens.DisplayKit;
+using static Croptown.Game.UI.TransferCodePanel;
+
+namespace Croptown.Game.Content.Screens;
+
+/// <summary>
+/// Builds the transfer-code panel over the whole screen: giving this farm away with a code at the top,
+/// restoring another computer's farm from a typed code below, a status line, and the question asked
+/// before a restore replaces this farm. It starts hidden; <see cref="TransferCodePanel.Open"/> shows it.
+/// </summary>
+public static class TransferCodePanelBuilder
+{
+    private static readonly Colour Ink = Colour.Hex("#3A2E25");
+    private static readonly Colour Muted = Colour.Hex("#7A6C5D");
+    private static readonly Colour Cream = Colour.Hex("#FFF8E8");
+    private static readonly Colour Line = Colour.Hex("#E3D8C4");
+    private static readonly Colour Leaf = Colour.Hex("#5BBE3C");
+    private static readonly Colour Sky = Colour.Hex("#3FA9F5");
+    private static readonly Colour Plum = Colour.Hex("#8A5CF6");
+    private static readonly Colour Coral = Colour.Hex("#F26B5B");
+    private static readonly Colour Grey = Colour.Hex("#A39A8C");
+
+    private const int RowClose = 30;
+
+    private static readonly Vector2 Size = new(900f, 1240f);
+
+    public static TransferCodePanel Build(World world, Transform parent)
+    {
+        var root = Stretch(world, "Transfer code", parent);
+        Paint(root, Shade); // dims what is behind and keeps presses off it
+        var panel = Centred(world, "Panel", root.Transform, Vector2.Zero, Size);
+        Paint(panel, PanelWhite);
+        var band = Box(world, "Ribbon", panel.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0.5f), Vector2.Zero, new(Size.X - 80f, 120f));
+        Paint(band, Plum);
+        Localised(world, "Title", band.Transform, 60f, Colour.White, RowTitle, outline: true);
+        var p = panel.Transform;
+
+        // This farm to another computer.
+        Text(world, "Give hint", p, -130f, 44f, Ink, RowGiveHint);
+        var getCode = Wide(world, "Get code", p, -240f, Leaf, RowGetCode);
+        var codeBox = FromTop(world, "Code", p, -385f, new(760f, 140f));
+        Paint(codeBox, Cream);
+        var code = Label(world, "Code", codeBox.Transform, 100f, Ink, Bold);
+        var validity = Text(world, "Valid", p, -495f, 38f, Muted, RowValid);
+        Paint(FromTop(world, "Line", p, -560f, new(760f, 4f)), Line, blocksPointer: false);
+
+        // Another computer's farm to this one.
+        Text(world, "Enter hint", p, -620f, 44f, Ink, RowEnterHint);
+        var fieldBox = FromTop(world, "Field", p, -735f, new(620f, 130f));
+        Paint(fieldBox, Ink);
+        var entry = Stretch(world, "Entry", fieldBox.Transform, new Insets(6f, 6f, 6f, 6f));
+        Paint(entry, Cream, blocksPointer: false);
+        var field = entry.GameObject.AddBehaviour<TextField>();
+        field.Label.FontSize = 84f;
+        field.Label.Colour = Ink;
+        Bold.ApplyTo(field.Label);
+        var restore = Wide(world, "Restore", p, -880f, Sky, RowRestore);
+
+        var status = Label(world, "Status", FromTop(world, "Status", p, -1000f, new(860f, 100f)).Transform, 36f, Ink, Bold);
+        var close = Wide(world, "Close", p, -Size.Y + 110f, Coral, RowClose);
+
+        // Asked before a restore replaces this farm.
+        var confirmation = Stretch(world, "Confirmation", panel.Transform);
+        Paint(confirmation, Shade);
+        var question = Centred(world, "Question", confirmation.Transform, new(0f, -60f), new(840f, 460f));
+        Paint(question, PanelWhite);
+        var q = question.Transform;
+        Text(world, "Ask", q, -120f, 42f, Ink, RowConfirm, height: 140f);
+        var yes = PressButton(Box(world, "Confirm restore", q, new(0.5f, 0f), new(0.5f, 0f), new(1f, 0f), new(-20f, 50f), new(340f, 120f)), Coral);
+        Localised(world, "Label", yes.Transform, 50f, Colour.White, RowRestore, outline: true);
+        var no = PressButton(Box(world, "Cancel restore", q, new(0.5f, 0f), new(0.5f, 0f), new(0f, 0f), new(20f, 50f), new(340f, 120f)), Grey);
+        Localised(world, "Label", no.Transform, 50f, Colour.White, RowCancel, outline: true);
+
+        var behaviour = root.GameObject.AddBehaviour(new TransferCodePanel
+        {
+            getCode = getCode,
+            restore = restore,
+            confirmRestore = yes,
+            cancelRestore = no,
+            close = close,
+            code = code,
+            validity = validity.GameObject,
+            field = field,
+            status = status,
+            confirmation = confirmation.GameObject,
+        });
+        confirmation.GameObject.SetActive(false);
+        root.GameObject.SetActive(false);
+        return behaviour;
+    }
+
+    /// <summary>A rectangle centred across the panel, its middle <paramref name="y"/> below the top.</summary>
+    private static RectBox FromTop(World world, string name, Transform parent, float y, Vector2 size) =>
+        Box(world, name, parent, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0.5f), new(0f, y), size);
+
+    private static TextLabel Text(World world, string name, Transform parent, float y, float size, Colour colour, int row, float height = 70f) =>
+        Localised(world, name, FromTop(world, name, parent, y, new(860f, height)).Transform, size, colour, row, outline: false);
+
+    private static Button Wide(World world, string name, Transform parent, float y, Colour colour, int row)
+    {
+        var button = PressButton(FromTop(world, name, parent, y, new(460f, 120f)), colour);
+        Localised(world, "Label", button.Transform, 52f, Colour.White, row, outline: true);
+        return button;
+    }
+}
