@@ -12,11 +12,6 @@ namespace Croptown.Game.UI;
 /// </summary>
 public class TransferCodePanel : Behaviour
 {
-    // Rows of the language table the panel shows.
-    public const int RowTitle = 74, RowGetCode = 75, RowValid = 76, RowRestore = 77, RowGiveHint = 78, RowEnterHint = 79,
-        RowWaiting = 80, RowUnreachable = 81, RowRefused = 82, RowTooManyTries = 83, RowFailed = 84, RowConfirm = 85,
-        RowCancel = 86, RowRestoring = 87;
-
     public Button getCode = null!;
     public Button restore = null!;
     public Button confirmRestore = null!;
@@ -69,10 +64,10 @@ public class TransferCodePanel : Behaviour
         if (Busy) return;
         if (CloudSave.instance is not { } cloud || !cloud.Exists())
         {
-            ShowStatus(RowUnreachable);
+            ShowStatus(TextRows.ServerUnreachable);
             return;
         }
-        Begin(RowWaiting);
+        Begin(TextRows.PleaseWait);
         cloud.RequestTransferCode(shown =>
         {
             if (!End()) return;
@@ -89,10 +84,10 @@ public class TransferCodePanel : Behaviour
         if (Busy || field.Text.Length != CloudSave.CodeLength) return;
         if (CloudSave.instance is not { } cloud || !cloud.Exists())
         {
-            ShowStatus(RowUnreachable);
+            ShowStatus(TextRows.ServerUnreachable);
             return;
         }
-        Begin(RowRestoring);
+        Begin(TextRows.Restoring);
         // On success the game reloads with the restored farm, and this panel goes with the old scene.
         cloud.Redeem(field.Text, Failed);
     }
@@ -117,10 +112,10 @@ public class TransferCodePanel : Behaviour
         if (!End()) return;
         ShowStatus(problem.Kind switch
         {
-            TransferFailure.Unreachable => RowUnreachable,
-            TransferFailure.Refused => RowRefused,
-            TransferFailure.TooManyTries => RowTooManyTries,
-            _ => RowFailed,
+            TransferFailure.Unreachable => TextRows.ServerUnreachable,
+            TransferFailure.Refused => TextRows.CodeRefused,
+            TransferFailure.TooManyTries => TextRows.TooManyTries,
+            _ => TextRows.SomethingWentWrong,
         });
     }
 

@@ -3,8 +3,8 @@ using Croptown.Backend;
 using Croptown.Engine;
 using Croptown.Game.Backend;
 using Croptown.Game.Core;
+using Croptown.Game.Services;
 using Croptown.Game.UI;
-using static Croptown.Game.UI.TransferCodePanel;
 
 namespace Croptown.Game.Tests.UI;
 
@@ -50,7 +50,7 @@ public sealed class TransferCodeTests : IDisposable
         var give = OpenPanel(first);
         first.GM.money = 4321;
         first.Tap(give.getCode);
-        Assert.Equal(RowWaiting, give.StatusRow);
+        Assert.Equal(TextRows.PleaseWait, give.StatusRow);
         Assert.False(give.getCode.Interactable);
         AwaitAnswer(first, give);
         Assert.Matches($"^[{CloudSave.CodeAlphabet}]{{5}} [{CloudSave.CodeAlphabet}]{{5}}$", give.code.Text);
@@ -83,7 +83,7 @@ public sealed class TransferCodeTests : IDisposable
 
         second.Tap(take.restore);
         second.Tap(take.confirmRestore);
-        Assert.Equal(RowRestoring, take.StatusRow);
+        Assert.Equal(TextRows.Restoring, take.StatusRow);
         Assert.True(second.Host.StepUntilDelivered(() => take.IsDestroyed, AnswerLimit), "the game did not reload");
         Assert.Equal(4321.0, (double)JsonNode.Parse(own.GetString(DataManager.Key))!["money"]!, 2);
         string aside = Assert.Single(own.Keys, k => k.StartsWith(DataManager.Key + ".", StringComparison.Ordinal));
@@ -96,7 +96,7 @@ public sealed class TransferCodeTests : IDisposable
         second.Tap(again.restore);
         second.Tap(again.confirmRestore);
         AwaitAnswer(second, again);
-        Assert.Equal(RowRefused, again.StatusRow);
+        Assert.Equal(TextRows.CodeRefused, again.StatusRow);
         Assert.Equal("This code was not accepted:\nit is used, expired or mistyped.", Status(again));
         Assert.True(again.GameObject.ActiveInHierarchy);
         Assert.Equal(4321.0, (double)JsonNode.Parse(own.GetString(DataManager.Key))!["money"]!, 2);
@@ -110,7 +110,7 @@ public sealed class TransferCodeTests : IDisposable
         var panel = OpenPanel(f);
         f.Tap(panel.getCode);
         AwaitAnswer(f, panel);
-        Assert.Equal(RowUnreachable, panel.StatusRow);
+        Assert.Equal(TextRows.ServerUnreachable, panel.StatusRow);
         Assert.StartsWith("Could not reach the server.", Status(panel));
         Assert.Equal("", panel.code.Text);
         f.Step();
@@ -121,7 +121,7 @@ public sealed class TransferCodeTests : IDisposable
         f.Tap(panel.restore);
         f.Tap(panel.confirmRestore);
         AwaitAnswer(f, panel);
-        Assert.Equal(RowUnreachable, panel.StatusRow);
+        Assert.Equal(TextRows.ServerUnreachable, panel.StatusRow);
         Assert.True(panel.GameObject.ActiveInHierarchy);
 
         // Closed and opened again, the panel starts over.

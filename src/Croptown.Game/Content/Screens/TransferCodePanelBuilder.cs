@@ -1,8 +1,8 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Services;
 using Croptown.Game.UI;
 using static Croptown.Game.Content.Screens.DisplayKit;
-using static Croptown.Game.UI.TransferCodePanel;
 
 namespace Croptown.Game.Content.Screens;
 
@@ -23,8 +23,6 @@ public static class TransferCodePanelBuilder
     private static readonly Colour Coral = Colour.Hex("#F26B5B");
     private static readonly Colour Grey = Colour.Hex("#A39A8C");
 
-    private const int RowClose = 30;
-
     private static readonly Vector2 Size = new(900f, 1240f);
 
     public static TransferCodePanel Build(World world, Transform parent)
@@ -35,20 +33,20 @@ public static class TransferCodePanelBuilder
         Paint(panel, PanelWhite);
         var band = Box(world, "Ribbon", panel.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0.5f), Vector2.Zero, new(Size.X - 80f, 120f));
         Paint(band, Plum);
-        Localised(world, "Title", band.Transform, 60f, Colour.White, RowTitle, outline: true);
+        Localised(world, "Title", band.Transform, 60f, Colour.White, TextRows.TransferCode, outline: true);
         var p = panel.Transform;
 
         // This farm to another computer.
-        Text(world, "Give hint", p, -130f, 44f, Ink, RowGiveHint);
-        var getCode = Wide(world, "Get code", p, -240f, Leaf, RowGetCode);
+        Text(world, "Give hint", p, -130f, 44f, Ink, TextRows.GiveCodeHint);
+        var getCode = Wide(world, "Get code", p, -240f, Leaf, TextRows.GetCode);
         var codeBox = FromTop(world, "Code", p, -385f, new(760f, 140f));
         Paint(codeBox, Cream);
         var code = Label(world, "Code", codeBox.Transform, 100f, Ink, Bold);
-        var validity = Text(world, "Valid", p, -495f, 38f, Muted, RowValid);
+        var validity = Text(world, "Valid", p, -495f, 38f, Muted, TextRows.CodeValid);
         Paint(FromTop(world, "Line", p, -560f, new(760f, 4f)), Line, blocksPointer: false);
 
         // Another computer's farm to this one.
-        Text(world, "Enter hint", p, -620f, 44f, Ink, RowEnterHint);
+        Text(world, "Enter hint", p, -620f, 44f, Ink, TextRows.EnterCodeHint);
         var fieldBox = FromTop(world, "Field", p, -735f, new(620f, 130f));
         Paint(fieldBox, Ink);
         var entry = Stretch(world, "Entry", fieldBox.Transform, new Insets(6f, 6f, 6f, 6f));
@@ -57,10 +55,10 @@ public static class TransferCodePanelBuilder
         field.Label.FontSize = 84f;
         field.Label.Colour = Ink;
         Bold.ApplyTo(field.Label);
-        var restore = Wide(world, "Restore", p, -880f, Sky, RowRestore);
+        var restore = Wide(world, "Restore", p, -880f, Sky, TextRows.Restore);
 
         var status = Label(world, "Status", FromTop(world, "Status", p, -1000f, new(860f, 100f)).Transform, 36f, Ink, Bold);
-        var close = Wide(world, "Close", p, -Size.Y + 110f, Coral, RowClose);
+        var close = Wide(world, "Close", p, -Size.Y + 110f, Coral, TextRows.Close);
 
         // Asked before a restore replaces this farm.
         var confirmation = Stretch(world, "Confirmation", panel.Transform);
@@ -68,11 +66,11 @@ public static class TransferCodePanelBuilder
         var question = Centred(world, "Question", confirmation.Transform, new(0f, -60f), new(840f, 460f));
         Paint(question, PanelWhite);
         var q = question.Transform;
-        Text(world, "Ask", q, -120f, 42f, Ink, RowConfirm, height: 140f);
+        Text(world, "Ask", q, -120f, 42f, Ink, TextRows.ConfirmRestore, height: 140f);
         var yes = PressButton(Box(world, "Confirm restore", q, new(0.5f, 0f), new(0.5f, 0f), new(1f, 0f), new(-20f, 50f), new(340f, 120f)), Coral);
-        Localised(world, "Label", yes.Transform, 50f, Colour.White, RowRestore, outline: true);
+        Localised(world, "Label", yes.Transform, 50f, Colour.White, TextRows.Restore, outline: true);
         var no = PressButton(Box(world, "Cancel restore", q, new(0.5f, 0f), new(0.5f, 0f), new(0f, 0f), new(20f, 50f), new(340f, 120f)), Grey);
-        Localised(world, "Label", no.Transform, 50f, Colour.White, RowCancel, outline: true);
+        Localised(world, "Label", no.Transform, 50f, Colour.White, TextRows.Cancel, outline: true);
 
         var behaviour = root.GameObject.AddBehaviour(new TransferCodePanel
         {
