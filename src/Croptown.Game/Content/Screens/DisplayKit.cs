@@ -13,6 +13,15 @@ namespace Croptown.Game.Content.Screens;
 public static class DisplayKit
 {
     public static readonly Colour PanelWhite = Colour.Hex("#FFFDF7");
+    /// <summary>Text on light panels.</summary>
+    public static readonly Colour Ink = Colour.Hex("#3A2E25");
+    /// <summary>Boxes set into a panel: counters, codes, entry fields.</summary>
+    public static readonly Colour Cream = Colour.Hex("#FFF8E8");
+    // Button colours.
+    public static readonly Colour Leaf = Colour.Hex("#5BBE3C");
+    public static readonly Colour Sky = Colour.Hex("#3FA9F5");
+    public static readonly Colour Plum = Colour.Hex("#8A5CF6");
+    public static readonly Colour Coral = Colour.Hex("#F26B5B");
     /// <summary>Dims the game behind a popup.</summary>
     public static readonly Colour Shade = new(0.08f, 0.1f, 0.16f, 0.45f);
 

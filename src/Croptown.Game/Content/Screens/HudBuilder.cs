@@ -16,26 +16,15 @@ public static class HudBuilder
 {
     public static readonly Vector2 ReferenceResolution = new(1080f, 1920f);
 
-    private static readonly Colour Ink = Colour.Hex("#3A2E25");
-    private static readonly Colour Cream = Colour.Hex("#FFF8E8");
-    private static readonly Colour PanelWhite = Colour.Hex("#FFFDF7");
-    private static readonly Colour Shade = new(0.08f, 0.1f, 0.16f, 0.45f);
     private static readonly Colour Gold = Colour.Hex("#F6B829");
     private static readonly Colour GoldLight = Colour.Hex("#FFD966");
     private static readonly Colour StarYellow = Colour.Hex("#FFCC33");
     private static readonly Colour BarBack = Colour.Hex("#D9CDB8");
     private static readonly Colour BarFill = Colour.Hex("#6CCB4A");
-    private static readonly Colour Leaf = Colour.Hex("#5BBE3C");
-    private static readonly Colour Sky = Colour.Hex("#3FA9F5");
-    private static readonly Colour Plum = Colour.Hex("#8A5CF6");
-    private static readonly Colour Coral = Colour.Hex("#F26B5B");
     private static readonly Colour Bag = Colour.Hex("#B9773E");
     private static readonly Colour Ribbon = Colour.Hex("#FF8A3D");
     private static readonly Colour VietRed = Colour.Hex("#DA251D");
     private static readonly Colour EnglishBlue = Colour.Hex("#2B4C9B");
-
-    private static readonly FontFace Bold = new(FontNames.Bold, Outline: false);
-    private static readonly FontFace BoldOutlined = new(FontNames.Bold, Outline: true);
 
     // Rows of the language table the display shows.
 

@@ -13,14 +13,8 @@ namespace Croptown.Game.Content.Screens;
 /// </summary>
 public static class TransferCodePanelBuilder
 {
-    private static readonly Colour Ink = Colour.Hex("#3A2E25");
     private static readonly Colour Muted = Colour.Hex("#7A6C5D");
-    private static readonly Colour Cream = Colour.Hex("#FFF8E8");
     private static readonly Colour Line = Colour.Hex("#E3D8C4");
-    private static readonly Colour Leaf = Colour.Hex("#5BBE3C");
-    private static readonly Colour Sky = Colour.Hex("#3FA9F5");
-    private static readonly Colour Plum = Colour.Hex("#8A5CF6");
-    private static readonly Colour Coral = Colour.Hex("#F26B5B");
     private static readonly Colour Grey = Colour.Hex("#A39A8C");
 
     private static readonly Vector2 Size = new(900f, 1240f);

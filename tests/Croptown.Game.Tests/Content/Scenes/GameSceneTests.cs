@@ -63,15 +63,21 @@ public class GameSceneTests
         Assert.Empty(errors);
     }
 
-    [Fact]
-    public void Esc_opens_the_pause_menu_and_closes_it_again()
+    /// <summary>The game scene a second in, without the welcome spin (it is not what these are about).</summary>
+    private static TestWorld StartedGame()
     {
         var host = new TestWorld();
         GameScenes.Register(host.World.Scenes);
         host.World.Scenes.LoadNow(GameScenes.Game);
         host.StepSeconds(1f);
-        var ui = Croptown.Game.UI.UIManager.instance;
-        if (ui.FirstSpinWheel is { } welcome) welcome.SetActive(false); // the welcome spin is not what this is about
+        if (Croptown.Game.UI.UIManager.instance.FirstSpinWheel is { } welcome) welcome.SetActive(false);
+        return host;
+    }
+
+    [Fact]
+    public void Esc_opens_the_pause_menu_and_closes_it_again()
+    {
+        var host = StartedGame();
         GameManager.instance.draggable = true;
 
         host.PressKey(Key.Escape);
@@ -88,12 +94,7 @@ public class GameSceneTests
     [Fact]
     public void Esc_steps_back_out_of_the_transfer_code_question_then_its_panel_then_the_settings()
     {
-        var host = new TestWorld();
-        GameScenes.Register(host.World.Scenes);
-        host.World.Scenes.LoadNow(GameScenes.Game);
-        host.StepSeconds(1f);
-        var ui = Croptown.Game.UI.UIManager.instance;
-        if (ui.FirstSpinWheel is { } welcome) welcome.SetActive(false);
+        var host = StartedGame();
         var transfer = host.World.Objects.Select(o => o.GetBehaviour<Croptown.Game.UI.TransferCodePanel>()).Single(p => p is not null)!;
         var settings = host.World.Objects.Single(o => o.Name == "Settings" && o.Transform.Parent == transfer.Transform.Parent);
         settings.SetActive(true);
