@@ -7,7 +7,7 @@ public static class TextRows
     public const int LevelUp = 10, Capacity = 11, Claim = 12, ClaimTriple = 13, NoInternet = 14;
     public const int Upgrades = 16, Farm = 17, WatchAd = 22, WheelTitle = 23, Spin = 24;
     public const int Truck = 26, GetIn = 27, TimeLeft = 28, Close = 30, FreeSpin = 34, FreeTurn = 35, Welcome = 37;
-    public const int Level = 42, Locked = 43, English = 49, Vietnamese = 50;
+    public const int Full = 40, Max = 41, Level = 42, Locked = 43, RequiresLevel = 48, English = 49, Vietnamese = 50;
     public const int IncomeBoost = 55, SpeedBoost = 56, Pens = 72, Machines = 73;
     public const int TransferCode = 74, GetCode = 75, CodeValid = 76, Restore = 77, GiveCodeHint = 78, EnterCodeHint = 79;
     public const int PleaseWait = 80, ServerUnreachable = 81, CodeRefused = 82, TooManyTries = 83, SomethingWentWrong = 84;

@@ -3,6 +3,7 @@ using Croptown.Engine;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
 using static Croptown.Game.Content.Screens.DisplayKit;
+using static Croptown.Game.Content.Screens.DisplayPalette;
 
 namespace Croptown.Game.Content.Screens;
 
@@ -13,57 +14,49 @@ namespace Croptown.Game.Content.Screens;
 /// </summary>
 public static class TransferCodePanelBuilder
 {
-    private static readonly Colour Muted = Colour.Hex("#7A6C5D");
-    private static readonly Colour Line = Colour.Hex("#E3D8C4");
-    private static readonly Colour Grey = Colour.Hex("#A39A8C");
-
     private static readonly Vector2 Size = new(900f, 1240f);
 
     public static TransferCodePanel Build(World world, Transform parent)
     {
+        // Not a popup of its own kind: it opens over the settings, which keep play held while it is shown.
         var root = Stretch(world, "Transfer code", parent);
         Paint(root, Shade); // dims what is behind and keeps presses off it
-        var panel = Centred(world, "Panel", root.Transform, Vector2.Zero, Size);
-        Paint(panel, PanelWhite);
-        var band = Box(world, "Ribbon", panel.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0.5f), Vector2.Zero, new(Size.X - 80f, 120f));
-        Paint(band, Plum);
-        Localised(world, "Title", band.Transform, 60f, Colour.White, TextRows.TransferCode, outline: true);
+        var panel = Panel(world, "Panel", root.Transform, Size);
+        Header(world, panel, Plum, TextRows.TransferCode);
         var p = panel.Transform;
 
         // This farm to another computer.
         Text(world, "Give hint", p, -130f, 44f, Ink, TextRows.GiveCodeHint);
         var getCode = Wide(world, "Get code", p, -240f, Leaf, TextRows.GetCode);
         var codeBox = FromTop(world, "Code", p, -385f, new(760f, 140f));
-        Paint(codeBox, Cream);
+        Paint(codeBox, Cream, corner: ButtonCorner);
         var code = Label(world, "Code", codeBox.Transform, 100f, Ink, Bold);
-        var validity = Text(world, "Valid", p, -495f, 38f, Muted, TextRows.CodeValid);
-        Paint(FromTop(world, "Line", p, -560f, new(760f, 4f)), Line, blocksPointer: false);
+        var validity = Text(world, "Valid", p, -495f, MinTextSize, InkSoft, TextRows.CodeValid);
+        Paint(FromTop(world, "Line", p, -560f, new(760f, 4f)), PanelEdge, blocksPointer: false);
 
         // Another computer's farm to this one.
         Text(world, "Enter hint", p, -620f, 44f, Ink, TextRows.EnterCodeHint);
         var fieldBox = FromTop(world, "Field", p, -735f, new(620f, 130f));
-        Paint(fieldBox, Ink);
+        Paint(fieldBox, Ink, corner: ButtonCorner);
         var entry = Stretch(world, "Entry", fieldBox.Transform, new Insets(6f, 6f, 6f, 6f));
-        Paint(entry, Cream, blocksPointer: false);
+        Paint(entry, Cream, blocksPointer: false, corner: ButtonCorner - 6f);
         var field = entry.GameObject.AddBehaviour<TextField>();
         field.Label.FontSize = 84f;
         field.Label.Colour = Ink;
         Bold.ApplyTo(field.Label);
         var restore = Wide(world, "Restore", p, -880f, Sky, TextRows.Restore);
 
-        var status = Label(world, "Status", FromTop(world, "Status", p, -1000f, new(860f, 100f)).Transform, 36f, Ink, Bold);
+        var status = Label(world, "Status", FromTop(world, "Status", p, -1000f, new(860f, 100f)).Transform, MinTextSize, Ink, Bold);
         var close = Wide(world, "Close", p, -Size.Y + 110f, Coral, TextRows.Close);
 
         // Asked before a restore replaces this farm.
         var confirmation = Stretch(world, "Confirmation", panel.Transform);
-        Paint(confirmation, Shade);
-        var question = Centred(world, "Question", confirmation.Transform, new(0f, -60f), new(840f, 460f));
-        Paint(question, PanelWhite);
-        var q = question.Transform;
+        Paint(confirmation, Shade, corner: PanelCorner);
+        var q = Panel(world, "Question", confirmation.Transform, new(840f, 460f), new(0f, -60f)).Transform;
         Text(world, "Ask", q, -120f, 42f, Ink, TextRows.ConfirmRestore, height: 140f);
         var yes = PressButton(Box(world, "Confirm restore", q, new(0.5f, 0f), new(0.5f, 0f), new(1f, 0f), new(-20f, 50f), new(340f, 120f)), Coral);
         Localised(world, "Label", yes.Transform, 50f, Colour.White, TextRows.Restore, outline: true);
-        var no = PressButton(Box(world, "Cancel restore", q, new(0.5f, 0f), new(0.5f, 0f), new(0f, 0f), new(20f, 50f), new(340f, 120f)), Grey);
+        var no = PressButton(Box(world, "Cancel restore", q, new(0.5f, 0f), new(0.5f, 0f), new(0f, 0f), new(20f, 50f), new(340f, 120f)), TabIdle);
         Localised(world, "Label", no.Transform, 50f, Colour.White, TextRows.Cancel, outline: true);
 
         var behaviour = root.GameObject.AddBehaviour(new TransferCodePanel
