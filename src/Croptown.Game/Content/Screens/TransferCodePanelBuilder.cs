@@ -14,7 +14,7 @@ namespace Croptown.Game.Content.Screens;
 /// </summary>
 public static class TransferCodePanelBuilder
 {
-    private static readonly Vector2 Size = new(900f, 1240f);
+    private static readonly Vector2 Size = new(900f, 1300f);
 
     public static TransferCodePanel Build(World world, Transform parent)
     {
@@ -26,17 +26,17 @@ public static class TransferCodePanelBuilder
         var p = panel.Transform;
 
         // This farm to another computer.
-        Text(world, "Give hint", p, -130f, 44f, Ink, TextRows.GiveCodeHint);
-        var getCode = Wide(world, "Get code", p, -240f, Leaf, TextRows.GetCode);
-        var codeBox = FromTop(world, "Code", p, -385f, new(760f, 140f));
+        Text(world, "Give hint", p, -185f, 44f, Ink, TextRows.GiveCodeHint);
+        var getCode = Wide(world, "Get code", p, -295f, Leaf, TextRows.GetCode);
+        var codeBox = FromTop(world, "Code", p, -440f, new(760f, 140f));
         Paint(codeBox, Cream, corner: ButtonCorner);
         var code = Label(world, "Code", codeBox.Transform, 100f, Ink, Bold);
-        var validity = Text(world, "Valid", p, -495f, MinTextSize, InkSoft, TextRows.CodeValid);
-        Paint(FromTop(world, "Line", p, -560f, new(760f, 4f)), PanelEdge, blocksPointer: false);
+        var validity = Text(world, "Valid", p, -550f, MinTextSize, InkSoft, TextRows.CodeValid);
+        Paint(FromTop(world, "Line", p, -615f, new(760f, 4f)), PanelEdge, blocksPointer: false);
 
         // Another computer's farm to this one.
-        Text(world, "Enter hint", p, -620f, 44f, Ink, TextRows.EnterCodeHint);
-        var fieldBox = FromTop(world, "Field", p, -735f, new(620f, 130f));
+        Text(world, "Enter hint", p, -675f, 44f, Ink, TextRows.EnterCodeHint);
+        var fieldBox = FromTop(world, "Field", p, -790f, new(620f, 130f));
         Paint(fieldBox, Ink, corner: ButtonCorner);
         var entry = Stretch(world, "Entry", fieldBox.Transform, new Insets(6f, 6f, 6f, 6f));
         Paint(entry, Cream, blocksPointer: false, corner: ButtonCorner - 6f);
@@ -44,9 +44,9 @@ public static class TransferCodePanelBuilder
         field.Label.FontSize = 84f;
         field.Label.Colour = Ink;
         Bold.ApplyTo(field.Label);
-        var restore = Wide(world, "Restore", p, -880f, Sky, TextRows.Restore);
+        var restore = Wide(world, "Restore", p, -935f, Sky, TextRows.Restore);
 
-        var status = Label(world, "Status", FromTop(world, "Status", p, -1000f, new(860f, 100f)).Transform, MinTextSize, Ink, Bold);
+        var status = Label(world, "Status", FromTop(world, "Status", p, -1055f, new(860f, 100f)).Transform, MinTextSize, Ink, Bold);
         var close = Wide(world, "Close", p, -Size.Y + 110f, Coral, TextRows.Close);
 
         // Asked before a restore replaces this farm.
