@@ -58,7 +58,10 @@ public static class GameScene
         Goods GoodsById(int id) => goods[Math.Clamp(id, 1, goods.Count) - 1];
 
         var managers = world.CreateObject("Managers");
-        var gm = managers.AddBehaviour(new GameManager { money = data.startMoney, moneyPerPack = data.moneyPerPack });
+        var gm = managers.AddBehaviour(new GameManager
+        {
+            money = data.startMoney, moneyPerPack = data.moneyPerPack, promptsAfterPlay = IdlePromptBuilder.PromptsAfterPlay,
+        });
         managers.AddBehaviour<DataManager>();
         BuildSound(managers);
 
