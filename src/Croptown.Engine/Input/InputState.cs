@@ -6,6 +6,8 @@ namespace Croptown.Engine;
 public enum Key
 {
     None, W, A, S, D, Up, Down, Left, Right, Space, Enter, Escape, F11, LeftShift, LeftControl, Tab, Backquote,
+    /// <summary>The first gamepad's buttons: the d-pad, A (press), B (back) and Start.</summary>
+    PadUp, PadDown, PadLeft, PadRight, PadA, PadB, PadStart,
 }
 
 /// <summary>

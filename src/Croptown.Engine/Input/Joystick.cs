@@ -56,9 +56,15 @@ public sealed class Joystick : Behaviour
         KnobPosition = BasePosition;
     }
 
-    /// <summary>Takes this frame's axes from the pointer, else the keys, else the stick.</summary>
-    internal void Update(InputState input, Vector2 stick)
+    /// <summary>Takes this frame's axes from the pointer, else the keys, else the stick; nothing while <paramref name="blocked"/> (a layer is in front).</summary>
+    internal void Update(InputState input, Vector2 stick, bool blocked)
     {
+        if (blocked)
+        {
+            Release();
+            Axes = Vector2.Zero;
+            return;
+        }
         if (IsHeld)
         {
             float radius = RadiusInPixels;

@@ -121,7 +121,7 @@ public class SettingsTests
     }
 
     [Fact]
-    public void Restart_goes_through_the_loading_scene_and_quit_ends_the_run()
+    public void Restart_asks_first_then_goes_through_the_loading_scene_and_quit_ends_the_run()
     {
         var f = new HudFixture();
         f.Step();
@@ -129,6 +129,18 @@ public class SettingsTests
         f.World.Scenes.Register(0, "Loading", _ => loading = true);
         f.Tap(f.ButtonNamed(f.Hud.Canvas.Transform, "Pause button"));
         f.Tap(f.ButtonNamed(f.Hud.PausePanel.Transform, "Restart"));
+        Assert.False(loading);
+        Assert.True(f.Hud.RestartConfirm.ActiveInHierarchy);
+
+        // Cancel goes back to the pause menu, still paused.
+        f.Tap(f.Hud.RestartCancel);
+        Assert.False(f.Hud.RestartConfirm.ActiveInHierarchy);
+        Assert.True(f.Hud.PausePanel.GameObject.ActiveInHierarchy);
+        Assert.Equal(0f, f.World.Time.Scale);
+        Assert.False(loading);
+
+        f.Tap(f.ButtonNamed(f.Hud.PausePanel.Transform, "Restart"));
+        f.Tap(f.ButtonNamed(f.Hud.RestartConfirm.Transform, "Restart"));
         Assert.True(loading);
         Assert.Equal(0, f.World.Scenes.Active!.BuildIndex);
         Assert.Equal(1f, f.World.Time.Scale);

@@ -50,6 +50,19 @@ public static class DisplayKit
         return box;
     }
 
+    /// <summary>
+    /// The root of a popup: it covers its parent, dims the game and keeps presses, keys and the stick off
+    /// it, and stops play while it is open.
+    /// </summary>
+    public static RectBox PopupLayer(World world, string name, Transform parent)
+    {
+        var root = Stretch(world, name, parent);
+        Paint(root, Shade);
+        root.GameObject.AddBehaviour<UI.UIOpen>();
+        root.GameObject.AddBehaviour<ModalLayer>();
+        return root;
+    }
+
     public static Image Paint(RectBox box, Colour colour, bool blocksPointer = true)
     {
         var image = box.GameObject.AddBehaviour<Image>();

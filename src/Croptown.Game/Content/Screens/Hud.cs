@@ -18,6 +18,8 @@ public sealed record Hud(
     Button PauseButton,
     Button SettingsClose,
     Button Resume,
+    GameObject RestartConfirm,
+    Button RestartCancel,
     Prefab StarIcon,
     Prefab MoneyIcon,
     Prefab NoInternetMessage)

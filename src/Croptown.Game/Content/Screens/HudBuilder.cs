@@ -19,7 +19,6 @@ public static class HudBuilder
     private static readonly Colour Ink = Colour.Hex("#3A2E25");
     private static readonly Colour Cream = Colour.Hex("#FFF8E8");
     private static readonly Colour PanelWhite = Colour.Hex("#FFFDF7");
-    private static readonly Colour Shade = new(0.08f, 0.1f, 0.16f, 0.45f);
     private static readonly Colour Gold = Colour.Hex("#F6B829");
     private static readonly Colour GoldLight = Colour.Hex("#FFD966");
     private static readonly Colour StarYellow = Colour.Hex("#FFCC33");
@@ -40,7 +39,7 @@ public static class HudBuilder
     // Rows of the language table the display shows.
     private const int RowSettings = 2, RowMusic = 3, RowSound = 4, RowLanguage = 5, RowPaused = 6, RowResume = 7,
         RowQuit = 8, RowRestart = 9, RowLevelUp = 10, RowCapacity = 11, RowClaim = 12, RowClaimTriple = 13,
-        RowNoInternet = 14, RowClose = 30, RowEnglish = 49, RowVietnamese = 50;
+        RowNoInternet = 14, RowClose = 30, RowEnglish = 49, RowVietnamese = 50, RowRestartQuestion = 74, RowCancel = 75;
 
     /// <summary>Builds the display and its language manager in the active scene.</summary>
     public static Hud Build(World world)
@@ -94,6 +93,7 @@ public static class HudBuilder
         var settings = BuildSettings(world, root.Transform, ui);
         var pause = BuildPause(world, root.Transform, ui);
         var levelUp = BuildLevelUp(world, root.Transform, ui);
+        var restart = BuildRestartConfirm(world, root.Transform, ui, pause.Restart);
 
         // Short messages sit above everything else.
         var effectLayer = Stretch(world, "Messages", root.Transform, default);
@@ -127,7 +127,8 @@ public static class HudBuilder
         root.AddBehaviour(ui);
 
         return new Hud(canvas, ui, languages, coin.GameObject, star.GameObject, effectLayer.Transform,
-            levelUp.Panel, settings.Panel, pause.Popup.Panel, pauseButton, settings.Close, pause.Resume, StarIcon, MoneyIcon, NoInternetMessage);
+            levelUp.Panel, settings.Panel, pause.Popup.Panel, pauseButton, settings.Close, pause.Resume, restart.Root, restart.Cancel,
+            StarIcon, MoneyIcon, NoInternetMessage);
     }
 
     // Popups -------------------------------------------------------------------------------------
@@ -136,9 +137,7 @@ public static class HudBuilder
 
     private static Popup PopupFrame(World world, string name, Transform parent, Vector2 size, int titleRow, Colour ribbon)
     {
-        var root = Stretch(world, name, parent, default);
-        Paint(root, Shade); // dims the game and keeps presses off it
-        root.GameObject.AddBehaviour<UIOpen>();
+        var root = PopupLayer(world, name, parent);
         var panel = Box(world, "Panel", root.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, size);
         Paint(panel, PanelWhite);
         var band = Box(world, "Ribbon", panel.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0.5f), Vector2.Zero, new(size.X - 80f, 120f));
@@ -194,7 +193,7 @@ public static class HudBuilder
         return toggle.GameObject.AddBehaviour<Button>();
     }
 
-    private readonly record struct Pause(Popup Popup, Button Resume);
+    private readonly record struct Pause(Popup Popup, Button Resume, Button Restart);
 
     private static Pause BuildPause(World world, Transform parent, UIManager ui)
     {
@@ -206,15 +205,33 @@ public static class HudBuilder
             ui.ResumeGame();
             ui.TurnOffPopUp(popup.Panel);
         });
+        // Restart only asks here: the confirmation in front of the menu starts over.
         var restart = WideButton(world, "Restart", panel, new(0f, 310f), new(520f, 130f), Sky, RowRestart);
-        restart.OnClick.AddListener(() =>
+        var quit = WideButton(world, "Quit", panel, new(0f, 150f), new(520f, 130f), Coral, RowQuit);
+        quit.OnClick.AddListener(ui.QuitGame);
+        return new Pause(popup, resume, restart);
+    }
+
+    private readonly record struct RestartConfirm(GameObject Root, Button Cancel);
+
+    /// <summary>"Restart from the last save?" over the pause menu: Restart reloads, Cancel goes back to the menu.</summary>
+    private static RestartConfirm BuildRestartConfirm(World world, Transform parent, UIManager ui, Button opener)
+    {
+        var popup = PopupFrame(world, "Restart confirmation", parent, new(760f, 560f), RowRestart, Sky);
+        var panel = popup.Panel.Transform;
+        Localised(world, "Question", Box(world, "Question", panel, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -90f), new(680f, 150f)).Transform,
+            46f, Ink, Alignment.Centre, RowRestartQuestion, outline: false, inset: default);
+        var yes = WideButton(world, "Restart", panel, new(170f, 70f), new(320f, 130f), Coral, RowRestart);
+        yes.OnClick.AddListener(() =>
         {
             ui.ResumeGame();
             ui.ReloadGame();
         });
-        var quit = WideButton(world, "Quit", panel, new(0f, 150f), new(520f, 130f), Coral, RowQuit);
-        quit.OnClick.AddListener(ui.QuitGame);
-        return new Pause(popup, resume);
+        var cancel = WideButton(world, "Cancel", panel, new(-170f, 70f), new(320f, 130f), Leaf, RowCancel);
+        cancel.OnClick.AddListener(() => popup.Root.SetActive(false));
+        // It simply appears and goes: the game behind it is paused.
+        opener.OnClick.AddListener(() => popup.Root.SetActive(true));
+        return new RestartConfirm(popup.Root, cancel);
     }
 
     private readonly record struct LevelUp(GameObject Root, RectBox Panel, TextLabel OldCart, TextLabel NewCart,

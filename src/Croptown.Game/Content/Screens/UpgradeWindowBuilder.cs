@@ -39,10 +39,7 @@ public static class UpgradeWindowBuilder
 
         var opener = OpenButton(world, canvas);
 
-        var rootBox = Stretch(world, "Upgrades", canvas);
-        var root = rootBox.GameObject;
-        Paint(rootBox, Shade); // dims the game and keeps presses off it
-        root.AddBehaviour<UIOpen>();
+        var root = PopupLayer(world, "Upgrades", canvas).GameObject;
         var panel = Centred(world, "Panel", root.Transform, Vector2.Zero, PanelSize);
         Paint(panel, PanelWhite);
         var band = Box(world, "Ribbon", panel.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0.5f), Vector2.Zero, new(PanelSize.X - 80f, 120f));

@@ -73,10 +73,7 @@ public static class WheelBuilder
 
     private static Wheel BuildWheel(World world, Transform canvas, Hud hud, WheelSectorData data, bool welcome)
     {
-        var rootBox = Stretch(world, welcome ? "Welcome wheel" : "Fortune wheel", canvas);
-        var root = rootBox.GameObject;
-        Paint(rootBox, Shade); // dims the game and keeps presses off it
-        root.AddBehaviour<UIOpen>();
+        var root = PopupLayer(world, welcome ? "Welcome wheel" : "Fortune wheel", canvas).GameObject;
 
         var panel = Centred(world, "Panel", root.Transform, Vector2.Zero, PanelSize);
         Paint(panel, PanelWhite);
