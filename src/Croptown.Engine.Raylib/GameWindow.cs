@@ -22,6 +22,13 @@ public sealed class GameWindow : IDisposable
         (Key.Tab, KeyboardKey.Tab), (Key.Backquote, KeyboardKey.Grave), (Key.F12, KeyboardKey.F12),
     };
 
+    private static readonly (Key Key, GamepadButton Raylib)[] PadMap =
+    {
+        (Key.PadUp, GamepadButton.LeftFaceUp), (Key.PadDown, GamepadButton.LeftFaceDown),
+        (Key.PadLeft, GamepadButton.LeftFaceLeft), (Key.PadRight, GamepadButton.LeftFaceRight),
+        (Key.PadA, GamepadButton.RightFaceDown), (Key.PadB, GamepadButton.RightFaceRight), (Key.PadStart, GamepadButton.MiddleRight),
+    };
+
     /// <summary>Resizable; multisampling is chosen once the renderer is known (<see cref="AntiAliasingInUse"/>).</summary>
     public const ConfigFlags Flags = ConfigFlags.ResizableWindow;
 
@@ -128,7 +135,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>Paces frames to the rate the game asks for (60 when it leaves it to the host).</summary>
     public void PaceTo(int targetFrameRate) => pacedRate = targetFrameRate > 0 ? targetFrameRate : 60;
 
-    /// <summary>Writes this frame's mouse, keys and window size into <paramref name="input"/> (not yet committed).</summary>
+    /// <summary>Writes this frame's mouse, keys, gamepad buttons and window size into <paramref name="input"/> (not yet committed).</summary>
     public void ReadInput(InputState input, bool readPointer = true)
     {
         if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
@@ -142,6 +149,9 @@ public sealed class GameWindow : IDisposable
         }
         foreach (var (key, raylibKey) in KeyMap)
             input.SetKey(key, IsKeyDown(raylibKey));
+        bool pad = IsGamepadAvailable(0);
+        foreach (var (key, button) in PadMap)
+            input.SetKey(key, pad && IsGamepadButtonDown(0, button));
     }
 
     /// <summary>Pixels a scroll view moves for one notch of the mouse wheel; a notch up shows what is above.</summary>

@@ -194,4 +194,61 @@ public class ModalTests
         g.Host.Step();
         Assert.Equal(1f, joystick.Axes.X);
     }
+
+    private static void Press(Game g, Key key)
+    {
+        g.Host.HoldKey(key);
+        g.Host.Step();
+        g.Host.ReleaseKey(key);
+        g.Host.Step();
+    }
+
+    private static string? Focused(Game g) => g.Display.FocusedButton?.GameObject.Name;
+
+    [Fact]
+    public void A_gamepad_opens_the_pause_menu_walks_its_buttons_answers_the_restart_question_and_goes_back()
+    {
+        var g = new Game();
+        Press(g, Key.PadStart);
+        Assert.True(g.PauseMenu.ActiveInHierarchy);
+        Assert.Equal(0f, g.World.Time.Scale);
+
+        Press(g, Key.PadDown);
+        Assert.Equal("Resume", Focused(g));
+        Press(g, Key.PadDown);
+        Assert.Equal("Restart", Focused(g));
+        Press(g, Key.PadA);
+        var confirm = g.Named("Restart confirmation");
+        Assert.True(confirm.ActiveInHierarchy);
+        Assert.Equal("Cancel", Focused(g));
+        Press(g, Key.PadA);
+        Assert.False(confirm.ActiveInHierarchy);
+        Assert.True(g.PauseMenu.ActiveInHierarchy);
+        Assert.Equal("Resume", Focused(g));
+
+        Press(g, Key.PadB);
+        g.Host.StepSeconds(2f);
+        Assert.False(g.PauseMenu.ActiveInHierarchy);
+        Assert.Equal(1f, g.World.Time.Scale);
+    }
+
+    [Fact]
+    public void Arrows_and_enter_claim_the_level_up_reward()
+    {
+        var g = new Game();
+        var gm = GameManager.instance;
+        gm.currentExp = gm.maxExp;
+        g.Host.StepSeconds(1.6f);
+        var levelUp = g.UI.UILevelUp!;
+        Assert.True(levelUp.ActiveInHierarchy);
+
+        Press(g, Key.Tab);
+        Assert.Equal("Claim x3", Focused(g));
+        Press(g, Key.Down);
+        Assert.Equal("Claim", Focused(g));
+        Press(g, Key.Enter);
+        g.Host.StepSeconds(4f);
+        Assert.False(levelUp.ActiveInHierarchy);
+        Assert.Equal(2, gm.level);
+    }
 }

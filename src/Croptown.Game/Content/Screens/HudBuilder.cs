@@ -221,14 +221,15 @@ public static class HudBuilder
         var panel = popup.Panel.Transform;
         Localised(world, "Question", Box(world, "Question", panel, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -90f), new(680f, 150f)).Transform,
             46f, Ink, Alignment.Centre, RowRestartQuestion, outline: false, inset: default);
+        // Cancel comes first, so a gamepad's focus starts on the harmless answer.
+        var cancel = WideButton(world, "Cancel", panel, new(-170f, 70f), new(320f, 130f), Leaf, RowCancel);
+        cancel.OnClick.AddListener(() => popup.Root.SetActive(false));
         var yes = WideButton(world, "Restart", panel, new(170f, 70f), new(320f, 130f), Coral, RowRestart);
         yes.OnClick.AddListener(() =>
         {
             ui.ResumeGame();
             ui.ReloadGame();
         });
-        var cancel = WideButton(world, "Cancel", panel, new(-170f, 70f), new(320f, 130f), Leaf, RowCancel);
-        cancel.OnClick.AddListener(() => popup.Root.SetActive(false));
         // It simply appears and goes: the game behind it is paused.
         opener.OnClick.AddListener(() => popup.Root.SetActive(true));
         return new RestartConfirm(popup.Root, cancel);
