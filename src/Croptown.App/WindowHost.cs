@@ -29,7 +29,7 @@ internal sealed class WindowHost(World world, AppOptions options, QuitSignals si
         bool last;
         do
         {
-            window.PaceTo(World.App.TargetFrameRate);
+            window.Apply(DisplaySettings.Of(World), World.App.TargetFrameRate);
             // While the bot plays, the pointer and the stick are its own: the real ones would undo its input.
             window.ReadInput(World.Input, readPointer: !Options.Autoplay);
             var display = Display.Of(World);

@@ -35,6 +35,7 @@ public sealed class Display : WorldService
     private Button? pressButton;
     private ScrollView? pressScroll;
     private Joystick? pressJoystick;
+    private Slider? pressSlider;
     private Vector2 pressStart;
     private Vector2 lastPointer;
     private bool scrolling;
@@ -131,7 +132,7 @@ public sealed class Display : WorldService
         else if (top is null) FocusedButton = focusOutside;
         TopModal = top;
         // A press begun under the new layer (a held joystick, a half-pressed button) lets go without clicking.
-        if (top is not null && (pressButton is not null || pressJoystick is not null || pressScroll is not null) && !Inside(PressTarget, top.Transform))
+        if (top is not null && PressTarget is { } pressed && !Inside(pressed, top.Transform))
             EndPress(null);
         if (FocusedButton is not null && !IsFocusable(FocusedButton)) FocusedButton = null;
         if (FocusVisible && top is not null) FocusedButton ??= FirstFocusable();
@@ -139,7 +140,7 @@ public sealed class Display : WorldService
 
     private Button? focusOutside;
 
-    private Transform? PressTarget => (pressButton as Behaviour ?? pressScroll as Behaviour ?? pressJoystick)?.Transform;
+    private Transform? PressTarget => (pressButton as Behaviour ?? pressScroll as Behaviour ?? pressSlider as Behaviour ?? pressJoystick)?.Transform;
 
     private ModalLayer? FindTopModal()
     {
@@ -235,10 +236,10 @@ public sealed class Display : WorldService
         if (input.WasPressed(Key.Tab)) FocusNext(backwards: input.IsHeld(Key.LeftShift));
         // Without a layer in front the arrows walk; the d-pad and the stick move focus only in a layer.
         bool layer = TopModal is not null;
-        if (input.WasPressed(Key.PadUp) || (layer && input.WasPressed(Key.Up))) MoveFocus(new Vector2(0f, 1f));
-        if (input.WasPressed(Key.PadDown) || (layer && input.WasPressed(Key.Down))) MoveFocus(new Vector2(0f, -1f));
-        if (input.WasPressed(Key.PadLeft) || (layer && input.WasPressed(Key.Left))) MoveFocus(new Vector2(-1f, 0f));
-        if (input.WasPressed(Key.PadRight) || (layer && input.WasPressed(Key.Right))) MoveFocus(new Vector2(1f, 0f));
+        if (input.WasPressed(Key.PadUp) || (layer && input.WasPressed(Key.Up))) Steer(new Vector2(0f, 1f));
+        if (input.WasPressed(Key.PadDown) || (layer && input.WasPressed(Key.Down))) Steer(new Vector2(0f, -1f));
+        if (input.WasPressed(Key.PadLeft) || (layer && input.WasPressed(Key.Left))) Steer(new Vector2(-1f, 0f));
+        if (input.WasPressed(Key.PadRight) || (layer && input.WasPressed(Key.Right))) Steer(new Vector2(1f, 0f));
         if (layer) StickFocus(GamepadStick);
         else stickAimed = false;
         if (input.WasPressed(Key.PadA) || (FocusVisible && input.WasPressed(Key.Enter)))
@@ -260,7 +261,15 @@ public sealed class Display : WorldService
         }
         if (stickAimed) return;
         stickAimed = true;
-        MoveFocus(MathF.Abs(stick.X) > MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0f) : new Vector2(0f, MathF.Sign(stick.Y)));
+        Steer(MathF.Abs(stick.X) > MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0f) : new Vector2(0f, MathF.Sign(stick.Y)));
+    }
+
+    /// <summary>One push in a direction: left and right move a focused slider, anything else moves the focus.</summary>
+    private void Steer(Vector2 direction)
+    {
+        var slider = FocusVisible ? FocusedButton?.GameObject.GetBehaviour<Slider>() : null;
+        if (direction.Y == 0f && slider is not null && IsOn(slider)) slider.Nudge(direction.X > 0f ? 1 : -1);
+        else MoveFocus(direction);
     }
 
     private Button? FirstFocusable()
@@ -337,17 +346,21 @@ public sealed class Display : WorldService
         var target = ElementAt(pointer);
         pressButton = FindUp<Button>(target);
         pressScroll = FindUp<ScrollView>(target);
-        pressJoystick = pressButton is null && pressScroll is null ? FindUp<Joystick>(target) : null;
+        pressSlider = FindUp<Slider>(target);
+        if (pressSlider is not null) pressButton = null; // a slider is dragged, not clicked
+        pressJoystick = pressButton is null && pressScroll is null && pressSlider is null ? FindUp<Joystick>(target) : null;
         // Under a layer nothing is play area, even where the layer itself catches nothing.
         PointerOverControl = (target is not null || TopModal is not null) && pressJoystick is null;
         if (pressButton is not null) pressButton.IsPressed = true;
         pressJoystick?.Press(pointer);
+        pressSlider?.PointAt(pointer);
         pressStart = lastPointer = pointer;
         scrolling = false;
     }
 
     private void Drag(Vector2 pointer)
     {
+        if (pressSlider is { IsActiveAndEnabled: true }) pressSlider.PointAt(pointer);
         if (pressScroll is not null && pressScroll.IsActiveAndEnabled)
         {
             if (!scrolling && MathF.Abs(pointer.Y - pressStart.Y) >= DragThreshold)
@@ -374,6 +387,7 @@ public sealed class Display : WorldService
             if (release is { } at && wasPressed && FindUp<Button>(ElementAt(at)) == button) button.Click();
         }
         pressJoystick?.Release();
+        pressSlider = null;
         pressButton = null;
         pressScroll = null;
         pressJoystick = null;
@@ -409,7 +423,7 @@ public sealed class Display : WorldService
         {
             var b = own[i];
             if (!b.Enabled || b.IsDestroyed) continue;
-            if (b is Button or ScrollView or Joystick || b is Image { BlocksPointer: true }) return true;
+            if (b is Button or ScrollView or Joystick or Slider || b is Image { BlocksPointer: true }) return true;
         }
         return false;
     }

@@ -6,7 +6,7 @@ namespace Croptown.Engine;
 /// The floating joystick. Its element's rectangle is the play area: a press there that no control above
 /// it takes places the base under the pointer, dragging moves the knob up to <see cref="Radius"/>, and the
 /// axes are the knob's offset over the radius (inside the unit disc). Letting go returns them to 0. While
-/// the pointer does not hold it, WASD and the arrow keys drive the same axes (diagonals normalised), and
+/// the pointer does not hold it, the walking keys (WASD unless bound otherwise) and the arrow keys drive the same axes (diagonals normalised), and
 /// when no key is held either, the gamepad stick of <see cref="Display.GamepadStick"/>.
 /// </summary>
 /// <remarks>The display updates joysticks at the start of each frame, so every step of the frame reads the same axes.</remarks>
@@ -79,8 +79,9 @@ public sealed class Joystick : Behaviour
 
     private static Vector2 KeyAxes(InputState input)
     {
-        float x = (input.IsHeld(Key.D) || input.IsHeld(Key.Right) ? 1f : 0f) - (input.IsHeld(Key.A) || input.IsHeld(Key.Left) ? 1f : 0f);
-        float y = (input.IsHeld(Key.W) || input.IsHeld(Key.Up) ? 1f : 0f) - (input.IsHeld(Key.S) || input.IsHeld(Key.Down) ? 1f : 0f);
+        var keys = input.Bindings;
+        float x = (keys.Held(input, KeyAction.WalkRight) ? 1f : 0f) - (keys.Held(input, KeyAction.WalkLeft) ? 1f : 0f);
+        float y = (keys.Held(input, KeyAction.WalkUp) ? 1f : 0f) - (keys.Held(input, KeyAction.WalkDown) ? 1f : 0f);
         var axes = new Vector2(x, y);
         return x != 0f && y != 0f ? Vector2.Normalize(axes) : axes;
     }

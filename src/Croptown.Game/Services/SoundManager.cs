@@ -16,8 +16,9 @@ public class SoundManager : Behaviour
 
     protected override void OnFrame()
     {
-        music.Volume = World.Store.GetFloat("music", 1f) == 1f ? 0.5f : 0f;
-        sound.Volume = World.Store.GetFloat("sound", 1f);
+        var store = World.Store;
+        music.Volume = store.GetFloat("music", 1f) == 1f ? 0.5f * store.GetFloat(PlayerSettings.MusicVolumeKey, 1f) : 0f;
+        sound.Volume = store.GetFloat("sound", 1f) * store.GetFloat(PlayerSettings.SoundVolumeKey, 1f);
     }
 
     /// <summary>Plays a clip on the shared source, cutting off what played there.</summary>

@@ -4,7 +4,7 @@ using Croptown.Game.Core;
 namespace Croptown.Game.UI;
 
 /// <summary>
-/// Esc (or a gamepad's B) closes what is in front: an advertisement once it may be closed, else the
+/// Esc, the menu key (or a gamepad's B) closes what is in front: an advertisement once it may be closed, else the
 /// topmost open popup that has a close button, else it opens the pause menu. A popup that must be
 /// answered (a level-up) stays until it is. A gamepad's Start opens the pause menu, or closes it when
 /// it is the popup in front.
@@ -22,7 +22,7 @@ public class EscapeKey : Behaviour
     protected override void OnFrame()
     {
         if (Input.WasPressed(Key.PadStart)) Start();
-        else if (Input.WasPressed(Key.Escape) || Input.WasPressed(Key.PadB)) Back();
+        else if (Input.Bindings.Pressed(Input, KeyAction.Menu) || Input.WasPressed(Key.PadB)) Back();
     }
 
     private void Start()

@@ -10,7 +10,7 @@ namespace Croptown.Game.Content.Screens;
 /// Builds the heads-up display of the game scene: a screen overlay laid out for a 1080 × 1920 portrait
 /// screen that fits any shape from 9:16 to 21:9, with the money, level, experience and load counters,
 /// the settings and pause menus, the level-up popup, the layer for short messages, and the language
-/// manager its labels read from. Icons are drawn from plain shapes.
+/// manager its labels read from, and the player's settings. Icons are drawn from plain shapes.
 /// </summary>
 public static class HudBuilder
 {
@@ -31,13 +31,12 @@ public static class HudBuilder
     private static readonly Colour Bag = Colour.Hex("#B9773E");
     private static readonly Colour Ribbon = Colour.Hex("#FF8A3D");
     private static readonly Colour VietRed = Colour.Hex("#DA251D");
-    private static readonly Colour EnglishBlue = Colour.Hex("#2B4C9B");
 
     private static readonly FontFace Bold = new(FontNames.Bold, Outline: false);
     private static readonly FontFace BoldOutlined = new(FontNames.Bold, Outline: true);
 
     // Rows of the language table the display shows.
-    private const int RowSettings = 2, RowMusic = 3, RowSound = 4, RowLanguage = 5, RowPaused = 6, RowResume = 7,
+    private const int RowSettings = 2, RowPaused = 6, RowResume = 7,
         RowQuit = 8, RowRestart = 9, RowLevelUp = 10, RowCapacity = 11, RowClaim = 12, RowClaimTriple = 13,
         RowNoInternet = 14, RowClose = 30, RowEnglish = 49, RowVietnamese = 50, RowRestartQuestion = 74, RowCancel = 75;
 
@@ -50,7 +49,9 @@ public static class HudBuilder
         var canvas = root.AddBehaviour<Canvas>();
         canvas.ReferenceResolution = ReferenceResolution;
         canvas.MatchWidthOrHeight = 0f;
-        root.AddBehaviour<CanvasReferenceScaler>();
+        var playerSettings = new PlayerSettings(world);
+        var scaler = root.AddBehaviour(new CanvasReferenceScaler { displayScale = playerSettings.DisplayScale });
+        playerSettings.ScaleChanged += scaler.SetDisplayScale;
         var top = Box(world, "Top bar", root.Transform, new(0f, 1f), new(1f, 1f), new(0.5f, 1f), Vector2.Zero, new(0f, 320f));
 
         // Money, top left; money icons fly in under it.
@@ -90,7 +91,7 @@ public static class HudBuilder
         var pauseButton = RoundButton(world, "Pause button", top.Transform, new(-148f, -36f), Coral);
         Bars(world, pauseButton.Transform, horizontal: false);
 
-        var settings = BuildSettings(world, root.Transform, ui);
+        var settings = BuildSettings(world, root.Transform, ui, playerSettings);
         var pause = BuildPause(world, root.Transform, ui);
         var levelUp = BuildLevelUp(world, root.Transform, ui);
         var restart = BuildRestartConfirm(world, root.Transform, ui, pause.Restart);
@@ -120,8 +121,6 @@ public static class HudBuilder
         ui.newCart = levelUp.NewCart;
         ui.reward = levelUp.Reward;
         ui.expBonus = levelUp.ExpBonus;
-        ui.musicUI = settings.Music;
-        ui.soundUI = settings.Sound;
         ui.vnmeseImage = settings.VietnameseMark;
         ui.UILevelUp = levelUp.Root;
         root.AddBehaviour(ui);
@@ -147,20 +146,15 @@ public static class HudBuilder
         return new Popup(root.GameObject, panel);
     }
 
-    private readonly record struct Settings(GameObject Root, RectBox Panel, Transform Music, Transform Sound, GameObject VietnameseMark, Button Close);
+    private readonly record struct Settings(GameObject Root, RectBox Panel, GameObject VietnameseMark, Button Close);
 
-    private static Settings BuildSettings(World world, Transform parent, UIManager ui)
+    private static Settings BuildSettings(World world, Transform parent, UIManager ui, PlayerSettings playerSettings)
     {
-        var popup = PopupFrame(world, "Settings", parent, new(800f, 880f), RowSettings, Sky);
+        var popup = PopupFrame(world, "Settings", parent, SettingsWindowBuilder.PanelSize, RowSettings, Sky);
         var panel = popup.Panel.Transform;
-
-        var music = SettingRow(world, panel, -190f, RowMusic, Leaf);
-        music.OnClick.AddListener(() => ui.ButtonMusicClick(music.Transform));
-        var sound = SettingRow(world, panel, -330f, RowSound, Leaf);
-        sound.OnClick.AddListener(() => ui.ButtonSoundClick(sound.Transform));
+        var (_, language) = SettingsWindowBuilder.Fill(world, panel, playerSettings);
 
         // The language button shows the language in use: English beneath, the Vietnamese mark over it.
-        var language = SettingRow(world, panel, -470f, RowLanguage, EnglishBlue, width: 300f);
         Localised(world, "English", language.Transform, 38f, Colour.White, Alignment.Centre, RowEnglish, outline: true, inset: default);
         var mark = Stretch(world, "Vietnamese", language.Transform, default);
         var markImage = Paint(mark, VietRed);
@@ -169,28 +163,9 @@ public static class HudBuilder
         mark.GameObject.SetActive(false);
         language.OnClick.AddListener(ui.ChangeLanguage);
 
-        var close = WideButton(world, "Close", panel, new(0f, 90f), new(420f, 120f), Coral, RowClose);
+        var close = WideButton(world, "Close", panel, new(0f, 50f), new(420f, 120f), Coral, RowClose);
         close.OnClick.AddListener(() => ui.TurnOffPopUp(popup.Panel));
-        return new Settings(popup.Root, popup.Panel, music.Transform, sound.Transform, mark.GameObject, close);
-    }
-
-    /// <summary>A row with a name on the left and a toggle on the right; child 1 of a toggle is its off mark.</summary>
-    private static Button SettingRow(World world, Transform panel, float y, int nameRow, Colour colour, float width = 160f)
-    {
-        var row = Box(world, "Row", panel, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0.5f), new(0f, y), new(680f, 110f));
-        Localised(world, "Name", row.Transform, 46f, Ink, Alignment.Left, nameRow, outline: false, inset: new(10f, 0f, 0f, 0f));
-        var toggle = Box(world, "Toggle", row.Transform, new(1f, 0.5f), new(1f, 0.5f), new(1f, 0.5f), Vector2.Zero, new(width, 96f));
-        Paint(toggle, colour);
-        if (width <= 160f)
-        {
-            var on = Box(world, "On", toggle.Transform, new(1f, 0.5f), new(1f, 0.5f), new(1f, 0.5f), new(-10f, 0f), new(70f, 76f));
-            Paint(on, Colour.White);
-            var off = Stretch(world, "Off", toggle.Transform, default);
-            Paint(off, Colour.Hex("#B8B2A7"));
-            Paint(Box(world, "Knob", off.Transform, new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(10f, 0f), new(70f, 76f)), Colour.White);
-            off.GameObject.SetActive(false);
-        }
-        return toggle.GameObject.AddBehaviour<Button>();
+        return new Settings(popup.Root, popup.Panel, mark.GameObject, close);
     }
 
     private readonly record struct Pause(Popup Popup, Button Resume, Button Restart);
