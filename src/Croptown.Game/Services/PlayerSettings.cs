@@ -13,16 +13,6 @@ namespace Croptown.Game.Services;
 /// </summary>
 public sealed class PlayerSettings
 {
-    public const string MusicVolumeKey = "musicVolume";
-    public const string SoundVolumeKey = "soundVolume";
-    public const string WindowModeKey = "windowMode";
-    public const string WindowWidthKey = "windowWidth";
-    public const string WindowHeightKey = "windowHeight";
-    public const string VerticalSyncKey = "verticalSync";
-    public const string FrameCapKey = "frameCap";
-    public const string DisplayScaleKey = "displayScale";
-    public const string KeyBindingsKey = "keyBindings";
-
     /// <summary>Window sizes on offer, windowed.</summary>
     public static readonly (int Width, int Height)[] WindowSizes = { (1280, 720), (1600, 900), (1920, 1080), (2560, 1440) };
 
@@ -53,29 +43,29 @@ public sealed class PlayerSettings
     /// <summary>Reads every setting from the store (odd values fall back with a log line) and applies it.</summary>
     public void Load()
     {
-        MusicVolume = Volume(MusicVolumeKey, UIVolumeKey(UI.UIManager.MusicKey));
-        SoundVolume = Volume(SoundVolumeKey, UIVolumeKey(UI.UIManager.SoundKey));
-        DisplayScale = Scale(Store.GetFloat(DisplayScaleKey, 1f));
+        MusicVolume = Volume(SettingKeys.MusicVolume, UIVolumeKey(SettingKeys.Music));
+        SoundVolume = Volume(SettingKeys.SoundVolume, UIVolumeKey(SettingKeys.Sound));
+        DisplayScale = Scale(Store.GetFloat(SettingKeys.DisplayScale, 1f));
         // Only what the player chose is applied to the window; otherwise the command line's size stands.
-        if (Store.HasKey(WindowModeKey))
+        if (Store.HasKey(SettingKeys.WindowMode))
         {
-            int mode = Store.GetInt(WindowModeKey);
+            int mode = Store.GetInt(SettingKeys.WindowMode);
             if (Enum.IsDefined(typeof(WindowMode), mode)) Display.Mode = (WindowMode)mode;
             else Log.Warning($"The stored window mode {mode} is not one; the window stays {Display.Mode}.");
         }
-        if (Store.HasKey(WindowWidthKey) && Store.HasKey(WindowHeightKey))
+        if (Store.HasKey(SettingKeys.WindowWidth) && Store.HasKey(SettingKeys.WindowHeight))
         {
-            Display.Width = Store.GetInt(WindowWidthKey);
-            Display.Height = Store.GetInt(WindowHeightKey);
+            Display.Width = Store.GetInt(SettingKeys.WindowWidth);
+            Display.Height = Store.GetInt(SettingKeys.WindowHeight);
         }
-        if (Store.HasKey(VerticalSyncKey)) Display.VerticalSync = Store.GetInt(VerticalSyncKey) != 0;
-        if (Store.HasKey(FrameCapKey))
+        if (Store.HasKey(SettingKeys.VerticalSync)) Display.VerticalSync = Store.GetInt(SettingKeys.VerticalSync) != 0;
+        if (Store.HasKey(SettingKeys.FrameCap))
         {
-            int cap = Store.GetInt(FrameCapKey);
+            int cap = Store.GetInt(SettingKeys.FrameCap);
             if (Array.IndexOf(FrameCaps, cap) >= 0) Display.FrameCap = cap;
             else Log.Warning($"The stored frame cap {cap} is not one of 30, 60, 120 or none; the cap stays {Display.FrameCap}.");
         }
-        ReadBindings(Store.GetString(KeyBindingsKey));
+        ReadBindings(Store.GetString(SettingKeys.KeyBindings));
         ScaleChanged?.Invoke(DisplayScale);
     }
 
@@ -100,62 +90,62 @@ public sealed class PlayerSettings
     public void SetMusicVolume(float volume)
     {
         MusicVolume = Math.Clamp(volume, 0f, 1f);
-        Store.SetFloat(MusicVolumeKey, MusicVolume);
-        Store.SetFloat(UI.UIManager.MusicKey, MusicVolume > 0f ? 1f : 0f);
+        Store.SetFloat(SettingKeys.MusicVolume, MusicVolume);
+        Store.SetFloat(SettingKeys.Music, MusicVolume > 0f ? 1f : 0f);
         if (UI.UIManager.instance.Exists()) UI.UIManager.instance.music = MusicVolume > 0f;
     }
 
     public void SetSoundVolume(float volume)
     {
         SoundVolume = Math.Clamp(volume, 0f, 1f);
-        Store.SetFloat(SoundVolumeKey, SoundVolume);
-        Store.SetFloat(UI.UIManager.SoundKey, SoundVolume > 0f ? 1f : 0f);
+        Store.SetFloat(SettingKeys.SoundVolume, SoundVolume);
+        Store.SetFloat(SettingKeys.Sound, SoundVolume > 0f ? 1f : 0f);
         if (UI.UIManager.instance.Exists()) UI.UIManager.instance.sound = SoundVolume > 0f;
     }
 
     public void SetWindowMode(WindowMode mode)
     {
         Display.Mode = mode;
-        Store.SetInt(WindowModeKey, (int)mode);
+        Store.SetInt(SettingKeys.WindowMode, (int)mode);
     }
 
     public void SetWindowSize(int width, int height)
     {
         Display.Width = width;
         Display.Height = height;
-        Store.SetInt(WindowWidthKey, Display.Width);
-        Store.SetInt(WindowHeightKey, Display.Height);
+        Store.SetInt(SettingKeys.WindowWidth, Display.Width);
+        Store.SetInt(SettingKeys.WindowHeight, Display.Height);
     }
 
     public void SetVerticalSync(bool on)
     {
         Display.VerticalSync = on;
-        Store.SetInt(VerticalSyncKey, on ? 1 : 0);
+        Store.SetInt(SettingKeys.VerticalSync, on ? 1 : 0);
     }
 
     public void SetFrameCap(int cap)
     {
         Display.FrameCap = cap;
-        Store.SetInt(FrameCapKey, Display.FrameCap);
+        Store.SetInt(SettingKeys.FrameCap, Display.FrameCap);
     }
 
     public void SetDisplayScale(float scale)
     {
         DisplayScale = Math.Clamp(scale, MinScale, MaxScale);
-        Store.SetFloat(DisplayScaleKey, DisplayScale);
+        Store.SetFloat(SettingKeys.DisplayScale, DisplayScale);
         ScaleChanged?.Invoke(DisplayScale);
     }
 
     public void Bind(KeyAction action, Key key)
     {
         Keys[action] = key;
-        Store.SetString(KeyBindingsKey, WriteBindings());
+        Store.SetString(SettingKeys.KeyBindings, WriteBindings());
     }
 
     public void ResetBindings()
     {
         Keys.Reset();
-        Store.DeleteKey(KeyBindingsKey);
+        Store.DeleteKey(SettingKeys.KeyBindings);
     }
 
     /// <summary>The next window size on offer after the current one, wrapping round.</summary>

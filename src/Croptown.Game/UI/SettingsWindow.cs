@@ -11,9 +11,6 @@ namespace Croptown.Game.UI;
 /// </summary>
 public class SettingsWindow : Behaviour
 {
-    // Rows of the language table the window shows.
-    public const int RowWindowed = 77, RowFullscreen = 78, RowBorderless = 79, RowOn = 82, RowOff = 83, RowUnlimited = 85, RowPressAKey = 93;
-
     public PlayerSettings settings = null!;
     public Slider? music, sound, scale;
     public TextLabel? musicValue, soundValue, scaleValue, modeValue, sizeValue, syncValue, capValue;
@@ -76,12 +73,12 @@ public class SettingsWindow : Behaviour
         Show(soundValue, PlayerSettings.Percent(settings.SoundVolume));
         Show(scaleValue, PlayerSettings.Percent(settings.DisplayScale));
         var display = settings.Display;
-        Show(modeValue, Text(display.Mode switch { WindowMode.Fullscreen => RowFullscreen, WindowMode.Borderless => RowBorderless, _ => RowWindowed }));
+        Show(modeValue, Text(display.Mode switch { WindowMode.Fullscreen => TextRows.Fullscreen, WindowMode.Borderless => TextRows.Borderless, _ => TextRows.Windowed }));
         Show(sizeValue, string.Create(CultureInfo.InvariantCulture, $"{display.Width} × {display.Height}"));
-        Show(syncValue, Text(display.VerticalSync ? RowOn : RowOff));
-        Show(capValue, display.FrameCap > 0 ? display.FrameCap.ToString(CultureInfo.InvariantCulture) : Text(RowUnlimited));
+        Show(syncValue, Text(display.VerticalSync ? TextRows.On : TextRows.Off));
+        Show(capValue, display.FrameCap > 0 ? display.FrameCap.ToString(CultureInfo.InvariantCulture) : Text(TextRows.Unlimited));
         for (int i = 0; i < keyValues.Length; i++)
-            Show(keyValues[i], waiting == (KeyAction)i ? Text(RowPressAKey) : KeyName(settings.Keys[(KeyAction)i]));
+            Show(keyValues[i], waiting == (KeyAction)i ? Text(TextRows.PressAKey) : KeyName(settings.Keys[(KeyAction)i]));
     }
 
     /// <summary>Keys a walk or the menu may take: letters, Space, Shift, Control and the backquote.</summary>

@@ -27,7 +27,7 @@ public class SettingsTests
         var store = f.World.Store;
         foreach (var (name, volumeKey, onOffKey) in new[]
                  {
-                     ("Music", PlayerSettings.MusicVolumeKey, UIManager.MusicKey), ("Sound", PlayerSettings.SoundVolumeKey, UIManager.SoundKey),
+                     ("Music", SettingKeys.MusicVolume, SettingKeys.Music), ("Sound", SettingKeys.SoundVolume, SettingKeys.Sound),
                  })
         {
             var slider = SliderNamed(f, name);
@@ -86,7 +86,7 @@ public class SettingsTests
             f.Step();
             f.Host.PointerRelease();
             f.Step(2);
-            Assert.Equal(1.5f, f.World.Store.GetFloat(PlayerSettings.DisplayScaleKey), 3);
+            Assert.Equal(1.5f, f.World.Store.GetFloat(SettingKeys.DisplayScale), 3);
             Assert.Equal(before * 1.5f, canvas.ScaleFactor, 3);
 
             // Walking up bound to I: the first bind button, then the key.
@@ -117,7 +117,7 @@ public class SettingsTests
             g.Step();
             g.Tap(reset);
             Assert.Equal(Key.W, g.World.Input.Bindings[KeyAction.WalkUp]);
-            Assert.False(g.World.Store.HasKey(PlayerSettings.KeyBindingsKey));
+            Assert.False(g.World.Store.HasKey(SettingKeys.KeyBindings));
         }
         finally
         {
@@ -126,13 +126,13 @@ public class SettingsTests
     }
 
     [Theory]
-    [InlineData(PlayerSettings.MusicVolumeKey, 7f)]
-    [InlineData(PlayerSettings.DisplayScaleKey, 0.2f)]
+    [InlineData(SettingKeys.MusicVolume, 7f)]
+    [InlineData(SettingKeys.DisplayScale, 0.2f)]
     public void An_odd_stored_value_falls_back_with_a_log_line(string key, float odd)
     {
         var store = KeyValueStore.InMemory();
         store.SetFloat(key, odd);
-        store.SetInt(PlayerSettings.FrameCapKey, 77);
+        store.SetInt(SettingKeys.FrameCap, 77);
         var lines = new List<string>();
         void OnLog(LogLevel level, string line) { if (level == LogLevel.Warning) lines.Add(line); }
         Log.Written += OnLog;
@@ -144,7 +144,7 @@ public class SettingsTests
             Assert.Contains(lines, l => l.Contains("frame cap 77"));
             Assert.Contains(lines, l => l.Contains(odd.ToString(System.Globalization.CultureInfo.InvariantCulture)));
             Assert.Equal(1f, f.Hud.Canvas.GetBehaviour<CanvasReferenceScaler>()!.displayScale);
-            Assert.Equal(1f, f.World.Store.GetFloat(PlayerSettings.SoundVolumeKey, 1f));
+            Assert.Equal(1f, f.World.Store.GetFloat(SettingKeys.SoundVolume, 1f));
         }
         finally
         {
@@ -156,17 +156,17 @@ public class SettingsTests
     public void The_language_button_stores_the_choice_and_rewrites_the_open_menu()
     {
         var f = WithSettingsOpen();
-        var title = f.Hud.SettingsPanel.Transform.GetChild(0).GetChild(0).GameObject.GetBehaviour<TextLabel>()!;
+        var title = f.Hud.SettingsPanel.Transform.GetChild(0).GetChild(1).GameObject.GetBehaviour<TextLabel>()!;   // the header, under its lower edge
         Assert.Equal("Settings", title.Text);
         var language = f.UI.vnmeseImage!.Transform.Parent!.GameObject.GetBehaviour<Button>()!;
 
         f.Tap(language);
-        Assert.Equal(0f, f.World.Store.GetFloat(UIManager.LanguageKey, -1f));
+        Assert.Equal(0f, f.World.Store.GetFloat(SettingKeys.Language, -1f));
         Assert.True(f.UI.vnmeseImage.ActiveSelf);
         Assert.Equal("Cài đặt", title.Text);
 
         f.Tap(language);
-        Assert.Equal(1f, f.World.Store.GetFloat(UIManager.LanguageKey, -1f));
+        Assert.Equal(1f, f.World.Store.GetFloat(SettingKeys.Language, -1f));
         Assert.False(f.UI.vnmeseImage.ActiveSelf);
         Assert.Equal("Settings", title.Text);
     }
@@ -206,8 +206,8 @@ public class SettingsTests
     public void Stored_settings_are_read_at_creation(float musicStored, float soundStored, bool music, bool sound)
     {
         var store = KeyValueStore.InMemory();
-        store.SetFloat(UIManager.MusicKey, musicStored);
-        store.SetFloat(UIManager.SoundKey, soundStored);
+        store.SetFloat(SettingKeys.Music, musicStored);
+        store.SetFloat(SettingKeys.Sound, soundStored);
         var f = new HudFixture(store);
         f.Step();
         Assert.Equal((music, sound), (f.UI.music, f.UI.sound));

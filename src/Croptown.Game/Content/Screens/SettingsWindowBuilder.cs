@@ -3,6 +3,7 @@ using Croptown.Engine;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
 using static Croptown.Game.Content.Screens.DisplayKit;
+using static Croptown.Game.Content.Screens.DisplayPalette;
 
 namespace Croptown.Game.Content.Screens;
 
@@ -17,19 +18,7 @@ public static class SettingsWindowBuilder
 
     private const float FirstRow = -180f, RowStep = 116f, RowWidth = 800f, RowHeight = 100f;
 
-    private static readonly Colour Ink = Colour.Hex("#3A2E25");
-    private static readonly Colour Track = Colour.Hex("#D9CDB8");
-    private static readonly Colour FillGreen = Colour.Hex("#5BBE3C");
-    private static readonly Colour Knob = Colour.Hex("#FFFDF7");
-    private static readonly Colour Choice = Colour.Hex("#3FA9F5");
-    private static readonly Colour KeyCap = Colour.Hex("#8A5CF6");
-    private static readonly Colour Coral = Colour.Hex("#F26B5B");
-
-    // Rows of the language table.
-    private const int RowMusic = 3, RowSound = 4, RowLanguage = 5, RowWindow = 76, RowWindowSize = 80, RowVerticalSync = 81,
-        RowFrameRate = 84, RowDisplayScale = 86, RowUp = 87, RowDown = 88, RowLeft = 89, RowRight = 90, RowMenu = 91, RowResetKeys = 92;
-
-    private static readonly int[] KeyRows = { RowUp, RowDown, RowLeft, RowRight, RowMenu };
+    private static readonly int[] KeyRows = { TextRows.Up, TextRows.Down, TextRows.Left, TextRows.Right, TextRows.Menu };
 
     /// <summary>The rows on <paramref name="panel"/>; the language button is returned for the caller's language marks.</summary>
     public static (SettingsWindow Window, Button Language) Fill(World world, Transform panel, PlayerSettings settings)
@@ -38,14 +27,14 @@ public static class SettingsWindowBuilder
         int row = 0;
         float Y() => FirstRow - RowStep * row++;
 
-        window.music = SliderRow(world, panel, Y(), RowMusic, 0f, 1f, 0.05f, settings.SetMusicVolume, out window.musicValue);
-        window.sound = SliderRow(world, panel, Y(), RowSound, 0f, 1f, 0.05f, settings.SetSoundVolume, out window.soundValue);
-        var language = ChoiceRow(world, panel, Y(), RowLanguage, out _);
-        window.modeValue = Bound(ChoiceRow(world, panel, Y(), RowWindow, out var mode), mode, window.CycleWindowMode);
-        window.sizeValue = Bound(ChoiceRow(world, panel, Y(), RowWindowSize, out var size), size, window.CycleWindowSize);
-        window.syncValue = Bound(ChoiceRow(world, panel, Y(), RowVerticalSync, out var sync), sync, window.ToggleVerticalSync);
-        window.capValue = Bound(ChoiceRow(world, panel, Y(), RowFrameRate, out var cap), cap, window.CycleFrameCap);
-        window.scale = SliderRow(world, panel, Y(), RowDisplayScale, PlayerSettings.MinScale, PlayerSettings.MaxScale, 0.05f, settings.SetDisplayScale,
+        window.music = SliderRow(world, panel, Y(), TextRows.Music, 0f, 1f, 0.05f, settings.SetMusicVolume, out window.musicValue);
+        window.sound = SliderRow(world, panel, Y(), TextRows.Sound, 0f, 1f, 0.05f, settings.SetSoundVolume, out window.soundValue);
+        var language = ChoiceRow(world, panel, Y(), TextRows.Language, out _);
+        window.modeValue = Bound(ChoiceRow(world, panel, Y(), TextRows.Window, out var mode), mode, window.CycleWindowMode);
+        window.sizeValue = Bound(ChoiceRow(world, panel, Y(), TextRows.WindowSize, out var size), size, window.CycleWindowSize);
+        window.syncValue = Bound(ChoiceRow(world, panel, Y(), TextRows.VerticalSync, out var sync), sync, window.ToggleVerticalSync);
+        window.capValue = Bound(ChoiceRow(world, panel, Y(), TextRows.FrameRate, out var cap), cap, window.CycleFrameCap);
+        window.scale = SliderRow(world, panel, Y(), TextRows.DisplayScale, PlayerSettings.MinScale, PlayerSettings.MaxScale, 0.05f, settings.SetDisplayScale,
             out window.scaleValue);
 
         // Keys, two to a row: up and down, left and right, the menu and the reset.
@@ -59,7 +48,7 @@ public static class SettingsWindowBuilder
         }
         float resetY = FirstRow - RowStep * (row + 2);
         var reset = PressButton(Box(world, "Reset keys", panel, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0.5f), new(200f, resetY), new(380f, 90f)), Coral);
-        Localised(world, "Label", reset.Transform, 38f, Colour.White, RowResetKeys, outline: true);
+        Localised(world, "Label", reset.Transform, 38f, Colour.White, TextRows.ResetKeys, outline: true);
         reset.OnClick.AddListener(window.ResetKeys);
         return (window, language);
     }
@@ -82,12 +71,12 @@ public static class SettingsWindowBuilder
     {
         var row = RowBox(world, panel, y, nameRow);
         var track = Box(world, "Slider", row.Transform, new(1f, 0.5f), new(1f, 0.5f), new(1f, 0.5f), new(-150f, 0f), new(330f, 44f));
-        Paint(track, Track);
-        var fill = Paint(Stretch(world, "Fill", track.Transform), FillGreen, blocksPointer: false);
+        Paint(track, BarBack, corner: 22f);
+        var fill = Paint(Stretch(world, "Fill", track.Transform), BarFill, blocksPointer: false, corner: 22f);
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillOrigin = FillOrigin.Left;
         var knob = Box(world, "Knob", track.Transform, new(0f, 0.5f), new(0f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(52f, 72f));
-        Paint(knob, Knob, blocksPointer: false);
+        Paint(knob, PanelWhite, blocksPointer: false, corner: 20f);
         var slider = track.GameObject.AddBehaviour(new Slider { Min = min, Max = max, Step = step });
         track.GameObject.AddBehaviour(new SliderLook { slider = slider, fill = fill, knob = knob });
         slider.Changed += changed;
@@ -100,7 +89,7 @@ public static class SettingsWindowBuilder
     private static Button ChoiceRow(World world, Transform panel, float y, int nameRow, out TextLabel value)
     {
         var row = RowBox(world, panel, y, nameRow);
-        var button = PressButton(Box(world, "Choice", row.Transform, new(1f, 0.5f), new(1f, 0.5f), new(1f, 0.5f), Vector2.Zero, new(420f, 90f)), Choice);
+        var button = PressButton(Box(world, "Choice", row.Transform, new(1f, 0.5f), new(1f, 0.5f), new(1f, 0.5f), Vector2.Zero, new(420f, 90f)), Sky);
         value = Label(world, "Value", button.Transform, 38f, Colour.White, BoldOutlined);
         return button;
     }
@@ -110,7 +99,7 @@ public static class SettingsWindowBuilder
     {
         var half = Box(world, "Key", panel, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0.5f), new(side * 200f, y), new(390f, RowHeight));
         Localised(world, "Name", half.Transform, 38f, Ink, nameRow, outline: false, Alignment.Left, new Insets(10f, 0f, 0f, 0f));
-        var button = PressButton(Box(world, "Bind", half.Transform, new(1f, 0.5f), new(1f, 0.5f), new(1f, 0.5f), Vector2.Zero, new(200f, 90f)), KeyCap);
+        var button = PressButton(Box(world, "Bind", half.Transform, new(1f, 0.5f), new(1f, 0.5f), new(1f, 0.5f), Vector2.Zero, new(200f, 90f)), Plum);
         value = Label(world, "Value", button.Transform, 36f, Colour.White, BoldOutlined);
         return button;
     }

@@ -1,0 +1,21 @@
+namespace Croptown.Game.Services;
+
+/// <summary>The rows of the language table that code names, by their position in the table.</summary>
+public static class TextRows
+{
+    public const int Settings = 2, Music = 3, Sound = 4, Language = 5, Paused = 6, Resume = 7, Quit = 8, Restart = 9;
+    public const int LevelUp = 10, Capacity = 11, Claim = 12, ClaimTriple = 13, NoInternet = 14;
+    public const int Upgrades = 16, Farm = 17, WatchAd = 22, WheelTitle = 23, Spin = 24;
+    public const int Truck = 26, GetIn = 27, TimeLeft = 28, Close = 30, FreeSpin = 34, FreeTurn = 35, Welcome = 37;
+    public const int Full = 40, Max = 41, Level = 42, Locked = 43, RequiresLevel = 48, English = 49, Vietnamese = 50;
+    public const int IncomeBoost = 55, SpeedBoost = 56, Pens = 72, Machines = 73;
+    public const int RestartQuestion = 74, Cancel = 75, Window = 76, Windowed = 77, Fullscreen = 78, Borderless = 79, WindowSize = 80;
+    public const int VerticalSync = 81, On = 82, Off = 83, FrameRate = 84, Unlimited = 85, DisplayScale = 86;
+    public const int Up = 87, Down = 88, Left = 89, Right = 90, Menu = 91, ResetKeys = 92, PressAKey = 93;
+
+    /// <summary>Goods names follow the speed boost row, one per goods id (ids start at 1).</summary>
+    private const int GoodsNameBase = 56;
+
+    /// <summary>The row naming the goods with <paramref name="goodsId"/>.</summary>
+    public static int GoodsName(int goodsId) => GoodsNameBase + goodsId;
+}
