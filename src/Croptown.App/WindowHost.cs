@@ -24,6 +24,7 @@ internal sealed class WindowHost(World world, AppOptions options, QuitSignals si
         using var drawing = World.AddService(new SceneDrawing(fonts));
         using var audio = RaylibAudioDevice.TryOpen();
         World.AddService(new AudioService(audio is null ? new NullAudioDevice() : audio));
+        DisplaySettings.Of(World).Describe(fullscreen ? WindowMode.Borderless : WindowMode.Windowed, width, height);
         LoadFirstScene();
 
         bool last;

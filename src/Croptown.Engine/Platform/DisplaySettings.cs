@@ -41,6 +41,14 @@ public sealed class DisplaySettings : WorldService
     /// <summary>Frames per second at most; 0 for no cap.</summary>
     public int FrameCap { get => frameCap; set => Set(ref frameCap, Math.Max(0, value)); }
 
+    /// <summary>What the window already is (the host at start): taken as the settings' values without counting as a change.</summary>
+    public void Describe(WindowMode currentMode, int currentWidth, int currentHeight)
+    {
+        mode = currentMode;
+        width = Math.Max(320, currentWidth);
+        height = Math.Max(240, currentHeight);
+    }
+
     private void Set<T>(ref T field, T value)
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;

@@ -14,7 +14,7 @@ namespace Croptown.Game.Content.Screens;
 /// </summary>
 public static class SettingsWindowBuilder
 {
-    public static readonly Vector2 PanelSize = new(900f, 1760f);
+    public static readonly Vector2 PanelSize = new(900f, 1640f);
 
     private const float FirstRow = -180f, RowStep = 116f, RowWidth = 800f, RowHeight = 100f;
 
@@ -76,7 +76,7 @@ public static class SettingsWindowBuilder
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillOrigin = FillOrigin.Left;
         var knob = Box(world, "Knob", track.Transform, new(0f, 0.5f), new(0f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(52f, 72f));
-        Paint(knob, PanelWhite, blocksPointer: false, corner: 20f);
+        Paint(knob, LeafDark, blocksPointer: false, corner: 20f);
         var slider = track.GameObject.AddBehaviour(new Slider { Min = min, Max = max, Step = step });
         track.GameObject.AddBehaviour(new SliderLook { slider = slider, fill = fill, knob = knob });
         slider.Changed += changed;
