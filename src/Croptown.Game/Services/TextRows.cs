@@ -8,10 +8,17 @@ public static class TextRows
     public const int Upgrades = 16, Farm = 17, WatchAd = 22, WheelTitle = 23, Spin = 24;
     public const int Truck = 26, GetIn = 27, TimeLeft = 28, Close = 30, FreeSpin = 34, FreeTurn = 35, Welcome = 37;
     public const int Full = 40, Max = 41, Level = 42, Locked = 43, RequiresLevel = 48, English = 49, Vietnamese = 50;
-    public const int IncomeBoost = 55, SpeedBoost = 56, Pens = 72, Machines = 73;
-    public const int RestartQuestion = 74, Cancel = 75, Window = 76, Windowed = 77, Fullscreen = 78, Borderless = 79, WindowSize = 80;
-    public const int VerticalSync = 81, On = 82, Off = 83, FrameRate = 84, Unlimited = 85, DisplayScale = 86;
-    public const int Up = 87, Down = 88, Left = 89, Right = 90, Menu = 91, ResetKeys = 92, PressAKey = 93;
+    public const int IncomeBoost = 55, SpeedBoost = 56, Advertisement = 69, Pens = 72, Machines = 73;
+
+    /// <summary>The ad network's house advertisements, a headline and a body each, and the words around them.</summary>
+    public const int AdYoursHeadline = 74, AdYoursBody = 75, AdBreakHeadline = 76, AdBreakBody = 77;
+    public const int AdThanksHeadline = 78, AdThanksBody = 79, AdBadge = 80, AdEndsIn = 81, AdRewardIn = 82, AdRewardEarned = 83;
+    public const int SaveFailed = 84;
+
+    /// <summary>The restart question and the settings window.</summary>
+    public const int RestartQuestion = 85, Cancel = 86, Window = 87, Windowed = 88, Fullscreen = 89, Borderless = 90, WindowSize = 91;
+    public const int VerticalSync = 92, On = 93, Off = 94, FrameRate = 95, Unlimited = 96, DisplayScale = 97;
+    public const int Up = 98, Down = 99, Left = 100, Right = 101, Menu = 102, ResetKeys = 103, PressAKey = 104;
 
     /// <summary>Goods names follow the speed boost row, one per goods id (ids start at 1).</summary>
     private const int GoodsNameBase = 56;

@@ -22,9 +22,10 @@ public sealed record Hud(
     Button RestartCancel,
     Prefab StarIcon,
     Prefab MoneyIcon,
-    Prefab NoInternetMessage)
+    Prefab NoInternetMessage,
+    Prefab SaveFailedMessage)
 {
-    /// <summary>Points the reward flights and the no-internet message at this display.</summary>
+    /// <summary>Points the reward flights and the short messages at this display.</summary>
     public void Connect(EffectManager effects)
     {
         effects.star = StarIcon;
@@ -32,6 +33,7 @@ public sealed record Hud(
         effects.starEXPBar = StarEXPBar;
         effects.MoneyBar = MoneyBar;
         effects.noInternetText = NoInternetMessage;
+        effects.saveFailedText = SaveFailedMessage;
         effects.effectUI = MessageLayer;
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Content.Scenes;
 using Croptown.Game.Core;
@@ -61,6 +62,42 @@ public class GameSceneTests
             Log.Written -= OnLog;
         }
         Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void Customers_stroll_only_to_ground_they_can_reach()
+    {
+        var host = new TestWorld();
+        GameScenes.Register(host.World.Scenes, new GameSceneOptions { DeveloperPad = true });
+        host.World.Scenes.LoadNow(GameScenes.Game);
+        host.StepSeconds(1f);
+        host.World.Find("Player")!.Transform.Position = host.World.Find("Developer pad")!.Transform.Position;
+        host.StepSeconds(2f);
+        var grid = host.World.GetService<NavGrid>()!;
+        var customers = new List<GameObject>();
+        var seen = new Dictionary<NavAgent, Vector3>();
+        var corners = new List<Vector3>();
+        // Empty shelves keep the customers strolling while they wait.
+        var shelves = host.World.FindBehaviours<Croptown.Game.Places.Shelf>();
+        int goals = 0;
+        for (int frame = 0; frame < 90 * 60; frame++)
+        {
+            foreach (var shelf in shelves) shelf.currentQuantity = 0;
+            host.Step();
+            customers.Clear();
+            host.World.FindAllWithTag("Customer", customers);
+            foreach (var customer in customers)
+            {
+                var agent = customer.GetBehaviour<NavAgent>()!;
+                // Read as soon as it is set: once planned, an unreachable goal is replaced by the nearest reachable point.
+                if (!agent.PathPending || seen.TryGetValue(agent, out var known) && known == agent.Destination) continue;
+                seen[agent] = agent.Destination;
+                Assert.True(grid.TryFindPath(agent.Transform.Position, agent.Destination, corners));
+                Assert.True(Vector3.Distance(agent.Destination, corners[^1]) < 0.3f, $"{customer} at {agent.Transform.Position} cannot reach {agent.Destination}");
+                goals++;
+            }
+        }
+        Assert.True(goals > 50, $"only {goals} goals seen");
     }
 
     [Fact]
