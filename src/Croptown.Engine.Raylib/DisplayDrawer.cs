@@ -8,7 +8,8 @@ namespace Croptown.Engine.Raylib;
 /// Draws the display over the 3D picture: world labels standing in the world, then every
 /// canvas's images (pictures or flat colour, round corners, fills), text labels (with outlines), held
 /// joysticks and the blinking caret of the text field that has the keyboard, in drawing order, clipped to
-/// their scroll views. The display works in pixels with y up; raylib in y down.
+/// their scroll views, and last the ring round the focused button. The display works in pixels with y up;
+/// raylib in y down.
 /// </summary>
 public sealed unsafe class DisplayDrawer
 {
@@ -48,6 +49,18 @@ public sealed unsafe class DisplayDrawer
             }
         }
         SetClip(null);
+        DrawFocus(display);
+    }
+
+    /// <summary>A bright ring round the button that key or gamepad focus is on, over everything.</summary>
+    private void DrawFocus(Display display)
+    {
+        if (!display.FocusVisible || display.FocusedButton is not { } button || !button.GameObject.ActiveInHierarchy) return;
+        var r = button.Box.ScreenRect;
+        float pad = 6f, thick = 5f;
+        var rect = new Rectangle(r.Min.X - pad, height - r.Max.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
+        DrawRectangleLinesEx(new Rectangle(rect.X - 2f, rect.Y - 2f, rect.Width + 4f, rect.Height + 4f), 2f, new Color(40, 30, 20, 200));
+        DrawRectangleLinesEx(rect, thick, new Color(255, 236, 64, 255));
     }
 
     private Vector2 Down(Vector2 up) => new(up.X, height - up.Y);

@@ -41,6 +41,10 @@ public class GameManager : Behaviour
     public bool load;
     public int some1Taking;
     public float playTime;
+    /// <summary>Seconds after an advertisement before the prompt timers count again; authored by the scene.</summary>
+    public float promptsAfterAd = 15f;
+    /// <summary>Total seconds of play before the prompt timers count at all; authored by the scene.</summary>
+    public float promptsAfterPlay = 60f;
 
     private static readonly WaitSeconds oneSecond = new(1f);
 
@@ -87,7 +91,7 @@ public class GameManager : Behaviour
         playTime += dt;
         totalPlayTime += dt;
         interTimer += dt;
-        if (draggable && interTimer > 15f && totalPlayTime > 60f)
+        if (draggable && interTimer > promptsAfterAd && totalPlayTime > promptsAfterPlay)
         {
             inactiveTimer += dt;
             playTimer += dt;

@@ -19,6 +19,8 @@ public sealed record Hud(
     Button SettingsClose,
     Button Resume,
     TransferCodePanel TransferCode,
+    GameObject RestartConfirm,
+    Button RestartCancel,
     Prefab StarIcon,
     Prefab MoneyIcon,
     Prefab NoInternetMessage,

@@ -20,7 +20,8 @@ public static class TransferCodePanelBuilder
     {
         // Not a popup of its own kind: it opens over the settings, which keep play held while it is shown.
         var root = Stretch(world, "Transfer code", parent);
-        Paint(root, Shade); // dims what is behind and keeps presses off it
+        Paint(root, Shade); // dims what is behind
+        root.GameObject.AddBehaviour<ModalLayer>(); // and takes the pointer, keys and focus from the settings under it
         var panel = Panel(world, "Panel", root.Transform, Size);
         Header(world, panel, Plum, TextRows.TransferCode);
         var p = panel.Transform;
