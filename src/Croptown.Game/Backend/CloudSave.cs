@@ -99,17 +99,22 @@ public class CloudSave : Behaviour
             failure => failed(ProblemOf(failure)));
     }
 
-    /// <summary>Restores the farm the code names, keeping this computer's record aside, and reloads the game.</summary>
+    /// <summary>
+    /// Restores the farm the code names, keeping this computer's record aside, and reloads the game.
+    /// The backend makes the restored farm this device's cloud save as well.
+    /// </summary>
     public void Redeem(string code, Action<TransferProblem> failed)
     {
         if (Offline) { failed(NoBackend); return; }
-        http.PostForm(Endpoint("transfer-code/redeem"), ("code", code)).Then(record =>
+        http.PostForm(Endpoint("transfer-code/redeem"), Identity(("code", code))).Then(record =>
         {
             if (!JsonFields.TryFromJson<GameData>(record, out _, out string? error))
             {
                 failed(new TransferProblem(TransferFailure.Failed, $"the farm it names cannot be read ({error})"));
                 return;
             }
+            // A save of the replaced farm still waiting to go up would take the cloud copy back.
+            waiting = null;
             var store = World.Store;
             if (store.HasKey(DataManager.Key)) store.KeepAside(DataManager.Key, "replaced by a transfer code");
             store.SetString(DataManager.Key, record);

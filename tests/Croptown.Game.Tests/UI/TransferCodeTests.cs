@@ -103,6 +103,48 @@ public sealed class TransferCodeTests : IDisposable
     }
 
     [Fact]
+    public async Task A_restored_farm_with_less_play_than_the_old_one_is_backed_up_from_then_on()
+    {
+        await using var backend = await BackendServer.StartAsync(new BackendOptions { Database = Path.Combine(folder, "backend.db") });
+        string address = backend.BaseAddress.ToString();
+
+        var first = Computer(address);
+        var give = OpenPanel(first);
+        first.GM.money = 4321;
+        first.Tap(give.getCode);
+        AwaitAnswer(first, give);
+        string code = give.code.Text.Replace(" ", "");
+
+        // The second computer's farm has far more play; it is in the cloud, and a later save of it waits to go up.
+        var own = KeyValueStore.InMemory();
+        own.SetString(DataManager.Key, """{"money":7,"totalPlayTime":50000}""");
+        var second = Computer(address, own);
+        string device = DeviceFacts.AdvertisingId(own);
+        second.StepSeconds(DataManager.AutosaveSeconds + 1);
+        Assert.True(second.Host.StepUntilDelivered(() => backend.Store.FindSaveAsync(device).Result is not null, AnswerLimit), "the farm did not go up");
+        second.StepSeconds(DataManager.AutosaveSeconds);
+
+        var take = OpenPanel(second);
+        second.Host.Type(code);
+        second.Step();
+        second.Tap(take.restore);
+        second.Tap(take.confirmRestore);
+        Assert.True(second.Host.StepUntilDelivered(() => take.IsDestroyed, AnswerLimit), "the game did not reload");
+        double restoredPlay = (await backend.Store.FindSaveAsync(device))!.PlayTime;
+        Assert.True(restoredPlay < 1000, $"the cloud copy has {restoredPlay} s of play");
+
+        // The restored farm's saves go up, and a new code names it.
+        second.StepSeconds((float)CloudSave.UploadInterval + 1);
+        Assert.True(second.Host.StepUntilDelivered(() => backend.Store.FindSaveAsync(device).Result!.PlayTime > restoredPlay, AnswerLimit), "the restored farm did not go up");
+        var again = OpenPanel(second);
+        second.Tap(again.getCode);
+        AwaitAnswer(second, again);
+        Assert.Equal("", Status(again));
+        Assert.Matches($"^[{CloudSave.CodeAlphabet}]{{5}} [{CloudSave.CodeAlphabet}]{{5}}$", again.code.Text);
+        Assert.Equal(4321.0, (double)JsonNode.Parse((await backend.Store.FindSaveAsync(device))!.Record)!["money"]!, 2);
+    }
+
+    [Fact]
     public void Without_a_server_both_requests_say_it_could_not_be_reached_and_can_be_tried_again()
     {
         // Nothing listens on port 1 of the loopback.
