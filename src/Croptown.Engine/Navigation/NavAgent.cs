@@ -169,6 +169,11 @@ public sealed class NavAgent : Behaviour, IBody
             // Arrived, and the stopping distance has shrunk since: walk the rest.
             if (g.TryStartAgentSearch()) Plan(position);
         }
+        else if (!hasPath && hasTarget && crowded && Time.SinceStart >= replanAfter)
+        {
+            // Stopped short by others at the goal: look again now and then, and walk on once they have gone.
+            if (g.TryStartAgentSearch()) Plan(position);
+        }
 
         if (!hasPath || stopped)
         {
