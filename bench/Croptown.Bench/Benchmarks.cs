@@ -12,5 +12,7 @@ public static partial class Benchmarks
         new("triggers_1000_colliders", Triggers1000),
         new("goods_40_spots_10_loads", GoodsSimulation),
         new("player_walk_40_pads", PlayerWalk),
+        new("backend", BackendSqlite),
+        new("backend_pg", BackendPostgres),
     };
 }

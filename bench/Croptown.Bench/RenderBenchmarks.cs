@@ -25,7 +25,7 @@ public static partial class Benchmarks
             yield break;
         }
         SetTraceLogLevel(TraceLogLevel.Error);
-        SetConfigFlags(GameWindow.Flags);   // as the game's window
+        SetConfigFlags(GameWindow.Flags);   // as the game's window with anti-aliasing off
         InitWindow(1280, 720, "Croptown render benchmark");
         if (!IsWindowReady())
         {

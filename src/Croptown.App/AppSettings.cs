@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Croptown.Engine;
+using Croptown.Engine.Raylib;
 
 namespace Croptown.App;
 
@@ -15,6 +16,7 @@ internal sealed class AppSettings
     public int WindowWidth = 1280;
     public int WindowHeight = 720;
     public bool Fullscreen;
+    public Engine.Raylib.AntiAliasing AntiAliasing = Engine.Raylib.AntiAliasing.Auto;
 
     public string BannerUnit = "house-banner";
     public string InterstitialUnit = "house-interstitial";
@@ -49,6 +51,7 @@ internal sealed class AppSettings
         settings.WindowWidth = reader.Int(window, "Window.Width", settings.WindowWidth, 320, 16384);
         settings.WindowHeight = reader.Int(window, "Window.Height", settings.WindowHeight, 240, 16384);
         settings.Fullscreen = reader.Bool(window, "Window.Fullscreen", settings.Fullscreen);
+        settings.AntiAliasing = reader.AntiAliasing(window, "Window.AntiAliasing", settings.AntiAliasing);
         var ads = reader.Section(root, "Ads");
         settings.BannerUnit = reader.Text(ads, "Ads.BannerUnit", settings.BannerUnit);
         settings.InterstitialUnit = reader.Text(ads, "Ads.InterstitialUnit", settings.InterstitialUnit);
@@ -100,6 +103,15 @@ internal sealed class AppSettings
             if (node is null) return fallback;
             if (node is JsonValue v && v.TryGetValue<double>(out double x) && double.IsFinite(x) && x >= min && x <= max) return (float)x;
             Log.Error($"{path}: '{name}' should be a number from {min} to {max}, not {node.ToJsonString()}; using {fallback}.");
+            return fallback;
+        }
+
+        public Engine.Raylib.AntiAliasing AntiAliasing(JsonObject? section, string name, Engine.Raylib.AntiAliasing fallback)
+        {
+            var node = Value(section, name);
+            if (node is null) return fallback;
+            if (node is JsonValue v && v.TryGetValue<string>(out var text) && Engine.Raylib.AntiAliasingNames.TryParse(text, out var mode)) return mode;
+            Log.Error($"{path}: '{name}' should be \"off\", \"2x\", \"4x\" or \"auto\", not {node.ToJsonString()}; using \"{fallback.Name()}\".");
             return fallback;
         }
 

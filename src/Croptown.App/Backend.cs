@@ -39,7 +39,7 @@ internal sealed class Backend : IDisposable
         {
             var server = BackendServer.StartAsync(new BackendOptions
             {
-                DatabasePath = Path.Combine(dataDir, "backend", "devices.db"),
+                Database = Path.Combine(dataDir, "backend", "devices.db"),
                 Log = Log.Info,
             }).GetAwaiter().GetResult();
             Log.Info($"Backend started at {server.BaseAddress}.");

@@ -11,13 +11,19 @@ public sealed class BackendOptions
     /// <summary>The port to listen on; 0 takes a free one (read it back from <see cref="BackendServer.BaseAddress"/>).</summary>
     public int Port { get; init; }
 
-    /// <summary>The SQLite file of the device registry; it and its folder are made when missing.</summary>
-    public required string DatabasePath { get; init; }
+    /// <summary>
+    /// The database: an SQLite file path or Data Source= string (the file and its folder are made
+    /// when missing), or a PostgreSQL connection string (Host=...).
+    /// </summary>
+    public required string Database { get; init; }
+
+    /// <summary>Proxies whose X-Forwarded-For names the real client (the address that redeem tries are counted by).</summary>
+    public IReadOnlyList<IPAddress> TrustedProxies { get; init; } = [];
 
     /// <summary>A game-data file to serve in place of the built-in one: a JSON object of documents by game id.</summary>
     public string? GameDataFile { get; init; }
 
-    /// <summary>The clock of the registry's first-seen and last-seen times.</summary>
+    /// <summary>The clock of the registry's times, the saves and the transfer codes.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
     /// <summary>Receives the service's own lines and the framework's warnings and errors; null keeps it quiet.</summary>

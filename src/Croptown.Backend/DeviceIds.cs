@@ -5,10 +5,19 @@ public static class DeviceIds
 {
     public const int MaxRadioIdLength = 32;
     public const int MaxDeviceIdLength = 64;
+    public const int MinDeviceKeyLength = 16;
+    public const int MaxDeviceKeyLength = 128;
 
     /// <summary>Why the pair cannot be recorded, or null when both are acceptable.</summary>
     public static string? Problem(string? radioId, string? deviceId) =>
         TokenProblem("radio_id", radioId, MaxRadioIdLength) ?? TokenProblem("device_id", deviceId, MaxDeviceIdLength);
+
+    /// <summary>Why the device and its key cannot stand for a cloud save, or null when both are acceptable.</summary>
+    public static string? KeyProblem(string? deviceId, string? deviceKey)
+    {
+        string? problem = TokenProblem("device_id", deviceId, MaxDeviceIdLength) ?? TokenProblem("device_key", deviceKey, MaxDeviceKeyLength);
+        return problem ?? (deviceKey!.Length < MinDeviceKeyLength ? $"device_key is shorter than {MinDeviceKeyLength} characters." : null);
+    }
 
     /// <summary>
     /// A device identifier for the log: only its last four characters, so a log never holds an
@@ -17,7 +26,7 @@ public static class DeviceIds
     public static string Mask(string? deviceId)
     {
         if (string.IsNullOrEmpty(deviceId)) return "(none)";
-        return deviceId.Length <= 8 ? new string('*', deviceId.Length) : "****" + deviceId[^4..];
+        return deviceId.Length <= 8 ? new string('*', deviceId.Length) : "****" + LogText.Escape(deviceId[^4..]);
     }
 
     // Letters, digits, '-' and '_' cover the advertising identifiers of every platform the game knows.

@@ -9,7 +9,7 @@ namespace Croptown.Engine.Raylib;
 /// canvas's images (with their fills), text labels (with outlines) and held joysticks, in drawing
 /// order, clipped to their scroll views. The display works in pixels with y up; raylib in y down.
 /// </summary>
-public sealed class DisplayDrawer
+public sealed unsafe class DisplayDrawer
 {
     private readonly FontSet fonts;
     private readonly WorldTextDrawer worldText;
@@ -121,29 +121,36 @@ public sealed class DisplayDrawer
     {
         if (size < 1f) return;
         var font = fonts.Face(text.Font == FontNames.Bold || text.HasOutline);
-        var lines = text.Text.Split('\n');
         float lineHeight = size;
-        float blockHeight = lineHeight * lines.Length;
+        float blockHeight = lineHeight * TextLines.Count(text.Text);
         var fraction = text.Alignment.Fraction();
         float top = rect.Min.Y + (rect.Height - blockHeight) * fraction.Y + blockHeight;   // y up
         var colour = SceneRenderer.ToColor(text.Colour * tint);
         var outlineColour = SceneRenderer.ToColor(text.OutlineColour * tint);
-        for (int line = 0; line < lines.Length; line++)
+        var rest = text.Text.AsSpan();
+        for (int line = 0; !rest.IsEmpty; line++)
         {
-            string content = lines[line];
-            if (content.Length == 0) continue;
-            float width = MeasureTextEx(font, content, size, 0f).X;
+            var content = TextLines.Next(ref rest);
+            if (content.IsEmpty) continue;
+            float width = TextLines.Width(font, content) * size / font.BaseSize;
             float x = rect.Min.X + (rect.Width - width) * fraction.X;
             var at = new Vector2(MathF.Round(x), MathF.Round(height - top + line * lineHeight));
-            if (outline > 0f)
-                for (int i = 0; i < 8; i++)
-                {
-                    float angle = i * MathF.PI / 4f;
-                    DrawTextEx(font, content, at + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * outline, size, 0f, outlineColour);
-                }
-            DrawTextEx(font, content, at, size, 0f, colour);
+            int count = TextLines.Codepoints(content, ref codepoints);
+            fixed (int* points = codepoints)
+            {
+                if (outline > 0f)
+                    for (int i = 0; i < 8; i++)
+                    {
+                        float angle = i * MathF.PI / 4f;
+                        DrawTextCodepoints(font, points, count, at + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * outline, size, 0f, outlineColour);
+                    }
+                DrawTextCodepoints(font, points, count, at, size, 0f, colour);
+            }
         }
     }
+
+    // Code points of the line being drawn, reused from frame to frame.
+    private int[] codepoints = new int[64];
 
     // The joystick --------------------------------------------------------------------------
 

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -18,14 +19,18 @@ public sealed class GameWindow : IDisposable
         (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
         (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
         (Key.F11, KeyboardKey.F11), (Key.LeftShift, KeyboardKey.LeftShift), (Key.LeftControl, KeyboardKey.LeftControl),
-        (Key.Tab, KeyboardKey.Tab), (Key.Backquote, KeyboardKey.Grave),
+        (Key.Tab, KeyboardKey.Tab), (Key.Backquote, KeyboardKey.Grave), (Key.F12, KeyboardKey.F12),
     };
 
-    /// <summary>Resizable, with 4× multisampling for the edges of the low-poly models.</summary>
-    public const ConfigFlags Flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+    /// <summary>Resizable; multisampling is chosen once the renderer is known (<see cref="AntiAliasingInUse"/>).</summary>
+    public const ConfigFlags Flags = ConfigFlags.ResizableWindow;
 
-    private int pacedRate = int.MinValue;
+    private int pacedRate = 60;
     private bool everFocused;
+    private readonly string builtInCaptureFolder = Directory.GetCurrentDirectory();
+    private int builtInCaptures;
+    private readonly MultisampleTarget? multisampled;
+    private long frameStarted;
 
     /// <summary>
     /// Whether a window can open at all. raylib crashes outright when it finds no display on Linux,
@@ -38,17 +43,66 @@ public sealed class GameWindow : IDisposable
             : null;
 
     /// <summary>Opens the window; <paramref name="width"/> × <paramref name="height"/> unless fullscreen.</summary>
-    public GameWindow(int width, int height, bool fullscreen)
+    public GameWindow(int width, int height, bool fullscreen, AntiAliasing antiAliasing = AntiAliasing.Auto)
     {
         if (NoDisplayReason is { } reason) throw new InvalidOperationException(reason);
         SetTraceLogLevel(TraceLogLevel.Error);
-        SetConfigFlags(Flags);
+        // Without our own multisampled target only the window's 4x flag is left, chosen before the renderer is known.
+        bool ownTarget = MultisampleTarget.Available;
+        SetConfigFlags(Flags | (!ownTarget && antiAliasing != AntiAliasing.Off ? ConfigFlags.Msaa4xHint : 0));
         InitWindow(width, height, Title);
         if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
+        // The host paces frames itself, so the buffer swap can be timed apart from the wait.
+        SetTargetFPS(0);
+        Renderer = MultisampleTarget.RendererName;
+        if (ownTarget)
+        {
+            var chosen = antiAliasing.Resolve(Renderer);
+            multisampled = MultisampleTarget.TryCreate(chosen.Samples());
+            AntiAliasingInUse = multisampled is null ? AntiAliasing.Off : chosen;
+        }
+        else AntiAliasingInUse = antiAliasing == AntiAliasing.Off ? AntiAliasing.Off : AntiAliasing.Samples4;
+        Log.Info($"Anti-aliasing {antiAliasing.Name()}: {AntiAliasingInUse.Name()} on the renderer \"{(Renderer.Length > 0 ? Renderer : "unknown")}\".");
         // Esc belongs to the game (popups, the pause menu), not to raylib's close shortcut.
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 240);
         if (fullscreen) ToggleBorderlessWindowed();
+    }
+
+    /// <summary>The OpenGL renderer's name, "" when it cannot be read.</summary>
+    public string Renderer { get; }
+
+    /// <summary>What the anti-aliasing setting came to on this renderer.</summary>
+    public AntiAliasing AntiAliasingInUse { get; }
+
+    /// <summary>Milliseconds the last frame's buffer swap took (the driver finishing the picture included).</summary>
+    public double SwapMs { get; private set; }
+
+    /// <summary>Milliseconds from the start of the frame before the last one to the start of the last one.</summary>
+    public double FrameIntervalMs { get; private set; }
+
+    /// <summary>Starts a frame's drawing (into the multisampled target when there is one).</summary>
+    public void BeginFrame()
+    {
+        long previous = frameStarted;
+        frameStarted = Stopwatch.GetTimestamp();
+        if (previous != 0) FrameIntervalMs = Stopwatch.GetElapsedTime(previous, frameStarted).TotalMilliseconds;
+        BeginDrawing();
+        multisampled?.BeginFrame();
+    }
+
+    /// <summary>Brings the frame's picture into the window's buffer; drawing and screenshots after this go there.</summary>
+    public void ResolveFrame() => multisampled?.EndFrame();
+
+    /// <summary>Shows the frame, then waits out the rest of its time at the paced rate.</summary>
+    public void EndFrame()
+    {
+        long swapStarted = Stopwatch.GetTimestamp();
+        EndDrawing();
+        long drawingEnded = Stopwatch.GetTimestamp();
+        SwapMs = Stopwatch.GetElapsedTime(swapStarted, drawingEnded).TotalMilliseconds;
+        double left = 1.0 / pacedRate - Stopwatch.GetElapsedTime(frameStarted, drawingEnded).TotalSeconds;
+        if (left > 0) WaitTime(left);
     }
 
     public int Width => GetScreenWidth();
@@ -72,18 +126,13 @@ public sealed class GameWindow : IDisposable
     public static float FrameTime => GetFrameTime();
 
     /// <summary>Paces frames to the rate the game asks for (60 when it leaves it to the host).</summary>
-    public void PaceTo(int targetFrameRate)
-    {
-        int rate = targetFrameRate > 0 ? targetFrameRate : 60;
-        if (rate == pacedRate) return;
-        pacedRate = rate;
-        SetTargetFPS(rate);
-    }
+    public void PaceTo(int targetFrameRate) => pacedRate = targetFrameRate > 0 ? targetFrameRate : 60;
 
     /// <summary>Writes this frame's mouse, keys and window size into <paramref name="input"/> (not yet committed).</summary>
     public void ReadInput(InputState input, bool readPointer = true)
     {
         if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+        if (IsKeyPressed(KeyboardKey.F12) && !IsKeyDown(KeyboardKey.LeftControl)) RemoveBuiltInCapture();
         int height = GetScreenHeight();
         input.ScreenSize = new Vector2(GetScreenWidth(), height);
         if (readPointer)
@@ -125,5 +174,26 @@ public sealed class GameWindow : IDisposable
         }
     }
 
-    public void Dispose() => CloseWindow();
+    /// <summary>
+    /// raylib saves "screenshotNNN.png" into the working folder by itself when F12 is pressed; what F12
+    /// does is the game's to say, so that file goes again (only if it was written just now).
+    /// </summary>
+    private void RemoveBuiltInCapture()
+    {
+        string path = Path.Combine(builtInCaptureFolder, $"screenshot{builtInCaptures++:000}.png");
+        try
+        {
+            if (File.Exists(path) && DateTime.UtcNow - File.GetLastWriteTimeUtc(path) < TimeSpan.FromSeconds(10)) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"raylib's own screenshot {path} could not be removed: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        multisampled?.Dispose();
+        CloseWindow();
+    }
 }

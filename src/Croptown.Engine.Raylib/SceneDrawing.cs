@@ -23,13 +23,18 @@ public sealed class SceneDrawing : WorldService, IDisposable
     public FontSet Fonts { get; }
     public SceneRenderer Renderer => renderer;
 
+    /// <summary>Milliseconds the last frame's drawing calls took on this side of the driver.</summary>
+    public double LastDrawMs { get; private set; }
+
     protected override void Draw()
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         int width = GetScreenWidth(), height = GetScreenHeight();
         var camera = FindCamera();
         ClearBackground(SceneRenderer.ToColor(camera.Clear));
         renderer.Draw(RenderScene.Of(World), camera, width, height);
         display.Draw(Display.Of(World), renderer, height);
+        LastDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
     private CameraView FindCamera()

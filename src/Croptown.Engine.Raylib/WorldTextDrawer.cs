@@ -55,16 +55,16 @@ public sealed unsafe class WorldTextDrawer(FontSet fonts)
     {
         float size = label.FontSize;
         float scale = size / font.BaseSize;
-        var lines = label.Text.Split('\n');
         var fraction = label.Alignment.Fraction();
-        float blockHeight = size * lines.Length;
+        float blockHeight = size * TextLines.Count(label.Text);
         // The label's position is its aligned point: a centred label is centred on it.
         float top = blockHeight * (1f - fraction.Y);
-        for (int line = 0; line < lines.Length; line++)
+        var rest = label.Text.AsSpan();
+        for (int line = 0; !rest.IsEmpty; line++)
         {
-            string text = lines[line];
-            if (text.Length == 0) continue;
-            float width = MeasureTextEx(font, text, font.BaseSize, 0f).X * scale;
+            var text = TextLines.Next(ref rest);
+            if (text.IsEmpty) continue;
+            float width = TextLines.Width(font, text) * scale;
             float pen = -width * fraction.X;
             float lineTop = top - line * size;
             foreach (var rune in text.EnumerateRunes())

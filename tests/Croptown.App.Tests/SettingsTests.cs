@@ -1,4 +1,5 @@
 using Croptown.Engine;
+using Croptown.Engine.Raylib;
 
 namespace Croptown.App.Tests;
 
@@ -39,10 +40,12 @@ public class SettingsTests : IDisposable
     [Fact]
     public void Good_values_apply_and_bad_ones_fall_back_each_on_its_own_with_a_log_line()
     {
-        var settings = Load("""{ "Window": { "Width": 1600, "Height": "tall", "Fullscreen": 1 } }""");
-        Assert.Equal((1600, 720, false), (settings.WindowWidth, settings.WindowHeight, settings.Fullscreen));
+        var settings = Load("""{ "Window": { "Width": 1600, "Height": "tall", "Fullscreen": 1, "AntiAliasing": "8x" } }""");
+        Assert.Equal((1600, 720, false, AntiAliasing.Auto), (settings.WindowWidth, settings.WindowHeight, settings.Fullscreen, settings.AntiAliasing));
         Assert.Contains(lines, l => l.Contains("'Window.Height' should be a whole number from 240 to 16384"));
         Assert.Contains(lines, l => l.Contains("'Window.Fullscreen' should be true or false"));
+        Assert.Contains(lines, l => l.Contains("'Window.AntiAliasing' should be \"off\", \"2x\", \"4x\" or \"auto\", not \"8x\"; using \"auto\""));
+        Assert.Equal(AntiAliasing.Samples2, Load("""{ "Window": { "AntiAliasing": "2X" } }""").AntiAliasing);
     }
 
     [Theory]

@@ -40,7 +40,7 @@ public class GameDataServiceTests
                 // a test's own games
                 { "7": { "game": [ { "id": 7, "name": "Seven" } ] }, "8": { "score": [] } }
                 """);
-            await using var backend = await RunningBackend.StartAsync(file);
+            await using var backend = await RunningBackend.StartAsync(gameDataFile: file);
             Assert.Equal("""{"game":[{"id":7,"name":"Seven"}]}""", await backend.Client.GetStringAsync("video_games/production/7"));
             Assert.Equal("""{"score":[]}""", await backend.Client.GetStringAsync("video_games/production/8"));
             using var builtIn = await backend.Client.GetAsync("video_games/production/54");

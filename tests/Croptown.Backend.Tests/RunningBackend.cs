@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Croptown.Backend.Storage;
 
 namespace Croptown.Backend.Tests;
 
@@ -9,33 +10,40 @@ public sealed class ManualTime(DateTimeOffset start) : TimeProvider
     public override DateTimeOffset GetUtcNow() => Now;
 }
 
-/// <summary>The backend on a free loopback port with its database in a fresh temporary folder, and a client for it.</summary>
+/// <summary>The backend on a free loopback port over a fresh database of the chosen engine, and a client for it.</summary>
 public sealed class RunningBackend : IAsyncDisposable
 {
-    private RunningBackend(BackendServer server, string folder, ManualTime time, ConcurrentQueue<string> lines)
+    private RunningBackend(BackendServer server, string engine, string folder, string database, ManualTime time, ConcurrentQueue<string> lines, string? gameDataFile)
     {
         Server = server;
+        Engine = engine;
         Folder = folder;
+        Database = database;
         Time = time;
         Lines = lines;
+        GameDataFile = gameDataFile;
         Client = new HttpClient { BaseAddress = server.BaseAddress };
     }
 
     public BackendServer Server { get; private set; }
+    public string Engine { get; }
     public string Folder { get; }
-    public string DatabasePath => Path.Combine(Folder, "db", "devices.db");
+    public string Database { get; }
     public ManualTime Time { get; }
     public ConcurrentQueue<string> Lines { get; }
     public HttpClient Client { get; private set; }
+    public BackendStore Store => Server.Store;
+    private string? GameDataFile { get; }
 
-    public static async Task<RunningBackend> StartAsync(string? gameDataFile = null)
+    public static async Task<RunningBackend> StartAsync(string engine = Engines.Sqlite, string? gameDataFile = null)
     {
         string folder = Path.Combine(Path.GetTempPath(), "croptown-backend-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
+        string database = Engines.NewDatabase(engine, folder);
         var time = new ManualTime(new DateTimeOffset(2026, 3, 1, 9, 0, 0, TimeSpan.Zero));
         var lines = new ConcurrentQueue<string>();
-        var server = await BackendServer.StartAsync(Options(folder, time, lines, gameDataFile));
-        return new RunningBackend(server, folder, time, lines);
+        var server = await BackendServer.StartAsync(Options(database, time, lines, gameDataFile));
+        return new RunningBackend(server, engine, folder, database, time, lines, gameDataFile);
     }
 
     /// <summary>Stops the service and starts it again over the same database.</summary>
@@ -43,14 +51,17 @@ public sealed class RunningBackend : IAsyncDisposable
     {
         Client.Dispose();
         await Server.DisposeAsync();
-        Server = await BackendServer.StartAsync(Options(Folder, Time, Lines, null));
+        Server = await StartSecondAsync();
         Client = new HttpClient { BaseAddress = Server.BaseAddress };
     }
 
-    public Task<HttpResponseMessage> StoreDevice(params (string Name, string Value)[] fields) =>
-        Client.PostAsync("store-device-id", new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Name, f.Value))));
+    /// <summary>Another instance over the same database, as behind a load balancer.</summary>
+    public Task<BackendServer> StartSecondAsync() => BackendServer.StartAsync(Options(Database, Time, Lines, GameDataFile));
 
-    public DeviceRegistry Registry() => new(DatabasePath);
+    public Task<HttpResponseMessage> Post(string path, params (string Name, string Value)[] fields) =>
+        Client.PostAsync(path, new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Name, f.Value))));
+
+    public Task<HttpResponseMessage> StoreDevice(params (string Name, string Value)[] fields) => Post("store-device-id", fields);
 
     public async ValueTask DisposeAsync()
     {
@@ -59,9 +70,9 @@ public sealed class RunningBackend : IAsyncDisposable
         Directory.Delete(Folder, recursive: true);
     }
 
-    private static BackendOptions Options(string folder, ManualTime time, ConcurrentQueue<string> lines, string? gameDataFile) => new()
+    private static BackendOptions Options(string database, ManualTime time, ConcurrentQueue<string> lines, string? gameDataFile) => new()
     {
-        DatabasePath = Path.Combine(folder, "db", "devices.db"),
+        Database = database,
         GameDataFile = gameDataFile,
         Time = time,
         Log = lines.Enqueue,

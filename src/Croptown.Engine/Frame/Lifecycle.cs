@@ -118,7 +118,7 @@ internal sealed class Lifecycle
         for (int i = own.Count - 1; i >= 0; i--) EndBehaviour(own[i]);
         obj.IsDestroyed = true;
         obj.Transform.DetachFromParent();
-        world.Registry.MarkDestroyed();
+        world.Registry.MarkDestroyed(obj);
     }
 
     public void DestroyBehaviour(Behaviour b)
@@ -220,9 +220,10 @@ internal sealed class Lifecycle
             }
         }
 
+        /// <summary>Closes the holes once they are a quarter of the list; until then the steps skip them.</summary>
         public void Compact()
         {
-            if (holes == 0) return;
+            if (holes == 0 || holes * 4 < count) return;
             int w = 0;
             for (int r = 0; r < count; r++)
             {

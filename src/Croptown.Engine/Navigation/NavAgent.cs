@@ -156,24 +156,18 @@ public sealed class NavAgent : Behaviour, IBody
         var g = grid!;
         Vector3 position = Transform.Position;
 
-        if (pending)
-        {
-            if (g.TryStartAgentSearch()) Plan(position);
-        }
-        else if (hasPath && pathVersion != g.Version)
-        {
-            CheckPathAgainstNewGrid(position);
-        }
-        else if (!hasPath && hasTarget && !crowded && remaining > MathF.Max(0f, StoppingDistance) + ArriveTolerance)
+        if (!pending && hasPath && pathVersion != g.Version) CheckPathAgainstNewGrid(position);
+        else if (!pending && !hasPath && hasTarget && !crowded && remaining > MathF.Max(0f, StoppingDistance) + ArriveTolerance)
         {
             // Arrived, and the stopping distance has shrunk since: walk the rest.
-            if (g.TryStartAgentSearch()) Plan(position);
+            pending = true;
         }
-        else if (!hasPath && hasTarget && crowded && Time.SinceStart >= replanAfter)
+        else if (!pending && !hasPath && hasTarget && crowded && Time.SinceStart >= replanAfter)
         {
             // Stopped short by others at the goal: look again now and then, and walk on once they have gone.
-            if (g.TryStartAgentSearch()) Plan(position);
+            pending = true;
         }
+        if (pending) Plan(position);
 
         if (!hasPath || stopped)
         {
@@ -199,14 +193,17 @@ public sealed class NavAgent : Behaviour, IBody
         return grid is not null;
     }
 
+    /// <summary>Takes this frame's turn at the path search; the path is taken up once the search has found it.</summary>
     private void Plan(Vector3 position)
     {
         var g = grid!;
+        var state = g.SearchFor(this, position, requested, corners);
+        if (state == NavGrid.SearchState.Waiting) return;
         pending = false;
         crowded = false;
         pathVersion = g.Version;
         replanAfter = Time.SinceStart + ReplanInterval;
-        if (!g.TryFindPath(position, requested, corners))
+        if (state == NavGrid.SearchState.Failed)
         {
             // Nothing walkable: the grid has said so in the log. Drop the request.
             hasPath = hasTarget = false;
@@ -234,7 +231,6 @@ public sealed class NavAgent : Behaviour, IBody
         bool clear = !g.IsWalkable(position) || g.HasLineOfSight(position, corners[next]);
         for (int i = next; clear && i + 1 < corners.Count; i++) clear = g.HasLineOfSight(corners[i], corners[i + 1]);
         if (clear) pathVersion = g.Version;
-        else if (g.TryStartAgentSearch()) Plan(position);
         else pending = true;
     }
 

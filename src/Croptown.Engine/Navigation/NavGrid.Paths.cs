@@ -26,6 +26,23 @@ public sealed partial class NavGrid
         generation = 0;
     }
 
+    /// <summary>How an agent's path search stands after its turn in a frame.</summary>
+    internal enum SearchState { Found, Waiting, Failed }
+
+    // The one search that may span frames: whose it is, what it looks for, and how far it got.
+    private object? searchOwner;
+    private Vector3 searchTo, searchStartPoint, searchEndPoint;
+    private int searchStart, searchGoal, searchGoalX, searchGoalZ, searchVersion;
+    private long searchTouchedFrame;
+    private int nodesLeftThisFrame;
+
+    private void BeginSearchFrame()
+    {
+        nodesLeftThisFrame = Math.Max(1, PathNodesPerFrame);
+        // An owner that let a frame pass without asking (gone, disabled, sent elsewhere) gives the search up.
+        if (searchOwner is not null && searchTouchedFrame < World.Time.FrameCount - 1) searchOwner = null;
+    }
+
     /// <summary>
     /// Finds a path across the walkable cells and writes its corners into <paramref name="corners"/>:
     /// first the walkable point nearest to <paramref name="from"/>, last the walkable point nearest to
@@ -35,71 +52,93 @@ public sealed partial class NavGrid
     public bool TryFindPath(Vector3 from, Vector3 to, List<Vector3> corners)
     {
         corners.Clear();
-        if (WarnIfEmpty()) return false;
-        int start = NearestWalkable(from.X, from.Z, float.PositiveInfinity, out var startPoint);
-        int goal = NearestWalkable(to.X, to.Z, float.PositiveInfinity, out var endPoint);
-        if (start < 0 || goal < 0) return false;
-        int end = Search(start, goal);
-        if (end != goal) endPoint = ClosestPointIn(end, new Vector2(to.X, to.Z));
-
-        int length = 0;
-        for (int c = end; c != start; c = cameFrom[c])
-        {
-            if (length == chain.Length) Array.Resize(ref chain, length * 2);
-            chain[length++] = c;
-        }
-        // chain holds end .. (first step), start excluded. Walk it forwards and keep only the corners
-        // where the straight line from the last corner would leave the walkable cells.
-        corners.Add(startPoint);
-        Vector3 anchor = startPoint;
-        for (int i = length - 1; i >= 1; i--)
-        {
-            Vector3 ahead = i - 1 == 0 ? endPoint : CellCentre3(chain[i - 1]);
-            if (HasLineOfSight(anchor, ahead)) continue;
-            anchor = CellCentre3(chain[i]);
-            corners.Add(anchor);
-        }
-        corners.Add(endPoint);
+        // This search uses the scratch an agent's unfinished one lives in; that one starts over.
+        searchOwner = null;
+        if (!BeginSearch(from, to)) return false;
+        ExpandSearch(int.MaxValue);
+        WriteCorners(corners);
         return true;
     }
 
-    /// <summary>A* from cell to cell (8 neighbours, no cutting past blocked corners). Returns the goal, or the closest cell reached.</summary>
-    private int Search(int start, int goal)
+    /// <summary>
+    /// An agent's turn at its path search, within what is left of this frame's node budget. Found: the
+    /// corners are written. Waiting: the budget is spent or another agent's search is unfinished; ask
+    /// again next frame. Failed: the grid has nothing walkable.
+    /// </summary>
+    /// <remarks>The corners are left as they are until the path is found: the agent may still be walking its old path.</remarks>
+    internal SearchState SearchFor(object agent, Vector3 from, Vector3 to, List<Vector3> corners)
     {
-        if (start == goal)
+        bool resuming = ReferenceEquals(searchOwner, agent) && searchVersion == Version && searchTo == to;
+        if (!resuming && searchOwner is not null && !ReferenceEquals(searchOwner, agent))
         {
-            cameFrom[start] = start;
-            return goal;
+            if (searchVersion == Version) return SearchState.Waiting;
+            searchOwner = null;   // a bake came between: that search is void
         }
+        if (nodesLeftThisFrame <= 0) return SearchState.Waiting;
+        if (!resuming)
+        {
+            searchOwner = null;
+            if (!BeginSearch(from, to)) return SearchState.Failed;
+            searchOwner = agent;
+            searchTo = to;
+        }
+        searchTouchedFrame = World.Time.FrameCount;
+        int expanded = ExpandSearch(nodesLeftThisFrame);
+        nodesLeftThisFrame -= expanded;
+        if (closed[searchGoal] != generation) return SearchState.Waiting;
+        searchOwner = null;
+        WriteCorners(corners);
+        // A search that spanned frames began where the agent stood then: start from where it is now if it can.
+        if (resuming && corners.Count > 1 && IsWalkable(from) && HasLineOfSight(from, corners[1])) corners[0] = from;
+        return SearchState.Found;
+    }
+
+    /// <summary>Sets up A* from the cell nearest <paramref name="from"/> to the cell of its region nearest <paramref name="to"/>.</summary>
+    private bool BeginSearch(Vector3 from, Vector3 to)
+    {
+        if (WarnIfEmpty()) return false;
+        int start = NearestWalkable(from.X, from.Z, float.PositiveInfinity, out searchStartPoint);
+        if (start < 0) return false;
+        // Only the start's region can be reached; its cell nearest the goal is where the path ends.
+        int goal = NearestWalkable(to.X, to.Z, float.PositiveInfinity, out searchEndPoint, regions[start]);
+        if (goal < 0) return false;
+        searchStart = start;
+        searchGoal = goal;
+        searchGoalX = goal % stride;
+        searchGoalZ = goal / stride;
+        searchVersion = Version;
         if (++generation == int.MaxValue)
         {
             Array.Clear(seen);
             Array.Clear(closed);
             generation = 1;
         }
-        int gen = generation;
-        int goalX = goal % stride, goalZ = goal / stride;
-        int bestCell = start;
-        float bestH = float.MaxValue;
         heapCount = 0;
         cost[start] = 0f;
         cameFrom[start] = start;
-        seen[start] = gen;
-        Push(start, Heuristic(start, goalX, goalZ));
+        seen[start] = generation;
+        if (start == goal) closed[goal] = generation;
+        else Push(start, Heuristic(start, searchGoalX, searchGoalZ));
+        return true;
+    }
 
+    /// <summary>
+    /// A* from cell to cell (8 neighbours, no cutting past blocked corners) until the goal is closed or
+    /// <paramref name="maxNodes"/> cells have been expanded. Returns the cells expanded.
+    /// </summary>
+    private int ExpandSearch(int maxNodes)
+    {
+        int gen = generation, goal = searchGoal;
+        if (closed[goal] == gen) return 0;
+        int expanded = 0;
         Span<int> offsets = stackalloc int[8] { 1, -1, stride, -stride, stride + 1, stride - 1, -stride + 1, -stride - 1 };
-        while (heapCount > 0)
+        while (heapCount > 0 && expanded < maxNodes)
         {
             int current = Pop();
             if (closed[current] == gen) continue;
             closed[current] = gen;
-            if (current == goal) return goal;
-            float h = Heuristic(current, goalX, goalZ);
-            if (h < bestH)
-            {
-                bestH = h;
-                bestCell = current;
-            }
+            expanded++;
+            if (current == goal) break;
             float g = cost[current];
             for (int k = 0; k < 8; k++)
             {
@@ -119,10 +158,34 @@ public sealed partial class NavGrid
                 seen[next] = gen;
                 cost[next] = candidate;
                 cameFrom[next] = current;
-                Push(next, candidate + Heuristic(next, goalX, goalZ));
+                Push(next, candidate + Heuristic(next, searchGoalX, searchGoalZ));
             }
         }
-        return bestCell;
+        return expanded;
+    }
+
+    /// <summary>The finished search's cells pulled tight: only corners where a straight line would leave the walkable cells.</summary>
+    private void WriteCorners(List<Vector3> corners)
+    {
+        corners.Clear();
+        int start = searchStart;
+        int length = 0;
+        for (int c = searchGoal; c != start; c = cameFrom[c])
+        {
+            if (length == chain.Length) Array.Resize(ref chain, length * 2);
+            chain[length++] = c;
+        }
+        // chain holds goal .. (first step), start excluded.
+        corners.Add(searchStartPoint);
+        Vector3 anchor = searchStartPoint;
+        for (int i = length - 1; i >= 1; i--)
+        {
+            Vector3 ahead = i - 1 == 0 ? searchEndPoint : CellCentre3(chain[i - 1]);
+            if (HasLineOfSight(anchor, ahead)) continue;
+            anchor = CellCentre3(chain[i]);
+            corners.Add(anchor);
+        }
+        corners.Add(searchEndPoint);
     }
 
     /// <summary>Octile distance in cells, a touch over so that ties go to the cell nearer the goal.</summary>

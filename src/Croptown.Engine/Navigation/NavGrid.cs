@@ -17,6 +17,8 @@ public sealed partial class NavGrid : WorldService
     private const float HeadHeight = 2f;
 
     private bool[] walkable = Array.Empty<bool>();
+    // Connected region of each cell, 0 for blocked ones: a goal in another region is not searched for.
+    private int[] regions = Array.Empty<int>();
     private float[] heights = Array.Empty<float>();
     private float originX, originZ, cell = 0.25f;
     // Cells are stored with a one-cell border that is never walkable, so searches need no bounds checks.
@@ -29,8 +31,11 @@ public sealed partial class NavGrid : WorldService
     /// <summary>How far agents' centres keep from obstacles, in metres. Takes effect at the next bake.</summary>
     public float AgentRadius { get; set; } = 0.3f;
 
-    /// <summary>Most path searches that agents start in one frame; the rest wait for the next frame.</summary>
-    public int PathSearchesPerFrame { get; set; } = 16;
+    /// <summary>
+    /// Most cells that agents' path searches may expand in one frame. A search that needs more goes on
+    /// where it stopped in the next frame, and other agents wait for it.
+    /// </summary>
+    public int PathNodesPerFrame { get; set; } = 4000;
 
     /// <summary>Changes at every bake; agents check their paths against a new grid.</summary>
     internal int Version { get; private set; }
@@ -40,19 +45,11 @@ public sealed partial class NavGrid : WorldService
     private int walkableCells;
 
     internal NavCrowd Crowd { get; } = new();
-    private int searchesThisFrame;
 
     protected internal override void BeginFrame()
     {
-        searchesThisFrame = 0;
+        BeginSearchFrame();
         Crowd.Rebuild();
-    }
-
-    internal bool TryStartAgentSearch()
-    {
-        if (searchesThisFrame >= PathSearchesPerFrame) return false;
-        searchesThisFrame++;
-        return true;
     }
 
     // Baking ------------------------------------------------------------------------------------
@@ -95,11 +92,12 @@ public sealed partial class NavGrid : WorldService
         int count = 0;
         for (int i = 0; i < walkable.Length; i++) if (walkable[i]) count++;
         walkableCells = count;
+        int regionCount = LabelRegions();
         Version++;
         if (grounds.Count == 0) Log.Warning("Navigation: there is no walkable ground to bake; agents will stay where they are.");
         else
             Log.Info($"Navigation: baked {width}x{depth} cells of {cell:0.##} m, {count} walkable, " +
-                $"{obstacles.Count} obstacles, in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.#} ms.");
+                $"{regionCount} regions, {obstacles.Count} obstacles, in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.#} ms.");
     }
 
     private void Allocate(List<Footprint> grounds)
@@ -133,12 +131,43 @@ public sealed partial class NavGrid : WorldService
         {
             walkable = new bool[count];
             heights = new float[count];
+            regions = new int[count];
             ResizeSearch(count);
         }
         else
         {
             Array.Clear(walkable);
             Array.Clear(heights);
+        }
+    }
+
+    /// <summary>
+    /// Numbers the groups of cells joined by side-to-side steps. A diagonal step needs both cells beside
+    /// it free, so it never joins what side steps do not; every cell of a region reaches every other.
+    /// </summary>
+    private int LabelRegions()
+    {
+        Array.Clear(regions);
+        int label = 0;
+        var pending = new Stack<int>();
+        for (int seed = 0; seed < walkable.Length; seed++)
+        {
+            if (!walkable[seed] || regions[seed] != 0) continue;
+            label++;
+            regions[seed] = label;
+            pending.Push(seed);
+            while (pending.TryPop(out int c))
+            {
+                Spread(c + 1); Spread(c - 1); Spread(c + stride); Spread(c - stride);
+            }
+        }
+        return label;
+
+        void Spread(int c)
+        {
+            if (!walkable[c] || regions[c] != 0) return;
+            regions[c] = label;
+            pending.Push(c);
         }
     }
 
@@ -234,12 +263,13 @@ public sealed partial class NavGrid : WorldService
     /// Nearest walkable cell and the nearest point inside it, by rings of cells around the point: ring k
     /// is at least (k - 1) cells away, so the search ends as soon as no ring can beat the best so far.
     /// </summary>
-    private int NearestWalkable(float x, float z, float maxDistance, out Vector3 point)
+    /// <param name="region">Only cells of this region count; 0 for any walkable cell.</param>
+    private int NearestWalkable(float x, float z, float maxDistance, out Vector3 point, int region = 0)
     {
         point = default;
         if (walkableCells == 0 || !(maxDistance >= 0f) || !float.IsFinite(x) || !float.IsFinite(z)) return -1;
         int own = CellAt(x, z);
-        if (own >= 0 && walkable[own])
+        if (own >= 0 && walkable[own] && (region == 0 || regions[own] == region))
         {
             point = new Vector3(x, heights[own], z);
             return own;
@@ -276,7 +306,7 @@ public sealed partial class NavGrid : WorldService
         void Consider(int rx, int rz)
         {
             int index = Index(rx, rz);
-            if (!walkable[index]) return;
+            if (!walkable[index] || (region != 0 && regions[index] != region)) return;
             float d = Vector2.Distance(p, Flat(ClosestPointIn(index, p)));
             if (d < bestDistance)
             {

@@ -16,6 +16,7 @@ public sealed class HttpService : WorldService, IDisposable
     private List<HttpCall> again = new();
     private List<HttpCall> againSpare = new();
     private int pending;
+    private int fetching;
     private bool disposed;
 
     /// <summary>How long a request may take, answer included, before it fails. Read when a request starts.</summary>
@@ -35,6 +36,22 @@ public sealed class HttpService : WorldService, IDisposable
         var content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Name, f.Value)));
         string names = fields.Length == 0 ? "" : $" (form fields {string.Join(", ", fields.Select(f => f.Name))})";
         return Send(HttpMethod.Post, url, content, names);
+    }
+
+    /// <summary>
+    /// Waits, up to <paramref name="limit"/>, for the requests on the wire to be answered, for a quit
+    /// that should not cut off what it just sent. Their continuations still run only in a frame.
+    /// Answers whether none is left.
+    /// </summary>
+    public bool WaitForAnswers(TimeSpan limit)
+    {
+        long started = Stopwatch.GetTimestamp();
+        while (Volatile.Read(ref fetching) > 0)
+        {
+            if (Stopwatch.GetElapsedTime(started) >= limit) return false;
+            Thread.Sleep(5);
+        }
+        return true;
     }
 
     protected internal override void BeginFrame()
@@ -82,6 +99,7 @@ public sealed class HttpService : WorldService, IDisposable
             return call;
         }
         var timeout = Timeout;
+        Interlocked.Increment(ref fetching);
         _ = Task.Run(() => Exchange(call, method, uri, content, timeout));
         return call;
     }
@@ -115,6 +133,7 @@ public sealed class HttpService : WorldService, IDisposable
             content?.Dispose();
             call.ElapsedMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             if (!closing.IsCancellationRequested) arrived.Enqueue(call);
+            Interlocked.Decrement(ref fetching);
         }
     }
 

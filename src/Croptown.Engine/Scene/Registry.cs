@@ -1,41 +1,78 @@
 namespace Croptown.Engine;
 
 /// <summary>Every live object in creation order, and the objects of each tag, for the searches.</summary>
+/// <remarks>
+/// Destroyed objects stay in the lists, skipped by every search, until they make up a quarter of a
+/// list: then that list alone is compacted. A frame that destroys a few objects costs that much, not a
+/// pass over the whole world.
+/// </remarks>
 internal sealed class Registry
 {
-    private readonly List<GameObject> objects = new();
-    private readonly Dictionary<string, List<GameObject>> byTag = new();
-    private bool dirty;
+    private readonly Members objects = new();
+    private readonly Dictionary<string, Members> byTag = new();
+    private readonly List<Members> changed = new();
 
-    public IReadOnlyList<GameObject> Objects => objects;
+    /// <summary>Every object in creation order, destroyed ones not yet compacted away included.</summary>
+    public IReadOnlyList<GameObject> Objects => objects.Items;
+
+    /// <summary>The live objects in creation order.</summary>
+    public IReadOnlyList<GameObject> LiveObjects
+    {
+        get
+        {
+            objects.Compact();
+            return objects.Items;
+        }
+    }
 
     public void Add(GameObject obj)
     {
-        objects.Add(obj);
-        TagList(obj.Tag).Add(obj);
+        objects.Items.Add(obj);
+        TagList(obj.Tag).Items.Add(obj);
     }
 
     public void Retag(GameObject obj, string from, string to)
     {
         if (obj.IsDestroyed) return;
-        TagList(from).Remove(obj);
-        InsertInOrder(TagList(to), obj);
+        TagList(from).Items.Remove(obj);
+        InsertInOrder(TagList(to).Items, obj);
     }
 
-    public void MarkDestroyed() => dirty = true;
+    /// <summary>Counts a destroyed object against the lists that hold it.</summary>
+    public void MarkDestroyed(GameObject obj)
+    {
+        Count(objects);
+        Count(TagList(obj.Tag));
+    }
 
+    private void Count(Members members)
+    {
+        if (members.Destroyed++ == 0) changed.Add(members);
+    }
+
+    /// <summary>Compacts the lists that changed and hold enough destroyed objects to be worth it.</summary>
     public void Compact()
     {
-        if (!dirty) return;
-        dirty = false;
-        objects.RemoveAll(o => o.IsDestroyed);
-        foreach (var list in byTag.Values) list.RemoveAll(o => o.IsDestroyed);
+        for (int i = changed.Count - 1; i >= 0; i--)
+        {
+            var members = changed[i];
+            if (members.Destroyed > 0 && members.Destroyed * 4 < members.Items.Count) continue;
+            members.Compact();
+            changed.RemoveAt(i);
+        }
+    }
+
+    /// <summary>Drops every destroyed object from every list (after a scene is unloaded).</summary>
+    public void CompactAll()
+    {
+        foreach (var members in changed) members.Compact();
+        changed.Clear();
     }
 
     public GameObject? FirstWithTag(string tag)
     {
         if (!byTag.TryGetValue(tag, out var list)) return null;
-        foreach (var o in list)
+        foreach (var o in list.Items)
             if (!o.IsDestroyed && o.ActiveInHierarchy) return o;
         return null;
     }
@@ -43,20 +80,20 @@ internal sealed class Registry
     public void AllWithTag(string tag, List<GameObject> into)
     {
         if (!byTag.TryGetValue(tag, out var list)) return;
-        foreach (var o in list)
+        foreach (var o in list.Items)
             if (!o.IsDestroyed && o.ActiveInHierarchy) into.Add(o);
     }
 
     public GameObject? FirstNamed(string name)
     {
-        foreach (var o in objects)
+        foreach (var o in objects.Items)
             if (!o.IsDestroyed && o.ActiveInHierarchy && o.Name == name) return o;
         return null;
     }
 
     public T? FirstBehaviour<T>() where T : class
     {
-        foreach (var o in objects)
+        foreach (var o in objects.Items)
         {
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
             var b = o.GetBehaviour<T>();
@@ -67,13 +104,13 @@ internal sealed class Registry
 
     public void AllBehaviours<T>(List<T> into) where T : class
     {
-        foreach (var o in objects)
+        foreach (var o in objects.Items)
             if (!o.IsDestroyed && o.ActiveInHierarchy) o.GetBehaviours(into);
     }
 
-    private List<GameObject> TagList(string tag)
+    private Members TagList(string tag)
     {
-        if (!byTag.TryGetValue(tag, out var list)) byTag[tag] = list = new List<GameObject>();
+        if (!byTag.TryGetValue(tag, out var list)) byTag[tag] = list = new Members();
         return list;
     }
 
@@ -83,5 +120,22 @@ internal sealed class Registry
         int i = list.Count;
         while (i > 0 && list[i - 1].Id > obj.Id) i--;
         list.Insert(i, obj);
+    }
+
+    /// <summary>A list of objects and how many of them have been destroyed since it was last compacted.</summary>
+    private sealed class Members
+    {
+        public readonly List<GameObject> Items = new();
+        public int Destroyed;
+
+        public void Compact()
+        {
+            if (Destroyed == 0) return;
+            Destroyed = 0;
+            int kept = 0;
+            for (int i = 0; i < Items.Count; i++)
+                if (!Items[i].IsDestroyed) Items[kept++] = Items[i];
+            Items.RemoveRange(kept, Items.Count - kept);
+        }
     }
 }

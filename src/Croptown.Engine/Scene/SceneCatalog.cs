@@ -71,7 +71,7 @@ public sealed class SceneCatalog
             foreach (var o in world.Registry.Objects)
                 if (o.Scene == old && o.Transform.Parent is null && !o.IsDestroyed) doomed.Add(o);
             foreach (var o in doomed) world.Lifecycle.DestroyTree(o);
-            world.Registry.Compact();
+            world.Registry.CompactAll();
             old.IsLoaded = false;
         }
         var scene = new Scene(world, load.BuildIndex, entry.Name);

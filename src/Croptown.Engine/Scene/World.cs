@@ -136,7 +136,7 @@ public sealed class World
     public void FindBehaviours<T>(List<T> into) where T : class => Registry.AllBehaviours(into);
 
     /// <summary>Every live object, active or not, in creation order.</summary>
-    public IReadOnlyList<GameObject> Objects => Registry.Objects;
+    public IReadOnlyList<GameObject> Objects => Registry.LiveObjects;
 
     // Services ----------------------------------------------------------------------------------
 

@@ -58,12 +58,10 @@ public sealed class Timeline : Tween
         return this;
     }
 
-    internal override bool Touches(object target)
+    internal void AddChildrenTo(List<Tween> into)
     {
-        if (base.Touches(target)) return true;
         foreach (var entry in entries)
-            if (entry.Child is not null && entry.Child.Touches(target)) return true;
-        return false;
+            if (entry.Child is not null) into.Add(entry.Child);
     }
 
     private Timeline Place(double start, Tween tween)

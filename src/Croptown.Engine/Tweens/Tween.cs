@@ -36,6 +36,8 @@ public abstract class Tween
     internal Timeline? Parent;
     /// <summary>Frame in which the tween was made; that frame's time does not count for it.</summary>
     internal long BornFrame;
+    /// <summary>Place in the order tweens were made.</summary>
+    internal long Made;
 
     private protected Tween(object? target, float seconds)
     {
@@ -94,8 +96,6 @@ public abstract class Tween
         Behaviour b => b.IsDestroyed,
         _ => false,
     };
-
-    internal virtual bool Touches(object target) => ReferenceEquals(Target, target);
 
     /// <summary>Moves the tween on by <paramref name="seconds"/> of its own time.</summary>
     internal void Advance(double seconds)

@@ -11,6 +11,13 @@ namespace Croptown.Engine;
 public sealed class TweenEngine : WorldService
 {
     private readonly List<Tween> tweens = new();
+    // Every tween that is or sits in a live one, by its own target, in the order made: the queries by
+    // target look at these few instead of every tween. Emptied lists are kept for reuse.
+    private readonly Dictionary<object, List<Tween>> byTarget = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<List<Tween>> spareLists = new();
+    private readonly List<Tween> roots = new();
+    private readonly List<Tween> ended = new();
+    private long made;
 
     /// <summary>Tweens that are waiting or playing, a timeline counted once.</summary>
     public int Count
@@ -43,9 +50,9 @@ public sealed class TweenEngine : WorldService
     /// <summary>Whether a tween, or a timeline holding one, is waiting or playing on the target.</summary>
     public bool IsTweening(object target)
     {
-        target = Key(target);
-        foreach (var t in tweens)
-            if (IsRoot(t) && t.Touches(target)) return true;
+        if (!byTarget.TryGetValue(Key(target), out var list)) return false;
+        foreach (var t in list)
+            if (t.Root.IsAlive) return true;
         return false;
     }
 
@@ -53,17 +60,16 @@ public sealed class TweenEngine : WorldService
     /// <returns>How many were completed.</returns>
     public int Complete(object target)
     {
-        target = Key(target);
-        int done = 0;
         // Completions may make new tweens on the same target; those are left playing.
-        int n = tweens.Count;
-        for (int i = 0; i < n; i++)
+        CollectRoots(Key(target));
+        int done = 0;
+        for (int i = 0; i < roots.Count; i++)
         {
-            var t = tweens[i];
-            if (!IsRoot(t) || !t.Touches(target)) continue;
-            t.Complete();
+            if (!roots[i].IsAlive) continue;
+            roots[i].Complete();
             done++;
         }
+        roots.Clear();
         return done;
     }
 
@@ -71,15 +77,24 @@ public sealed class TweenEngine : WorldService
     /// <returns>How many were killed.</returns>
     public int Kill(object target)
     {
-        target = Key(target);
-        int done = 0;
-        foreach (var t in tweens)
-        {
-            if (!IsRoot(t) || !t.Touches(target)) continue;
-            t.Kill();
-            done++;
-        }
+        CollectRoots(Key(target));
+        foreach (var t in roots) t.Kill();
+        int done = roots.Count;
+        roots.Clear();
         return done;
+    }
+
+    /// <summary>The live tweens touching the target that stand on their own, once each, in the order made.</summary>
+    private void CollectRoots(object target)
+    {
+        roots.Clear();
+        if (!byTarget.TryGetValue(target, out var list)) return;
+        foreach (var t in list)
+        {
+            var root = t.Root;
+            if (root.IsAlive && !roots.Contains(root)) roots.Add(root);
+        }
+        if (roots.Count > 1) roots.Sort(static (a, b) => a.Made.CompareTo(b.Made));
     }
 
     /// <summary>Stops every tween of the world; no completion runs.</summary>
@@ -98,7 +113,17 @@ public sealed class TweenEngine : WorldService
     internal T Add<T>(T tween) where T : Tween
     {
         tween.BornFrame = World.Time.FrameCount;
+        tween.Made = ++made;
         tweens.Add(tween);
+        if (tween.Target is { } target)
+        {
+            if (!byTarget.TryGetValue(target, out var list))
+            {
+                list = spareLists.Count > 0 ? spareLists.Pop() : new List<Tween>(4);
+                byTarget[target] = list;
+            }
+            list.Add(tween);
+        }
         return tween;
     }
 
@@ -127,10 +152,33 @@ public sealed class TweenEngine : WorldService
         for (int i = 0; i < tweens.Count; i++)
         {
             var t = tweens[i];
-            if (!IsRoot(t)) continue;
+            if (!IsRoot(t))
+            {
+                // One taken into a timeline stays known by its target until the timeline ends.
+                if (t.Parent is null) Forget(t);
+                continue;
+            }
             tweens[kept++] = t;
         }
         if (kept < tweens.Count) tweens.RemoveRange(kept, tweens.Count - kept);
+    }
+
+    /// <summary>Takes an ended tween, and every tween inside it, out of the lookup by target.</summary>
+    private void Forget(Tween tween)
+    {
+        ended.Clear();
+        ended.Add(tween);
+        for (int i = 0; i < ended.Count; i++)
+        {
+            var t = ended[i];
+            if (t is Timeline timeline) timeline.AddChildrenTo(ended);
+            if (t.Target is not { } target || !byTarget.TryGetValue(target, out var list)) continue;
+            list.Remove(t);
+            if (list.Count > 0) continue;
+            byTarget.Remove(target);
+            spareLists.Push(list);
+        }
+        ended.Clear();
     }
 
     private static bool IsRoot(Tween t) => t.Parent is null && t.IsAlive;

@@ -1,4 +1,5 @@
 using Croptown.Engine;
+using Croptown.Game.Backend;
 
 namespace Croptown.Game.Core;
 
@@ -29,9 +30,10 @@ public class DataManager : Behaviour
 
     public void SaveGameData()
     {
-        var record = new GameData(World);
-        World.Store.SetString(Key, JsonFields.ToJson(record));
+        string record = JsonFields.ToJson(new GameData(World));
+        World.Store.SetString(Key, record);
         World.Store.Save();
+        CloudSave.instance?.RecordSaved(record);
     }
 
     protected override void OnAppPause(bool paused)

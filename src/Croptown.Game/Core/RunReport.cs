@@ -22,6 +22,11 @@ public sealed class RunReport
     public double updateMsMean;
     public double updateMsP99;
     public double allocatedBytesPerFrame;
+    /// <summary>Window only: drawing calls made per frame (ms), the buffer swap (ms), draw calls, and the 99th percentile of frame intervals (ms).</summary>
+    public double renderMsMean;
+    public double swapMsMean;
+    public double drawCalls;
+    public double frameIntervalMsP99;
     public int liveObjects;
     public int errorsLogged;
 

@@ -82,6 +82,44 @@ public class SceneTests
     }
 
     [Fact]
+    public void Searches_stay_right_while_destroyed_objects_wait_to_be_compacted_away()
+    {
+        var host = new TestWorld();
+        var w = host.World;
+        var goods = Enumerable.Range(0, 40).Select(i => w.CreateObject($"Goods {i}")).ToList();
+        foreach (var g in goods) g.Tag = "Goods";
+        var found = new List<GameObject>();
+        var expected = new List<GameObject>(goods);
+        var random = new Random(3);
+        // A few at a time (below the compaction threshold at first), others retagged and back, over many frames.
+        for (int frame = 0; frame < 12; frame++)
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                var doomed = expected[random.Next(expected.Count)];
+                w.Destroy(doomed);
+                expected.Remove(doomed);
+            }
+            var moved = expected[random.Next(expected.Count)];
+            moved.Tag = "Carried";
+            host.Step();
+            moved.Tag = "Goods";
+
+            found.Clear();
+            w.FindAllWithTag("Goods", found);
+            Assert.Equal(expected, found);
+            Assert.Same(expected[0], w.FindWithTag("Goods"));
+            Assert.Null(w.FindWithTag("Carried"));
+            Assert.Equal(expected, w.Objects);
+        }
+        var late = w.CreateObject("Late");
+        late.Tag = "Goods";
+        found.Clear();
+        w.FindAllWithTag("Goods", found);
+        Assert.Equal(expected.Append(late), found);
+    }
+
+    [Fact]
     public void Instantiate_builds_the_whole_hierarchy_before_its_creation_steps()
     {
         var host = new TestWorld();

@@ -107,6 +107,75 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void A_goal_in_a_region_of_its_own_is_planned_at_once_without_searching_the_whole_ground()
+    {
+        var nav = new NavScene(groundSize: 60f);
+        // A closed pen far from the agent, walkable inside: the goal's own cell is in another region.
+        nav.Box(new Vector3(20f, 0.5f, 22f), new Vector3(4.4f, 1f, 0.4f));
+        nav.Box(new Vector3(20f, 0.5f, 18f), new Vector3(4.4f, 1f, 0.4f));
+        nav.Box(new Vector3(18f, 0.5f, 20f), new Vector3(0.4f, 1f, 4.4f));
+        nav.Box(new Vector3(22f, 0.5f, 20f), new Vector3(0.4f, 1f, 4.4f));
+        nav.Grid.Bake();
+        Assert.True(nav.Grid.IsWalkable(new Vector3(20f, 0f, 20f)));
+        // Far fewer cells than the 57,600 of the ground; a search over the whole region would need many frames.
+        nav.Grid.PathNodesPerFrame = 2000;
+        var agent = nav.Agent(new Vector3(-20f, 0f, -20f));
+        agent.SetDestination(new Vector3(18.8f, 0f, 20f));
+
+        // A new agent takes its first step in the frame after it is made.
+        nav.Host.Step();
+        nav.Host.Step();
+        Assert.False(agent.PathPending);
+        Assert.True(agent.HasPath);
+        // It ends outside the pen's west wall grown by the radius, the reachable point nearest the goal.
+        Assert.InRange(agent.Destination.X, 17.25f, 17.5f);
+        Assert.InRange(agent.Destination.Z, 19.8f, 20.2f);
+    }
+
+    [Fact]
+    public void A_search_larger_than_the_frame_budget_goes_on_in_later_frames_while_others_wait_their_turn()
+    {
+        var nav = new NavScene();
+        nav.Box(new Vector3(0f, 1f, 0f), new Vector3(1f, 2f, 16f)); // a long wall between start and goal
+        nav.Grid.Bake();
+        nav.Grid.PathNodesPerFrame = 40;
+        var first = nav.Agent(new Vector3(-6f, 0f, 0f));
+        var second = nav.Agent(new Vector3(-6f, 0f, 3f));
+        first.SetDestination(new Vector3(6f, 0f, 0f));
+        second.SetDestination(new Vector3(6f, 0f, 3f));
+
+        int framesPending = 0;
+        while (first.PathPending && framesPending < 1000)
+        {
+            nav.Host.Step();
+            framesPending++;
+            if (first.PathPending) Assert.True(second.PathPending); // its turn comes after the first's search
+        }
+        Assert.InRange(framesPending, 3, 999);
+        Assert.True(nav.StepUntilArrived(20f, null, first, second));
+        Assert.True(NavScene.Flat(first.Transform.Position, new Vector3(6f, 0f, 0f)) < 0.1f);
+        Assert.True(NavScene.Flat(second.Transform.Position, new Vector3(6f, 0f, 3f)) < 0.1f);
+    }
+
+    [Fact]
+    public void An_unfinished_search_whose_agent_is_disabled_gives_way_to_the_others()
+    {
+        var nav = new NavScene();
+        nav.Box(new Vector3(0f, 1f, 0f), new Vector3(1f, 2f, 16f));
+        nav.Grid.Bake();
+        nav.Grid.PathNodesPerFrame = 40;
+        var first = nav.Agent(new Vector3(-6f, 0f, 0f));
+        var second = nav.Agent(new Vector3(-6f, 0f, 3f));
+        first.SetDestination(new Vector3(6f, 0f, 0f));
+        nav.Host.Step();
+        Assert.True(first.PathPending);
+        first.Enabled = false;
+        second.SetDestination(new Vector3(6f, 0f, 3f));
+
+        Assert.True(nav.StepUntilArrived(20f, null, second));
+    }
+
+    [Fact]
     public void A_disabled_agent_stands_still_and_walks_on_when_enabled()
     {
         var nav = new NavScene();

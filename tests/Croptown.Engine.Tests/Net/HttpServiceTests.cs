@@ -56,6 +56,20 @@ public sealed class HttpServiceTests : IDisposable
     }
 
     [Fact]
+    public void A_wait_for_answers_ends_when_the_request_is_answered_or_the_limit_is_up()
+    {
+        Assert.True(http.WaitForAnswers(TimeSpan.Zero));
+
+        var answered = http.PostForm(server.BaseUrl + "store-device-id", ("radio_id", "9999"));
+        Assert.True(http.WaitForAnswers(TimeSpan.FromSeconds(10)));
+        Assert.False(answered.IsDone); // handed over only in a frame
+        Assert.Equal("stored radio_id=9999", Watch(answered)!.Text);
+
+        http.Get(server.BaseUrl + "hang");
+        Assert.False(http.WaitForAnswers(TimeSpan.FromMilliseconds(50)));
+    }
+
+    [Fact]
     public void Success_and_failure_arrive_on_the_game_thread_at_the_start_of_a_frame()
     {
         int gameThread = Environment.CurrentManagedThreadId;

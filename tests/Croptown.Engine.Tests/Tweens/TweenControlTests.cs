@@ -120,6 +120,41 @@ public class TweenControlTests
     }
 
     [Fact]
+    public void Queries_by_target_see_the_tweens_inside_timelines_and_forget_them_when_they_end()
+    {
+        var rig = new Rig();
+        var a = rig.Make();
+        var b = rig.Make();
+        var holder = new object();
+        int done = 0;
+        // A timeline held by its own target, with two parts on a and one on b.
+        rig.Tweens.Timeline(holder)
+            .Then(a.MoveTo(Vector3.One, 0.5f))
+            .Then(b.MoveTo(Vector3.One, 0.5f))
+            .Then(a.ScaleTo(2f, 0.5f))
+            .WhenDone(() => done++);
+        a.MoveToZ(5f, 0.25f).WhenDone(() => done++);
+        rig.Seconds(0.1f);
+        Assert.True(rig.Tweens.IsTweening(holder));
+        Assert.True(b.IsTweening());
+
+        // The timeline counts once for a, beside a's own tween, and completes in the order they were made.
+        Assert.Equal(2, a.GameObject.CompleteTweens());
+        Assert.Equal(2, done);
+        Assert.False(rig.Tweens.IsTweening(holder));
+        Assert.False(a.IsTweening());
+        Assert.False(b.IsTweening());
+        Assert.Equal(0, b.GameObject.KillTweens());
+
+        rig.Seconds(0.2f);
+        b.MoveTo(Vector3.Zero, 0.2f);
+        Assert.True(b.IsTweening());
+        rig.Seconds(0.5f);
+        Assert.False(b.IsTweening());
+        Assert.Equal(0, rig.Tweens.Count);
+    }
+
+    [Fact]
     public void Killing_stops_tweens_where_they_are_and_kill_all_runs_no_completion()
     {
         var rig = new Rig();

@@ -22,7 +22,7 @@ public sealed class API_ManagerTests : IDisposable
     [Fact]
     public async Task Against_the_real_service_the_three_requests_fill_the_identity_and_the_game_data_once()
     {
-        await using var service = await BackendServer.StartAsync(new BackendOptions { DatabasePath = Path.Combine(folder, "devices.db") });
+        await using var service = await BackendServer.StartAsync(new BackendOptions { Database = Path.Combine(folder, "devices.db") });
         string address = service.BaseAddress.ToString();
         using var client = new ClientWorld(address, address.TrimEnd('/'));
         Assert.Equal(3, client.Http.Pending); // all three are in flight together from creation on
@@ -33,7 +33,7 @@ public sealed class API_ManagerTests : IDisposable
         Assert.Equal("127.0.0.1", API_Manager.USER_IP);
         Assert.True(Guid.TryParse(API_Manager.ADVERTISING_ID, out _));
         Assert.Equal(API_Manager.ADVERTISING_ID, client.Host.World.Store.GetString(DeviceFacts.AdvertisingIdKey));
-        Assert.Equal(1, new DeviceRegistry(Path.Combine(folder, "devices.db")).Find(API_Manager.RADIO_ID, API_Manager.ADVERTISING_ID)?.Visits);
+        Assert.Equal(1, (await service.Store.FindDeviceAsync(API_Manager.RADIO_ID, API_Manager.ADVERTISING_ID))?.Visits);
 
         var game = Assert.Single(API_Manager.GameData!.game);
         Assert.Equal(54, game.id);

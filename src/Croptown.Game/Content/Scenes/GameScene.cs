@@ -31,6 +31,12 @@ public sealed class GameSceneOptions
     /// <summary>Base address of the game-data service; empty for none.</summary>
     public string GameDataServiceAddress = "";
 
+    /// <summary>Base address of the cloud-save service; empty keeps the saves on this computer.</summary>
+    public string CloudSaveAddress = "";
+
+    /// <summary>A transfer code to redeem once the game has started; empty for none.</summary>
+    public string TransferCodeAtStart = "";
+
     /// <summary>The advertisement unit of each format.</summary>
     public AdUnits AdUnits = new("house-banner", "house-interstitial", "house-rewarded", "house-app-open");
 }
@@ -125,7 +131,7 @@ public static class GameScene
     }
 
     /// <summary>
-    /// The backend client and the advertising facade. Both survive scene changes, so a reload through the
+    /// The backend client, the cloud save and the advertising facade. All survive scene changes, so a reload through the
     /// loading scene finds them and its copies remove themselves.
     /// </summary>
     private static void BuildServices(World world, GameSceneOptions options)
@@ -140,6 +146,11 @@ public static class GameScene
             gameDataServiceAddress = options.GameDataServiceAddress,
         });
         api.GlobalDataArrived.AddListener(Zk_GlobalRef.Init);
+        world.CreateObject("Cloud save").AddBehaviour(new CloudSave
+        {
+            serviceAddress = options.CloudSaveAddress,
+            codeAtStart = options.TransferCodeAtStart,
+        });
     }
 
     private static void BuildSound(GameObject managers)

@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using System.Net;
+using Croptown.Backend;
+using Croptown.Backend.Tests;
+
+namespace Croptown.Bench;
+
+public static partial class Benchmarks
+{
+    private const int BackendRequests = 20_000;
+    private const int BackendClients = 200;
+
+    private static readonly string SaveRecord =
+        """{"money":18250.5,"unlockMoney":740,"timeQuit":"3/1/2026 9:00:00 AM","currentUnlocked":17,"level":9,"exp":412.5,"freeSpinTime":120,"speedTime":0,"incomeTime":35.5,"firstRolled":true,"totalPlayTime":""";
+
+    /// <summary>One of the game's real requests: the device report, the game data, a save upload (request i of a run).</summary>
+    private static HttpRequestMessage GameRequest(int i, Uri server, bool mixed)
+    {
+        switch (mixed ? i % 3 : 0)
+        {
+            case 0:
+                return new HttpRequestMessage(HttpMethod.Post, new Uri(server, "store-device-id"))
+                {
+                    Content = new FormUrlEncodedContent([KeyValuePair.Create("radio_id", "9999"), KeyValuePair.Create("device_id", $"bench-device-{i % 5000:0000}")]),
+                };
+            case 1:
+                return new HttpRequestMessage(HttpMethod.Get, new Uri(server, "video_games/production/54"));
+            default:
+                string record = SaveRecord + i + ""","productNumbers":[12,8,20,4,6],"stackNumbers":[10,4,2],"levels":[3,2,1,1],"status":[-1,1,2,5]}""";
+                return new HttpRequestMessage(HttpMethod.Post, new Uri(server, "cloud-save"))
+                {
+                    Content = new FormUrlEncodedContent([
+                        KeyValuePair.Create("device_id", $"bench-save-{i}-{Guid.NewGuid():N}"[..40]),
+                        KeyValuePair.Create("device_key", "bench-key-0123456789abcdef"),
+                        KeyValuePair.Create("record", record)]),
+                };
+        }
+    }
+
+    private readonly record struct LoadRun(double RequestsPerSecond, double P99Ms, int Errors);
+
+    /// <summary>
+    /// Sends <paramref name="total"/> requests from <paramref name="clients"/> concurrent clients,
+    /// round-robin over the servers. An error is any answer other than 200, or none.
+    /// </summary>
+    private static LoadRun Drive(Uri[] servers, int total, int clients, bool mixed)
+    {
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clients, PooledConnectionLifetime = Timeout.InfiniteTimeSpan })
+        {
+            Timeout = TimeSpan.FromSeconds(60),
+        };
+        var latencies = new double[total];
+        int next = -1, errors = 0;
+        long started = Stopwatch.GetTimestamp();
+        var workers = Enumerable.Range(0, clients).Select(_ => Task.Run(async () =>
+        {
+            for (int i = Interlocked.Increment(ref next); i < total; i = Interlocked.Increment(ref next))
+            {
+                long sent = Stopwatch.GetTimestamp();
+                try
+                {
+                    using var request = GameRequest(i, servers[i % servers.Length], mixed);
+                    using var answer = await http.SendAsync(request).ConfigureAwait(false);
+                    await answer.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+                    if (answer.StatusCode != HttpStatusCode.OK) Interlocked.Increment(ref errors);
+                }
+                catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
+                {
+                    Interlocked.Increment(ref errors);
+                }
+                latencies[i] = Stopwatch.GetElapsedTime(sent).TotalMilliseconds;
+            }
+        })).ToArray();
+        Task.WaitAll(workers);
+        double seconds = Stopwatch.GetElapsedTime(started).TotalSeconds;
+        Array.Sort(latencies);
+        return new LoadRun(total / seconds, latencies[(int)(total * 0.99) - 1], errors);
+    }
+
+    private static IEnumerable<Figure> BackendSqlite()
+    {
+        string folder = Directory.CreateTempSubdirectory("croptown-bench-backend-").FullName;
+        try
+        {
+            var server = BackendServer.StartAsync(new BackendOptions { Database = Path.Combine(folder, "backend.db") }).GetAwaiter().GetResult();
+            try
+            {
+                Uri[] servers = [server.BaseAddress];
+                Drive(servers, 2_000, BackendClients, mixed: true);
+                var posts = Drive(servers, BackendRequests, BackendClients, mixed: false);
+                var mixed = Drive(servers, BackendRequests, BackendClients, mixed: true);
+                return
+                [
+                    new("backend_post_rps", posts.RequestsPerSecond, "requests/s"),
+                    new("backend_post_p99_ms", posts.P99Ms, "ms"),
+                    new("backend_sqlite_rps", mixed.RequestsPerSecond, "requests/s"),
+                    new("backend_sqlite_p99_ms", mixed.P99Ms, "ms"),
+                    new("backend_errors", posts.Errors + mixed.Errors, "requests"),
+                ];
+            }
+            finally { server.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    private static IEnumerable<Figure> BackendPostgres()
+    {
+        using var cluster = ThrowAwayPostgres.Start("max_connections=300", "shared_buffers=256MB");
+        string database = cluster.CreateDatabase("bench");
+        var first = BackendServer.StartAsync(new BackendOptions { Database = database }).GetAwaiter().GetResult();
+        var second = BackendServer.StartAsync(new BackendOptions { Database = database }).GetAwaiter().GetResult();
+        try
+        {
+            Uri[] servers = [first.BaseAddress, second.BaseAddress];
+            Drive(servers, 2_000, BackendClients, mixed: true);
+            var mixed = Drive(servers, BackendRequests, BackendClients, mixed: true);
+            return
+            [
+                new("backend_pg_2x_rps", mixed.RequestsPerSecond, "requests/s"),
+                new("backend_pg_2x_p99_ms", mixed.P99Ms, "ms"),
+                new("backend_pg_errors", mixed.Errors, "requests"),
+            ];
+        }
+        finally
+        {
+            first.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            second.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+}

@@ -1,0 +1,173 @@
+using System.Data.Common;
+using System.Globalization;
+using System.Threading.Channels;
+using Microsoft.Data.Sqlite;
+
+namespace Croptown.Backend.Storage;
+
+/// <summary>
+/// The store in one SQLite file, in WAL mode so reads never wait for the writer. SQLite takes one
+/// writer at a time and its driver has no real asynchronous calls, so every write goes to a queue
+/// served by one thread of its own, which commits what has gathered as one transaction (a savepoint
+/// for each write, so one failing write fails alone). Request threads only wait on the queue's
+/// answer. Reads use pooled connections on the caller's thread.
+/// </summary>
+public sealed class SqliteStore : BackendStore
+{
+    /// <summary>The most writes one transaction takes.</summary>
+    private const int MaxBatch = 256;
+
+    private readonly string connectionString;
+    private readonly Channel<IWrite> writes = Channel.CreateUnbounded<IWrite>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Thread writer;
+    private bool disposed;
+
+    public SqliteStore(string database)
+    {
+        var settings = new SqliteConnectionStringBuilder(database.Contains('=') ? database : $"Data Source={database}");
+        string full = Path.GetFullPath(settings.DataSource);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        settings.DataSource = full;
+        settings.Mode = SqliteOpenMode.ReadWriteCreate;
+        settings.Pooling = true;
+        // The busy wait: another process on the same file holds the write lock for moments only.
+        settings.DefaultTimeout = 10;
+        connectionString = settings.ToString();
+        Description = $"SQLite file {full}";
+        writer = new Thread(WriteLoop) { IsBackground = true, Name = "SQLite writer" };
+    }
+
+    public override string Description { get; }
+
+    public override ValueTask DisposeAsync()
+    {
+        if (disposed) return ValueTask.CompletedTask;
+        disposed = true;
+        writes.Writer.TryComplete();
+        // The writer finishes what is queued before it ends.
+        if (writer.IsAlive) writer.Join();
+        SqliteConnection.ClearAllPools();
+        return ValueTask.CompletedTask;
+    }
+
+    protected override Task<T> WriteAsync<T>(Func<Session, CancellationToken, Task<T>> work, CancellationToken cancellation)
+    {
+        var write = new Write<T>(work);
+        if (!writes.Writer.TryWrite(write)) throw new ObjectDisposedException(nameof(SqliteStore), "The store is closed.");
+        return write.Outcome.Task;
+    }
+
+    protected override async Task<T> ReadAsync<T>(Func<Session, CancellationToken, Task<T>> work, CancellationToken cancellation)
+    {
+        await using var connection = Open();
+        return await work(new Session(connection, null), cancellation).ConfigureAwait(false);
+    }
+
+    protected override object TimeValue(DateTimeOffset time) => time.ToUniversalTime().ToString("O", CultureInfo.InvariantCulture);
+
+    protected override DateTimeOffset ReadTime(DbDataReader reader, int column) =>
+        DateTimeOffset.Parse(reader.GetString(column), CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind);
+
+    protected override async Task<IReadOnlyList<int>> MigrateAsync(DateTimeOffset now, CancellationToken cancellation)
+    {
+        await using var connection = Open();
+        await using (var wal = connection.CreateCommand())
+        {
+            wal.CommandText = "PRAGMA journal_mode = WAL;";
+            await wal.ExecuteNonQueryAsync(cancellation).ConfigureAwait(false);
+        }
+        // BEGIN IMMEDIATE takes the file's write lock: a second process starting at the same moment waits, then finds the steps done.
+        await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync(cancellation).ConfigureAwait(false);
+        var applied = await Migrations.ApplyMissingAsync(new Session(connection, transaction), m => m.Sqlite, now, cancellation).ConfigureAwait(false);
+        await transaction.CommitAsync(cancellation).ConfigureAwait(false);
+        writer.Start();
+        return applied;
+    }
+
+    private SqliteConnection Open()
+    {
+        var connection = new SqliteConnection(connectionString);
+        connection.Open();
+        return connection;
+    }
+
+    private void WriteLoop()
+    {
+        using var connection = Open();
+        using (var pragma = connection.CreateCommand())
+        {
+            // In WAL mode NORMAL loses no committed write when the process dies, only on a power cut.
+            pragma.CommandText = "PRAGMA synchronous = NORMAL;";
+            pragma.ExecuteNonQuery();
+        }
+        var batch = new List<IWrite>(MaxBatch);
+        var reader = writes.Reader;
+        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        {
+            while (batch.Count < MaxBatch && reader.TryRead(out var next)) batch.Add(next);
+            RunBatch(connection, batch);
+            batch.Clear();
+        }
+    }
+
+    private static void RunBatch(SqliteConnection connection, List<IWrite> batch)
+    {
+        try
+        {
+            using var transaction = connection.BeginTransaction();
+            var session = new Session(connection, transaction);
+            foreach (var write in batch)
+            {
+                transaction.Save("write");
+                try
+                {
+                    write.Run(session);
+                    transaction.Release("write");
+                }
+                catch (Exception e)
+                {
+                    // One write's fault (a broken constraint, a bad value) fails that write alone.
+                    transaction.Rollback("write");
+                    write.Fail(e);
+                }
+            }
+            transaction.Commit();
+        }
+        catch (Exception e)
+        {
+            foreach (var write in batch) write.Fail(e);
+            return;
+        }
+        // Answers go out only once the transaction holds.
+        foreach (var write in batch) write.Deliver();
+    }
+
+    private interface IWrite
+    {
+        void Run(Session session);
+        void Fail(Exception error);
+        void Deliver();
+    }
+
+    private sealed class Write<T>(Func<Session, CancellationToken, Task<T>> work) : IWrite
+    {
+        private T? result;
+        private bool failed;
+
+        public TaskCompletionSource<T> Outcome { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        // The driver's asynchronous calls complete at once, so this runs to the end on the writer thread.
+        public void Run(Session session) => result = work(session, CancellationToken.None).GetAwaiter().GetResult();
+
+        public void Fail(Exception error)
+        {
+            failed = true;
+            Outcome.TrySetException(error);
+        }
+
+        public void Deliver()
+        {
+            if (!failed) Outcome.TrySetResult(result!);
+        }
+    }
+}

@@ -1,0 +1,50 @@
+using System.Text.Json.Nodes;
+using Croptown.Backend;
+using Croptown.Engine;
+using Croptown.Game.Backend;
+
+namespace Croptown.App.Tests;
+
+/// <summary>A farm moved between two computers (two data folders) through one backend and a transfer code.</summary>
+public class CloudSaveRunTests
+{
+    private static (JsonNode Report, string Output) Run(string dataDir, string backend, params string[] args)
+    {
+        string report = Path.Combine(dataDir, "report.json");
+        var run = AppRun.Start(["--headless", "--scene", "1", "--seed", "5", "--backend", backend, "--report", report, .. args], dataDir: dataDir);
+        Assert.True(run.ExitCode == 0, run.Output);
+        return (JsonNode.Parse(File.ReadAllText(report))!, run.Output);
+    }
+
+    [Fact]
+    public async Task A_transfer_code_opens_the_first_computers_farm_on_the_second_once()
+    {
+        string backendDir = AppRun.NewDataDir();
+        await using var backend = await BackendServer.StartAsync(new BackendOptions { Database = Path.Combine(backendDir, "backend.db") });
+        string address = backend.BaseAddress.ToString();
+
+        string first = AppRun.NewDataDir();
+        var (played, _) = Run(first, address, "--autoplay", "--sim-seconds", "150");
+        Assert.True((int)played["currentUnlocked"]! >= 1, played.ToJsonString());
+
+        // What the settings' "Transfer code" button asks for, with the first computer's identity.
+        var prefs = KeyValueStore.Open(first);
+        using var http = new HttpClient { BaseAddress = backend.BaseAddress };
+        using var answer = await http.PostAsync("transfer-code", new FormUrlEncodedContent([
+            KeyValuePair.Create("device_id", prefs.GetString(DeviceFacts.AdvertisingIdKey)),
+            KeyValuePair.Create("device_key", prefs.GetString(CloudSave.DeviceKeyKey))]));
+        Assert.True(answer.IsSuccessStatusCode, await answer.Content.ReadAsStringAsync());
+        string code = (string)JsonNode.Parse(await answer.Content.ReadAsStringAsync())!["code"]!;
+
+        string second = AppRun.NewDataDir();
+        var (moved, _) = Run(second, address, "--redeem-code", code, "--sim-seconds", "20");
+        Assert.Equal((int)played["level"]!, (int)moved["level"]!);
+        Assert.Equal((int)played["currentUnlocked"]!, (int)moved["currentUnlocked"]!);
+        Assert.Equal((double)played["money"]!, (double)moved["money"]!, 2);
+
+        string third = AppRun.NewDataDir();
+        var (refused, output) = Run(third, address, "--redeem-code", code, "--sim-seconds", "20");
+        Assert.Contains("the transfer code was not redeemed: the code is unknown, used or expired", output);
+        Assert.Equal(0, (int)refused["currentUnlocked"]!);
+    }
+}

@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace Croptown.Engine.Tests.Core;
+
+public class PrefabPoolTests
+{
+    [Fact]
+    public void A_returned_copy_rests_unseen_and_is_woken_again_instead_of_building_a_new_one()
+    {
+        var host = new TestWorld();
+        var w = host.World;
+        var journal = new List<string>();
+        int built = 0;
+        var prefab = new Prefab("Dust", world =>
+        {
+            built++;
+            var obj = world.CreateObject("Dust");
+            obj.Tag = "Dust";
+            obj.Record(journal, "dust");
+            return obj;
+        });
+        var pool = new PrefabPool(w, prefab);
+        var holder = w.CreateObject("Holder");
+
+        var first = pool.Take(new Vector3(1, 0, 0), Quaternion.Identity, holder.Transform);
+        first.Transform.MoveTo(new Vector3(9, 0, 0), 1f);
+        host.Step();
+        pool.Return(first);
+        pool.Return(first);   // a second return is ignored
+        Assert.Equal(1, pool.Resting);
+        Assert.Null(w.FindWithTag("Dust"));
+        Assert.Null(first.Transform.Parent);
+        Assert.False(first.Transform.IsTweening());
+
+        var again = pool.Take(new Vector3(2, 0, 3), Quaternion.Identity, holder.Transform);
+        host.Step(30);
+        Assert.Same(first, again);
+        Assert.Equal(1, built);
+        Assert.Equal(new Vector3(2, 0, 3), again.Transform.Position);   // the killed tween moves it no more
+        Assert.Same(holder.Transform, again.Transform.Parent);
+        Assert.Same(again, w.FindWithTag("Dust"));
+        Assert.Equal(new[] { "dust.create", "dust.enabled", "dust.disabled", "dust.enabled" }, journal.Where(l => l is "dust.create" or "dust.enabled" or "dust.disabled"));
+    }
+
+    [Fact]
+    public void A_copy_destroyed_while_resting_is_skipped_and_a_new_one_built()
+    {
+        var host = new TestWorld();
+        var w = host.World;
+        int built = 0;
+        var pool = new PrefabPool(w, new Prefab("Coin", world => { built++; return world.CreateObject("Coin"); }));
+        var coin = pool.Take(Vector3.Zero, Quaternion.Identity);
+        pool.Return(coin);
+        w.Destroy(coin);
+        host.Step();
+
+        var next = pool.Take(Vector3.Zero, Quaternion.Identity);
+        Assert.NotSame(coin, next);
+        Assert.Equal(2, built);
+        Assert.Equal(0, pool.Resting);
+    }
+}
