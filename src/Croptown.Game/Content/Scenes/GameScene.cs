@@ -102,6 +102,7 @@ public static class GameScene
         var truck = TruckPrefabs.Truck(world, markers.TruckParking, player, hud.Canvas.Transform);
         hud.Manager.truckCart = truck.Load;
         TruckPrefabs.Offer(world, hud.Canvas.Transform, hud.Manager);
+        UnlockOfferBuilder.Build(world, hud.Canvas.Transform, hud.Manager);
 
         if (options.DeveloperPad)
         {
