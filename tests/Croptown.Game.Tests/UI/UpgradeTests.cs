@@ -75,7 +75,11 @@ public class UpgradeTests
         Assert.True(row.upgradeBtn!.Interactable);
         Assert.False(row.bg!.ActiveSelf);
 
+        // Opening clicks; buying plays the upgrade sound.
+        var effects = f.Hud.Sound;
+        Assert.Same(effects.sounds[ButtonAnimation.ClickSound], effects.sound!.Clip);
         f.Hud.Tap(row.upgradeBtn);
+        Assert.Same(effects.sounds[ButtonAnimation.UpgradeSound], effects.sound.Clip);
         Assert.Equal(1800f, f.GM.money);
         Assert.Equal("Level: 2", row.level.Text);
         Assert.Equal(UIManager.FormatNumber(1800f), row.price.Text);

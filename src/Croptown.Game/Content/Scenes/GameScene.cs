@@ -78,12 +78,15 @@ public static class GameScene
         var joystick = BuildJoystick(world, hud.Canvas);
         var wheels = WheelBuilder.Build(world, hud.Canvas.Transform, hud);
         wheels.Connect(hud.Manager);
-        IdlePromptBuilder.Build(world, hud.Canvas.Transform).Connect(delay => ZkAdBridge.instance?.LoadAdNormal(delay));
+        var prompts = IdlePromptBuilder.Build(world, hud.Canvas.Transform);
+        prompts.Connect(delay => ZkAdBridge.instance?.LoadAdNormal(delay));
+        prompts.Connect(hud.Manager);
         hud.Manager.rewardedAds = ZkAdBridge.RequestRewarded;
         SideBar.Build(world, hud, wheels);
         var upgrades = UpgradeWindowBuilder.Build(world, hud);
         upgrades.Connect(hud.Manager);
         managers.AddBehaviour(EscapeFor(hud, wheels, upgrades));
+        AddIntro(hud, upgrades, prompts);
         BuildServices(world, options);
 
         var market = world.CreateObject("Market");
@@ -283,6 +286,24 @@ public static class GameScene
 
     /// <summary>Experience of a purchase grows with its price, so dearer pads move the level on more.</summary>
     private static float ExperienceFor(float price) => MathF.Round(15f + price * 0.08f);
+
+    /// <summary>Seconds of each element's slide into the display at the start.</summary>
+    public const float IntroSlide = 0.5f;
+
+    /// <summary>
+    /// The display slides in at the start: money, the two menu buttons, the upgrades, the load, the
+    /// interstitial invitation and prompts, the experience bar and the side bar, each from its own edge.
+    /// </summary>
+    private static void AddIntro(Hud hud, UpgradeWindow upgrades, IdlePrompts prompts)
+    {
+        RectBox Of(Behaviour part) => part.GetBehaviour<RectBox>()!;
+        var rects = new[]
+        {
+            hud.Money, Of(hud.SettingsButton), Of(hud.PauseButton), Of(upgrades.Opener), hud.Load,
+            Of(prompts.Invite), prompts.Place, hud.Experience, hud.Manager.BottomUI!.GetBehaviour<RectBox>()!,
+        };
+        hud.Canvas.GameObject.AddBehaviour(new StartMainUI { rects = rects, speed = IntroSlide });
+    }
 
     /// <summary>Esc closes the wheel, the upgrades, the settings or the pause menu, topmost first, or opens the pause menu.</summary>
     private static EscapeKey EscapeFor(Hud hud, Wheels wheels, UpgradeWindow upgrades)

@@ -79,12 +79,12 @@ public static class DisplayKit
         return label;
     }
 
-    /// <summary>A coloured button that squashes and clicks when pressed.</summary>
-    public static Button PressButton(RectBox box, Colour colour)
+    /// <summary>A coloured button that squashes and clicks when pressed; an <paramref name="upgrade"/> button plays the upgrade sound instead.</summary>
+    public static Button PressButton(RectBox box, Colour colour, bool upgrade = false)
     {
         Paint(box, colour);
         var button = box.GameObject.AddBehaviour<Button>();
-        box.GameObject.AddBehaviour<UI.ButtonAnimation>().Bind(button);
+        box.GameObject.AddBehaviour(new UI.ButtonAnimation { upgrade = upgrade }).Bind(button);
         return button;
     }
 

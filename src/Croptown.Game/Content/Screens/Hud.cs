@@ -20,7 +20,11 @@ public sealed record Hud(
     Button Resume,
     Prefab StarIcon,
     Prefab MoneyIcon,
-    Prefab NoInternetMessage)
+    Prefab NoInternetMessage,
+    RectBox Money,
+    RectBox Load,
+    RectBox Experience,
+    Button SettingsButton)
 {
     /// <summary>Points the reward flights and the no-internet message at this display.</summary>
     public void Connect(EffectManager effects)

@@ -127,7 +127,8 @@ public static class HudBuilder
         root.AddBehaviour(ui);
 
         return new Hud(canvas, ui, languages, coin.GameObject, star.GameObject, effectLayer.Transform,
-            levelUp.Panel, settings.Panel, pause.Popup.Panel, pauseButton, settings.Close, pause.Resume, StarIcon, MoneyIcon, NoInternetMessage);
+            levelUp.Panel, settings.Panel, pause.Popup.Panel, pauseButton, settings.Close, pause.Resume, StarIcon, MoneyIcon, NoInternetMessage,
+            moneyBox, loadBox, expBox, settingsButton);
     }
 
     // Popups -------------------------------------------------------------------------------------

@@ -1,6 +1,7 @@
 using Croptown.Engine;
 using Croptown.Game.Content.Scenes;
 using Croptown.Game.Core;
+using Croptown.Game.UI;
 
 namespace Croptown.Game.Tests.Content.Scenes;
 
@@ -61,6 +62,31 @@ public class GameSceneTests
             Log.Written -= OnLog;
         }
         Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void The_display_slides_in_at_the_start_and_the_invitation_brings_the_interstitial_forward()
+    {
+        var host = new TestWorld();
+        GameScenes.Register(host.World.Scenes);
+        host.World.Scenes.LoadNow(GameScenes.Game);
+        var money = host.World.Find("Money")!.GetBehaviour<RectBox>()!;
+        var experience = host.World.Find("Experience")!.GetBehaviour<RectBox>()!;
+        var intro = host.World.FindBehaviour<StartMainUI>()!;
+        Assert.Equal(9, intro.rects.Length);
+        host.Step();
+        Assert.Equal(intro.oldPos[0].X - StartMainUI.Push, money.AnchoredPosition.X, 1);
+        Assert.Equal(intro.oldPos[7].Y + StartMainUI.Push, experience.AnchoredPosition.Y, 1);
+        host.StepSeconds(2.5f);
+        Assert.Equal(intro.oldPos[0], money.AnchoredPosition);
+        Assert.Equal(intro.oldPos[7], experience.AnchoredPosition);
+
+        var gm = GameManager.instance;
+        gm.interTimer = 50f;
+        gm.totalPlayTime = 70f;
+        var invite = host.World.Find("Interstitial invitation")!.GetBehaviour<Button>()!;
+        Assert.True(invite.Click());
+        Assert.Equal(40f, gm.playTimer);
     }
 
     [Fact]
