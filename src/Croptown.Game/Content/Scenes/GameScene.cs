@@ -22,6 +22,9 @@ public sealed class GameSceneOptions
     /// <summary>Adds the developer pad that unlocks everything.</summary>
     public bool DeveloperPad;
 
+    /// <summary>Adds the debug console (the backquote key opens and closes it).</summary>
+    public bool DeveloperConsole;
+
     /// <summary>Lets the built-in bot play.</summary>
     public bool Autoplay;
 
@@ -88,6 +91,9 @@ public static class GameScene
         managers.AddBehaviour(EscapeFor(hud, wheels, upgrades));
         AddIntro(hud, upgrades, prompts);
         BuildServices(world, options);
+        BackendScreens.NoInternetPanel(world, hud.Canvas.Transform);
+        managers.AddBehaviour<AppTracking>();
+        if (options.DeveloperConsole) BackendScreens.DebugConsole(world);
 
         var market = world.CreateObject("Market");
         world.Instantiate(ShelfPrefabs.Shelf(GoodsById(1)), new Vector3(-6f, 0f, 2f), Quaternion.Identity, market.Transform);
