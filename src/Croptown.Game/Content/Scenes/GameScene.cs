@@ -93,6 +93,8 @@ public static class GameScene
         BuildServices(world, options);
         BackendScreens.NoInternetPanel(world, hud.Canvas.Transform);
         managers.AddBehaviour<AppTracking>();
+        managers.AddBehaviour<RemoteConfigManager>();
+        managers.AddBehaviour<AnalyticManager>();
         if (options.DeveloperConsole) BackendScreens.DebugConsole(world);
 
         var market = world.CreateObject("Market");

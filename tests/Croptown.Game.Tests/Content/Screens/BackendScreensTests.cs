@@ -1,4 +1,5 @@
 using Croptown.Engine;
+using Croptown.Game.Ads;
 using Croptown.Game.Backend;
 using Croptown.Game.Content.Scenes;
 
@@ -30,6 +31,16 @@ public class BackendScreensTests
         Assert.True(panel.ActiveSelf); // the next check is 5 s after the first
         host.StepSeconds(1.5f);
         Assert.False(panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_interstitial_interval_setting_starts_at_15()
+    {
+        var host = Game();
+        Assert.Equal(0, RemoteConfigManager.instance!.ads_interval);
+        host.Step();
+        Assert.Equal(15, RemoteConfigManager.instance!.ads_interval);
+        Assert.Equal("show_interstitial_ads_interval", RemoteConfigManager.Key_ConfigAds);
     }
 
     [Fact]
