@@ -14,5 +14,6 @@ public static partial class Benchmarks
         new("player_walk_40_pads", PlayerWalk),
         new("backend", BackendSqlite),
         new("backend_pg", BackendPostgres),
+        new("sound_synthesis", SoundSynthesis),
     };
 }

@@ -27,7 +27,6 @@ public class PlayerControl : Behaviour
     /// <summary>Written to <see cref="GameManager.truckTime"/> when a ride ends.</summary>
     public const float RideOver = -100f;
     /// <summary>Sound list entries: money moving, getting into the truck.</summary>
-    public const int MoneySound = 5, BoardingSound = 11;
     public const float CollectFlight = 0.2f, PayFlight = 0.3f, BoardingJump = 0.5f, BundleArc = 1f;
 
     public CharacterMover? _characterController;
@@ -253,7 +252,7 @@ public class PlayerControl : Behaviour
 
     private void PlayMoneySound()
     {
-        if (SoundManager.instance.Exists()) SoundManager.instance.CreateSound(MoneySound, Transform.Position, 0.5f);
+        if (SoundManager.instance.Exists()) SoundManager.instance.CreateSound(SoundId.Money, Transform.Position, 0.5f);
     }
 
     // The truck ride -------------------------------------------------------------------------------
@@ -290,7 +289,7 @@ public class PlayerControl : Behaviour
             if (truckControl._characterController is not null) truckControl._characterController.Enabled = true;
         }
         GameManager.instance.truckTime = RideTime;
-        if (SoundManager.instance.Exists()) SoundManager.instance.CreateSound(BoardingSound, Transform.Position, 1f);
+        if (SoundManager.instance.Exists()) SoundManager.instance.CreateSound(SoundId.Door, Transform.Position, 1f);
 
         if (cart is not null && carCart is not null) MoveLoad(cart, carCart);
         cart?.Clear();

@@ -85,8 +85,8 @@ public class GameManager : Behaviour
         if (!load) LoadGame();
         if (currentExp >= maxExp && draggable) LevelUp();
         if (!gainExp) currentExp = maxExp;
-        if (truckTime <= 0f) maxCart = level + 9;
-        else maxCart = level + 9 >= 30 ? 80 : 40;
+        if (truckTime <= 0f) maxCart = CarryCapacityAt(level);
+        else maxCart = CarryCapacityAt(level) >= 30 ? 80 : 40;
     }
 
     private void TimerManage()
@@ -116,7 +116,7 @@ public class GameManager : Behaviour
 
     public void UpdateStats()
     {
-        maxCart = Math.Min(level + 9, 40);
+        maxCart = Math.Min(CarryCapacityAt(level), 40);
         maxExp = MaxExpAt(level);
         reward = maxExp * 0.3f;
     }
@@ -126,6 +126,12 @@ public class GameManager : Behaviour
         level <= 4
             ? 100f * MathF.Pow(1.3f, level - 1)
             : 219.69998f * MathF.Pow(1.3f, level - 4);
+
+    /// <summary>How many goods the player carries on foot at a level.</summary>
+    public static int CarryCapacityAt(int level) => level + 9;
+
+    /// <summary>The experience the level-up payout pays on top: a tenth of 1.3 levels' worth at the current level.</summary>
+    public float LevelUpBonusExp => maxExp * 1.3f / 10f;
 
     public void UpdateCurrentShops()
     {
@@ -206,11 +212,11 @@ public class GameManager : Behaviour
         var ui = UIManager.instance;
         // Without a popup nothing would close this level-up, and the fanfare would repeat every frame.
         bool popup = ui.Exists() && ui.UILevelUp is not null;
-        if (popup && SoundManager.instance.Exists()) SoundManager.instance.PlaySound(2);
+        if (popup && SoundManager.instance.Exists()) SoundManager.instance.PlaySound(SoundId.Fanfare);
         gainExp = false;
         if (!popup) return;
         ui.UILevelUp!.SetActive(true);
-        ui.UpdateLevelUpUI(level + 9, level + 10, reward, maxExp * 1.3f / 10f);
+        ui.UpdateLevelUpUI(CarryCapacityAt(level), CarryCapacityAt(level + 1), reward, LevelUpBonusExp);
     }
 
     /// <summary>

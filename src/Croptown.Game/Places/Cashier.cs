@@ -18,7 +18,6 @@ public class Cashier : Behaviour
     public const float PayoutInterval = 1f;
     public const float BundleFlightDuration = 0.5f;
     public const float BundleFlightHeight = 1.5f;
-    public const int MoneySound = 5;
     /// <summary>From this balance on, sales bring half.</summary>
     public const float HighBalance = 1000f;
 
@@ -149,7 +148,7 @@ public class Cashier : Behaviour
         {
             yield return null;
             if (Random.Range(0, 2) == 0 && SoundManager.instance.Exists())
-                SoundManager.instance.CreateSound(MoneySound, Transform.Position, 0.5f);
+                SoundManager.instance.CreateSound(SoundId.Money, Transform.Position, 0.5f);
             var bundle = World.Instantiate(moneyPrefab, linePos[0].Transform.Position, Quaternion.Identity);
             pile.UpdateNextPos(true);
             ParabolicMovement.Fly(bundle, pile.nextPos, BundleFlightDuration, BundleFlightHeight, () =>

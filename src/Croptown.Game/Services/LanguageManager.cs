@@ -22,7 +22,7 @@ public class LanguageManager : Behaviour
     protected override void OnCreate()
     {
         instance = this;
-        language = World.Store.GetFloat("language", 1f);
+        language = World.Store.GetFloat(SettingKeys.Language, 1f);
     }
 
     /// <summary>Row <paramref name="index"/> in the current language; empty (and reported once) outside the table.</summary>

@@ -31,7 +31,7 @@ public class EffectManager : Behaviour
         MoveFromWorkSpaceToUI(startPos, starEXPBar.Transform, icon, () =>
         {
             if (GameManager.instance.draggable && SoundManager.instance.Exists())
-                SoundManager.instance.CreateSound(9, Transform.Position, 0.5f);
+                SoundManager.instance.CreateSound(SoundId.Sparkle, Transform.Position, 0.5f);
             StartRoutine(EXPanim(exp));
             HideImage(icon);
             if (TweenCodes.instance.Exists()) TweenCodes.instance.ScaleBig(starEXPBar, 1.2f, 0.1f);
@@ -44,7 +44,7 @@ public class EffectManager : Behaviour
         MoveFromWorkSpaceToUI(startPos, MoneyBar.Transform, icon, () =>
         {
             if (GameManager.instance.draggable && SoundManager.instance.Exists())
-                SoundManager.instance.CreateSound(5, Transform.Position, 0.5f);
+                SoundManager.instance.CreateSound(SoundId.Money, Transform.Position, 0.5f);
             GameManager.instance.money += amount;
             HideImage(icon);
         });

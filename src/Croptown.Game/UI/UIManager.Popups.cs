@@ -101,9 +101,7 @@ public partial class UIManager
         {
             if (!CanClose(canvas)) return;
             StartLevelUpPayout(bonus: true);
-            var gm = GameManager.instance;
-            gm.interTimer = 0f;
-            gm.playTimer = 0f;
+            ResetAdTimers();
             TurnOffPopUp(canvas);
         });
     }

@@ -1,5 +1,6 @@
 using Croptown.Engine;
 using Croptown.Game.Agents;
+using Croptown.Game.Services;
 
 namespace Croptown.Game.UI;
 
@@ -10,10 +11,6 @@ namespace Croptown.Game.UI;
 /// </summary>
 public partial class UIManager : Behaviour
 {
-    public const string MusicKey = "music";
-    public const string SoundKey = "sound";
-    public const string LanguageKey = "language";
-
     public static UIManager instance = null!;
 
     public bool sound;
@@ -96,8 +93,8 @@ public partial class UIManager : Behaviour
     {
         instance = this;
         var store = World.Store;
-        music = store.GetFloat(MusicKey, 1f) == 1f;
-        sound = store.GetFloat(SoundKey, 1f) == 1f;
-        vnmeseImage?.SetActive(store.GetFloat(LanguageKey, 1f) == 0f);
+        music = store.GetFloat(SettingKeys.Music, 1f) == 1f;
+        sound = store.GetFloat(SettingKeys.Sound, 1f) == 1f;
+        vnmeseImage?.SetActive(store.GetFloat(SettingKeys.Language, 1f) == 0f);
     }
 }

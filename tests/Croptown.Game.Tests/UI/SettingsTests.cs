@@ -1,5 +1,5 @@
 using Croptown.Engine;
-using Croptown.Game.UI;
+using Croptown.Game.Services;
 
 namespace Croptown.Game.Tests.UI;
 
@@ -26,15 +26,15 @@ public class SettingsTests
         Assert.False(f.UI.musicUI!.GetChild(1).GameObject.ActiveSelf);
 
         f.Tap(Toggle(f.UI.musicUI));
-        Assert.Equal(0f, store.GetFloat(UIManager.MusicKey, -1f));
-        Assert.False(store.HasKey(UIManager.SoundKey));
+        Assert.Equal(0f, store.GetFloat(SettingKeys.Music, -1f));
+        Assert.False(store.HasKey(SettingKeys.Sound));
         Assert.True(f.UI.musicUI.GetChild(1).GameObject.ActiveSelf);
         Assert.False(f.UI.soundUI!.GetChild(1).GameObject.ActiveSelf);
 
         f.Tap(Toggle(f.UI.soundUI));
         f.Tap(Toggle(f.UI.musicUI));
-        Assert.Equal(1f, store.GetFloat(UIManager.MusicKey, -1f));
-        Assert.Equal(0f, store.GetFloat(UIManager.SoundKey, -1f));
+        Assert.Equal(1f, store.GetFloat(SettingKeys.Music, -1f));
+        Assert.Equal(0f, store.GetFloat(SettingKeys.Sound, -1f));
         Assert.False(f.UI.musicUI.GetChild(1).GameObject.ActiveSelf);
         Assert.True(f.UI.soundUI.GetChild(1).GameObject.ActiveSelf);
     }
@@ -48,12 +48,12 @@ public class SettingsTests
         var language = f.UI.vnmeseImage!.Transform.Parent!.GameObject.GetBehaviour<Button>()!;
 
         f.Tap(language);
-        Assert.Equal(0f, f.World.Store.GetFloat(UIManager.LanguageKey, -1f));
+        Assert.Equal(0f, f.World.Store.GetFloat(SettingKeys.Language, -1f));
         Assert.True(f.UI.vnmeseImage.ActiveSelf);
         Assert.Equal("Cài đặt", title.Text);
 
         f.Tap(language);
-        Assert.Equal(1f, f.World.Store.GetFloat(UIManager.LanguageKey, -1f));
+        Assert.Equal(1f, f.World.Store.GetFloat(SettingKeys.Language, -1f));
         Assert.False(f.UI.vnmeseImage.ActiveSelf);
         Assert.Equal("Settings", title.Text);
     }
@@ -93,8 +93,8 @@ public class SettingsTests
     public void Stored_settings_are_read_at_creation(float musicStored, float soundStored, bool music, bool sound)
     {
         var store = KeyValueStore.InMemory();
-        store.SetFloat(UIManager.MusicKey, musicStored);
-        store.SetFloat(UIManager.SoundKey, soundStored);
+        store.SetFloat(SettingKeys.Music, musicStored);
+        store.SetFloat(SettingKeys.Sound, soundStored);
         var f = new HudFixture(store);
         f.Step();
         Assert.Equal((music, sound), (f.UI.music, f.UI.sound));

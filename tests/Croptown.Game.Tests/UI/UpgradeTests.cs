@@ -3,6 +3,7 @@ using Croptown.Engine;
 using Croptown.Game.Content.Screens;
 using Croptown.Game.Core;
 using Croptown.Game.Places;
+using Croptown.Game.Services;
 using Croptown.Game.UI;
 
 namespace Croptown.Game.Tests.UI;
@@ -31,7 +32,7 @@ public class UpgradeTests
                 // The game fixture is still being built: its entries are reached through the unlock order.
                 var entries = w.FindBehaviour<GameManager>()!.unlockOrder;
                 for (int i = 0; i < lines.Length; i++)
-                    Lines.Add(entries[i].AddBehaviour(new LevelMangament { goods = G(lines[i].Goods), type = lines[i].Type, titleIndex = 56 + lines[i].Goods }));
+                    Lines.Add(entries[i].AddBehaviour(new LevelMangament { goods = G(lines[i].Goods), type = lines[i].Type, titleIndex = TextRows.GoodsName(lines[i].Goods) }));
                 Window = UpgradeWindowBuilder.Build(w, f.Hud);
                 Window.Connect(f.Hud.Manager);
             });
@@ -77,9 +78,9 @@ public class UpgradeTests
 
         // Opening clicks; buying plays the upgrade sound.
         var effects = f.Hud.Sound;
-        Assert.Same(effects.sounds[ButtonAnimation.ClickSound], effects.sound!.Clip);
+        Assert.Same(effects.Entry(SoundId.Click), effects.sound!.Clip);
         f.Hud.Tap(row.upgradeBtn);
-        Assert.Same(effects.sounds[ButtonAnimation.UpgradeSound], effects.sound.Clip);
+        Assert.Same(effects.Entry(SoundId.Upgrade), effects.sound.Clip);
         Assert.Equal(1800f, f.GM.money);
         Assert.Equal("Level: 2", row.level.Text);
         Assert.Equal(UIManager.FormatNumber(1800f), row.price.Text);

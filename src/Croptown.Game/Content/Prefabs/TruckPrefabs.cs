@@ -2,6 +2,7 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Content.Sound;
+using Croptown.Game.Services;
 using Croptown.Game.UI;
 using static Croptown.Game.Content.Models.ModelKit;
 using static Croptown.Game.Content.Screens.DisplayKit;
@@ -34,9 +35,6 @@ public static class TruckPrefabs
     // Cargo: layers of 3 × 3 goods.
     private const int Across = 3, Along = 3;
     private const float SlotGap = 0.55f, LayerHeight = 0.32f;
-
-    // Language rows.
-    private const int RowTruck = 26, RowGetIn = 27, RowTimeLeft = 28;
 
     private static readonly Colour Paintwork = Colour.Hex("#E53935");
     private static readonly Colour Roof = Colour.Hex("#F5F5F5");
@@ -137,7 +135,7 @@ public static class TruckPrefabs
     public static GameObject Offer(World world, Transform display, UIManager ui)
     {
         // The grant comes later; the offer closes at the press, and a failed advertisement says so itself.
-        var card = OfferCard(world, "Truck offer", display, RowTruck, Paintwork, "Get in", RowGetIn, ui.RewardCar, closeOnAccept: true);
+        var card = OfferCard(world, "Truck offer", display, TextRows.Truck, Paintwork, "Get in", TextRows.GetIn, ui.RewardCar, closeOnAccept: true);
         ui.CarUI = card;
         return card;
     }
@@ -148,7 +146,7 @@ public static class TruckPrefabs
         var panel = Box(world, "Fuel gauge", display, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -250f), new(440f, 120f));
         Paint(panel, Shade, blocksPointer: false);
         var caption = Box(world, "Caption", panel.Transform, new(0f, 1f), new(1f, 1f), new(0.5f, 1f), new(0f, -4f), new(0f, 44f));
-        Localised(world, "Title", caption.Transform, 32f, Colour.White, RowTimeLeft, outline: true);
+        Localised(world, "Title", caption.Transform, 32f, Colour.White, TextRows.TimeLeft, outline: true);
         var back = Box(world, "Tank", panel.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 14f), new(400f, 54f));
         Paint(back, Colour.Hex("#3A3F47"), blocksPointer: false);
         // The fill's parent is the panel: the truck shows and hides the panel through it.

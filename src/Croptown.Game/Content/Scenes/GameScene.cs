@@ -217,7 +217,7 @@ public static class GameScene
                 var spot = world.Instantiate(prefab, at, Quaternion.Identity, content.Transform);
                 var stack = spot.GetBehaviourInChildren<Stack>(includeInactive: true);
                 if (stack is not null) areaStacks[output.id] = stack;
-                entry.AddBehaviour(new LevelMangament { goods = output, multiple = 2f, titleIndex = 56 + output.id, type = KindTab(data.kind) });
+                entry.AddBehaviour(new LevelMangament { goods = output, multiple = 2f, titleIndex = TextRows.GoodsName(output.id), type = KindTab(data.kind) });
                 break;
             }
             case UnlockKind.Plot:

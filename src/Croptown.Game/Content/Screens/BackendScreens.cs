@@ -1,6 +1,7 @@
 using Croptown.Engine;
 using Croptown.Game.Backend;
 using Croptown.Game.Content.Behaviours;
+using Croptown.Game.Services;
 using Croptown.Game.UI;
 using static Croptown.Game.Content.Screens.DisplayKit;
 
@@ -9,7 +10,6 @@ namespace Croptown.Game.Content.Screens;
 /// <summary>The connectivity panel of the display and the developer's debug console.</summary>
 public static class BackendScreens
 {
-    private const int RowNoInternet = 14;
     private static readonly Colour Warning = Colour.Hex("#C62828");
     private static readonly Colour Console = new(0.05f, 0.06f, 0.08f, 0.82f);
     private static readonly Colour ConsoleText = Colour.Hex("#C8F7C5");
@@ -23,7 +23,7 @@ public static class BackendScreens
     {
         var band = Box(world, "No internet panel", display, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -330f), new(820f, 110f));
         Paint(band, Warning, blocksPointer: false);
-        Localised(world, "Message", band.Transform, 44f, Colour.White, RowNoInternet, outline: true);
+        Localised(world, "Message", band.Transform, 44f, Colour.White, TextRows.NoInternet, outline: true);
         band.GameObject.SetActive(false);
         return display.GameObject.AddBehaviour(new CheckInternet { noInternetUI = band.GameObject });
     }

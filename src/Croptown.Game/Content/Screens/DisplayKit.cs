@@ -88,7 +88,6 @@ public static class DisplayKit
         return button;
     }
 
-    private const int RowWatchAd = 22;
     private static readonly Colour OfferGreen = Colour.Hex("#43A047");
     private static readonly Colour OfferCoral = Colour.Hex("#FF7043");
 
@@ -108,7 +107,7 @@ public static class DisplayKit
 
         var action = PressButton(Box(world, actionName, card.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 24f), new(420f, 130f)), OfferGreen);
         Localised(world, "Label", action.Transform, 50f, Colour.White, actionRow, outline: true, inset: new(0f, 0f, 36f, 0f));
-        Localised(world, "Watch", action.Transform, 26f, Colour.White, RowWatchAd, outline: true, inset: new(0f, 0f, 0f, 76f));
+        Localised(world, "Watch", action.Transform, 26f, Colour.White, TextRows.WatchAd, outline: true, inset: new(0f, 0f, 0f, 76f));
         action.OnClick.AddListener(() =>
         {
             accept();

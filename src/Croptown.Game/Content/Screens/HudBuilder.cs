@@ -38,9 +38,6 @@ public static class HudBuilder
     private static readonly FontFace BoldOutlined = new(FontNames.Bold, Outline: true);
 
     // Rows of the language table the display shows.
-    private const int RowSettings = 2, RowMusic = 3, RowSound = 4, RowLanguage = 5, RowPaused = 6, RowResume = 7,
-        RowQuit = 8, RowRestart = 9, RowLevelUp = 10, RowCapacity = 11, RowClaim = 12, RowClaimTriple = 13,
-        RowNoInternet = 14, RowClose = 30, RowEnglish = 49, RowVietnamese = 50;
 
     /// <summary>Builds the display and its language manager in the active scene.</summary>
     public static Hud Build(World world)
@@ -153,25 +150,25 @@ public static class HudBuilder
 
     private static Settings BuildSettings(World world, Transform parent, UIManager ui)
     {
-        var popup = PopupFrame(world, "Settings", parent, new(800f, 880f), RowSettings, Sky);
+        var popup = PopupFrame(world, "Settings", parent, new(800f, 880f), TextRows.Settings, Sky);
         var panel = popup.Panel.Transform;
 
-        var music = SettingRow(world, panel, -190f, RowMusic, Leaf);
+        var music = SettingRow(world, panel, -190f, TextRows.Music, Leaf);
         music.OnClick.AddListener(() => ui.ButtonMusicClick(music.Transform));
-        var sound = SettingRow(world, panel, -330f, RowSound, Leaf);
+        var sound = SettingRow(world, panel, -330f, TextRows.Sound, Leaf);
         sound.OnClick.AddListener(() => ui.ButtonSoundClick(sound.Transform));
 
         // The language button shows the language in use: English beneath, the Vietnamese mark over it.
-        var language = SettingRow(world, panel, -470f, RowLanguage, EnglishBlue, width: 300f);
-        Localised(world, "English", language.Transform, 38f, Colour.White, Alignment.Centre, RowEnglish, outline: true, inset: default);
+        var language = SettingRow(world, panel, -470f, TextRows.Language, EnglishBlue, width: 300f);
+        Localised(world, "English", language.Transform, 38f, Colour.White, Alignment.Centre, TextRows.English, outline: true, inset: default);
         var mark = Stretch(world, "Vietnamese", language.Transform, default);
         var markImage = Paint(mark, VietRed);
         markImage.BlocksPointer = false;
-        Localised(world, "Name", mark.Transform, 38f, Colour.Hex("#FFE14D"), Alignment.Centre, RowVietnamese, outline: true, inset: default);
+        Localised(world, "Name", mark.Transform, 38f, Colour.Hex("#FFE14D"), Alignment.Centre, TextRows.Vietnamese, outline: true, inset: default);
         mark.GameObject.SetActive(false);
         language.OnClick.AddListener(ui.ChangeLanguage);
 
-        var close = WideButton(world, "Close", panel, new(0f, 90f), new(420f, 120f), Coral, RowClose);
+        var close = WideButton(world, "Close", panel, new(0f, 90f), new(420f, 120f), Coral, TextRows.Close);
         close.OnClick.AddListener(() => ui.TurnOffPopUp(popup.Panel));
         return new Settings(popup.Root, popup.Panel, music.Transform, sound.Transform, mark.GameObject, close);
     }
@@ -199,21 +196,21 @@ public static class HudBuilder
 
     private static Pause BuildPause(World world, Transform parent, UIManager ui)
     {
-        var popup = PopupFrame(world, "Pause", parent, new(760f, 760f), RowPaused, Coral);
+        var popup = PopupFrame(world, "Pause", parent, new(760f, 760f), TextRows.Paused, Coral);
         var panel = popup.Panel.Transform;
-        var resume = WideButton(world, "Resume", panel, new(0f, 470f), new(520f, 130f), Leaf, RowResume);
+        var resume = WideButton(world, "Resume", panel, new(0f, 470f), new(520f, 130f), Leaf, TextRows.Resume);
         resume.OnClick.AddListener(() =>
         {
             ui.ResumeGame();
             ui.TurnOffPopUp(popup.Panel);
         });
-        var restart = WideButton(world, "Restart", panel, new(0f, 310f), new(520f, 130f), Sky, RowRestart);
+        var restart = WideButton(world, "Restart", panel, new(0f, 310f), new(520f, 130f), Sky, TextRows.Restart);
         restart.OnClick.AddListener(() =>
         {
             ui.ResumeGame();
             ui.ReloadGame();
         });
-        var quit = WideButton(world, "Quit", panel, new(0f, 150f), new(520f, 130f), Coral, RowQuit);
+        var quit = WideButton(world, "Quit", panel, new(0f, 150f), new(520f, 130f), Coral, TextRows.Quit);
         quit.OnClick.AddListener(ui.QuitGame);
         return new Pause(popup, resume);
     }
@@ -223,11 +220,11 @@ public static class HudBuilder
 
     private static LevelUp BuildLevelUp(World world, Transform parent, UIManager ui)
     {
-        var popup = PopupFrame(world, "Level up", parent, new(860f, 1040f), RowLevelUp, Ribbon);
+        var popup = PopupFrame(world, "Level up", parent, new(860f, 1040f), TextRows.LevelUp, Ribbon);
         var panel = popup.Panel.Transform;
 
         Localised(world, "Capacity", Box(world, "Capacity title", panel, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -170f), new(700f, 70f)).Transform,
-            42f, Ink, Alignment.Centre, RowCapacity, outline: false, inset: default);
+            42f, Ink, Alignment.Centre, TextRows.Capacity, outline: false, inset: default);
         var capacity = Box(world, "Capacity", panel, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -270f), new(560f, 120f));
         var oldCart = Label(world, "Before", Box(world, "Before", capacity.Transform, new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), Vector2.Zero, new(200f, 110f)).Transform,
             80f, Ink, Alignment.Centre, Bold, inset: default);
@@ -244,13 +241,13 @@ public static class HudBuilder
         var expBonus = Label(world, "Experience", Box(world, "Experience", rewards.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 0.5f), new(120f, 0f), new(220f, 100f)).Transform,
             54f, Ink, Alignment.Left, Bold, inset: default);
 
-        var triple = WideButton(world, "Claim x3", panel, new(0f, 330f), new(600f, 170f), Plum, RowClaimTriple, labelTop: true);
+        var triple = WideButton(world, "Claim x3", panel, new(0f, 330f), new(600f, 170f), Plum, TextRows.ClaimTriple, labelTop: true);
         var bonusRow = Box(world, "Bonus", triple.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 16f), new(400f, 70f));
         Coin(world, bonusRow.Transform, new(0f, 0.5f), new(40f, 0f), 56f);
         var bonusMoney = Label(world, "Amount", bonusRow.Transform, 46f, GoldLight, Alignment.Left, BoldOutlined, inset: new(90f, 0f, 0f, 0f));
         triple.OnClick.AddListener(() => ui.GetLevelUpRewardAds(popup.Panel));
 
-        var claim = WideButton(world, "Claim", panel, new(0f, 130f), new(440f, 130f), Leaf, RowClaim);
+        var claim = WideButton(world, "Claim", panel, new(0f, 130f), new(440f, 130f), Leaf, TextRows.Claim);
         claim.OnClick.AddListener(() => ui.GetLevelUpRewardFree(popup.Panel));
 
         return new LevelUp(popup.Root, popup.Panel, oldCart, newCart, reward, expBonus, bonusMoney);
@@ -278,7 +275,7 @@ public static class HudBuilder
         var label = root.GetBehaviour<TextLabel>()!;
         label.FontSize = 46f;
         label.Colour = Colour.White;
-        root.AddBehaviour(new LaguageSetter { index = RowNoInternet });
+        root.AddBehaviour(new LaguageSetter { index = TextRows.NoInternet });
         world.Destroy(root, 2f);
         return root;
     });

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Services;
 using Croptown.Game.UI;
 using static Croptown.Game.Content.Screens.DisplayKit;
 
@@ -20,7 +21,6 @@ public static class IdlePromptBuilder
     private static readonly Colour RingFill = Colour.Hex("#FF8A3D");
     private static readonly Colour Screen = Colour.Hex("#3FA9F5");
     private static readonly Colour Invite = Colour.Hex("#8A5CF6");
-    private const int RowWatchAd = 22;
 
     /// <summary>
     /// Both prompts, centred <paramref name="position"/> from the middle of <paramref name="parent"/>'s
@@ -46,7 +46,7 @@ public static class IdlePromptBuilder
         Paint(screen, Screen, blocksPointer: false);
         Wedge(world, Centred(world, "Play", screen.Transform, new(8f, 0f), new(34f, 34f)).Transform, 17f, 90f, 90f, Colour.White);
         var caption = Box(world, "Caption", box.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 4f), new(220f, 44f));
-        Localised(world, "Watch", caption.Transform, 26f, Colour.White, RowWatchAd, outline: true);
+        Localised(world, "Watch", caption.Transform, 26f, Colour.White, TextRows.WatchAd, outline: true);
         return button;
     }
 

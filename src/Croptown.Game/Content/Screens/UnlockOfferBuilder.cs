@@ -1,4 +1,5 @@
 using Croptown.Engine;
+using Croptown.Game.Services;
 using Croptown.Game.UI;
 using static Croptown.Game.Content.Screens.DisplayKit;
 
@@ -11,12 +12,11 @@ namespace Croptown.Game.Content.Screens;
 /// </summary>
 public static class UnlockOfferBuilder
 {
-    private const int RowHelpUnlock = 39, RowUnlock = 29;
     private static readonly Colour Title = Colour.Hex("#2E7D32");
 
     public static GameObject Build(World world, Transform display, UIManager ui)
     {
-        var card = OfferCard(world, "Unlock offer", display, RowHelpUnlock, Title, "Unlock", RowUnlock, ui.RewardUnlock, closeOnAccept: false);
+        var card = OfferCard(world, "Unlock offer", display, TextRows.HelpUnlock, Title, "Unlock", TextRows.Unlock, ui.RewardUnlock, closeOnAccept: false);
         ui.unlockRewardUI = card;
         return card;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Services;
 using Croptown.Game.UI;
 using static Croptown.Game.Content.Screens.DisplayKit;
 
@@ -23,12 +24,11 @@ public static class UpgradeWindowBuilder
     private static readonly Colour Ribbon = Colour.Hex("#3FA9F5");
 
     // Rows of the language table.
-    private const int RowUpgrades = 16, RowFarm = 17, RowPens = 72, RowMachines = 73;
 
     /// <summary>Tab number of each page, in tab order: fields, pens, machines.</summary>
     private static readonly (int Type, int Row, string Name)[] Pages =
     {
-        (0, RowFarm, "Farm"), (1, RowPens, "Pens"), (2, RowMachines, "Machines"),
+        (0, TextRows.Farm, "Farm"), (1, TextRows.Pens, "Pens"), (2, TextRows.Machines, "Machines"),
     };
 
     /// <summary>The window, closed, and its button, hidden, as the last children of the display's canvas.</summary>
@@ -47,7 +47,7 @@ public static class UpgradeWindowBuilder
         Paint(panel, PanelWhite);
         var band = Box(world, "Ribbon", panel.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0.5f), Vector2.Zero, new(PanelSize.X - 80f, 120f));
         Paint(band, Ribbon);
-        Localised(world, "Title", band.Transform, 60f, Colour.White, RowUpgrades, outline: true);
+        Localised(world, "Title", band.Transform, 60f, Colour.White, TextRows.Upgrades, outline: true);
 
         var close = PressButton(Box(world, "Close", panel.Transform, new(1f, 1f), new(1f, 1f), new(0.5f, 0.5f), new(-20f, -20f), new(110f, 110f)), Coral);
         Paint(Centred(world, "Bar", close.Transform, Vector2.Zero, new(64f, 14f), 45f), Colour.White, blocksPointer: false);
@@ -146,7 +146,7 @@ public static class UpgradeWindowBuilder
         Paint(Centred(world, "Shaft", box.Transform, new(0f, 0f), new(30f, 70f)), Colour.White, blocksPointer: false);
         Paint(Centred(world, "Head", box.Transform, new(0f, 30f), new(56f, 56f), 45f), Colour.White, blocksPointer: false);
         var caption = Box(world, "Caption", box.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 4f), new(240f, 56f));
-        Localised(world, "Label", caption.Transform, 36f, Colour.White, RowUpgrades, outline: true);
+        Localised(world, "Label", caption.Transform, 36f, Colour.White, TextRows.Upgrades, outline: true);
         box.GameObject.SetActive(false);
         return button;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Content.Data;
+using Croptown.Game.Services;
 using Croptown.Game.UI;
 using static Croptown.Game.Content.Screens.DisplayKit;
 
@@ -29,7 +30,6 @@ public static class WheelBuilder
     private static readonly Colour BadgeRed = Colour.Hex("#E53935");
 
     // Rows of the language table.
-    private const int RowTitle = 23, RowSpin = 24, RowWatchAd = 22, RowWelcome = 37;
 
     /// <summary>
     /// Builds both wheels, closed, as the last children of <paramref name="canvas"/>; their prizes fly to
@@ -55,7 +55,7 @@ public static class WheelBuilder
         Polygon(world, "Face", box.Transform, 56f, 8, Gold);
         Paint(Centred(world, "Hub", box.Transform, Vector2.Zero, new(34f, 34f), 45f), Coral, blocksPointer: false);
         var caption = Box(world, "Caption", box.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 4f), new(180f, 56f));
-        Localised(world, "Label", caption.Transform, 38f, Colour.White, RowSpin, outline: true);
+        Localised(world, "Label", caption.Transform, 38f, Colour.White, TextRows.Spin, outline: true);
 
         var badge = Box(world, "Free spin ready", box.Transform, new(1f, 1f), new(1f, 1f), new(0.5f, 0.5f), new(-12f, -12f), new(44f, 44f));
         Paint(badge, BadgeRed, blocksPointer: false);
@@ -82,7 +82,7 @@ public static class WheelBuilder
         Paint(panel, PanelWhite);
         var band = Box(world, "Ribbon", panel.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0.5f), Vector2.Zero, new(PanelSize.X - 80f, 130f));
         Paint(band, Ribbon);
-        Localised(world, "Title", band.Transform, 62f, Colour.White, welcome ? RowWelcome : RowTitle, outline: true);
+        Localised(world, "Title", band.Transform, 62f, Colour.White, welcome ? TextRows.Welcome : TextRows.WheelTitle, outline: true);
 
         var frame = Centred(world, "Wheel", panel.Transform, WheelCentre, new(2f * Radius, 2f * Radius));
         var circle = Centred(world, "Circle", frame.Transform, Vector2.Zero, new(2f * Radius, 2f * Radius));
@@ -113,8 +113,8 @@ public static class WheelBuilder
         {
             wheel.FreeTurnButton = FreeButton(world, panel.Transform, new(-220f, 100f), new(400f, 160f));
             var paid = PressButton(Box(world, "Spin for an ad", panel.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(220f, 100f), new(400f, 160f)), Plum);
-            Localised(world, "Label", paid.Transform, 58f, Colour.White, RowSpin, outline: true, inset: new(0f, 0f, 8f, 64f));
-            Localised(world, "Advertisement", paid.Transform, 32f, Colour.Hex("#FFE9A8"), RowWatchAd, outline: true, inset: new(0f, 0f, 96f, 10f));
+            Localised(world, "Label", paid.Transform, 58f, Colour.White, TextRows.Spin, outline: true, inset: new(0f, 0f, 8f, 64f));
+            Localised(world, "Advertisement", paid.Transform, 32f, Colour.Hex("#FFE9A8"), TextRows.WatchAd, outline: true, inset: new(0f, 0f, 96f, 10f));
             paid.OnClick.AddListener(wheel.TurnWheelButtonClick);
             wheel.PaidTurnButton = paid;
         }
