@@ -63,7 +63,7 @@ public static class TruckPrefabs
         puff.Transform.ScaleTo(0.55f, 0.6f).Eased(Ease.OutQuad);
         var renderer = puff.GetBehaviour<MeshRenderer>()!;
         world.Tweens().Value(renderer, () => renderer.Colour.A, a => renderer.Colour = renderer.Colour.WithAlpha(a), 0f, 0.6f).Eased(Ease.InQuad);
-        world.Destroy(root, 0.6f);
+        root.AddBehaviour(new SelfDestroy { time = 0.6f });
         return root;
     });
 

@@ -135,6 +135,7 @@ public static class GameScene
         foreach (var entry in data.entries)
             entries.Add(BuildEntry(world, order.Transform, entry, GoodsById, areaStacks));
         gm.unlockOrder = entries.ToArray();
+        if (entries.Count > 0) StarterTrail(world, GameManager.Pad(entries[0])!.Transform.Position);
 
         if (world.GetService<PhysicsService>() is null) world.AddService(new PhysicsService());
         var nav = world.GetService<NavGrid>() ?? world.AddService(new NavGrid());
@@ -217,7 +218,11 @@ public static class GameScene
                 var spot = world.Instantiate(prefab, at, Quaternion.Identity, content.Transform);
                 var stack = spot.GetBehaviourInChildren<Stack>(includeInactive: true);
                 if (stack is not null) areaStacks[output.id] = stack;
-                entry.AddBehaviour(new LevelMangament { goods = output, multiple = 2f, titleIndex = TextRows.GoodsName(output.id), type = KindTab(data.kind) });
+                entry.AddBehaviour(new LevelMangament
+                {
+                    goods = output, multiple = 2f, titleIndex = TextRows.GoodsName(output.id), type = KindTab(data.kind),
+                    unlocks = UpgradeModels.For(data.kind, spot.Transform),
+                });
                 break;
             }
             case UnlockKind.Plot:
@@ -270,7 +275,7 @@ public static class GameScene
         {
             case PrestigeModel.Windmill:
                 PrestigeModels.Windmill(world, parent, out var sails, at);
-                sails.RotateToLocal(new Vector3(0f, 0f, 360f), 6f, Turn.WholeWay).Eased(Ease.Linear).LoopForever();
+                sails.GameObject.AddBehaviour(new SpinAnimation { spinAxis = new Vector3(0f, 0f, 1f), spinDuration = 6f, isLooping = true });
                 break;
             case PrestigeModel.GoldenStatue:
                 PrestigeModels.GoldenStatue(world, parent, at);
@@ -279,6 +284,27 @@ public static class GameScene
                 PrestigeModels.Fountain(world, parent, at);
                 break;
         }
+    }
+
+    /// <summary>The level at which the starter trail has done its job and goes.</summary>
+    public const int TrailUntilLevel = 2;
+
+    /// <summary>
+    /// Yellow stepping stones from the market's north door to the first pad, for a new player; they
+    /// go once the player reaches level 2.
+    /// </summary>
+    private static void StarterTrail(World world, Vector3 firstPad)
+    {
+        var trail = world.CreateObject("Starter trail");
+        var from = new Vector3(0f, 0f, 8.6f);
+        var to = firstPad - Vector3.Normalize(firstPad - from) * 1.6f;
+        const int stones = 6;
+        for (int i = 0; i < stones; i++)
+        {
+            var at = Vector3.Lerp(from, to, i / (stones - 1f));
+            ModelKit.Cylinder(trail.Transform, Palette.Yellow, at + new Vector3(0f, 0.02f, 0f), new Vector3(0.55f, 0.04f, 0.55f), name: "Stone");
+        }
+        trail.AddBehaviour(new DisableAtLevel { level = TrailUntilLevel });
     }
 
     /// <summary>Pads stand on the market side of what they reveal, where the player arrives.</summary>

@@ -276,7 +276,7 @@ public static class HudBuilder
         label.FontSize = 46f;
         label.Colour = Colour.White;
         root.AddBehaviour(new LaguageSetter { index = TextRows.NoInternet });
-        world.Destroy(root, 2f);
+        root.AddBehaviour(new SelfDestroy { time = 2f });
         return root;
     });
 
@@ -291,7 +291,7 @@ public static class HudBuilder
         var image = picture.GameObject.AddBehaviour<Image>();
         image.Colour = colour;
         image.BlocksPointer = false;
-        world.Destroy(root, FlownIconLife);
+        root.AddBehaviour(new SelfDestroy { time = FlownIconLife });
         return root;
     }
 

@@ -44,6 +44,7 @@ public static class IdlePromptBuilder
         var button = PressButton(box, Invite);
         var screen = Centred(world, "Screen", box.Transform, new(0f, 14f), new(80f, 60f));
         Paint(screen, Screen, blocksPointer: false);
+        screen.GameObject.AddBehaviour(new UpDown { movementDistance = 10f, movementDuration = 0.6f });
         Wedge(world, Centred(world, "Play", screen.Transform, new(8f, 0f), new(34f, 34f)).Transform, 17f, 90f, 90f, Colour.White);
         var caption = Box(world, "Caption", box.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 4f), new(220f, 44f));
         Localised(world, "Watch", caption.Transform, 26f, Colour.White, TextRows.WatchAd, outline: true);

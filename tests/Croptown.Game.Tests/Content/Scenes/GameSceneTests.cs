@@ -90,6 +90,40 @@ public class GameSceneTests
     }
 
     [Fact]
+    public void Upgrading_an_area_adds_a_piece_beside_it_per_level_and_the_starter_trail_goes_at_level_2()
+    {
+        var record = new GameData { currentUnlocked = 2, level = 1, money = 0f, unlockMoney = 100f, firstRolled = true };
+        var host = new TestWorld(store: Croptown.Game.Tests.Core.GameFixture.StoreWith(record));
+        GameScenes.Register(host.World.Scenes);
+        host.World.Scenes.LoadNow(GameScenes.Game);
+        host.StepSeconds(3.5f);
+        var gm = GameManager.instance;
+        var trail = host.World.Find("Starter trail")!;
+        Assert.True(trail.ActiveSelf);
+
+        var lines = gm.unlockOrder.Select(e => e.GetBehaviour<LevelMangament>()).OfType<LevelMangament>().ToList();
+        Assert.All(lines, l => Assert.Equal(2, l.unlocks.Length));
+        var field = gm.unlockOrder[0].GetBehaviour<LevelMangament>()!;
+        Assert.All(field.unlocks, u => Assert.False(u.ActiveSelf));
+        // Inside the area, so they are hidden with it while it is not bought.
+        var area = GameManager.Content(gm.unlockOrder[0])!.Transform;
+        static bool Under(Transform t, Transform root) => t == root || (t.Parent is { } p && Under(p, root));
+        Assert.All(field.unlocks, u => Assert.True(Under(u.Transform, area)));
+
+        field.Upgrade();
+        host.Step();
+        Assert.True(field.unlocks[0].ActiveInHierarchy);
+        Assert.False(field.unlocks[1].ActiveSelf);
+        field.Upgrade();
+        host.Step();
+        Assert.True(field.unlocks[1].ActiveInHierarchy);
+
+        gm.level = GameScene.TrailUntilLevel;
+        host.Step();
+        Assert.False(trail.ActiveSelf);
+    }
+
+    [Fact]
     public void Esc_opens_the_pause_menu_and_closes_it_again()
     {
         var host = new TestWorld();
