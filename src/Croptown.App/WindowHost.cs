@@ -38,6 +38,8 @@ internal sealed class WindowHost(World world, AppOptions options, QuitSignals si
             float wheel = GameWindow.WheelScroll;
             if (wheel != 0f) display.ScrollAt(World.Input.PointerPosition, wheel);
             World.NotifyPause(window.InBackground);
+            // Pictures are drawn off screen, so before the frame takes its own target.
+            drawing.MakePictures();
             window.BeginFrame();
             // The first frame has no measured length yet.
             Step(Options.FixedStep || Frame == 0 ? FixedFrameSeconds : GameWindow.FrameTime);

@@ -88,7 +88,7 @@ public sealed class Display : WorldService
     {
         into.Clear();
         LayOut();
-        for (int i = 0; i < canvases.Count; i++) Collect(canvases[i].Transform, null, into);
+        for (int i = 0; i < canvases.Count; i++) Collect(canvases[i].Transform, null, Colour.White, into);
     }
 
     protected internal override void BeginFrame()
@@ -237,25 +237,26 @@ public sealed class Display : WorldService
 
     // Drawing -----------------------------------------------------------------------------------
 
-    private static void Collect(Transform t, Box2? clip, List<DrawItem> into)
+    /// <summary>A button's pressed or disabled tint reaches everything drawn on it: its face, its label, its icons.</summary>
+    private static void Collect(Transform t, Box2? clip, Colour tint, List<DrawItem> into)
     {
         var obj = t.GameObject;
         if (!obj.ActiveSelf) return;
+        var button = obj.GetBehaviour<Button>();
+        if (IsOn(button)) tint *= button!.Tint;
         var box = obj.GetBehaviour<RectBox>();
         var childClip = clip;
         if (box is not null)
         {
             bool visible = clip is not { } c || c.Overlaps(box.ScreenRect);
-            if (visible) AddVisuals(obj, box, clip, into);
+            if (visible) AddVisuals(obj, box, clip, tint, into);
             if (IsOn(obj.GetBehaviour<ScrollView>())) childClip = Clip(clip, box.ScreenRect);
         }
-        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), childClip, into);
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), childClip, tint, into);
     }
 
-    private static void AddVisuals(GameObject obj, RectBox box, Box2? clip, List<DrawItem> into)
+    private static void AddVisuals(GameObject obj, RectBox box, Box2? clip, Colour tint, List<DrawItem> into)
     {
-        var button = obj.GetBehaviour<Button>();
-        var tint = IsOn(button) ? button!.Tint : Colour.White;
         var own = obj.Behaviours;
         for (int i = 0; i < own.Count; i++)
         {

@@ -43,7 +43,7 @@ public class SettingsTests
     public void The_language_button_stores_the_choice_and_rewrites_the_open_menu()
     {
         var f = WithSettingsOpen();
-        var title = f.Hud.SettingsPanel.Transform.GetChild(0).GetChild(0).GameObject.GetBehaviour<TextLabel>()!;
+        var title = f.Hud.SettingsPanel.Transform.GetChild(0).GetChild(1).GameObject.GetBehaviour<TextLabel>()!;   // the header, under its lower edge
         Assert.Equal("Settings", title.Text);
         var language = f.UI.vnmeseImage!.Transform.Parent!.GameObject.GetBehaviour<Button>()!;
 

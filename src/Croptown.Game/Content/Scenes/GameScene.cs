@@ -74,6 +74,7 @@ public static class GameScene
         BuildCamera(world);
         var markers = Scenery.Build(world);
 
+        Icons.Register(world, goods);
         var hud = HudBuilder.Build(world);
         var effects = managers.AddBehaviour(new EffectManager { rainbowUnlock = PadPrefabs.RainbowBurst, dustTrail = TruckPrefabs.ExhaustPuff });
         hud.Connect(effects);
@@ -110,6 +111,7 @@ public static class GameScene
         player.cashier = checkout;
         checkout.playerControl = player;
         hud.Manager.playerCart = player.cart;
+        GuideBuilder.Build(world, hud, player.cart);
         var truck = TruckPrefabs.Truck(world, markers.TruckParking, player, hud.Canvas.Transform);
         hud.Manager.truckCart = truck.Load;
         TruckPrefabs.Offer(world, hud.Canvas.Transform, hud.Manager);
@@ -220,7 +222,7 @@ public static class GameScene
                 if (stack is not null) areaStacks[output.id] = stack;
                 entry.AddBehaviour(new LevelMangament
                 {
-                    goods = output, multiple = 2f, titleIndex = TextRows.GoodsName(output.id), type = KindTab(data.kind),
+                    goods = output, multiple = 2f, titleIndex = TextRows.GoodsName(output.id), type = KindTab(data.kind), sprite = output.sprite,
                     unlocks = UpgradeModels.For(data.kind, spot.Transform),
                 });
                 break;

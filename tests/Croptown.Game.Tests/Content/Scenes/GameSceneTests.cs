@@ -1,3 +1,4 @@
+using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Content.Scenes;
 using Croptown.Game.Core;
@@ -62,6 +63,97 @@ public class GameSceneTests
             Log.Written -= OnLog;
         }
         Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void Customers_stroll_only_to_ground_they_can_reach()
+    {
+        var host = new TestWorld();
+        GameScenes.Register(host.World.Scenes, new GameSceneOptions { DeveloperPad = true });
+        host.World.Scenes.LoadNow(GameScenes.Game);
+        host.StepSeconds(1f);
+        host.World.Find("Player")!.Transform.Position = host.World.Find("Developer pad")!.Transform.Position;
+        host.StepSeconds(2f);
+        var grid = host.World.GetService<NavGrid>()!;
+        var customers = new List<GameObject>();
+        var seen = new Dictionary<NavAgent, Vector3>();
+        var corners = new List<Vector3>();
+        // Empty shelves keep the customers strolling while they wait.
+        var shelves = host.World.FindBehaviours<Croptown.Game.Places.Shelf>();
+        int goals = 0;
+        for (int frame = 0; frame < 90 * 60; frame++)
+        {
+            foreach (var shelf in shelves) shelf.currentQuantity = 0;
+            host.Step();
+            customers.Clear();
+            host.World.FindAllWithTag("Customer", customers);
+            foreach (var customer in customers)
+            {
+                var agent = customer.GetBehaviour<NavAgent>()!;
+                // Read as soon as it is set: once planned, an unreachable goal is replaced by the nearest reachable point.
+                if (!agent.PathPending || seen.TryGetValue(agent, out var known) && known == agent.Destination) continue;
+                seen[agent] = agent.Destination;
+                Assert.True(grid.TryFindPath(agent.Transform.Position, agent.Destination, corners));
+                Assert.True(Vector3.Distance(agent.Destination, corners[^1]) < 0.3f, $"{customer} at {agent.Transform.Position} cannot reach {agent.Destination}");
+                goals++;
+            }
+        }
+        Assert.True(goals > 50, $"only {goals} goals seen");
+    }
+
+    [Fact]
+    public void Every_picture_the_display_shows_is_drawn_and_upgrade_rows_show_their_goods()
+    {
+        var host = new TestWorld();
+        GameScenes.Register(host.World.Scenes, new GameSceneOptions { DeveloperPad = true });
+        host.World.Scenes.LoadNow(GameScenes.Game);
+        host.StepSeconds(1f);
+        host.World.Find("Player")!.Transform.Position = host.World.Find("Developer pad")!.Transform.Position;
+        host.StepSeconds(5f);
+        var ui = Croptown.Game.UI.UIManager.instance;
+        ui.UpgradeIcon!.GetBehaviour<Button>()!.Click();
+        host.StepSeconds(1f);
+
+        var book = SpriteBook.Of(host.World);
+        var shown = host.World.FindBehaviours<Image>().Where(i => i.Sprite is not null).ToList();
+        Assert.NotEmpty(shown);
+        Assert.All(shown, i => Assert.True(book.Contains(i.Sprite), $"{i.GameObject.Name} shows '{i.Sprite}', which is never drawn"));
+
+        var rows = host.World.FindBehaviours<Croptown.Game.UI.UpgradeItem>().Where(r => r.GameObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(rows);
+        Assert.All(rows, r =>
+        {
+            Assert.Equal(r.levelMangament!.goods.sprite, r.image!.Sprite);
+            Assert.Equal(r.IsLocked ? Croptown.Game.Content.Screens.Icons.Lock : Croptown.Game.Content.Screens.Icons.Coin, r.btnIcon!.Sprite);
+        });
+    }
+
+    [Fact]
+    public void The_guide_arrow_hovers_over_the_pad_on_sale_and_the_full_sign_shows_only_on_a_full_load()
+    {
+        var host = new TestWorld();
+        GameScenes.Register(host.World.Scenes);
+        host.World.Scenes.LoadNow(GameScenes.Game);
+        host.StepSeconds(1f);
+        var guide = host.World.FindBehaviour<Croptown.Game.UI.PadGuide>()!;
+        var gm = GameManager.instance;
+        var pad = Croptown.Game.UI.PadGuide.PadOnSale(gm)!;
+        Assert.Same(GameManager.Pad(gm.unlockOrder[0]), pad.GameObject);
+        Assert.True(guide.arrow!.ActiveSelf);
+        var offset = guide.arrow.Transform.Position - pad.Transform.Position;
+        Assert.Equal(0f, offset.X, 3);
+        Assert.Equal(0f, offset.Z, 3);
+        Assert.InRange(offset.Y, Croptown.Game.UI.PadGuide.ArrowHeight, Croptown.Game.UI.PadGuide.ArrowHeight + Croptown.Game.UI.PadGuide.BobHeight);
+        Assert.False(guide.levelBadge!.GameObject.ActiveSelf);
+
+        Assert.False(guide.fullSign!.GameObject.ActiveSelf);
+        guide.playerCart!.inCart = gm.maxCart;
+        host.Step();
+        Assert.True(guide.fullSign.GameObject.ActiveSelf);
+        Assert.Equal("MAX", guide.fullSign.Text);
+        guide.playerCart.inCart = gm.maxCart - 1;
+        host.Step();
+        Assert.False(guide.fullSign.GameObject.ActiveSelf);
     }
 
     [Fact]
