@@ -138,6 +138,7 @@ public class Unlock : Behaviour
         gm.AdvanceOrder();
         gm.UpdateUnlocked();
         gm.currentExp += exp;
+        if (DataManager.instance.Exists()) DataManager.instance.SaveSoon();
 
         virtualCamera = World.FindWithTag("FocusCamera");
         virtualCamera?.SetActive(false);

@@ -21,12 +21,13 @@ public sealed record Hud(
     Prefab StarIcon,
     Prefab MoneyIcon,
     Prefab NoInternetMessage,
+    Prefab SaveFailedMessage,
     RectBox Money,
     RectBox Load,
     RectBox Experience,
     Button SettingsButton)
 {
-    /// <summary>Points the reward flights and the no-internet message at this display.</summary>
+    /// <summary>Points the reward flights and the short messages at this display.</summary>
     public void Connect(EffectManager effects)
     {
         effects.star = StarIcon;
@@ -34,6 +35,7 @@ public sealed record Hud(
         effects.starEXPBar = StarEXPBar;
         effects.MoneyBar = MoneyBar;
         effects.noInternetText = NoInternetMessage;
+        effects.saveFailedText = SaveFailedMessage;
         effects.effectUI = MessageLayer;
     }
 }

@@ -102,7 +102,7 @@ public static class HudBuilder
         root.AddBehaviour(ui);
 
         return new Hud(canvas, ui, languages, coin.GameObject, star.GameObject, effectLayer.Transform,
-            levelUp.Panel, settings.Panel, pause.Popup.Panel, pauseButton, settings.Close, pause.Resume, StarIcon, MoneyIcon, NoInternetMessage,
+            levelUp.Panel, settings.Panel, pause.Popup.Panel, pauseButton, settings.Close, pause.Resume, StarIcon, MoneyIcon, NoInternetMessage, SaveFailedMessage,
             moneyBox, loadBox, expBox, settingsButton);
     }
 
@@ -236,9 +236,14 @@ public static class HudBuilder
     public static readonly Prefab MoneyIcon = new("Money icon", world => FlightIcon(world, "Money icon", Icons.Coin));
 
     /// <summary>The short no-internet message; it removes itself.</summary>
-    public static readonly Prefab NoInternetMessage = new("No internet", world =>
+    public static readonly Prefab NoInternetMessage = new("No internet", world => Message(world, "No internet", TextRows.NoInternet, 2f));
+
+    /// <summary>The short message that the progress could not be saved; it removes itself.</summary>
+    public static readonly Prefab SaveFailedMessage = new("Save failed", world => Message(world, "Save failed", TextRows.SaveFailed, 3f));
+
+    private static GameObject Message(World world, string name, int row, float seconds)
     {
-        var root = world.CreateObject("No internet");
+        var root = world.CreateObject(name);
         var box = root.AddBehaviour<RectBox>();
         box.SizeDelta = new Vector2(760f, 130f);
         Paint(box, MessageBack, corner: ButtonCorner);
@@ -246,10 +251,10 @@ public static class HudBuilder
         var label = root.GetBehaviour<TextLabel>()!;
         label.FontSize = 48f;
         label.Colour = Colour.White;
-        root.AddBehaviour(new LaguageSetter { index = TextRows.NoInternet });
-        root.AddBehaviour(new SelfDestroy { time = 2f });
+        root.AddBehaviour(new LaguageSetter { index = row });
+        root.AddBehaviour(new SelfDestroy { time = seconds });
         return root;
-    });
+    }
 
     private static GameObject FlightIcon(World world, string name, string sprite)
     {
