@@ -10,10 +10,8 @@ namespace Croptown.Game.Content.Screens;
 /// <summary>The connectivity panel of the display and the developer's debug console.</summary>
 public static class BackendScreens
 {
-    private static readonly Colour Warning = Colour.Hex("#C62828");
     private static readonly Colour Console = new(0.05f, 0.06f, 0.08f, 0.82f);
     private static readonly Colour ConsoleText = Colour.Hex("#C8F7C5");
-    private static readonly Colour ConsoleButton = Colour.Hex("#455A64");
 
     /// <summary>
     /// A red band under the top bar saying there is no internet connection, shown by the
@@ -22,7 +20,7 @@ public static class BackendScreens
     public static CheckInternet NoInternetPanel(World world, Transform display)
     {
         var band = Box(world, "No internet panel", display, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -330f), new(820f, 110f));
-        Paint(band, Warning, blocksPointer: false);
+        Paint(band, DisplayPalette.BadgeRed, blocksPointer: false);
         Localised(world, "Message", band.Transform, 44f, Colour.White, TextRows.NoInternet, outline: true);
         band.GameObject.SetActive(false);
         return display.GameObject.AddBehaviour(new CheckInternet { noInternetUI = band.GameObject });
@@ -46,7 +44,7 @@ public static class BackendScreens
         var text = area.GameObject.AddBehaviour(new TextLabel { FontSize = 22f, Colour = ConsoleText, Alignment = Alignment.Left });
         Bold.ApplyTo(text);
 
-        var toggle = PressButton(Box(world, "Log button", root.Transform, new(0f, 0f), new(0f, 0f), new(0f, 0f), new(20f, 30f), new(240f, 100f)), ConsoleButton);
+        var toggle = PressButton(Box(world, "Log button", root.Transform, new(0f, 0f), new(0f, 0f), new(0f, 0f), new(20f, 30f), new(240f, 100f)), DisplayPalette.SteelDark);
         var caption = Label(world, "Caption", toggle.Transform, 34f, Colour.White, BoldOutlined);
         caption.Text = "Open Log";
 

@@ -159,9 +159,6 @@ public static class DisplayKit
         return button;
     }
 
-    private static readonly Colour OfferGreen = Colour.Hex("#43A047");
-    private static readonly Colour OfferCoral = Colour.Hex("#FF7043");
-
     /// <summary>
     /// A card low on the display that offers something for an advertisement: a title, one wide button
     /// with its caption and "Watch an ad", and a close cross. It starts hidden. The button runs
@@ -176,7 +173,7 @@ public static class DisplayKit
         var caption = Box(world, "Caption", card.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -10f), new(400f, 70f));
         Localised(world, "Title", caption.Transform, 48f, titleColour, titleRow, outline: false);
 
-        var action = PressButton(Box(world, actionName, card.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 24f), new(420f, 130f)), OfferGreen);
+        var action = PressButton(Box(world, actionName, card.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 24f), new(420f, 130f)), DisplayPalette.Leaf);
         Localised(world, "Label", action.Transform, 50f, Colour.White, actionRow, outline: true, inset: new(0f, 0f, 36f, 0f));
         Localised(world, "Watch", action.Transform, 26f, Colour.White, TextRows.WatchAd, outline: true, inset: new(0f, 0f, 0f, 76f));
         action.OnClick.AddListener(() =>
@@ -185,7 +182,7 @@ public static class DisplayKit
             if (closeOnAccept) card.GameObject.SetActive(false);
         });
 
-        var close = PressButton(Box(world, "Close", card.Transform, new(1f, 1f), new(1f, 1f), new(0.5f, 0.5f), new(-16f, -16f), new(72f, 72f)), OfferCoral);
+        var close = PressButton(Box(world, "Close", card.Transform, new(1f, 1f), new(1f, 1f), new(0.5f, 0.5f), new(-16f, -16f), new(72f, 72f)), DisplayPalette.Coral);
         Label(world, "Cross", close.Transform, 44f, Colour.White, BoldOutlined).Text = "X";
         close.OnClick.AddListener(() => card.GameObject.SetActive(false));
 

@@ -20,7 +20,6 @@ public static class IdlePromptBuilder
     private static readonly Colour RingBack = new(0.08f, 0.1f, 0.16f, 0.6f);
     private static readonly Colour RingFill = Colour.Hex("#FF8A3D");
     private static readonly Colour Screen = Colour.Hex("#3FA9F5");
-    private static readonly Colour Invite = Colour.Hex("#8A5CF6");
 
     /// <summary>
     /// Both prompts, centred <paramref name="position"/> from the middle of <paramref name="parent"/>'s
@@ -41,7 +40,7 @@ public static class IdlePromptBuilder
     {
         var right = new Vector2(1f, 0.5f);
         var box = Box(world, "Interstitial invitation", parent, right, right, new(0.5f, 0.5f), at, new(150f, 150f));
-        var button = PressButton(box, Invite);
+        var button = PressButton(box, DisplayPalette.Plum);
         var screen = Centred(world, "Screen", box.Transform, new(0f, 14f), new(80f, 60f));
         Paint(screen, Screen, blocksPointer: false);
         screen.GameObject.AddBehaviour(new UpDown { movementDistance = 10f, movementDuration = 0.6f });

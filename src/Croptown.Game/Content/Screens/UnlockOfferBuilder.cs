@@ -12,11 +12,9 @@ namespace Croptown.Game.Content.Screens;
 /// </summary>
 public static class UnlockOfferBuilder
 {
-    private static readonly Colour Title = Colour.Hex("#2E7D32");
-
     public static GameObject Build(World world, Transform display, UIManager ui)
     {
-        var card = OfferCard(world, "Unlock offer", display, TextRows.HelpUnlock, Title, "Unlock", TextRows.Unlock, ui.RewardUnlock, closeOnAccept: false);
+        var card = OfferCard(world, "Unlock offer", display, TextRows.HelpUnlock, DisplayPalette.LeafDark, "Unlock", TextRows.Unlock, ui.RewardUnlock, closeOnAccept: false);
         ui.unlockRewardUI = card;
         return card;
     }
