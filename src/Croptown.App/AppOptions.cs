@@ -26,6 +26,7 @@ internal sealed class AppOptions
     public bool Version;
     public int? StartScene;
     public KeyScript? ScriptKeys;
+    public TapScript? ScriptTaps;
     public string? CheckGlyphs;
     public LogLevel? LogLevel;
     public string? CheckPicture;
@@ -76,6 +77,9 @@ internal sealed class AppOptions
                                 2.5 s and W from 3 s until 4 s, then lets go; with --fixed-step (or
                                 --headless) the same frames see the same keys on every run;
                                 keys: {KeyScript.KeyNames}
+          --script-taps LIST    tap buttons by their object name at moments of play, through the
+                                pointer: BUTTON@SECONDS[,...], e.g. "Settings button@1,Transfer
+                                code@2.5"; a name with no active button is logged and passed over
           --check-glyphs TEXT   after loading the fonts, log whether every character of TEXT has a
                                 real glyph, and exit with 3 if one lacks it; with --screenshot, the
                                 text is drawn in both faces into that file
@@ -144,6 +148,12 @@ internal sealed class AppOptions
                     if (list is null) break;
                     o.ScriptKeys = KeyScript.Parse(list, out var scriptError);
                     if (scriptError is not null) problem = $"--script-keys: {scriptError}";
+                    break;
+                case "--script-taps":
+                    var taps = Value();
+                    if (taps is null) break;
+                    o.ScriptTaps = TapScript.Parse(taps, out var tapError);
+                    if (tapError is not null) problem = $"--script-taps: {tapError}";
                     break;
                 case "--check-glyphs": o.CheckGlyphs = Value(); break;
                 case "--log-level":

@@ -15,6 +15,9 @@ public static class TextRows
     public const int AdYoursHeadline = 74, AdYoursBody = 75, AdBreakHeadline = 76, AdBreakBody = 77;
     public const int AdThanksHeadline = 78, AdThanksBody = 79, AdBadge = 80, AdEndsIn = 81, AdRewardIn = 82, AdRewardEarned = 83;
     public const int SaveFailed = 84;
+    public const int TransferCode = 85, GetCode = 86, CodeValid = 87, Restore = 88, GiveCodeHint = 89, EnterCodeHint = 90;
+    public const int PleaseWait = 91, ServerUnreachable = 92, CodeRefused = 93, TooManyTries = 94, SomethingWentWrong = 95;
+    public const int ConfirmRestore = 96, Cancel = 97, Restoring = 98;
 
     /// <summary>Goods names follow the speed boost row, one per goods id (ids start at 1).</summary>
     private const int GoodsNameBase = 56;

@@ -341,7 +341,7 @@ public static class GameScene
         hud.Canvas.GameObject.AddBehaviour(new StartMainUI { rects = rects, speed = IntroSlide });
     }
 
-    /// <summary>Esc closes the wheel, the upgrades, the settings or the pause menu, topmost first, or opens the pause menu.</summary>
+    /// <summary>Esc closes the wheel, the upgrades, the transfer code's question or panel, the settings or the pause menu, topmost first, or opens the pause menu.</summary>
     private static EscapeKey EscapeFor(Hud hud, Wheels wheels, UpgradeWindow upgrades)
     {
         var escape = new EscapeKey { pauseButton = hud.PauseButton };
@@ -351,6 +351,8 @@ public static class GameScene
         }
         Add(wheels.Ordinary.Root, wheels.Ordinary.Manager.btnClose);
         Add(upgrades.Root, upgrades.Close);
+        Add(hud.TransferCode.confirmation, hud.TransferCode.cancelRestore);
+        Add(hud.TransferCode.GameObject, hud.TransferCode.close);
         Add(hud.SettingsPanel.GameObject, hud.SettingsClose);
         Add(hud.PausePanel.GameObject, hud.Resume);
         return escape;

@@ -18,6 +18,7 @@ public sealed record Hud(
     Button PauseButton,
     Button SettingsClose,
     Button Resume,
+    TransferCodePanel TransferCode,
     Prefab StarIcon,
     Prefab MoneyIcon,
     Prefab NoInternetMessage,
