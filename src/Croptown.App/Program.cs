@@ -84,6 +84,7 @@ internal static partial class Program
         {
             Autoplay = options.Autoplay,
             DeveloperPad = options.Developer,
+            DeveloperConsole = options.Developer,
             DeviceServiceAddress = backend.Address,
             GameDataServiceAddress = backend.Address,
             CloudSaveAddress = backend.Address,
