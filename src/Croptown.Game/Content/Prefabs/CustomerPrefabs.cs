@@ -63,6 +63,7 @@ public static class CustomerPrefabs
         var t = root.Transform;
 
         var model = world.CreateObject("Model", t);
+        Shadow(model, PlayerPrefabs.CharacterShadow);
         var m = model.Transform;
         Capsule(m, look.Trousers, new(-0.13f, 0.35f, 0), new(0.2f, 0.2f, 0.2f), name: "Leg L");
         Capsule(m, look.Trousers, new(0.13f, 0.35f, 0), new(0.2f, 0.2f, 0.2f), name: "Leg R");

@@ -18,6 +18,8 @@ public static class PlayerPrefabs
     /// <summary>Slots of the load column; the truck's load needs at least as many.</summary>
     public const int LoadSlots = 80;
     public const float SlotSpacing = 0.32f;
+    /// <summary>Radius of the shadow under every person: about their shoulders' width.</summary>
+    public const float CharacterShadow = 0.5f;
 
     private static readonly Colour Skin = Colour.Hex("#F5C6A0");
     private static readonly Colour Cheek = Colour.Hex("#F28B82");
@@ -47,6 +49,7 @@ public static class PlayerPrefabs
         root.AddBehaviour(new CapsuleCollider { IsTrigger = true, Radius = 0.45f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
 
         var model = world.CreateObject(ModelName, root.Transform);
+        Shadow(model, CharacterShadow);
         var animator = model.AddBehaviour<AnimationController>();
         var motion = Farmer(model.Transform, out var tool);
         motion.animator = animator;

@@ -63,6 +63,7 @@ public static class WorkerPrefabs
         var root = world.CreateObject(name);
         root.Tag = tag;
         var model = world.CreateObject(name + " model", root.Transform);
+        Shadow(model, PlayerPrefabs.CharacterShadow);
         animator = model.AddBehaviour<AnimationController>();
         var motion = Body(model.Transform, look, out rightArm);
         motion.animator = animator;
