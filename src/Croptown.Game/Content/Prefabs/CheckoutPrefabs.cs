@@ -1,5 +1,6 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Content.Models;
 using Croptown.Game.Content.Sound;
 using Croptown.Game.Places;
 using static Croptown.Game.Content.Models.ModelKit;
@@ -30,10 +31,10 @@ public static class CheckoutPrefabs
     private static readonly Colour Band = Colour.Hex("#F4D03F");
     private static readonly Colour Seat = Colour.Hex("#E8503A");
     private static readonly Colour Floor = Colour.Hex("#D9D2C5");
-    private static readonly Colour Skin = Colour.Hex("#F2C39B");
-    private static readonly Colour Apron = Colour.Hex("#2E86C1");
-    private static readonly Colour Trousers = Colour.Hex("#34495E");
-    private static readonly Colour Cap = Colour.Hex("#2E86C1");
+    private static readonly Colour Skin = Palette.Skin;
+    private static readonly Colour Apron = Palette.Workwear;
+    private static readonly Colour Trousers = Palette.Navy;
+    private static readonly Colour Cap = Palette.Workwear;
 
     /// <summary>One money bundle: what lies on a pile and what flies onto it.</summary>
     public static readonly Prefab MoneyBundle = new("Money", world =>
