@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -20,6 +21,7 @@ public sealed class GameWindow : IDisposable
         (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
         (Key.F11, KeyboardKey.F11), (Key.LeftShift, KeyboardKey.LeftShift), (Key.LeftControl, KeyboardKey.LeftControl),
         (Key.Tab, KeyboardKey.Tab), (Key.Backquote, KeyboardKey.Grave), (Key.F12, KeyboardKey.F12),
+        (Key.Backspace, KeyboardKey.Backspace),
     };
 
     /// <summary>Resizable; multisampling is chosen once the renderer is known (<see cref="AntiAliasingInUse"/>).</summary>
@@ -142,6 +144,8 @@ public sealed class GameWindow : IDisposable
         }
         foreach (var (key, raylibKey) in KeyMap)
             input.SetKey(key, IsKeyDown(raylibKey));
+        for (int c = GetCharPressed(); c != 0; c = GetCharPressed())
+            if (Rune.IsValid(c)) input.Type(char.ConvertFromUtf32(c));
     }
 
     /// <summary>Pixels a scroll view moves for one notch of the mouse wheel; a notch up shows what is above.</summary>

@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Croptown.Engine;
 
-/// <summary>One thing to draw: an image, a text label or a held joystick, in drawing order.</summary>
-/// <param name="Visual">An <see cref="Image"/>, a <see cref="TextLabel"/> or a <see cref="Joystick"/>.</param>
+/// <summary>One thing to draw: an image, a text label, a held joystick or the caret of a text field, in drawing order.</summary>
+/// <param name="Visual">An <see cref="Image"/>, a <see cref="TextLabel"/>, a <see cref="Joystick"/> or a focused <see cref="TextField"/>.</param>
 /// <param name="Box">The element's rectangle.</param>
 /// <param name="Tint">Multiplies the visual's colour (a button's pressed or disabled look).</param>
 /// <param name="Clip">The screen area in pixels the visual may cover, or null when nothing clips it.</param>
@@ -15,7 +15,8 @@ public readonly record struct DrawItem(Behaviour Visual, RectBox Box, Colour Tin
 /// goes to the topmost element under the pointer that catches it (a button, a scroll view, a joystick's play
 /// area or an image that blocks the pointer), walking the canvases from the highest sort order down and each
 /// hierarchy from the last drawn element back; inactive objects and parts clipped away by a scroll view are
-/// passed over. A button clicks when the pointer is released over the same button.
+/// passed over. A button clicks when the pointer is released over the same button. A press on a text field
+/// gives it the keyboard, a press anywhere else takes it away; the field with the keyboard gets each frame's typing.
 /// </summary>
 public sealed class Display : WorldService
 {
@@ -53,6 +54,12 @@ public sealed class Display : WorldService
 
     /// <summary>The current press (or the one released this frame) started on a control, not on the play area.</summary>
     public bool PointerOverControl { get; private set; }
+
+    /// <summary>The text field that has the keyboard, if any.</summary>
+    public TextField? FocusedField { get; private set; }
+
+    /// <summary>Gives the keyboard to a field, or to none.</summary>
+    public void Focus(TextField? field) => FocusedField = field;
 
     /// <summary>The button the current press holds down, if any.</summary>
     public Button? PressedButton => pressButton;
@@ -96,8 +103,11 @@ public sealed class Display : WorldService
         for (int i = 0; i < canvases.Count; i++) canvases[i].FollowScreen();
         LayOut();
         RoutePointer(World.Input);
+        if (FocusedField is { IsActiveAndEnabled: true } field) field.TakeTyping(World.Input);
         World.Input.StickHeld = GamepadStick.LengthSquared() > 0.01f;
-        for (int i = 0; i < joysticks.Count; i++) joysticks[i].Update(World.Input, GamepadStick);
+        // Letters typed into a field are not steps of the walk.
+        bool keysWalk = FocusedField is null;
+        for (int i = 0; i < joysticks.Count; i++) joysticks[i].Update(World.Input, GamepadStick, keysWalk);
     }
 
     // Registration by the elements themselves --------------------------------------------------
@@ -145,6 +155,7 @@ public sealed class Display : WorldService
         pressButton = FindUp<Button>(target);
         pressScroll = FindUp<ScrollView>(target);
         pressJoystick = pressButton is null && pressScroll is null ? FindUp<Joystick>(target) : null;
+        FocusedField = FindUp<TextField>(target);
         PointerOverControl = target is not null && pressJoystick is null;
         if (pressButton is not null) pressButton.IsPressed = true;
         pressJoystick?.Press(pointer);
@@ -215,7 +226,7 @@ public sealed class Display : WorldService
         {
             var b = own[i];
             if (!b.Enabled || b.IsDestroyed) continue;
-            if (b is Button or ScrollView or Joystick || b is Image { BlocksPointer: true }) return true;
+            if (b is Button or ScrollView or Joystick or TextField || b is Image { BlocksPointer: true }) return true;
         }
         return false;
     }
@@ -267,6 +278,7 @@ public sealed class Display : WorldService
                 Image => true,
                 TextLabel label => label.Text.Length > 0,
                 Joystick joystick => joystick.IsHeld,
+                TextField field => field.HasFocus,
                 _ => false,
             };
             if (draws) into.Add(new DrawItem(b, box, tint, clip));

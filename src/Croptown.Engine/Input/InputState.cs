@@ -1,11 +1,12 @@
 using System.Numerics;
+using System.Text;
 
 namespace Croptown.Engine;
 
 /// <summary>Keys the game and the host know of.</summary>
 public enum Key
 {
-    None, W, A, S, D, Up, Down, Left, Right, Space, Enter, Escape, F11, LeftShift, LeftControl, Tab, Backquote, F12,
+    None, W, A, S, D, Up, Down, Left, Right, Space, Enter, Escape, F11, LeftShift, LeftControl, Tab, Backquote, F12, Backspace,
 }
 
 /// <summary>
@@ -18,6 +19,7 @@ public sealed class InputState
     private readonly bool[] pressed = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] nextHeld = new bool[Enum.GetValues<Key>().Length];
     private bool pointerNext;
+    private readonly StringBuilder typedNext = new();
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
@@ -26,6 +28,9 @@ public sealed class InputState
 
     /// <summary>Screen size in pixels.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    /// <summary>The characters typed this frame, in order, as the keyboard layout made them; empty most frames.</summary>
+    public string TypedText { get; private set; } = "";
 
     public bool IsHeld(Key key) => held[(int)key];
     public bool WasPressed(Key key) => pressed[(int)key];
@@ -64,12 +69,17 @@ public sealed class InputState
 
     public void SetKey(Key key, bool isHeld) => nextHeld[(int)key] = isHeld;
 
+    /// <summary>Adds characters the player typed since the last frame.</summary>
+    public void Type(string text) => typedNext.Append(text);
+
     /// <summary>Turns what was written since the last frame into this frame's held, down and up flags.</summary>
     public void Commit()
     {
         PointerDown = pointerNext && !PointerHeld;
         PointerUp = !pointerNext && PointerHeld;
         PointerHeld = pointerNext;
+        TypedText = typedNext.Length == 0 ? "" : typedNext.ToString();
+        typedNext.Clear();
         for (int i = 0; i < held.Length; i++)
         {
             pressed[i] = nextHeld[i] && !held[i];

@@ -7,7 +7,8 @@ namespace Croptown.Engine;
 /// it takes places the base under the pointer, dragging moves the knob up to <see cref="Radius"/>, and the
 /// axes are the knob's offset over the radius (inside the unit disc). Letting go returns them to 0. While
 /// the pointer does not hold it, WASD and the arrow keys drive the same axes (diagonals normalised), and
-/// when no key is held either, the gamepad stick of <see cref="Display.GamepadStick"/>.
+/// when no key is held either, the gamepad stick of <see cref="Display.GamepadStick"/>. While a text field
+/// has the keyboard, the keys are left to it.
 /// </summary>
 /// <remarks>The display updates joysticks at the start of each frame, so every step of the frame reads the same axes.</remarks>
 public sealed class Joystick : Behaviour
@@ -56,8 +57,8 @@ public sealed class Joystick : Behaviour
         KnobPosition = BasePosition;
     }
 
-    /// <summary>Takes this frame's axes from the pointer, else the keys, else the stick.</summary>
-    internal void Update(InputState input, Vector2 stick)
+    /// <summary>Takes this frame's axes from the pointer, else the keys (when they walk), else the stick.</summary>
+    internal void Update(InputState input, Vector2 stick, bool keysWalk)
     {
         if (IsHeld)
         {
@@ -67,7 +68,7 @@ public sealed class Joystick : Behaviour
             Axes = radius > 0f ? ClampToDisc(offset / radius, 1f) : Vector2.Zero;
             return;
         }
-        var keys = KeyAxes(input);
+        var keys = keysWalk ? KeyAxes(input) : Vector2.Zero;
         Axes = keys != Vector2.Zero ? keys : ClampToDisc(stick, 1f);
     }
 

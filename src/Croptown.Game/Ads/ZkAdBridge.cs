@@ -71,7 +71,7 @@ public class ZkAdBridge : Behaviour
     public void RewardPlayer()
     {
         loadingrewardad = false;
-        Log.Info(string.Format("admob ad rewarded: {0}", Zk_GlobalRef.ADMOB_REWARDED));
+        Log.Debug(string.Format("admob ad rewarded: {0}", Zk_GlobalRef.ADMOB_REWARDED));
         if (Zk_GlobalRef.ADMOB_REWARDED && rewardCompleteAction is not null) Run(rewardCompleteAction, "completion");
         rewardCompleteAction = null;
         rewardFailAction = null;

@@ -286,7 +286,7 @@ public static class GameScene
     /// <summary>Experience of a purchase grows with its price, so dearer pads move the level on more.</summary>
     private static float ExperienceFor(float price) => MathF.Round(15f + price * 0.08f);
 
-    /// <summary>Esc closes the wheel, the upgrades, the settings or the pause menu, topmost first, or opens the pause menu.</summary>
+    /// <summary>Esc closes the wheel, the upgrades, the transfer code's question or panel, the settings or the pause menu, topmost first, or opens the pause menu.</summary>
     private static EscapeKey EscapeFor(Hud hud, Wheels wheels, UpgradeWindow upgrades)
     {
         var escape = new EscapeKey { pauseButton = hud.PauseButton };
@@ -296,6 +296,8 @@ public static class GameScene
         }
         Add(wheels.Ordinary.Root, wheels.Ordinary.Manager.btnClose);
         Add(upgrades.Root, upgrades.Close);
+        Add(hud.TransferCode.confirmation, hud.TransferCode.cancelRestore);
+        Add(hud.TransferCode.GameObject, hud.TransferCode.close);
         Add(hud.SettingsPanel.GameObject, hud.SettingsClose);
         Add(hud.PausePanel.GameObject, hud.Resume);
         return escape;

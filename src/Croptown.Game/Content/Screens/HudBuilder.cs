@@ -69,6 +69,8 @@ public static class HudBuilder
         var settings = BuildSettings(world, root.Transform, ui);
         var pause = BuildPause(world, root.Transform, ui);
         var levelUp = BuildLevelUp(world, root.Transform, ui);
+        var transferCode = TransferCodePanelBuilder.Build(world, root.Transform);
+        settings.TransferCode.OnClick.AddListener(transferCode.Open);
 
         // Short messages sit above everything else.
         var effectLayer = Stretch(world, "Messages", root.Transform, default);
@@ -102,7 +104,7 @@ public static class HudBuilder
         root.AddBehaviour(ui);
 
         return new Hud(canvas, ui, languages, coin.GameObject, star.GameObject, effectLayer.Transform,
-            levelUp.Panel, settings.Panel, pause.Popup.Panel, pauseButton, settings.Close, pause.Resume, StarIcon, MoneyIcon, NoInternetMessage);
+            levelUp.Panel, settings.Panel, pause.Popup.Panel, pauseButton, settings.Close, pause.Resume, transferCode, StarIcon, MoneyIcon, NoInternetMessage, SaveFailedMessage);
     }
 
     // Popups -------------------------------------------------------------------------------------
@@ -116,11 +118,11 @@ public static class HudBuilder
         return new Popup(root, panel);
     }
 
-    private readonly record struct Settings(GameObject Root, RectBox Panel, Transform Music, Transform Sound, GameObject VietnameseMark, Button Close);
+    private readonly record struct Settings(GameObject Root, RectBox Panel, Transform Music, Transform Sound, GameObject VietnameseMark, Button TransferCode, Button Close);
 
     private static Settings BuildSettings(World world, Transform parent, UIManager ui)
     {
-        var popup = PopupFrame(world, "Settings", parent, new(800f, 880f), TextRows.Settings, Sky);
+        var popup = PopupFrame(world, "Settings", parent, new(800f, 1020f), TextRows.Settings, Sky);
         var panel = popup.Panel.Transform;
 
         var music = SettingRow(world, panel, -190f, TextRows.Music, Leaf);
@@ -138,9 +140,10 @@ public static class HudBuilder
         mark.GameObject.SetActive(false);
         language.OnClick.AddListener(ui.ChangeLanguage);
 
+        var transferCode = WideButton(world, "Transfer code", panel, new(0f, 250f), new(560f, 120f), Plum, TextRows.TransferCode);
         var close = WideButton(world, "Close", panel, new(0f, 90f), new(420f, 120f), Coral, TextRows.Close);
         close.OnClick.AddListener(() => ui.TurnOffPopUp(popup.Panel));
-        return new Settings(popup.Root, popup.Panel, music.Transform, sound.Transform, mark.GameObject, close);
+        return new Settings(popup.Root, popup.Panel, music.Transform, sound.Transform, mark.GameObject, transferCode, close);
     }
 
     /// <summary>A row with a name on the left and a toggle on the right; child 1 of a toggle is its off mark.</summary>
@@ -235,9 +238,14 @@ public static class HudBuilder
     public static readonly Prefab MoneyIcon = new("Money icon", world => FlightIcon(world, "Money icon", Icons.Coin));
 
     /// <summary>The short no-internet message; it removes itself.</summary>
-    public static readonly Prefab NoInternetMessage = new("No internet", world =>
+    public static readonly Prefab NoInternetMessage = new("No internet", world => Message(world, "No internet", TextRows.NoInternet, 2f));
+
+    /// <summary>The short message that the progress could not be saved; it removes itself.</summary>
+    public static readonly Prefab SaveFailedMessage = new("Save failed", world => Message(world, "Save failed", TextRows.SaveFailed, 3f));
+
+    private static GameObject Message(World world, string name, int row, float seconds)
     {
-        var root = world.CreateObject("No internet");
+        var root = world.CreateObject(name);
         var box = root.AddBehaviour<RectBox>();
         box.SizeDelta = new Vector2(760f, 130f);
         Paint(box, MessageBack, corner: ButtonCorner);
@@ -245,10 +253,10 @@ public static class HudBuilder
         var label = root.GetBehaviour<TextLabel>()!;
         label.FontSize = 48f;
         label.Colour = Colour.White;
-        root.AddBehaviour(new LaguageSetter { index = TextRows.NoInternet });
-        world.Destroy(root, 2f);
+        root.AddBehaviour(new LaguageSetter { index = row });
+        world.Destroy(root, seconds);
         return root;
-    });
+    }
 
     private static GameObject FlightIcon(World world, string name, string sprite)
     {
