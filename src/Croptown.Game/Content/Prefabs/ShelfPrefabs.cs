@@ -29,6 +29,8 @@ public static class ShelfPrefabs
 
         var body = world.CreateObject("Body", root.Transform);
         body.Transform.LocalPosition = new Vector3(0, 0, -1.1f);
+        Shadow(body, 1.25f);
+        SeeThrough(body);
         Box(body.Transform, Back, new(0, 0.8f, -0.35f), new(2f, 1.6f, 0.06f), name: "Back");
         Box(body.Transform, Frame, new(-1f, 0.8f, 0), new(0.08f, 1.6f, 0.8f), name: "Side");
         Box(body.Transform, Frame, new(1f, 0.8f, 0), new(0.08f, 1.6f, 0.8f), name: "Side");

@@ -83,6 +83,7 @@ public static class TruckPrefabs
 
         // Child 0 / 0 / 0 is the driver: boarding shows it by that path.
         var model = Group(root.Transform, "Truck", Vector3.Zero);
+        Shadow(model, 2.2f);
         var body = Group(model.Transform, "Body", Vector3.Zero);
         var driver = Driver(body.Transform);
         driver.SetActive(false);

@@ -188,6 +188,7 @@ public static class GameScene
         camera.Tag = "MainCamera";
         camera.AddBehaviour(new CameraLens { FieldOfView = 50f });
         camera.AddBehaviour<CameraBrain>();
+        camera.AddBehaviour<ClearSight>();
 
         var follow = world.CreateObject("Follow camera");
         follow.AddBehaviour(new VirtualCamera { Priority = 10, Follow = anchor.Transform, Offset = CameraOffset, ViewAngles = CameraAngles });
