@@ -14,6 +14,12 @@ public static class TextRows
     public const int AdYoursHeadline = 74, AdYoursBody = 75, AdBreakHeadline = 76, AdBreakBody = 77;
     public const int AdThanksHeadline = 78, AdThanksBody = 79, AdBadge = 80, AdEndsIn = 81, AdRewardIn = 82, AdRewardEarned = 83;
 
+    /// <summary>The loading scene's tips, one row each from <see cref="FirstTip"/> on.</summary>
+    public const int FirstTip = 84, TipCount = 6;
+
+    /// <summary>The row of tip <paramref name="n"/>, counting round the tips.</summary>
+    public static int Tip(int n) => FirstTip + (n % TipCount + TipCount) % TipCount;
+
     /// <summary>Goods names follow the speed boost row, one per goods id (ids start at 1).</summary>
     private const int GoodsNameBase = 56;
 
