@@ -166,7 +166,7 @@ public class PlayerControl : Behaviour
         if (obj.CompareTag("Farm") || obj.CompareTag("Farm2") || obj.CompareTag("Farm3")) WorkPose(obj.GetBehaviour<FarmSlot>());
         if ((obj.CompareTag("Stack") || obj.CompareTag("Stack2")) && obj.TryGetBehaviour<Stack>(out var stack))
         {
-            Log.Info("Grabbb");
+            Log.Debug("Grabbb");
             Grab(stack);
         }
     }
@@ -216,7 +216,7 @@ public class PlayerControl : Behaviour
             GameObject? bundle = pile.productToShow is null ? null : World.Instantiate(pile.productToShow, pile.prevPos, Quaternion.Identity);
             pile.UpdateNextPos(false);
             PlayerMoney.TakeBundle(ref pile.currentQuantity, ref gm.money, pack);
-            Log.Info("Next: " + pile.nextIndex);
+            Log.Debug("Next: " + pile.nextIndex);
             if (bundle is not null) ParabolicMovement.Fly(bundle, Transform.Position, CollectFlight, BundleArc, () => World.Destroy(bundle));
             if (Random.Range(0, 4) == 0) PlayMoneySound();
             yield return null;

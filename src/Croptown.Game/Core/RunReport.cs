@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Croptown.Engine;
 
 namespace Croptown.Game.Core;
@@ -57,5 +58,13 @@ public sealed class RunReport
         return report;
     }
 
-    public string ToJson() => JsonSerializer.Serialize(this, new JsonSerializerOptions { IncludeFields = true, WriteIndented = true });
+    private static readonly JsonSerializerOptions options = new()
+    {
+        IncludeFields = true,
+        WriteIndented = true,
+        // A run whose money went NaN is exactly the run whose report is wanted: named literals, not an exception.
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
+
+    public string ToJson() => JsonSerializer.Serialize(this, options);
 }

@@ -138,6 +138,7 @@ public class Unlock : Behaviour
         if (gm.currentUnlocked < gm.unlockOrder.Length - 1) gm.currentUnlocked += 1;
         gm.UpdateUnlocked();
         gm.currentExp += exp;
+        if (DataManager.instance.Exists()) DataManager.instance.SaveSoon();
 
         virtualCamera = World.FindWithTag("FocusCamera");
         virtualCamera?.SetActive(false);

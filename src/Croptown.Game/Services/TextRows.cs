@@ -13,9 +13,18 @@ public static class TextRows
     /// <summary>The ad network's house advertisements, a headline and a body each, and the words around them.</summary>
     public const int AdYoursHeadline = 74, AdYoursBody = 75, AdBreakHeadline = 76, AdBreakBody = 77;
     public const int AdThanksHeadline = 78, AdThanksBody = 79, AdBadge = 80, AdEndsIn = 81, AdRewardIn = 82, AdRewardEarned = 83;
+    public const int SaveFailed = 84;
+    public const int TransferCode = 85, GetCode = 86, CodeValid = 87, Restore = 88, GiveCodeHint = 89, EnterCodeHint = 90;
+    public const int PleaseWait = 91, ServerUnreachable = 92, CodeRefused = 93, TooManyTries = 94, SomethingWentWrong = 95;
+    public const int ConfirmRestore = 96, Cancel = 97, Restoring = 98;
+
+    /// <summary>The restart question (with <see cref="Cancel"/>) and the settings window.</summary>
+    public const int RestartQuestion = 99, Window = 100, Windowed = 101, Fullscreen = 102, Borderless = 103, WindowSize = 104;
+    public const int VerticalSync = 105, On = 106, Off = 107, FrameRate = 108, Unlimited = 109, DisplayScale = 110;
+    public const int Up = 111, Down = 112, Left = 113, Right = 114, Menu = 115, ResetKeys = 116, PressAKey = 117;
 
     /// <summary>The loading scene's tips, one row each from <see cref="FirstTip"/> on.</summary>
-    public const int FirstTip = 84, TipCount = 6;
+    public const int FirstTip = 118, TipCount = 6;
 
     /// <summary>The row of tip <paramref name="n"/>, counting round the tips.</summary>
     public static int Tip(int n) => FirstTip + (n % TipCount + TipCount) % TipCount;

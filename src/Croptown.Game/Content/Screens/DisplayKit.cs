@@ -92,12 +92,16 @@ public static class DisplayKit
         return panel;
     }
 
-    /// <summary>A popup: a shade over the whole display that keeps presses off the game, and a panel with a header. Hide it once built.</summary>
+    /// <summary>
+    /// A popup: a shade over the whole display that keeps presses, keys and the stick off the game and stops
+    /// play while it is open, and a panel with a header. Hide it once built.
+    /// </summary>
     public static (GameObject Root, RectBox Panel) Popup(World world, string name, Transform parent, Vector2 size, int titleRow, Colour header)
     {
         var root = Stretch(world, name, parent);
         Paint(root, Shade);
         root.GameObject.AddBehaviour<UI.UIOpen>();
+        root.GameObject.AddBehaviour<ModalLayer>();
         var panel = Panel(world, "Panel", root.Transform, size);
         Header(world, panel, header, titleRow);
         return (root.GameObject, panel);

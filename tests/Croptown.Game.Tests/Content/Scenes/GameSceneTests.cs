@@ -155,33 +155,54 @@ public class GameSceneTests
         Assert.False(guide.fullSign.GameObject.ActiveSelf);
     }
 
-    [Fact]
-    public void Esc_opens_the_pause_menu_and_closes_it_again()
+    /// <summary>The game scene a second in, without the welcome spin (it is not what these are about).</summary>
+    private static TestWorld StartedGame()
     {
         var host = new TestWorld();
         GameScenes.Register(host.World.Scenes);
         host.World.Scenes.LoadNow(GameScenes.Game);
         host.StepSeconds(1f);
-        var ui = Croptown.Game.UI.UIManager.instance;
-        if (ui.FirstSpinWheel is { } welcome) welcome.SetActive(false); // the welcome spin is not what this is about
+        if (Croptown.Game.UI.UIManager.instance.FirstSpinWheel is { } welcome) welcome.SetActive(false);
+        return host;
+    }
+
+    [Fact]
+    public void Esc_opens_the_pause_menu_and_closes_it_again()
+    {
+        var host = StartedGame();
         GameManager.instance.draggable = true;
 
-        void Tap(Key key)
-        {
-            host.HoldKey(key);
-            host.Step();
-            host.ReleaseKey(key);
-            host.Step();
-        }
-
-        Tap(Key.Escape);
+        host.PressKey(Key.Escape);
         host.StepSeconds(1.5f);
         var pause = host.World.FindBehaviours<Croptown.Game.UI.EscapeKey>().Single().closers.Last().Popup;
         Assert.True(pause.ActiveInHierarchy);
         Assert.Equal(0f, host.Time.Scale);
 
-        Tap(Key.Escape);
+        host.PressKey(Key.Escape);
         host.StepSeconds(2f);
         Assert.Equal(1f, host.Time.Scale);
+    }
+
+    [Fact]
+    public void Esc_steps_back_out_of_the_transfer_code_question_then_its_panel_then_the_settings()
+    {
+        var host = StartedGame();
+        var transfer = host.World.Objects.Select(o => o.GetBehaviour<Croptown.Game.UI.TransferCodePanel>()).Single(p => p is not null)!;
+        var settings = host.World.Objects.Single(o => o.Name == "Settings" && o.Transform.Parent == transfer.Transform.Parent);
+        settings.SetActive(true);
+        transfer.Open();
+        transfer.field.Text = "ABCDEFGHJK";
+        host.Step();
+        transfer.restore.Click();
+
+        host.PressKey(Key.Escape);
+        Assert.False(transfer.confirmation.ActiveSelf);
+        Assert.True(transfer.GameObject.ActiveSelf);
+        host.PressKey(Key.Escape);
+        Assert.False(transfer.GameObject.ActiveSelf);
+        Assert.True(settings.ActiveSelf);
+        host.PressKey(Key.Escape);
+        host.StepSeconds(2f);
+        Assert.False(settings.ActiveSelf);
     }
 }
