@@ -1,5 +1,6 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Content.Screens;
 using Croptown.Game.Places;
 using Croptown.Game.UI;
 using static Croptown.Game.Content.Models.ModelKit;
@@ -47,6 +48,7 @@ public static class PadPrefabs
             Text = UiNumber(price),
             Font = FontNames.Bold,
             FontSize = 0.55f,
+            MinPixelSize = DisplayKit.MinTextPixels,
             Colour = Colour.White,
             OutlineWidth = 0.05f,
             OutlineColour = Ink,
@@ -73,6 +75,7 @@ public static class PadPrefabs
             Text = unlockAll ? "ALL" : "+10k",
             Font = FontNames.Bold,
             FontSize = 0.6f,
+            MinPixelSize = DisplayKit.MinTextPixels,
             Colour = Colour.White,
             OutlineWidth = 0.05f,
             OutlineColour = Ink,

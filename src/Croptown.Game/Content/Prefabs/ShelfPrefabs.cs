@@ -1,5 +1,6 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Content.Screens;
 using Croptown.Game.Places;
 using Croptown.Game.UI;
 using static Croptown.Game.Content.Models.ModelKit;
@@ -60,7 +61,7 @@ public static class ShelfPrefabs
         count.Transform.LocalPosition = new Vector3(0, 2.3f, 0);
         // Readable from the camera however the shelf stands.
         count.AddBehaviour<LookAtCamera>();
-        var text = count.AddBehaviour(new WorldLabel { Font = FontNames.Bold, FontSize = 0.45f, Colour = Label, OutlineWidth = 0.04f, OutlineColour = Colour.Hex("#3A2A1A") });
+        var text = count.AddBehaviour(new WorldLabel { Font = FontNames.Bold, FontSize = 0.45f, MinPixelSize = DisplayKit.MinTextPixels, Colour = Label, OutlineWidth = 0.04f, OutlineColour = Colour.Hex("#3A2A1A") });
         count.AddBehaviour(new shelfNumbers { text = text, shelf = shelf });
         return root;
     });

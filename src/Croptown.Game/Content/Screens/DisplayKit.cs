@@ -17,6 +17,9 @@ public static class DisplayKit
     /// <summary>The smallest text: 14 pixels on a 1280 × 720 window.</summary>
     public const float MinTextSize = 42f;
 
+    /// <summary>The smallest a text standing in the world is drawn, in pixels of a 720-pixel-high window.</summary>
+    public const float MinTextPixels = 14f;
+
     /// <summary>Round corners of panels and of buttons.</summary>
     public const float PanelCorner = 44f, ButtonCorner = 30f;
 

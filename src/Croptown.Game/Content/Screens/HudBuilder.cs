@@ -246,11 +246,7 @@ public static class HudBuilder
         var box = root.AddBehaviour<RectBox>();
         box.SizeDelta = new Vector2(760f, 130f);
         Paint(box, MessageBack, corner: ButtonCorner);
-        root.AddBehaviour<TextLabel>();
-        var label = root.GetBehaviour<TextLabel>()!;
-        label.FontSize = 48f;
-        label.Colour = Colour.White;
-        root.AddBehaviour(new LaguageSetter { index = row });
+        DisplayKit.Localised(world, "Text", root.Transform, 48f, Colour.White, row, outline: false);
         root.AddBehaviour(new SelfDestroy { time = seconds });
         return root;
     }
