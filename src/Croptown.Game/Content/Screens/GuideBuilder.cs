@@ -30,6 +30,9 @@ public static class GuideBuilder
         {
             Font = FontNames.Bold, FontSize = 0.7f, MinPixelSize = MinTextPixels, Colour = DisplayPalette.Coral, OutlineWidth = 0.07f, OutlineColour = Colour.White,
         });
+        // Both stand upright: turned to the camera they read the right way round from wherever it looks.
+        badge.GameObject.AddBehaviour<LookAtCamera>();
+        full.GameObject.AddBehaviour<LookAtCamera>();
 
         var pointer = Box(world, "Edge pointer", hud.Canvas.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(120f, 120f));
         var back = Paint(pointer, DisplayPalette.Ribbon, blocksPointer: false, corner: 60f);

@@ -14,9 +14,9 @@ namespace Croptown.Game.Content.Screens;
 /// </summary>
 public static class SettingsWindowBuilder
 {
-    public static readonly Vector2 PanelSize = new(900f, 1640f);
+    public static readonly Vector2 PanelSize = new(900f, 1500f);
 
-    private const float FirstRow = -180f, RowStep = 116f, RowWidth = 800f, RowHeight = 100f;
+    private const float FirstRow = -180f, RowStep = 108f, RowWidth = 800f, RowHeight = 96f;
 
     private static readonly int[] KeyRows = { TextRows.Up, TextRows.Down, TextRows.Left, TextRows.Right, TextRows.Menu };
 

@@ -14,7 +14,7 @@ namespace Croptown.Game.Content.Screens;
 public static class UpgradeWindowBuilder
 {
     private static readonly Vector2 PanelSize = new(960f, 1500f);
-    private const float RowHeight = 200f, TabBarTop = 110f, TabBarHeight = 120f;
+    private const float RowHeight = 200f, TabBarTop = HeaderHeight + 20f, TabBarHeight = 120f;
 
     // Rows of the language table.
 
@@ -119,8 +119,8 @@ public static class UpgradeWindowBuilder
         var look = Stretch(world, "Selected", box.Transform);
         Paint(look, Leaf, blocksPointer: false, corner: ButtonCorner);
         selected = look.GameObject;
-        Picture(Box(world, "Picture", box.Transform, new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(8f, 0f), new(68f, 68f)), picture);
-        Localised(world, "Label", box.Transform, 42f, Colour.White, row, outline: true, inset: new(68f, 4f, 0f, 0f));
+        Picture(Box(world, "Picture", box.Transform, new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(4f, 0f), new(88f, 88f)), picture);
+        Localised(world, "Label", box.Transform, 42f, Colour.White, row, outline: true, inset: new(84f, 4f, 0f, 0f));
         return button;
     }
 

@@ -50,6 +50,8 @@ public class TextSizeTests
         foreach (var o in host.World.Objects) o.GetBehaviours(world);
         Assert.Contains(world, l => l.GameObject.Name == "Price");
         Assert.All(world, l => Assert.True(l.MinPixelSize >= 14f, Path(l.Transform)));
+        // And each reads the right way round: turned to the camera, or lying face up.
+        Assert.All(world, l => Assert.True(l.GetBehaviour<LookAtCamera>() is not null || l.Transform.Forward.Y < -0.9f, Path(l.Transform)));
     }
 
     private static string Path(Transform t) => t.Parent is null ? t.GameObject.Name : Path(t.Parent) + "/" + t.GameObject.Name;
