@@ -27,16 +27,15 @@ public static class CheckoutPrefabs
     /// <summary>Bundles a pile shows: 2 across, 2 deep, 3 high.</summary>
     public const int PileSlots = 12;
 
-    private static readonly Colour Wood = Colour.Hex("#B07A45");
-    private static readonly Colour Top = Colour.Hex("#F0E2C8");
-    private static readonly Colour Till = Colour.Hex("#4E5D6C");
-    private static readonly Colour Screen = Colour.Hex("#7FD1F0");
-    private static readonly Colour Belt = Colour.Hex("#37414B");
-    private static readonly Colour Tray = Colour.Hex("#8A5A35");
-    private static readonly Colour Note = Colour.Hex("#5DBB63");
-    private static readonly Colour Band = Colour.Hex("#F4D03F");
-    private static readonly Colour Seat = Colour.Hex("#E8503A");
-    private static readonly Colour Floor = Colour.Hex("#D9D2C5");
+    private static readonly Colour Wood = Palette.Oak;
+    private static readonly Colour Top = Palette.Countertop;
+    private static readonly Colour Till = Palette.Machinery;
+    private static readonly Colour Screen = Palette.ScreenGlow;
+    private static readonly Colour Belt = Palette.Rubber;
+    private static readonly Colour Tray = Palette.Bark;
+    private static readonly Colour Note = Palette.Banknote;
+    private static readonly Colour Band = Palette.Yellow;
+    private static readonly Colour Seat = Palette.Red;
     private static readonly Colour Skin = Palette.Skin;
     private static readonly Colour Apron = Palette.Workwear;
     private static readonly Colour Trousers = Palette.Navy;
@@ -98,7 +97,7 @@ public static class CheckoutPrefabs
             line[i].Transform.LocalPosition = path[i].At;
             // Customers take on the stance of their place: facing the one ahead.
             line[i].Transform.LocalEulerAngles = new Vector3(0, path[i].Yaw, 0);
-            Box(line[i].Transform, Floor, new(0, 0.005f, 0), new(0.7f, 0.01f, 0.7f), name: "Mark");
+            FloorMark(line[i].Transform, Vector3.Zero, new Vector2(0.8f, 0.8f));
         }
         // Place 0 lies inside this volume: the customer there is served.
         root.AddBehaviour(new BoxCollider { IsTrigger = true, Size = new Vector3(1.4f, 2f, 1.2f), Center = new Vector3(0, 1f, LineFront) });
@@ -110,6 +109,7 @@ public static class CheckoutPrefabs
         seat.Transform.LocalPosition = new Vector3(0, 0, -1.1f);
         Cylinder(seat.Transform, Seat, new(0, 0.25f, 0), new(0.45f, 0.5f, 0.45f), name: "Stool");
         seat.AddBehaviour(new BoxCollider { IsTrigger = true, Size = new Vector3(1.2f, 2f, 1.2f), Center = new Vector3(0, 1f, 0) });
+        FloorMark(seat.Transform, Vector3.Zero, new Vector2(1.1f, 1.1f));
 
         var cashier = root.AddBehaviour(new Cashier { linePos = line, moneyPile = pile, moneyPrefab = MoneyBundle });
         seat.AddBehaviour(new CashierWorkPlace { cashier = cashier });

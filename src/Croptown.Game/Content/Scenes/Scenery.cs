@@ -60,10 +60,10 @@ public static class Scenery
         sky.Bottom = Palette.SkyBottom;
         // High in the south-east, shining towards the north-west.
         var sun = Group(t, "Sun", Vector3.Zero, new(58f, -40f, 0f)).AddBehaviour<DirectionalLight>();
-        sun.Colour = new Colour(1f, 0.93f, 0.8f);
+        sun.Colour = Palette.Sunlight;
         // The camera looks south, at the faces turned away from this sun, so a strong fill keeps them bright.
         sun.Intensity = 0.55f;
-        sun.Ambient = new Colour(0.64f, 0.65f, 0.7f);
+        sun.Ambient = Palette.AmbientFill;
     }
 
     private static void Ground(Transform t)
