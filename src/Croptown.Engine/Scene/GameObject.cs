@@ -36,6 +36,12 @@ public sealed class GameObject
         internal set { isDestroyed = value; RefreshActiveInHierarchy(); }
     }
     internal bool DestroyRequested { get; set; }
+
+    /// <summary>The pool this copy was built for, which takes it back when it is destroyed.</summary>
+    internal PrefabPool? Pool { get; set; }
+
+    /// <summary>Times a pooled copy has been given back; a timer set in an earlier life does not reach it.</summary>
+    internal int Life { get; set; }
     internal bool KeptAcrossScenes { get; private set; }
 
     public string Tag

@@ -136,7 +136,7 @@ public class CarAnimation : Behaviour
     {
         if (trailEffect is null || !Driven || GameManager.instance.truckTime <= LastPuff) return;
         foreach (var point in exhaustPoints)
-            World.Instantiate(trailEffect, Transform).Transform.LocalPosition = point;
+            World.Spawn(trailEffect, Transform).Transform.LocalPosition = point;
     }
 
     /// <summary>The horn, every 10 to 15 s while the truck moves.</summary>

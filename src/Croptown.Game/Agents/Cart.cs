@@ -73,7 +73,7 @@ public class Cart : Behaviour
             }
             var from = source.Transform;
             var spawn = fromFirstChild && from.ChildCount > 0 ? from.GetChild(0).Position : from.Position;
-            var goods = World.Instantiate(source.Goods.prefab, spawn, slot.Rotation, slot);
+            var goods = World.Spawn(source.Goods.prefab, spawn, slot.Rotation, slot);
             cart.Add(goods);
             // It lands where the slot was at launch; the slot may have moved with the carrier since.
             ParabolicMovement.Fly(goods, slot.Position, duration, FlightHeight, () => goods.Transform.MoveToLocal(Vector3.Zero, SettleDuration));

@@ -145,7 +145,7 @@ public class Cashier : Behaviour
             yield return null;
             if (Random.Range(0, 2) == 0 && SoundManager.instance.Exists())
                 SoundManager.instance.CreateSound(SoundId.Money, Transform.Position, 0.5f);
-            var bundle = World.Instantiate(moneyPrefab, linePos[0].Transform.Position, Quaternion.Identity);
+            var bundle = World.Spawn(moneyPrefab, linePos[0].Transform.Position, Quaternion.Identity);
             pile.UpdateNextPos(true);
             ParabolicMovement.Fly(bundle, pile.nextPos, BundleFlightDuration, BundleFlightHeight, () =>
             {
