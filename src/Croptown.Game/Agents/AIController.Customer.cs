@@ -187,7 +187,7 @@ public partial class AIController
         // would wait for a counter nobody reaches.
         if (toCashier && !goHome && cashier.Exists()) cashier!.LeaveLine(this);
         toCashier = false;
-        var exits = World.FindAllWithTag("SweetHome");
+        var exits = Tagged("SweetHome");
         if (exits.Count > 0) destination = exits[Random.Range(0, exits.Count)];
         else Log.Warning($"{this}: the scene has no exit tagged \"SweetHome\".");
         GameObject.Tag = GameObject.Untagged;

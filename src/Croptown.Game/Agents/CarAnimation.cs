@@ -47,6 +47,7 @@ public class CarAnimation : Behaviour
     /// <summary>A bounce is under way.</summary>
     public bool running;
     private bool posSet;
+    private int shownSeconds = -1;
 
     /// <summary>The truck's mover reports a velocity: it moved this frame.</summary>
     public bool Moving => characterController is not null && characterController.Velocity != Vector3.Zero;
@@ -94,7 +95,7 @@ public class CarAnimation : Behaviour
             fuelImage.FillAmount = truckTime / FullTank;
             fuelImage.Transform.Parent?.GameObject.SetActive(truckTime > 0f);
         }
-        if (fuelText is not null) fuelText.Text = UIManager.FormatTime(truckTime);
+        if (fuelText is not null) UIManager.ShowTime(fuelText, truckTime, ref shownSeconds);
     }
 
     private static float SoundVolume =>
