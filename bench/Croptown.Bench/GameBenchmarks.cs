@@ -92,7 +92,7 @@ public static partial class Benchmarks
             {
                 var at = spawner.spawnLocations[i % spawner.spawnLocations.Length].Transform.Position;
                 var offset = new Vector3(random.Range(-6f, 6f), 0f, random.Range(-3f, 3f));
-                world.Instantiate(spawner.customerPrefab[i % 2], at + offset, Quaternion.Identity);
+                world.Spawn(spawner.customerPrefab[i % 2], at + offset, Quaternion.Identity);
             }
         }
         TopUp();

@@ -16,6 +16,7 @@ public sealed class PrefabPool
     private readonly HashSet<GameObject> restingSet = new();
     private Vector3 builtPosition, builtScale = Vector3.One;
     private Quaternion builtRotation = Quaternion.Identity;
+    private string builtTag = GameObject.Untagged;
 
     public PrefabPool(World world, Prefab prefab)
     {
@@ -46,6 +47,7 @@ public sealed class PrefabPool
             t.LocalPosition = builtPosition;
             t.LocalRotation = builtRotation;
             t.LocalScale = builtScale;
+            obj.Tag = builtTag;
             if (pose is var (position, rotation)) t.SetPositionAndRotation(position, rotation);
             obj.SetActive(true);
             return obj;
@@ -55,7 +57,7 @@ public sealed class PrefabPool
         {
             var built = Prefab.Build(world);
             var t = built.Transform;
-            (builtPosition, builtRotation, builtScale) = (t.LocalPosition, t.LocalRotation, t.LocalScale);
+            (builtPosition, builtRotation, builtScale, builtTag) = (t.LocalPosition, t.LocalRotation, t.LocalScale, built.Tag);
             built.Pool = this;
             if (parent is not null) t.SetParent(parent, keepWorldPose: false);
             if (pose is var (position, rotation)) t.SetPositionAndRotation(position, rotation);

@@ -199,8 +199,35 @@ public partial class AIController
         ReleaseLineTurn();
     }
 
+    // A customer given back to its pool at the exit comes in again as a new one: its goods go with it,
+    // and on waking it forgets the shelves, the line and the wish of its last visit.
+    protected override void OnEnabled()
+    {
+        if (!customer) return;
+        if (enabledBefore) StartOver();
+        enabledBefore = true;
+    }
+
+    private void StartOver()
+    {
+        destination = null;
+        agent?.ResetPath();
+        need = producttNeed = lineNum = 0;
+        toCashier = goHome = shopChose = waiting = choosing = false;
+        stayTimer = 0f;
+        shopsPassed.Clear();
+        if (customerWishPop is not null) customerWishPop.Sprite = null;
+        animator?.SetBool("Carry", false);
+        bongBong?.SetActive(true);
+        cashier = ShortestLine();
+    }
+
     // A stopped line step must not keep every other customer from choosing theirs.
-    protected override void OnDisabled() => ReleaseLineTurn();
+    protected override void OnDisabled()
+    {
+        ReleaseLineTurn();
+        if (customer && cart is not null) cart.Clear();
+    }
 
     protected override void OnDestroyed() => ReleaseLineTurn();
 

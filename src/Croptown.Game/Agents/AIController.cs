@@ -108,6 +108,7 @@ public partial class AIController : Behaviour
     public float stayTimer;
     private List<GameObject> shopsPassed = new();
     private bool choosing;
+    private bool enabledBefore;
 
     // The customer holds the shop's one line-choosing turn (counted in GameManager.some1Taking).
     private bool holdsLineTurn;

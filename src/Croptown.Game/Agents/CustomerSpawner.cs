@@ -56,7 +56,7 @@ public class CustomerSpawner : Behaviour
         if (customerPrefab.Length == 0 || spawnLocations.Length == 0) return;
         var template = customerPrefab[Random.Range(0, Math.Min(2, customerPrefab.Length))];
         var at = spawnLocations[Random.Range(0, spawnLocations.Length)].Transform.Position;
-        World.Instantiate(template, at, Quaternion.Identity);
+        World.Spawn(template, at, Quaternion.Identity);
         PlayStats.customersSpawned += 1;
     }
 }
