@@ -18,6 +18,7 @@ public static partial class Benchmarks
         new("headless_speedup", HeadlessSpeedup),
         new("goods_x10", GoodsTimesTen),
         new("customers_1500", Customers1500),
+        new("store_save", StoreSave),
         new("backend", BackendSqlite),
         new("backend_pg", BackendPostgres),
         new("sound_synthesis", SoundSynthesis),

@@ -6,8 +6,10 @@ namespace Croptown.Engine.Raylib;
 
 /// <summary>
 /// Draws the display over the 3D picture: world labels standing in the world, then every
-/// canvas's images (pictures or flat colour, round corners, fills), text labels (with outlines) and
-/// held joysticks, in drawing order, clipped to their scroll views. The display works in pixels with y up; raylib in y down.
+/// canvas's images (pictures or flat colour, round corners, fills), text labels (with outlines), held
+/// joysticks and the blinking caret of the text field that has the keyboard, in drawing order, clipped to
+/// their scroll views, and last the ring round the focused button. The display works in pixels with y up;
+/// raylib in y down.
 /// </summary>
 public sealed unsafe class DisplayDrawer
 {
@@ -43,9 +45,22 @@ public sealed unsafe class DisplayDrawer
                 case Image image: DrawImage(image, item.Tint); break;
                 case TextLabel label: DrawLabel(label, item.Box.ScreenRect, item.Tint); break;
                 case Joystick joystick: DrawJoystick(joystick); break;
+                case TextField field: DrawCaret(field, item.Box.ScreenRect, item.Tint); break;
             }
         }
         SetClip(null);
+        DrawFocus(display);
+    }
+
+    /// <summary>A bright ring round the button that key or gamepad focus is on, over everything.</summary>
+    private void DrawFocus(Display display)
+    {
+        if (!display.FocusVisible || display.FocusedButton is not { } button || !button.GameObject.ActiveInHierarchy) return;
+        var r = button.Box.ScreenRect;
+        float pad = 6f, thick = 5f;
+        var rect = new Rectangle(r.Min.X - pad, height - r.Max.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
+        DrawRectangleLinesEx(new Rectangle(rect.X - 2f, rect.Y - 2f, rect.Width + 4f, rect.Height + 4f), 2f, new Color(40, 30, 20, 200));
+        DrawRectangleLinesEx(rect, thick, new Color(255, 236, 64, 255));
     }
 
     private Vector2 Down(Vector2 up) => new(up.X, height - up.Y);
@@ -241,7 +256,7 @@ public sealed unsafe class DisplayDrawer
     private void DrawText(TextElement text, float size, float outline, Box2 rect, Colour tint)
     {
         if (size < 1f) return;
-        var font = fonts.Face(text.Font == FontNames.Bold || text.HasOutline);
+        var font = FontOf(text);
         float lineHeight = size;
         // Wrapped lines are measured at the font's own size, as the widths are.
         float wrapWidth = text.Wrap ? rect.Width * font.BaseSize / size : float.MaxValue;
@@ -249,7 +264,7 @@ public sealed unsafe class DisplayDrawer
         for (var walk = text.Text.AsSpan(); !walk.IsEmpty; lines++) TextLines.NextWrapped(ref walk, font, wrapWidth);
         float blockHeight = lineHeight * Math.Max(1, lines);
         var fraction = text.Alignment.Fraction();
-        float top = rect.Min.Y + (rect.Height - blockHeight) * fraction.Y + blockHeight;   // y up
+        float top = BlockTop(blockHeight, rect, fraction);
         var colour = SceneRenderer.ToColor(text.Colour * tint);
         var outlineColour = SceneRenderer.ToColor(text.OutlineColour * tint);
         var rest = text.Text.AsSpan();
@@ -258,7 +273,7 @@ public sealed unsafe class DisplayDrawer
             var content = TextLines.NextWrapped(ref rest, font, wrapWidth);
             if (content.IsEmpty) continue;
             float width = TextLines.Width(font, content) * size / font.BaseSize;
-            float x = rect.Min.X + (rect.Width - width) * fraction.X;
+            float x = LineStart(rect, width, fraction);
             var at = new Vector2(MathF.Round(x), MathF.Round(height - top + line * lineHeight));
             int count = TextLines.Codepoints(content, ref codepoints);
             fixed (int* points = codepoints)
@@ -272,6 +287,31 @@ public sealed unsafe class DisplayDrawer
                 DrawTextCodepoints(font, points, count, at, size, 0f, colour);
             }
         }
+    }
+
+    private Font FontOf(TextElement text) => fonts.Face(text.Font == FontNames.Bold || text.HasOutline);
+
+    /// <summary>The top of a block of lines in a screen rectangle, y up.</summary>
+    private static float BlockTop(float blockHeight, Box2 rect, Vector2 fraction) =>
+        rect.Min.Y + (rect.Height - blockHeight) * fraction.Y + blockHeight;
+
+    private static float LineStart(Box2 rect, float width, Vector2 fraction) => rect.Min.X + (rect.Width - width) * fraction.X;
+
+    /// <summary>A bar after the field's text, on for most of each second.</summary>
+    private void DrawCaret(TextField field, Box2 rect, Colour tint)
+    {
+        if (GetTime() % 1.0 >= 0.6) return;
+        var label = field.Label;
+        float size = label.ScreenFontSize;
+        if (size < 1f) return;
+        var font = FontOf(label);
+        var fraction = label.Alignment.Fraction();
+        float width = TextLines.Width(font, label.Text) * size / font.BaseSize;
+        float x = LineStart(rect, width, fraction) + width + size * 0.05f;
+        float top = BlockTop(size, rect, fraction);   // a field holds one line
+        float thickness = MathF.Max(2f, size * 0.07f);
+        DrawRectangleV(new Vector2(MathF.Round(x), MathF.Round(height - top + size * 0.05f)), new Vector2(thickness, size * 0.9f),
+            SceneRenderer.ToColor(label.Colour * tint));
     }
 
     // Code points of the line being drawn, reused from frame to frame.

@@ -33,6 +33,7 @@ internal sealed class AdOverlay
         canvas.ReferenceResolution = Reference;
         canvas.MatchWidthOrHeight = 0.5f;
         canvas.SortOrder = AdNetwork.OverlaySortOrder;
+        root.AddBehaviour<ModalLayer>();
 
         var backdrop = AdView.Element(world, "Backdrop", root.Transform, Vector2.Zero, Vector2.One);
         backdrop.GameObject.AddBehaviour(new Image { Colour = new Colour(0.04f, 0.04f, 0.06f, 0.92f) });

@@ -17,6 +17,10 @@ public class Zk_AdPlay : Behaviour
     public static readonly GameEvent OnAdStart = new();
     /// <summary>An interstitial or rewarded advertisement closed.</summary>
     public static readonly GameEvent OnAdComplete = new();
+    /// <summary>For listeners of a loading advertisement; the house network reports no loading step, so it is never raised.</summary>
+    public static readonly GameEvent OnAdLoading = new();
+    /// <summary>For listeners of a skipped advertisement; a close before the reward counts as not earned instead, so it is never raised.</summary>
+    public static readonly GameEvent OnAdSkip = new();
 
     /// <summary>The ad unit identifiers the manager is made with (build configuration).</summary>
     public AdUnits adUnits = AdUnits.House;
@@ -39,7 +43,7 @@ public class Zk_AdPlay : Behaviour
             return;
         }
         instance = this;
-        Log.Info("zk_adplay in " + GameObject.Name);
+        Log.Debug("zk_adplay in " + GameObject.Name);
     }
 
     protected override void OnEnabled()
@@ -64,7 +68,7 @@ public class Zk_AdPlay : Behaviour
     public void LoadAdmobManager()
     {
         if (AdmobManager is not null) return;
-        Log.Info("mapping admob event triggers to ima event triggers");
+        Log.Debug("mapping admob event triggers to ima event triggers");
         var units = adUnits ?? AdUnits.House;
         var manager = GameObject.AddBehaviour(new ZkAdmobManager
         {
@@ -91,9 +95,9 @@ public class Zk_AdPlay : Behaviour
 
     public bool CanShowAdmobRewarded()
     {
-        Log.Info(string.Format("is admob manager null: {0}", AdmobManager is null));
+        Log.Debug(string.Format("is admob manager null: {0}", AdmobManager is null));
         bool can = AdmobManager is not null && AdmobManager.CanShowRewardedAd();
-        Log.Info(string.Format("can show rewarded ads from admob: {0}", can));
+        Log.Debug(string.Format("can show rewarded ads from admob: {0}", can));
         return can;
     }
 }

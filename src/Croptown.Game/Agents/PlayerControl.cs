@@ -166,7 +166,7 @@ public class PlayerControl : Behaviour
         if (obj.CompareTag("Farm") || obj.CompareTag("Farm2") || obj.CompareTag("Farm3")) WorkPose(obj.GetBehaviour<FarmSlot>());
         if ((obj.CompareTag("Stack") || obj.CompareTag("Stack2")) && obj.TryGetBehaviour<Stack>(out var stack))
         {
-            Log.Info("Grabbb");
+            Log.Debug("Grabbb");
             Grab(stack);
         }
     }
@@ -216,7 +216,7 @@ public class PlayerControl : Behaviour
             GameObject? bundle = pile.productToShow is null ? null : World.Spawn(pile.productToShow, pile.prevPos, Quaternion.Identity);
             pile.UpdateNextPos(false);
             PlayerMoney.TakeBundle(ref pile.currentQuantity, ref gm.money, pack);
-            Log.Info("Next: " + pile.nextIndex);
+            Log.Debug("Next: " + pile.nextIndex);
             if (bundle is not null) ParabolicMovement.Fly(bundle, Transform.Position, CollectFlight, BundleArc, () => World.Destroy(bundle));
             if (Random.Range(0, 4) == 0) PlayMoneySound();
             yield return null;
@@ -323,6 +323,9 @@ public class PlayerControl : Behaviour
         if (mainPlayer is not null) mainPlayer.Transform.Position = Transform.Position;
         GameObject.Tag = GameObject.Untagged;
         Transform.SetPositionAndRotation(oldPos, oldRotation);
+        // Parked as it was before the ride: a mover left on would keep reporting its last speed, and the
+        // truck would go on sounding as if it drove.
+        if (_characterController is not null) _characterController.Enabled = false;
 
         if (mainPlayer is not null)
         {

@@ -41,6 +41,18 @@ public class GameManager : Behaviour
     public bool load;
     public int some1Taking;
     public float playTime;
+    /// <summary>Seconds after an advertisement before the prompt timers count again; authored by the scene.</summary>
+    public float promptsAfterAd = 15f;
+    /// <summary>Total seconds of play before the prompt timers count at all; authored by the scene.</summary>
+    public float promptsAfterPlay = 60f;
+    /// <summary>
+    /// The last entry has been bought. <see cref="currentUnlocked"/> stays at the last index, so this is
+    /// what tells a finished order from one whose last pad is still on sale.
+    /// </summary>
+    public bool orderFinished;
+
+    /// <summary>How many entries are bought: <see cref="currentUnlocked"/>, or the whole order once it is finished.</summary>
+    public int EntriesBought => orderFinished ? unlockOrder.Length : currentUnlocked;
 
     private static readonly WaitSeconds oneSecond = new(1f);
 
@@ -68,7 +80,7 @@ public class GameManager : Behaviour
     {
         yield return Wait.Seconds(2f);
         var game = World.Scenes.Active;
-        Log.Info("Current active : " + (game?.Name ?? ""));
+        Log.Debug("Current active : " + (game?.Name ?? ""));
     }
 
     protected override void OnFrame()
@@ -87,7 +99,7 @@ public class GameManager : Behaviour
         playTime += dt;
         totalPlayTime += dt;
         interTimer += dt;
-        if (draggable && interTimer > 15f && totalPlayTime > 60f)
+        if (draggable && interTimer > promptsAfterAd && totalPlayTime > promptsAfterPlay)
         {
             inactiveTimer += dt;
             playTimer += dt;
@@ -136,7 +148,9 @@ public class GameManager : Behaviour
         var record = DataManager.instance.Exists() ? DataManager.instance.gameData : null;
         if (record is not null && !load)
         {
-            currentUnlocked = ClampToOrder(record.currentUnlocked);
+            // A record of a finished order counts every entry as bought.
+            orderFinished = unlockOrder.Length > 0 && record.currentUnlocked == unlockOrder.Length;
+            currentUnlocked = orderFinished ? unlockOrder.Length - 1 : record.currentUnlocked;
             money = record.money;
             level = record.level;
             currentExp = record.exp;
@@ -147,6 +161,12 @@ public class GameManager : Behaviour
 
             var quit = ParseQuitTime(record.timeQuit);
             freeSpinTimer = record.freeSpinTime - (float)(World.WallClock.Now - quit).TotalSeconds;
+            if (freeSpinTimer > FortuneWheelManager.FreeSpinCooldown)
+            {
+                // A quit time ahead of the clock (the clock was set back) must not hold the wheel for longer than a cool-down.
+                Log.Warning($"The save record: 'timeQuit' {record.timeQuit} is ahead of the clock; the free spin waits one cool-down at most.");
+                freeSpinTimer = FortuneWheelManager.FreeSpinCooldown;
+            }
 
             UpdateStats();
             for (int i = unlockOrder.Length - 1; i >= currentUnlocked + 1; i--)
@@ -154,12 +174,12 @@ public class GameManager : Behaviour
                 unlockOrder[i].SetActive(false);
                 Content(unlockOrder[i])?.SetActive(false);
             }
-            for (int i = 0; i <= currentUnlocked - 1; i++)
+            for (int i = 0; i <= EntriesBought - 1; i++)
             {
                 Content(unlockOrder[i])?.SetActive(true);
                 Pad(unlockOrder[i])?.SetActive(false);
             }
-            if (currentUnlocked <= unlockOrder.Length - 1)
+            if (!orderFinished && currentUnlocked <= unlockOrder.Length - 1)
             {
                 Content(unlockOrder[currentUnlocked])?.SetActive(false);
                 Pad(unlockOrder[currentUnlocked])?.SetActive(true);
@@ -176,19 +196,6 @@ public class GameManager : Behaviour
         }
         load = true;
         if (currentUnlocked == 0 && firstRolled && money < 150f) money = 150f;
-    }
-
-    /// <summary>
-    /// A record from another build of the world may point past the unlock order; it is brought into
-    /// range rather than indexing outside the order.
-    /// </summary>
-    private int ClampToOrder(int index)
-    {
-        int last = Math.Max(0, unlockOrder.Length - 1);
-        if (index >= 0 && index <= last) return index;
-        int clamped = Math.Clamp(index, 0, last);
-        Log.Warning($"The saved unlock position {index} is outside the unlock order (0 to {last}); using {clamped}.");
-        return clamped;
     }
 
     /// <summary>Quit times are written and read in one fixed culture; an unreadable one counts as the earliest date.</summary>
@@ -219,6 +226,7 @@ public class GameManager : Behaviour
         gainExp = true;
         level += 1;
         currentExp = 0f;
+        if (DataManager.instance.Exists()) DataManager.instance.SaveSoon();
         if (level == 3)
         {
             var truck = World.Find("PlayerWithCar");
@@ -259,9 +267,16 @@ public class GameManager : Behaviour
         return Transform;
     }
 
+    /// <summary>A purchase moves the order on to the next entry; buying the last one finishes the order.</summary>
+    public void AdvanceOrder()
+    {
+        if (currentUnlocked < unlockOrder.Length - 1) currentUnlocked += 1;
+        else orderFinished = true;
+    }
+
     public void UpdateUnlocked()
     {
-        if (currentUnlocked > unlockOrder.Length - 1) return;
+        if (orderFinished || currentUnlocked > unlockOrder.Length - 1) return;
         var entry = unlockOrder[currentUnlocked];
         entry.SetActive(true);
         GameObject? pad = null;

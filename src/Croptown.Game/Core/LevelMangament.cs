@@ -42,5 +42,9 @@ public class LevelMangament : Behaviour
             for (int i = 0; i < level && i < unlocks.Length; i++) unlocks[i].SetActive(true);
     }
 
-    public void Upgrade() => level += 1;
+    public void Upgrade()
+    {
+        level += 1;
+        if (DataManager.instance.Exists()) DataManager.instance.SaveSoon();
+    }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Croptown.Engine;
 
 namespace Croptown.Game.Core;
@@ -51,11 +52,19 @@ public sealed class RunReport
             report.money = gm.money;
             report.level = gm.level;
             report.currentExp = gm.currentExp;
-            report.currentUnlocked = gm.currentUnlocked;
+            report.currentUnlocked = gm.EntriesBought;
             report.unlockEntries = gm.unlockOrder.Length;
         }
         return report;
     }
 
-    public string ToJson() => JsonSerializer.Serialize(this, new JsonSerializerOptions { IncludeFields = true, WriteIndented = true });
+    private static readonly JsonSerializerOptions options = new()
+    {
+        IncludeFields = true,
+        WriteIndented = true,
+        // A run whose money went NaN is exactly the run whose report is wanted: named literals, not an exception.
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
+
+    public string ToJson() => JsonSerializer.Serialize(this, options);
 }

@@ -110,7 +110,7 @@ public class Cashier : Behaviour
                 if (m == 0f) m = 1f;
             }
             sum += m * goods.income * game.incomeBoost * h;
-            if (log) Log.Info(sum.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (log) Log.Debug(sum.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         return sum;
     }

@@ -135,9 +135,10 @@ public class Unlock : Behaviour
         if (burst is not null) World.Instantiate(burst).Transform.Position = Transform.Position;
 
         var gm = GameManager.instance;
-        if (gm.currentUnlocked < gm.unlockOrder.Length - 1) gm.currentUnlocked += 1;
+        gm.AdvanceOrder();
         gm.UpdateUnlocked();
         gm.currentExp += exp;
+        if (DataManager.instance.Exists()) DataManager.instance.SaveSoon();
 
         virtualCamera = World.FindWithTag("FocusCamera");
         virtualCamera?.SetActive(false);

@@ -56,7 +56,7 @@ public class LanguageManager : Behaviour
         string next = language == 0f ? row.vni : row.eng;
         if (text.Text != next)
         {
-            Log.Info($"Text of {text.GameObject.Name}: {text.Text}");
+            Log.Debug($"Text of {text.GameObject.Name}: {text.Text}");
             text.Text = next;
         }
         Font(outline).ApplyTo(text);

@@ -29,8 +29,9 @@ public class SoundManager : Behaviour
 
     protected override void OnFrame()
     {
-        music.Volume = World.Store.GetFloat(SettingKeys.Music, 1f) == 1f ? 0.5f : 0f;
-        sound.Volume = World.Store.GetFloat(SettingKeys.Sound, 1f);
+        var store = World.Store;
+        music.Volume = store.GetFloat(SettingKeys.Music, 1f) == 1f ? 0.5f * store.GetFloat(SettingKeys.MusicVolume, 1f) : 0f;
+        sound.Volume = store.GetFloat(SettingKeys.Sound, 1f) * store.GetFloat(SettingKeys.SoundVolume, 1f);
     }
 
     /// <summary>Plays a clip on the shared source, cutting off what played there.</summary>

@@ -135,7 +135,7 @@ public class FortuneWheelManager : Behaviour
         float total = 0f;
         foreach (var sector in Sectors) total += sector.Probability;
         int winner = SectorAt(Sectors, Random.Range(0f, total));
-        Log.Info($"The wheel has {count} sectors.");
+        Log.Debug($"The wheel has {count} sectors.");
         _finalSector = Sectors[winner];
         _finalAngle = FinalAngle(winner, count);
 

@@ -56,12 +56,21 @@ public partial class UIManager
 
     private static Button? TabButton(GameObject selectedImage) => selectedImage.Transform.Parent?.GameObject.GetBehaviour<Button>();
 
-    public void PauseGame() => Time.Scale = 0f;
+    public void PauseGame()
+    {
+        paused = true;
+        Time.Scale = 0f;
+    }
 
-    public void ResumeGame() => Time.Scale = 1f;
+    public void ResumeGame()
+    {
+        paused = false;
+        Time.Scale = 1f;
+    }
 
     public void QuitGame()
     {
+        paused = false;
         Time.Scale = 1f;
         World.App.Quit();
     }

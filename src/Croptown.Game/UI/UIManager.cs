@@ -66,6 +66,9 @@ public partial class UIManager : Behaviour
     /// <summary>Money reward of the latest level-up, for the claim buttons.</summary>
     public float oldReward;
 
+    /// <summary>The pause menu holds the game: closing a popup or an advertisement leaves time standing.</summary>
+    public bool paused;
+
     /// <summary>How long a boost bought with an advertisement runs, in seconds.</summary>
     public const float BoostSeconds = 150f;
 

@@ -96,6 +96,7 @@ public static class AnimalPrefabs
     {
         var root = world.CreateObject(name);
         var modelObject = world.CreateObject(name + " model", root.Transform);
+        Shadow(modelObject, radius * 1.4f);
         model = modelObject.Transform;
         animator = modelObject.AddBehaviour<AnimationController>();
         root.AddBehaviour(new NavAgent { Speed = speed, StoppingDistance = 0.1f, AngularSpeed = 240f, Radius = radius });

@@ -218,6 +218,8 @@ public static class ProductionPrefabs
             var t = timing ?? MachineTiming;
             var root = Spot(world, output.productName + " machine", tag, new Vector3(3.2f, 2f, 1.6f), new Vector3(0, 1f, 2.2f));
             var body = world.CreateObject("Body", root.Transform);
+            Shadow(body, 1.7f);
+            SeeThrough(body);
             Box(body.Transform, DarkMetal, new(0, 0.15f, 0), new(2.6f, 0.3f, 2f), name: "Base");
             Box(body.Transform, Metal, new(0, 0.95f, -0.2f), new(2.2f, 1.3f, 1.4f), name: "Housing");
             Box(body.Transform, output.colour, new(0, 1.2f, 0.51f), new(2.21f, 0.25f, 0.02f), name: "Stripe");

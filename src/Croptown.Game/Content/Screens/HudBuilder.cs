@@ -11,7 +11,7 @@ namespace Croptown.Game.Content.Screens;
 /// Builds the heads-up display of the game scene: a screen overlay laid out for a 1080 × 1920 portrait
 /// screen that fits any shape from 9:16 to 21:9, with the money, level, experience and load counters,
 /// the settings and pause menus, the level-up popup, the layer for short messages, and the language
-/// manager its labels read from. Icons are the pictures of <see cref="Icons"/>.
+/// manager its labels read from, and the player's settings. Icons are the pictures of <see cref="Icons"/>.
 /// </summary>
 public static class HudBuilder
 {
@@ -28,7 +28,9 @@ public static class HudBuilder
         var canvas = root.AddBehaviour<Canvas>();
         canvas.ReferenceResolution = ReferenceResolution;
         canvas.MatchWidthOrHeight = 0f;
-        root.AddBehaviour<CanvasReferenceScaler>();
+        var playerSettings = new PlayerSettings(world);
+        var scaler = root.AddBehaviour(new CanvasReferenceScaler { displayScale = playerSettings.DisplayScale });
+        playerSettings.ScaleChanged += scaler.SetDisplayScale;
         var top = Box(world, "Top bar", root.Transform, new(0f, 1f), new(1f, 1f), new(0.5f, 1f), Vector2.Zero, new(0f, 320f));
 
         // Money, top left; money icons fly in under it.
@@ -66,9 +68,12 @@ public static class HudBuilder
         var pauseButton = RoundButton(world, "Pause button", top.Transform, new(-148f, -36f), Coral);
         Bars(world, pauseButton.Transform, horizontal: false);
 
-        var settings = BuildSettings(world, root.Transform, ui);
+        var settings = BuildSettings(world, root.Transform, ui, playerSettings);
         var pause = BuildPause(world, root.Transform, ui);
         var levelUp = BuildLevelUp(world, root.Transform, ui);
+        var transferCode = TransferCodePanelBuilder.Build(world, root.Transform);
+        settings.TransferCode.OnClick.AddListener(transferCode.Open);
+        var restart = BuildRestartConfirm(world, root.Transform, ui, pause.Restart);
 
         // Short messages sit above everything else.
         var effectLayer = Stretch(world, "Messages", root.Transform, default);
@@ -95,14 +100,13 @@ public static class HudBuilder
         ui.newCart = levelUp.NewCart;
         ui.reward = levelUp.Reward;
         ui.expBonus = levelUp.ExpBonus;
-        ui.musicUI = settings.Music;
-        ui.soundUI = settings.Sound;
         ui.vnmeseImage = settings.VietnameseMark;
         ui.UILevelUp = levelUp.Root;
         root.AddBehaviour(ui);
 
         return new Hud(canvas, ui, languages, coin.GameObject, star.GameObject, effectLayer.Transform,
-            levelUp.Panel, settings.Panel, pause.Popup.Panel, pauseButton, settings.Close, pause.Resume, StarIcon, MoneyIcon, NoInternetMessage);
+            levelUp.Panel, settings.Panel, pause.Popup.Panel, pauseButton, settings.Close, pause.Resume, transferCode, restart.Root, restart.Cancel,
+            StarIcon, MoneyIcon, NoInternetMessage, SaveFailedMessage, moneyBox, loadBox, expBox, settingsButton);
     }
 
     // Popups -------------------------------------------------------------------------------------
@@ -116,53 +120,30 @@ public static class HudBuilder
         return new Popup(root, panel);
     }
 
-    private readonly record struct Settings(GameObject Root, RectBox Panel, Transform Music, Transform Sound, GameObject VietnameseMark, Button Close);
+    private readonly record struct Settings(GameObject Root, RectBox Panel, GameObject VietnameseMark, Button TransferCode, Button Close);
 
-    private static Settings BuildSettings(World world, Transform parent, UIManager ui)
+    private static Settings BuildSettings(World world, Transform parent, UIManager ui, PlayerSettings playerSettings)
     {
-        var popup = PopupFrame(world, "Settings", parent, new(800f, 880f), TextRows.Settings, Sky);
+        var popup = PopupFrame(world, "Settings", parent, SettingsWindowBuilder.PanelSize, TextRows.Settings, Sky);
         var panel = popup.Panel.Transform;
-
-        var music = SettingRow(world, panel, -190f, TextRows.Music, Leaf);
-        music.OnClick.AddListener(() => ui.ButtonMusicClick(music.Transform));
-        var sound = SettingRow(world, panel, -330f, TextRows.Sound, Leaf);
-        sound.OnClick.AddListener(() => ui.ButtonSoundClick(sound.Transform));
+        var (_, language) = SettingsWindowBuilder.Fill(world, panel, playerSettings);
 
         // The language button shows the language in use: English beneath, the Vietnamese mark over it.
-        var language = SettingRow(world, panel, -470f, TextRows.Language, EnglishBlue, width: 300f);
         Localised(world, "English", language.Transform, 38f, Colour.White, Alignment.Centre, TextRows.English, outline: true, inset: default);
         var mark = Stretch(world, "Vietnamese", language.Transform, default);
-        var markImage = Paint(mark, VietRed, corner: 48f);
+        var markImage = Paint(mark, VietRed, corner: 24f);
         markImage.BlocksPointer = false;
         Localised(world, "Name", mark.Transform, 38f, VietYellow, Alignment.Centre, TextRows.Vietnamese, outline: true, inset: default);
         mark.GameObject.SetActive(false);
         language.OnClick.AddListener(ui.ChangeLanguage);
 
-        var close = WideButton(world, "Close", panel, new(0f, 90f), new(420f, 120f), Coral, TextRows.Close);
+        var transferCode = WideButton(world, "Transfer code", panel, new(220f, 50f), new(400f, 120f), Plum, TextRows.TransferCode);
+        var close = WideButton(world, "Close", panel, new(-220f, 50f), new(400f, 120f), Coral, TextRows.Close);
         close.OnClick.AddListener(() => ui.TurnOffPopUp(popup.Panel));
-        return new Settings(popup.Root, popup.Panel, music.Transform, sound.Transform, mark.GameObject, close);
+        return new Settings(popup.Root, popup.Panel, mark.GameObject, transferCode, close);
     }
 
-    /// <summary>A row with a name on the left and a toggle on the right; child 1 of a toggle is its off mark.</summary>
-    private static Button SettingRow(World world, Transform panel, float y, int nameRow, Colour colour, float width = 160f)
-    {
-        var row = Box(world, "Row", panel, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0.5f), new(0f, y), new(680f, 110f));
-        Localised(world, "Name", row.Transform, 46f, Ink, Alignment.Left, nameRow, outline: false, inset: new(10f, 0f, 0f, 0f));
-        var toggle = Box(world, "Toggle", row.Transform, new(1f, 0.5f), new(1f, 0.5f), new(1f, 0.5f), Vector2.Zero, new(width, 96f));
-        Paint(toggle, colour, corner: 48f);
-        if (width <= 160f)
-        {
-            var on = Box(world, "On", toggle.Transform, new(1f, 0.5f), new(1f, 0.5f), new(1f, 0.5f), new(-10f, 0f), new(76f, 76f));
-            Paint(on, Colour.White, corner: 38f);
-            var off = Stretch(world, "Off", toggle.Transform, default);
-            Paint(off, TabIdle, corner: 48f);
-            Paint(Box(world, "Knob", off.Transform, new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(10f, 0f), new(76f, 76f)), Colour.White, corner: 38f);
-            off.GameObject.SetActive(false);
-        }
-        return toggle.GameObject.AddBehaviour<Button>();
-    }
-
-    private readonly record struct Pause(Popup Popup, Button Resume);
+    private readonly record struct Pause(Popup Popup, Button Resume, Button Restart);
 
     private static Pause BuildPause(World world, Transform parent, UIManager ui)
     {
@@ -174,15 +155,34 @@ public static class HudBuilder
             ui.ResumeGame();
             ui.TurnOffPopUp(popup.Panel);
         });
+        // Restart only asks here: the confirmation in front of the menu starts over.
         var restart = WideButton(world, "Restart", panel, new(0f, 310f), new(520f, 130f), Sky, TextRows.Restart);
-        restart.OnClick.AddListener(() =>
+        var quit = WideButton(world, "Quit", panel, new(0f, 150f), new(520f, 130f), Coral, TextRows.Quit);
+        quit.OnClick.AddListener(ui.QuitGame);
+        return new Pause(popup, resume, restart);
+    }
+
+    private readonly record struct RestartConfirm(GameObject Root, Button Cancel);
+
+    /// <summary>"Restart from the last save?" over the pause menu: Restart reloads, Cancel goes back to the menu.</summary>
+    private static RestartConfirm BuildRestartConfirm(World world, Transform parent, UIManager ui, Button opener)
+    {
+        var popup = PopupFrame(world, "Restart confirmation", parent, new(760f, 560f), TextRows.Restart, Sky);
+        var panel = popup.Panel.Transform;
+        Localised(world, "Question", Box(world, "Question", panel, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -150f), new(680f, 150f)).Transform,
+            46f, Ink, Alignment.Centre, TextRows.RestartQuestion, outline: false, inset: default);
+        // Cancel comes first, so a gamepad's focus starts on the harmless answer.
+        var cancel = WideButton(world, "Cancel", panel, new(-170f, 60f), new(320f, 130f), Leaf, TextRows.Cancel);
+        cancel.OnClick.AddListener(() => popup.Root.SetActive(false));
+        var yes = WideButton(world, "Restart", panel, new(170f, 60f), new(320f, 130f), Coral, TextRows.Restart);
+        yes.OnClick.AddListener(() =>
         {
             ui.ResumeGame();
             ui.ReloadGame();
         });
-        var quit = WideButton(world, "Quit", panel, new(0f, 150f), new(520f, 130f), Coral, TextRows.Quit);
-        quit.OnClick.AddListener(ui.QuitGame);
-        return new Pause(popup, resume);
+        // It simply appears and goes: the game behind it is paused.
+        opener.OnClick.AddListener(() => popup.Root.SetActive(true));
+        return new RestartConfirm(popup.Root, cancel);
     }
 
     private readonly record struct LevelUp(GameObject Root, RectBox Panel, TextLabel OldCart, TextLabel NewCart,
@@ -235,9 +235,14 @@ public static class HudBuilder
     public static readonly Prefab MoneyIcon = new("Money icon", world => FlightIcon(world, "Money icon", Icons.Coin));
 
     /// <summary>The short no-internet message; it removes itself.</summary>
-    public static readonly Prefab NoInternetMessage = new("No internet", world =>
+    public static readonly Prefab NoInternetMessage = new("No internet", world => Message(world, "No internet", TextRows.NoInternet, 2f));
+
+    /// <summary>The short message that the progress could not be saved; it removes itself.</summary>
+    public static readonly Prefab SaveFailedMessage = new("Save failed", world => Message(world, "Save failed", TextRows.SaveFailed, 3f));
+
+    private static GameObject Message(World world, string name, int row, float seconds)
     {
-        var root = world.CreateObject("No internet");
+        var root = world.CreateObject(name);
         var box = root.AddBehaviour<RectBox>();
         box.SizeDelta = new Vector2(760f, 130f);
         Paint(box, MessageBack, corner: ButtonCorner);
@@ -245,10 +250,10 @@ public static class HudBuilder
         var label = root.GetBehaviour<TextLabel>()!;
         label.FontSize = 48f;
         label.Colour = Colour.White;
-        root.AddBehaviour(new LaguageSetter { index = TextRows.NoInternet });
-        world.Destroy(root, 2f);
+        root.AddBehaviour(new LaguageSetter { index = row });
+        root.AddBehaviour(new SelfDestroy { time = seconds });
         return root;
-    });
+    }
 
     private static GameObject FlightIcon(World world, string name, string sprite)
     {
@@ -258,7 +263,7 @@ public static class HudBuilder
         var picture = world.CreateObject("Picture", root.Transform).AddBehaviour<RectBox>();
         picture.SizeDelta = new Vector2(64f, 64f);
         Picture(picture, sprite);
-        world.Destroy(root, FlownIconLife);
+        root.AddBehaviour(new SelfDestroy { time = FlownIconLife });
         return root;
     }
 
