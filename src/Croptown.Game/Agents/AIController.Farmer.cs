@@ -150,9 +150,8 @@ public partial class AIController
         harvesting = false;
     }
 
-    private void StartStay(IEnumerator body)
-    {
-        if (stay is { IsDone: false }) return;
-        stay = StartRoutine(body);
-    }
+    // Asked before a stay's routine is made: the spot's trigger asks every physics step.
+    private bool Staying => stay is { IsDone: false };
+
+    private void StartStay(IEnumerator body) => stay = StartRoutine(body);
 }

@@ -334,10 +334,10 @@ public partial class AIController : Behaviour
         if (working && spot == currentFarmWorkingOn && CheckCompletePath())
         {
             currentWorkingFarms.Remove(spot);
-            StartStay(GrowFarm(spot));
+            if (!Staying) StartStay(GrowFarm(spot));
         }
         // Only at the ripe spot it chose: standing where its last stay ended, it has not set off yet.
-        if (harvesting && spot == currentHarvestingFarm && CheckCompletePath()) StartStay(Harvest(spot));
+        if (harvesting && spot == currentHarvestingFarm && CheckCompletePath() && !Staying) StartStay(Harvest(spot));
         bool works = spot.workingFarmer == GameObject && agent.Velocity == Vector3.Zero;
         tool?.SetActive(works);
         animator?.SetBool("Work", works);

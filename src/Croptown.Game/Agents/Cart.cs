@@ -52,7 +52,8 @@ public class Cart : Behaviour
 
     private void StartFill(IGoodsSource source, bool fromFirstChild, int need, float duration)
     {
-        if (!CanStart(GameObject.Name)) return;
+        // Without stock the fill would end at once; customers at an empty shelf ask every physics step.
+        if (!HasStock(source) || !CanStart(GameObject.Name)) return;
         transfer = StartRoutine(Fill(source, fromFirstChild, Math.Min(need, CartPos.Length), duration));
     }
 
