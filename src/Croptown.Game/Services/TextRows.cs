@@ -24,6 +24,12 @@ public static class TextRows
     public const int VerticalSync = 105, On = 106, Off = 107, FrameRate = 108, Unlimited = 109, DisplayScale = 110;
     public const int Up = 111, Down = 112, Left = 113, Right = 114, Menu = 115, ResetKeys = 116, PressAKey = 117;
 
+    /// <summary>The loading scene's tips, one row each from <see cref="FirstTip"/> on.</summary>
+    public const int FirstTip = 118, TipCount = 6;
+
+    /// <summary>The row of tip <paramref name="n"/>, counting round the tips.</summary>
+    public static int Tip(int n) => FirstTip + (n % TipCount + TipCount) % TipCount;
+
     /// <summary>Goods names follow the speed boost row, one per goods id (ids start at 1).</summary>
     private const int GoodsNameBase = 56;
 

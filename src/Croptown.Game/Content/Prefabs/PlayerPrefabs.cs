@@ -92,8 +92,8 @@ public static class PlayerPrefabs
         return slots;
     }
 
-    /// <summary>The farmer's parts; limbs hang from pivots at the hips and shoulders so the motion can swing them.</summary>
-    private static CharacterMotion Farmer(Transform model, out GameObject tool)
+    /// <summary>The farmer's parts; limbs hang from pivots at the hips and shoulders so the returned motion, once added, can swing them.</summary>
+    public static CharacterMotion Farmer(Transform model, out GameObject tool)
     {
         var world = model.GameObject.World;
         var legLeft = Pivot(model, "Hip L", new Vector3(-0.14f, 0.8f, 0f));
