@@ -103,6 +103,12 @@ public sealed class World
     /// <summary>A pooled copy under <paramref name="parent"/> in the prefab's own local pose.</summary>
     public GameObject Spawn(Prefab prefab, Transform parent) => PoolOf(prefab).Take(parent);
 
+    /// <summary>Pools of prefabs spawned since the scene was built.</summary>
+    internal int PoolCount => pools.Count;
+
+    /// <summary>The old scene's copies went with it; its pools, which would keep them, go too.</summary>
+    internal void ForgetPools() => pools.Clear();
+
     private PrefabPool PoolOf(Prefab prefab)
     {
         if (!pools.TryGetValue(prefab, out var pool)) pools[prefab] = pool = new PrefabPool(this, prefab);

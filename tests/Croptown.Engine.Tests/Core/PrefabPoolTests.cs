@@ -96,4 +96,23 @@ public class PrefabPoolTests
         Assert.False(second.Exists());
         Assert.NotSame(second, w.Spawn(prefab, Vector3.Zero, Quaternion.Identity));
     }
+
+    [Fact]
+    public void A_new_scene_starts_without_the_old_scenes_pools_and_spawns_afresh()
+    {
+        var host = new TestWorld();
+        var w = host.World;
+        host.Build(_ => { });
+        int built = 0;
+        var prefab = new Prefab("Goods", world => { built++; return world.CreateObject("Goods"); });
+        var resting = w.Spawn(prefab, Vector3.Zero, Quaternion.Identity);
+        w.Destroy(resting);
+        host.Step();
+
+        host.AddScene(1, _ => { });
+        Assert.False(resting.Exists());
+        Assert.Equal(0, w.PoolCount);   // nothing keeps the old scene's copies
+        Assert.True(w.Spawn(prefab, Vector3.Zero, Quaternion.Identity).ActiveInHierarchy);
+        Assert.Equal(2, built);
+    }
 }
