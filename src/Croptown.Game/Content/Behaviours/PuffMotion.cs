@@ -29,6 +29,13 @@ public sealed class PuffMotion : Behaviour
         Show(0f);
     }
 
+    // A puff whose carrier goes to rest ends with it, instead of finishing at the carrier's next spawn point;
+    // one put to rest itself is already on its way back to the pool.
+    protected override void OnDisabled()
+    {
+        if (GameObject.ActiveSelf) World.Destroy(GameObject);
+    }
+
     protected override void OnFrame()
     {
         age += World.Time.Delta;
