@@ -1,5 +1,6 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Content.Models;
 using Croptown.Game.Agents;
 using Croptown.Game.Content.Behaviours;
 using Croptown.Game.Content.Sound;
@@ -38,22 +39,22 @@ public static class TruckPrefabs
     private const int Across = 3, Along = 3;
     private const float SlotGap = 0.55f, LayerHeight = 0.32f;
 
-    private static readonly Colour Paintwork = Colour.Hex("#E53935");
-    private static readonly Colour Roof = Colour.Hex("#F5F5F5");
-    private static readonly Colour Glass = Colour.Hex("#9FD8F2").WithAlpha(0.75f);
-    private static readonly Colour Chassis = Colour.Hex("#37474F");
-    private static readonly Colour Tyre = Colour.Hex("#263238");
-    private static readonly Colour Hub = Colour.Hex("#CFD8DC");
-    private static readonly Colour Lamp = Colour.Hex("#FFF59D");
-    private static readonly Colour Tail = Colour.Hex("#FF7043");
-    private static readonly Colour Plank = Colour.Hex("#C98B4F");
-    private static readonly Colour PlankDark = Colour.Hex("#A86F3A");
-    private static readonly Colour Skin = Colour.Hex("#F5C6A0");
-    private static readonly Colour Shirt = Colour.Hex("#E53935");
-    private static readonly Colour Denim = Colour.Hex("#3D6DB5");
-    private static readonly Colour Straw = Colour.Hex("#F2CF66");
-    private static readonly Colour Smoke = Colour.Hex("#B0B5BA");
-    private static readonly Colour Fuel = Colour.Hex("#FFB300");
+    private static readonly Colour Paintwork = Palette.Scarlet;
+    private static readonly Colour Roof = Palette.Snow;
+    private static readonly Colour Glass = Palette.Glass.WithAlpha(0.75f);
+    private static readonly Colour Chassis = Palette.Gunmetal;
+    private static readonly Colour Tyre = Palette.Charcoal;
+    private static readonly Colour Hub = Palette.Chrome;
+    private static readonly Colour Lamp = Palette.Headlamp;
+    private static readonly Colour Tail = Palette.TailLight;
+    private static readonly Colour Plank = Palette.Wood;
+    private static readonly Colour PlankDark = Palette.Teak;
+    private static readonly Colour Skin = Palette.Skin;
+    private static readonly Colour Shirt = Palette.Scarlet;
+    private static readonly Colour Denim = Palette.Denim;
+    private static readonly Colour Straw = Palette.Straw;
+    private static readonly Colour Smoke = Palette.Smoke;
+    private static readonly Colour Fuel = Palette.Amber;
 
     /// <summary>A grey puff that swells, rises and fades behind the tailpipe.</summary>
     public static readonly Prefab ExhaustPuff = new("Exhaust puff", world =>
