@@ -13,6 +13,7 @@ public static partial class Benchmarks
         new("goods_40_spots_10_loads", GoodsSimulation),
         new("player_walk_40_pads", PlayerWalk),
         new("game_end", GameEnd),
+        new("alloc_types_end", GameEndAllocationTypes),
         new("game_end_window", GameEndWindow),
         new("headless_speedup", HeadlessSpeedup),
         new("goods_x10", GoodsTimesTen),

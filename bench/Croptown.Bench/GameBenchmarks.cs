@@ -24,11 +24,15 @@ public static partial class Benchmarks
         double median = Measure.MedianMs(frame, warmup: 600, samples: 3600);
         double alloc = Measure.AllocatedBytes(frame, warmup: 600, samples: 3600);
 
+        // A collection stops the frame it falls in for milliseconds: the longest frames are those.
+        int collections = GC.CollectionCount(0);
         var times = game.Run(minutes: 10, out _);
+        collections = GC.CollectionCount(0) - collections;
         yield return new Figure("game_end_update_ms", median, "ms");
         yield return new Figure("game_end_update_p999_ms", Percentile(times, 0.999), "ms");
         yield return new Figure("game_end_update_max_ms", times[^1], "ms");
         yield return new Figure("game_end_alloc_bytes_per_frame", alloc, "bytes");
+        yield return new Figure("game_end_collections_in_10_minutes", collections, "collections");
         yield return new Figure("game_end_customers_served_per_minute", game.ServedPerMinute, "customers");
         yield return new Figure("game_end_goods_per_minute", game.GoodsPerMinute, "goods");
     }
@@ -92,7 +96,7 @@ public static partial class Benchmarks
             {
                 var at = spawner.spawnLocations[i % spawner.spawnLocations.Length].Transform.Position;
                 var offset = new Vector3(random.Range(-6f, 6f), 0f, random.Range(-3f, 3f));
-                world.Instantiate(spawner.customerPrefab[i % 2], at + offset, Quaternion.Identity);
+                world.Spawn(spawner.customerPrefab[i % 2], at + offset, Quaternion.Identity);
             }
         }
         TopUp();

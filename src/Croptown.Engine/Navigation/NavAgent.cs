@@ -123,13 +123,19 @@ public sealed class NavAgent : Behaviour, IBody
         if (!FindGrid(complain: true) || !grid!.TryFindNearestPoint(position, float.PositiveInfinity, out var point)) return false;
         Transform.Position = point;
         CrowdPosition = Flat(point);
+        ResetPath();
+        return true;
+    }
+
+    /// <summary>Forgets the destination and the path and stands where it is.</summary>
+    public void ResetPath()
+    {
         hasPath = pending = hasTarget = crowded = false;
         PassesThrough = false;
         corners.Clear();
         remaining = 0f;
         speed = 0f;
         velocity = Vector3.Zero;
-        return true;
     }
 
     protected internal override void OnEnabled()

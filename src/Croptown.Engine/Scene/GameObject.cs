@@ -8,6 +8,8 @@ public sealed class GameObject
     private readonly List<Behaviour> behaviours = new();
     private string tag = Untagged;
     private bool activeSelf = true;
+    private bool activeInHierarchy = true;
+    private bool isDestroyed;
 
     internal GameObject(World world, string name, Scene? scene)
     {
@@ -28,8 +30,18 @@ public sealed class GameObject
     /// <summary>The scene that owns this object; null once it is kept across scene changes.</summary>
     public Scene? Scene { get; internal set; }
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => isDestroyed;
+        internal set { isDestroyed = value; RefreshActiveInHierarchy(); }
+    }
     internal bool DestroyRequested { get; set; }
+
+    /// <summary>The pool this copy was built for, which takes it back when it is destroyed.</summary>
+    internal PrefabPool? Pool { get; set; }
+
+    /// <summary>Times a pooled copy has been given back; a timer set in an earlier life does not reach it.</summary>
+    internal int Life { get; set; }
     internal bool KeptAcrossScenes { get; private set; }
 
     public string Tag
@@ -47,7 +59,8 @@ public sealed class GameObject
 
     public bool ActiveSelf => activeSelf;
 
-    public bool ActiveInHierarchy => activeSelf && (Transform.Parent?.GameObject.ActiveInHierarchy ?? true) && !IsDestroyed;
+    /// <summary>Active itself and under active parents; kept up to date as they change, since every step asks.</summary>
+    public bool ActiveInHierarchy => activeInHierarchy;
 
     public IReadOnlyList<Behaviour> Behaviours => behaviours;
 
@@ -56,6 +69,7 @@ public sealed class GameObject
         if (activeSelf == active || IsDestroyed) return;
         bool was = ActiveInHierarchy;
         activeSelf = active;
+        RefreshActiveInHierarchy();
         OnHierarchyChanged(was);
     }
 
@@ -142,6 +156,15 @@ public sealed class GameObject
     internal void OnParentChanged(bool keptWorldPose)
     {
         for (int i = 0; i < behaviours.Count; i++) behaviours[i].OnParentChanged(keptWorldPose);
+    }
+
+    /// <summary>Works out the cached state again after a change of its own, its parent or an ancestor, and passes a change down.</summary>
+    internal void RefreshActiveInHierarchy()
+    {
+        bool now = activeSelf && !isDestroyed && (Transform.Parent?.GameObject.activeInHierarchy ?? true);
+        if (now == activeInHierarchy) return;
+        activeInHierarchy = now;
+        for (int i = 0; i < Transform.ChildCount; i++) Transform.GetChild(i).GameObject.RefreshActiveInHierarchy();
     }
 
     internal void OnHierarchyChanged(bool wasActiveInHierarchy)

@@ -72,6 +72,7 @@ public sealed class SceneCatalog
                 if (o.Scene == old && o.Transform.Parent is null && !o.IsDestroyed) doomed.Add(o);
             foreach (var o in doomed) world.Lifecycle.DestroyTree(o);
             world.Registry.CompactAll();
+            world.ForgetPools();
             old.IsLoaded = false;
         }
         var scene = new Scene(world, load.BuildIndex, entry.Name);

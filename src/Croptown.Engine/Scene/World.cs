@@ -9,7 +9,8 @@ namespace Croptown.Engine;
 public sealed class World
 {
     private readonly List<WorldService> services = new();
-    private readonly List<(GameObject Target, double Due)> timedDestroys = new();
+    private readonly List<(GameObject Target, double Due, int Life)> timedDestroys = new();
+    private readonly Dictionary<Prefab, PrefabPool> pools = new();
     private readonly List<GameObject> destroyQueue = new();
     private readonly List<Behaviour> destroyBehaviourQueue = new();
     private double fixedAccumulator;
@@ -85,11 +86,33 @@ public sealed class World
         if (!obj.Exists() || obj!.DestroyRequested) return;
         if (delay > 0f)
         {
-            timedDestroys.Add((obj, Time.SinceStart + delay));
+            timedDestroys.Add((obj, Time.SinceStart + delay, obj.Life));
             return;
         }
         obj.DestroyRequested = true;
         destroyQueue.Add(obj);
+    }
+
+    /// <summary>
+    /// A copy of the prefab from its pool, for things that come and go all the time. Destroying it puts it
+    /// back to rest in the pool at the end of the frame instead, where the next spawn wakes it.
+    /// </summary>
+    public GameObject Spawn(Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        PoolOf(prefab).Take(position, rotation, parent);
+
+    /// <summary>A pooled copy under <paramref name="parent"/> in the prefab's own local pose.</summary>
+    public GameObject Spawn(Prefab prefab, Transform parent) => PoolOf(prefab).Take(parent);
+
+    /// <summary>Pools of prefabs spawned since the scene was built.</summary>
+    internal int PoolCount => pools.Count;
+
+    /// <summary>The old scene's copies went with it; its pools, which would keep them, go too.</summary>
+    internal void ForgetPools() => pools.Clear();
+
+    private PrefabPool PoolOf(Prefab prefab)
+    {
+        if (!pools.TryGetValue(prefab, out var pool)) pools[prefab] = pool = new PrefabPool(this, prefab);
+        return pool;
     }
 
     /// <summary>Removes one behaviour at the end of this frame.</summary>
@@ -241,8 +264,9 @@ public sealed class World
         int kept = 0;
         for (int i = 0; i < timedDestroys.Count; i++)
         {
-            var (target, due) = timedDestroys[i];
-            if (target.IsDestroyed) continue;
+            var (target, due, life) = timedDestroys[i];
+            // A pooled copy given back and woken since is in a new life the timer was not meant for.
+            if (target.IsDestroyed || target.Life != life) continue;
             if (Time.SinceStart + 1e-6 < due)
             {
                 timedDestroys[kept++] = timedDestroys[i];
@@ -259,7 +283,12 @@ public sealed class World
         // Destroy steps may destroy more; keep going until the queue is empty.
         for (int i = 0; i < destroyBehaviourQueue.Count; i++) Lifecycle.DestroyBehaviour(destroyBehaviourQueue[i]);
         destroyBehaviourQueue.Clear();
-        for (int i = 0; i < destroyQueue.Count; i++) Lifecycle.DestroyTree(destroyQueue[i]);
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            var obj = destroyQueue[i];
+            if (obj.Pool is { } pool && obj.ActiveSelf) pool.Return(obj);
+            else Lifecycle.DestroyTree(obj);
+        }
         destroyQueue.Clear();
         Registry.Compact();
     }

@@ -18,16 +18,27 @@ public enum PathAxes
 /// </summary>
 internal sealed class PathTransition : Transition
 {
-    private readonly Transform transform;
-    private readonly PathAxes axes;
-    private readonly int resolution;
-    /// <summary>The start, then the caller's points.</summary>
-    private readonly Vector3[] nodes;
+    private Transform transform = null!;
+    private PathAxes axes;
+    private int resolution;
+    /// <summary>The start, then the caller's points; a reused move keeps its arrays and uses the first <see cref="nodeCount"/>.</summary>
+    private Vector3[] nodes = Array.Empty<Vector3>();
+    private int nodeCount;
     /// <summary>Length of the curve up to each sample.</summary>
-    private readonly float[] lengths;
+    private float[] lengths = Array.Empty<float>();
+    private int sampleCount;
 
     public PathTransition(Transform transform, ReadOnlySpan<Vector3> points, PathAxes axes, int resolution, float seconds)
-        : base(transform, seconds)
+        : base(transform, seconds) => Set(transform, points, axes, resolution);
+
+    /// <summary>The same move made anew, for the engine's reuse of ended moves.</summary>
+    public void Restart(Transform transform, ReadOnlySpan<Vector3> points, PathAxes axes, int resolution, float seconds, Ease ease)
+    {
+        Begin(transform, seconds, ease);
+        Set(transform, points, axes, resolution);
+    }
+
+    private void Set(Transform transform, ReadOnlySpan<Vector3> points, PathAxes axes, int resolution)
     {
         this.transform = transform;
         this.axes = axes;
@@ -38,18 +49,21 @@ internal sealed class PathTransition : Transition
         }
         if (points.Length == 0) Log.Warning($"A path move of {transform.GameObject} has no points; it stays in place.");
         this.resolution = resolution;
-        nodes = new Vector3[points.Length + 1];
+        nodeCount = points.Length + 1;
+        sampleCount = points.Length * resolution + 1;
+        if (nodes.Length < nodeCount) nodes = new Vector3[nodeCount];
+        if (lengths.Length < sampleCount) lengths = new float[sampleCount];
         points.CopyTo(nodes.AsSpan(1));
-        lengths = new float[points.Length * resolution + 1];
+        lengths[0] = 0f;
     }
 
-    private int Segments => nodes.Length - 1;
+    private int Segments => nodeCount - 1;
 
     private protected override void Capture()
     {
         nodes[0] = transform.Position;
         if (axes == PathAxes.SideScroller2D)
-            for (int i = 1; i < nodes.Length; i++) nodes[i].Z = nodes[0].Z;
+            for (int i = 1; i < nodeCount; i++) nodes[i].Z = nodes[0].Z;
 
         Vector3 previous = nodes[0];
         int sample = 0;
@@ -67,7 +81,7 @@ internal sealed class PathTransition : Transition
 
     private protected override void Apply(float progress)
     {
-        transform.Position = progress >= 1f ? nodes[^1] : progress <= 0f ? nodes[0] : At(progress * lengths[^1]);
+        transform.Position = progress >= 1f ? nodes[nodeCount - 1] : progress <= 0f ? nodes[0] : At(progress * lengths[sampleCount - 1]);
     }
 
     /// <summary>The curve point <paramref name="distance"/> along it.</summary>
@@ -75,7 +89,7 @@ internal sealed class PathTransition : Transition
     {
         if (Segments == 0) return nodes[0];
         // Last sample whose length is at most the distance.
-        int lo = 0, hi = lengths.Length - 1;
+        int lo = 0, hi = sampleCount - 1;
         while (hi - lo > 1)
         {
             int mid = (lo + hi) >> 1;
@@ -92,7 +106,7 @@ internal sealed class PathTransition : Transition
     /// <summary>Uniform Catmull-Rom point on the segment from node i to node i + 1; the ends are mirrored to get their tangents.</summary>
     private Vector3 Point(int segment, float u)
     {
-        int last = nodes.Length - 1;
+        int last = nodeCount - 1;
         Vector3 p1 = nodes[segment];
         Vector3 p2 = nodes[segment + 1];
         Vector3 p0 = segment > 0 ? nodes[segment - 1] : 2f * p1 - p2;

@@ -50,6 +50,15 @@ public static class TransformTweens
         PathAxes axes = PathAxes.Full3D, int resolution = 10) =>
         Add(transform, new PathTransition(transform, points, axes, resolution, seconds));
 
+    /// <summary>
+    /// <see cref="MoveAlong"/> for the many moves nobody holds on to (goods and money thrown about): it
+    /// hands out no handle, so the engine plays it with a path move that has ended before. The move eases
+    /// along <paramref name="ease"/>; <paramref name="done"/> runs when it lands, not when it is killed.
+    /// </summary>
+    public static void FlyAlong(this Transform transform, ReadOnlySpan<Vector3> points, float seconds, Ease ease, Action? done = null,
+        PathAxes axes = PathAxes.Full3D, int resolution = 10) =>
+        transform.GameObject.World.Tweens().PlayPath(transform, points, axes, resolution, seconds, ease, done);
+
     /// <summary>Moves to a world point in <paramref name="hops"/> hops of height <paramref name="power"/>, landing exactly on it.</summary>
     public static Transition JumpTo(this Transform transform, Vector3 position, float power, int hops, float seconds) =>
         Add(transform, new JumpTransition(transform, position, power, hops, seconds));

@@ -7,6 +7,12 @@ public abstract class Transition : Tween
 
     private protected Transition(object? target, float seconds) : base(target, seconds) { }
 
+    private protected void Begin(object? target, float seconds, Ease curve)
+    {
+        Begin(target, seconds);
+        ease = curve;
+    }
+
     public Transition Eased(Ease curve)
     {
         ease = curve;

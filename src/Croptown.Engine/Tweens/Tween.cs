@@ -21,7 +21,7 @@ public abstract class Tween
 
     private enum Phase { Waiting, Playing, Completed, Killed }
 
-    private Phase phase;
+    private Phase phase = Phase.Waiting;
     private bool captured;
     private double waited;
     private double elapsed;
@@ -39,14 +39,30 @@ public abstract class Tween
     /// <summary>Place in the order tweens were made.</summary>
     internal long Made;
 
-    private protected Tween(object? target, float seconds)
+    private protected Tween(object? target, float seconds) => Begin(target, seconds);
+
+    /// <summary>Sets the tween up anew, as made; for a tween the engine plays again once its last play is over.</summary>
+    private protected void Begin(object? target, float seconds)
     {
         Target = target is GameObject obj ? obj.Transform : target;
         Duration = ValidSeconds(seconds, "A tween's duration");
+        phase = Phase.Waiting;
+        captured = false;
+        waited = elapsed = 0;
+        plays = 0;
+        Delay = 0f;
+        Loops = 1;
+        Style = LoopStyle.Restart;
+        RealTime = false;
+        Completion = null;
+        Parent = null;
     }
 
     /// <summary>What the tween changes: the transform, or the owner object given to a value tween.</summary>
-    public object? Target { get; }
+    public object? Target { get; private set; }
+
+    /// <summary>Made for a move that hands out no handle, so the engine may use it again once it has ended.</summary>
+    internal bool Reusable;
 
     /// <summary>Seconds of one play, without the delay and the loops.</summary>
     public float Duration { get; private protected set; }
@@ -66,7 +82,7 @@ public abstract class Tween
         if (!root.IsAlive) return;
         try
         {
-            if (root.phase == Phase.Waiting) root.Begin();
+            if (root.phase == Phase.Waiting) root.Start();
             root.ShowFinal();
         }
         catch (Exception e)
@@ -138,7 +154,7 @@ public abstract class Tween
             waited += seconds;
             if (waited + Epsilon < Delay) return;
             seconds = Math.Max(0, waited - Delay);
-            Begin();
+            Start();
         }
         elapsed += seconds;
         while (true)
@@ -164,7 +180,7 @@ public abstract class Tween
         }
     }
 
-    private void Begin()
+    private void Start()
     {
         phase = Phase.Playing;
         if (captured) return;

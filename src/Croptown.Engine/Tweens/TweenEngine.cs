@@ -17,6 +17,8 @@ public sealed class TweenEngine : WorldService
     private readonly Stack<List<Tween>> spareLists = new();
     private readonly List<Tween> roots = new();
     private readonly List<Tween> ended = new();
+    // Path moves that handed out no handle and have ended, to be played again by the next such move.
+    private readonly Stack<PathTransition> sparePaths = new();
     private long made;
 
     /// <summary>Tweens that are waiting or playing, a timeline counted once.</summary>
@@ -110,6 +112,19 @@ public sealed class TweenEngine : WorldService
         return done;
     }
 
+    /// <summary>Ended path moves waiting to be played again.</summary>
+    internal int SparePaths => sparePaths.Count;
+
+    /// <summary>A path move that hands out no handle, played by an ended one when there is one.</summary>
+    internal void PlayPath(Transform transform, ReadOnlySpan<Vector3> points, PathAxes axes, int resolution, float seconds, Ease ease, Action? done)
+    {
+        if (sparePaths.TryPop(out var path)) path.Restart(transform, points, axes, resolution, seconds, ease);
+        else path = (PathTransition)new PathTransition(transform, points, axes, resolution, seconds).Eased(ease);
+        path.Reusable = true;
+        path.Completion = done;
+        Add(path);
+    }
+
     internal T Add<T>(T tween) where T : Tween
     {
         tween.BornFrame = World.Time.FrameCount;
@@ -155,7 +170,11 @@ public sealed class TweenEngine : WorldService
             if (!IsRoot(t))
             {
                 // One taken into a timeline stays known by its target until the timeline ends.
-                if (t.Parent is null) Forget(t);
+                if (t.Parent is null)
+                {
+                    Forget(t);
+                    if (t is PathTransition { Reusable: true } path) sparePaths.Push(path);
+                }
                 continue;
             }
             tweens[kept++] = t;

@@ -194,7 +194,7 @@ public partial class AIController
         // would wait for a counter nobody reaches.
         if (toCashier && !goHome && cashier.Exists()) cashier!.LeaveLine(this);
         toCashier = false;
-        var exits = World.FindAllWithTag("SweetHome");
+        var exits = Tagged("SweetHome");
         if (exits.Count > 0) destination = exits[Random.Range(0, exits.Count)];
         else Log.Warning($"{this}: the scene has no exit tagged \"SweetHome\".");
         GameObject.Tag = GameObject.Untagged;
@@ -206,8 +206,35 @@ public partial class AIController
         ReleaseLineTurn();
     }
 
+    // A customer given back to its pool at the exit comes in again as a new one: its goods go with it,
+    // and on waking it forgets the shelves, the line and the wish of its last visit.
+    protected override void OnEnabled()
+    {
+        if (!customer) return;
+        if (enabledBefore) StartOver();
+        enabledBefore = true;
+    }
+
+    private void StartOver()
+    {
+        destination = null;
+        agent?.ResetPath();
+        need = producttNeed = lineNum = 0;
+        toCashier = goHome = shopChose = waiting = choosing = false;
+        stayTimer = 0f;
+        shopsPassed.Clear();
+        if (customerWishPop is not null) customerWishPop.Sprite = null;
+        animator?.SetBool("Carry", false);
+        bongBong?.SetActive(true);
+        cashier = ShortestLine();
+    }
+
     // A stopped line step must not keep every other customer from choosing theirs.
-    protected override void OnDisabled() => ReleaseLineTurn();
+    protected override void OnDisabled()
+    {
+        ReleaseLineTurn();
+        if (customer && cart is not null) cart.Clear();
+    }
 
     protected override void OnDestroyed() => ReleaseLineTurn();
 

@@ -18,7 +18,7 @@ public partial class AIController
         farms.Clear();
         stacks.Clear();
         if (!string.IsNullOrEmpty(tagFarm))
-            foreach (var obj in World.FindAllWithTag(tagFarm))
+            foreach (var obj in Tagged(tagFarm))
                 if (obj.GetBehaviour<FarmSlot>() is { } spot) farms.Add(spot);
         AddStacksTagged("Stack", stockedOnly: false);
 
@@ -56,7 +56,7 @@ public partial class AIController
 
     private void AddStacksTagged(string tag, bool stockedOnly)
     {
-        foreach (var obj in World.FindAllWithTag(tag))
+        foreach (var obj in Tagged(tag))
             if (obj.GetBehaviour<Stack>() is { } stack && (!stockedOnly || stack.currentQuantity > 0)) stacks.Add(stack);
     }
 
@@ -150,9 +150,8 @@ public partial class AIController
         harvesting = false;
     }
 
-    private void StartStay(IEnumerator body)
-    {
-        if (stay is { IsDone: false }) return;
-        stay = StartRoutine(body);
-    }
+    // Asked before a stay's routine is made: the spot's trigger asks every physics step.
+    private bool Staying => stay is { IsDone: false };
+
+    private void StartStay(IEnumerator body) => stay = StartRoutine(body);
 }

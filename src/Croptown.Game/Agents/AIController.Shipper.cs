@@ -18,15 +18,20 @@ public partial class AIController
         AddStacksTagged("Stack", stockedOnly: true);
         AddStacksTagged("Stack2", stockedOnly: true);
         stacks.RemoveAll(s => !s.shelf.Exists());
-        shelves.AddRange(World.FindAllWithTag("Shelf"));
+        World.FindAllWithTag("Shelf", shelves);
         SortList();
     }
 
+    /// <summary>Emptiest shelf first, stacks of equal shelves kept in their order: an insertion sort, as the list is short.</summary>
     private void SortList()
     {
-        var sorted = stacks.OrderBy(s => s.shelf!.currentQuantity).ToList();
-        stacks.Clear();
-        stacks.AddRange(sorted);
+        for (int i = 1; i < stacks.Count; i++)
+        {
+            var stack = stacks[i];
+            int j = i;
+            for (; j > 0 && stacks[j - 1].shelf!.currentQuantity > stack.shelf!.currentQuantity; j--) stacks[j] = stacks[j - 1];
+            stacks[j] = stack;
+        }
     }
 
     /// <summary>With an empty load, sets off for one of the stacks whose shelves hold least.</summary>

@@ -95,6 +95,8 @@ public partial class AIController : Behaviour
     /// <summary>The floor stacks the worker knows of; a shipper's are sorted, emptiest shelf first.</summary>
     public List<Stack> stacks = new();
     private readonly List<GameObject> shelves = new();
+    // What the last search by tag found; the surveys run all the time, so the list is kept.
+    private readonly List<GameObject> found = new();
     private bool takingMat;
     private bool harvesting;
     private bool shopChose;
@@ -108,6 +110,7 @@ public partial class AIController : Behaviour
     public float stayTimer;
     private List<GameObject> shopsPassed = new();
     private bool choosing;
+    private bool enabledBefore;
 
     // The customer holds the shop's one line-choosing turn (counted in GameManager.some1Taking).
     private bool holdsLineTurn;
@@ -163,7 +166,7 @@ public partial class AIController : Behaviour
     /// <summary>A random checkout if its line is among the shortest, else the first one with the shortest line.</summary>
     private Cashier? ShortestLine()
     {
-        var checkouts = World.FindAllWithTag("Cashier");
+        var checkouts = Tagged("Cashier");
         if (checkouts.Count == 0) return null;
         var choice = checkouts[Random.Range(0, checkouts.Count)].GetBehaviour<Cashier>();
         foreach (var obj in checkouts)
@@ -173,6 +176,14 @@ public partial class AIController : Behaviour
             if (choice is null || candidate.inLine < choice.inLine) choice = candidate;
         }
         return choice;
+    }
+
+    /// <summary>The active objects with the tag, in a list that the next search reuses.</summary>
+    private List<GameObject> Tagged(string tag)
+    {
+        found.Clear();
+        World.FindAllWithTag(tag, found);
+        return found;
     }
 
     // The frame ----------------------------------------------------------------------------------
@@ -326,10 +337,10 @@ public partial class AIController : Behaviour
         if (working && spot == currentFarmWorkingOn && CheckCompletePath())
         {
             currentWorkingFarms.Remove(spot);
-            StartStay(GrowFarm(spot));
+            if (!Staying) StartStay(GrowFarm(spot));
         }
         // Only at the ripe spot it chose: standing where its last stay ended, it has not set off yet.
-        if (harvesting && spot == currentHarvestingFarm && CheckCompletePath()) StartStay(Harvest(spot));
+        if (harvesting && spot == currentHarvestingFarm && CheckCompletePath() && !Staying) StartStay(Harvest(spot));
         bool works = spot.workingFarmer == GameObject && agent.Velocity == Vector3.Zero;
         tool?.SetActive(works);
         animator?.SetBool("Work", works);

@@ -47,7 +47,6 @@ public class AnimationEvents : Behaviour
     {
         var trail = EffectManager.instance.Exists() ? EffectManager.instance.dustTrail : null;
         if (trail is null) return;
-        var puff = World.Instantiate(trail, Transform);
-        puff.Transform.LocalPosition = TrailOffset;
+        World.Spawn(trail, Transform).Transform.LocalPosition = TrailOffset;
     }
 }

@@ -47,6 +47,7 @@ public class CarAnimation : Behaviour
     /// <summary>A bounce is under way.</summary>
     public bool running;
     private bool posSet;
+    private int shownSeconds = -1;
 
     /// <summary>The truck's mover reports a velocity: it moved this frame.</summary>
     public bool Moving => characterController is not null && characterController.Velocity != Vector3.Zero;
@@ -90,7 +91,7 @@ public class CarAnimation : Behaviour
         }
 
         fuelGauge?.SetActive(truckTime > 0f);
-        if (fuelText is not null) fuelText.Text = UIManager.FormatTime(truckTime);
+        if (fuelText is not null) UIManager.ShowTime(fuelText, truckTime, ref shownSeconds);
     }
 
     private static float SoundVolume =>
@@ -132,7 +133,7 @@ public class CarAnimation : Behaviour
     {
         if (trailEffect is null || !Driven || GameManager.instance.truckTime <= LastPuff) return;
         foreach (var point in exhaustPoints)
-            World.Instantiate(trailEffect, Transform).Transform.LocalPosition = point;
+            World.Spawn(trailEffect, Transform).Transform.LocalPosition = point;
     }
 
     /// <summary>The horn, every 10 to 15 s while the truck moves.</summary>

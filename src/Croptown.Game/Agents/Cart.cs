@@ -52,7 +52,8 @@ public class Cart : Behaviour
 
     private void StartFill(IGoodsSource source, bool fromFirstChild, int need, float duration)
     {
-        if (!CanStart(GameObject.Name)) return;
+        // Without stock the fill would end at once; customers at an empty shelf ask every physics step.
+        if (!HasStock(source) || !CanStart(GameObject.Name)) return;
         transfer = StartRoutine(Fill(source, fromFirstChild, Math.Min(need, CartPos.Length), duration));
     }
 
@@ -73,7 +74,7 @@ public class Cart : Behaviour
             }
             var from = source.Transform;
             var spawn = fromFirstChild && from.ChildCount > 0 ? from.GetChild(0).Position : from.Position;
-            var goods = World.Instantiate(source.Goods.prefab, spawn, slot.Rotation, slot);
+            var goods = World.Spawn(source.Goods.prefab, spawn, slot.Rotation, slot);
             cart.Add(goods);
             // It lands where the slot was at launch; the slot may have moved with the carrier since.
             ParabolicMovement.Fly(goods, slot.Position, duration, FlightHeight, () => goods.Transform.MoveToLocal(Vector3.Zero, SettleDuration));

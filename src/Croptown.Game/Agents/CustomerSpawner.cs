@@ -21,6 +21,8 @@ public class CustomerSpawner : Behaviour
 
     private static readonly WaitSeconds firstWait = new(1f);
     private static readonly WaitSeconds spawnInterval = new(SpawnInterval);
+    // The customers there are, counted before each spawn; kept, as the count runs every round.
+    private readonly List<GameObject> present = new();
 
     protected override void OnFirstFrame()
     {
@@ -48,11 +50,13 @@ public class CustomerSpawner : Behaviour
         int shelves = game.shops.Count;
         if (shelves == 0) return;
         spawnNumber = Math.Min(shelves + CustomersBeyondShelves, MaxCustomers);
-        if (World.FindAllWithTag("Customer").Count >= spawnNumber) return;
+        present.Clear();
+        World.FindAllWithTag("Customer", present);
+        if (present.Count >= spawnNumber) return;
         if (customerPrefab.Length == 0 || spawnLocations.Length == 0) return;
         var template = customerPrefab[Random.Range(0, Math.Min(2, customerPrefab.Length))];
         var at = spawnLocations[Random.Range(0, spawnLocations.Length)].Transform.Position;
-        World.Instantiate(template, at, Quaternion.Identity);
+        World.Spawn(template, at, Quaternion.Identity);
         PlayStats.customersSpawned += 1;
     }
 }

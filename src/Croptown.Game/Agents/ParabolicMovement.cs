@@ -22,12 +22,10 @@ public static class ParabolicMovement
     /// <paramref name="onComplete"/> when it lands. Rotation and scale are left alone. The flight
     /// takes its start on the next frame: leave the object where it is until then.
     /// </summary>
-    public static Transition Fly(GameObject go, Vector3 target, float duration, float height, Action? onComplete = null)
+    public static void Fly(GameObject go, Vector3 target, float duration, float height, Action? onComplete = null)
     {
         ReadOnlySpan<Vector3> path = [Apex(go.Transform.Position, target, height), target];
-        var flight = go.Transform.MoveAlong(path, duration, PathAxes.Full3D, PathResolution).Eased(Ease.OutQuad);
-        if (onComplete is not null) flight.WhenDone(onComplete);
-        return flight;
+        go.Transform.FlyAlong(path, duration, Ease.OutQuad, onComplete, PathAxes.Full3D, PathResolution);
     }
 
     /// <summary>Whether the object is on its way somewhere (a flight or any other move of its transform).</summary>

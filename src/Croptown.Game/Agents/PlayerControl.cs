@@ -213,7 +213,7 @@ public class PlayerControl : Behaviour
         PlayerMoney.CreditExcess(ref pile.currentQuantity, ref gm.money, pack, pile.pos.Length);
         if (pile.currentQuantity > 0f)
         {
-            GameObject? bundle = pile.productToShow is null ? null : World.Instantiate(pile.productToShow, pile.prevPos, Quaternion.Identity);
+            GameObject? bundle = pile.productToShow is null ? null : World.Spawn(pile.productToShow, pile.prevPos, Quaternion.Identity);
             pile.UpdateNextPos(false);
             PlayerMoney.TakeBundle(ref pile.currentQuantity, ref gm.money, pack);
             Log.Debug("Next: " + pile.nextIndex);
@@ -241,7 +241,7 @@ public class PlayerControl : Behaviour
             PlayerMoney.Pay(ref pad.remain, ref gm.money, gm.moneyPerPack);
             if (money is not null)
             {
-                var bundle = World.Instantiate(money, Transform.Position, Quaternion.Identity);
+                var bundle = World.Spawn(money, Transform.Position, Quaternion.Identity);
                 ParabolicMovement.Fly(bundle, pad.Transform.Position, PayFlight, BundleArc, () => World.Destroy(bundle));
             }
             if (Random.Range(0, 2) == 0 && gm.money > 0f) PlayMoneySound();

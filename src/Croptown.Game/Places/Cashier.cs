@@ -43,6 +43,8 @@ public class Cashier : Behaviour
 
     /// <summary>A payout is running.</summary>
     public bool isTaking;
+    // The agents looked through when the line moves up; kept, as that happens with every customer.
+    private readonly List<AIController> agents = new();
     /// <summary>The till sound, taken from the checkout's object.</summary>
     public AudioSource? audioSource;
 
@@ -126,11 +128,18 @@ public class Cashier : Behaviour
     /// <summary>The player's sound setting; without a display in the scene, sounds are on.</summary>
     private static bool SoundSettingOn() => !UIManager.instance.Exists() || UIManager.instance.sound;
 
+    private List<AIController> Agents()
+    {
+        agents.Clear();
+        World.FindBehaviours(agents);
+        return agents;
+    }
+
     /// <summary>An unserved customer left the line: the places behind it move up.</summary>
     public void LeaveLine(AIController leaver)
     {
         inLine = Math.Max(0, inLine - 1);
-        foreach (var agent in World.FindBehaviours<AIController>())
+        foreach (var agent in Agents())
             if (agent != leaver && agent.cashier == this && agent.toCashier && agent.lineNum > leaver.lineNum) agent.Reline();
     }
 
@@ -145,7 +154,7 @@ public class Cashier : Behaviour
             yield return null;
             if (Random.Range(0, 2) == 0 && SoundManager.instance.Exists())
                 SoundManager.instance.CreateSound(SoundId.Money, Transform.Position, 0.5f);
-            var bundle = World.Instantiate(moneyPrefab, linePos[0].Transform.Position, Quaternion.Identity);
+            var bundle = World.Spawn(moneyPrefab, linePos[0].Transform.Position, Quaternion.Identity);
             pile.UpdateNextPos(true);
             ParabolicMovement.Fly(bundle, pile.nextPos, BundleFlightDuration, BundleFlightHeight, () =>
             {
@@ -165,7 +174,7 @@ public class Cashier : Behaviour
         }
         currentCustomer = null;
         inLine -= 1;
-        foreach (var agent in World.FindBehaviours<AIController>())
+        foreach (var agent in Agents())
             if (agent.cashier == this) agent.Reline();
         cashierAnimator?.SetTrigger("Great");
 

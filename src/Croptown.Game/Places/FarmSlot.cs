@@ -363,7 +363,7 @@ public class FarmSlot : Behaviour
     {
         foreach (var product in products)
         {
-            var copy = World.Instantiate(output.prefab, product.Transform.Position, goodsPrefabs.Transform.Rotation);
+            var copy = World.Spawn(output.prefab, product.Transform.Position, goodsPrefabs.Transform.Rotation);
             var scale = product.Transform.LocalScale;
             product.Transform.LocalScale = scale with { Y = scale.Y * 0.5f };
             product.SetActive(false);

@@ -46,12 +46,14 @@ public class SoundManager : Behaviour
     /// <summary>Plays a clip once as an object of its own at a world position, so several can overlap.</summary>
     public void CreateSound(AudioClip clip, Vector3 position, float volume)
     {
-        float level = sound.Volume * volume;
-        var template = OneShot(clip, level, active: false);
-        var copy = OneShot(clip, level, active: true);
-        copy.Transform.SetPositionAndRotation(position, Quaternion.Identity);
-        World.Destroy(copy, 2f);
-        World.Destroy(template, clip.Length);
+        var emitter = World.Spawn(Emitter, position, Quaternion.Identity);
+        emitter.Name = clip.Name;
+        var source = emitter.GetBehaviour<AudioSource>()!;
+        source.Clip = clip;
+        source.Volume = sound.Volume * volume;
+        source.Pitch = NextPitch();
+        source.Play();
+        World.Destroy(emitter, 2f);
     }
 
     /// <summary>Plays entry <paramref name="id"/> of the sound list on the shared source.</summary>
@@ -69,11 +71,11 @@ public class SoundManager : Behaviour
     /// <summary>The clip of an entry; an authored list shorter than the names plays nothing there.</summary>
     public AudioClip? Entry(SoundId id) => (int)id >= 0 && (int)id < sounds.Length ? sounds[(int)id] : null;
 
-    private GameObject OneShot(AudioClip clip, float volume, bool active)
+    /// <summary>An object that sounds one clip at a world position, reused from a pool as sounds come all the time.</summary>
+    private static readonly Prefab Emitter = new("Sound", world =>
     {
-        var obj = World.CreateObject(clip.Name);
-        if (!active) obj.SetActive(false);
-        obj.AddBehaviour(new AudioSource { Clip = clip, PlayOnCreate = true, Loop = false, Volume = volume, Pitch = NextPitch() });
+        var obj = world.CreateObject("Sound");
+        obj.AddBehaviour(new AudioSource());
         return obj;
-    }
+    });
 }

@@ -184,13 +184,7 @@ public class FortuneWheelManager : Behaviour
         if (gm.freeSpinTimer > 0f)
         {
             FreeTurnButton.Interactable = false;
-            // The countdown text changes once a second; it is made only then.
-            int seconds = (int)gm.freeSpinTimer;
-            if (freeCaption is not null && seconds != shownSeconds)
-            {
-                shownSeconds = seconds;
-                freeCaption.Text = UIManager.FormatTime(gm.freeSpinTimer);
-            }
+            if (freeCaption is not null) UIManager.ShowTime(freeCaption, gm.freeSpinTimer, ref shownSeconds);
             return;
         }
         FreeTurnButton.Interactable = !_isStarted;

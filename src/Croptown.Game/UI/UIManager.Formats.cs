@@ -1,4 +1,5 @@
 using System.Globalization;
+using Croptown.Engine;
 
 namespace Croptown.Game.UI;
 
@@ -25,6 +26,18 @@ public partial class UIManager
     {
         int minutes = (int)(seconds / 60f);
         int secs = (int)(seconds % 60f);
-        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, secs);
+        return string.Create(CultureInfo.InvariantCulture, $"{minutes:00}:{secs:00}");
+    }
+
+    /// <summary>
+    /// Writes the countdown into the label when the whole seconds it shows are not <paramref name="shown"/>
+    /// (then they are): a countdown's text changes once a second and is made only then.
+    /// </summary>
+    public static void ShowTime(TextLabel label, float seconds, ref int shown)
+    {
+        int whole = (int)seconds;
+        if (whole == shown) return;
+        shown = whole;
+        label.Text = FormatTime(seconds);
     }
 }

@@ -70,12 +70,11 @@ public partial class UIManager
     {
         if (label is null) return;
         bool running = time > 0f;
-        // FormatTime shows whole seconds, so its text changes only when these do.
-        int seconds = running ? (int)time : -1;
-        if (seconds != shown)
+        if (running) ShowTime(label, time, ref shown);
+        else if (shown != -1)
         {
-            shown = seconds;
-            label.Text = running ? FormatTime(time) : "3m";
+            shown = -1;
+            label.Text = "3m";
         }
         var buttonObject = label.Transform.Parent;
         if (buttonObject is null) return;

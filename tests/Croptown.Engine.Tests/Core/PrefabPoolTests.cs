@@ -59,4 +59,60 @@ public class PrefabPoolTests
         Assert.Equal(2, built);
         Assert.Equal(0, pool.Resting);
     }
+
+    [Fact]
+    public void A_spawned_copy_goes_back_to_its_pool_when_destroyed_and_an_old_timer_misses_its_next_life()
+    {
+        var host = new TestWorld();
+        var w = host.World;
+        int built = 0;
+        var prefab = new Prefab("Puff", world =>
+        {
+            built++;
+            var obj = world.CreateObject("Puff");
+            obj.Transform.LocalScale = new Vector3(0.5f);
+            return obj;
+        });
+
+        var first = w.Spawn(prefab, Vector3.Zero, Quaternion.Identity);
+        first.Transform.LocalScale = new Vector3(3f);
+        w.Destroy(first, 1f);
+        w.Destroy(first);
+        host.Step();
+        Assert.True(first.Exists());
+        Assert.False(first.ActiveSelf);
+
+        var second = w.Spawn(prefab, new Vector3(4, 0, 0), Quaternion.Identity);
+        Assert.Same(first, second);
+        Assert.Equal(1, built);
+        Assert.Equal(new Vector3(0.5f), second.Transform.LocalScale);
+        host.Step(120);   // past the first life's one-second timer
+        Assert.True(second.ActiveInHierarchy);
+
+        // A copy deactivated by its owner and then destroyed is destroyed for good.
+        second.SetActive(false);
+        w.Destroy(second);
+        host.Step();
+        Assert.False(second.Exists());
+        Assert.NotSame(second, w.Spawn(prefab, Vector3.Zero, Quaternion.Identity));
+    }
+
+    [Fact]
+    public void A_new_scene_starts_without_the_old_scenes_pools_and_spawns_afresh()
+    {
+        var host = new TestWorld();
+        var w = host.World;
+        host.Build(_ => { });
+        int built = 0;
+        var prefab = new Prefab("Goods", world => { built++; return world.CreateObject("Goods"); });
+        var resting = w.Spawn(prefab, Vector3.Zero, Quaternion.Identity);
+        w.Destroy(resting);
+        host.Step();
+
+        host.AddScene(1, _ => { });
+        Assert.False(resting.Exists());
+        Assert.Equal(0, w.PoolCount);   // nothing keeps the old scene's copies
+        Assert.True(w.Spawn(prefab, Vector3.Zero, Quaternion.Identity).ActiveInHierarchy);
+        Assert.Equal(2, built);
+    }
 }

@@ -20,6 +20,40 @@ public class SceneTests
     }
 
     [Fact]
+    public void Active_in_hierarchy_follows_changes_anywhere_above_an_object()
+    {
+        var host = new TestWorld();
+        var w = host.World;
+        var root = w.CreateObject("Root");
+        var middle = w.CreateObject("Middle", root.Transform);
+        var leaf = w.CreateObject("Leaf", middle.Transform);
+        var resting = w.CreateObject("Resting", middle.Transform);
+        resting.SetActive(false);
+        var elsewhere = w.CreateObject("Elsewhere");
+        elsewhere.SetActive(false);
+        (bool, bool, bool) State() => (middle.ActiveInHierarchy, leaf.ActiveInHierarchy, resting.ActiveInHierarchy);
+
+        root.SetActive(false);
+        Assert.Equal((false, false, false), State());
+        root.SetActive(true);
+        Assert.Equal((true, true, false), State());
+
+        // Moving a branch under an inactive object and back out again.
+        middle.Transform.SetParent(elsewhere.Transform);
+        Assert.Equal((false, false, false), State());
+        middle.Transform.SetParent(null);
+        Assert.Equal((true, true, false), State());
+        leaf.Transform.SetParent(resting.Transform);
+        Assert.False(leaf.ActiveInHierarchy);
+        resting.SetActive(true);
+        Assert.True(leaf.ActiveInHierarchy);
+
+        w.Destroy(middle);
+        host.Step(1);
+        Assert.Equal((false, false, false), State());
+    }
+
+    [Fact]
     public void Searches_find_active_objects_only_in_creation_order()
     {
         var host = new TestWorld();

@@ -48,6 +48,34 @@ public class TransitionTests
     }
 
     [Fact]
+    public void A_flight_played_by_an_ended_one_follows_its_own_path_and_a_killed_one_neither_lands_nor_moves()
+    {
+        var rig = new Rig();
+        var first = rig.Make(Vector3.Zero, "First");
+        var log = new List<string>();
+        first.FlyAlong([new Vector3(1, 2, 0), new Vector3(2, 0, 0), new Vector3(3, 1, 0), new Vector3(5, 0, 0)], 0.5f, Ease.Linear, () => log.Add("first"));
+        rig.Seconds(0.6f);
+        Assert.Equal(new Vector3(5, 0, 0), first.Position);
+
+        // Its move is played again, shorter, on another object; then killed, and played a third time.
+        var second = rig.Make(new Vector3(0, 0, 9), "Second");
+        var middle = new Vector3(1, 2, 9);
+        second.FlyAlong([middle, new Vector3(2, 0, 9)], 1f, Ease.Linear, () => log.Add("second"));
+        Assert.Equal(0, rig.Tweens.SparePaths);
+        rig.Seconds(0.5f);
+        Rig.Near(middle, second.Position);
+        second.KillTweens();
+        var third = rig.Make(Vector3.Zero, "Third");
+        third.FlyAlong([new Vector3(0, 0, 4)], 0.5f, Ease.OutQuad, () => log.Add("third"));
+        rig.Seconds(1f);
+
+        Rig.Near(middle, second.Position);
+        Assert.Equal(new Vector3(0, 0, 4), third.Position);
+        Assert.Equal(new[] { "first", "third" }, log);
+        Assert.Equal(2, rig.Tweens.SparePaths);
+    }
+
+    [Fact]
     public void An_uneven_3d_path_meets_its_middle_point_between_two_frames()
     {
         var rig = new Rig();

@@ -194,6 +194,27 @@ public class CartTests
     }
 
     [Fact]
+    public void Goods_consumed_at_a_drop_point_come_back_for_the_next_fill_as_if_new()
+    {
+        var s = new Scene();
+        s.Load.Add(s.Stack, 3);
+        s.World.StepSeconds(1f);
+        var first = s.Load.cart.ToList();
+        var pose = first.Select(g => (g.Transform.LocalScale, g.Transform.LocalRotation)).ToList();
+        s.Load.Remove("Machine", tomato.id, s.Drop, 3, true, null);
+        s.World.StepSeconds(1f);
+        Assert.All(first, g => Assert.False(g.ActiveInHierarchy));
+
+        s.Load.Add(s.Stack, 3);
+        s.World.StepSeconds(1f);
+        Assert.Equal(first.ToHashSet(), s.Load.cart.ToHashSet());
+        Assert.Equal(new[] { tomato.id, tomato.id, tomato.id }, GoodsWorld.IdsIn(s.Load).Where(id => id != 0));
+        Assert.All(s.Load.CartPos.Take(3), slot => Assert.Equal(Vector3.Zero, slot.Transform.GetChild(0).LocalPosition));
+        Assert.Equal(pose, s.Load.cart.Select(g => (g.Transform.LocalScale, g.Transform.LocalRotation)).ToList());
+        Assert.DoesNotContain(s.Load.cart, ParabolicMovement.IsFlying);
+    }
+
+    [Fact]
     public void Clear_destroys_what_sits_in_the_slots_and_frees_them_at_once()
     {
         var s = new Scene();

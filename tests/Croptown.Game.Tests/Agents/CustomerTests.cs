@@ -252,9 +252,19 @@ public class CustomerTests
         Assert.Equal(taken * tomato.income, checkout.moneyPile.currentQuantity);
         Assert.Equal(AIController.WishSatisfied, CheckoutWorld.WishShown(customer));
 
-        // It walks out through the exit and is gone.
-        Assert.True(w.StepUntil(() => !customer.Exists(), 20f));
+        // It walks out through the exit and is gone, to rest in the customers' pool, from where a
+        // later customer is the same object starting over as a new one.
+        Assert.True(w.StepUntil(() => !customer.GameObject.ActiveInHierarchy, 20f));
         Assert.True(PlayStats.customersSpawned >= 2);
+        Assert.True(w.StepUntil(() => customer.GameObject.ActiveInHierarchy, 4f));
+        Assert.Equal(new Vector3(0f, 0f, -15f), customer.Transform.Position);
+        Assert.Equal("Customer", customer.GameObject.Tag);
+        Assert.Equal((false, false, 0, 0), (customer.goHome, customer.toCashier, customer.cart.cart.Count, customer.ShopsPassed.Count));
+        Assert.False(customer.animator!.GetBool("Carry"));
+        Assert.True(customer.bongBong!.ActiveSelf);
+        Assert.True(w.StepUntil(() => customer.toCashier, 15f));
+        Assert.NotEmpty(customer.cart.cart);
+        Assert.True(customer.animator.GetBool("Carry"));
     }
 
     [Theory]

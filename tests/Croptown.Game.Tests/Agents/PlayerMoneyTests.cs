@@ -54,10 +54,10 @@ public class PlayerMoneyTests
         w.Step();
         w.Game.money = 30f;
         w.Step(6);
-        var bundles = w.W.Objects.Where(o => o.Name == "Money" && !o.IsDestroyed).ToList();
+        var bundles = w.W.Objects.Where(o => o.Name == "Money" && o.ActiveInHierarchy).ToList();
         Assert.NotEmpty(bundles);
         w.StepSeconds(0.5f);
-        Assert.DoesNotContain(w.W.Objects, o => o.Name == "Money" && !o.IsDestroyed);
+        Assert.DoesNotContain(w.W.Objects, o => o.Name == "Money" && o.ActiveInHierarchy);
         Assert.Equal(0f, w.Game.money);
     }
 

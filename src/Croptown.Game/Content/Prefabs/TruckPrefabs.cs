@@ -1,6 +1,7 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
+using Croptown.Game.Content.Behaviours;
 using Croptown.Game.Content.Models;
 using Croptown.Game.Content.Screens;
 using Croptown.Game.Content.Sound;
@@ -62,11 +63,13 @@ public static class TruckPrefabs
         var root = world.CreateObject("Exhaust puff");
         // The puff moves inside its root, so it rises from wherever the root is placed.
         var puff = Sphere(root.Transform, Smoke.WithAlpha(0.8f), Vector3.Zero, new Vector3(0.18f));
-        puff.Transform.MoveToLocal(new Vector3(0f, 0.45f, -0.35f), 0.6f).Eased(Ease.OutQuad);
-        puff.Transform.ScaleTo(0.55f, 0.6f).Eased(Ease.OutQuad);
-        var renderer = puff.GetBehaviour<MeshRenderer>()!;
-        world.Tweens().Value(renderer, () => renderer.Colour.A, a => renderer.Colour = renderer.Colour.WithAlpha(a), 0f, 0.6f).Eased(Ease.InQuad);
-        root.AddBehaviour(new SelfDestroy { time = 0.6f });
+        root.AddBehaviour(new PuffMotion
+        {
+            ball = puff.GetBehaviour<MeshRenderer>()!,
+            rise = new Vector3(0f, 0.45f, -0.35f),
+            endSize = 0.55f,
+            seconds = 0.6f,
+        });
         return root;
     });
 
