@@ -61,8 +61,9 @@ public class RecordFuzzTests
         Assert.InRange(r.money, 0f, SaveRecordCheck.MaxMoney);
         Assert.InRange(r.level, 1, SaveRecordCheck.MaxLevel);
         Assert.InRange(r.exp, 0f, GameManager.MaxExpAt(r.level));
-        Assert.InRange(r.currentUnlocked, 0, PadPrices.Length - 1);
-        Assert.InRange(r.unlockMoney, 0f, PadPrices[r.currentUnlocked]);
+        // One past the last entry is a finished order, which owes nothing.
+        Assert.InRange(r.currentUnlocked, 0, PadPrices.Length);
+        Assert.InRange(r.unlockMoney, 0f, r.currentUnlocked == PadPrices.Length ? 0f : PadPrices[r.currentUnlocked]);
         Assert.InRange(r.freeSpinTime, 0f, FortuneWheelManager.FreeSpinCooldown);
         Assert.InRange(r.speedTime, 0f, UIManager.BoostSeconds);
         Assert.InRange(r.incomeTime, 0f, UIManager.BoostSeconds);
