@@ -71,10 +71,13 @@ internal abstract class Host(World world, AppOptions options, QuitSignals signal
         World.Store.Save();
         // The quit's cloud upload is on the wire: a moment for it to land, never a hang on a dead network.
         World.GetService<HttpService>()?.WaitForAnswers(TimeSpan.FromSeconds(3));
-        if (Options.Report is { } file) WriteReport(file);
+        if (Options.Report is null && Options.PacingChart is null) return;
+        var report = Capture();
+        if (Options.Report is { } file) Write(file, "Report", report.ToJson());
+        if (Options.PacingChart is { } chart) Write(chart, "Pacing chart", PacingChart.Svg([report], Options.Seed is int seed ? $"Pacing of seed {seed}" : "Pacing"));
     }
 
-    private void WriteReport(string file)
+    private RunReport Capture()
     {
         var report = RunReport.Capture(World);
         report.frames = Frame;
@@ -86,16 +89,21 @@ internal abstract class Host(World world, AppOptions options, QuitSignals signal
         report.swapMsMean = Render.SwapMsMean;
         report.drawCalls = Render.DrawCallsMean;
         report.frameIntervalMsP99 = Render.IntervalMsP99;
+        return report;
+    }
+
+    private static void Write(string file, string what, string text)
+    {
         try
         {
             string? folder = Path.GetDirectoryName(Path.GetFullPath(file));
             if (folder is not null) Directory.CreateDirectory(folder);
-            File.WriteAllText(file, report.ToJson());
-            Log.Info($"Report written to {file}.");
+            File.WriteAllText(file, text);
+            Log.Info($"{what} written to {file}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The report could not be written to {file}: {e.Message}");
+            Log.Error($"The {what.ToLowerInvariant()} could not be written to {file}: {e.Message}");
         }
     }
 }

@@ -62,6 +62,7 @@ internal static partial class Program
         GameScenes.Register(world.Scenes, new GameSceneOptions
         {
             Autoplay = options.Autoplay,
+            AutoplayFull = options.AutoplayStyle == "full",
             DeveloperPad = options.Developer,
             DeviceServiceAddress = backend.Address,
             GameDataServiceAddress = backend.Address,

@@ -213,6 +213,7 @@ public class GameManager : Behaviour
         gainExp = true;
         level += 1;
         currentExp = 0f;
+        PlayStats.levelsReached.Add(new LevelReached { seconds = World.Time.SinceStart, level = level });
         if (level == 3)
         {
             var truck = World.Find("PlayerWithCar");

@@ -29,6 +29,10 @@ public sealed class RunReport
     public double frameIntervalMsP99;
     public int liveObjects;
     public int errorsLogged;
+    /// <summary>The state every minute of game time, and every purchase, for pacing charts.</summary>
+    public List<PacingSample> series = new();
+    public List<PacingPurchase> purchases = new();
+    public List<LevelReached> levelsReached = new();
 
     /// <summary>Reads the game's state; the host adds its own timing figures.</summary>
     public static RunReport Capture(World world)
@@ -44,6 +48,9 @@ public sealed class RunReport
             goodsSold = PlayStats.goodsSold,
             adsShown = PlayStats.adsShown,
             errorsLogged = Log.ErrorCount,
+            series = new List<PacingSample>(PlayStats.series),
+            purchases = new List<PacingPurchase>(PlayStats.purchases),
+            levelsReached = new List<LevelReached>(PlayStats.levelsReached),
         };
         var gm = GameManager.instance;
         if (gm.Exists())
@@ -56,6 +63,9 @@ public sealed class RunReport
         }
         return report;
     }
+
+    public static RunReport? FromJson(string json) =>
+        JsonSerializer.Deserialize<RunReport>(json, new JsonSerializerOptions { IncludeFields = true });
 
     public string ToJson() => JsonSerializer.Serialize(this, new JsonSerializerOptions { IncludeFields = true, WriteIndented = true });
 }

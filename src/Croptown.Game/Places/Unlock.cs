@@ -136,6 +136,7 @@ public class Unlock : Behaviour
         if (burst is not null) World.Instantiate(burst).Transform.Position = Transform.Position;
 
         var gm = GameManager.instance;
+        PlayStats.Bought(World.Time.SinceStart, "entry", Transform.Parent?.GameObject.Name ?? GameObject.Name, price);
         if (gm.currentUnlocked < gm.unlockOrder.Length - 1) gm.currentUnlocked += 1;
         gm.UpdateUnlocked();
         gm.currentExp += exp;

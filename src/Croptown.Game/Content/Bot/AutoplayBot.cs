@@ -30,6 +30,9 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>Seconds an errand may take before the bot thinks again.</summary>
     public float Patience = 25f;
 
+    /// <summary>Plays all of the game: upgrades, the wheel, boosts, the truck and advertisement rewards.</summary>
+    public bool Full = true;
+
     private GameObject? Player => World.Find("Player") ?? World.FindWithTag("Player");
 
     protected override void OnFrame()

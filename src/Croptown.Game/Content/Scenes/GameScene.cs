@@ -25,6 +25,9 @@ public sealed class GameSceneOptions
     /// <summary>Lets the built-in bot play.</summary>
     public bool Autoplay;
 
+    /// <summary>The bot plays all of the game (upgrades, wheel, boosts, truck, advertisement rewards), not only pads, goods and money.</summary>
+    public bool AutoplayFull = true;
+
     /// <summary>Base address of the device service; empty for none.</summary>
     public string DeviceServiceAddress = "";
 
@@ -66,6 +69,7 @@ public static class GameScene
         var managers = world.CreateObject("Managers");
         var gm = managers.AddBehaviour(new GameManager { money = data.startMoney, moneyPerPack = data.moneyPerPack });
         managers.AddBehaviour<DataManager>();
+        managers.AddBehaviour<PacingRecorder>();
         BuildSound(managers);
 
         BuildCamera(world);
@@ -108,7 +112,7 @@ public static class GameScene
             var dev = PadPrefabs.DeveloperPad(market.Transform, world, unlockAll: true);
             dev.Transform.Position = PlayerStart + new Vector3(3f, 0f, 0f);
         }
-        if (options.Autoplay) managers.AddBehaviour<AutoplayBot>();
+        if (options.Autoplay) managers.AddBehaviour(new AutoplayBot { Full = options.AutoplayFull });
 
         var spawner = world.CreateObject("Customer spawner");
         spawner.AddBehaviour(new CustomerSpawner
