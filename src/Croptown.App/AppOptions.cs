@@ -10,6 +10,8 @@ internal sealed class AppOptions
     public int? WindowWidth, WindowHeight;
     public bool Fullscreen;
     public long? Frames;
+    public double? Seconds;
+    public bool FixedStep;
     public string? Screenshot;
     public bool Headless;
     public double? SimSeconds;
@@ -22,12 +24,19 @@ internal sealed class AppOptions
     public bool NoBackend;
     public string? RedeemCode;
     public bool Help;
+    public bool Version;
     public int? StartScene;
     public KeyScript? ScriptKeys;
     public string? CheckGlyphs;
+    public string? CheckPicture;
     public Engine.Raylib.AntiAliasing? AntiAliasing;
 
-    public const string Usage = """
+    public const int MinWidth = 320, MinHeight = 240, MaxSide = 16384;
+
+    /// <summary>Seconds of play after which the run quits, from --seconds or --sim-seconds.</summary>
+    public double? PlaySeconds => Seconds ?? SimSeconds;
+
+    public static string Usage => $"""
         Croptown — a 3D idle farm-and-market tycoon.
 
         Usage: Croptown [options]
@@ -38,10 +47,15 @@ internal sealed class AppOptions
           --window WxH          window size in pixels, e.g. 1600x900 (default 1280x720)
           --fullscreen          start fullscreen (F11 toggles it while playing)
           --aa off|2x|4x|auto   anti-aliasing (default auto: off on a software renderer, 4x on a graphics card)
-          --frames N            quit after N frames, through the normal quit path (which saves)
+          --frames N            quit after N frames, through the normal quit path (which saves);
+                                in the window a frame lasts as long as the machine takes, so this
+                                is no fixed length of play: use --seconds for that
+          --seconds S           quit after S seconds of play (game time), window or headless
+          --fixed-step          in the window, every frame moves the game by exactly 1/60 s, however
+                                long it took: scripted runs play the same on any machine
           --screenshot FILE     write a PNG of the last frame before quitting
           --headless            no window and no audio device; fixed 1/60 s frames as fast as the machine runs
-          --sim-seconds S       with --headless, run S seconds of game time, then quit
+          --sim-seconds S       with --headless, run S seconds of game time, then quit (as --seconds)
           --autoplay            the built-in player bot plays, through the same joystick a person uses
           --autoplay-style S    how the bot plays: full (upgrades, wheel, boosts, truck, advertisement
                                 rewards; the default) or frugal (only pads, goods and money)
@@ -50,6 +64,7 @@ internal sealed class AppOptions
                                 purchase marked, as an SVG
           --backend URL         use a remote backend for the device and game-data services
           --no-backend          start no backend: the game runs offline, without advertisements
+          --version             show the version
           --redeem-code CODE    restore the farm of a transfer code from another computer (this one's is kept aside)
           --help                show this text
 
@@ -57,15 +72,20 @@ internal sealed class AppOptions
           --developer           put the developer pad in the shop: stepping on it buys every entry
           --scene N             start in the scene with build index N instead of the loading scene
                                 (2: a playground meadow with a walking character)
-          --script-keys LIST    hold keys during frame ranges, as if pressed: KEY:FROM-TO[,...],
-                                e.g. "D:10-70,W:80-100" holds D in frames 10 to 69 and W in 80 to 99;
-                                keys: W A S D Up Down Left Right Space Enter Escape
+          --script-keys LIST    hold keys during spans of play, as if pressed: KEY:FROM-TO[,...] in
+                                seconds of game time, e.g. "D:1.0-2.5,W:3-4" holds D from 1 s until
+                                2.5 s and W from 3 s until 4 s, then lets go; with --fixed-step (or
+                                --headless) the same frames see the same keys on every run;
+                                keys: {KeyScript.KeyNames}
           --check-glyphs TEXT   after loading the fonts, log whether every character of TEXT has a
                                 real glyph, and exit with 3 if one lacks it; with --screenshot, the
                                 text is drawn in both faces into that file
+          --check-picture FILE  say whether the PNG FILE shows a drawn frame (many colours, none
+                                covering 90 % of it) and exit with 4 if it looks blank; no window
 
         Controls: mouse drag or WASD / arrow keys or a gamepad's left stick to walk; left click on
-        buttons; Esc closes the topmost popup or opens the pause menu; F11 toggles fullscreen.
+        buttons; Esc closes the topmost popup or opens the pause menu; F11 toggles fullscreen;
+        F12 saves a screenshot into the data folder's screenshots folder.
         """;
 
     public static AppOptions Parse(IReadOnlyList<string> args, out string? error)
@@ -84,16 +104,21 @@ internal sealed class AppOptions
             switch (arg)
             {
                 case "--help" or "-h": o.Help = true; break;
-                case "--data-dir": o.DataDir = Value(); break;
+                case "--version": o.Version = true; break;
+                case "--data-dir":
+                    o.DataDir = Value();
+                    if (o.DataDir is not null && string.IsNullOrWhiteSpace(o.DataDir)) problem = "--data-dir takes a folder, not an empty text.";
+                    break;
                 case "--seed": o.Seed = Int(arg, Value(), ref problem, int.MinValue); break;
                 case "--window":
                     var size = Value();
                     if (size is null) break;
                     var parts = size.ToLowerInvariant().Split('x');
                     if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
-                        && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h) && w >= 320 && h >= 240 && w <= 16384 && h <= 16384)
+                        && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                        && w >= MinWidth && h >= MinHeight && w <= MaxSide && h <= MaxSide)
                     { o.WindowWidth = w; o.WindowHeight = h; }
-                    else problem = $"--window takes WIDTHxHEIGHT of at least 320x240, not '{size}'.";
+                    else problem = $"--window takes WIDTHxHEIGHT from {MinWidth}x{MinHeight} to {MaxSide}x{MaxSide}, not '{size}'.";
                     break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--aa":
@@ -103,14 +128,11 @@ internal sealed class AppOptions
                     else problem = $"--aa takes off, 2x, 4x or auto, not '{aa}'.";
                     break;
                 case "--frames": o.Frames = Int(arg, Value(), ref problem, 1); break;
+                case "--seconds": o.Seconds = PositiveSeconds(arg, Value(), ref problem); break;
+                case "--fixed-step": o.FixedStep = true; break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--headless": o.Headless = true; break;
-                case "--sim-seconds":
-                    var s = Value();
-                    if (s is null) break;
-                    if (double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double secs) && secs > 0 && double.IsFinite(secs)) o.SimSeconds = secs;
-                    else problem = $"--sim-seconds takes a positive number of seconds, not '{s}'.";
-                    break;
+                case "--sim-seconds": o.SimSeconds = PositiveSeconds(arg, Value(), ref problem); break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--developer": o.Developer = true; break;
                 case "--report": o.Report = Value(); break;
@@ -132,10 +154,12 @@ internal sealed class AppOptions
                     if (scriptError is not null) problem = $"--script-keys: {scriptError}";
                     break;
                 case "--check-glyphs": o.CheckGlyphs = Value(); break;
+                case "--check-picture": o.CheckPicture = Value(); break;
                 default: problem = $"Unknown option '{arg}'. See --help."; break;
             }
         }
-        if (problem is null && o.SimSeconds is not null && !o.Headless) problem = "--sim-seconds works with --headless only.";
+        if (problem is null && o.SimSeconds is not null && !o.Headless) problem = "--sim-seconds works with --headless only; --seconds sets the length of a window run.";
+        if (problem is null && o.SimSeconds is not null && o.Seconds is not null) problem = "--seconds and --sim-seconds cannot be used together.";
         if (problem is null && o.Headless && o.Screenshot is not null) problem = "--screenshot needs the window; it cannot be used with --headless.";
         if (problem is null && o.Backend is not null && o.NoBackend) problem = "--backend and --no-backend cannot be used together.";
         if (problem is null && o.RedeemCode is not null && o.NoBackend) problem = "--redeem-code needs a backend, so not --no-backend.";
@@ -143,11 +167,22 @@ internal sealed class AppOptions
         return o;
     }
 
-    private static int? Int(string option, string? text, ref string? error, long min)
+    private static int? Int(string option, string? text, ref string? error, int min)
     {
         if (text is null) return null;
         if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v) && v >= min) return v;
-        error = min > int.MinValue ? $"{option} takes a whole number of at least {min}, not '{text}'." : $"{option} takes a whole number, not '{text}'.";
+        error = $"{option} takes a whole number from {min} to {int.MaxValue}, not '{text}'.";
         return null;
     }
+
+    private static double? PositiveSeconds(string option, string? text, ref string? error)
+    {
+        if (text is null) return null;
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && v > 0 && v <= MaxSeconds) return v;
+        error = $"{option} takes a number of seconds above 0 and at most {MaxSeconds:0}, not '{text}'.";
+        return null;
+    }
+
+    /// <summary>About 31 years of play: far beyond any run, small enough that frame counts stay exact.</summary>
+    private const double MaxSeconds = 1e9;
 }

@@ -9,7 +9,6 @@ namespace Croptown.App;
 /// </summary>
 internal abstract class Host(World world, AppOptions options, QuitSignals signals, int firstScene)
 {
-    private static readonly Key[] Keys = Enum.GetValues<Key>();
     private readonly FrameStats stats = new();
 
     protected World World { get; } = world;
@@ -18,6 +17,11 @@ internal abstract class Host(World world, AppOptions options, QuitSignals signal
     /// <summary>Frames run so far.</summary>
     protected long Frame { get; private set; }
 
+    /// <summary>Seconds of game time the frames so far have moved the world by.</summary>
+    protected double PlayedSeconds { get; private set; }
+
+    /// <summary>Whether the host reads a real keyboard into the input every frame (so it also lets go of keys).</summary>
+    protected virtual bool ReadsKeyboard => false;
     /// <summary>Drawing figures of the window's frames; none headless.</summary>
     protected RenderStats Render { get; } = new();
 
@@ -31,15 +35,18 @@ internal abstract class Host(World world, AppOptions options, QuitSignals signal
         World.Scenes.LoadNow(firstScene);
     }
 
-    /// <summary>Frames to run, or null for no limit.</summary>
-    protected virtual long? FrameLimit => Options.Frames;
-
-    /// <summary>Holds scripted keys on top of whatever the host read this frame, then commits the input.</summary>
+    /// <summary>
+    /// Holds scripted keys on top of whatever the host read this frame, then commits the input. A key
+    /// whose span has ended is let go here when no keyboard read does it.
+    /// </summary>
     protected void CommitInput()
     {
         if (Options.ScriptKeys is { } script)
-            foreach (var key in Keys)
-                if (key != Key.None && script.Holds(key, Frame)) World.Input.SetKey(key, true);
+            foreach (var key in script.Keys)
+            {
+                if (script.Holds(key, PlayedSeconds)) World.Input.SetKey(key, true);
+                else if (!ReadsKeyboard) World.Input.SetKey(key, false);
+            }
         World.Input.Commit();
     }
 
@@ -50,13 +57,16 @@ internal abstract class Host(World world, AppOptions options, QuitSignals signal
         World.Step(seconds);
         stats.EndFrame();
         Frame++;
+        PlayedSeconds += seconds;
     }
 
     /// <summary>Whether the frame just run is the last one.</summary>
     protected bool ShouldStop(bool hostWantsToClose = false)
     {
         string? why =
-            FrameLimit is long limit && Frame >= limit ? $"after {Frame} frames" :
+            Options.Frames is long limit && Frame >= limit ? $"after {Frame} frames" :
+            // A hair of slack: 1/60 s steps do not add up to a round number exactly.
+            Options.PlaySeconds is double s && PlayedSeconds >= s - 1e-6 ? FormattableString.Invariant($"after {PlayedSeconds:0.###} s of play ({Frame} frames)") :
             World.App.QuitRequested ? "as the game asked" :
             signals.Requested ? "on a signal" :
             hostWantsToClose ? "as the window was closed" : null;
@@ -65,16 +75,18 @@ internal abstract class Host(World world, AppOptions options, QuitSignals signal
         return true;
     }
 
-    protected void Quit()
+    /// <summary>Quits through the saving path; false when the run report asked for could not be written.</summary>
+    protected bool Quit()
     {
         World.NotifyQuit();
         World.Store.Save();
         // The quit's cloud upload is on the wire: a moment for it to land, never a hang on a dead network.
         World.GetService<HttpService>()?.WaitForAnswers(TimeSpan.FromSeconds(3));
-        if (Options.Report is null && Options.PacingChart is null) return;
+        if (Options.Report is null && Options.PacingChart is null) return true;
         var report = Capture();
-        if (Options.Report is { } file) Write(file, "Report", report.ToJson());
-        if (Options.PacingChart is { } chart) Write(chart, "Pacing chart", PacingChart.Svg([report], Options.Seed is int seed ? $"Pacing of seed {seed}" : "Pacing"));
+        bool written = Options.Report is not { } file || Write(file, "Report", report.ToJson());
+        return (Options.PacingChart is not { } chart
+            || Write(chart, "Pacing chart", PacingChart.Svg([report], Options.Seed is int seed ? $"Pacing of seed {seed}" : "Pacing"))) && written;
     }
 
     private RunReport Capture()
@@ -92,7 +104,7 @@ internal abstract class Host(World world, AppOptions options, QuitSignals signal
         return report;
     }
 
-    private static void Write(string file, string what, string text)
+    private static bool Write(string file, string what, string text)
     {
         try
         {
@@ -100,10 +112,12 @@ internal abstract class Host(World world, AppOptions options, QuitSignals signal
             if (folder is not null) Directory.CreateDirectory(folder);
             File.WriteAllText(file, text);
             Log.Info($"{what} written to {file}.");
+            return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"The {what.ToLowerInvariant()} could not be written to {file}: {e.Message}");
+            return false;
         }
     }
 }

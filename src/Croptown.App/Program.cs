@@ -1,6 +1,8 @@
+using System.Reflection;
 using Croptown.App;
 using Croptown.Engine;
 using Croptown.Game.Ads;
+using Croptown.Engine.Raylib;
 using Croptown.Game.Content.Scenes;
 
 return Program.Run(args);
@@ -21,11 +23,24 @@ internal static partial class Program
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"Croptown {Version}");
+            return 0;
+        }
+        if (options.CheckPicture is { } picture) return CheckPicture(picture);
+        // Before anything starts (the store, the backend): without a display there is nothing to do.
+        if (!options.Headless && GameWindow.NoDisplayReason is { } noDisplay)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return 1;
+        }
 
-        string dataDir = Path.GetFullPath(options.DataDir ?? DataDirectory.Default());
+        string dataDir = options.DataDir ?? DataDirectory.Default();
         KeyValueStore store;
         try
         {
+            dataDir = Path.GetFullPath(dataDir);
             store = KeyValueStore.Open(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -53,7 +68,7 @@ internal static partial class Program
     {
         var settings = AppSettings.Load(AppSettings.DefaultPath);
         int seed = options.Seed ?? Random.Shared.Next();
-        Log.Info($"Croptown starting: data in {dataDir}, seed {seed}{(options.Headless ? ", headless" : "")}.");
+        Log.Info($"Croptown {Version} starting: data in {dataDir}, seed {seed}{(options.Headless ? ", headless" : "")}.");
 
         var world = new World(seed) { Store = store };
         settings.Ads.Seed = seed;
@@ -82,7 +97,33 @@ internal static partial class Program
             ? new HeadlessHost(world, options, signals, scene)
             : new WindowHost(world, options, signals, scene,
                 options.WindowWidth ?? settings.WindowWidth, options.WindowHeight ?? settings.WindowHeight,
-                options.Fullscreen || settings.Fullscreen, options.AntiAliasing ?? settings.AntiAliasing);
+                options.Fullscreen || settings.Fullscreen, options.AntiAliasing ?? settings.AntiAliasing, Path.Combine(dataDir, "screenshots"));
         return host.Run();
+    }
+
+    /// <summary>A drawn frame has many colours and none covers nearly all of it; a blank or failed one does not.</summary>
+    private static int CheckPicture(string path)
+    {
+        if (PictureSummary.Of(path) is not { } p)
+        {
+            Console.Error.WriteLine($"{path} is no picture that can be read.");
+            return 4;
+        }
+        bool drawn = p.Colours >= 200 && p.LargestColourShare <= 0.9;
+        Console.WriteLine(FormattableString.Invariant(
+            $"{path}: {p.Width}x{p.Height}, {p.Colours} colours, the commonest covers {p.LargestColourShare:P0}; {(drawn ? "a drawn frame" : "blank")}."));
+        return drawn ? 0 : 4;
+    }
+
+    /// <summary>The release version, with the commit it was built from when the build knew it: "0.1.0 (1a2b3c4)".</summary>
+    public static string Version { get; } = DescribeVersion(
+        typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown");
+
+    private static string DescribeVersion(string informational)
+    {
+        int plus = informational.IndexOf('+');
+        if (plus < 0) return informational;
+        string commit = informational[(plus + 1)..];
+        return $"{informational[..plus]} ({commit[..Math.Min(7, commit.Length)]})";
     }
 }

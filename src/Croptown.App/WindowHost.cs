@@ -4,18 +4,20 @@ using Raylib_cs;
 
 namespace Croptown.App;
 
-/// <summary>The desktop window: real frame times paced to the game's frame rate, drawing, input, sound.</summary>
+/// <summary>
+/// The desktop window: real frame times paced to the game's frame rate (or fixed 1/60 s steps with
+/// --fixed-step), drawing, input, sound, and F12 screenshots into <paramref name="screenshotFolder"/>.
+/// </summary>
 internal sealed class WindowHost(World world, AppOptions options, QuitSignals signals, int firstScene, int width, int height, bool fullscreen,
-    AntiAliasing antiAliasing)
+    AntiAliasing antiAliasing, string screenshotFolder)
     : Host(world, options, signals, firstScene)
 {
+    private const float FixedFrameSeconds = 1f / 60f;
+
+    protected override bool ReadsKeyboard => true;
+
     public override int Run()
     {
-        if (GameWindow.NoDisplayReason is { } reason)
-        {
-            Log.Error(reason);
-            return 1;
-        }
         using var window = new GameWindow(width, height, fullscreen, antiAliasing);
         using var fonts = FontSet.Load();
         if (Options.CheckGlyphs is { } text) return CheckGlyphs(fonts, text, Options.Screenshot);
@@ -38,16 +40,25 @@ internal sealed class WindowHost(World world, AppOptions options, QuitSignals si
             World.NotifyPause(window.InBackground);
             window.BeginFrame();
             // The first frame has no measured length yet.
-            Step(Frame == 0 ? 1f / 60f : GameWindow.FrameTime);
+            Step(Options.FixedStep || Frame == 0 ? FixedFrameSeconds : GameWindow.FrameTime);
             window.ResolveFrame();
+            if (World.Input.WasPressed(Key.F12)) SaveScreenshotOfThePlay();
             last = ShouldStop(window.CloseRequested);
             if (last && Options.Screenshot is { } file && GameWindow.SaveScreenshot(file))
                 Log.Info($"Screenshot written to {file}.");
             window.EndFrame();
             Render.Add(drawing.LastDrawMs, window.SwapMs, drawing.Renderer.DrawCalls, window.FrameIntervalMs);
         } while (!last);
-        Quit();
-        return 0;
+        return Quit() ? 0 : 1;
+    }
+
+    /// <summary>The player's screenshot: a PNG named by the local time, never over an earlier one.</summary>
+    private void SaveScreenshotOfThePlay()
+    {
+        string stamp = DateTime.Now.ToString("yyyy-MM-dd_HH-mm-ss", System.Globalization.CultureInfo.InvariantCulture);
+        string path = Path.Combine(screenshotFolder, $"croptown-{stamp}.png");
+        for (int n = 2; File.Exists(path); n++) path = Path.Combine(screenshotFolder, $"croptown-{stamp}-{n}.png");
+        if (GameWindow.SaveScreenshot(path)) Log.Info($"Screenshot saved to {path}.");
     }
 
     /// <summary>Reports characters without a glyph; with a screenshot file, also draws the text in both faces into it.</summary>

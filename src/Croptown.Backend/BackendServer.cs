@@ -56,9 +56,11 @@ public sealed class BackendServer : IAsyncDisposable
         var store = await BackendStore.OpenAsync(options.Database, options.Time, options.Log, cancellation).ConfigureAwait(false);
         var readiness = new Readiness();
 
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
-        // Settings come from the options alone, not from whatever appsettings.json or environment the host process has.
-        builder.Configuration.Sources.Clear();
+        // An empty builder reads no appsettings.json or environment: settings come from the options alone,
+        // so a damaged settings file of the host process cannot stop the backend.
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.WebHost.UseKestrelCore();
+        builder.Services.AddRoutingCore();
         builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = DrainTime);
         builder.Logging.ClearProviders();

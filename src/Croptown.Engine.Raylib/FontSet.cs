@@ -57,19 +57,19 @@ public sealed unsafe class FontSet : IDisposable
     public Font Face(bool bold) => bold ? Bold : Regular;
 
     /// <summary>Loads the faces; needs the window (the glyph atlas is a texture).</summary>
-    public static FontSet Load(string? interAssemblyPath = null)
+    public static FontSet Load()
     {
-        string path = interAssemblyPath ?? InterFontBundle.DefaultPath;
         try
         {
-            var files = InterFontBundle.ReadAll(path);
+            using var packaged = InterFontBundle.OpenPackaged();
+            var files = InterFontBundle.ReadAll(packaged);
             if (files.TryGetValue("/Assets/Inter-Regular.ttf", out var regular) && files.TryGetValue("/Assets/Inter-Bold.ttf", out var bold))
                 return FromBytes(regular, bold, "Inter");
-            Log.Warning($"The font bundle in {path} has no Inter Regular and Bold; looking for a system font.");
+            Log.Warning($"The font bundle has no Inter Regular and Bold; looking for a system font.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or BadImageFormatException)
         {
-            Log.Warning($"The Inter fonts cannot be read from {path} ({e.Message}); looking for a system font.");
+            Log.Warning($"The Inter fonts cannot be read ({e.Message}); looking for a system font.");
         }
 
         foreach (var (regularPath, boldPath) in SystemFonts)

@@ -19,7 +19,7 @@ public sealed class GameWindow : IDisposable
         (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
         (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
         (Key.F11, KeyboardKey.F11), (Key.LeftShift, KeyboardKey.LeftShift), (Key.LeftControl, KeyboardKey.LeftControl),
-        (Key.Tab, KeyboardKey.Tab), (Key.Backquote, KeyboardKey.Grave),
+        (Key.Tab, KeyboardKey.Tab), (Key.Backquote, KeyboardKey.Grave), (Key.F12, KeyboardKey.F12),
     };
 
     /// <summary>Resizable; multisampling is chosen once the renderer is known (<see cref="AntiAliasingInUse"/>).</summary>
@@ -27,6 +27,8 @@ public sealed class GameWindow : IDisposable
 
     private int pacedRate = 60;
     private bool everFocused;
+    private readonly string builtInCaptureFolder = Directory.GetCurrentDirectory();
+    private int builtInCaptures;
     private readonly MultisampleTarget? multisampled;
     private long frameStarted;
 
@@ -130,6 +132,7 @@ public sealed class GameWindow : IDisposable
     public void ReadInput(InputState input, bool readPointer = true)
     {
         if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+        if (IsKeyPressed(KeyboardKey.F12) && !IsKeyDown(KeyboardKey.LeftControl)) RemoveBuiltInCapture();
         int height = GetScreenHeight();
         input.ScreenSize = new Vector2(GetScreenWidth(), height);
         if (readPointer)
@@ -168,6 +171,23 @@ public sealed class GameWindow : IDisposable
         finally
         {
             UnloadImage(image);
+        }
+    }
+
+    /// <summary>
+    /// raylib saves "screenshotNNN.png" into the working folder by itself when F12 is pressed; what F12
+    /// does is the game's to say, so that file goes again (only if it was written just now).
+    /// </summary>
+    private void RemoveBuiltInCapture()
+    {
+        string path = Path.Combine(builtInCaptureFolder, $"screenshot{builtInCaptures++:000}.png");
+        try
+        {
+            if (File.Exists(path) && DateTime.UtcNow - File.GetLastWriteTimeUtc(path) < TimeSpan.FromSeconds(10)) File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"raylib's own screenshot {path} could not be removed: {e.Message}");
         }
     }
 

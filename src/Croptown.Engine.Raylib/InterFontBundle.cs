@@ -5,21 +5,22 @@ using System.Text;
 namespace Croptown.Engine.Raylib;
 
 /// <summary>
-/// Reads font files out of the resource bundle of the Inter font package's assembly, which ships
-/// beside the app as plain data and is never loaded as code.
+/// Reads font files out of the resource bundle of the Inter font package's assembly, which travels
+/// inside this assembly as plain data and is never loaded as code.
 /// </summary>
 public static class InterFontBundle
 {
-    public const string AssemblyFileName = "Avalonia.Fonts.Inter.dll";
+    public const string ResourceName = "fonts/Avalonia.Fonts.Inter.dll";
     public const string BundleName = "!AvaloniaResources";
 
-    /// <summary>Where the build copies the assembly: a folder of its own beside the app.</summary>
-    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "fonts", AssemblyFileName);
+    /// <summary>The font package's assembly file as this assembly carries it.</summary>
+    public static Stream OpenPackaged() =>
+        typeof(InterFontBundle).Assembly.GetManifestResourceStream(ResourceName)
+        ?? throw new InvalidDataException($"The resource {ResourceName} is missing from {typeof(InterFontBundle).Assembly.GetName().Name}.");
 
-    /// <summary>Every file in the bundle by its path, such as "/Assets/Inter-Regular.ttf".</summary>
-    public static Dictionary<string, byte[]> ReadAll(string assemblyPath)
+    /// <summary>Every file in the bundle of the assembly file in <paramref name="stream"/> by its path, such as "/Assets/Inter-Regular.ttf".</summary>
+    public static Dictionary<string, byte[]> ReadAll(Stream stream)
     {
-        using var stream = File.OpenRead(assemblyPath);
         using var pe = new PEReader(stream);
         var metadata = pe.GetMetadataReader();
         var resources = pe.PEHeaders.CorHeader?.ResourcesDirectory

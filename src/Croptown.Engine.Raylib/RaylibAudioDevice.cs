@@ -19,9 +19,33 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Opens the default output, or returns null (with a log line) when there is none.</summary>
     public static RaylibAudioDevice? TryOpen()
     {
+        if (NoSoundCardReason() is { } reason)
+        {
+            Log.Info($"{reason}; the game runs without sound.");
+            return null;
+        }
         InitAudioDevice();
         if (IsAudioDeviceReady()) return new RaylibAudioDevice();
         Log.Warning("No audio device could be opened; the game runs without sound.");
+        return null;
+    }
+
+    /// <summary>
+    /// Why there is surely no output on this machine, or null when there may be one. Asking the audio
+    /// library anyway on a Linux machine without a sound card prints dozens of lines of ALSA errors.
+    /// </summary>
+    public static string? NoSoundCardReason(string procCards = "/proc/asound/cards", string devices = "/dev/snd")
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        // A sound server elsewhere plays without a local card.
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return null;
+        if (!Directory.Exists(devices)) return $"There is no sound card ({devices} is missing)";
+        try
+        {
+            if (File.Exists(procCards) && File.ReadAllText(procCards).Contains("no soundcards", StringComparison.OrdinalIgnoreCase))
+                return $"There is no sound card ({procCards} lists none)";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         return null;
     }
 

@@ -13,20 +13,20 @@ internal sealed class AppRun
     /// <summary>The app's output folder in the same configuration as these tests.</summary>
     public static string AppDirectory { get; } = FindAppDirectory();
 
-    public static string AppDll => Path.Combine(AppDirectory, "Croptown.dll");
-
     /// <summary>Starts the app with <paramref name="args"/> (plus a fresh data folder) and waits for it to end.</summary>
-    public static AppRun Start(IEnumerable<string> args, string? display = null, Action<Process, Func<string>>? whileRunning = null, int timeoutSeconds = 120, string? dataDir = null)
+    /// <remarks><paramref name="appDirectory"/> runs a copy of the app from elsewhere (default: its output folder).</remarks>
+    public static AppRun Start(IEnumerable<string> args, string? display = null, Action<Process, Func<string>>? whileRunning = null, int timeoutSeconds = 120, string? dataDir = null, string? appDirectory = null)
     {
         dataDir ??= NewDataDir();
+        appDirectory ??= AppDirectory;
         var info = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = AppDirectory,
+            WorkingDirectory = appDirectory,
         };
-        info.ArgumentList.Add(AppDll);
+        info.ArgumentList.Add(Path.Combine(appDirectory, "Croptown.dll"));
         info.ArgumentList.Add("--data-dir");
         info.ArgumentList.Add(dataDir);
         foreach (var a in args) info.ArgumentList.Add(a);
@@ -49,6 +49,19 @@ internal sealed class AppRun
         }
         process.WaitForExit();
         lock (output) return new AppRun { ExitCode = process.ExitCode, Output = output.ToString(), DataDir = dataDir };
+    }
+
+    /// <summary>A copy of the app's output folder in a temporary folder, to run with files of a test's own beside it.</summary>
+    public static string CopyOfTheApp()
+    {
+        string copy = Path.Combine(Path.GetTempPath(), "croptown-tests", "app-" + Guid.NewGuid().ToString("N"));
+        foreach (var file in Directory.EnumerateFiles(AppDirectory, "*", SearchOption.AllDirectories))
+        {
+            string to = Path.Combine(copy, Path.GetRelativePath(AppDirectory, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+            File.Copy(file, to);
+        }
+        return copy;
     }
 
     public static string NewDataDir() => Path.Combine(Path.GetTempPath(), "croptown-tests", Guid.NewGuid().ToString("N"));

@@ -5,12 +5,11 @@ namespace Croptown.App.Tests;
 
 public class FontTests
 {
-    private static string Bundle => Path.Combine(AppRun.AppDirectory, "fonts", InterFontBundle.AssemblyFileName);
-
     [Fact]
     public void Inter_Regular_and_Bold_come_out_of_the_package_and_cover_Vietnamese()
     {
-        var files = InterFontBundle.ReadAll(Bundle);
+        using var packaged = InterFontBundle.OpenPackaged();
+        var files = InterFontBundle.ReadAll(packaged);
         foreach (var face in new[] { "/Assets/Inter-Regular.ttf", "/Assets/Inter-Bold.ttf" })
         {
             var ttf = files[face];
@@ -36,16 +35,8 @@ public class FontTests
     [Fact]
     public void A_file_that_is_no_assembly_is_refused()
     {
-        string path = Path.GetTempFileName();
-        File.WriteAllText(path, "not an assembly");
-        try
-        {
-            Assert.ThrowsAny<Exception>(() => InterFontBundle.ReadAll(path));
-        }
-        finally
-        {
-            File.Delete(path);
-        }
+        using var junk = new MemoryStream("not an assembly"u8.ToArray());
+        Assert.ThrowsAny<Exception>(() => InterFontBundle.ReadAll(junk));
     }
 
     private static byte[] MakeBundle(params (string Path, byte[] Data)[] entries)

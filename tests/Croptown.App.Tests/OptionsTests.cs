@@ -10,34 +10,45 @@ public class OptionsTests
     {
         var o = AppOptions.Parse(["--data-dir", "/tmp/x", "--seed", "-7", "--window", "1600x900", "--fullscreen", "--frames", "12",
             "--screenshot", "a.png", "--autoplay", "--report", "r.json", "--backend", "http://127.0.0.1:9", "--scene", "1",
-            "--script-keys", "W:1-3", "--check-glyphs", "ư", "--aa", "off"], out var error);
+            "--script-keys", "W:1-3", "--check-glyphs", "ư", "--seconds", "2.5", "--fixed-step", "--aa", "off"], out var error);
         Assert.Null(error);
         Assert.Equal(("/tmp/x", -7, 1600, 900, true, 12L, "a.png"), (o.DataDir, o.Seed, o.WindowWidth, o.WindowHeight, o.Fullscreen, o.Frames, o.Screenshot));
         Assert.Equal((true, "r.json", "http://127.0.0.1:9", 1, "ư"), (o.Autoplay, o.Report, o.Backend, o.StartScene, o.CheckGlyphs));
-        Assert.True(o.ScriptKeys!.Holds(Key.W, 2));
+        Assert.True(o.ScriptKeys!.Holds(Key.W, 2.0));
+        Assert.Equal((2.5, true), (o.PlaySeconds, o.FixedStep));
         Assert.Equal(AntiAliasing.Off, o.AntiAliasing);
 
         var headless = AppOptions.Parse(["--headless", "--sim-seconds", "2.5", "--no-backend"], out error);
         Assert.Null(error);
-        Assert.Equal((true, 2.5, true), (headless.Headless, headless.SimSeconds, headless.NoBackend));
+        Assert.Equal((true, 2.5, true), (headless.Headless, headless.PlaySeconds, headless.NoBackend));
     }
 
     [Theory]
     [InlineData("--seed", "--seed needs a value.")]
-    [InlineData("--seed x", "--seed takes a whole number, not 'x'.")]
-    [InlineData("--frames -1", "--frames takes a whole number of at least 1")]
-    [InlineData("--window 1280*720", "--window takes WIDTHxHEIGHT")]
-    [InlineData("--window 99999x720", "--window takes WIDTHxHEIGHT")]
-    [InlineData("--headless --sim-seconds 0", "--sim-seconds takes a positive number")]
-    [InlineData("--headless --sim-seconds NaN", "--sim-seconds takes a positive number")]
+    [InlineData("--seed x", "--seed takes a whole number from -2147483648 to 2147483647, not 'x'.")]
+    [InlineData("--frames -1", "--frames takes a whole number from 1 to 2147483647, not '-1'.")]
+    [InlineData("--scene -1", "--scene takes a whole number from 0 to 2147483647")]
+    [InlineData("--window 1280*720", "--window takes WIDTHxHEIGHT from 320x240 to 16384x16384, not '1280*720'.")]
+    [InlineData("--window 99999x99999", "--window takes WIDTHxHEIGHT from 320x240 to 16384x16384, not '99999x99999'.")]
+    [InlineData("--window 100x100", "from 320x240 to 16384x16384")]
+    [InlineData("--seconds 0", "--seconds takes a number of seconds above 0 and at most 1000000000, not '0'.")]
+    [InlineData("--seconds -3", "--seconds takes a number of seconds above 0")]
+    [InlineData("--headless --sim-seconds NaN", "--sim-seconds takes a number of seconds above 0 and at most 1000000000, not 'NaN'.")]
+    [InlineData("--headless --sim-seconds Infinity", "--sim-seconds takes a number of seconds above 0")]
+    [InlineData("--sim-seconds 5", "--sim-seconds works with --headless only; --seconds sets the length of a window run.")]
+    [InlineData("--headless --sim-seconds 5 --seconds 5", "--seconds and --sim-seconds cannot be used together")]
     [InlineData("--headless --screenshot a.png", "--screenshot needs the window")]
     [InlineData("--backend http://x --no-backend", "cannot be used together")]
-    [InlineData("--script-keys Q:1-2", "--script-keys: 'Q:1-2' is not KEY:FROM-TO")]
-    [InlineData("--script-keys D:5-5", "--script-keys: 'D:5-5' is not KEY:FROM-TO")]
-    [InlineData("--script-keys D", "is not KEY:FROM-TO")]
+    [InlineData("--data-dir", "--data-dir needs a value.")]
+    [InlineData("--script-keys Q:1-2", "--script-keys: 'Q:1-2': there is no key 'Q'; the keys are W A S D Up Down Left Right Space Enter Escape F11 LeftShift LeftControl Tab Backquote F12.")]
+    [InlineData("--script-keys 3:1-2", "there is no key '3'")]
+    [InlineData("--script-keys D:5-5", "--script-keys: 'D:5-5': the span must be FROM-TO in seconds of play, each 0 or more and FROM below TO, e.g. D:1.0-2.5.")]
+    [InlineData("--script-keys D:-1-2", "the span must be FROM-TO in seconds of play")]
+    [InlineData("--script-keys D:1-x", "the span must be FROM-TO in seconds of play")]
+    [InlineData("--script-keys D", "'D' is not KEY:FROM-TO (a key and a span in seconds of play, e.g. D:1.0-2.5).")]
     [InlineData("--aa 8x", "--aa takes off, 2x, 4x or auto, not '8x'.")]
     [InlineData("-x", "Unknown option '-x'")]
-    public void A_bad_option_is_named(string line, string message)
+    public void A_bad_option_is_named_with_what_it_allows(string line, string message)
     {
         AppOptions.Parse(line.Split(' '), out var error);
         Assert.NotNull(error);
@@ -60,12 +71,20 @@ public class OptionsTests
     }
 
     [Fact]
-    public void Scripted_keys_hold_during_their_ranges_only()
+    public void An_empty_data_folder_is_refused()
     {
-        var script = KeyScript.Parse("d:10-12, W:11-13", out var error)!;
+        AppOptions.Parse(["--data-dir", ""], out var error);
+        Assert.Equal("--data-dir takes a folder, not an empty text.", error);
+    }
+
+    [Fact]
+    public void Scripted_keys_hold_from_the_start_of_their_span_until_its_end()
+    {
+        var script = KeyScript.Parse("d:1.0-2.5, W:2-3", out var error)!;
         Assert.Null(error);
-        Assert.Equal(new[] { false, true, true, false }, new long[] { 9, 10, 11, 12 }.Select(f => script.Holds(Key.D, f)));
-        Assert.True(script.Holds(Key.W, 12));
-        Assert.False(script.Holds(Key.A, 11));
+        Assert.Equal(new[] { false, true, true, false }, new[] { 0.99, 1.0, 2.49, 2.5 }.Select(t => script.Holds(Key.D, t)));
+        Assert.True(script.Holds(Key.W, 2.9));
+        Assert.False(script.Holds(Key.A, 2.0));
+        Assert.Equal(new[] { Key.D, Key.W }, script.Keys);
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
+using Croptown.Engine.Raylib;
 
 namespace Croptown.App.Tests;
 
@@ -71,16 +72,83 @@ public partial class WindowTests
     [InlineData(null, 0, 0)]
     public void Held_movement_keys_walk_the_character(string? key, int dx, int dz)
     {
-        var args = new List<string> { "--scene", "2", "--frames", "80" };
-        if (key is not null) args.AddRange(["--script-keys", $"{key}:5-65"]);
+        var args = new List<string> { "--scene", "2", "--frames", "80", "--fixed-step" };
+        if (key is not null) args.AddRange(["--script-keys", $"{key}:0.1-1.1"]);
         var run = AppRun.Start(args, XServer.Display);
 
         Assert.True(run.ExitCode == 0, run.Output);
         var (x, z) = WalkerEnd(run.Output);
-        // About a second of walking at 5 m/s; the sign of each axis is what matters.
-        Assert.Equal(dx, Math.Abs(x) < 1f ? 0 : Math.Sign(x));
-        Assert.Equal(dz, Math.Abs(z) < 1f ? 0 : Math.Sign(z));
-        if (dx != 0 || dz != 0) Assert.True(MathF.Max(MathF.Abs(x), MathF.Abs(z)) > 2f, run.Output);
+        // A second of walking at 5 m/s in fixed 1/60 s steps: exactly 5 m along the key's axis.
+        Assert.Equal((5f * dx, 5f * dz), (x, z));
+    }
+
+    [Fact]
+    public void Headless_a_scripted_key_is_let_go_when_its_span_ends()
+    {
+        var run = AppRun.Start(["--headless", "--scene", "2", "--seconds", "3", "--script-keys", "D:0.5-1.5", "--no-backend"]);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("Quitting after 3 s of play (180 frames).", run.Output);
+        // One second of walking, not the two and a half seconds to the end of the run.
+        Assert.Equal((-5f, 0f), WalkerEnd(run.Output));
+    }
+
+    [WindowFact]
+    public void A_window_run_of_seconds_with_fixed_steps_lasts_that_much_play()
+    {
+        var run = AppRun.Start(["--scene", "2", "--seconds", "1.5", "--fixed-step", "--no-backend"], XServer.Display);
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("Quitting after 1.5 s of play (90 frames).", run.Output);
+    }
+
+    [WindowFact]
+    public void F12_saves_a_screenshot_into_the_data_folder_and_says_where()
+    {
+        var run = AppRun.Start(["--scene", "2", "--frames", "40", "--fixed-step", "--script-keys", "F12:0.2-0.3", "--no-backend"], XServer.Display);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        var shots = Directory.GetFiles(Path.Combine(run.DataDir, "screenshots"), "croptown-*.png");
+        var shot = Assert.Single(shots);   // one press, one picture
+        Assert.Contains($"Screenshot saved to {shot}.", run.Output);
+        var (width, height, pixels) = Png.Read(shot);
+        Assert.Equal((1280, 720), (width, height));
+        Assert.True(pixels.Distinct().Count() > 50, "the screenshot is blank");
+    }
+
+    [Fact]
+    public void A_report_that_cannot_be_written_fails_the_run()
+    {
+        string notAFolder = Path.GetTempFileName();
+        try
+        {
+            var run = AppRun.Start(["--headless", "--frames", "10", "--no-backend", "--report", Path.Combine(notAFolder, "r.json")]);
+            Assert.Equal(1, run.ExitCode);
+            Assert.Contains("The report could not be written to", run.Output);
+        }
+        finally
+        {
+            File.Delete(notAFolder);
+        }
+    }
+
+    [Fact]
+    public void A_damaged_settings_file_still_lets_the_built_in_backend_start()
+    {
+        string app = AppRun.CopyOfTheApp();
+        try
+        {
+            File.WriteAllText(Path.Combine(app, "appsettings.json"), "{ \"Window\": { broken");
+            var run = AppRun.Start(["--headless", "--frames", "300"], appDirectory: app);
+
+            Assert.True(run.ExitCode == 0, run.Output);
+            Assert.Contains("cannot be read", run.Output);
+            Assert.Contains("Backend started at http://127.0.0.1:", run.Output);
+            Assert.DoesNotContain("cannot start", run.Output);
+        }
+        finally
+        {
+            Directory.Delete(app, true);
+        }
     }
 
     [Fact]
@@ -125,9 +193,10 @@ public partial class WindowTests
     }
 
     [Theory]
-    [InlineData(new[] { "--frames", "0" }, "--frames takes a whole number of at least 1")]
-    [InlineData(new[] { "--window", "100x100" }, "--window takes WIDTHxHEIGHT")]
+    [InlineData(new[] { "--frames", "0" }, "--frames takes a whole number from 1 to 2147483647")]
+    [InlineData(new[] { "--window", "100x100" }, "--window takes WIDTHxHEIGHT from 320x240")]
     [InlineData(new[] { "--sim-seconds", "5" }, "--sim-seconds works with --headless only")]
+    [InlineData(new[] { "--data-dir", "" }, "--data-dir takes a folder, not an empty text.")]
     [InlineData(new[] { "--bogus" }, "Unknown option '--bogus'")]
     public void A_bad_command_line_says_what_is_wrong_and_exits_2(string[] args, string message)
     {
@@ -143,6 +212,8 @@ public partial class WindowTests
         var run = AppRun.Start(["--frames", "1"]);   // started without DISPLAY
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("There is no display to open a window on", run.Output);
+        Assert.DoesNotContain("Backend started", run.Output);   // told before anything starts
+        Assert.False(Directory.Exists(run.DataDir), "the data folder was made for a run that cannot start");
     }
 
     [Fact]
@@ -151,8 +222,49 @@ public partial class WindowTests
         var run = AppRun.Start(["--help"]);
         Assert.Equal(0, run.ExitCode);
         foreach (var option in new[] { "--data-dir", "--seed", "--window", "--fullscreen", "--frames", "--screenshot", "--headless",
-                                       "--sim-seconds", "--autoplay", "--report", "--backend", "--no-backend", "--help", "--script-keys", "--scene", "--check-glyphs" })
+                                       "--sim-seconds", "--seconds", "--fixed-step", "--version", "--autoplay", "--report", "--backend", "--no-backend", "--help",
+                                       "--script-keys", "--scene", "--check-glyphs", "F12" })
             Assert.Contains(option, run.Output);
+    }
+
+    [Fact]
+    public void The_picture_check_tells_a_blank_frame_from_a_drawn_one()
+    {
+        string blank = Path.Combine(Path.GetTempPath(), $"croptown-{Guid.NewGuid():N}.png");
+        var image = Raylib_cs.Raylib.GenImageColor(320, 240, Raylib_cs.Color.SkyBlue);
+        Assert.True(Raylib_cs.Raylib.ExportImage(image, blank));
+        Raylib_cs.Raylib.UnloadImage(image);
+        try
+        {
+            var run = AppRun.Start(["--check-picture", blank]);
+            Assert.Equal(4, run.ExitCode);
+            Assert.Contains("1 colours, the commonest covers 100 %; blank.", run.Output);
+            Assert.Equal(4, AppRun.Start(["--check-picture", blank + ".missing"]).ExitCode);
+        }
+        finally
+        {
+            File.Delete(blank);
+        }
+    }
+
+    [Fact]
+    public void Version_names_the_release()
+    {
+        var run = AppRun.Start(["--version"]);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Matches(@"^Croptown \d+\.\d+\.\d+", run.Output);
+    }
+
+    [Fact]
+    public void Without_a_sound_card_one_line_says_so_and_no_ALSA_noise_follows()
+    {
+        if (!OperatingSystem.IsLinux() || RaylibAudioDevice.NoSoundCardReason() is null) return;
+        // The loop needs the window only to reach the audio device; the first frames suffice.
+        if (XServer.Unavailable is not null) return;
+        var run = AppRun.Start(["--frames", "3", "--no-backend"], XServer.Display);
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("There is no sound card", run.Output);
+        Assert.DoesNotContain("ALSA", run.Output);
     }
 
     private static (float X, float Z) WalkerEnd(string output)

@@ -5,7 +5,7 @@ namespace Croptown.Engine;
 /// <summary>Keys the game and the host know of.</summary>
 public enum Key
 {
-    None, W, A, S, D, Up, Down, Left, Right, Space, Enter, Escape, F11, LeftShift, LeftControl, Tab, Backquote,
+    None, W, A, S, D, Up, Down, Left, Right, Space, Enter, Escape, F11, LeftShift, LeftControl, Tab, Backquote, F12,
 }
 
 /// <summary>
