@@ -162,6 +162,7 @@ public sealed class NavAgent : Behaviour, IBody
             // Arrived, and the stopping distance has shrunk since: walk the rest.
             pending = true;
         }
+        else if (!pending && !hasPath && hasTarget && crowded && Time.SinceStart >= replanAfter) pending = true;
         if (pending) Plan(position);
 
         if (!hasPath || stopped)

@@ -312,6 +312,26 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void An_agent_stopped_short_by_one_standing_on_its_goal_walks_on_once_that_one_leaves()
+    {
+        var nav = new NavScene();
+        nav.Grid.Bake();
+        var goal = new Vector3(3f, 0f, 0f);
+        var sitter = nav.Agent(goal);
+        var walker = nav.Agent(new Vector3(-5f, 0f, 0f));
+        walker.SetDestination(goal);
+        Assert.True(nav.StepUntilArrived(10f, null, walker));
+        Assert.True(NavScene.Flat(walker.Transform.Position, goal) > 0.4f);
+
+        sitter.SetDestination(new Vector3(3f, 0f, 6f));
+        Assert.True(nav.StepUntilArrived(10f, null, sitter));
+        nav.Host.Step(120);
+        walker.SetDestination(goal); // asked again every frame, as the game does
+        Assert.True(NavScene.Flat(walker.Transform.Position, goal) < 0.05f, $"stands at {walker.Transform.Position}");
+        Assert.True(NavScene.Arrived(walker));
+    }
+
+    [Fact]
     public void A_new_obstacle_on_the_path_is_walked_around_after_a_bake()
     {
         var nav = new NavScene();
