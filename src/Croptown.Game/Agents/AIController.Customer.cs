@@ -116,7 +116,8 @@ public partial class AIController
             return;
         }
         cart.AiAdd(shelf, need);
-        if (destination.Exists() && destination!.CompareTag("Shelf") && cart.inCart == 0 && CheckCompletePath())
+        // The load's list holds the goods still flying in; its count catches up only as they land.
+        if (destination.Exists() && destination!.CompareTag("Shelf") && cart.cart.Count == 0 && CheckCompletePath())
         {
             // Standing at a shelf that had nothing to give.
             stayTimer = 0f;

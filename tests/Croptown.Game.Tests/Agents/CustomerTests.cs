@@ -257,6 +257,28 @@ public class CustomerTests
         Assert.True(PlayStats.customersSpawned >= 2);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void Customers_standing_at_a_stocked_shelf_take_goods_and_queue_rather_than_give_up(int customers)
+    {
+        var spotAt = new Vector3(5f, 0f, 4f);
+        var crowd = new List<AIController>();
+        var w = new CheckoutWorld(c =>
+        {
+            c.AddShopSpot(tomato, 20, spotAt);
+            c.AddCheckout(new Vector3(-6f, 0f, 12f));
+            for (int i = 0; i < customers; i++) crowd.Add(c.AddCustomer(spotAt + new Vector3(0.4f * i, 0f, 0f)));
+        });
+        Assert.True(w.StepUntil(() => crowd.All(a => a.toCashier || a.goHome), 10f));
+        foreach (var customer in crowd)
+        {
+            Assert.False(customer.goHome, "a customer at a stocked shelf gave up");
+            Assert.Single(customer.ShopsPassed);
+            Assert.NotEmpty(customer.cart.cart);
+        }
+    }
+
     [Fact]
     public void A_customer_leaving_the_line_unserved_lets_the_ones_behind_move_up()
     {
