@@ -1,6 +1,7 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
+using Croptown.Game.Content.Prefabs;
 using Croptown.Game.Core;
 using Croptown.Game.Places;
 using Croptown.Game.UI;
@@ -13,7 +14,7 @@ namespace Croptown.Game.Content.Bot;
 /// </summary>
 public sealed class AutoplayBot : Behaviour
 {
-    private enum Errand { None, Stock, Pay, Collect, Serve, Work, Pick, Wander }
+    private enum Errand { None, Stock, Pay, Collect, Serve, Work, Pick, Wander, Truck, Deliver }
 
     private readonly List<Vector3> corners = new();
     private Errand errand;
@@ -33,17 +34,35 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>Plays all of the game: upgrades, the wheel, boosts, the truck and advertisement rewards.</summary>
     public bool Full = true;
 
+    /// <summary>An upgrade is bought when its extra sale value earns its price back within this many minutes.</summary>
+    public float PaybackMinutes = 20f;
+
+    /// <summary>Seconds between walks to the truck for a ride.</summary>
+    public float RideEvery = 300f;
+
+    private float tripleAsked = -1f;
+    private float sinceRide;
+    private bool onRide;
+    private bool spun;
+    private LevelMangament? buying;
+
+    private GameObject? Body => GameManager.instance.Exists() && GameManager.instance.truckTime > 0f
+        ? World.Find(TruckPrefabs.TruckName) ?? Player : Player;
+
     private GameObject? Player => World.Find("Player") ?? World.FindWithTag("Player");
 
     protected override void OnFrame()
     {
         var display = Display.Of(World);
-        if (ClickPopups()) { display.GamepadStick = Vector2.Zero; return; }
-        var player = Player;
+        if (ClickPopups() || (Full && UseOffers())) { display.GamepadStick = Vector2.Zero; return; }
+        var player = Body;
         if (player is null) return;
+        sinceRide += Time.Delta;
 
         errandTime += Time.Delta;
         pathAge += Time.Delta;
+        bool riding = GameManager.instance.truckTime > 0f;
+        if (riding != onRide) { onRide = riding; errand = Errand.None; }
         if (errand == Errand.None || errandTime > Patience || Done(player)) Choose(player);
         display.GamepadStick = Steer(player);
     }
@@ -66,13 +85,30 @@ public sealed class AutoplayBot : Behaviour
         var ads = AdNetwork.Of(World);
         if (ads.Overlay is { ActiveInHierarchy: true })
         {
-            if (ads.CloseButton is { Interactable: true } close && Steady(close)) Press(close);
+            // A rewarded one is watched to its reward first, as anyone who asked for it would.
+            bool watched = ads.Showing is not RewardAd reward || reward.SecondsLeft <= 0f;
+            if (watched && ads.CloseButton is { Interactable: true } close && Steady(close)) Press(close);
             return true;
         }
         var ui = UIManager.instance;
         if (!ui.Exists()) return false;
-        // The free claim of a level-up (the other button asks for an advertisement), and the welcome spin.
-        foreach (var (popup, name) in new[] { (ui.UILevelUp, "Claim"), (ui.FirstSpinWheel, "Free spin") })
+        // A level-up: the full style asks for the tripled claim first and takes the plain one if no
+        // advertisement came; the frugal style takes the plain one.
+        if (ui.UILevelUp is { ActiveInHierarchy: true })
+        {
+            // Once the tripled claim was asked for, an advertisement comes within moments or not at all.
+            bool waited = tripleAsked >= 0f && Time.RealSinceStart - tripleAsked > 3.0;
+            var claim = NamedButton(ui.UILevelUp, Full && !waited ? "Claim x3" : "Claim");
+            if (claim is not null && (tripleAsked < 0f || waited || !Full) && Steady(claim))
+            {
+                Press(claim);
+                if (Full && tripleAsked < 0f) tripleAsked = (float)Time.RealSinceStart;
+            }
+            return true;
+        }
+        tripleAsked = -1f;
+        // The welcome spin.
+        foreach (var (popup, name) in new[] { (ui.FirstSpinWheel, "Free spin") })
         {
             if (popup is null || !popup.ActiveInHierarchy) continue;
             var button = popup.GetBehavioursInChildren<Button>().FirstOrDefault(b => b.Interactable && b.GameObject.Name == name);
@@ -81,6 +117,128 @@ public sealed class AutoplayBot : Behaviour
             return true;
         }
         return false;
+    }
+
+    private static Button? NamedButton(GameObject root, string name) =>
+        root.GetBehavioursInChildren<Button>().FirstOrDefault(b => b.Interactable && b.GameObject.ActiveInHierarchy && b.GameObject.Name == name);
+
+    /// <summary>
+    /// What the full style takes besides errands, one press at a time: the unlock and truck offers, a
+    /// ready free spin, an upgrade that pays back, and the boosts. True while it is busy with a popup.
+    /// </summary>
+    private bool UseOffers()
+    {
+        var ui = UIManager.instance;
+        var gm = GameManager.instance;
+        if (!ui.Exists() || !gm.Exists()) return false;
+        if (ui.unlockRewardUI is { ActiveInHierarchy: true } offer
+            && offer.GetBehavioursInChildren<Button>().FirstOrDefault(b => b.Interactable && b.GameObject.Name != "Close") is { } finish)
+            return PressWhenSteady(finish);
+        if (ui.CarUI is { ActiveInHierarchy: true } car && NamedButton(car, "Get in") is { } getIn)
+        {
+            sinceRide = 0f;
+            return PressWhenSteady(getIn);
+        }
+
+        var wheel = World.FindBehaviours<FortuneWheelManager>().FirstOrDefault(w => w.spinReward is { first: false });
+        if (wheel is not null && wheel.GameObject.ActiveInHierarchy)
+        {
+            if (wheel.IsSpinning) return true;
+            if (!spun && gm.freeSpinTimer <= 0f && wheel.FreeTurnButton is { Interactable: true } free)
+            {
+                if (PressWhenSteady(free)) spun = pressing == free || spun;
+                return true;
+            }
+            if (wheel.btnClose is { Interactable: true } shut) PressWhenSteady(shut);
+            return true;
+        }
+        spun = false;
+
+        var window = ui.UpgradeIcon is not null ? World.FindBehaviours<GetUpgradeForTab>().FirstOrDefault()?.GameObject : null;
+        var upgrades = window is null ? null : Root(window);
+        if (upgrades is { ActiveInHierarchy: true })
+        {
+            var row = buying is null ? null : World.FindBehaviours<UpgradeItem>()
+                .FirstOrDefault(r => r.levelMangament == buying && r.GameObject.ActiveInHierarchy);
+            if (buying is not null && row is null && TabButton(upgrades, buying.type) is { } tab) return PressWhenSteady(tab);
+            if (row?.upgradeBtn is { Interactable: true } buy && Worth(buying!))
+            {
+                if (PressWhenSteady(buy) && pressing == buy) buying = null;
+                return true;
+            }
+            buying = null;
+            if (NamedButton(upgrades, "Close") is { } close) PressWhenSteady(close);
+            return true;
+        }
+        if (!gm.draggable) return false;
+
+        if (gm.freeSpinTimer <= 0f && ui.SpinNotice is { ActiveInHierarchy: true } notice
+            && notice.Transform.Parent?.GameObject.GetBehaviour<Button>() is { Interactable: true } opener)
+            return PressWhenSteady(opener);
+        if (ui.UpgradeIcon is { ActiveInHierarchy: true } icon && BestUpgrade() is { } line && icon.GetBehaviour<Button>() is { Interactable: true } open)
+        {
+            buying = line;
+            return PressWhenSteady(open);
+        }
+        foreach (var label in new[] { ui.incomeRemain, ui.speedRemain })
+            if (label?.Transform.Parent?.GameObject.GetBehaviour<Button>() is { Interactable: true } boost && boost.GameObject.ActiveInHierarchy)
+                return PressWhenSteady(boost);
+        return false;
+    }
+
+    private bool PressWhenSteady(Button button)
+    {
+        if (Steady(button)) Press(button);
+        return true;
+    }
+
+    /// <summary>The popup a page belongs to: the nearest object up the tree that marks a popup as open.</summary>
+    private static GameObject Root(GameObject page)
+    {
+        var t = page.Transform;
+        while (t.GameObject.GetBehaviour<UIOpen>() is null && t.Parent is not null) t = t.Parent;
+        return t.GameObject;
+    }
+
+    private static Button? TabButton(GameObject window, int type) =>
+        window.GetBehavioursInChildren<Button>().Where(b => b.GameObject.Name.EndsWith(" tab", StringComparison.Ordinal)).ElementAtOrDefault(type) is { Interactable: true } b ? b : null;
+
+    /// <summary>The upgrade that earns its price back soonest, if one does within <see cref="PaybackMinutes"/> and can be paid now.</summary>
+    public LevelMangament? BestUpgrade()
+    {
+        LevelMangament? best = null;
+        float bestMinutes = float.MaxValue;
+        foreach (var entry in GameManager.instance.unlockOrder)
+        {
+            var line = entry.GetBehaviour<LevelMangament>();
+            if (line is null || !Worth(line)) continue;
+            float minutes = PaybackOf(line);
+            if (minutes < bestMinutes) { best = line; bestMinutes = minutes; }
+        }
+        return best;
+    }
+
+    private bool Worth(LevelMangament line)
+    {
+        var gm = GameManager.instance;
+        if (!line.GameObject.ActiveInHierarchy || GameManager.Content(line.GameObject)?.ActiveInHierarchy != true) return false;
+        if (line.level < 0 || line.level > 1 || line.level >= line.prices.Count || line.prices[line.level] > gm.money) return false;
+        // The pad on sale comes first while the money can pay it.
+        var pad = PadOnSale();
+        if (pad is not null && gm.money >= pad.remain && gm.money - line.prices[line.level] < pad.remain) return false;
+        return PaybackOf(line) <= PaybackMinutes;
+    }
+
+    /// <summary>Minutes the next upgrade of <paramref name="line"/> takes to earn its price: the goods the spots make, times the extra value.</summary>
+    public float PaybackOf(LevelMangament line)
+    {
+        if (line.level >= line.prices.Count || line.goods is null) return float.MaxValue;
+        float made = World.FindBehaviours<FarmSlot>()
+            .Where(s => s.productID == line.goods.id && s.GameObject.ActiveInHierarchy).Sum(s => s.OutputPerMinute);
+        float Factor(int level) => level == 0 ? 1f : line.multiple * level;
+        // Sales are halved while the player holds a high balance; count on that.
+        float extra = made * line.goods.income * (Factor(line.level + 1) - Factor(line.level)) * 0.5f;
+        return extra <= 0f ? float.MaxValue : line.prices[line.level] / extra;
     }
 
     private void Press(Button button)
@@ -114,6 +272,11 @@ public sealed class AutoplayBot : Behaviour
         var cart = player.GetBehaviour<PlayerControl>()?.cart;
         var gm = GameManager.instance;
 
+        if (gm.truckTime > 0f)
+        {
+            ChooseOnRide(cart);
+            return;
+        }
         if (cart is not null && cart.inCart > 0 && Pick(Errand.Stock, ShelfFor(cart))) return;
         var pad = PadOnSale();
         if (pad is not null && gm.money >= Math.Min(pad.remain, 1f) && gm.money >= pad.remain * 0.5f && Pick(Errand.Pay, pad.GameObject)) return;
@@ -131,6 +294,17 @@ public sealed class AutoplayBot : Behaviour
         }
         if (pile is not null && Pick(Errand.Collect, pile.GameObject)) return;
         if (pad is not null && gm.money > 0 && Pick(Errand.Pay, pad.GameObject)) return;
+        if (Full && gm.level >= 3 && sinceRide > RideEvery && (cart is null || cart.inCart == 0) && Pick(Errand.Truck, World.Find(TruckPrefabs.TruckName))) return;
+        Pick(Errand.Wander, World.FindWithTag("Center"));
+    }
+
+    /// <summary>On a ride: fill the truck from the fullest stacks, then drive the load to the collection point.</summary>
+    private void ChooseOnRide(Cart? cart)
+    {
+        var stack = World.FindBehaviours<Stack>().Where(s => s.currentQuantity > 0).OrderByDescending(s => s.currentQuantity).FirstOrDefault();
+        bool full = cart is null || cart.inCart >= GameManager.instance.maxCart;
+        if (!full && stack is not null && Pick(Errand.Pick, stack.GameObject)) return;
+        if (cart is not null && cart.inCart > 0 && Pick(Errand.Deliver, World.FindBehaviour<TapKetHang>()?.GameObject)) return;
         Pick(Errand.Wander, World.FindWithTag("Center"));
     }
 
@@ -193,6 +367,8 @@ public sealed class AutoplayBot : Behaviour
             Errand.Serve => goal.GetBehaviour<CashierWorkPlace>()?.cashier.inLine == 0 && errandTime > 2f,
             Errand.Work => goal.GetBehaviour<FarmSlot>() is { } s && there && s.workingFarmer is null && errandTime > 1f,
             Errand.Pick => goal.GetBehaviour<Stack>()?.currentQuantity <= 0 || (cart is not null && cart.inCart >= GameManager.instance.maxCart),
+            Errand.Truck => there || GameManager.instance.truckTime > 0f,
+            Errand.Deliver => cart is null || cart.inCart == 0 || GameManager.instance.truckTime <= 0f,
             _ => there,
         };
     }
