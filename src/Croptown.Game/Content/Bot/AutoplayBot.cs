@@ -40,7 +40,8 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>Seconds between walks to the truck for a ride.</summary>
     public float RideEvery = 300f;
 
-    private float tripleAsked = -1f;
+    private float bonusAsked = -1f;
+    private GameObject? bonusFor;
     private float sinceRide;
     private bool onRide;
     private bool spun;
@@ -92,31 +93,31 @@ public sealed class AutoplayBot : Behaviour
         }
         var ui = UIManager.instance;
         if (!ui.Exists()) return false;
-        // A level-up: the full style asks for the tripled claim first and takes the plain one if no
-        // advertisement came; the frugal style takes the plain one.
-        if (ui.UILevelUp is { ActiveInHierarchy: true })
-        {
-            // Once the tripled claim was asked for, an advertisement comes within moments or not at all.
-            bool waited = tripleAsked >= 0f && Time.RealSinceStart - tripleAsked > 3.0;
-            var claim = NamedButton(ui.UILevelUp, Full && !waited ? "Claim x3" : "Claim");
-            if (claim is not null && (tripleAsked < 0f || waited || !Full) && Steady(claim))
-            {
-                Press(claim);
-                if (Full && tripleAsked < 0f) tripleAsked = (float)Time.RealSinceStart;
-            }
-            return true;
-        }
-        tripleAsked = -1f;
+        // A level-up and the earnings while away: the full style asks for the advertisement's bonus
+        // first and takes the plain claim if none came; the frugal style takes the plain one.
+        if (ui.UILevelUp is { ActiveInHierarchy: true } levelUp) return Claim(levelUp, "Claim x3", "Claim");
+        if (AwayEarningsPopup.instance.Exists() && AwayEarningsPopup.instance.root is { ActiveInHierarchy: true } away) return Claim(away, "Collect x2", "Collect");
+        bonusAsked = -1f;
         // The welcome spin.
-        foreach (var (popup, name) in new[] { (ui.FirstSpinWheel, "Free spin") })
+        if (ui.FirstSpinWheel is not { ActiveInHierarchy: true } welcome) return false;
+        var spin = NamedButton(welcome, "Free spin");
+        // A popup still sliding in is not pressed: a finger would miss the moving button.
+        if (spin is not null && Steady(spin)) Press(spin);
+        return true;
+    }
+
+    private bool Claim(GameObject popup, string withAd, string plain)
+    {
+        if (popup != bonusFor) { bonusFor = popup; bonusAsked = -1f; }
+        // Once the bonus was asked for, an advertisement comes within moments or not at all.
+        bool waited = bonusAsked >= 0f && Time.RealSinceStart - bonusAsked > 3.0;
+        var claim = NamedButton(popup, Full && !waited ? withAd : plain);
+        if (claim is not null && (bonusAsked < 0f || waited || !Full) && Steady(claim))
         {
-            if (popup is null || !popup.ActiveInHierarchy) continue;
-            var button = popup.GetBehavioursInChildren<Button>().FirstOrDefault(b => b.Interactable && b.GameObject.Name == name);
-            // A popup still sliding in is not pressed: a finger would miss the moving button.
-            if (button is not null && Steady(button)) Press(button);
-            return true;
+            Press(claim);
+            if (Full && bonusAsked < 0f) bonusAsked = (float)Time.RealSinceStart;
         }
-        return false;
+        return true;
     }
 
     private static Button? NamedButton(GameObject root, string name) =>

@@ -87,6 +87,7 @@ public static class GameScene
         SideBar.Build(world, hud, wheels);
         var upgrades = UpgradeWindowBuilder.Build(world, hud);
         upgrades.Connect(hud.Manager);
+        AwayEarningsBuilder.Build(world, hud);
         managers.AddBehaviour(EscapeFor(hud, wheels, upgrades));
         BuildServices(world, options);
 
