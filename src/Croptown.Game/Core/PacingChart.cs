@@ -42,7 +42,7 @@ public static class PacingChart
             Band(svg, runs, s => s.entriesBought, EntryColour, X, Y);
             Band(svg, runs, s => s.level, LevelColour, X, Y);
         }
-        string width = runs.Count > 1 ? "1" : "2";
+        string width = runs.Count > 1 ? "0.6" : "2";
         foreach (var run in runs)
         {
             var entries = run.purchases.Where(p => p.kind == "entry").Select(p => p.seconds).Order().Select((t, i) => (t, (double)(i + 1)));
@@ -66,7 +66,7 @@ public static class PacingChart
         svg.Append(Inv($"<text x=\"{Left + 120}\" y=\"{legend:0}\" fill=\"{LevelColour}\">level</text>"));
         svg.Append(Inv($"<text x=\"{Left + 180}\" y=\"{legend:0}\">purchases per run below the plot: pads dark,</text>"));
         svg.Append(Inv($"<text x=\"{Left + 450}\" y=\"{legend:0}\" fill=\"{UpgradeColour}\">upgrades orange</text>"));
-        svg.Append(runs.Count > 1 ? Inv($"<text x=\"{Left + 570}\" y=\"{legend:0}\">; bands: lowest to highest of {runs.Count} runs</text>\n") : "\n");
+        svg.Append(runs.Count > 1 ? Inv($"<text x=\"{Left + 570}\" y=\"{legend:0}\">; thick line the median, band lowest to highest of {runs.Count} runs</text>\n") : "\n");
         svg.Append("</svg>\n");
         return svg.ToString();
     }
@@ -78,25 +78,29 @@ public static class PacingChart
         var path = new StringBuilder(Inv($"M{x(0):0.#},{y(start):0.#}"));
         foreach (var (t, v) in points) path.Append(Inv($" H{x(t):0.#} V{y(v):0.#}"));
         path.Append(Inv($" H{x(end):0.#}"));
-        svg.Append(Inv($"<path d=\"{path}\" fill=\"none\" stroke=\"{colour}\" stroke-width=\"{width}\" stroke-opacity=\"0.7\"/>\n"));
+        svg.Append(Inv($"<path d=\"{path}\" fill=\"none\" stroke=\"{colour}\" stroke-width=\"{width}\" stroke-opacity=\"0.6\"/>\n"));
     }
 
-    /// <summary>The lowest and highest value over the runs at each minute, as a shaded area.</summary>
+    /// <summary>The lowest and highest value over the runs at each minute, as a shaded area, with the median as a line.</summary>
     private static void Band(StringBuilder svg, IReadOnlyList<RunReport> runs, Func<PacingSample, int> value, string colour,
         Func<double, double> x, Func<double, double> y)
     {
         int minutes = runs.Max(r => r.series.Count);
         var low = new List<string>();
         var high = new List<string>();
+        var median = new List<string>();
         for (int m = 0; m < minutes; m++)
         {
             var values = runs.Where(r => m < r.series.Count).Select(r => value(r.series[m])).ToList();
             double t = runs.Where(r => m < r.series.Count).Average(r => r.series[m].seconds);
             high.Add(Inv($"{x(t):0.#},{y(values.Max()):0.#}"));
             low.Add(Inv($"{x(t):0.#},{y(values.Min()):0.#}"));
+            values.Sort();
+            median.Add(Inv($"{x(t):0.#},{y(values[values.Count / 2]):0.#}"));
         }
         low.Reverse();
-        svg.Append(Inv($"<polygon points=\"{string.Join(' ', high.Concat(low))}\" fill=\"{colour}\" fill-opacity=\"0.15\" stroke=\"none\"/>\n"));
+        svg.Append(Inv($"<polygon points=\"{string.Join(' ', high.Concat(low))}\" fill=\"{colour}\" fill-opacity=\"0.2\" stroke=\"none\"/>\n"));
+        svg.Append(Inv($"<polyline points=\"{string.Join(' ', median)}\" fill=\"none\" stroke=\"{colour}\" stroke-width=\"2.5\"/>\n"));
     }
 
     private static string Inv(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);

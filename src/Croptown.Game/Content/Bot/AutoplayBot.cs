@@ -35,13 +35,23 @@ public sealed class AutoplayBot : Behaviour
     public bool Full = true;
 
     /// <summary>An upgrade is bought when its extra sale value earns its price back within this many minutes.</summary>
-    public float PaybackMinutes = 20f;
+    public float PaybackMinutes = 40f;
 
     /// <summary>Seconds between walks to the truck for a ride.</summary>
     public float RideEvery = 300f;
 
     private float bonusAsked = -1f;
     private GameObject? bonusFor;
+    private FortuneWheelManager? ordinaryWheel;
+    private GameObject? upgradeWindow;
+    private double nextUpgradeLook;
+    private readonly Dictionary<Button, double> offerPressed = new();
+
+    /// <summary>Real seconds before an advertisement offer that gave nothing is tried again.</summary>
+    private const double OfferRetrySeconds = 30.0;
+
+    /// <summary>Real seconds between looks over the upgrade lines: a person glances, not every frame.</summary>
+    private const double UpgradeLookInterval = 2.0;
     private float sinceRide;
     private bool onRide;
     private bool spun;
@@ -133,15 +143,18 @@ public sealed class AutoplayBot : Behaviour
         var gm = GameManager.instance;
         if (!ui.Exists() || !gm.Exists()) return false;
         if (ui.unlockRewardUI is { ActiveInHierarchy: true } offer
-            && offer.GetBehavioursInChildren<Button>().FirstOrDefault(b => b.Interactable && b.GameObject.Name != "Close") is { } finish)
-            return PressWhenSteady(finish);
+            && offer.GetBehavioursInChildren<Button>().FirstOrDefault(b => b.Interactable && b.GameObject.Name != "Close") is { } finish
+            && Rested(finish))
+            return PressOffer(finish);
         if (ui.CarUI is { ActiveInHierarchy: true } car && NamedButton(car, "Get in") is { } getIn)
         {
             sinceRide = 0f;
             return PressWhenSteady(getIn);
         }
 
-        var wheel = World.FindBehaviours<FortuneWheelManager>().FirstOrDefault(w => w.spinReward is { first: false });
+        // The wheel and the upgrade window are built once with the scene; found once, not every frame.
+        ordinaryWheel ??= World.FindBehaviours<FortuneWheelManager>().FirstOrDefault(w => w.spinReward is { first: false });
+        var wheel = ordinaryWheel;
         if (wheel is not null && wheel.GameObject.ActiveInHierarchy)
         {
             if (wheel.IsSpinning) return true;
@@ -155,8 +168,8 @@ public sealed class AutoplayBot : Behaviour
         }
         spun = false;
 
-        var window = ui.UpgradeIcon is not null ? World.FindBehaviours<GetUpgradeForTab>().FirstOrDefault()?.GameObject : null;
-        var upgrades = window is null ? null : Root(window);
+        if (upgradeWindow is null && World.FindBehaviour<GetUpgradeForTab>() is { } page) upgradeWindow = Root(page.GameObject);
+        var upgrades = upgradeWindow;
         if (upgrades is { ActiveInHierarchy: true })
         {
             var row = buying is null ? null : World.FindBehaviours<UpgradeItem>()
@@ -176,15 +189,31 @@ public sealed class AutoplayBot : Behaviour
         if (gm.freeSpinTimer <= 0f && ui.SpinNotice is { ActiveInHierarchy: true } notice
             && notice.Transform.Parent?.GameObject.GetBehaviour<Button>() is { Interactable: true } opener)
             return PressWhenSteady(opener);
-        if (ui.UpgradeIcon is { ActiveInHierarchy: true } icon && BestUpgrade() is { } line && icon.GetBehaviour<Button>() is { Interactable: true } open)
+        if (ui.UpgradeIcon is { ActiveInHierarchy: true } icon && icon.GetBehaviour<Button>() is { Interactable: true } open)
         {
-            buying = line;
-            return PressWhenSteady(open);
+            // A line chosen a moment ago is still wanted while the button is being pressed.
+            if (buying is null && Time.RealSinceStart >= nextUpgradeLook) buying = BestUpgrade();
+            if (buying is not null && Worth(buying)) return PressWhenSteady(open);
+            buying = null;
         }
         foreach (var label in new[] { ui.incomeRemain, ui.speedRemain })
-            if (label?.Transform.Parent?.GameObject.GetBehaviour<Button>() is { Interactable: true } boost && boost.GameObject.ActiveInHierarchy)
-                return PressWhenSteady(boost);
+            if (label?.Transform.Parent?.GameObject.GetBehaviour<Button>() is { Interactable: true } boost && boost.GameObject.ActiveInHierarchy
+                && Rested(boost))
+                return PressOffer(boost);
         return false;
+    }
+
+    /// <summary>
+    /// An offer paid by an advertisement is asked for again only after a while: when none could be
+    /// shown it stays on offer, and a person would not tap it on and on.
+    /// </summary>
+    private bool Rested(Button offer) => !offerPressed.TryGetValue(offer, out double at) || Time.RealSinceStart - at > OfferRetrySeconds;
+
+    private bool PressOffer(Button offer)
+    {
+        PressWhenSteady(offer);
+        if (pressing == offer) offerPressed[offer] = Time.RealSinceStart;
+        return true;
     }
 
     private bool PressWhenSteady(Button button)
@@ -207,6 +236,7 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>The upgrade that earns its price back soonest, if one does within <see cref="PaybackMinutes"/> and can be paid now.</summary>
     public LevelMangament? BestUpgrade()
     {
+        nextUpgradeLook = Time.RealSinceStart + UpgradeLookInterval;
         LevelMangament? best = null;
         float bestMinutes = float.MaxValue;
         foreach (var entry in GameManager.instance.unlockOrder)
@@ -227,7 +257,8 @@ public sealed class AutoplayBot : Behaviour
         // The pad on sale comes first while the money can pay it.
         var pad = PadOnSale();
         if (pad is not null && gm.money >= pad.remain && gm.money - line.prices[line.level] < pad.remain) return false;
-        return PaybackOf(line) <= PaybackMinutes;
+        // With the whole order bought there is nothing else to save for.
+        return PaybackOf(line) <= PaybackMinutes || PacingRecorder.EntriesBought(gm) == gm.unlockOrder.Length;
     }
 
     /// <summary>Minutes the next upgrade of <paramref name="line"/> takes to earn its price: the goods the spots make, times the extra value.</summary>
