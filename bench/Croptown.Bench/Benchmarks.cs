@@ -12,7 +12,14 @@ public static partial class Benchmarks
         new("triggers_1000_colliders", Triggers1000),
         new("goods_40_spots_10_loads", GoodsSimulation),
         new("player_walk_40_pads", PlayerWalk),
+        new("game_end", GameEnd),
+        new("game_end_window", GameEndWindow),
+        new("headless_speedup", HeadlessSpeedup),
+        new("goods_x10", GoodsTimesTen),
+        new("customers_1500", Customers1500),
+        new("store_save", StoreSave),
         new("backend", BackendSqlite),
         new("backend_pg", BackendPostgres),
+        new("sound_synthesis", SoundSynthesis),
     };
 }

@@ -115,8 +115,12 @@ public static partial class Benchmarks
         private readonly Shader shader;
         private readonly Dictionary<Colour, Material> materials = new();
 
-        public BareLoop(PrimitiveMeshes meshes, RenderScene scene)
+        private readonly Func<MeshRenderer, bool> visible;
+
+        /// <param name="visible">Which models it draws: all of them unless told otherwise.</param>
+        public BareLoop(PrimitiveMeshes meshes, RenderScene scene, Func<MeshRenderer, bool>? visible = null)
         {
+            this.visible = visible ?? (_ => true);
             this.meshes = meshes;
             this.scene = scene;
             shader = LoadShaderFromMemory(Shaders.PlainVertex, Shaders.Fragment);
@@ -143,6 +147,7 @@ public static partial class Benchmarks
             for (int i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];
+                if (r.Colour.A <= 0f || !visible(r)) continue;
                 DrawMesh(meshes[r.Mesh], MaterialOf(r.Colour), Matrix4x4.Transpose(r.Transform.LocalToWorld));
             }
             Rlgl.DisableDepthTest();

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Croptown.Engine;
 
 namespace Croptown.App;
 
@@ -27,7 +28,9 @@ internal sealed class AppOptions
     public bool Version;
     public int? StartScene;
     public KeyScript? ScriptKeys;
+    public TapScript? ScriptTaps;
     public string? CheckGlyphs;
+    public LogLevel? LogLevel;
     public string? CheckPicture;
     public Engine.Raylib.AntiAliasing? AntiAliasing;
 
@@ -64,12 +67,15 @@ internal sealed class AppOptions
                                 purchase marked, as an SVG
           --backend URL         use a remote backend for the device and game-data services
           --no-backend          start no backend: the game runs offline, without advertisements
+          --log-level LEVEL     the lowest level logged: debug, info, warning or error (default: the
+                                terminal shows warnings and errors, the log file info and above)
           --version             show the version
           --redeem-code CODE    restore the farm of a transfer code from another computer (this one's is kept aside)
           --help                show this text
 
         For development and tests:
-          --developer           put the developer pad in the shop: stepping on it buys every entry
+          --developer           put the developer pad in the shop: stepping on it buys every entry;
+                                also logs the debug lines (as --log-level debug)
           --scene N             start in the scene with build index N instead of the loading scene
                                 (2: a playground meadow with a walking character)
           --script-keys LIST    hold keys during spans of play, as if pressed: KEY:FROM-TO[,...] in
@@ -77,6 +83,9 @@ internal sealed class AppOptions
                                 2.5 s and W from 3 s until 4 s, then lets go; with --fixed-step (or
                                 --headless) the same frames see the same keys on every run;
                                 keys: {KeyScript.KeyNames}
+          --script-taps LIST    tap buttons by their object name at moments of play, through the
+                                pointer: BUTTON@SECONDS[,...], e.g. "Settings button@1,Transfer
+                                code@2.5"; a name with no active button is logged and passed over
           --check-glyphs TEXT   after loading the fonts, log whether every character of TEXT has a
                                 real glyph, and exit with 3 if one lacks it; with --screenshot, the
                                 text is drawn in both faces into that file
@@ -153,7 +162,19 @@ internal sealed class AppOptions
                     o.ScriptKeys = KeyScript.Parse(list, out var scriptError);
                     if (scriptError is not null) problem = $"--script-keys: {scriptError}";
                     break;
+                case "--script-taps":
+                    var taps = Value();
+                    if (taps is null) break;
+                    o.ScriptTaps = TapScript.Parse(taps, out var tapError);
+                    if (tapError is not null) problem = $"--script-taps: {tapError}";
+                    break;
                 case "--check-glyphs": o.CheckGlyphs = Value(); break;
+                case "--log-level":
+                    var level = Value();
+                    if (level is null) break;
+                    if (level is "debug" or "info" or "warning" or "error") o.LogLevel = Enum.Parse<LogLevel>(level, ignoreCase: true);
+                    else problem = $"--log-level takes debug, info, warning or error, not '{level}'.";
+                    break;
                 case "--check-picture": o.CheckPicture = Value(); break;
                 default: problem = $"Unknown option '{arg}'. See --help."; break;
             }

@@ -2,11 +2,22 @@ using System.Diagnostics;
 
 namespace Croptown.App;
 
-/// <summary>How long the frames took and what they allocated, for the run report.</summary>
+/// <summary>
+/// How long the frames took and what they allocated, for the run report, in fixed memory however long
+/// the run: the mean is exact, the p99 comes from a histogram of buckets 1 % wide (within 0.5 %).
+/// </summary>
 internal sealed class FrameStats
 {
-    private readonly List<double> milliseconds = new();
+    /// <summary>The smallest frame time told apart; shorter frames share the first bucket.</summary>
+    private const double FloorMs = 0.001;
+    private static readonly double BucketRatio = 1.01;
+    private static readonly double LogRatio = Math.Log(BucketRatio);
+
+    // 1 µs × 1.01^2000 ≈ 440 s: longer frames share the last bucket.
+    private readonly long[] buckets = new long[2001];
     private readonly Stopwatch wall = Stopwatch.StartNew();
+    private long frames;
+    private double totalMs;
     private long allocated;
     private long start, allocatedAtStart;
 
@@ -20,22 +31,40 @@ internal sealed class FrameStats
     {
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
-        milliseconds.Add(ms);
+        Add(ms);
+    }
+
+    /// <summary>Counts one frame of <paramref name="ms"/> milliseconds.</summary>
+    public void Add(double ms)
+    {
+        frames++;
+        totalMs += ms;
+        buckets[BucketOf(ms)]++;
     }
 
     public double WallSeconds => wall.Elapsed.TotalSeconds;
-    public double MeanMs => milliseconds.Count == 0 ? 0 : milliseconds.Average();
-    public double AllocatedBytesPerFrame => milliseconds.Count == 0 ? 0 : (double)allocated / milliseconds.Count;
+    public double MeanMs => frames == 0 ? 0 : totalMs / frames;
+    public double AllocatedBytesPerFrame => frames == 0 ? 0 : (double)allocated / frames;
 
     /// <summary>The frame time that 99 % of the frames stay within.</summary>
     public double P99Ms
     {
         get
         {
-            if (milliseconds.Count == 0) return 0;
-            var sorted = milliseconds.ToArray();
-            Array.Sort(sorted);
-            return sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * 0.99) - 1)];
+            if (frames == 0) return 0;
+            long rank = (long)Math.Ceiling(frames * 0.99), seen = 0;
+            for (int i = 0; i < buckets.Length; i++)
+            {
+                seen += buckets[i];
+                if (seen >= rank) return MiddleOf(i);
+            }
+            return MiddleOf(buckets.Length - 1);
         }
     }
+
+    private int BucketOf(double ms) =>
+        ms <= FloorMs || double.IsNaN(ms) ? 0 : (int)Math.Min(buckets.Length - 1, 1 + Math.Floor(Math.Log(ms / FloorMs) / LogRatio));
+
+    // Bucket i ≥ 1 holds [floor·r^(i−1), floor·r^i); its geometric middle is within half a bucket of any member.
+    private static double MiddleOf(int bucket) => bucket == 0 ? FloorMs / 2 : FloorMs * Math.Pow(BucketRatio, bucket - 0.5);
 }

@@ -36,7 +36,7 @@ internal abstract class Host(World world, AppOptions options, QuitSignals signal
     }
 
     /// <summary>
-    /// Holds scripted keys on top of whatever the host read this frame, then commits the input. A key
+    /// Holds scripted keys and taps scripted buttons on top of whatever the host read this frame, then commits the input. A key
     /// whose span has ended is let go here when no keyboard read does it.
     /// </summary>
     protected void CommitInput()
@@ -47,6 +47,7 @@ internal abstract class Host(World world, AppOptions options, QuitSignals signal
                 if (script.Holds(key, PlayedSeconds)) World.Input.SetKey(key, true);
                 else if (!ReadsKeyboard) World.Input.SetKey(key, false);
             }
+        Options.ScriptTaps?.Apply(World, PlayedSeconds);
         World.Input.Commit();
     }
 

@@ -36,19 +36,25 @@ internal static partial class Program
             return 1;
         }
 
+        Log.TerminalLevel = options.LogLevel ?? (options.Developer ? LogLevel.Debug : LogLevel.Warning);
+        Log.FileLevel = options.LogLevel ?? (options.Developer ? LogLevel.Debug : LogLevel.Info);
         string dataDir = options.DataDir ?? DataDirectory.Default();
         KeyValueStore store;
         try
         {
             dataDir = Path.GetFullPath(dataDir);
+            // The log first, so what the store finds while opening is in the file too.
+            string logFile = DataDirectory.LogFile(dataDir);
+            Log.ToFile(logFile);
+            Log.Announce($"Croptown {Version} · data in {dataDir} · log in {logFile}");
             store = KeyValueStore.Open(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"The data directory {dataDir} cannot be used: {e.Message}");
+            Log.Error($"The data directory {dataDir} cannot be used: {e.Message}");
+            Log.CloseFile();
             return 1;
         }
-        Log.ToFile(DataDirectory.LogFile(dataDir));
         try
         {
             return RunGame(options, dataDir, store);
@@ -68,7 +74,7 @@ internal static partial class Program
     {
         var settings = AppSettings.Load(AppSettings.DefaultPath);
         int seed = options.Seed ?? Random.Shared.Next();
-        Log.Info($"Croptown {Version} starting: data in {dataDir}, seed {seed}{(options.Headless ? ", headless" : "")}.");
+        Log.Info($"Starting with seed {seed}{(options.Headless ? ", headless" : "")}.");
 
         var world = new World(seed) { Store = store };
         settings.Ads.Seed = seed;

@@ -24,12 +24,13 @@ internal sealed class WindowHost(World world, AppOptions options, QuitSignals si
         using var drawing = World.AddService(new SceneDrawing(fonts));
         using var audio = RaylibAudioDevice.TryOpen();
         World.AddService(new AudioService(audio is null ? new NullAudioDevice() : audio));
+        DisplaySettings.Of(World).Describe(fullscreen ? WindowMode.Borderless : WindowMode.Windowed, width, height);
         LoadFirstScene();
 
         bool last;
         do
         {
-            window.PaceTo(World.App.TargetFrameRate);
+            window.Apply(DisplaySettings.Of(World), World.App.TargetFrameRate);
             // While the bot plays, the pointer and the stick are its own: the real ones would undo its input.
             window.ReadInput(World.Input, readPointer: !Options.Autoplay);
             var display = Display.Of(World);
@@ -38,6 +39,8 @@ internal sealed class WindowHost(World world, AppOptions options, QuitSignals si
             float wheel = GameWindow.WheelScroll;
             if (wheel != 0f) display.ScrollAt(World.Input.PointerPosition, wheel);
             World.NotifyPause(window.InBackground);
+            // Pictures are drawn off screen, so before the frame takes its own target.
+            drawing.MakePictures();
             window.BeginFrame();
             // The first frame has no measured length yet.
             Step(Options.FixedStep || Frame == 0 ? FixedFrameSeconds : GameWindow.FrameTime);

@@ -13,6 +13,7 @@ namespace Croptown.Backend;
 /// Cloud saves: a device uploads its save record (the newest play time wins), asks for a one-time
 /// transfer code, and another computer redeems the code for the record. A device's first upload fixes
 /// the key its later uploads and code requests must bring, so knowing a device id is not enough.
+/// A redeem that names the device and its key makes the moved farm that device's save.
 /// </summary>
 public static class CloudSaves
 {
@@ -73,7 +74,7 @@ public static class CloudSaves
         {
             var (form, refusal) = await Forms.ReadAsync(context).ConfigureAwait(false);
             if (form is null) return refusal!;
-            if (Forms.OnceEach(form, "code") is { } twice) return twice;
+            if (Forms.OnceEach(form, "code", "device_id", "device_key") is { } twice) return twice;
 
             // Every try counts, well-formed or not, so guessing stays slow from any one address.
             var now = options.Time.GetUtcNow();
@@ -88,13 +89,30 @@ public static class CloudSaves
             if (TransferCodes.Normalise(form["code"].ToString()) is not { } code)
                 return Forms.Refusal($"code should be {TransferCodes.Length} letters and digits.");
 
-            var save = await store.RedeemTransferCodeAsync(TransferCodes.Hash(code), now, context.RequestAborted).ConfigureAwait(false);
-            options.Log?.Invoke(save is null
-                ? "backend: a transfer code was refused (unknown, used or expired)"
-                : $"backend: transfer code redeemed, save of device {DeviceIds.Mask(save.DeviceId)} at play time {save.PlayTime.ToString("0", CultureInfo.InvariantCulture)} s");
-            return save is null
-                ? Forms.Refusal("The code is unknown, used or expired.", StatusCodes.Status404NotFound)
-                : Results.Text(save.Record, "application/json");
+            // The redeeming device is optional: callers that name none only read the farm.
+            Redeemer? redeemer = null;
+            if (form.ContainsKey("device_id") || form.ContainsKey("device_key"))
+            {
+                string device = form["device_id"].ToString();
+                if (DeviceIds.KeyProblem(device, form["device_key"].ToString()) is { } problem) return Forms.Refusal(problem);
+                redeemer = new Redeemer(device, KeyHash(form));
+            }
+
+            var redeemed = await store.RedeemTransferCodeAsync(TransferCodes.Hash(code), redeemer, now, context.RequestAborted).ConfigureAwait(false);
+            if (redeemed is null)
+            {
+                options.Log?.Invoke("backend: a transfer code was refused (unknown, used or expired)");
+                return Forms.Refusal("The code is unknown, used or expired.", StatusCodes.Status404NotFound);
+            }
+            var save = redeemed.Save;
+            options.Log?.Invoke($"backend: transfer code redeemed, save of device {DeviceIds.Mask(save.DeviceId)} at play time {save.PlayTime.ToString("0", CultureInfo.InvariantCulture)} s" + redeemer switch
+            {
+                null => "",
+                _ when redeemed.StoredForRedeemer => $", now also the save of device {DeviceIds.Mask(redeemer.DeviceId)}",
+                // The code is used up, so the farm is answered; only the other key's save is left alone.
+                _ => $", not stored for device {DeviceIds.Mask(redeemer.DeviceId)}: its saves are held under another key",
+            });
+            return Results.Text(save.Record, "application/json");
         });
     }
 

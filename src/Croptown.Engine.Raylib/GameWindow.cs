@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Text;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
 
@@ -19,7 +20,20 @@ public sealed class GameWindow : IDisposable
         (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down), (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right),
         (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter), (Key.Escape, KeyboardKey.Escape),
         (Key.F11, KeyboardKey.F11), (Key.LeftShift, KeyboardKey.LeftShift), (Key.LeftControl, KeyboardKey.LeftControl),
-        (Key.Tab, KeyboardKey.Tab), (Key.Backquote, KeyboardKey.Grave), (Key.F12, KeyboardKey.F12),
+        (Key.Tab, KeyboardKey.Tab), (Key.Backquote, KeyboardKey.Grave),
+        (Key.B, KeyboardKey.B), (Key.C, KeyboardKey.C), (Key.E, KeyboardKey.E), (Key.F, KeyboardKey.F), (Key.G, KeyboardKey.G),
+        (Key.H, KeyboardKey.H), (Key.I, KeyboardKey.I), (Key.J, KeyboardKey.J), (Key.K, KeyboardKey.K), (Key.L, KeyboardKey.L),
+        (Key.M, KeyboardKey.M), (Key.N, KeyboardKey.N), (Key.O, KeyboardKey.O), (Key.P, KeyboardKey.P), (Key.Q, KeyboardKey.Q),
+        (Key.R, KeyboardKey.R), (Key.T, KeyboardKey.T), (Key.U, KeyboardKey.U), (Key.V, KeyboardKey.V), (Key.X, KeyboardKey.X),
+        (Key.Y, KeyboardKey.Y), (Key.Z, KeyboardKey.Z), (Key.F12, KeyboardKey.F12),
+        (Key.Backspace, KeyboardKey.Backspace),
+    };
+
+    private static readonly (Key Key, GamepadButton Raylib)[] PadMap =
+    {
+        (Key.PadUp, GamepadButton.LeftFaceUp), (Key.PadDown, GamepadButton.LeftFaceDown),
+        (Key.PadLeft, GamepadButton.LeftFaceLeft), (Key.PadRight, GamepadButton.LeftFaceRight),
+        (Key.PadA, GamepadButton.RightFaceDown), (Key.PadB, GamepadButton.RightFaceRight), (Key.PadStart, GamepadButton.MiddleRight),
     };
 
     /// <summary>Resizable; multisampling is chosen once the renderer is known (<see cref="AntiAliasingInUse"/>).</summary>
@@ -128,7 +142,52 @@ public sealed class GameWindow : IDisposable
     /// <summary>Paces frames to the rate the game asks for (60 when it leaves it to the host).</summary>
     public void PaceTo(int targetFrameRate) => pacedRate = targetFrameRate > 0 ? targetFrameRate : 60;
 
-    /// <summary>Writes this frame's mouse, keys and window size into <paramref name="input"/> (not yet committed).</summary>
+    private int appliedDisplay = -1;
+
+    /// <summary>
+    /// Applies the game's display settings once they have changed: window mode and size, vertical sync,
+    /// and the frame cap (which paces frames from then on, instead of the game's target rate).
+    /// </summary>
+    public void Apply(DisplaySettings settings, int targetFrameRate)
+    {
+        if (settings.Version == 0)
+        {
+            PaceTo(targetFrameRate);
+            return;
+        }
+        pacedRate = settings.FrameCap > 0 ? settings.FrameCap : int.MaxValue;
+        if (settings.Version == appliedDisplay) return;
+        appliedDisplay = settings.Version;
+
+        bool fullscreen = IsWindowFullscreen(), borderless = IsWindowState(ConfigFlags.BorderlessWindowMode);
+        switch (settings.Mode)
+        {
+            case WindowMode.Windowed:
+                if (fullscreen) ToggleFullscreen();
+                if (borderless) ToggleBorderlessWindowed();
+                SetWindowSize(settings.Width, settings.Height);
+                break;
+            case WindowMode.Fullscreen:
+                if (borderless) ToggleBorderlessWindowed();
+                if (!fullscreen)
+                {
+                    int monitor = GetCurrentMonitor();
+                    SetWindowSize(GetMonitorWidth(monitor), GetMonitorHeight(monitor));
+                    ToggleFullscreen();
+                }
+                break;
+            case WindowMode.Borderless:
+                if (fullscreen) ToggleFullscreen();
+                if (!borderless) ToggleBorderlessWindowed();
+                break;
+        }
+        if (settings.VerticalSync) SetWindowState(ConfigFlags.VSyncHint);
+        else ClearWindowState(ConfigFlags.VSyncHint);
+        Log.Info($"Display: {settings.Mode}, {settings.Width}x{settings.Height} when windowed, vertical sync {(settings.VerticalSync ? "on" : "off")}, " +
+                 $"frame cap {(settings.FrameCap > 0 ? settings.FrameCap.ToString(System.Globalization.CultureInfo.InvariantCulture) : "none")}.");
+    }
+
+    /// <summary>Writes this frame's mouse, keys, gamepad buttons and window size into <paramref name="input"/> (not yet committed).</summary>
     public void ReadInput(InputState input, bool readPointer = true)
     {
         if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
@@ -142,6 +201,11 @@ public sealed class GameWindow : IDisposable
         }
         foreach (var (key, raylibKey) in KeyMap)
             input.SetKey(key, IsKeyDown(raylibKey));
+        for (int c = GetCharPressed(); c != 0; c = GetCharPressed())
+            if (Rune.IsValid(c)) input.Type(char.ConvertFromUtf32(c));
+        bool pad = IsGamepadAvailable(0);
+        foreach (var (key, button) in PadMap)
+            input.SetKey(key, pad && IsGamepadButtonDown(0, button));
     }
 
     /// <summary>Pixels a scroll view moves for one notch of the mouse wheel; a notch up shows what is above.</summary>

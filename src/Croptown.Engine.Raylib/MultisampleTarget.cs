@@ -13,7 +13,7 @@ namespace Croptown.Engine.Raylib;
 /// table inside the raylib library (its exported glad_gl* pointers). Where they are not exported
 /// (<see cref="Available"/> is false) the caller falls back to the window's own 4× flag.
 /// </remarks>
-internal sealed unsafe class MultisampleTarget : IDisposable
+public sealed unsafe class MultisampleTarget : IDisposable
 {
     private const int Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Renderbuffer = 0x8D41;
     private const int Rgba8 = 0x8058, Depth24Stencil8 = 0x88F0, ColourAttachment0 = 0x8CE0, DepthStencilAttachment = 0x821A;

@@ -49,11 +49,12 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         return null;
     }
 
-    public int Start(AudioClip clip, float volume, bool loop)
+    public int Start(AudioClip clip, float volume, bool loop, float pitch)
     {
         if (clip.FrameCount == 0) return 0;
         var alias = LoadSoundAlias(SoundOf(clip));
         SetSoundVolume(alias, Math.Clamp(volume, 0f, 1f));
+        SetSoundPitch(alias, pitch > 0f ? pitch : 1f);
         PlaySound(alias);
         int id = ++lastId;
         voices[id] = (alias, loop);

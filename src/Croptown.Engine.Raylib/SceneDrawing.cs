@@ -4,12 +4,13 @@ namespace Croptown.Engine.Raylib;
 
 /// <summary>
 /// Draws the world at its place in the frame: the 3D scene from the main camera brain (else from the
-/// first active camera lens), then the display over it.
+/// first active camera lens)), then the display over it.
 /// </summary>
 public sealed class SceneDrawing : WorldService, IDisposable
 {
     private readonly SceneRenderer renderer = new();
     private readonly DisplayDrawer display;
+    private readonly SpriteTextures sprites;
     private static readonly Colour NoCameraClear = new(0.1f, 0.1f, 0.12f);
     private CameraLens? lens;
     private bool warnedNoCamera;
@@ -17,7 +18,8 @@ public sealed class SceneDrawing : WorldService, IDisposable
     public SceneDrawing(FontSet fonts)
     {
         Fonts = fonts;
-        display = new DisplayDrawer(fonts);
+        sprites = new SpriteTextures(renderer);
+        display = new DisplayDrawer(fonts, sprites);
     }
 
     public FontSet Fonts { get; }
@@ -26,6 +28,12 @@ public sealed class SceneDrawing : WorldService, IDisposable
     /// <summary>Milliseconds the last frame's drawing calls took on this side of the driver.</summary>
     public double LastDrawMs { get; private set; }
 
+    /// <summary>
+    /// Makes the textures of pictures added since the last call. Call it outside a frame's drawing: it
+    /// draws into textures of its own, which leaves the window's buffer as the target.
+    /// </summary>
+    public void MakePictures() => sprites.MakePending(SpriteBook.Of(World));
+
     protected override void Draw()
     {
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -33,7 +41,7 @@ public sealed class SceneDrawing : WorldService, IDisposable
         var camera = FindCamera();
         ClearBackground(SceneRenderer.ToColor(camera.Clear));
         renderer.Draw(RenderScene.Of(World), camera, width, height);
-        display.Draw(Display.Of(World), renderer, height);
+        display.Draw(Display.Of(World), renderer, SpriteBook.Of(World), height);
         LastDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
@@ -61,5 +69,9 @@ public sealed class SceneDrawing : WorldService, IDisposable
         return new CameraView(t.Position, t.Rotation, lens.FieldOfView, lens.Near, lens.Far, lens.ClearColour);
     }
 
-    public void Dispose() => renderer.Dispose();
+    public void Dispose()
+    {
+        sprites.Dispose();
+        renderer.Dispose();
+    }
 }

@@ -36,6 +36,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private static readonly int Stride = sizeof(Instance);
 
+    /// <summary>Models smaller than this on screen, in pixels of radius, are not drawn at all.</summary>
+    private const float TinyPixels = 1f;
+
     private readonly Vector4[] frustum = new Vector4[6];
     private float pixelsPerUnit;
 
@@ -119,6 +122,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
+    /// <summary>Whether the renderer's bounding sphere lies in the view volume of the last frame drawn.</summary>
+    public bool InView(MeshRenderer r)
+    {
+        var model = r.Transform.LocalToWorld;
+        return InView(new Vector4(model.M41, model.M42, model.M43, 1f), BoundingRadius[(int)r.Mesh] * LongestAxis(model));
+    }
+
+    // Rows of the matrix are the scaled axes; the longest bounds the mesh.
+    private static float LongestAxis(in Matrix4x4 model) => MathF.Sqrt(MathF.Max(MathF.Max(
+        model.M11 * model.M11 + model.M12 * model.M12 + model.M13 * model.M13,
+        model.M21 * model.M21 + model.M22 * model.M22 + model.M23 * model.M23),
+        model.M31 * model.M31 + model.M32 * model.M32 + model.M33 * model.M33));
+
     private void Gather(IReadOnlyList<MeshRenderer> renderers)
     {
         Array.Clear(counts);
@@ -129,15 +145,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (c.A <= 0f) continue;
             var model = r.Transform.LocalToWorld;
             int kind = (int)r.Mesh;
-            // Rows of the matrix are the scaled axes; the longest bounds the mesh.
-            float scale = MathF.Sqrt(MathF.Max(MathF.Max(
-                model.M11 * model.M11 + model.M12 * model.M12 + model.M13 * model.M13,
-                model.M21 * model.M21 + model.M22 * model.M22 + model.M23 * model.M23),
-                model.M31 * model.M31 + model.M32 * model.M32 + model.M33 * model.M33));
-            float radius = BoundingRadius[kind] * scale;
+            float radius = BoundingRadius[kind] * LongestAxis(model);
             var centre = new Vector4(model.M41, model.M42, model.M43, 1f);
             if (!InView(centre, radius)) continue;
-            int detail = Detail(r.Mesh, radius, Vector4.Transform(centre, ViewProjection).W);
+            float depth = Vector4.Transform(centre, ViewProjection).W;
+            float onScreen = depth > 1e-3f ? radius * pixelsPerUnit / depth : float.MaxValue;
+            if (onScreen < TinyPixels) continue;
+            int detail = Detail(r.Mesh, onScreen);
             int batch = (kind * Details + detail) * 2 + (c.A < 1f ? 1 : 0);
             ref var list = ref batches[batch];
             if (counts[batch] == list.Length) Array.Resize(ref list, list.Length * 2);
@@ -145,10 +159,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private int Detail(MeshKind kind, float radius, float depth)
+    private static int Detail(MeshKind kind, float onScreen)
     {
         if (kind is MeshKind.Box or MeshKind.Plane) return 0;   // nothing to simplify
-        float onScreen = depth > 1e-3f ? radius * pixelsPerUnit / depth : float.MaxValue;
         int detail = 0;
         while (detail < DetailThresholds.Length && onScreen < DetailThresholds[detail]) detail++;
         return detail;

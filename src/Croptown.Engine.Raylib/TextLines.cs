@@ -26,6 +26,32 @@ internal static class TextLines
         return line;
     }
 
+    /// <summary>
+    /// Takes the next line off the front of <paramref name="rest"/>, broken at the last space that keeps it
+    /// within <paramref name="maxWidth"/> (at the font's own size); a single word too long stays whole.
+    /// </summary>
+    public static ReadOnlySpan<char> NextWrapped(ref ReadOnlySpan<char> rest, Font font, float maxWidth)
+    {
+        var whole = rest;
+        var line = Next(ref rest);
+        if (Width(font, line) <= maxWidth) return line;
+        int fits = -1;
+        for (int space = line.IndexOf(' '); space >= 0; space = IndexOfSpace(line, space + 1))
+        {
+            if (Width(font, line[..space]) > maxWidth) break;
+            fits = space;
+        }
+        if (fits <= 0) return line;
+        rest = whole[(fits + 1)..];
+        return line[..fits];
+    }
+
+    private static int IndexOfSpace(ReadOnlySpan<char> line, int from)
+    {
+        int at = line[from..].IndexOf(' ');
+        return at < 0 ? -1 : from + at;
+    }
+
     /// <summary>Width of a line at the font's own size, measured as raylib measures text.</summary>
     public static unsafe float Width(Font font, ReadOnlySpan<char> line)
     {

@@ -13,9 +13,16 @@ internal sealed class AppRun
     /// <summary>The app's output folder in the same configuration as these tests.</summary>
     public static string AppDirectory { get; } = FindAppDirectory();
 
-    /// <summary>Starts the app with <paramref name="args"/> (plus a fresh data folder) and waits for it to end.</summary>
+    public static string AppDll => Path.Combine(AppDirectory, "Croptown.dll");
+
+    /// <summary>
+    /// Starts the app with <paramref name="args"/> (plus a fresh data folder) and waits for it to end. The
+    /// terminal shows lines from <paramref name="logLevel"/> up (the tests read the info lines); null
+    /// leaves the app's own default.
+    /// </summary>
     /// <remarks><paramref name="appDirectory"/> runs a copy of the app from elsewhere (default: its output folder).</remarks>
-    public static AppRun Start(IEnumerable<string> args, string? display = null, Action<Process, Func<string>>? whileRunning = null, int timeoutSeconds = 120, string? dataDir = null, string? appDirectory = null)
+    public static AppRun Start(IEnumerable<string> args, string? display = null, Action<Process, Func<string>>? whileRunning = null, int timeoutSeconds = 120,
+        string? dataDir = null, string? appDirectory = null, string? logLevel = "info")
     {
         dataDir ??= NewDataDir();
         appDirectory ??= AppDirectory;
@@ -30,6 +37,11 @@ internal sealed class AppRun
         info.ArgumentList.Add("--data-dir");
         info.ArgumentList.Add(dataDir);
         foreach (var a in args) info.ArgumentList.Add(a);
+        if (logLevel is not null)
+        {
+            info.ArgumentList.Add("--log-level");
+            info.ArgumentList.Add(logLevel);
+        }
         if (display is not null) info.Environment["DISPLAY"] = display;
         else info.Environment.Remove("DISPLAY");
         info.Environment.Remove("WAYLAND_DISPLAY");   // raylib opens its window through X11 here

@@ -10,11 +10,12 @@ public class OptionsTests
     {
         var o = AppOptions.Parse(["--data-dir", "/tmp/x", "--seed", "-7", "--window", "1600x900", "--fullscreen", "--frames", "12",
             "--screenshot", "a.png", "--autoplay", "--report", "r.json", "--backend", "http://127.0.0.1:9", "--scene", "1",
-            "--script-keys", "W:1-3", "--check-glyphs", "ư", "--seconds", "2.5", "--fixed-step", "--aa", "off"], out var error);
+            "--script-keys", "W:1-3", "--script-taps", "Settings button@1.5", "--check-glyphs", "ư", "--seconds", "2.5", "--fixed-step", "--aa", "off"], out var error);
         Assert.Null(error);
         Assert.Equal(("/tmp/x", -7, 1600, 900, true, 12L, "a.png"), (o.DataDir, o.Seed, o.WindowWidth, o.WindowHeight, o.Fullscreen, o.Frames, o.Screenshot));
         Assert.Equal((true, "r.json", "http://127.0.0.1:9", 1, "ư"), (o.Autoplay, o.Report, o.Backend, o.StartScene, o.CheckGlyphs));
         Assert.True(o.ScriptKeys!.Holds(Key.W, 2.0));
+        Assert.NotNull(o.ScriptTaps);
         Assert.Equal((2.5, true), (o.PlaySeconds, o.FixedStep));
         Assert.Equal(AntiAliasing.Off, o.AntiAliasing);
 
@@ -40,12 +41,16 @@ public class OptionsTests
     [InlineData("--headless --screenshot a.png", "--screenshot needs the window")]
     [InlineData("--backend http://x --no-backend", "cannot be used together")]
     [InlineData("--data-dir", "--data-dir needs a value.")]
-    [InlineData("--script-keys Q:1-2", "--script-keys: 'Q:1-2': there is no key 'Q'; the keys are W A S D Up Down Left Right Space Enter Escape F11 LeftShift LeftControl Tab Backquote F12.")]
+    [InlineData("--script-keys F13:1-2", "--script-keys: 'F13:1-2': there is no key 'F13'; the keys are W A S D Up Down Left Right Space Enter Escape F11 LeftShift LeftControl Tab Backquote F12 Backspace PadUp PadDown PadLeft PadRight PadA PadB PadStart B C E F G H I J K L M N O P Q R T U V X Y Z.")]
     [InlineData("--script-keys 3:1-2", "there is no key '3'")]
     [InlineData("--script-keys D:5-5", "--script-keys: 'D:5-5': the span must be FROM-TO in seconds of play, each 0 or more and FROM below TO, e.g. D:1.0-2.5.")]
     [InlineData("--script-keys D:-1-2", "the span must be FROM-TO in seconds of play")]
     [InlineData("--script-keys D:1-x", "the span must be FROM-TO in seconds of play")]
     [InlineData("--script-keys D", "'D' is not KEY:FROM-TO (a key and a span in seconds of play, e.g. D:1.0-2.5).")]
+    [InlineData("--script-taps Close", "--script-taps: 'Close' is not BUTTON@SECONDS (a button's object name and a moment in seconds of play, e.g. Settings button@1.5).")]
+    [InlineData("--script-taps @2", "'@2' is not BUTTON@SECONDS")]
+    [InlineData("--script-taps Close@-1", "'Close@-1' is not BUTTON@SECONDS")]
+    [InlineData("--script-taps ,", "--script-taps: no taps given.")]
     [InlineData("--aa 8x", "--aa takes off, 2x, 4x or auto, not '8x'.")]
     [InlineData("-x", "Unknown option '-x'")]
     public void A_bad_option_is_named_with_what_it_allows(string line, string message)

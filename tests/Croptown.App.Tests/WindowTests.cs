@@ -93,6 +93,23 @@ public partial class WindowTests
         Assert.Equal((-5f, 0f), WalkerEnd(run.Output));
     }
 
+    [Fact]
+    public void Scripted_taps_open_the_transfer_code_through_the_settings_and_a_missing_button_is_named()
+    {
+        // A farm already saved: no welcome wheel comes up over the settings.
+        string dir = AppRun.NewDataDir();
+        Assert.Equal(0, AppRun.Start(["--headless", "--scene", "1", "--seconds", "1", "--no-backend"], dataDir: dir).ExitCode);
+
+        var run = AppRun.Start(["--headless", "--scene", "1", "--seconds", "4", "--no-backend",
+            "--script-taps", "Get code@3.5,Settings button@0.5,Nowhere@1,Transfer code@2.5"], dataDir: dir);
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("--script-taps: at 1 s there is no active button named 'Nowhere'.", run.Output);
+        // Each tap finds its button only if the one before it opened what it sits on.
+        Assert.Contains("--script-taps: tapped 'Transfer code' at 2.5", run.Output);
+        Assert.Contains("--script-taps: tapped 'Get code' at 3.5", run.Output);
+        Assert.Contains("cloud: transfer code: offline", run.Output);
+    }
+
     [WindowFact]
     public void A_window_run_of_seconds_with_fixed_steps_lasts_that_much_play()
     {

@@ -15,9 +15,9 @@ public class CloudSaveTests
     private static Task<HttpResponseMessage> Upload(RunningBackend backend, string record, string key = Key, string device = Device) =>
         backend.Post("cloud-save", ("device_id", device), ("device_key", key), ("record", record));
 
-    private static async Task<string> CodeFor(RunningBackend backend)
+    private static async Task<string> CodeFor(RunningBackend backend, string device = Device, string key = Key)
     {
-        using var answer = await backend.Post("transfer-code", ("device_id", Device), ("device_key", Key));
+        using var answer = await backend.Post("transfer-code", ("device_id", device), ("device_key", key));
         Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
         return (string)JsonNode.Parse(await answer.Content.ReadAsStringAsync())!["code"]!;
     }
@@ -45,9 +45,9 @@ public class CloudSaveTests
         Assert.Equal(250.0, (await Stored(backend)).PlayTime);
     }
 
-    private static async Task<(string Record, double PlayTime)> Stored(RunningBackend backend)
+    private static async Task<(string Record, double PlayTime)> Stored(RunningBackend backend, string device = Device)
     {
-        var save = await backend.Store.FindSaveAsync(Device);
+        var save = await backend.Store.FindSaveAsync(device);
         Assert.NotNull(save);
         return (save.Record, save.PlayTime);
     }
@@ -111,6 +111,49 @@ public class CloudSaveTests
         using (var again = await backend.Post("transfer-code/redeem", ("code", code)))
             Assert.Equal(HttpStatusCode.NotFound, again.StatusCode);
         Assert.DoesNotContain(backend.Lines, l => l.Contains(code));
+    }
+
+    [Theory]
+    [MemberData(nameof(Engines.Both), MemberType = typeof(Engines))]
+    public async Task A_redeeming_device_keeps_the_restored_farm_as_its_save_whatever_its_play_time(string engine)
+    {
+        const string Redeemer = "5b1c9e4f-2a73-4d08-8e6b-c3f0a9d27e15", RedeemerKey = "the-redeemers-own-key_9876543210";
+        await using var backend = await RunningBackend.StartAsync(engine);
+        (await Upload(backend, Record(100, money: 1))).EnsureSuccessStatusCode();
+        (await Upload(backend, Record(5000, money: 2), RedeemerKey, Redeemer)).EnsureSuccessStatusCode();
+
+        // A redeemer named by halves or with a bad key is refused before the code is used up.
+        string code = await CodeFor(backend);
+        (string, string)[][] badRedeemers =
+        [
+            [("code", code), ("device_id", Redeemer)],
+            [("code", code), ("device_key", RedeemerKey)],
+            [("code", code), ("device_id", Redeemer), ("device_key", "short")],
+        ];
+        foreach (var fields in badRedeemers)
+            using (var bad = await backend.Post("transfer-code/redeem", fields)) Assert.Equal(HttpStatusCode.BadRequest, bad.StatusCode);
+
+        using (var redeemed = await backend.Post("transfer-code/redeem", ("code", code), ("device_id", Redeemer), ("device_key", RedeemerKey)))
+            Assert.Equal(Record(100, money: 1), await redeemed.Content.ReadAsStringAsync());
+        Assert.Equal((Record(100, money: 1), 100.0), await Stored(backend, Redeemer));
+        Assert.Equal((Record(100, money: 1), 100.0), await Stored(backend));
+
+        // The restored farm plays on and goes up again; the newest play time still wins from here.
+        (await Upload(backend, Record(150, money: 3), RedeemerKey, Redeemer)).EnsureSuccessStatusCode();
+        await CodeFor(backend, Redeemer, RedeemerKey);
+        using (var older = await Upload(backend, Record(120), RedeemerKey, Redeemer))
+            Assert.Equal(HttpStatusCode.Conflict, older.StatusCode);
+        Assert.Equal((Record(150, money: 3), 150.0), await Stored(backend, Redeemer));
+
+        // A device new to the backend starts its save with the farm; a wrong key gets the farm but leaves the save alone.
+        const string Fresh = "e2d4c6b8-a0f1-4e3d-9c5b-7a8f6e4d2c1b";
+        using (var fresh = await backend.Post("transfer-code/redeem", ("code", await CodeFor(backend)), ("device_id", Fresh), ("device_key", RedeemerKey)))
+            fresh.EnsureSuccessStatusCode();
+        Assert.Equal((Record(100, money: 1), 100.0), await Stored(backend, Fresh));
+        using (var stranger = await backend.Post("transfer-code/redeem", ("code", await CodeFor(backend)), ("device_id", Redeemer), ("device_key", "someone-elses-key-0000")))
+            Assert.Equal(Record(100, money: 1), await stranger.Content.ReadAsStringAsync());
+        Assert.Equal((Record(150, money: 3), 150.0), await Stored(backend, Redeemer));
+        Assert.Contains(backend.Lines, l => l.Contains("not stored for device ****7e15: its saves are held under another key"));
     }
 
     [Theory]

@@ -25,6 +25,12 @@ public enum CodeOutcome
     WrongKey,
 }
 
+/// <summary>The device that redeems a code and takes the moved save as its own: its id and the hash of its key.</summary>
+public sealed record Redeemer(string DeviceId, byte[] KeyHash);
+
+/// <summary>The save a code moved, and whether it now stands as the redeeming device's save too.</summary>
+public sealed record Redemption(CloudSave Save, bool StoredForRedeemer);
+
 /// <summary>
 /// Everything the backend keeps, in one database: the device registry, cloud saves, transfer codes
 /// and the redeem tries of each client. Nothing lives in the process, so any number of instances can
@@ -119,15 +125,7 @@ public abstract class BackendStore : IAsyncDisposable
     public Task<SaveOutcome> StoreSaveAsync(string deviceId, byte[] keyHash, string record, double playTime, DateTimeOffset now, CancellationToken cancellation = default) =>
         WriteAsync(async (s, c) =>
         {
-            var stored = await s.ScalarAsync("""
-                INSERT INTO saves (device_id, key_hash, record, play_time, updated_at)
-                VALUES (@device, @key, @record, @play, @now)
-                ON CONFLICT (device_id) DO UPDATE
-                    SET record = excluded.record, play_time = excluded.play_time, updated_at = excluded.updated_at
-                    WHERE saves.key_hash = excluded.key_hash AND excluded.play_time >= saves.play_time
-                RETURNING 1
-                """, c, ("device", deviceId), ("key", keyHash), ("record", record), ("play", playTime), ("now", now.ToUnixTimeMilliseconds())).ConfigureAwait(false);
-            if (stored is not null) return SaveOutcome.Stored;
+            if (await PutSaveAsync(s, deviceId, keyHash, record, playTime, now, newestOnly: true, c).ConfigureAwait(false)) return SaveOutcome.Stored;
             return await KeyMatchesAsync(s, deviceId, keyHash, c).ConfigureAwait(false) ? SaveOutcome.Older : SaveOutcome.WrongKey;
         }, cancellation);
 
@@ -155,9 +153,11 @@ public abstract class BackendStore : IAsyncDisposable
     /// <summary>
     /// Uses up the code with this hash and answers the save it moves, or null when the code is
     /// unknown, used or expired. One statement marks it used, so a code serves once even when two
-    /// instances redeem it at the same moment.
+    /// instances redeem it at the same moment. A <paramref name="redeemer"/> takes the moved save as
+    /// its own whatever its play time, since the player chose to replace the farm, unless its saves
+    /// are held under another key; the code is answered either way.
     /// </summary>
-    public Task<CloudSave?> RedeemTransferCodeAsync(byte[] codeHash, DateTimeOffset now, CancellationToken cancellation = default) =>
+    public Task<Redemption?> RedeemTransferCodeAsync(byte[] codeHash, Redeemer? redeemer, DateTimeOffset now, CancellationToken cancellation = default) =>
         WriteAsync(async (s, c) =>
         {
             string? device = null;
@@ -171,7 +171,10 @@ public abstract class BackendStore : IAsyncDisposable
                 if (await reader.ReadAsync(c).ConfigureAwait(false) && CryptographicOperations.FixedTimeEquals((byte[])reader.GetValue(0), codeHash))
                     device = reader.GetString(1);
             }
-            return device is null ? null : await LoadSaveAsync(s, device, c).ConfigureAwait(false);
+            if (device is null || await LoadSaveAsync(s, device, c).ConfigureAwait(false) is not { } save) return null;
+            bool stored = redeemer is not null
+                && await PutSaveAsync(s, redeemer.DeviceId, redeemer.KeyHash, save.Record, save.PlayTime, now, newestOnly: false, c).ConfigureAwait(false);
+            return new Redemption(save, stored);
         }, cancellation);
 
     /// <summary>Counts one redeem try of the client in the window that starts at <paramref name="windowStart"/> and answers the tries so far.</summary>
@@ -187,6 +190,21 @@ public abstract class BackendStore : IAsyncDisposable
                 """, c, ("client", client), ("window", window)).ConfigureAwait(false);
             return Convert.ToInt32(tries, System.Globalization.CultureInfo.InvariantCulture);
         }, cancellation);
+
+    /// <summary>
+    /// Stores the record as the device's save, or creates it with this key, and answers whether it
+    /// went in: never over another key's save, and with <paramref name="newestOnly"/> never over one
+    /// with more play time.
+    /// </summary>
+    private static async Task<bool> PutSaveAsync(Session s, string deviceId, byte[] keyHash, string record, double playTime, DateTimeOffset now, bool newestOnly, CancellationToken c) =>
+        await s.ScalarAsync($"""
+            INSERT INTO saves (device_id, key_hash, record, play_time, updated_at)
+            VALUES (@device, @key, @record, @play, @now)
+            ON CONFLICT (device_id) DO UPDATE
+                SET record = excluded.record, play_time = excluded.play_time, updated_at = excluded.updated_at
+                WHERE saves.key_hash = excluded.key_hash{(newestOnly ? " AND excluded.play_time >= saves.play_time" : "")}
+            RETURNING 1
+            """, c, ("device", deviceId), ("key", keyHash), ("record", record), ("play", playTime), ("now", now.ToUnixTimeMilliseconds())).ConfigureAwait(false) is not null;
 
     private static async Task<CloudSave?> LoadSaveAsync(Session s, string deviceId, CancellationToken c)
     {

@@ -22,6 +22,7 @@ public sealed class AdNetwork : WorldService
     private readonly List<(double Due, Action Run)> jobs = new();
     private readonly List<BannerAd> banners = new();
     private AdNetworkSettings settings = new();
+    private AdTexts texts = AdTexts.English;
     private GameRandom random = new(0);
     private AdOverlay? front;
     private FullScreenAd? showing;
@@ -40,6 +41,21 @@ public sealed class AdNetwork : WorldService
             settings = value ?? new AdNetworkSettings();
             settings.Check();
             random = new GameRandom(settings.Seed);
+        }
+    }
+
+    /// <summary>
+    /// The words of the house advertisements and of the views around them. Setting them fixes empty or
+    /// broken ones (see <see cref="AdTexts"/>); the banners take them at once, an advertisement in front
+    /// keeps the words it came with, and the next one takes the new ones.
+    /// </summary>
+    public AdTexts Texts
+    {
+        get => texts;
+        set
+        {
+            texts = (value ?? AdTexts.English).Checked();
+            foreach (var banner in banners) banner.Reword();
         }
     }
 
@@ -87,22 +103,25 @@ public sealed class AdNetwork : WorldService
     public void LoadAppOpen(string unitId, ScreenOrientation orientation, AdQuery query, Action<FullScreenAd?, AdError?> done) =>
         Load(unitId, query, done, house => new FullScreenAd(this, AdFormat.AppOpen, unitId, house, settings.AppOpenSeconds, orientation));
 
-    private void Load<T>(string unitId, AdQuery query, Action<T?, AdError?> done, Func<HouseAd, T> make) where T : class
+    private void Load<T>(string unitId, AdQuery query, Action<T?, AdError?> done, Func<int, T> make) where T : class
     {
         bool startedWhenAsked = IsStarted;
         After(settings.LoadSeconds, () =>
         {
             var error = Serve(startedWhenAsked, unitId, query, out var house);
-            var ad = error is null ? make(house!) : null;
+            var ad = error is null ? make(house) : null;
             try { done(ad, error); }
             catch (Exception e) { Log.Exception(e, "an advertisement's load callback"); }
         });
     }
 
-    /// <summary>Whether a load asked for while the network was (or was not yet) started finds an advertisement now, and which one.</summary>
-    internal AdError? Serve(bool startedWhenAsked, string unitId, AdQuery? query, out HouseAd? house)
+    /// <summary>
+    /// Whether a load asked for while the network was (or was not yet) started finds an advertisement now,
+    /// and which one: its place among the house advertisements of <see cref="Texts"/>.
+    /// </summary>
+    internal AdError? Serve(bool startedWhenAsked, string unitId, AdQuery? query, out int house)
     {
-        house = null;
+        house = -1;
         if (!startedWhenAsked) return new AdError("The ad network had not been started when the load was asked for.");
         if (string.IsNullOrWhiteSpace(unitId)) return new AdError("The ad unit id is empty.");
         if (World.App.Reachability == Reachability.NotReachable) return new AdError("The network is not reachable.");
@@ -112,16 +131,17 @@ public sealed class AdNetwork : WorldService
         return null;
     }
 
-    private HouseAd Pick(AdQuery? query)
+    private int Pick(AdQuery? query)
     {
-        var all = settings.HouseAds;
-        if (all is null || all.Count == 0) return new HouseAd("Advertisement", "", new Colour(0.3f, 0.3f, 0.35f));
+        var all = texts.HouseAds;
+        if (all.Count == 0) return -1;
         if (query is not null)
         {
-            var matching = all.FindAll(h => h.Topic.Length > 0 && query.Keywords.Contains(h.Topic));
+            var matching = Enumerable.Range(0, all.Count)
+                .Where(i => all[i].Topic.Length > 0 && query.Keywords.Contains(all[i].Topic)).ToList();
             if (matching.Count > 0) return matching[random.Range(0, matching.Count)];
         }
-        return all[random.Range(0, all.Count)];
+        return random.Range(0, all.Count);
     }
 
     // The overlay in front ------------------------------------------------------------------------
@@ -129,9 +149,9 @@ public sealed class AdNetwork : WorldService
     internal bool HasFront => front is not null;
 
     /// <summary>Puts an overlay in front for a full-screen advertisement or a banner's page.</summary>
-    internal AdOverlay OpenFront(HouseAd house, Action onClose, Action onClick, FullScreenAd? ad)
+    internal AdOverlay OpenFront(AdTexts words, int house, Action onClose, Action onClick, FullScreenAd? ad)
     {
-        front = AdOverlay.Build(World, house, onClose, onClick);
+        front = AdOverlay.Build(World, words, house, onClose, onClick);
         showing = ad;
         return front;
     }

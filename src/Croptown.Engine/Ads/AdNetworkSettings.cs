@@ -32,16 +32,8 @@ public sealed class AdNetworkSettings
     /// <summary>What every rewarded advertisement grants.</summary>
     public AdReward Reward { get; set; } = new("Reward", 1);
 
-    /// <summary>Seed of the fill draws and of the choice of house advertisement.</summary>
+    /// <summary>Seed of the fill draws and of the choice of house advertisement (see <see cref="AdNetwork.Texts"/>).</summary>
     public int Seed { get; set; }
-
-    /// <summary>The advertisements the network serves; an empty list serves a plain one.</summary>
-    public List<HouseAd> HouseAds { get; set; } = new()
-    {
-        new("Your advertisement here", "Reach players while they play.", new Colour(0.16f, 0.38f, 0.62f)),
-        new("Take a break", "Stretch, drink some water, look out of the window.", new Colour(0.2f, 0.52f, 0.34f), "break"),
-        new("Thank you for playing", "Advertisements keep this game free.", new Colour(0.62f, 0.3f, 0.22f)),
-    };
 
     /// <summary>Times below 0 count as 0 and the fill rate is kept between 0 and 1, with a log line for each fix.</summary>
     internal void Check()

@@ -24,14 +24,16 @@ internal sealed class AdOverlay
     public Button Panel { get; }
     public TextLabel Countdown { get; }
 
-    public static AdOverlay Build(World world, HouseAd house, Action onClose, Action onClick)
+    public static AdOverlay Build(World world, AdTexts words, int houseIndex, Action onClose, Action onClick)
     {
+        var house = words.HouseAdAt(houseIndex);
         var root = world.CreateObject("Advertisement overlay");
         root.KeepAcrossScenes();
         var canvas = root.AddBehaviour<Canvas>();
         canvas.ReferenceResolution = Reference;
         canvas.MatchWidthOrHeight = 0.5f;
         canvas.SortOrder = AdNetwork.OverlaySortOrder;
+        root.AddBehaviour<ModalLayer>();
 
         var backdrop = AdView.Element(world, "Backdrop", root.Transform, Vector2.Zero, Vector2.One);
         backdrop.GameObject.AddBehaviour(new Image { Colour = new Colour(0.04f, 0.04f, 0.06f, 0.92f) });
@@ -41,7 +43,7 @@ internal sealed class AdOverlay
         var panel = panelBox.GameObject.AddBehaviour<Button>();
         panel.OnClick.AddListener(onClick);
 
-        AdView.Label(world, "Badge", panelBox.Transform, new(0.03f, 0.88f), new(0.4f, 0.98f), "Advertisement", 22f, Alignment.Left);
+        AdView.Label(world, "Badge", panelBox.Transform, new(0.03f, 0.88f), new(0.4f, 0.98f), words.Advertisement, 22f, Alignment.Left);
         AdView.Label(world, "Headline", panelBox.Transform, new(0.05f, 0.5f), new(0.95f, 0.8f), house.Headline, 60f, Alignment.Centre, FontNames.Bold);
         AdView.Label(world, "Body", panelBox.Transform, new(0.05f, 0.28f), new(0.95f, 0.5f), house.Body, 32f, Alignment.Centre);
         var countdown = AdView.Label(world, "Countdown", panelBox.Transform, new(0.05f, 0.04f), new(0.95f, 0.18f), "", 30f, Alignment.Centre);

@@ -13,10 +13,12 @@ public sealed class BannerAd
     private GameObject? root;
     private Canvas? canvas;
     private RectBox? strip;
+    private TextLabel? badge;
     private TextLabel? headline;
     private Image? background;
     private AdOverlay? page;
     private int loadNumber;
+    private int houseIndex = -1;
 
     internal BannerAd(AdNetwork network, string unitId, BannerSize size, BannerPosition position)
     {
@@ -44,8 +46,8 @@ public sealed class BannerAd
     /// <summary>The strip on the screen once a load has succeeded.</summary>
     public RectBox? Strip => strip;
 
-    /// <summary>The advertisement the strip shows.</summary>
-    public HouseAd? House { get; private set; }
+    /// <summary>The advertisement the strip shows, in the network's words of now.</summary>
+    public HouseAd? House => IsLoaded ? network.Texts.HouseAdAt(houseIndex) : null;
 
     /// <summary>Asks for an advertisement; a later load replaces an earlier one that has not come back yet.</summary>
     public void Load(AdQuery query)
@@ -62,8 +64,9 @@ public sealed class BannerAd
                 FullScreenAd.Raise(LoadFailed, error, "load failure");
                 return;
             }
-            Display(house!);
+            houseIndex = house;
             IsLoaded = true;
+            Reword();
             Loaded.Invoke();
             Impression.Invoke();
             FullScreenAd.Raise(Paid, new AdRevenue("USD", 0), "paid");
@@ -84,11 +87,13 @@ public sealed class BannerAd
         network.Forget(this);
     }
 
-    private void Display(HouseAd house)
+    /// <summary>Shows the loaded advertisement on the strip in the network's words of now.</summary>
+    internal void Reword()
     {
-        House = house;
+        if (House is not { } house) return;
         if (root is null) Build();
         background!.Colour = house.Background;
+        badge!.Text = network.Texts.BannerBadge;
         headline!.Text = house.Headline;
         FollowScreen();
     }
@@ -107,7 +112,7 @@ public sealed class BannerAd
         strip = AdView.Element(world, "Strip", root.Transform, new(0.5f, edge), new(0.5f, edge), new Vector2(0.5f, edge));
         background = strip.GameObject.AddBehaviour<Image>();
         strip.GameObject.AddBehaviour<Button>().OnClick.AddListener(Click);
-        AdView.Label(world, "Badge", strip.Transform, new(0.01f, 0f), new(0.12f, 1f), "Ad", 20f, Alignment.Left);
+        badge = AdView.Label(world, "Badge", strip.Transform, new(0.01f, 0f), new(0.12f, 1f), "", 20f, Alignment.Left);
         headline = AdView.Label(world, "Headline", strip.Transform, new(0.12f, 0f), new(0.98f, 1f), "", 26f, Alignment.Centre, FontNames.Bold);
     }
 
@@ -123,8 +128,8 @@ public sealed class BannerAd
     private void Click()
     {
         Clicked.Invoke();
-        if (network.HasFront || House is null) return;
-        page = network.OpenFront(House, ClosePage, Clicked.Invoke, null);
+        if (network.HasFront || !IsLoaded) return;
+        page = network.OpenFront(network.Texts, houseIndex, ClosePage, Clicked.Invoke, null);
         Opened.Invoke();
     }
 

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Croptown.Engine;
 
 /// <summary>
@@ -11,6 +9,8 @@ public class FullScreenAd
 {
     private readonly AdNetwork network;
     private readonly float duration;
+    private readonly int houseIndex;
+    private AdTexts? words;
     private AdOverlay? overlay;
     private Action<AdReward>? onEarned;
     private bool showAsked;
@@ -18,12 +18,12 @@ public class FullScreenAd
     private float closeIn;
     private int shownSeconds = -1;
 
-    internal FullScreenAd(AdNetwork network, AdFormat format, string unitId, HouseAd house, float seconds, ScreenOrientation? orientation)
+    internal FullScreenAd(AdNetwork network, AdFormat format, string unitId, int houseIndex, float seconds, ScreenOrientation? orientation)
     {
         this.network = network;
         Format = format;
         UnitId = unitId;
-        House = house;
+        this.houseIndex = houseIndex;
         duration = seconds;
         Orientation = orientation;
     }
@@ -31,8 +31,8 @@ public class FullScreenAd
     public AdFormat Format { get; }
     public string UnitId { get; }
 
-    /// <summary>What the advertisement shows.</summary>
-    public HouseAd House { get; }
+    /// <summary>What the advertisement shows: in the network's words of now until it comes in front, then in the words it came with.</summary>
+    public HouseAd House => (words ?? network.Texts).HouseAdAt(houseIndex);
 
     /// <summary>The screen shape an app-open advertisement was made for; null for the other formats.</summary>
     public ScreenOrientation? Orientation { get; }
@@ -83,7 +83,8 @@ public class FullScreenAd
     {
         onEarned = earned;
         SecondsLeft = duration;
-        overlay = network.OpenFront(House, Close, Clicked.Invoke, this);
+        words = network.Texts;
+        overlay = network.OpenFront(words, houseIndex, Close, Clicked.Invoke, this);
         ShowCountdown();
         Opened.Invoke();
         Impression.Invoke();
@@ -127,10 +128,7 @@ public class FullScreenAd
         int seconds = (int)MathF.Ceiling(SecondsLeft);
         if (seconds == shownSeconds) return;
         shownSeconds = seconds;
-        bool rewarded = this is RewardAd;
-        overlay.Countdown.Text = seconds > 0
-            ? string.Format(CultureInfo.InvariantCulture, rewarded ? "Reward in {0} s" : "Ends in {0} s", seconds)
-            : rewarded ? "Reward earned" : "";
+        overlay.Countdown.Text = (words ?? network.Texts).Countdown(this is RewardAd, seconds);
     }
 
     private void Close()

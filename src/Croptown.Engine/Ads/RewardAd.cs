@@ -3,8 +3,8 @@ namespace Croptown.Engine;
 /// <summary>A loaded rewarded advertisement: it grants <see cref="Reward"/> once its countdown has run out in front.</summary>
 public sealed class RewardAd : FullScreenAd
 {
-    internal RewardAd(AdNetwork network, string unitId, HouseAd house, float seconds, AdReward reward)
-        : base(network, AdFormat.Rewarded, unitId, house, seconds, null) => Reward = reward;
+    internal RewardAd(AdNetwork network, string unitId, int houseIndex, float seconds, AdReward reward)
+        : base(network, AdFormat.Rewarded, unitId, houseIndex, seconds, null) => Reward = reward;
 
     public AdReward Reward { get; }
 

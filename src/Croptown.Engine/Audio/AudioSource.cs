@@ -11,6 +11,7 @@ public sealed class AudioSource : Behaviour
     private AudioService? service;
     private AudioClip? clip;
     private float volume = 1f;
+    private float pitch = 1f;
     private int voice;
 
     /// <summary>Repeat the clip without end. Read when the clip starts.</summary>
@@ -30,6 +31,18 @@ public sealed class AudioSource : Behaviour
             clip = value;
         }
     }
+
+    /// <summary>
+    /// Speed and pitch of what starts next, 1 as recorded (kept within <see cref="MinPitch"/> and
+    /// <see cref="MaxPitch"/>). Read when the clip or a one-shot starts.
+    /// </summary>
+    public float Pitch
+    {
+        get => pitch;
+        set => pitch = float.IsNaN(value) ? 1f : Math.Clamp(value, MinPitch, MaxPitch);
+    }
+
+    public const float MinPitch = 0.25f, MaxPitch = 4f;
 
     /// <summary>0 (silent) to 1 (full). Applies at once to the clip and to one-shots still playing.</summary>
     public float Volume
@@ -59,7 +72,7 @@ public sealed class AudioSource : Behaviour
     {
         if (!CanSound(clip)) return;
         StopClip();
-        voice = Device.Start(clip!, volume, Loop);
+        voice = Device.Start(clip!, volume, Loop, pitch);
     }
 
     /// <summary>Silences the clip and every one-shot of this source.</summary>
@@ -79,7 +92,7 @@ public sealed class AudioSource : Behaviour
         if (!CanSound(oneShot)) return;
         ForgetEndedOneShots();
         float scale = float.IsNaN(volumeScale) ? 0f : Math.Max(0f, volumeScale);
-        int v = Device.Start(oneShot!, Scaled(scale), loop: false);
+        int v = Device.Start(oneShot!, Scaled(scale), loop: false, pitch);
         if (v != 0) oneShots.Add((v, scale));
     }
 

@@ -8,10 +8,11 @@ public interface IAudioDevice
 {
     /// <summary>
     /// Starts <paramref name="clip"/> from its beginning at <paramref name="volume"/> (0 to 1), repeating it
-    /// without end when <paramref name="loop"/> is set. Returns the voice's id, never 0; 0 means the
-    /// device could not play the clip.
+    /// without end when <paramref name="loop"/> is set, at <paramref name="pitch"/> times its speed (and
+    /// pitch; 1 plays it as recorded). Returns the voice's id, never 0; 0 means the device could not play
+    /// the clip.
     /// </summary>
-    int Start(AudioClip clip, float volume, bool loop);
+    int Start(AudioClip clip, float volume, bool loop, float pitch);
 
     void SetVolume(int voice, float volume);
 

@@ -6,8 +6,8 @@ namespace Croptown.Engine;
 /// </summary>
 public sealed class NullAudioDevice : IAudioDevice
 {
-    /// <summary>A voice as the device sees it: which clip, how loud, and how far into it.</summary>
-    public readonly record struct Voice(int Id, AudioClip Clip, float Volume, bool Loop, float Position);
+    /// <summary>A voice as the device sees it: which clip, how loud, at what pitch, and how far into it (in seconds of the clip).</summary>
+    public readonly record struct Voice(int Id, AudioClip Clip, float Volume, bool Loop, float Pitch, float Position);
 
     private readonly List<Voice> voices = new();
     private int lastId;
@@ -15,10 +15,10 @@ public sealed class NullAudioDevice : IAudioDevice
     /// <summary>The voices still playing, in the order they started.</summary>
     public IReadOnlyList<Voice> Voices => voices;
 
-    public int Start(AudioClip clip, float volume, bool loop)
+    public int Start(AudioClip clip, float volume, bool loop, float pitch)
     {
         int id = ++lastId;
-        voices.Add(new Voice(id, clip, volume, loop, 0f));
+        voices.Add(new Voice(id, clip, volume, loop, pitch, 0f));
         return id;
     }
 
@@ -42,7 +42,8 @@ public sealed class NullAudioDevice : IAudioDevice
         {
             var v = voices[i];
             float length = v.Clip.Length;
-            float position = v.Position + realDelta;
+            // A higher pitch plays the clip faster, as a real device does.
+            float position = v.Position + realDelta * v.Pitch;
             if (position < length) voices[i] = v with { Position = position };
             // An empty clip cannot loop: it ends like a finished one.
             else if (v.Loop && length > 0f) voices[i] = v with { Position = position % length };

@@ -1,28 +1,60 @@
 using System.Globalization;
+using System.Text;
 
 namespace Croptown.Engine;
 
-public enum LogLevel { Info, Warning, Error }
+public enum LogLevel { Debug, Info, Warning, Error }
 
 /// <summary>
-/// The debug log: every line to standard error and, once a file is set, to that file as well.
+/// The log: lines to standard error and, once a file is set, to that file, each with its own lowest
+/// level. Logging never throws: a line that cannot be written is dropped and counted, and the count is
+/// reported once writing works again. Long lines are cut, control characters escaped, a line repeated
+/// back to back is written once with its count, and the file is rotated by size.
 /// </summary>
 public static class Log
 {
-    private static readonly object gate = new();
-    private static StreamWriter? file;
+    /// <summary>Longest message written; the rest is cut (the listeners of <see cref="Written"/> get it whole).</summary>
+    public const int MaxMessageLength = 2048;
 
-    /// <summary>Raised for each line; tests and the report listen here.</summary>
+    /// <summary>The file is rotated when a line would take it past this size.</summary>
+    public const long MaxFileBytes = 5L * 1024 * 1024;
+
+    /// <summary>Rotated files kept beside the current one: .1 (newer) and .2.</summary>
+    public const int KeptOldFiles = 2;
+
+    private static readonly object gate = new();
+    private static string? filePath;
+    private static FileStream? file;
+    private static TextWriter? terminal;
+    private static string? lastLine;
+    private static LogLevel lastLevel;
+    private static int repeats;
+    private static int terminalDropped, fileDropped;
+
+    /// <summary>Raised for each line of any level, with the message as given; tests and the report listen here.</summary>
     public static event Action<LogLevel, string>? Written;
 
-    /// <summary>Off by default in tests so their output stays readable; the app turns it on.</summary>
+    /// <summary>Whether lines go to standard error at all.</summary>
     public static bool ToStandardError { get; set; } = true;
+
+    /// <summary>The lowest level written to standard error.</summary>
+    public static LogLevel TerminalLevel { get; set; } = LogLevel.Info;
+
+    /// <summary>The lowest level written to the file.</summary>
+    public static LogLevel FileLevel { get; set; } = LogLevel.Info;
 
     public static int ErrorCount { get; private set; }
 
+    /// <summary>Lines that could not be written since the last report of them.</summary>
+    public static int DroppedLines { get { lock (gate) return terminalDropped + fileDropped; } }
+
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
+
+    /// <summary>An info line that the terminal shows whatever its level: the start-up banner.</summary>
+    public static void Announce(string message) => Write(LogLevel.Info, message, announce: true);
 
     public static void Exception(Exception e, string where) => Write(LogLevel.Error, $"Exception in {where}: {e}");
 
@@ -31,16 +63,16 @@ public static class Log
     {
         lock (gate)
         {
-            file?.Dispose();
-            file = null;
+            CloseFileLocked();
+            filePath = Path.GetFullPath(path);
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+                Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
+                OpenFileLocked();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"[warning] The log file {path} cannot be opened: {e.Message}");
+                TryTerminal($"[warning] The log file {path} cannot be opened: {e.Message}");
             }
         }
     }
@@ -49,25 +81,161 @@ public static class Log
     {
         lock (gate)
         {
-            file?.Dispose();
-            file = null;
+            FlushRepeatsLocked();
+            CloseFileLocked();
+            filePath = null;
         }
     }
 
-    private static void Write(LogLevel level, string message)
+    /// <summary>Where standard-error lines go; tests swap in a failing writer. Null is the process's standard error.</summary>
+    internal static void UseTerminal(TextWriter? writer)
     {
-        string line = level switch
-        {
-            LogLevel.Warning => "[warning] " + message,
-            LogLevel.Error => "[error] " + message,
-            _ => message,
-        };
+        lock (gate) terminal = writer;
+    }
+
+    private static void Write(LogLevel level, string message, bool announce = false)
+    {
         lock (gate)
         {
             if (level == LogLevel.Error) ErrorCount++;
-            if (ToStandardError) Console.Error.WriteLine(line);
-            file?.WriteLine(DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) + line);
+            // A line no sink keeps (the debug lines, usually) costs no cleaning and breaks no run of repeats.
+            bool kept = announce || (ToStandardError && level >= TerminalLevel) || (file is not null && level >= FileLevel);
+            if (kept) KeepLocked(level, message, announce);
         }
-        Written?.Invoke(level, message);
+        try { Written?.Invoke(level, message); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // A listener's fault is not the writer's: the line has been written already.
+        }
+    }
+
+    private static void KeepLocked(LogLevel level, string message, bool announce)
+    {
+        string line = Prefix(level) + Clean(message);
+        if (!announce && line == lastLine && level == lastLevel)
+            repeats++;
+        else
+        {
+            FlushRepeatsLocked();
+            lastLine = announce ? null : line;
+            lastLevel = level;
+            Emit(level, line, announce);
+        }
+    }
+
+    private static void FlushRepeatsLocked()
+    {
+        if (repeats == 0) return;
+        string note = Prefix(lastLevel) + $"… repeated {repeats} more time{(repeats == 1 ? "" : "s")}";
+        repeats = 0;
+        Emit(lastLevel, note, announce: false);
+    }
+
+    private static void Emit(LogLevel level, string line, bool announce)
+    {
+        if (ToStandardError && (announce || level >= TerminalLevel)) TryTerminal(line);
+        if (file is not null && level >= FileLevel) TryFile(line);
+    }
+
+    private static void TryTerminal(string line)
+    {
+        try
+        {
+            var writer = terminal ?? Console.Error;
+            if (terminalDropped > 0)
+            {
+                writer.WriteLine(DroppedNote(terminalDropped));
+                terminalDropped = 0;
+            }
+            writer.WriteLine(line);
+            writer.Flush();
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+            terminalDropped++;
+        }
+    }
+
+    private static void TryFile(string line)
+    {
+        byte[] bytes = Encoding.UTF8.GetBytes(Stamp() + line + "\n");
+        try
+        {
+            if (file!.Length + bytes.Length > MaxFileBytes) RotateLocked();
+            if (fileDropped > 0)
+            {
+                file!.Write(Encoding.UTF8.GetBytes(Stamp() + DroppedNote(fileDropped) + "\n"));
+                fileDropped = 0;
+            }
+            file!.Write(bytes);
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException or NullReferenceException)
+        {
+            fileDropped++;
+        }
+    }
+
+    /// <summary>croptown.log → croptown.log.1 → croptown.log.2; the oldest is dropped.</summary>
+    private static void RotateLocked()
+    {
+        CloseFileLocked();
+        string path = filePath!;
+        try
+        {
+            for (int i = KeptOldFiles; i >= 1; i--)
+            {
+                string from = i == 1 ? path : $"{path}.{i - 1}";
+                if (File.Exists(from)) File.Move(from, $"{path}.{i}", overwrite: true);
+            }
+        }
+        finally
+        {
+            OpenFileLocked();
+        }
+    }
+
+    private static void OpenFileLocked() =>
+        // Unbuffered: a line that fails is lost alone, it does not sit in a buffer that fails again.
+        file = new FileStream(filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+
+    private static void CloseFileLocked()
+    {
+        try { file?.Dispose(); }
+        catch (IOException) { }
+        file = null;
+    }
+
+    private static string Stamp() => DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture);
+
+    private static string DroppedNote(int count) =>
+        $"[warning] {count} log line{(count == 1 ? " was" : "s were")} dropped: the log could not be written.";
+
+    private static string Prefix(LogLevel level) => level switch
+    {
+        LogLevel.Debug => "[debug] ",
+        LogLevel.Warning => "[warning] ",
+        LogLevel.Error => "[error] ",
+        _ => "",
+    };
+
+    /// <summary>Cuts a long message and escapes control characters, so one line of the log is one line.</summary>
+    internal static string Clean(string message)
+    {
+        bool cut = message.Length > MaxMessageLength;
+        var text = cut ? message.AsSpan(0, MaxMessageLength) : message.AsSpan();
+        bool plain = true;
+        foreach (char c in text)
+            if (char.IsControl(c) && c != '\t') { plain = false; break; }
+        if (plain && !cut) return message;
+        var sb = new StringBuilder(text.Length + 32);
+        foreach (char c in text)
+        {
+            if (c == '\n') sb.Append("\\n");
+            else if (c == '\r') sb.Append("\\r");
+            else if (char.IsControl(c) && c != '\t') sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
+            else sb.Append(c);
+        }
+        if (cut) sb.Append(CultureInfo.InvariantCulture, $"… ({message.Length - MaxMessageLength} more characters)");
+        return sb.ToString();
     }
 }

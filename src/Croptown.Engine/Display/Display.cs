@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Croptown.Engine;
 
-/// <summary>One thing to draw: an image, a text label or a held joystick, in drawing order.</summary>
-/// <param name="Visual">An <see cref="Image"/>, a <see cref="TextLabel"/> or a <see cref="Joystick"/>.</param>
+/// <summary>One thing to draw: an image, a text label, a held joystick or the caret of a text field, in drawing order.</summary>
+/// <param name="Visual">An <see cref="Image"/>, a <see cref="TextLabel"/>, a <see cref="Joystick"/> or a focused <see cref="TextField"/>.</param>
 /// <param name="Box">The element's rectangle.</param>
 /// <param name="Tint">Multiplies the visual's colour (a button's pressed or disabled look).</param>
 /// <param name="Clip">The screen area in pixels the visual may cover, or null when nothing clips it.</param>
@@ -15,8 +15,14 @@ public readonly record struct DrawItem(Behaviour Visual, RectBox Box, Colour Tin
 /// goes to the topmost element under the pointer that catches it (a button, a scroll view, a joystick's play
 /// area or an image that blocks the pointer), walking the canvases from the highest sort order down and each
 /// hierarchy from the last drawn element back; inactive objects and parts clipped away by a scroll view are
-/// passed over. A button clicks when the pointer is released over the same button.
+/// passed over. A button clicks when the pointer is released over the same button. A press on a text field
+/// gives it the keyboard, a press anywhere else takes it away; the field with the keyboard gets each frame's typing.
 /// </summary>
+/// <remarks>
+/// While a <see cref="ModalLayer"/> is active, the topmost one takes everything: presses reach only its
+/// elements, joysticks stand still (a press held from before lets go), and key focus moves among its
+/// buttons. Without one, focus moves among the buttons of every canvas.
+/// </remarks>
 public sealed class Display : WorldService
 {
     private readonly List<Canvas> canvases = new();
@@ -24,10 +30,13 @@ public sealed class Display : WorldService
     private readonly List<VerticalList> lists = new();
     private readonly List<ScrollView> scrollViews = new();
     private readonly List<WorldLabel> worldLabels = new();
+    private readonly List<ModalLayer> modals = new();
+    private readonly List<Button> focusable = new();
 
     private Button? pressButton;
     private ScrollView? pressScroll;
     private Joystick? pressJoystick;
+    private Slider? pressSlider;
     private Vector2 pressStart;
     private Vector2 lastPointer;
     private bool scrolling;
@@ -54,12 +63,28 @@ public sealed class Display : WorldService
     /// <summary>The current press (or the one released this frame) started on a control, not on the play area.</summary>
     public bool PointerOverControl { get; private set; }
 
+    /// <summary>The text field that has the keyboard, if any.</summary>
+    public TextField? FocusedField { get; private set; }
+
+    /// <summary>Gives the keyboard to a field, or to none.</summary>
+    public void Focus(TextField? field) => FocusedField = field;
+
     /// <summary>The button the current press holds down, if any.</summary>
     public Button? PressedButton => pressButton;
+
+    /// <summary>The topmost active modal layer, as of the start of this frame; null when none is up.</summary>
+    public ModalLayer? TopModal { get; private set; }
+
+    /// <summary>The button that key focus is on, if any.</summary>
+    public Button? FocusedButton { get; private set; }
+
+    /// <summary>Focus is shown: the keys or a gamepad moved it, and the pointer has not been used since.</summary>
+    public bool FocusVisible { get; private set; }
 
     /// <summary>The topmost element under a screen point that catches the pointer, or null.</summary>
     public RectBox? ElementAt(Vector2 screenPoint)
     {
+        if (TopModal is { } modal) return HitIn(modal.Transform, screenPoint, null);
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             var hit = HitIn(canvases[i].Transform, screenPoint, null);
@@ -88,16 +113,200 @@ public sealed class Display : WorldService
     {
         into.Clear();
         LayOut();
-        for (int i = 0; i < canvases.Count; i++) Collect(canvases[i].Transform, null, into);
+        for (int i = 0; i < canvases.Count; i++) Collect(canvases[i].Transform, null, Colour.White, into);
     }
 
     protected internal override void BeginFrame()
     {
         for (int i = 0; i < canvases.Count; i++) canvases[i].FollowScreen();
         LayOut();
+        FollowTopModal();
         RoutePointer(World.Input);
+        if (FocusedField is { IsActiveAndEnabled: true } field) field.TakeTyping(World.Input);
         World.Input.StickHeld = GamepadStick.LengthSquared() > 0.01f;
-        for (int i = 0; i < joysticks.Count; i++) joysticks[i].Update(World.Input, GamepadStick);
+        // Letters typed into a field are not steps of the walk.
+        bool keysWalk = FocusedField is null;
+        for (int i = 0; i < joysticks.Count; i++) joysticks[i].Update(World.Input, GamepadStick, keysWalk, TopModal is not null);
+        NavigateFocus(World.Input);
+    }
+
+    // Modal layers ------------------------------------------------------------------------------
+
+    private void FollowTopModal()
+    {
+        var top = modals.Count == 0 ? null : FindTopModal();
+        if (top == TopModal) return;
+        // Focus goes back where it was once the last layer closes.
+        if (TopModal is null) focusOutside = FocusedButton;
+        else if (top is null) FocusedButton = focusOutside;
+        TopModal = top;
+        // A press begun under the new layer (a held joystick, a half-pressed button) lets go without clicking.
+        if (top is not null && PressTarget is { } pressed && !Inside(pressed, top.Transform))
+            EndPress(null);
+        if (FocusedButton is not null && !IsFocusable(FocusedButton)) FocusedButton = null;
+        if (FocusVisible && top is not null) FocusedButton ??= FirstFocusable();
+    }
+
+    private Button? focusOutside;
+
+    private Transform? PressTarget => (pressButton as Behaviour ?? pressScroll as Behaviour ?? pressSlider as Behaviour ?? pressJoystick)?.Transform;
+
+    private ModalLayer? FindTopModal()
+    {
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            var found = LastModalIn(canvases[i].Transform);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    private static ModalLayer? LastModalIn(Transform t)
+    {
+        if (!t.GameObject.ActiveSelf) return null;
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+        {
+            var found = LastModalIn(t.GetChild(i));
+            if (found is not null) return found;
+        }
+        var own = t.GameObject.GetBehaviour<ModalLayer>();
+        return IsOn(own) ? own : null;
+    }
+
+    private static bool Inside(Transform? t, Transform root)
+    {
+        for (; t is not null; t = t.Parent)
+            if (t == root) return true;
+        return false;
+    }
+
+    // Key focus ---------------------------------------------------------------------------------
+
+    /// <summary>Moves focus to the nearest button in a screen direction (y up) among those that can take it; true when it moved.</summary>
+    public bool MoveFocus(Vector2 direction)
+    {
+        FocusVisible = true;
+        CollectFocusable();
+        if (FocusedButton is null || !focusable.Contains(FocusedButton))
+        {
+            FocusedButton = focusable.Count > 0 ? focusable[0] : null;
+            return FocusedButton is not null;
+        }
+        var from = FocusedButton.Box.ScreenRect.Centre;
+        var dir = direction.LengthSquared() > 0f ? Vector2.Normalize(direction) : Vector2.Zero;
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var b in focusable)
+        {
+            if (b == FocusedButton) continue;
+            var offset = b.Box.ScreenRect.Centre - from;
+            float along = Vector2.Dot(offset, dir);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(offset.X * dir.Y - offset.Y * dir.X);
+            // Straight ahead wins over near but off to the side.
+            float score = along + 2f * across;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = b;
+            }
+        }
+        if (best is null) return false;
+        FocusedButton = best;
+        return true;
+    }
+
+    /// <summary>Moves focus to the next (or previous) button in drawing order, wrapping round.</summary>
+    public void FocusNext(bool backwards = false)
+    {
+        FocusVisible = true;
+        CollectFocusable();
+        if (focusable.Count == 0)
+        {
+            FocusedButton = null;
+            return;
+        }
+        int at = FocusedButton is null ? -1 : focusable.IndexOf(FocusedButton);
+        int next = at < 0 ? (backwards ? focusable.Count - 1 : 0) : (at + (backwards ? -1 : 1) + focusable.Count) % focusable.Count;
+        FocusedButton = focusable[next];
+    }
+
+    /// <summary>Clicks the focused button, as a press and release on it would; false when there is none that can take it.</summary>
+    public bool PressFocused()
+    {
+        var button = FocusedButton;
+        if (button is null || !IsFocusable(button)) return false;
+        return button.Click();
+    }
+
+    private void NavigateFocus(InputState input)
+    {
+        if (input.PointerDown) FocusVisible = false;
+        if (input.WasPressed(Key.Tab)) FocusNext(backwards: input.IsHeld(Key.LeftShift));
+        // Without a layer in front the arrows walk; the d-pad and the stick move focus only in a layer.
+        bool layer = TopModal is not null;
+        if (input.WasPressed(Key.PadUp) || (layer && input.WasPressed(Key.Up))) Steer(new Vector2(0f, 1f));
+        if (input.WasPressed(Key.PadDown) || (layer && input.WasPressed(Key.Down))) Steer(new Vector2(0f, -1f));
+        if (input.WasPressed(Key.PadLeft) || (layer && input.WasPressed(Key.Left))) Steer(new Vector2(-1f, 0f));
+        if (input.WasPressed(Key.PadRight) || (layer && input.WasPressed(Key.Right))) Steer(new Vector2(1f, 0f));
+        if (layer) StickFocus(GamepadStick);
+        else stickAimed = false;
+        if (input.WasPressed(Key.PadA) || (FocusVisible && input.WasPressed(Key.Enter)))
+        {
+            if (FocusedButton is null || !IsFocusable(FocusedButton)) MoveFocus(Vector2.Zero);
+            else PressFocused();
+        }
+    }
+
+    // The stick moves focus once each time it is pushed past half-way, not every frame it is held.
+    private bool stickAimed;
+
+    private void StickFocus(Vector2 stick)
+    {
+        if (stick.Length() < 0.5f)
+        {
+            stickAimed = false;
+            return;
+        }
+        if (stickAimed) return;
+        stickAimed = true;
+        Steer(MathF.Abs(stick.X) > MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0f) : new Vector2(0f, MathF.Sign(stick.Y)));
+    }
+
+    /// <summary>One push in a direction: left and right move a focused slider, anything else moves the focus.</summary>
+    private void Steer(Vector2 direction)
+    {
+        var slider = FocusVisible ? FocusedButton?.GameObject.GetBehaviour<Slider>() : null;
+        if (direction.Y == 0f && slider is not null && IsOn(slider)) slider.Nudge(direction.X > 0f ? 1 : -1);
+        else MoveFocus(direction);
+    }
+
+    private Button? FirstFocusable()
+    {
+        CollectFocusable();
+        return focusable.Count > 0 ? focusable[0] : null;
+    }
+
+    private bool IsFocusable(Button button)
+    {
+        if (!IsOn(button) || !button.Interactable || !button.GameObject.ActiveInHierarchy) return false;
+        return TopModal is not { } modal || Inside(button.Transform, modal.Transform);
+    }
+
+    private void CollectFocusable()
+    {
+        focusable.Clear();
+        if (TopModal is { } modal) CollectButtons(modal.Transform, focusable);
+        else
+            for (int i = 0; i < canvases.Count; i++) CollectButtons(canvases[i].Transform, focusable);
+    }
+
+    private static void CollectButtons(Transform t, List<Button> into)
+    {
+        if (!t.GameObject.ActiveSelf) return;
+        var button = t.GameObject.GetBehaviour<Button>();
+        if (IsOn(button) && button!.Interactable) into.Add(button);
+        for (int i = 0; i < t.ChildCount; i++) CollectButtons(t.GetChild(i), into);
     }
 
     // Registration by the elements themselves --------------------------------------------------
@@ -120,6 +329,8 @@ public sealed class Display : WorldService
     internal void Add(ScrollView view) => AddOnce(scrollViews, view);
     internal void Remove(ScrollView view) => scrollViews.Remove(view);
     internal void Add(WorldLabel label) => AddOnce(worldLabels, label);
+    internal void Add(ModalLayer layer) => AddOnce(modals, layer);
+    internal void Remove(ModalLayer layer) => modals.Remove(layer);
     internal void Remove(WorldLabel label) => worldLabels.Remove(label);
 
     private static void AddOnce<T>(List<T> list, T item)
@@ -144,16 +355,22 @@ public sealed class Display : WorldService
         var target = ElementAt(pointer);
         pressButton = FindUp<Button>(target);
         pressScroll = FindUp<ScrollView>(target);
-        pressJoystick = pressButton is null && pressScroll is null ? FindUp<Joystick>(target) : null;
-        PointerOverControl = target is not null && pressJoystick is null;
+        pressSlider = FindUp<Slider>(target);
+        if (pressSlider is not null) pressButton = null; // a slider is dragged, not clicked
+        pressJoystick = pressButton is null && pressScroll is null && pressSlider is null ? FindUp<Joystick>(target) : null;
+        FocusedField = FindUp<TextField>(target);
+        // Under a layer nothing is play area, even where the layer itself catches nothing.
+        PointerOverControl = (target is not null || TopModal is not null) && pressJoystick is null;
         if (pressButton is not null) pressButton.IsPressed = true;
         pressJoystick?.Press(pointer);
+        pressSlider?.PointAt(pointer);
         pressStart = lastPointer = pointer;
         scrolling = false;
     }
 
     private void Drag(Vector2 pointer)
     {
+        if (pressSlider is { IsActiveAndEnabled: true }) pressSlider.PointAt(pointer);
         if (pressScroll is not null && pressScroll.IsActiveAndEnabled)
         {
             if (!scrolling && MathF.Abs(pointer.Y - pressStart.Y) >= DragThreshold)
@@ -180,6 +397,7 @@ public sealed class Display : WorldService
             if (release is { } at && wasPressed && FindUp<Button>(ElementAt(at)) == button) button.Click();
         }
         pressJoystick?.Release();
+        pressSlider = null;
         pressButton = null;
         pressScroll = null;
         pressJoystick = null;
@@ -215,7 +433,7 @@ public sealed class Display : WorldService
         {
             var b = own[i];
             if (!b.Enabled || b.IsDestroyed) continue;
-            if (b is Button or ScrollView or Joystick || b is Image { BlocksPointer: true }) return true;
+            if (b is Button or ScrollView or Joystick or Slider or TextField || b is Image { BlocksPointer: true }) return true;
         }
         return false;
     }
@@ -237,25 +455,26 @@ public sealed class Display : WorldService
 
     // Drawing -----------------------------------------------------------------------------------
 
-    private static void Collect(Transform t, Box2? clip, List<DrawItem> into)
+    /// <summary>A button's pressed or disabled tint reaches everything drawn on it: its face, its label, its icons.</summary>
+    private static void Collect(Transform t, Box2? clip, Colour tint, List<DrawItem> into)
     {
         var obj = t.GameObject;
         if (!obj.ActiveSelf) return;
+        var button = obj.GetBehaviour<Button>();
+        if (IsOn(button)) tint *= button!.Tint;
         var box = obj.GetBehaviour<RectBox>();
         var childClip = clip;
         if (box is not null)
         {
             bool visible = clip is not { } c || c.Overlaps(box.ScreenRect);
-            if (visible) AddVisuals(obj, box, clip, into);
+            if (visible) AddVisuals(obj, box, clip, tint, into);
             if (IsOn(obj.GetBehaviour<ScrollView>())) childClip = Clip(clip, box.ScreenRect);
         }
-        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), childClip, into);
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), childClip, tint, into);
     }
 
-    private static void AddVisuals(GameObject obj, RectBox box, Box2? clip, List<DrawItem> into)
+    private static void AddVisuals(GameObject obj, RectBox box, Box2? clip, Colour tint, List<DrawItem> into)
     {
-        var button = obj.GetBehaviour<Button>();
-        var tint = IsOn(button) ? button!.Tint : Colour.White;
         var own = obj.Behaviours;
         for (int i = 0; i < own.Count; i++)
         {
@@ -266,6 +485,7 @@ public sealed class Display : WorldService
                 Image => true,
                 TextLabel label => label.Text.Length > 0,
                 Joystick joystick => joystick.IsHeld,
+                TextField field => field.HasFocus,
                 _ => false,
             };
             if (draws) into.Add(new DrawItem(b, box, tint, clip));

@@ -12,9 +12,9 @@ public enum FillMethod { None, Horizontal, Vertical, Radial }
 public enum FillOrigin { Left, Right, Bottom, Top }
 
 /// <summary>
-/// A picture or a plain coloured rectangle filling its element's rectangle. Pictures are named images the
-/// renderer knows; without one the rectangle is drawn in <see cref="Colour"/>. The behaviour's enabled flag
-/// shows or hides it.
+/// A picture or a plain coloured rectangle filling its element's rectangle. Pictures are named images of the
+/// world's <see cref="SpriteBook"/>; without one the rectangle is drawn in <see cref="Colour"/>. The
+/// behaviour's enabled flag shows or hides it.
 /// </summary>
 public sealed class Image : Behaviour
 {
@@ -27,6 +27,18 @@ public sealed class Image : Behaviour
 
     /// <summary>Name of the picture, or null for a plain rectangle.</summary>
     public string? Sprite { get; set; }
+
+    /// <summary>Radius of the rectangle's round corners in the element's own units; 0 for square ones.</summary>
+    public float CornerRadius { get; set; }
+
+    /// <summary>
+    /// A shadow drawn under the image, in this colour (clear for none), moved by <see cref="ShadowOffset"/>
+    /// and blurred over <see cref="ShadowSoftness"/>, both in the element's units. A hard one reads as a
+    /// raised edge, a soft one as a shadow.
+    /// </summary>
+    public Colour ShadowColour { get; set; } = Colour.Clear;
+    public Vector2 ShadowOffset { get; set; }
+    public float ShadowSoftness { get; set; }
 
     public FillMethod FillMethod { get; set; } = FillMethod.None;
     public FillOrigin FillOrigin { get; set; } = FillOrigin.Left;

@@ -27,6 +27,9 @@ public abstract class TextElement : Behaviour
     public Colour Colour { get; set; } = Colour.White;
     public Alignment Alignment { get; set; } = Alignment.Centre;
 
+    /// <summary>Breaks lines at spaces to keep them within the element's width.</summary>
+    public bool Wrap { get; set; }
+
     /// <summary>Width of the outline in the same units as <see cref="FontSize"/>; 0 draws none.</summary>
     public float OutlineWidth { get; set; }
 

@@ -88,6 +88,18 @@ public sealed class TestWorld
     public void HoldKey(Key key) => Input.SetKey(key, true);
     public void ReleaseKey(Key key) => Input.SetKey(key, false);
 
+    /// <summary>Holds a key for one frame and lets it go the next.</summary>
+    public void PressKey(Key key)
+    {
+        HoldKey(key);
+        Step();
+        ReleaseKey(key);
+        Step();
+    }
+
+    /// <summary>Types text as the keyboard would, arriving with the next frame.</summary>
+    public void Type(string text) => Input.Type(text);
+
     public void PointerPress(Vector2 position) => Input.SetPointer(position, true);
     public void PointerMove(Vector2 position) => Input.SetPointer(position, Input.PointerHeld);
     public void PointerRelease() => Input.SetPointer(Input.PointerPosition, false);

@@ -1,11 +1,16 @@
 using System.Numerics;
+using System.Text;
 
 namespace Croptown.Engine;
 
 /// <summary>Keys the game and the host know of.</summary>
 public enum Key
 {
-    None, W, A, S, D, Up, Down, Left, Right, Space, Enter, Escape, F11, LeftShift, LeftControl, Tab, Backquote, F12,
+    None, W, A, S, D, Up, Down, Left, Right, Space, Enter, Escape, F11, LeftShift, LeftControl, Tab, Backquote, F12, Backspace,
+    /// <summary>The first gamepad's buttons: the d-pad, A (press), B (back) and Start.</summary>
+    PadUp, PadDown, PadLeft, PadRight, PadA, PadB, PadStart,
+    /// <summary>The other letters, for key bindings.</summary>
+    B, C, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, T, U, V, X, Y, Z,
 }
 
 /// <summary>
@@ -18,6 +23,7 @@ public sealed class InputState
     private readonly bool[] pressed = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] nextHeld = new bool[Enum.GetValues<Key>().Length];
     private bool pointerNext;
+    private readonly StringBuilder typedNext = new();
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
@@ -27,7 +33,21 @@ public sealed class InputState
     /// <summary>Screen size in pixels.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 
+    /// <summary>The characters typed this frame, in order, as the keyboard layout made them; empty most frames.</summary>
+    public string TypedText { get; private set; } = "";
+
+    /// <summary>Which key walks and which opens the menu.</summary>
+    public KeyBindings Bindings { get; } = new();
+
     public bool IsHeld(Key key) => held[(int)key];
+
+    /// <summary>The first key (in the order of <see cref="Key"/>) that went down this frame; <see cref="Key.None"/> when none did.</summary>
+    public Key FirstPressed()
+    {
+        for (int i = 1; i < pressed.Length; i++)
+            if (pressed[i]) return (Key)i;
+        return Key.None;
+    }
     public bool WasPressed(Key key) => pressed[(int)key];
 
     public bool AnyKeyHeld
@@ -40,10 +60,10 @@ public sealed class InputState
         }
     }
 
-    /// <summary>One of the movement keys (WASD, arrows) is held: the game treats it like a held pointer.</summary>
+    /// <summary>One of the movement keys (the bound ones, arrows) is held: the game treats it like a held pointer.</summary>
     public bool MovementKeyHeld =>
-        IsHeld(Key.W) || IsHeld(Key.A) || IsHeld(Key.S) || IsHeld(Key.D) ||
-        IsHeld(Key.Up) || IsHeld(Key.Down) || IsHeld(Key.Left) || IsHeld(Key.Right);
+        Bindings.Held(this, KeyAction.WalkUp) || Bindings.Held(this, KeyAction.WalkDown) ||
+        Bindings.Held(this, KeyAction.WalkLeft) || Bindings.Held(this, KeyAction.WalkRight);
 
     /// <summary>A gamepad stick is pushed; the display writes it each frame.</summary>
     public bool StickHeld { get; set; }
@@ -64,12 +84,17 @@ public sealed class InputState
 
     public void SetKey(Key key, bool isHeld) => nextHeld[(int)key] = isHeld;
 
+    /// <summary>Adds characters the player typed since the last frame.</summary>
+    public void Type(string text) => typedNext.Append(text);
+
     /// <summary>Turns what was written since the last frame into this frame's held, down and up flags.</summary>
     public void Commit()
     {
         PointerDown = pointerNext && !PointerHeld;
         PointerUp = !pointerNext && PointerHeld;
         PointerHeld = pointerNext;
+        TypedText = typedNext.Length == 0 ? "" : typedNext.ToString();
+        typedNext.Clear();
         for (int i = 0; i < held.Length; i++)
         {
             pressed[i] = nextHeld[i] && !held[i];

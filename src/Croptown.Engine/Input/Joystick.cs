@@ -6,8 +6,9 @@ namespace Croptown.Engine;
 /// The floating joystick. Its element's rectangle is the play area: a press there that no control above
 /// it takes places the base under the pointer, dragging moves the knob up to <see cref="Radius"/>, and the
 /// axes are the knob's offset over the radius (inside the unit disc). Letting go returns them to 0. While
-/// the pointer does not hold it, WASD and the arrow keys drive the same axes (diagonals normalised), and
-/// when no key is held either, the gamepad stick of <see cref="Display.GamepadStick"/>.
+/// the pointer does not hold it, the walking keys (WASD unless bound otherwise) and the arrow keys drive the
+/// same axes (diagonals normalised), and when no key is held either, the gamepad stick of
+/// <see cref="Display.GamepadStick"/>. While a text field has the keyboard, the keys are left to it.
 /// </summary>
 /// <remarks>The display updates joysticks at the start of each frame, so every step of the frame reads the same axes.</remarks>
 public sealed class Joystick : Behaviour
@@ -56,9 +57,18 @@ public sealed class Joystick : Behaviour
         KnobPosition = BasePosition;
     }
 
-    /// <summary>Takes this frame's axes from the pointer, else the keys, else the stick.</summary>
-    internal void Update(InputState input, Vector2 stick)
+    /// <summary>
+    /// Takes this frame's axes from the pointer, else the keys (when they walk), else the stick; nothing
+    /// while <paramref name="blocked"/> (a layer is in front).
+    /// </summary>
+    internal void Update(InputState input, Vector2 stick, bool keysWalk, bool blocked)
     {
+        if (blocked)
+        {
+            Release();
+            Axes = Vector2.Zero;
+            return;
+        }
         if (IsHeld)
         {
             float radius = RadiusInPixels;
@@ -67,14 +77,15 @@ public sealed class Joystick : Behaviour
             Axes = radius > 0f ? ClampToDisc(offset / radius, 1f) : Vector2.Zero;
             return;
         }
-        var keys = KeyAxes(input);
+        var keys = keysWalk ? KeyAxes(input) : Vector2.Zero;
         Axes = keys != Vector2.Zero ? keys : ClampToDisc(stick, 1f);
     }
 
     private static Vector2 KeyAxes(InputState input)
     {
-        float x = (input.IsHeld(Key.D) || input.IsHeld(Key.Right) ? 1f : 0f) - (input.IsHeld(Key.A) || input.IsHeld(Key.Left) ? 1f : 0f);
-        float y = (input.IsHeld(Key.W) || input.IsHeld(Key.Up) ? 1f : 0f) - (input.IsHeld(Key.S) || input.IsHeld(Key.Down) ? 1f : 0f);
+        var keys = input.Bindings;
+        float x = (keys.Held(input, KeyAction.WalkRight) ? 1f : 0f) - (keys.Held(input, KeyAction.WalkLeft) ? 1f : 0f);
+        float y = (keys.Held(input, KeyAction.WalkUp) ? 1f : 0f) - (keys.Held(input, KeyAction.WalkDown) ? 1f : 0f);
         var axes = new Vector2(x, y);
         return x != 0f && y != 0f ? Vector2.Normalize(axes) : axes;
     }

@@ -7,9 +7,20 @@ public sealed class GameRandom
 {
     private Random source;
 
-    public GameRandom(int seed) => source = new Random(seed);
+    public GameRandom(int seed)
+    {
+        Seed = seed;
+        source = new Random(seed);
+    }
 
-    public void Reseed(int seed) => source = new Random(seed);
+    /// <summary>The seed the draws started from: lets a part keep a sequence of its own that the run's seed still fixes.</summary>
+    public int Seed { get; private set; }
+
+    public void Reseed(int seed)
+    {
+        Seed = seed;
+        source = new Random(seed);
+    }
 
     /// <summary>A whole number from <paramref name="min"/> up to but not including <paramref name="maxExclusive"/>.</summary>
     public int Range(int min, int maxExclusive) => maxExclusive <= min ? min : source.Next(min, maxExclusive);

@@ -260,6 +260,18 @@ public sealed partial class NavGrid : WorldService
     }
 
     /// <summary>
+    /// Like <see cref="TryFindNearestPoint"/>, but only points an agent standing at <paramref name="from"/>
+    /// can walk to count: a walkable pocket cut off from it is passed over.
+    /// </summary>
+    public bool TryFindNearestPointReachableFrom(Vector3 position, Vector3 from, float maxDistance, out Vector3 point)
+    {
+        point = default;
+        int start = NearestWalkable(from.X, from.Z, float.PositiveInfinity, out _);
+        if (start < 0) return false;
+        return NearestWalkable(position.X, position.Z, maxDistance, out point, regions[start]) >= 0;
+    }
+
+    /// <summary>
     /// Nearest walkable cell and the nearest point inside it, by rings of cells around the point: ring k
     /// is at least (k - 1) cells away, so the search ends as soon as no ring can beat the best so far.
     /// </summary>

@@ -1,12 +1,15 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Net.Http.Headers;
+using System.Text;
 
 namespace Croptown.Engine;
 
 /// <summary>
 /// HTTP for the game: GET and form POST, fetched on background threads, with every answer handed to
 /// the game thread at the start of a frame. Requests are logged (without form values) and never
-/// repeated on their own: retrying is the caller's decision.
+/// repeated on their own: retrying is the caller's decision. An answer longer than
+/// <see cref="MaxAnswerBytes"/> is refused without being read whole.
 /// </summary>
 public sealed class HttpService : WorldService, IDisposable
 {
@@ -21,6 +24,9 @@ public sealed class HttpService : WorldService, IDisposable
 
     /// <summary>How long a request may take, answer included, before it fails. Read when a request starts.</summary>
     public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>The longest answer body taken; a longer one fails the call. Read when a request starts.</summary>
+    public int MaxAnswerBytes { get; set; } = 1024 * 1024;
 
     /// <summary>Log each request when it starts and when its outcome reaches the game.</summary>
     public bool LogRequests { get; set; } = true;
@@ -100,11 +106,12 @@ public sealed class HttpService : WorldService, IDisposable
         }
         var timeout = Timeout;
         Interlocked.Increment(ref fetching);
-        _ = Task.Run(() => Exchange(call, method, uri, content, timeout));
+        int cap = MaxAnswerBytes;
+        _ = Task.Run(() => Exchange(call, method, uri, content, timeout, cap));
         return call;
     }
 
-    private async Task Exchange(HttpCall call, HttpMethod method, Uri uri, HttpContent? content, TimeSpan timeout)
+    private async Task Exchange(HttpCall call, HttpMethod method, Uri uri, HttpContent? content, TimeSpan timeout, int cap)
     {
         long started = Stopwatch.GetTimestamp();
         try
@@ -114,10 +121,10 @@ public sealed class HttpService : WorldService, IDisposable
             try
             {
                 using var request = new HttpRequestMessage(method, uri) { Content = content };
-                using var response = await client.SendAsync(request, limit.Token).ConfigureAwait(false);
+                using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
                 call.ArrivedStatus = (int)response.StatusCode;
                 response.EnsureSuccessStatusCode();
-                call.ArrivedText = await response.Content.ReadAsStringAsync(limit.Token).ConfigureAwait(false);
+                call.ArrivedText = await ReadCapped(call, response.Content, cap, limit.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException e) when (!closing.IsCancellationRequested)
             {
@@ -135,6 +142,35 @@ public sealed class HttpService : WorldService, IDisposable
             if (!closing.IsCancellationRequested) arrived.Enqueue(call);
             Interlocked.Decrement(ref fetching);
         }
+    }
+
+    /// <summary>The body as text, or an <see cref="HttpRequestException"/> once it runs past <paramref name="cap"/> bytes.</summary>
+    private static async Task<string> ReadCapped(HttpCall call, HttpContent content, int cap, CancellationToken cancel)
+    {
+        if (content.Headers.ContentLength is long announced && announced > cap)
+            throw new HttpRequestException($"{call} answered {announced} bytes, more than the {cap} taken; the answer was not read.");
+        await using var body = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+        var bytes = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await body.ReadAsync(chunk, cancel).ConfigureAwait(false)) > 0)
+        {
+            if (bytes.Length + read > cap)
+                throw new HttpRequestException($"{call} answered more than the {cap} bytes taken; reading stopped there.");
+            bytes.Write(chunk, 0, read);
+        }
+        // A byte-order mark is not part of the text.
+        return EncodingOf(content.Headers.ContentType).GetString(bytes.GetBuffer(), 0, (int)bytes.Length).TrimStart('\uFEFF');
+    }
+
+    private static Encoding EncodingOf(MediaTypeHeaderValue? type)
+    {
+        if (type?.CharSet is { Length: > 0 } name)
+        {
+            try { return Encoding.GetEncoding(name.Trim('"')); }
+            catch (ArgumentException) { }
+        }
+        return Encoding.UTF8;
     }
 
     private static void LogOutcome(HttpCall call)

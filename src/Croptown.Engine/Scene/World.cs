@@ -237,14 +237,20 @@ public sealed class World
 
     private void RunTimedDestroys()
     {
-        for (int i = timedDestroys.Count - 1; i >= 0; i--)
+        // One pass that keeps what is not due yet in its order: removing entries one by one would shift the list for each.
+        int kept = 0;
+        for (int i = 0; i < timedDestroys.Count; i++)
         {
             var (target, due) = timedDestroys[i];
-            if (target.IsDestroyed) { timedDestroys.RemoveAt(i); continue; }
-            if (Time.SinceStart + 1e-6 < due) continue;
-            timedDestroys.RemoveAt(i);
+            if (target.IsDestroyed) continue;
+            if (Time.SinceStart + 1e-6 < due)
+            {
+                timedDestroys[kept++] = timedDestroys[i];
+                continue;
+            }
             Destroy(target);
         }
+        timedDestroys.RemoveRange(kept, timedDestroys.Count - kept);
     }
 
     internal void FlushDestroys()

@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -36,4 +37,49 @@ public static class JsonFields
             return false;
         }
     }
+
+    /// <summary>
+    /// Reads a record field by field, so one unreadable value costs that field alone: it keeps the
+    /// record's default and is named in <paramref name="problems"/>. Fails (null, with the reason in
+    /// <paramref name="error"/>) only when the text is not a JSON object at all.
+    /// </summary>
+    public static T? FromJsonByField<T>(string json, List<string> problems, out string error) where T : class, new()
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json);
+        }
+        catch (JsonException e)
+        {
+            error = e.Message;
+            return null;
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                error = $"the text holds {doc.RootElement.ValueKind}, not a record";
+                return null;
+            }
+            var record = new T();
+            foreach (var member in doc.RootElement.EnumerateObject())
+            {
+                var field = typeof(T).GetField(member.Name, BindingFlags.Public | BindingFlags.Instance);
+                if (field is null || field.IsInitOnly) continue;
+                try
+                {
+                    field.SetValue(record, member.Value.Deserialize(field.FieldType, options));
+                }
+                catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
+                {
+                    problems.Add($"'{member.Name}' is unreadable ({Short(member.Value.GetRawText())}); it keeps its default");
+                }
+            }
+            error = "";
+            return record;
+        }
+    }
+
+    private static string Short(string raw) => raw.Length <= 40 ? raw : raw[..40] + "…";
 }

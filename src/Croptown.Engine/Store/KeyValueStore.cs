@@ -1,22 +1,36 @@
 using System.Globalization;
 using System.Text.Json;
-using System.Text.Json.Nodes;
 
 namespace Croptown.Engine;
 
 /// <summary>
 /// Floats, integers and texts by key, kept in one JSON file. Saving writes a temporary file, flushes it
-/// to disk and renames it over the old one, keeping the previous file as a backup, so a crash at any
-/// moment leaves the last saved state readable.
+/// to disk, turns the previous file into the backup and renames the new one into place, so a crash at
+/// any moment leaves the last saved state readable and the backup always holds the state before it.
+/// Saving can also run on a background worker: the values are captured at the call, one write runs at
+/// a time, and only the latest capture waiting is written.
 /// </summary>
 public sealed class KeyValueStore
 {
     public const string FileName = "prefs.json";
 
+    /// <summary>A store file larger than this is not a store the game wrote: it is treated as damaged, unread.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
     private readonly Dictionary<string, float> floats = new();
     private readonly Dictionary<string, int> ints = new();
     private readonly Dictionary<string, string> texts = new();
     private readonly string? path;
+
+    // Background saving: the capture waiting to be written, and whether a worker is writing.
+    private readonly object queueGate = new();
+    private readonly object fileGate = new();
+    private byte[]? queued;
+    private bool writing;
+    private Task worker = Task.CompletedTask;
+    private byte[]? lastWritten;
+    private volatile string? saveProblem;
+    private bool backupFailing;
 
     private KeyValueStore(string? path) => this.path = path;
 
@@ -33,6 +47,10 @@ public sealed class KeyValueStore
 
     public string? FilePath => path;
     public string BackupPath => path + ".bak";
+    private string TempPath => path + ".tmp";
+
+    /// <summary>Why the last save failed, or null once a save has succeeded; the game shows a notice while it is set.</summary>
+    public string? SaveProblem => saveProblem;
 
     /// <summary>Runs between writing the temporary file and renaming it; tests crash the save here.</summary>
     internal Action? BeforeRename { get; set; }
@@ -71,56 +89,143 @@ public sealed class KeyValueStore
     public string? KeepAside(string key, string reason)
     {
         if (!texts.TryGetValue(key, out var text)) return null;
-        string aside = $"{key}.damaged-{Stamp()}";
+        string aside = AsideKey(key);
         texts[aside] = text;
         Save();
         Log.Warning($"The stored value '{key}' is unusable ({reason}); it was kept as '{aside}'.");
         return aside;
     }
 
-    /// <summary>Writes everything to disk. A failure is logged and the previous file stays as it was.</summary>
+    /// <summary>
+    /// Writes everything to disk now, after any background write in progress; a capture still waiting
+    /// is dropped, as this one is newer. Nothing is written when nothing changed since the last write.
+    /// A failure is logged, kept in <see cref="SaveProblem"/>, and the previous file stays as it was.
+    /// </summary>
     public bool Save()
     {
         if (path is null) return true;
-        string temp = path + ".tmp";
+        var snapshot = Serialise();
+        lock (queueGate) queued = null;
+        lock (fileGate) return Write(snapshot);
+    }
+
+    /// <summary>Captures every value now and writes them on a background worker; returns at once.</summary>
+    public void SaveInBackground()
+    {
+        if (path is null) return;
+        var snapshot = Serialise();
+        lock (queueGate)
+        {
+            queued = snapshot;
+            if (writing) return;   // the running worker takes the newest capture when it is done
+            writing = true;
+            worker = Task.Run(WriteQueued);
+        }
+    }
+
+    /// <summary>Waits until the background writes asked for so far are on disk (or have failed).</summary>
+    public void WaitForBackgroundSaves()
+    {
+        Task running;
+        lock (queueGate) running = worker;
+        running.Wait();
+    }
+
+    private void WriteQueued()
+    {
+        while (true)
+        {
+            byte[] next;
+            lock (queueGate)
+            {
+                if (queued is null) { writing = false; return; }
+                next = queued;
+                queued = null;
+            }
+            try
+            {
+                lock (fileGate) Write(next);
+            }
+            catch (Exception e)
+            {
+                // The worker must live on: a fault here would leave every later background save waiting.
+                saveProblem = e.Message;
+                Log.Exception(e, "the background save");
+            }
+        }
+    }
+
+    // Under fileGate.
+    private bool Write(byte[] snapshot)
+    {
+        if (lastWritten is not null && saveProblem is null && snapshot.AsSpan().SequenceEqual(lastWritten)) return true;
+        string file = path!;
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                    Serialise(writer);
+                stream.Write(snapshot);
                 stream.Flush(flushToDisk: true);
             }
             BeforeRename?.Invoke();
-            if (File.Exists(path)) File.Copy(path, BackupPath, overwrite: true);
-            File.Move(temp, path, overwrite: true);
+            KeepAsBackup(file);
+            File.Move(TempPath, file, overwrite: true);
+            lastWritten = snapshot;
+            if (saveProblem is not null) Log.Info($"The store is saved again to {file}.");
+            saveProblem = null;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"The store could not be saved to {path}: {e.Message}");
+            // Said once as an error; the retries that fail the same way go to the file only.
+            if (saveProblem == e.Message) Log.Info($"The store still cannot be saved to {file}: {e.Message}");
+            else Log.Error($"The store could not be saved to {file}: {e.Message}");
+            saveProblem = e.Message;
+            TryDelete(TempPath);
             return false;
         }
     }
 
-    private void Serialise(Utf8JsonWriter w)
+    /// <summary>The file about to be replaced becomes the backup; if that fails, the save goes on without one.</summary>
+    private void KeepAsBackup(string file)
     {
-        w.WriteStartObject();
-        w.WriteNumber("version", 1);
-        w.WriteStartObject("floats");
-        foreach (var (k, v) in floats)
+        if (!File.Exists(file)) return;
+        try
         {
-            if (float.IsFinite(v)) w.WriteNumber(k, v);
-            else w.WriteString(k, v.ToString(CultureInfo.InvariantCulture));
+            File.Move(file, BackupPath, overwrite: true);
+            if (backupFailing) Log.Info($"The backup {BackupPath} is written again.");
+            backupFailing = false;
         }
-        w.WriteEndObject();
-        w.WriteStartObject("ints");
-        foreach (var (k, v) in ints) w.WriteNumber(k, v);
-        w.WriteEndObject();
-        w.WriteStartObject("texts");
-        foreach (var (k, v) in texts) w.WriteString(k, v);
-        w.WriteEndObject();
-        w.WriteEndObject();
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!backupFailing) Log.Warning($"The backup {BackupPath} cannot be written ({e.Message}); saving without it.");
+            backupFailing = true;
+        }
+    }
+
+    private byte[] Serialise()
+    {
+        using var buffer = new MemoryStream(1024);
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("version", 1);
+            w.WriteStartObject("floats");
+            foreach (var (k, v) in floats)
+            {
+                if (float.IsFinite(v)) w.WriteNumber(k, v);
+                else w.WriteString(k, v.ToString(CultureInfo.InvariantCulture));
+            }
+            w.WriteEndObject();
+            w.WriteStartObject("ints");
+            foreach (var (k, v) in ints) w.WriteNumber(k, v);
+            w.WriteEndObject();
+            w.WriteStartObject("texts");
+            foreach (var (k, v) in texts) w.WriteString(k, v);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        return buffer.ToArray();
     }
 
     private void Load()
@@ -128,50 +233,138 @@ public sealed class KeyValueStore
         string file = path!;
         if (File.Exists(file))
         {
-            if (TryRead(file, out var error)) return;
-            string aside = $"{file}.damaged-{Stamp()}";
-            try
+            if (TryRead(file, out var error))
             {
-                File.Move(file, aside);
-                Log.Error($"The store {file} cannot be read ({error}); it was moved to {aside}.");
+                CheckBackup();
+                return;
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"The store {file} cannot be read ({error}) nor moved aside: {e.Message}");
-            }
+            MoveAside(file, error);
+        }
+        else if (File.Exists(TempPath) && TryRead(TempPath, out _))
+        {
+            // A save stopped between its two renames: the temporary file is complete and the newest state.
+            Log.Warning($"The store was found in its temporary file {TempPath} (a save was cut short); using it.");
+            TryPromoteTemp(file);
+            return;
         }
         if (File.Exists(BackupPath))
         {
             if (TryRead(BackupPath, out var backupError)) Log.Warning($"The store started from its backup {BackupPath}.");
-            else Log.Error($"The backup {BackupPath} cannot be read either ({backupError}); the store starts empty.");
+            else
+            {
+                MoveAside(BackupPath, backupError);
+                Log.Error("The store starts empty: neither it nor its backup can be read.");
+            }
         }
     }
 
+    /// <summary>A damaged backup is moved aside now, so the next save does not overwrite it.</summary>
+    private void CheckBackup()
+    {
+        if (!File.Exists(BackupPath)) return;
+        var probe = new KeyValueStore(null);
+        if (!probe.TryRead(BackupPath, out var error)) MoveAside(BackupPath, error);
+    }
+
+    private void TryPromoteTemp(string file)
+    {
+        try { File.Move(TempPath, file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The temporary store file cannot be renamed to {file}: {e.Message}");
+        }
+    }
+
+    private static void MoveAside(string file, string error)
+    {
+        string aside = $"{file}.damaged-{Stamp()}";
+        try
+        {
+            File.Move(file, aside);
+            Log.Error($"The store file {file} cannot be read ({error}); it was moved to {aside}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The store file {file} cannot be read ({error}) nor moved aside: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// Reads a store file. A file that is too large or is not a store (not JSON, a key twice, a section
+    /// of the wrong kind) fails whole; a single value of the wrong kind drops that key alone, its text
+    /// kept under a dated key.
+    /// </summary>
     private bool TryRead(string file, out string error)
     {
         DeleteAll();
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(file)) as JsonObject ?? throw new JsonException("not a JSON object");
-            if (root["floats"] is JsonObject f)
-                foreach (var (k, v) in f)
-                    floats[k] = v!.GetValueKind() == JsonValueKind.String
-                        ? float.Parse(v.GetValue<string>(), CultureInfo.InvariantCulture)
-                        : v.GetValue<float>();
-            if (root["ints"] is JsonObject i)
-                foreach (var (k, v) in i) ints[k] = v!.GetValue<int>();
-            if (root["texts"] is JsonObject t)
-                foreach (var (k, v) in t) texts[k] = v!.GetValue<string>();
+            long size = new FileInfo(file).Length;
+            if (size > MaxFileBytes) throw new InvalidDataException($"{size} bytes, more than a store can hold ({MaxFileBytes})");
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("not a JSON object");
+            var sections = new HashSet<string>();
+            var seen = new HashSet<string>();
+            foreach (var section in root.EnumerateObject())
+            {
+                if (!sections.Add(section.Name)) throw new InvalidDataException($"the section '{section.Name}' appears twice");
+                if (section.Name == "version") continue;
+                if (section.Name is not ("floats" or "ints" or "texts")) continue;
+                if (section.Value.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"'{section.Name}' is not an object");
+                foreach (var entry in section.Value.EnumerateObject())
+                {
+                    if (!seen.Add(entry.Name)) throw new InvalidDataException($"the key '{entry.Name}' appears twice");
+                    ReadValue(section.Name, entry.Name, entry.Value);
+                }
+            }
             error = "";
             return true;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or NullReferenceException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
             DeleteAll();
             error = e.Message;
             return false;
         }
     }
+
+    private void ReadValue(string section, string key, JsonElement value)
+    {
+        switch (section)
+        {
+            case "floats" when value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float f) && float.IsFinite(f):
+                floats[key] = f;
+                return;
+            case "floats" when value.ValueKind == JsonValueKind.String
+                && float.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float named):
+                floats[key] = named;
+                return;
+            case "ints" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i):
+                ints[key] = i;
+                return;
+            case "texts" when value.ValueKind == JsonValueKind.String:
+                texts[key] = value.GetString()!;
+                return;
+        }
+        string aside = AsideKey(key);
+        texts[aside] = value.GetRawText();
+        Log.Warning($"The stored value '{key}' in '{section}' is unreadable ({Describe(value)}); the key is dropped and its text kept as '{aside}'.");
+    }
+
+    private static string Describe(JsonElement value)
+    {
+        string raw = value.GetRawText();
+        return raw.Length <= 40 ? raw : raw[..40] + "…";
+    }
+
+    private static void TryDelete(string file)
+    {
+        try { File.Delete(file); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private static string AsideKey(string key) => $"{key}.damaged-{Stamp()}";
 
     private static string Stamp() => DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
 }

@@ -46,17 +46,32 @@ public class ZkAdBridge : Behaviour
         Zk_AdPlay.OnAdComplete.RemoveListener(OnAdComplete);
     }
 
-    private void OnAdStart() => Time.Scale = 0f;
+    // The time scale from before the advertisement came up: the game goes on as it was, so an
+    // advertisement that closes while the game is paused leaves it paused.
+    private float? scaleBeforeAd;
+
+    private void OnAdStart()
+    {
+        scaleBeforeAd ??= Time.Scale;
+        Time.Scale = 0f;
+    }
 
     private void OnAdComplete()
     {
         if (loadingrewardad) RewardPlayer();
-        Time.Scale = 1f;
+        RestoreTimeScale();
+    }
+
+    /// <summary>Back to the scale from before the advertisement; one that never came up changed nothing.</summary>
+    private void RestoreTimeScale()
+    {
+        if (scaleBeforeAd is { } before) Time.Scale = before;
+        scaleBeforeAd = null;
     }
 
     private void OnAdFailedToLoad()
     {
-        Time.Scale = 1f;
+        RestoreTimeScale();
         if (loadingrewardad)
         {
             if (rewardFailAction is not null) Run(rewardFailAction, "failure");
@@ -71,7 +86,7 @@ public class ZkAdBridge : Behaviour
     public void RewardPlayer()
     {
         loadingrewardad = false;
-        Log.Info(string.Format("admob ad rewarded: {0}", Zk_GlobalRef.ADMOB_REWARDED));
+        Log.Debug(string.Format("admob ad rewarded: {0}", Zk_GlobalRef.ADMOB_REWARDED));
         if (Zk_GlobalRef.ADMOB_REWARDED && rewardCompleteAction is not null) Run(rewardCompleteAction, "completion");
         rewardCompleteAction = null;
         rewardFailAction = null;

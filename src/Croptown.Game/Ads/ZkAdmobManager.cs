@@ -74,7 +74,7 @@ public class ZkAdmobManager : Behaviour
         Network.Start(() =>
         {
             if (!this.Exists()) return;
-            Log.Info("[ADMOB]: admob initialized");
+            Log.Debug("[ADMOB]: admob initialized");
             RequestBannerAd();
             StartRoutine(AllowSwitchAd());
             RequestAndLoadInterstitialAd();
@@ -105,27 +105,27 @@ public class ZkAdmobManager : Behaviour
     /// <summary>Replaces the banner with a new one; 20 seconds after it loads or fails, the next follows.</summary>
     public void RequestBannerAd()
     {
-        Log.Info("[ADMOB]: Requesting Banner ad.");
+        Log.Debug("[ADMOB]: Requesting Banner ad.");
         bannerView?.Destroy();
         bannerAdPosition = BannerPosition.Bottom;
         var view = Network.CreateBanner(ID_BannerAd, Network.FullWidthBannerSize(), bannerAdPosition);
         bannerView = view;
         view.Loaded.AddListener(() =>
         {
-            Log.Info("[ADMOB]: Banner ad loaded.");
+            Log.Debug("[ADMOB]: Banner ad loaded.");
             CallLater(RequestBannerAd, BannerRefreshSeconds);
         });
         view.LoadFailed += error =>
         {
-            Log.Info("[ADMOB]: Banner ad failed to load with error: " + error.Message);
+            Log.Debug("[ADMOB]: Banner ad failed to load with error: " + error.Message);
             CallLater(RequestBannerAd, BannerRefreshSeconds);
         };
-        view.Impression.AddListener(() => Log.Info("[ADMOB]: Banner ad recorded an impression."));
-        view.Clicked.AddListener(() => Log.Info("[ADMOB]: Banner ad recorded a click."));
-        view.Opened.AddListener(() => Log.Info("[ADMOB]: Banner ad opening."));
+        view.Impression.AddListener(() => Log.Debug("[ADMOB]: Banner ad recorded an impression."));
+        view.Clicked.AddListener(() => Log.Debug("[ADMOB]: Banner ad recorded a click."));
+        view.Opened.AddListener(() => Log.Debug("[ADMOB]: Banner ad opening."));
         view.Closed.AddListener(() =>
         {
-            Log.Info("[ADMOB]: Banner ad closed.");
+            Log.Debug("[ADMOB]: Banner ad closed.");
             CallLater(RequestBannerAd, BannerRefreshSeconds);
         });
         view.Paid += value => LogPaid("Banner ad received a paid event.", value);
@@ -138,7 +138,7 @@ public class ZkAdmobManager : Behaviour
 
     public void RequestAndLoadInterstitialAd()
     {
-        Log.Info("[ADMOB]: Requesting Interstitial ad.");
+        Log.Debug("[ADMOB]: Requesting Interstitial ad.");
         // The field keeps the destroyed advertisement until the next one arrives; it reports it cannot show.
         interstitialAd?.Destroy();
         Network.LoadInterstitial(ID_InterstitialAd, CreateAdRequest(), (ad, error) =>
@@ -153,7 +153,7 @@ public class ZkAdmobManager : Behaviour
     {
         if (!CanShowInterstitialAd())
         {
-            Log.Info("[ADMOB]: Interstitial ad is not ready yet.");
+            Log.Debug("[ADMOB]: Interstitial ad is not ready yet.");
             return;
         }
         _isShowingAd = true;
@@ -168,7 +168,7 @@ public class ZkAdmobManager : Behaviour
 
     public void RequestAndLoadRewardedAd()
     {
-        Log.Info("[ADMOB]: Requesting Rewarded ad.");
+        Log.Debug("[ADMOB]: Requesting Rewarded ad.");
         Network.LoadRewarded(ID_RewardedAd, CreateAdRequest(), (ad, error) =>
         {
             if (!Arrived("Rewarded", ad, error, HandleFailedRewardedRequest)) return;
@@ -190,7 +190,7 @@ public class ZkAdmobManager : Behaviour
         Zk_GlobalRef.ADMOB_REWARDED = false;
         if (!CanShowRewardedAd())
         {
-            Log.Info("[ADMOB]: Rewarded ad is not ready yet.");
+            Log.Debug("[ADMOB]: Rewarded ad is not ready yet.");
             OnAdFailedToLoadEvent.Invoke();
             return false;
         }
@@ -198,7 +198,7 @@ public class ZkAdmobManager : Behaviour
         rewardedAd!.Show(reward =>
         {
             Zk_GlobalRef.ADMOB_REWARDED = true;
-            Log.Info("[ADMOB]: Rewarded ad granted a reward: " + reward.Amount.ToString("0.###############", CultureInfo.InvariantCulture));
+            Log.Debug("[ADMOB]: Rewarded ad granted a reward: " + reward.Amount.ToString("0.###############", CultureInfo.InvariantCulture));
         });
         return true;
     }
@@ -229,7 +229,7 @@ public class ZkAdmobManager : Behaviour
 
     public void RequestAndLoadAppOpenAd()
     {
-        Log.Info("[ADMOB]: Requesting AppOpen ad.");
+        Log.Debug("[ADMOB]: Requesting AppOpen ad.");
         DestroyAppOpenAd();
         Network.LoadAppOpen(ID_AppOpenAd, Network.Orientation, CreateAdRequest(), (ad, error) =>
         {
@@ -242,13 +242,13 @@ public class ZkAdmobManager : Behaviour
 
     public void ShowAppOpenAd()
     {
-        Log.Info("checking if can show app open ad");
+        Log.Debug("checking if can show app open ad");
         if (!IsAppOpenAdAvailable)
         {
-            Log.Info("[ADMOB]: appopen ad is not ready yet.");
+            Log.Debug("[ADMOB]: appopen ad is not ready yet.");
             return;
         }
-        Log.Info("showing app open ad");
+        Log.Debug("showing app open ad");
         _isShowingAd = true;
         appOpenAd!.Show();
     }
@@ -275,16 +275,16 @@ public class ZkAdmobManager : Behaviour
         if (!this.Exists()) return false;
         if (error is not null)
         {
-            Log.Info($"[ADMOB]: {format} ad failed to load with error: {error.Message}");
+            Log.Debug($"[ADMOB]: {format} ad failed to load with error: {error.Message}");
             handleFailed();
             return false;
         }
         if (ad is null)
         {
-            Log.Info($"[ADMOB]: {format} ad failed to load.");
+            Log.Debug($"[ADMOB]: {format} ad failed to load.");
             return false;
         }
-        Log.Info($"[ADMOB]: {format} ad loaded.{loadedNote}");
+        Log.Debug($"[ADMOB]: {format} ad loaded.{loadedNote}");
         return true;
     }
 
@@ -299,29 +299,29 @@ public class ZkAdmobManager : Behaviour
         {
             _isShowingAd = true;
             PlayStats.adsShown++;
-            Log.Info($"[ADMOB]: {format} ad opening.");
+            Log.Debug($"[ADMOB]: {format} ad opening.");
             if (pausesGame) OnAdOpeningEvent.Invoke();
         });
         ad.Closed.AddListener(() =>
         {
             blockAppOpenAd = false;
-            Log.Info($"[ADMOB]: {format} ad closed.");
+            Log.Debug($"[ADMOB]: {format} ad closed.");
             if (pausesGame) OnAdClosedEvent.Invoke();
             reload();
         });
-        ad.Impression.AddListener(() => Log.Info($"[ADMOB]: {format} ad recorded an impression."));
-        ad.Clicked.AddListener(() => Log.Info($"[ADMOB]: {format} ad recorded a click."));
+        ad.Impression.AddListener(() => Log.Debug($"[ADMOB]: {format} ad recorded an impression."));
+        ad.Clicked.AddListener(() => Log.Debug($"[ADMOB]: {format} ad recorded a click."));
         ad.ShowFailed += error =>
         {
             blockAppOpenAd = false;
-            Log.Info($"[ADMOB]: {format} ad failed to show with error: {error.Message}");
+            Log.Debug($"[ADMOB]: {format} ad failed to show with error: {error.Message}");
             onShowFailed();
         };
         ad.Paid += value => LogPaid($"{format} ad received a paid event.", value);
     }
 
     private static void LogPaid(string what, AdRevenue value) =>
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "[ADMOB]: {0} (currency: {1}, value: {2}", what, value.CurrencyCode, value.Value));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "[ADMOB]: {0} (currency: {1}, value: {2}", what, value.CurrencyCode, value.Value));
 
     // Retries --------------------------------------------------------------------------------
 

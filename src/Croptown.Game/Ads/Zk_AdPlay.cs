@@ -39,7 +39,7 @@ public class Zk_AdPlay : Behaviour
             return;
         }
         instance = this;
-        Log.Info("zk_adplay in " + GameObject.Name);
+        Log.Debug("zk_adplay in " + GameObject.Name);
     }
 
     protected override void OnEnabled()
@@ -64,7 +64,7 @@ public class Zk_AdPlay : Behaviour
     public void LoadAdmobManager()
     {
         if (AdmobManager is not null) return;
-        Log.Info("mapping admob event triggers to ima event triggers");
+        Log.Debug("mapping admob event triggers to ima event triggers");
         var units = adUnits ?? AdUnits.House;
         var manager = GameObject.AddBehaviour(new ZkAdmobManager
         {
@@ -91,9 +91,9 @@ public class Zk_AdPlay : Behaviour
 
     public bool CanShowAdmobRewarded()
     {
-        Log.Info(string.Format("is admob manager null: {0}", AdmobManager is null));
+        Log.Debug(string.Format("is admob manager null: {0}", AdmobManager is null));
         bool can = AdmobManager is not null && AdmobManager.CanShowRewardedAd();
-        Log.Info(string.Format("can show rewarded ads from admob: {0}", can));
+        Log.Debug(string.Format("can show rewarded ads from admob: {0}", can));
         return can;
     }
 }

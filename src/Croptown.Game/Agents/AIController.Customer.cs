@@ -30,7 +30,7 @@ public partial class AIController
                 if (ShelfAt(shop)?.currentQuantity >= 1) stocked = shop;
             if (stocked is null)
             {
-                Log.Info("Go home");
+                Log.Debug("Go home");
                 return null;
             }
             pick = stocked;
@@ -87,7 +87,7 @@ public partial class AIController
     private void LookElsewhere()
     {
         var choice = ChooseShop(true);
-        Log.Info(choice?.Name ?? "Null");
+        Log.Debug(choice?.Name ?? "Null");
         if (choice is null || shopsPassed.Count == MaxShelves)
         {
             stayTimer = GiveUpSeconds;
@@ -181,7 +181,7 @@ public partial class AIController
     /// <summary>Walks to an exit. No longer a customer: the checkout and the spawner stop counting it.</summary>
     public void GoHome()
     {
-        Log.Info("tét");
+        Log.Debug("tét");
         if (stayTimer < PatienceSeconds) ShowWish(WishSatisfied);
         bongBong?.SetActive(true);
         // A customer who leaves the line unserved hands back its place; otherwise everyone behind it

@@ -257,12 +257,15 @@ public partial class AIController : Behaviour
         return new Vector3(targetPosition.X + 2f * u1, targetPosition.Y, targetPosition.Z + u2);
     }
 
-    /// <summary>Strolls to a walkable point near the middle of the shop (not through <see cref="destination"/>).</summary>
+    /// <summary>
+    /// Strolls to a walkable point near the middle of the shop that it can reach (not through
+    /// <see cref="destination"/>): pockets of ground cut off by walls are passed over.
+    /// </summary>
     private void SetRandomDestination()
     {
         var point = GetRandomPointAroundTarget(targetPosition, StrollHalfSide);
         var grid = World.GetService<NavGrid>();
-        if (grid is not null && grid.TryFindNearestPoint(point, StrollHalfSide, out var walkable)) agent.SetDestination(walkable);
+        if (grid is not null && grid.TryFindNearestPointReachableFrom(point, Transform.Position, StrollHalfSide, out var walkable)) agent.SetDestination(walkable);
     }
 
     // Triggers -----------------------------------------------------------------------------------

@@ -13,7 +13,6 @@ namespace Croptown.Game.Agents;
 public class AnimationEvents : Behaviour
 {
     public const string PlayerModel = "Player Variant";
-    public const int PlantSound = 6;
     public static readonly Vector3 TrailOffset = new(0f, 0f, -0.04f);
 
     private AnimationController? controller;
@@ -41,7 +40,7 @@ public class AnimationEvents : Behaviour
     public void Plant()
     {
         if (GameObject.Name == PlayerModel && SoundManager.instance.Exists())
-            SoundManager.instance.CreateSound(PlantSound, Transform.Position, 1f);
+            SoundManager.instance.CreateSound(SoundId.Plant, Transform.Position, 1f);
     }
 
     public void RunTrail()

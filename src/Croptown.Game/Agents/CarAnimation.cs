@@ -77,7 +77,7 @@ public class CarAnimation : Behaviour
         bool moving = Moving;
         if (moving && !running && Driven)
         {
-            Log.Info($"Truck mover enabled: {characterController!.Enabled}");
+            Log.Debug($"Truck mover enabled: {characterController!.Enabled}");
             StartRoutine(DoCarAnim());
             SetWheels(true);
             SetEngine(soundVolume);

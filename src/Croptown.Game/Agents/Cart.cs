@@ -19,7 +19,6 @@ public class Cart : Behaviour
     public const float HandOverDuration = 0.75f;
     public const float SettleDuration = 0.1f;
     /// <summary>Sound list entries: a goods item flying onto a load, and a step of handing goods over.</summary>
-    public const int FillSound = 7, HandOverSound = 8;
 
     /// <summary>The goods objects in the load, in the order they were added.</summary>
     public List<GameObject> cart = new();
@@ -79,8 +78,8 @@ public class Cart : Behaviour
             // It lands where the slot was at launch; the slot may have moved with the carrier since.
             ParabolicMovement.Fly(goods, slot.Position, duration, FlightHeight, () => goods.Transform.MoveToLocal(Vector3.Zero, SettleDuration));
             source.Quantity -= 1;
-            PlaySound(FillSound);
-            PlaySound(FillSound);
+            PlaySound(SoundId.Pop);
+            PlaySound(SoundId.Pop);
             yield return itemInterval;
             UpdateCart();
         }
@@ -114,7 +113,7 @@ public class Cart : Behaviour
             steps++;
             goOn = false;
             yield return itemInterval;
-            PlaySound(HandOverSound);
+            PlaySound(SoundId.Drop);
             if (RemoveAnim(id, matPlace, destroy, shelf) && Holds(id)) goOn = true;
         }
         EndTransfer(name);
@@ -208,9 +207,9 @@ public class Cart : Behaviour
         goods.World.Destroy(goods);
     }
 
-    private void PlaySound(int index)
+    private void PlaySound(SoundId id)
     {
-        if (SoundManager.instance.Exists()) SoundManager.instance.CreateSound(index, Transform.Position, 1f);
+        if (SoundManager.instance.Exists()) SoundManager.instance.CreateSound(id, Transform.Position, 1f);
     }
 
     // The one-transfer rule ----------------------------------------------------------------------

@@ -27,7 +27,6 @@ public class PlayerControl : Behaviour
     /// <summary>Written to <see cref="GameManager.truckTime"/> when a ride ends.</summary>
     public const float RideOver = -100f;
     /// <summary>Sound list entries: money moving, getting into the truck.</summary>
-    public const int MoneySound = 5, BoardingSound = 11;
     public const float CollectFlight = 0.2f, PayFlight = 0.3f, BoardingJump = 0.5f, BundleArc = 1f;
 
     public CharacterMover? _characterController;
@@ -167,7 +166,7 @@ public class PlayerControl : Behaviour
         if (obj.CompareTag("Farm") || obj.CompareTag("Farm2") || obj.CompareTag("Farm3")) WorkPose(obj.GetBehaviour<FarmSlot>());
         if ((obj.CompareTag("Stack") || obj.CompareTag("Stack2")) && obj.TryGetBehaviour<Stack>(out var stack))
         {
-            Log.Info("Grabbb");
+            Log.Debug("Grabbb");
             Grab(stack);
         }
     }
@@ -217,7 +216,7 @@ public class PlayerControl : Behaviour
             GameObject? bundle = pile.productToShow is null ? null : World.Instantiate(pile.productToShow, pile.prevPos, Quaternion.Identity);
             pile.UpdateNextPos(false);
             PlayerMoney.TakeBundle(ref pile.currentQuantity, ref gm.money, pack);
-            Log.Info("Next: " + pile.nextIndex);
+            Log.Debug("Next: " + pile.nextIndex);
             if (bundle is not null) ParabolicMovement.Fly(bundle, Transform.Position, CollectFlight, BundleArc, () => World.Destroy(bundle));
             if (Random.Range(0, 4) == 0) PlayMoneySound();
             yield return null;
@@ -253,7 +252,7 @@ public class PlayerControl : Behaviour
 
     private void PlayMoneySound()
     {
-        if (SoundManager.instance.Exists()) SoundManager.instance.CreateSound(MoneySound, Transform.Position, 0.5f);
+        if (SoundManager.instance.Exists()) SoundManager.instance.CreateSound(SoundId.Money, Transform.Position, 0.5f);
     }
 
     // The truck ride -------------------------------------------------------------------------------
@@ -290,7 +289,7 @@ public class PlayerControl : Behaviour
             if (truckControl._characterController is not null) truckControl._characterController.Enabled = true;
         }
         GameManager.instance.truckTime = RideTime;
-        if (SoundManager.instance.Exists()) SoundManager.instance.CreateSound(BoardingSound, Transform.Position, 1f);
+        if (SoundManager.instance.Exists()) SoundManager.instance.CreateSound(SoundId.Door, Transform.Position, 1f);
 
         if (cart is not null && carCart is not null) MoveLoad(cart, carCart);
         cart?.Clear();

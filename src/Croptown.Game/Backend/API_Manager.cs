@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -7,7 +8,8 @@ namespace Croptown.Game.Backend;
 
 /// <summary>
 /// The game's backend client. At creation it looks up the public address, fetches this game's global
-/// game data (asking again every 3 s until a usable answer arrives) and reports the advertising
+/// game data (asking again after 3 s, then after twice as long each time up to 5 min, until a usable
+/// answer arrives) and reports the advertising
 /// identifier. Once the game data is in, <see cref="GlobalDataArrived"/> runs: that is what starts
 /// advertising. Survives scene changes; a later duplicate removes itself.
 /// </summary>
@@ -19,8 +21,11 @@ public class API_Manager : Behaviour
     /// <summary>The radio the device upload names.</summary>
     public const string RADIO_ID = "9999";
 
-    /// <summary>Seconds (game time) between a failed game-data request and the next one.</summary>
+    /// <summary>Seconds (game time) between the first failed game-data request and the next one.</summary>
     public const float RetryDelay = 3f;
+
+    /// <summary>The longest wait between two game-data requests.</summary>
+    public const float MaxRetryDelay = 300f;
 
     public static API_Manager instance = null!;
 
@@ -38,6 +43,9 @@ public class API_Manager : Behaviour
     public readonly GameEvent GlobalDataArrived = new();
 
     private HttpService http = null!;
+    private readonly Backoff retry = new(RetryDelay, MaxRetryDelay);
+    // Its own draws: the spread of the waits must not shift the seeded draws of the game.
+    private readonly GameRandom jitter = new(Environment.TickCount);
 
     /// <summary>The public address as last reported by the device service; empty until it answers.</summary>
     public static string USER_IP
@@ -98,8 +106,8 @@ public class API_Manager : Behaviour
         http.Get(Endpoint(gameDataServiceAddress, "video_games/production/" + GAME_ID)).Then(ReadGlobalGameData, failure =>
         {
             if (IsDestroyed) return;
-            Log.Warning($"ggd: the request failed, asking again in {RetryDelay:0} s: {failure.Message}\n{failure.Stack}");
-            CallLater(LoadGlobalGameData, RetryDelay);
+            // An unreachable service is an offline player, not a fault: one line, no stack trace.
+            AskAgainLater($"the request failed ({failure.Message})");
         });
     }
 
@@ -122,7 +130,7 @@ public class API_Manager : Behaviour
     private void ReadAddressAnswer(string answer)
     {
         if (IsDestroyed) return;
-        Log.Info("ip: " + answer);
+        Log.Debug("ip: " + answer);
         if (AddressIn(answer) is { } address) USER_IP = address;
         else Log.Warning("ip: the answer holds no address; USER_IP stays as it was");
     }
@@ -130,7 +138,7 @@ public class API_Manager : Behaviour
     private void ReadGlobalGameData(string answer)
     {
         if (IsDestroyed) return;
-        Log.Info("ggd: " + answer);
+        Log.Debug("ggd: " + answer);
         GlobalGameData data;
         try
         {
@@ -140,13 +148,21 @@ public class API_Manager : Behaviour
         {
             // An unusable answer (a proxy's page, a broken document) is a failed attempt like any other.
             Log.Warning($"error while fetching global game data: {e.Message}; {e.StackTrace}");
-            CallLater(LoadGlobalGameData, RetryDelay);
+            AskAgainLater("the answer is unusable");
             return;
         }
+        retry.Reset();
         GameData = data;
-        Log.Info(string.Format("ggd parsed: {0}", data));
-        Log.Info("USER_AGENT: " + USER_AGENT);
+        Log.Debug(string.Format("ggd parsed: {0}", data));
+        Log.Debug("USER_AGENT: " + USER_AGENT);
         GlobalDataArrived.Invoke();
+    }
+
+    private void AskAgainLater(string why)
+    {
+        float delay = retry.NextDelay(jitter);
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"ggd: {why}; asking again in {delay:0} s (attempt {retry.Failures + 1})."));
+        CallLater(LoadGlobalGameData, delay);
     }
 
     /// <summary>The address of the answer's "ip" member (or of its only member), or null when it has none.</summary>
@@ -168,16 +184,16 @@ public class API_Manager : Behaviour
     private static string BuildUserAgent()
     {
         string agent = WebUtility.UrlEncode($"Corvella/{GetVersionName()} (Linux; Android {RELEASE}) ExoPlayerLib/F2.11");
-        Log.Info("user agent: " + agent);
+        Log.Debug("user agent: " + agent);
         // The escaping leaves parentheses as they are; they are escaped by hand.
         if (agent.Contains('('))
         {
-            Log.Info("user agent: contains (");
+            Log.Debug("user agent: contains (");
             agent = agent.Replace("(", "%28");
         }
         if (agent.Contains(')'))
         {
-            Log.Info("user agent: contains )");
+            Log.Debug("user agent: contains )");
             agent = agent.Replace(")", "%29");
         }
         return agent;

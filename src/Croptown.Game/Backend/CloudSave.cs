@@ -22,6 +22,12 @@ public class CloudSave : Behaviour
     public const double FirstRetryWait = 5;
     public const double LongestRetryWait = 300;
 
+    /// <summary>Transfer codes are this many characters of <see cref="CodeAlphabet"/>.</summary>
+    public const int CodeLength = 10;
+
+    /// <summary>The characters of a transfer code: letters and digits without look-alikes.</summary>
+    public const string CodeAlphabet = "ABCDEFGHJKMNPQRSTUVWXYZ23456789";
+
     public static CloudSave? instance;
 
     /// <summary>Base address of the backend; blank keeps the saves on this computer only.</summary>
@@ -51,7 +57,7 @@ public class CloudSave : Behaviour
         if (codeAtStart.Length == 0) return;
         string code = codeAtStart;
         codeAtStart = "";
-        Redeem(code, why => Log.Warning($"cloud: the transfer code was not redeemed: {why}"));
+        Redeem(code, problem => Log.Warning($"cloud: the transfer code was not redeemed: {problem.Reason}"));
     }
 
     protected override void OnDestroyed()
@@ -79,31 +85,36 @@ public class CloudSave : Behaviour
         if (waiting is not null) Upload();
     }
 
-    /// <summary>Uploads the farm as it is now, then asks for a code; <paramref name="shown"/> gets the code, <paramref name="failed"/> a reason.</summary>
-    public void RequestTransferCode(Action<string> shown, Action<string> failed)
+    /// <summary>Uploads the farm as it is now, then asks for a code; <paramref name="shown"/> gets the code, <paramref name="failed"/> the problem.</summary>
+    public void RequestTransferCode(Action<string> shown, Action<TransferProblem> failed)
     {
-        if (Offline) { failed("offline"); return; }
+        if (Offline) { failed(NoBackend); return; }
         string record = JsonFields.ToJson(new GameData(World));
         http.PostForm(Endpoint("cloud-save"), Identity(("record", record))).Then(_ =>
             http.PostForm(Endpoint("transfer-code"), Identity()).Then(answer =>
             {
                 if (CodeIn(answer) is { } code) shown(code);
-                else failed("the answer holds no code");
-            }, failure => failed(failure.Message)),
-            failure => failed(failure.Message));
+                else failed(new TransferProblem(TransferFailure.Failed, "the answer holds no code"));
+            }, failure => failed(ProblemOf(failure))),
+            failure => failed(ProblemOf(failure)));
     }
 
-    /// <summary>Restores the farm the code names, keeping this computer's record aside, and reloads the game.</summary>
-    public void Redeem(string code, Action<string> failed)
+    /// <summary>
+    /// Restores the farm the code names, keeping this computer's record aside, and reloads the game.
+    /// The backend makes the restored farm this device's cloud save as well.
+    /// </summary>
+    public void Redeem(string code, Action<TransferProblem> failed)
     {
-        if (Offline) { failed("offline"); return; }
-        http.PostForm(Endpoint("transfer-code/redeem"), ("code", code)).Then(record =>
+        if (Offline) { failed(NoBackend); return; }
+        http.PostForm(Endpoint("transfer-code/redeem"), Identity(("code", code))).Then(record =>
         {
             if (!JsonFields.TryFromJson<GameData>(record, out _, out string? error))
             {
-                failed($"the farm it names cannot be read ({error})");
+                failed(new TransferProblem(TransferFailure.Failed, $"the farm it names cannot be read ({error})"));
                 return;
             }
+            // A save of the replaced farm still waiting to go up would take the cloud copy back.
+            waiting = null;
             var store = World.Store;
             if (store.HasKey(DataManager.Key)) store.KeepAside(DataManager.Key, "replaced by a transfer code");
             store.SetString(DataManager.Key, record);
@@ -112,11 +123,17 @@ public class CloudSave : Behaviour
             World.Scenes.Load(0);
         }, failure => failed(failure.StatusCode switch
         {
-            404 => "the code is unknown, used or expired",
-            429 => "too many tries; wait an hour",
-            _ => failure.Message,
+            404 => new TransferProblem(TransferFailure.Refused, "the code is unknown, used or expired"),
+            429 => new TransferProblem(TransferFailure.TooManyTries, "too many tries; wait an hour"),
+            _ => ProblemOf(failure),
         }));
     }
+
+    private static readonly TransferProblem NoBackend = new(TransferFailure.Unreachable, "offline");
+
+    // No answer at all is a status of 0.
+    private static TransferProblem ProblemOf(HttpFailure failure) =>
+        new(failure.StatusCode is 0 or >= 500 ? TransferFailure.Unreachable : TransferFailure.Failed, failure.Message);
 
     private void Upload()
     {

@@ -1,17 +1,38 @@
+using System.Globalization;
 using Croptown.Engine;
 using Croptown.Game.Backend;
+using Croptown.Game.Places;
+using Croptown.Game.UI;
 
 namespace Croptown.Game.Core;
 
-/// <summary>Reads the save record once when the world starts and writes a fresh one on pause and quit.</summary>
+/// <summary>
+/// Reads the save record once when the world starts, and writes a fresh one: every
+/// <see cref="AutosaveSeconds"/> of play, after each purchase and level-up, and on pause, each written
+/// in the background; at quit at once. While saving fails, the player sees a notice and the save is
+/// tried again every <see cref="RetrySeconds"/>.
+/// </summary>
 public class DataManager : Behaviour
 {
     public const string Key = "GameData";
+
+    /// <summary>Seconds of play between two autosaves: the most a crash or a power cut can lose.</summary>
+    public const float AutosaveSeconds = 30f;
+
+    /// <summary>Seconds until the next try after a save failed.</summary>
+    public const float RetrySeconds = 10f;
+
+    /// <summary>Seconds between two notices while saving keeps failing.</summary>
+    public const float NoticeSeconds = 60f;
 
     public static DataManager instance = null!;
 
     /// <summary>The record read at start, or none. Never replaced during the run.</summary>
     public GameData? gameData;
+
+    private float sinceSave;
+    private bool saveAsked;
+    private float sinceNotice = float.PositiveInfinity;
 
     protected override void OnCreate() => instance = this;
 
@@ -21,24 +42,85 @@ public class DataManager : Behaviour
     {
         var store = World.Store;
         if (!store.HasKey(Key)) return null;
-        string text = store.GetString(Key);
-        if (JsonFields.TryFromJson<GameData>(text, out var record, out var error)) return record;
+        var record = ReadRecord(store.GetString(Key), PadPrices(), out var error);
+        if (record is not null) return record;
         // The next save would overwrite it: keep the damaged text so no progress is lost for good.
         store.KeepAside(Key, error);
         return null;
     }
 
+    /// <summary>
+    /// Reads a stored record field by field and brings its numbers into range for a world whose pads
+    /// cost <paramref name="padPrices"/>, logging each field lost or corrected; null (with the reason in
+    /// <paramref name="error"/>) only when the text is not a record at all.
+    /// </summary>
+    public static GameData? ReadRecord(string text, IReadOnlyList<float> padPrices, out string error)
+    {
+        var problems = new List<string>();
+        var record = JsonFields.FromJsonByField<GameData>(text, problems, out error);
+        if (record is null) return null;
+        problems.AddRange(SaveRecordCheck.Correct(record, padPrices));
+        foreach (var problem in problems) Log.Warning($"The save record: {problem}.");
+        return record;
+    }
+
+    private static float[] PadPrices()
+    {
+        var gm = GameManager.instance;
+        if (!gm.Exists()) return [];
+        return gm.unlockOrder.Select(entry => GameManager.Pad(entry)?.GetBehaviour<Unlock>()?.price ?? 0f).ToArray();
+    }
+
+    /// <summary>Saves once this frame's steps are done: after a purchase or a level-up.</summary>
+    public void SaveSoon() => saveAsked = true;
+
+    protected override void OnLateFrame()
+    {
+        sinceSave += Time.Delta;
+        sinceNotice += Time.Delta;
+        bool failing = World.Store.SaveProblem is not null;
+        if (saveAsked || sinceSave >= (failing ? RetrySeconds : AutosaveSeconds))
+            SaveInBackground(saveAsked ? "after a purchase or level-up" : failing ? "again after a failed save" : "autosave");
+        if (failing && sinceNotice >= NoticeSeconds)
+        {
+            sinceNotice = 0f;
+            if (EffectManager.instance.Exists()) EffectManager.instance.SaveFailed();
+        }
+        else if (!failing) sinceNotice = float.PositiveInfinity;
+    }
+
+    /// <summary>Captures the world and writes it to disk before returning (quit).</summary>
     public void SaveGameData()
     {
+        if (Capture("quit")) World.Store.Save();
+    }
+
+    /// <summary>Captures the world now and writes it on the store's worker, off the frame.</summary>
+    private void SaveInBackground(string why)
+    {
+        if (Capture(why)) World.Store.SaveInBackground();
+    }
+
+    /// <summary>
+    /// Puts a fresh record in the store. Not before the game has taken the stored record in: a capture
+    /// of the untouched world would overwrite the player's progress with a new game.
+    /// </summary>
+    private bool Capture(string why)
+    {
+        saveAsked = false;
+        sinceSave = 0f;
+        var gm = GameManager.instance;
+        if (!gm.Exists() || !gm.load) return false;
+        Log.Debug(string.Create(CultureInfo.InvariantCulture, $"Saving the game at {gm.totalPlayTime:0.0} s of play ({why})."));
         string record = JsonFields.ToJson(new GameData(World));
         World.Store.SetString(Key, record);
-        World.Store.Save();
         CloudSave.instance?.RecordSaved(record);
+        return true;
     }
 
     protected override void OnAppPause(bool paused)
     {
-        if (paused) SaveGameData();
+        if (paused) SaveInBackground("pause");
     }
 
     protected override void OnAppQuit() => SaveGameData();

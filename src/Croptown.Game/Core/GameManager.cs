@@ -41,6 +41,10 @@ public class GameManager : Behaviour
     public bool load;
     public int some1Taking;
     public float playTime;
+    /// <summary>Seconds after an advertisement before the prompt timers count again; authored by the scene.</summary>
+    public float promptsAfterAd = 15f;
+    /// <summary>Total seconds of play before the prompt timers count at all; authored by the scene.</summary>
+    public float promptsAfterPlay = 60f;
 
     private static readonly WaitSeconds oneSecond = new(1f);
 
@@ -68,7 +72,7 @@ public class GameManager : Behaviour
     {
         yield return Wait.Seconds(2f);
         var game = World.Scenes.Active;
-        Log.Info("Current active : " + (game?.Name ?? ""));
+        Log.Debug("Current active : " + (game?.Name ?? ""));
     }
 
     protected override void OnFrame()
@@ -77,8 +81,8 @@ public class GameManager : Behaviour
         if (!load) LoadGame();
         if (currentExp >= maxExp && draggable) LevelUp();
         if (!gainExp) currentExp = maxExp;
-        if (truckTime <= 0f) maxCart = level + 9;
-        else maxCart = level + 9 >= 30 ? 80 : 40;
+        if (truckTime <= 0f) maxCart = CarryCapacityAt(level);
+        else maxCart = CarryCapacityAt(level) >= 30 ? 80 : 40;
     }
 
     private void TimerManage()
@@ -87,7 +91,7 @@ public class GameManager : Behaviour
         playTime += dt;
         totalPlayTime += dt;
         interTimer += dt;
-        if (draggable && interTimer > 15f && totalPlayTime > 60f)
+        if (draggable && interTimer > promptsAfterAd && totalPlayTime > promptsAfterPlay)
         {
             inactiveTimer += dt;
             playTimer += dt;
@@ -108,7 +112,7 @@ public class GameManager : Behaviour
 
     public void UpdateStats()
     {
-        maxCart = Math.Min(level + 9, 40);
+        maxCart = Math.Min(CarryCapacityAt(level), 40);
         maxExp = MaxExpAt(level);
         reward = maxExp * 0.3f;
     }
@@ -118,6 +122,12 @@ public class GameManager : Behaviour
         level <= 4
             ? 100f * MathF.Pow(1.3f, level - 1)
             : 219.69998f * MathF.Pow(1.3f, level - 4);
+
+    /// <summary>How many goods the player carries on foot at a level.</summary>
+    public static int CarryCapacityAt(int level) => level + 9;
+
+    /// <summary>The experience the level-up payout pays on top: a tenth of 1.3 levels' worth at the current level.</summary>
+    public float LevelUpBonusExp => maxExp * 1.3f / 10f;
 
     public void UpdateCurrentShops()
     {
@@ -130,7 +140,7 @@ public class GameManager : Behaviour
         var record = DataManager.instance.Exists() ? DataManager.instance.gameData : null;
         if (record is not null && !load)
         {
-            currentUnlocked = ClampToOrder(record.currentUnlocked);
+            currentUnlocked = record.currentUnlocked;
             money = record.money;
             level = record.level;
             currentExp = record.exp;
@@ -141,6 +151,12 @@ public class GameManager : Behaviour
 
             var quit = ParseQuitTime(record.timeQuit);
             freeSpinTimer = record.freeSpinTime - (float)(World.WallClock.Now - quit).TotalSeconds;
+            if (freeSpinTimer > FortuneWheelManager.FreeSpinCooldown)
+            {
+                // A quit time ahead of the clock (the clock was set back) must not hold the wheel for longer than a cool-down.
+                Log.Warning($"The save record: 'timeQuit' {record.timeQuit} is ahead of the clock; the free spin waits one cool-down at most.");
+                freeSpinTimer = FortuneWheelManager.FreeSpinCooldown;
+            }
 
             UpdateStats();
             for (int i = unlockOrder.Length - 1; i >= currentUnlocked + 1; i--)
@@ -172,19 +188,6 @@ public class GameManager : Behaviour
         if (currentUnlocked == 0 && firstRolled && money < 150f) money = 150f;
     }
 
-    /// <summary>
-    /// A record from another build of the world may point past the unlock order; it is brought into
-    /// range rather than indexing outside the order.
-    /// </summary>
-    private int ClampToOrder(int index)
-    {
-        int last = Math.Max(0, unlockOrder.Length - 1);
-        if (index >= 0 && index <= last) return index;
-        int clamped = Math.Clamp(index, 0, last);
-        Log.Warning($"The saved unlock position {index} is outside the unlock order (0 to {last}); using {clamped}.");
-        return clamped;
-    }
-
     /// <summary>Quit times are written and read in one fixed culture; an unreadable one counts as the earliest date.</summary>
     public static DateTime ParseQuitTime(string? text) =>
         DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out var quit) ? quit : DateTime.MinValue;
@@ -196,11 +199,11 @@ public class GameManager : Behaviour
         var ui = UIManager.instance;
         // Without a popup nothing would close this level-up, and the fanfare would repeat every frame.
         bool popup = ui.Exists() && ui.UILevelUp is not null;
-        if (popup && SoundManager.instance.Exists()) SoundManager.instance.PlaySound(2);
+        if (popup && SoundManager.instance.Exists()) SoundManager.instance.PlaySound(SoundId.Fanfare);
         gainExp = false;
         if (!popup) return;
         ui.UILevelUp!.SetActive(true);
-        ui.UpdateLevelUpUI(level + 9, level + 10, reward, maxExp * 1.3f / 10f);
+        ui.UpdateLevelUpUI(CarryCapacityAt(level), CarryCapacityAt(level + 1), reward, LevelUpBonusExp);
     }
 
     /// <summary>
@@ -214,6 +217,7 @@ public class GameManager : Behaviour
         level += 1;
         currentExp = 0f;
         PlayStats.levelsReached.Add(new LevelReached { seconds = World.Time.SinceStart, level = level });
+        if (DataManager.instance.Exists()) DataManager.instance.SaveSoon();
         if (level == 3)
         {
             var truck = World.Find("PlayerWithCar");

@@ -16,6 +16,10 @@ public class LevelMangament : Behaviour
     public string sprite = "";
     public bool load;
 
+    protected override void OnEnabled() => UpgradeLines.Of(World).Add(this);
+
+    protected override void OnDisabled() => UpgradeLines.Of(World).Remove(this);
+
     protected override void OnFirstFrame()
     {
         prices = new List<float> { goods.income * 100f, goods.income * 100f * 6f };
@@ -38,5 +42,9 @@ public class LevelMangament : Behaviour
             for (int i = 0; i < level && i < unlocks.Length; i++) unlocks[i].SetActive(true);
     }
 
-    public void Upgrade() => level += 1;
+    public void Upgrade()
+    {
+        level += 1;
+        if (DataManager.instance.Exists()) DataManager.instance.SaveSoon();
+    }
 }

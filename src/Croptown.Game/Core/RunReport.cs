@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Croptown.Engine;
 
 namespace Croptown.Game.Core;
@@ -64,8 +65,15 @@ public sealed class RunReport
         return report;
     }
 
-    public static RunReport? FromJson(string json) =>
-        JsonSerializer.Deserialize<RunReport>(json, new JsonSerializerOptions { IncludeFields = true });
+    private static readonly JsonSerializerOptions options = new()
+    {
+        IncludeFields = true,
+        WriteIndented = true,
+        // A run whose money went NaN is exactly the run whose report is wanted: named literals, not an exception.
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
 
-    public string ToJson() => JsonSerializer.Serialize(this, new JsonSerializerOptions { IncludeFields = true, WriteIndented = true });
+    public static RunReport? FromJson(string json) => JsonSerializer.Deserialize<RunReport>(json, options);
+
+    public string ToJson() => JsonSerializer.Serialize(this, options);
 }

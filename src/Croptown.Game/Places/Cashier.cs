@@ -18,7 +18,6 @@ public class Cashier : Behaviour
     public const float PayoutInterval = 1f;
     public const float BundleFlightDuration = 0.5f;
     public const float BundleFlightHeight = 1.5f;
-    public const int MoneySound = 5;
     /// <summary>From this balance on, sales bring half.</summary>
     public const float HighBalance = 1000f;
 
@@ -42,7 +41,6 @@ public class Cashier : Behaviour
     /// <summary>The player, whose money collection from the pile holds the payout.</summary>
     public PlayerControl? playerControl;
 
-    private readonly List<LevelMangament> upgradeLines = new();
     /// <summary>A payout is running.</summary>
     public bool isTaking;
     /// <summary>The till sound, taken from the checkout's object.</summary>
@@ -96,10 +94,7 @@ public class Cashier : Behaviour
     {
         var game = GameManager.instance;
         if (!game.Exists() || cart is null) return 0f;
-        // Priced on every physics step while a customer stands there: reuse one list.
-        var lines = upgradeLines;
-        lines.Clear();
-        World.FindBehaviours(lines);
+        var lines = UpgradeLines.Of(World);
         float m = 1f, sum = 0f;
         float h = game.money < HighBalance ? 1f : 0.5f;
         foreach (var item in cart.cart)
@@ -107,13 +102,13 @@ public class Cashier : Behaviour
             var goods = item.GetBehaviour<Product>()?.goods;
             if (goods is null) continue;
             // A unit without an upgrade line keeps the multiplier of the one before it.
-            foreach (var line in lines)
+            if (lines.For(goods.id) is { } line)
             {
-                if (line.goods is not null && line.goods.id == goods.id) m = line.multiple * line.level;
+                m = line.multiple * line.level;
                 if (m == 0f) m = 1f;
             }
             sum += m * goods.income * game.incomeBoost * h;
-            if (log) Log.Info(sum.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            if (log) Log.Debug(sum.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
         return sum;
     }
@@ -150,7 +145,7 @@ public class Cashier : Behaviour
         {
             yield return null;
             if (Random.Range(0, 2) == 0 && SoundManager.instance.Exists())
-                SoundManager.instance.CreateSound(MoneySound, Transform.Position, 0.5f);
+                SoundManager.instance.CreateSound(SoundId.Money, Transform.Position, 0.5f);
             var bundle = World.Instantiate(moneyPrefab, linePos[0].Transform.Position, Quaternion.Identity);
             pile.UpdateNextPos(true);
             ParabolicMovement.Fly(bundle, pile.nextPos, BundleFlightDuration, BundleFlightHeight, () =>

@@ -19,19 +19,20 @@ public class MatPlace : Behaviour
     /// </summary>
     public void UpdateMat()
     {
-        for (int i = 0; i < pos.Length; i++)
+        // Every slot below the next filled one is empty, so each object moves down at most once.
+        int free = 0;
+        for (int j = 0; j < pos.Length; j++)
         {
-            var slot = pos[i].Transform;
-            if (slot.ChildCount > 0) continue;
-            for (int j = i + 1; j < pos.Length; j++)
+            var from = pos[j].Transform;
+            if (from.ChildCount == 0) continue;
+            if (free < j)
             {
-                var later = pos[j].Transform;
-                if (later.ChildCount == 0) continue;
-                var moved = later.GetChild(0);
+                var slot = pos[free].Transform;
+                var moved = from.GetChild(0);
                 moved.SetParent(slot);
                 if (!ParabolicMovement.IsFlying(moved.GameObject)) moved.Position = slot.Position;
-                break;
             }
+            free++;
         }
         foreach (var slot in pos)
         {

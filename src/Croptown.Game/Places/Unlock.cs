@@ -14,7 +14,6 @@ namespace Croptown.Game.Places;
 public class Unlock : Behaviour
 {
     /// <summary>Sound list entries of a purchase: a single object, a whole area.</summary>
-    public const int ObjectSound = 1, AreaSound = 2;
     public const float PurchaseDelay = 0.3f;
     public static readonly Vector3 PopOutSize = new(1f, 2f, 1f);
     public const float PopOutDuration = 0.4f;
@@ -123,7 +122,7 @@ public class Unlock : Behaviour
     {
         buying = true;
         bool area = unlock is not null && unlock.CompareTag("Area");
-        if (SoundManager.instance.Exists()) SoundManager.instance.PlaySound(area ? AreaSound : ObjectSound);
+        if (SoundManager.instance.Exists()) SoundManager.instance.PlaySound(area ? SoundId.Fanfare : SoundId.Unlock);
         yield return purchaseDelay;
 
         unlocked = true;
@@ -140,6 +139,7 @@ public class Unlock : Behaviour
         if (gm.currentUnlocked < gm.unlockOrder.Length - 1) gm.currentUnlocked += 1;
         gm.UpdateUnlocked();
         gm.currentExp += exp;
+        if (DataManager.instance.Exists()) DataManager.instance.SaveSoon();
 
         virtualCamera = World.FindWithTag("FocusCamera");
         virtualCamera?.SetActive(false);

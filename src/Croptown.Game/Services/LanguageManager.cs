@@ -1,4 +1,5 @@
 using Croptown.Engine;
+using Croptown.Game.Ads;
 
 namespace Croptown.Game.Services;
 
@@ -22,7 +23,8 @@ public class LanguageManager : Behaviour
     protected override void OnCreate()
     {
         instance = this;
-        language = World.Store.GetFloat("language", 1f);
+        language = World.Store.GetFloat(SettingKeys.Language, 1f);
+        RewordAds();
     }
 
     /// <summary>Row <paramref name="index"/> in the current language; empty (and reported once) outside the table.</summary>
@@ -54,18 +56,21 @@ public class LanguageManager : Behaviour
         string next = language == 0f ? row.vni : row.eng;
         if (text.Text != next)
         {
-            Log.Info($"Text of {text.GameObject.Name}: {text.Text}");
+            Log.Debug($"Text of {text.GameObject.Name}: {text.Text}");
             text.Text = next;
         }
         Font(outline).ApplyTo(text);
     }
 
-    /// <summary>Every active label with a setter fetches its row again.</summary>
+    /// <summary>Every active label with a setter fetches its row again, and the ad network its words.</summary>
     public void SetTextAll()
     {
         foreach (var setter in World.FindBehaviours<LaguageSetter>())
             if (setter.IsActiveAndEnabled) setter.Set();
+        RewordAds();
     }
+
+    private void RewordAds() => AdNetwork.Of(World).Texts = AdWords.In(this);
 
     private FontFace Font(bool outline) =>
         language == 0f ? (outline ? VNIOutline : VNI) : (outline ? ENOutline : EN);

@@ -12,12 +12,26 @@ public class SoundManager : Behaviour
     public AudioSource sound = null!;
     public AudioClip[] sounds = Array.Empty<AudioClip>();
 
-    protected override void OnCreate() => instance = this;
+    /// <summary>Each effect plays up to this share higher or lower, so repeats do not sound mechanical.</summary>
+    public const float PitchSpread = 0.04f;
+
+    // A sequence of its own, fixed by the run's seed, so varying the pitch moves no other draw of the game.
+    private GameRandom pitches = null!;
+
+    protected override void OnCreate()
+    {
+        instance = this;
+        pitches = new GameRandom(unchecked(Random.Seed * 31 + 0x50D));
+    }
+
+    /// <summary>The pitch of the next effect: 1 ± <see cref="PitchSpread"/>.</summary>
+    public float NextPitch() => 1f + pitches.Range(-PitchSpread, PitchSpread);
 
     protected override void OnFrame()
     {
-        music.Volume = World.Store.GetFloat("music", 1f) == 1f ? 0.5f : 0f;
-        sound.Volume = World.Store.GetFloat("sound", 1f);
+        var store = World.Store;
+        music.Volume = store.GetFloat(SettingKeys.Music, 1f) == 1f ? 0.5f * store.GetFloat(SettingKeys.MusicVolume, 1f) : 0f;
+        sound.Volume = store.GetFloat(SettingKeys.Sound, 1f) * store.GetFloat(SettingKeys.SoundVolume, 1f);
     }
 
     /// <summary>Plays a clip on the shared source, cutting off what played there.</summary>
@@ -25,6 +39,7 @@ public class SoundManager : Behaviour
     {
         sound.Stop();
         sound.Clip = clip;
+        sound.Pitch = NextPitch();
         sound.Play();
     }
 
@@ -39,23 +54,26 @@ public class SoundManager : Behaviour
         World.Destroy(template, clip.Length);
     }
 
-    /// <summary>Plays entry <paramref name="index"/> of the sound list on the shared source.</summary>
-    public void PlaySound(int index)
+    /// <summary>Plays entry <paramref name="id"/> of the sound list on the shared source.</summary>
+    public void PlaySound(SoundId id)
     {
-        if (index >= 0 && index < sounds.Length) PlaySound(sounds[index]);
+        if (Entry(id) is { } clip) PlaySound(clip);
     }
 
-    /// <summary>Plays entry <paramref name="index"/> of the sound list at a world position.</summary>
-    public void CreateSound(int index, Vector3 position, float volume)
+    /// <summary>Plays entry <paramref name="id"/> of the sound list at a world position.</summary>
+    public void CreateSound(SoundId id, Vector3 position, float volume)
     {
-        if (index >= 0 && index < sounds.Length) CreateSound(sounds[index], position, volume);
+        if (Entry(id) is { } clip) CreateSound(clip, position, volume);
     }
+
+    /// <summary>The clip of an entry; an authored list shorter than the names plays nothing there.</summary>
+    public AudioClip? Entry(SoundId id) => (int)id >= 0 && (int)id < sounds.Length ? sounds[(int)id] : null;
 
     private GameObject OneShot(AudioClip clip, float volume, bool active)
     {
         var obj = World.CreateObject(clip.Name);
         if (!active) obj.SetActive(false);
-        obj.AddBehaviour(new AudioSource { Clip = clip, PlayOnCreate = true, Loop = false, Volume = volume });
+        obj.AddBehaviour(new AudioSource { Clip = clip, PlayOnCreate = true, Loop = false, Volume = volume, Pitch = NextPitch() });
         return obj;
     }
 }

@@ -7,8 +7,6 @@ namespace Croptown.Game.UI;
 /// <summary>A button that clicks and squashes when pressed; it moves in real time, so it answers while the game is paused.</summary>
 public class ButtonAnimation : Behaviour
 {
-    public const int ClickSound = 4;
-    public const int UpgradeSound = 0;
 
     public float scaleAmount = 0.8f;
     /// <summary>Seconds of each half of the squash.</summary>
@@ -22,7 +20,7 @@ public class ButtonAnimation : Behaviour
 
     public void OnButtonClick(Button button)
     {
-        if (SoundManager.instance.Exists()) SoundManager.instance.PlaySound(upgrade ? UpgradeSound : ClickSound);
+        if (SoundManager.instance.Exists()) SoundManager.instance.PlaySound(upgrade ? SoundId.Upgrade : SoundId.Click);
         var t = button.Transform;
         var rest = originalScale;
         float d = duration;

@@ -12,6 +12,9 @@ public class CanvasReferenceScaler : Behaviour
 {
     public Canvas? cs;
 
+    /// <summary>The player's display scale: above 1 everything on the display is drawn bigger.</summary>
+    public float displayScale = 1f;
+
     private Vector2 authoredReference;
     private float authoredMatch;
     private Vector2 fittedScreen;
@@ -32,20 +35,29 @@ public class CanvasReferenceScaler : Behaviour
 
     public Vector2 GetScreenReferenceResolution() => cs?.ReferenceResolution ?? authoredReference;
 
+    /// <summary>Draws the display <paramref name="scale"/> times its fitted size, from now on.</summary>
+    public void SetDisplayScale(float scale)
+    {
+        displayScale = scale > 0f && float.IsFinite(scale) ? scale : 1f;
+        if (cs is not null) Fit();
+    }
+
     private void Fit()
     {
         var screen = Input.ScreenSize;
         if (screen.X <= 0f || screen.Y <= 0f) return; // a minimised window keeps the last fit
         fittedScreen = screen;
         float aspect = screen.Y / screen.X;
+        // A smaller reference makes every unit more pixels.
+        var reference = authoredReference / displayScale;
         if ((double)aspect >= 1.777)
         {
             cs!.MatchWidthOrHeight = authoredMatch;
-            cs.ReferenceResolution = new Vector2(authoredReference.X, authoredReference.X * aspect);
+            cs.ReferenceResolution = new Vector2(reference.X, reference.X * aspect);
         }
         else
         {
-            cs!.ReferenceResolution = authoredReference;
+            cs!.ReferenceResolution = reference;
             cs.MatchWidthOrHeight = 1f;
         }
     }

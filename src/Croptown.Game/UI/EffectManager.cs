@@ -21,6 +21,7 @@ public class EffectManager : Behaviour
     public Prefab money = null!;
     public GameObject MoneyBar = null!;
     public Prefab? noInternetText;
+    public Prefab? saveFailedText;
     public Transform? effectUI;
 
     protected override void OnCreate() => instance = this;
@@ -31,7 +32,7 @@ public class EffectManager : Behaviour
         MoveFromWorkSpaceToUI(startPos, starEXPBar.Transform, icon, () =>
         {
             if (GameManager.instance.draggable && SoundManager.instance.Exists())
-                SoundManager.instance.CreateSound(9, Transform.Position, 0.5f);
+                SoundManager.instance.CreateSound(SoundId.Sparkle, Transform.Position, 0.5f);
             StartRoutine(EXPanim(exp));
             HideImage(icon);
             if (TweenCodes.instance.Exists()) TweenCodes.instance.ScaleBig(starEXPBar, 1.2f, 0.1f);
@@ -44,7 +45,7 @@ public class EffectManager : Behaviour
         MoveFromWorkSpaceToUI(startPos, MoneyBar.Transform, icon, () =>
         {
             if (GameManager.instance.draggable && SoundManager.instance.Exists())
-                SoundManager.instance.CreateSound(5, Transform.Position, 0.5f);
+                SoundManager.instance.CreateSound(SoundId.Money, Transform.Position, 0.5f);
             GameManager.instance.money += amount;
             HideImage(icon);
         });
@@ -60,11 +61,16 @@ public class EffectManager : Behaviour
         DisplayFlight.Fly(obj, start, target, duration, 250f, complete);
     }
 
-    public void NoInternet()
+    public void NoInternet() => ShowMessage(noInternetText);
+
+    /// <summary>Tells the player that their progress could not be saved (it is tried again).</summary>
+    public void SaveFailed() => ShowMessage(saveFailedText);
+
+    private void ShowMessage(Prefab? message)
     {
-        if (noInternetText is null || effectUI is null) return;
-        var message = World.Instantiate(noInternetText, effectUI);
-        var box = message.GetBehaviour<RectBox>();
+        if (message is null || effectUI is null) return;
+        var shown = World.Instantiate(message, effectUI);
+        var box = shown.GetBehaviour<RectBox>();
         if (box is not null) box.AnchoredPosition = Vector2.Zero;
     }
 

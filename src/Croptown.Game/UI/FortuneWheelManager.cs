@@ -17,12 +17,10 @@ public class FortuneWheelManager : Behaviour
 {
     public const float SpinSeconds = 4f;
     public const float FreeSpinCooldown = 600f;
-    public const int SpinSound = 10;
     /// <summary>Five whole turns before the wheel comes to its sector.</summary>
     public const float ExtraTurns = 1800f;
     /// <summary>The wheel stops this many degrees short of a sector's nominal angle, on the sector's middle.</summary>
     public const float LandingOffset = 20f;
-    private const int FreeTurnRow = 35;
     private const float WelcomeCloseDelay = 3f;
 
     /// <summary>Spin for an advertisement.</summary>
@@ -125,7 +123,7 @@ public class FortuneWheelManager : Behaviour
 
     private void TurnWheel()
     {
-        if (SoundManager.instance.Exists()) SoundManager.instance.CreateSound(SpinSound, Transform.Position, 1f);
+        if (SoundManager.instance.Exists()) SoundManager.instance.CreateSound(SoundId.Tick, Transform.Position, 1f);
         _currentLerpRotationTime = 0f;
         int count = Sectors.Length;
         if (count == 0)
@@ -137,7 +135,7 @@ public class FortuneWheelManager : Behaviour
         float total = 0f;
         foreach (var sector in Sectors) total += sector.Probability;
         int winner = SectorAt(Sectors, Random.Range(0f, total));
-        Log.Info($"The wheel has {count} sectors.");
+        Log.Debug($"The wheel has {count} sectors.");
         _finalSector = Sectors[winner];
         _finalAngle = FinalAngle(winner, count);
 
@@ -198,7 +196,7 @@ public class FortuneWheelManager : Behaviour
         FreeTurnButton.Interactable = !_isStarted;
         shownSeconds = -1;
         // Written every frame, so a change of language shows at once; it allocates nothing.
-        if (LanguageManager.instance.Exists()) LanguageManager.instance.SetText(FreeTurnRow, freeCaption, false);
+        if (LanguageManager.instance.Exists()) LanguageManager.instance.SetText(TextRows.FreeTurn, freeCaption, false);
     }
 
     private static void SetInteractable(Button? button, bool interactable)

@@ -59,10 +59,9 @@ public class InactiveTimer : Behaviour
         if (fill > 0f) return;
 
         gm.inactiveTimer = 0f;
-        gm.playTimer = 0f;
         if (image is not null) image.FillAmount = 1f;
         ShowInterstitial();
-        gm.interTimer = 0f;
+        UIManager.ResetAdTimers();
         Show(false);
     }
 

@@ -21,9 +21,6 @@ public class SpinRewardControler : Behaviour
     public const float LaunchHeight = 350f;
     /// <summary>Radius of the random bend of each icon's flight.</summary>
     public const float FlightBend = 300f;
-    public const int MoneySound = 5;
-    public const int ExpSound = 9;
-    private const int FreeSpinRow = 34, IncomeBoostRow = 55, SpeedBoostRow = 56;
 
     public TextLabel? prizeText1;
     public TextLabel? prizeText2;
@@ -111,9 +108,9 @@ public class SpinRewardControler : Behaviour
         Write(prizeText3, Plus(maxExp * 0.3f));
         Write(prizeText4, Plus(price * 0.5f));
         Write(prizeText5, Plus(maxExp * 0.5f));
-        Write(prizeText6, Text(IncomeBoostRow) + " + 150s");
-        Write(prizeText7, Text(SpeedBoostRow) + " +150s");
-        Write(prizeText8, Text(FreeSpinRow));
+        Write(prizeText6, Text(TextRows.IncomeBoost) + " + 150s");
+        Write(prizeText7, Text(TextRows.SpeedBoost) + " +150s");
+        Write(prizeText8, Text(TextRows.FreeSpin));
     }
 
     /// <summary>The welcome wheel's labels: prize 2 shows half the pad's price while it pays a fixed 120.</summary>
@@ -124,9 +121,9 @@ public class SpinRewardControler : Behaviour
         Write(prizeText3, Plus(maxExp * 0.3f));
         Write(prizeText4, "+150");
         Write(prizeText5, Plus(maxExp * 0.5f));
-        Write(prizeText6, Text(IncomeBoostRow) + " +150s");
-        Write(prizeText7, Text(SpeedBoostRow) + " +150s");
-        Write(prizeText8, Text(FreeSpinRow));
+        Write(prizeText6, Text(TextRows.IncomeBoost) + " +150s");
+        Write(prizeText7, Text(TextRows.SpeedBoost) + " +150s");
+        Write(prizeText8, Text(TextRows.FreeSpin));
     }
 
     private static string Plus(float amount) => "+" + UIManager.FormatNumber(MathF.Ceiling(amount));
@@ -189,7 +186,7 @@ public class SpinRewardControler : Behaviour
         if (type == 1 && expPos is not null && TweenCodes.instance.Exists()) TweenCodes.instance.ScaleBig(expPos, 1.2f, 0.1f);
         Credit(share, type);
         if (Random.Range(0, 2) == 0 && SoundManager.instance.Exists())
-            SoundManager.instance.CreateSound(type == 0 ? MoneySound : ExpSound, Transform.Position, 0.5f);
+            SoundManager.instance.CreateSound(type == 0 ? SoundId.Money : SoundId.Sparkle, Transform.Position, 0.5f);
     }
 
     private static void Credit(float share, int type)

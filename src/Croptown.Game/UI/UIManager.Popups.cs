@@ -10,7 +10,10 @@ public partial class UIManager
 {
     // Popups -------------------------------------------------------------------------------------
 
-    /// <summary>Slides a panel up from below the screen, past its place and back. Its root must be active already.</summary>
+    /// <summary>
+    /// Slides a panel up from below the screen, past its place and back. Its root must be active already.
+    /// The motion runs in real time, so a popup opened while the game is paused still arrives.
+    /// </summary>
     public void OpenPopUp(RectBox rect)
     {
         var oldPos = rect.AnchoredPosition;
@@ -18,7 +21,8 @@ public partial class UIManager
         rect.AnchoredPosition = new Vector2(oldPos.X, -height);
         AnchoredY(rect, oldPos.Y + (int)height / 5, 0.5f)
             .After(0.5f)
-            .WhenDone(() => AnchoredY(rect, oldPos.Y, 0.5f));
+            .InRealTime()
+            .WhenDone(() => AnchoredY(rect, oldPos.Y, 0.5f).InRealTime());
     }
 
     /// <summary>Drops a panel off the screen and closes its root; ignored while the panel is moving or already closing.</summary>
@@ -31,9 +35,10 @@ public partial class UIManager
 
     private bool CanClose(RectBox rect) => !rect.Transform.IsTweening() && !closing.Contains(rect);
 
+    // Real-time waits: a popup closed while the game is paused still goes, and leaves the game paused.
     private IEnumerator TurnOffPopUpCr(RectBox rect)
     {
-        yield return Wait.Seconds(0.2f);
+        yield return Wait.RealSeconds(0.2f);
         var root = rect.Transform.Parent?.GameObject;
         var oldPos = rect.AnchoredPosition;
         var image = rect.GetBehaviour<Image>();
@@ -49,7 +54,10 @@ public partial class UIManager
                     root?.SetActive(false);
                     if (image is not null) image.Colour = colour;
                     rect.AnchoredPosition = oldPos;
-                    StartRoutine(Delay(() => Time.Scale = 1f, 0.1f));
+                    StartRoutine(Delay(() =>
+                    {
+                        if (!paused) Time.Scale = 1f;
+                    }, 0.1f));
                     GameManager.instance.gainExp = true;
                     closing.Remove(rect);
                 }));
@@ -101,9 +109,7 @@ public partial class UIManager
         {
             if (!CanClose(canvas)) return;
             StartLevelUpPayout(bonus: true);
-            var gm = GameManager.instance;
-            gm.interTimer = 0f;
-            gm.playTimer = 0f;
+            ResetAdTimers();
             TurnOffPopUp(canvas);
         });
     }

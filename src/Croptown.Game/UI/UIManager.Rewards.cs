@@ -18,10 +18,9 @@ public partial class UIManager
         {
             var gm = GameManager.instance;
             if (!gm.Exists()) return;
-            gm.interTimer = 0f;
             if (type == 0) gm.incomeBoostTime = BoostSeconds;
             else gm.speedBoostTime = BoostSeconds;
-            gm.playTimer = 0f;
+            ResetAdTimers();
         });
     }
 
@@ -50,7 +49,8 @@ public partial class UIManager
         });
     }
 
-    private static void ResetAdTimers()
+    /// <summary>A shown advertisement starts the wait for the next one over.</summary>
+    public static void ResetAdTimers()
     {
         var gm = GameManager.instance;
         if (!gm.Exists()) return;
@@ -111,7 +111,7 @@ public partial class UIManager
     private void StartLevelUpPayout(bool bonus)
     {
         var gm = GameManager.instance;
-        StartRoutine(gm.GetLevelUpRewardAdsCoroutine(oldReward, gm.maxExp * 1.3f / 10f, bonus));
+        StartRoutine(gm.GetLevelUpRewardAdsCoroutine(oldReward, gm.LevelUpBonusExp, bonus));
     }
 
     /// <summary>Asks for a rewarded advertisement; its grant follows 0.2 s after it was watched, and a failure shows the no-internet message.</summary>

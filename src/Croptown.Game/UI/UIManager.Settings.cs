@@ -11,13 +11,13 @@ public partial class UIManager
     public void ButtonMusicClick(Transform? _ = null)
     {
         music = !music;
-        World.Store.SetFloat(MusicKey, music ? 1f : 0f);
+        World.Store.SetFloat(SettingKeys.Music, music ? 1f : 0f);
     }
 
     public void ButtonSoundClick(Transform? _ = null)
     {
         sound = !sound;
-        World.Store.SetFloat(SoundKey, sound ? 1f : 0f);
+        World.Store.SetFloat(SettingKeys.Sound, sound ? 1f : 0f);
     }
 
     public void ChangeLanguage()
@@ -25,7 +25,7 @@ public partial class UIManager
         if (vnmeseImage is null) return;
         vnmeseImage.SetActive(!vnmeseImage.ActiveSelf);
         float language = vnmeseImage.ActiveInHierarchy ? 0f : 1f;
-        World.Store.SetFloat(LanguageKey, language);
+        World.Store.SetFloat(SettingKeys.Language, language);
         if (!LanguageManager.instance.Exists()) return;
         LanguageManager.instance.language = language;
         LanguageManager.instance.SetTextAll();
@@ -56,12 +56,21 @@ public partial class UIManager
 
     private static Button? TabButton(GameObject selectedImage) => selectedImage.Transform.Parent?.GameObject.GetBehaviour<Button>();
 
-    public void PauseGame() => Time.Scale = 0f;
+    public void PauseGame()
+    {
+        paused = true;
+        Time.Scale = 0f;
+    }
 
-    public void ResumeGame() => Time.Scale = 1f;
+    public void ResumeGame()
+    {
+        paused = false;
+        Time.Scale = 1f;
+    }
 
     public void QuitGame()
     {
+        paused = false;
         Time.Scale = 1f;
         World.App.Quit();
     }

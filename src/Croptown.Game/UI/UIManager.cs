@@ -1,5 +1,6 @@
 using Croptown.Engine;
 using Croptown.Game.Agents;
+using Croptown.Game.Services;
 
 namespace Croptown.Game.UI;
 
@@ -10,10 +11,6 @@ namespace Croptown.Game.UI;
 /// </summary>
 public partial class UIManager : Behaviour
 {
-    public const string MusicKey = "music";
-    public const string SoundKey = "sound";
-    public const string LanguageKey = "language";
-
     public static UIManager instance = null!;
 
     public bool sound;
@@ -69,6 +66,9 @@ public partial class UIManager : Behaviour
     /// <summary>Money reward of the latest level-up, for the claim buttons.</summary>
     public float oldReward;
 
+    /// <summary>The pause menu holds the game: closing a popup or an advertisement leaves time standing.</summary>
+    public bool paused;
+
     /// <summary>How long a boost bought with an advertisement runs, in seconds.</summary>
     public const float BoostSeconds = 150f;
 
@@ -96,8 +96,8 @@ public partial class UIManager : Behaviour
     {
         instance = this;
         var store = World.Store;
-        music = store.GetFloat(MusicKey, 1f) == 1f;
-        sound = store.GetFloat(SoundKey, 1f) == 1f;
-        vnmeseImage?.SetActive(store.GetFloat(LanguageKey, 1f) == 0f);
+        music = store.GetFloat(SettingKeys.Music, 1f) == 1f;
+        sound = store.GetFloat(SettingKeys.Sound, 1f) == 1f;
+        vnmeseImage?.SetActive(store.GetFloat(SettingKeys.Language, 1f) == 0f);
     }
 }

@@ -12,7 +12,6 @@ namespace Croptown.Game.UI;
 public class UpgradeItem : Behaviour
 {
     /// <summary>Language rows of the level caption and of the word for a locked line.</summary>
-    public const int LevelRow = 42, LockedRow = 43;
     public const string MaxText = "Max";
 
     public LevelMangament? levelMangament;
@@ -56,13 +55,13 @@ public class UpgradeItem : Behaviour
         bool changed = shown != shownLevel || !language.Equals(shownLanguage);
         shownLevel = shown;
         shownLanguage = language;
-        string caption = changed ? Text(languages, LevelRow) + ": " : "";
+        string caption = changed ? Text(languages, TextRows.Level) + ": " : "";
 
         if (isLocked)
         {
             if (changed)
             {
-                if (price is not null) price.Text = Text(languages, LockedRow);
+                if (price is not null) price.Text = Text(languages, TextRows.Locked);
                 if (level is not null) level.Text = caption + "0";
             }
             if (upgradeBtn is not null) upgradeBtn.Interactable = false;

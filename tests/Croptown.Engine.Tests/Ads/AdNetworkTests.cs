@@ -167,7 +167,7 @@ public class AdNetworkTests
         var rig = new AdRig();
         var ad = rig.Watch(rig.Rewarded());
         var rewards = new List<AdReward>();
-        ad.Show(r => { rewards.Add(r); rig.Events.Add("reward"); });
+        ad.Show(r => { rewards.Add(r); rig.Events.Add("RewardIn"); });
         Assert.Empty(rig.Events);
         Assert.False(ad.CanShow());
         rig.Host.Step();
@@ -191,7 +191,7 @@ public class AdNetworkTests
         Assert.True(ad.IsShowing);
 
         rig.Seconds(1.05f);
-        Assert.Equal(new[] { "opened", "impression", "paid 0 USD", "reward", "closed" }, rig.Events);
+        Assert.Equal(new[] { "opened", "impression", "paid 0 USD", "RewardIn", "closed" }, rig.Events);
         Assert.False(ad.IsShowing);
         Assert.Null(rig.Network.Overlay);
         rig.Host.Step();
@@ -392,5 +392,76 @@ public class AdNetworkTests
         rig.Network.Settings = new AdNetworkSettings { LoadSeconds = -2f, FillRate = 3f, RewardedSeconds = float.NaN, CloseAfterSeconds = float.NaN };
         var s = rig.Network.Settings;
         Assert.Equal((0f, 1f, 0f, 1f), (s.LoadSeconds, s.FillRate, s.RewardedSeconds, s.CloseAfterSeconds));
+    }
+
+    private static readonly AdTexts German = new()
+    {
+        Advertisement = "Werbung",
+        BannerBadge = "Anzeige",
+        EndsIn = "Noch {0} s",
+        HouseAds = AdTexts.English.HouseAds.Select(h => h with { Headline = "DE " + h.Headline }).ToArray(),
+    };
+
+    private static List<string> Words(GameObject shown) =>
+        shown.GetBehavioursInChildren<TextLabel>().Select(l => l.Text).ToList();
+
+    [Fact]
+    public void New_words_reach_the_banner_at_once_and_the_next_advertisement_while_the_one_in_front_keeps_its_own()
+    {
+        var rig = new AdRig();
+        var banner = rig.Network.CreateBanner("unit/banner", rig.Network.FullWidthBannerSize(), BannerPosition.Bottom);
+        banner.Load(new AdQuery());
+        var front = rig.Interstitial();
+        var next = rig.Interstitial();
+        string englishBanner = banner.House!.Headline;
+        Assert.Equal(new[] { "Ad", englishBanner }, Words(banner.Strip!.GameObject));
+        front.Show();
+        rig.Host.Step();
+        string englishFront = front.House.Headline;
+
+        rig.Network.Texts = German;
+        Assert.Equal(new[] { "Anzeige", "DE " + englishBanner }, Words(banner.Strip.GameObject));
+        rig.Seconds(0.5f);
+        Assert.Equal(new[] { "Advertisement", englishFront, front.House.Body, "Ends in 2 s", "X" }, Words(rig.Network.Overlay!));
+        Assert.Equal(englishFront, front.House.Headline);
+
+        rig.Network.CloseButton!.Click();
+        string germanNext = next.House.Headline;
+        Assert.StartsWith("DE ", germanNext);
+        next.Show();
+        rig.Host.Step();
+        Assert.Equal(new[] { "Werbung", germanNext, next.House.Body, "Noch 2 s", "X" }, Words(rig.Network.Overlay!));
+
+        // Without house advertisements the network serves a plain one headed by its own word.
+        rig.Network.CloseButton!.Click();
+        rig.Network.Texts = German with { HouseAds = Array.Empty<HouseAd>() };
+        Assert.Equal("Werbung", rig.Interstitial().House.Headline);
+    }
+
+    [Theory]
+    [InlineData("BannerBadge", "", "Ad")]
+    [InlineData("BannerBadge", "Anzeige", "Anzeige")]
+    [InlineData("EndsIn", "Ends soon", "Ends in {0} s")] // no place for the number
+    [InlineData("EndsIn", "Noch {0} s", "Noch {0} s")]
+    [InlineData("RewardIn", "{1} left", "Reward in {0} s")] // a place the number cannot fill
+    [InlineData("RewardIn", "Reward in {0 s", "Reward in {0} s")]
+    [InlineData("RewardEarned", "  ", "Reward earned")]
+    public void Empty_or_broken_words_fall_back_to_the_english_ones(string which, string given, string used)
+    {
+        var rig = new AdRig(start: false);
+        var lines = new List<string>();
+        void Listen(LogLevel level, string line) => lines.Add(line);
+        Log.Written += Listen;
+        rig.Network.Texts = which switch
+        {
+            "BannerBadge" => new AdTexts { BannerBadge = given },
+            "EndsIn" => new AdTexts { EndsIn = given },
+            "RewardIn" => new AdTexts { RewardIn = given },
+            _ => new AdTexts { RewardEarned = given },
+        };
+        Log.Written -= Listen;
+        var t = rig.Network.Texts;
+        Assert.Equal(used, which switch { "BannerBadge" => t.BannerBadge, "EndsIn" => t.EndsIn, "RewardIn" => t.RewardIn, _ => t.RewardEarned });
+        Assert.Equal(given != used, lines.Any(l => l.Contains($"ad network's {which} text")));
     }
 }

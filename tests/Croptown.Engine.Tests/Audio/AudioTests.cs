@@ -46,6 +46,26 @@ public class AudioTests
         Assert.False(source.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(2f, 2f)]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(9f, AudioSource.MaxPitch)] // out of range: kept within bounds
+    [InlineData(float.NaN, 1f)]
+    public void The_pitch_of_a_source_reaches_the_device_and_sets_how_fast_a_clip_runs_out(float asked, float played)
+    {
+        var (host, source, device) = Fixture();
+        source.Pitch = asked;
+        source.Clip = Clip("chime", 2f);
+        source.Play();
+        source.PlayOneShot(Clip("coin", 2f));
+        Assert.Equal(new[] { played, played }, device.Voices.Select(v => v.Pitch));
+
+        host.StepSeconds(1.8f / played);
+        Assert.True(source.IsPlaying);
+        host.StepSeconds(0.4f / played);
+        Assert.False(source.IsPlaying);
+    }
+
     [Fact]
     public void A_looping_clip_plays_until_stopped()
     {

@@ -72,6 +72,184 @@ public sealed class StoreTests : IDisposable
         Assert.Single(Directory.GetFiles(dir, "prefs.json.damaged-*"));
     }
 
+    private string Main => Path.Combine(dir, KeyValueStore.FileName);
+    private string Backup => Main + ".bak";
+
+    private static string StoreText(int level) => $"{{\"version\":1,\"floats\":{{}},\"ints\":{{\"level\":{level}}},\"texts\":{{}}}}";
+
+    private static int LevelIn(string file) => System.Text.Json.JsonDocument.Parse(File.ReadAllText(file)).RootElement.GetProperty("ints").GetProperty("level").GetInt32();
+
+    [Fact]
+    public void Each_save_turns_the_previous_file_into_the_backup_and_an_unchanged_save_writes_nothing()
+    {
+        var store = KeyValueStore.Open(dir);
+        foreach (int level in new[] { 1, 2, 3 })
+        {
+            store.SetInt("level", level);
+            Assert.True(store.Save());
+        }
+        Assert.Equal((3, 2), (LevelIn(Main), LevelIn(Backup)));
+        // Quit saves after the quit notification saved: the backup must still be the state before.
+        Assert.True(store.Save());
+        Assert.Equal((3, 2), (LevelIn(Main), LevelIn(Backup)));
+
+        var next = KeyValueStore.Open(dir);
+        next.SetInt("level", 4);
+        next.Save();
+        Assert.Equal((4, 3), (LevelIn(Main), LevelIn(Backup)));
+    }
+
+    [Fact]
+    public void A_damaged_backup_is_moved_aside_at_open_and_never_overwritten()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Main, StoreText(7));
+        File.WriteAllText(Backup, "{ not a store");
+        var store = KeyValueStore.Open(dir);
+        Assert.Equal(7, store.GetInt("level"));
+        var aside = Assert.Single(Directory.GetFiles(dir, "prefs.json.bak.damaged-*"));
+        Assert.Equal("{ not a store", File.ReadAllText(aside));
+
+        store.SetInt("level", 8);
+        Assert.True(store.Save());
+        Assert.Equal((8, 7), (LevelIn(Main), LevelIn(Backup)));
+        Assert.Equal("{ not a store", File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void A_backup_that_cannot_be_written_does_not_stop_the_save()
+    {
+        var store = KeyValueStore.Open(dir);
+        store.SetInt("level", 1);
+        store.Save();
+        File.Delete(Backup);
+        Directory.CreateDirectory(Backup);   // a folder where the backup goes
+        File.WriteAllText(Path.Combine(Backup, "inside"), "x");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(Main, UnixFileMode.UserRead);   // and a read-only save
+
+        store.SetInt("level", 2);
+        Assert.True(store.Save());
+        Assert.Null(store.SaveProblem);
+        Assert.Equal(2, KeyValueStore.Open(dir).GetInt("level"));
+        store.SetInt("level", 3);
+        Assert.True(store.Save());
+        if (!OperatingSystem.IsWindows()) Assert.True(File.GetUnixFileMode(Main).HasFlag(UnixFileMode.UserWrite));
+    }
+
+    [Theory]
+    [InlineData("a key written twice", "{\"ints\":{\"level\":5,\"level\":6}}")]
+    [InlineData("a key in two sections", "{\"ints\":{\"level\":5},\"texts\":{\"level\":\"6\"}}")]
+    [InlineData("a section twice", "{\"ints\":{\"level\":5},\"ints\":{\"other\":6}}")]
+    [InlineData("a section that is not an object", "{\"ints\":[5]}")]
+    [InlineData("nesting past the parser's depth", "deep")]
+    [InlineData("a cut file", "{\"version\":1,\"ints\":{\"lev")]
+    [InlineData("an empty file", "")]
+    public void A_file_that_is_not_a_store_falls_back_to_the_backup(string what, string text)
+    {
+        Directory.CreateDirectory(dir);
+        if (text == "deep") text = "{\"texts\":" + new string('[', 100) + new string(']', 100) + "}";
+        File.WriteAllText(Main, text);
+        File.WriteAllText(Backup, StoreText(4));
+        Assert.True(KeyValueStore.Open(dir).GetInt("level") == 4, what);
+        Assert.Single(Directory.GetFiles(dir, "prefs.json.damaged-*"));
+    }
+
+    [Fact]
+    public void An_oversized_file_is_moved_aside_unread_and_the_backup_is_used()
+    {
+        Directory.CreateDirectory(dir);
+        using (var huge = File.Create(Main)) huge.SetLength(KeyValueStore.MaxFileBytes + 1);   // sparse: costs no disk
+        File.WriteAllText(Backup, StoreText(4));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var store = KeyValueStore.Open(dir);
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 1024 * 1024, "the oversized file was read");
+        Assert.Equal(4, store.GetInt("level"));
+        Assert.Single(Directory.GetFiles(dir, "prefs.json.damaged-*"));
+    }
+
+    [Fact]
+    public void One_unreadable_value_drops_its_key_alone_and_keeps_its_text_aside()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Main, """
+            {"version":1,
+             "floats":{"music":"abc","sfx":0.5,"huge":1e300,"gone":null},
+             "ints":{"level":"x","coins":3,"big":5000000000,"half":1.5},
+             "texts":{"name":5,"GameData":"{}"}}
+            """);
+        var store = KeyValueStore.Open(dir);
+        Assert.Equal((0.5f, 3, "{}"), (store.GetFloat("sfx"), store.GetInt("coins"), store.GetString("GameData")));
+        foreach (var bad in new[] { "music", "huge", "gone", "level", "big", "half", "name" })
+        {
+            Assert.False(store.HasKey(bad), bad);
+            Assert.Single(store.Keys, k => k.StartsWith(bad + ".damaged-"));
+        }
+        Assert.Empty(Directory.GetFiles(dir, "prefs.json.damaged-*"));
+        Assert.Equal("\"abc\"", store.GetString(store.Keys.Single(k => k.StartsWith("music.damaged-"))));
+    }
+
+    [Fact]
+    public void A_save_cut_between_its_two_renames_is_found_in_the_temporary_file()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Backup, StoreText(4));
+        File.WriteAllText(Main + ".tmp", StoreText(5));
+        Assert.Equal(5, KeyValueStore.Open(dir).GetInt("level"));
+        Assert.Equal(5, LevelIn(Main));
+    }
+
+    [Fact]
+    public void Background_saves_write_one_at_a_time_and_the_latest_capture_wins()
+    {
+        var store = KeyValueStore.Open(dir);
+        store.SetInt("level", 0);
+        store.Save();
+        for (int level = 1; level <= 200; level++)
+        {
+            store.SetInt("level", level);
+            store.SaveInBackground();
+        }
+        store.WaitForBackgroundSaves();
+        Assert.Equal(200, LevelIn(Main));
+        Assert.True(LevelIn(Backup) < 200);
+
+        // A synchronous save after background ones is the last word.
+        store.SetInt("level", 201);
+        store.SaveInBackground();
+        store.SetInt("level", 202);
+        store.Save();
+        store.WaitForBackgroundSaves();
+        Assert.Equal(202, KeyValueStore.Open(dir).GetInt("level"));
+    }
+
+    [Fact]
+    public void A_full_disk_fails_the_save_without_harm_and_the_next_save_after_space_returns_is_valid()
+    {
+        using var disk = SmallDisk.Mount(dir, 256 * 1024);
+        var store = KeyValueStore.Open(dir);
+        store.SetInt("level", 1);
+        store.SetString("GameData", new string('m', 20_000));
+        Assert.True(store.Save());
+
+        store.SetInt("level", 2);
+        disk.Fill();
+        if (!disk.IsReal) store.BeforeRename = () => throw new IOException("No space left on device");
+        Assert.False(store.Save());
+        store.SaveInBackground();
+        store.WaitForBackgroundSaves();
+        Assert.NotNull(store.SaveProblem);
+        Assert.Equal(1, KeyValueStore.Open(dir).GetInt("level"));
+
+        disk.Free();
+        store.BeforeRename = null;
+        store.SaveInBackground();
+        store.WaitForBackgroundSaves();
+        Assert.Null(store.SaveProblem);
+        var reopened = KeyValueStore.Open(dir);
+        Assert.Equal((2, 20_000), (reopened.GetInt("level"), reopened.GetString("GameData").Length));
+        Assert.Empty(Directory.GetFiles(dir, "prefs.json.damaged-*"));
+    }
+
     private sealed class Record
     {
         public int level = 1;
@@ -89,6 +267,31 @@ public sealed class StoreTests : IDisposable
         Assert.Equal((3, 100.5f), (back.level, back.money));
         Assert.Equal(new[] { 1, 2 }, back.stacks);
         Assert.False(JsonFields.TryFromJson<Record>("{\"level\":", out _, out var error));
+        Assert.NotEmpty(error);
+    }
+
+    [Theory]
+    [InlineData("{\"level\":\"abc\",\"money\":7}", 1, 7f, "'level' is unreadable")]
+    [InlineData("{\"level\":3,\"money\":null}", 3, 100.5f, "'money' is unreadable")]
+    [InlineData("{\"level\":1e40,\"money\":\"NaN\",\"unknown\":[1]}", 1, float.NaN, "'level' is unreadable")]
+    [InlineData("{\"level\":2,\"stacks\":[1,\"x\"]}", 2, 100.5f, "'stacks' is unreadable")]
+    public void Reading_field_by_field_loses_only_the_unreadable_fields(string json, int level, float money, string problem)
+    {
+        var problems = new List<string>();
+        var record = JsonFields.FromJsonByField<Record>(json, problems, out var error)!;
+        Assert.Equal("", error);
+        Assert.Equal((level, money), (record.level, record.money));
+        Assert.Contains(problems, p => p.StartsWith(problem));
+        Assert.Single(problems);
+    }
+
+    [Theory]
+    [InlineData("[1,2]")]
+    [InlineData("null")]
+    [InlineData("{\"level\":")]
+    public void Reading_field_by_field_fails_only_when_the_text_is_not_an_object(string json)
+    {
+        Assert.Null(JsonFields.FromJsonByField<Record>(json, new List<string>(), out var error));
         Assert.NotEmpty(error);
     }
 }

@@ -27,6 +27,33 @@ public class NavGridTests
     }
 
     [Fact]
+    public void The_nearest_reachable_point_passes_over_a_walled_pocket()
+    {
+        var nav = new NavScene();
+        // A closed pen, walkable inside, with the agent outside it.
+        nav.Box(new Vector3(5f, 0.5f, 7f), new Vector3(4.4f, 1f, 0.4f));
+        nav.Box(new Vector3(5f, 0.5f, 3f), new Vector3(4.4f, 1f, 0.4f));
+        nav.Box(new Vector3(3f, 0.5f, 5f), new Vector3(0.4f, 1f, 4.4f));
+        nav.Box(new Vector3(7f, 0.5f, 5f), new Vector3(0.4f, 1f, 4.4f));
+        nav.Grid.Bake();
+        var inside = new Vector3(5f, 0f, 5f);
+        var outside = new Vector3(-5f, 0f, -5f);
+
+        Assert.True(nav.Grid.TryFindNearestPoint(inside, 1f, out var plain));
+        Assert.Equal(inside, plain);
+        // From outside, the pen's floor does not count: the point is past its walls grown by the radius.
+        Assert.True(nav.Grid.TryFindNearestPointReachableFrom(inside, outside, 5f, out var reachable));
+        Assert.True(Math.Abs(reachable.X - 5f) >= 2.5f || Math.Abs(reachable.Z - 5f) >= 2.5f, reachable.ToString());
+        var corners = new List<Vector3>();
+        Assert.True(nav.Grid.TryFindPath(outside, reachable, corners));
+        Assert.True(Vector3.Distance(reachable, corners[^1]) < 0.01f);
+        Assert.False(nav.Grid.TryFindNearestPointReachableFrom(inside, outside, 1f, out _));
+        // From inside, the pen is where it can go.
+        Assert.True(nav.Grid.TryFindNearestPointReachableFrom(new Vector3(5.5f, 0f, 5.5f), inside, 1f, out var within));
+        Assert.Equal(new Vector3(5.5f, 0f, 5.5f), within);
+    }
+
+    [Fact]
     public void Paths_on_open_ground_are_straight_and_around_a_wall_take_few_corners()
     {
         var nav = new NavScene();

@@ -10,6 +10,8 @@ public sealed class HttpServiceTests : IDisposable
         "/ipAddress" => (200, "{\"ip\":\"127.0.0.1\"}"),
         "/store-device-id" => (200, "stored " + request.Body),
         "/hang" => null,
+        "/big" => (200, new string('x', 1024 * 1024 + 1)),
+        "/at-cap" => (200, new string('y', 1024 * 1024)),
         _ => (404, "no such page"),
     });
 
@@ -180,5 +182,37 @@ public sealed class HttpServiceTests : IDisposable
         late = null;
         host.Step();
         Assert.Null(late);
+    }
+
+    [Fact]
+    public void An_answer_over_the_cap_is_refused_whether_or_not_it_announces_its_length()
+    {
+        Assert.Equal(1024 * 1024, Watch(http.Get(server.BaseUrl + "at-cap"))!.Text!.Length);
+        var announced = Watch(http.Get(server.BaseUrl + "big"))!.Failure;
+        Assert.Contains("answered 1048577 bytes, more than the 1048576 taken", announced!.Message);
+
+        // A server that streams without a length, on and on: reading stops at the cap.
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        long sent = 0;
+        var streaming = Task.Run(async () =>
+        {
+            using var client = await listener.AcceptTcpClientAsync();
+            var stream = client.GetStream();
+            var buffer = new byte[4096];
+            _ = await stream.ReadAsync(buffer);
+            await stream.WriteAsync("HTTP/1.1 200 OK\r\nContent-Type: text/plain\r\nConnection: close\r\n\r\n"u8.ToArray());
+            Array.Fill(buffer, (byte)'z');
+            try
+            {
+                while (sent < 64L * 1024 * 1024) { await stream.WriteAsync(buffer); sent += buffer.Length; }
+            }
+            catch (IOException) { }
+        });
+        var endless = Watch(http.Get($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/endless"))!.Failure;
+        Assert.Contains("more than the 1048576 bytes taken", endless!.Message);
+        Assert.True(SpinWait.SpinUntil(() => streaming.IsCompleted, 10_000));
+        listener.Stop();
+        Assert.True(sent < 32L * 1024 * 1024, $"{sent} bytes were sent before the client stopped reading");
     }
 }

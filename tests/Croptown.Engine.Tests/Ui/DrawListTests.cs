@@ -81,6 +81,21 @@ public class DrawListTests
     }
 
     [Fact]
+    public void What_a_button_holds_takes_its_tint_and_what_lies_beside_it_does_not()
+    {
+        var button = f.Button("Button", new(300, 300), new(100, 100), new List<string>());
+        var caption = f.Element("Caption", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(80, 40), button.Transform);
+        caption.GameObject.AddBehaviour<TextLabel>().Text = "Buy";
+        var beside = f.Element("Beside", new(0.5f, 0.5f), new(0.5f, 0.5f), new(-300, -300), new(40, 40));
+        beside.GameObject.AddBehaviour<Image>();
+
+        button.Interactable = false;
+        f.Display.CollectDrawList(items);
+        Assert.Equal("Button:Image Caption:TextLabel Beside:Image", Names(items));
+        Assert.Equal(new[] { button.DisabledTint, button.DisabledTint, Colour.White }, items.Select(i => i.Tint));
+    }
+
+    [Fact]
     public void Text_sizes_and_world_labels_are_ready_for_the_renderers()
     {
         var scaled = new DisplayFixture(new(1000, 500), new(2000, 1000));

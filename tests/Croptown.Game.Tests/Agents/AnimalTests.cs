@@ -4,6 +4,7 @@ using Croptown.Game.Agents;
 using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Prefabs;
 using Croptown.Game.Places;
+using Croptown.Game.Services;
 using Croptown.Game.Tests.Places;
 using Croptown.Game.UI;
 
@@ -127,7 +128,7 @@ public class AnimalTests
         var s = new PenScene();
         var display = s.World.W.CreateObject("Display").AddBehaviour<UIManager>();
         display.sound = soundOn;
-        s.World.W.Store.SetFloat(UIManager.SoundKey, soundOn ? 1f : 0f);
+        s.World.W.Store.SetFloat(SettingKeys.Sound, soundOn ? 1f : 0f);
         var sources = s.Animals.Select(a => a.GetBehaviour<AudioSource>()!).ToArray();
         var moos = new List<(int cow, double at)>();
         var playing = new bool[sources.Length];
@@ -186,7 +187,7 @@ public class AnimalTests
         EffectManager.instance.dustTrail = new Prefab("Dust", world => world.CreateObject("Dust"));
         w.Step();
         animator.Fire("Plant");
-        Assert.Equal(sounds, w.SoundsPlayed(AnimationEvents.PlantSound));
+        Assert.Equal(sounds, w.SoundsPlayed(SoundId.Plant));
 
         animator.Fire("RunTrail");
         animator.Fire("RunTrail");

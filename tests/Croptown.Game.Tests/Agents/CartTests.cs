@@ -1,6 +1,7 @@
 using System.Numerics;
 using Croptown.Game.Agents;
 using Croptown.Game.Places;
+using Croptown.Game.Services;
 using Croptown.Game.Tests.Places;
 
 namespace Croptown.Game.Tests.Agents;
@@ -79,8 +80,8 @@ public class CartTests
         Assert.Equal((3, 2, 17), (s.Load.cart.Count, s.Load.inCart, s.Stack.currentQuantity));
         s.World.StepSeconds(1f);
         Assert.Equal((3, 3), (s.Load.cart.Count, s.Load.inCart));
-        Assert.Equal(6, s.World.SoundsPlayed(Cart.FillSound)); // two for each item
-        Assert.Equal(0, s.World.SoundsPlayed(Cart.HandOverSound));
+        Assert.Equal(6, s.World.SoundsPlayed(SoundId.Pop)); // two for each item
+        Assert.Equal(0, s.World.SoundsPlayed(SoundId.Drop));
         // Landed and settled on their slots, which follow the carrier.
         Assert.All(s.Load.CartPos.Take(3), slot => Assert.Equal(Vector3.Zero, slot.Transform.GetChild(0).LocalPosition));
     }
@@ -117,7 +118,7 @@ public class CartTests
         Assert.Equal(new[] { 10, 10, 9, 9, 9, 8, 8, 8, 7, 7, 7, 7 }, counts);
         Assert.Equal(3, s.Drop.currentQuantity);
         Assert.Equal(7, s.Load.inCart);
-        Assert.Equal(3, s.World.SoundsPlayed(Cart.HandOverSound));
+        Assert.Equal(3, s.World.SoundsPlayed(SoundId.Drop));
 
         // Each landing consumes the oldest arrival, so the drop point ends empty.
         s.World.StepSeconds(1f);
@@ -133,7 +134,7 @@ public class CartTests
         Assert.True(s.Load.Remove("Machine", corn.id, s.Drop, 10, true, null));
         Assert.False(s.Load.Remove("Machine", corn.id, s.Drop, 10, true, null));
         s.World.Step(3);
-        Assert.Equal(1, s.World.SoundsPlayed(Cart.HandOverSound)); // the step sounds though nothing leaves
+        Assert.Equal(1, s.World.SoundsPlayed(SoundId.Drop)); // the step sounds though nothing leaves
         Assert.True(s.Load.Remove("Shelf", corn.id, s.Drop, 10, true, null));
         Assert.Single(s.Load.cart);
         Assert.Equal(0, s.Drop.currentQuantity);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Places;
+using Croptown.Game.Services;
 
 namespace Croptown.Game.Tests.Agents;
 
@@ -49,7 +50,7 @@ public class PlayerRideTests
         Assert.Same(truck.GameObject, w.W.FindWithTag("Player"));
         Assert.Equal(180f, w.Game.truckTime, 0);
         Assert.True(truck.driver!.ActiveSelf);
-        Assert.Equal("Sound 11", w.W.Objects.LastOrDefault(o => o.Name.StartsWith("Sound "))?.Name);
+        Assert.Equal("Sound " + (int)SoundId.Door, w.W.Objects.LastOrDefault(o => o.Name.StartsWith("Sound "))?.Name);
 
         Assert.Empty(w.Player.cart.cart);
         Assert.Equal(items, truck.cart!.cart);

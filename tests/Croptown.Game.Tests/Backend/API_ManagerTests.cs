@@ -50,7 +50,7 @@ public sealed class API_ManagerTests : IDisposable
     }
 
     [Fact]
-    public async Task The_game_data_is_asked_for_every_3_seconds_until_a_usable_answer_arrives()
+    public async Task The_game_data_is_asked_for_again_after_3_s_then_twice_as_long_each_time_until_a_usable_answer_arrives()
     {
         var answers = new (int, string)[]
         {
@@ -73,16 +73,20 @@ public sealed class API_ManagerTests : IDisposable
 
             // Frame by frame, so the next request is seen in the frame that sends it, before any answer can land.
             double failedAt = client.Host.Time.SinceStart;
-            while (client.Http.Pending == 0 && client.Host.Time.SinceStart - failedAt < 5.0) client.Host.Step();
+            double wait = RetryWait * Math.Pow(2, attempt - 1);
+            while (client.Http.Pending == 0 && client.Host.Time.SinceStart - failedAt < wait * 2) client.Host.Step();
             Assert.Equal(1, client.Http.Pending);
-            Assert.InRange(client.Host.Time.SinceStart - failedAt, RetryWait - 1e-4, RetryWait + 1.0 / 60.0 + 1e-4);
+            // Spread by up to a fifth either way, so that many players do not ask in step.
+            Assert.InRange(client.Host.Time.SinceStart - failedAt, wait * 0.8 - 1e-4, wait * 1.2 + 1.0 / 60.0 + 1e-4);
         }
         client.AwaitAnswers();
 
         Assert.Equal(answers.Length, service.Count(GameDataPath));
         Assert.Equal(1, client.Arrivals);
         Assert.Equal("Croptown", API_Manager.GameData!.game[0].name);
-        Assert.Single(client.Lines("ggd: the request failed, asking again in 3 s: "));
+        var failed = Assert.Single(client.Lines("ggd: the request failed ("));
+        Assert.Contains("asking again in ", failed);
+        Assert.DoesNotContain(" at ", failed);   // one line, no stack trace
         var unusable = client.Lines("error while fetching global game data: ");
         Assert.Equal(3, unusable.Count);
         Assert.Contains("the document holds no \"game\" entry.; ", unusable[1]);

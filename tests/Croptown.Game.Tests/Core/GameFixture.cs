@@ -21,23 +21,31 @@ internal sealed class GameFixture
             var managers = w.CreateObject("Managers");
             var gm = managers.AddBehaviour<GameManager>();
             managers.AddBehaviour<DataManager>();
-            for (int i = 0; i < entries; i++)
-            {
-                var entry = w.CreateObject($"Entry {i}");
-                var content = w.CreateObject("Content", entry.Transform);
-                if (i % 2 == 0) content.Tag = "Area";
-                var pad = w.CreateObject("Pad", entry.Transform);
-                pad.Tag = "Unlock";
-                pad.AddBehaviour(new Unlock { price = 100 * (i + 1), remain = 100 * (i + 1) });
-                Entries.Add(entry);
-            }
-            gm.unlockOrder = Entries.ToArray();
+            Entries.AddRange(AddUnlockOrder(w, gm, entries));
             gm.money = 100;
             extra?.Invoke(w, this);
         });
     }
 
     public void Step(int frames = 1) => Host.Step(frames);
+
+    /// <summary>Plain entries, each a content (every other one an area) and a pad costing 100 × its place.</summary>
+    public static GameObject[] AddUnlockOrder(Engine.World w, GameManager gm, int entries)
+    {
+        var order = new GameObject[entries];
+        for (int i = 0; i < entries; i++)
+        {
+            var entry = w.CreateObject($"Entry {i}");
+            var content = w.CreateObject("Content", entry.Transform);
+            if (i % 2 == 0) content.Tag = "Area";
+            var pad = w.CreateObject("Pad", entry.Transform);
+            pad.Tag = "Unlock";
+            pad.AddBehaviour(new Unlock { price = 100 * (i + 1), remain = 100 * (i + 1) });
+            order[i] = entry;
+        }
+        gm.unlockOrder = order;
+        return order;
+    }
 
     public static KeyValueStore StoreWith(GameData record)
     {

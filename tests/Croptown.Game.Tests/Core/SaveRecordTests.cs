@@ -8,8 +8,8 @@ public class SaveRecordTests
 {
     private static Goods G(int id) => new() { id = id, income = 3, productName = "g" + id };
 
-    /// <summary>Stacks, shelves, lines and spots placed out of id order, some inactive.</summary>
-    private static void Stock(World w, GameFixture f)
+    /// <summary>Stacks, shelves, lines and spots placed out of id order, some inactive; the record tests of other classes use it too.</summary>
+    internal static void Stock(World w, GameFixture f)
     {
         foreach (var (id, qty) in new[] { (3, 7), (1, 4), (2, 9) })
             w.CreateObject("Stack " + id).AddBehaviour(new Stack { productToShow = G(id), currentQuantity = qty });

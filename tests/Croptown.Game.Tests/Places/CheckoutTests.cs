@@ -56,6 +56,36 @@ public class CheckoutTests
     }
 
     [Fact]
+    public void Only_shown_entries_lines_price_and_of_two_for_one_goods_the_later_built_wins()
+    {
+        Cashier checkout = null!;
+        Cart load = null!;
+        GameObject early = null!, late = null!;
+        var w = new CheckoutWorld(c =>
+        {
+            checkout = c.AddCheckout(Vector3.Zero);
+            load = c.Goods.AddCarrier("Basket", "Untagged", 10, new Vector3(5f, 0f, 5f));
+            early = c.W.CreateObject("Early tomato entry");
+            early.AddBehaviour(new LevelMangament { goods = tomato, level = 1, multiple = 2f });
+            late = c.W.CreateObject("Late tomato entry");
+            late.AddBehaviour(new LevelMangament { goods = tomato, level = 1, multiple = 3f });
+            late.SetActive(false);
+        });
+        w.Goods.Load(load, tomato);
+        w.Step();
+        Assert.Equal(2f * 4f, checkout.Counter(load), 3);
+
+        late.SetActive(true);
+        Assert.Equal(3f * 4f, checkout.Counter(load), 3);
+        // Shown again, the early line is still the one built first.
+        early.SetActive(false);
+        early.SetActive(true);
+        Assert.Equal(3f * 4f, checkout.Counter(load), 3);
+        late.SetActive(false);
+        Assert.Equal(2f * 4f, checkout.Counter(load), 3);
+    }
+
+    [Fact]
     public void The_income_boost_doubles_sales_while_its_time_runs()
     {
         Cashier checkout = null!;

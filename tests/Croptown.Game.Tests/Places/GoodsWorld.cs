@@ -178,8 +178,8 @@ internal sealed class GoodsWorld
         .Select(s => s.Transform.ChildCount > 0 ? Product.IdOf(s.Transform.GetChild(0).GameObject) : 0)
         .ToArray();
 
-    /// <summary>One-shots of entry <paramref name="index"/> of the sound list started in the last 2 s (their objects live that long).</summary>
-    public int SoundsPlayed(int index) => W.Objects.Count(o => o.Name == "Sound " + index && o.ActiveSelf && !o.IsDestroyed);
+    /// <summary>One-shots of entry <paramref name="id"/> of the sound list started in the last 2 s (their objects live that long).</summary>
+    public int SoundsPlayed(SoundId id) => W.Objects.Count(o => o.Name == "Sound " + (int)id && o.ActiveSelf && !o.IsDestroyed);
 
     public static bool[] Shown(GameObject[] slots) => slots.Select(s => s.Transform.GetChild(0).GameObject.ActiveSelf).ToArray();
 }

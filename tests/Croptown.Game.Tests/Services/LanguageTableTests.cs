@@ -1,3 +1,4 @@
+using System.Reflection;
 using Croptown.Game.Services;
 
 namespace Croptown.Game.Tests.Services;
@@ -15,8 +16,20 @@ public class LanguageTableTests
             Assert.False(string.IsNullOrWhiteSpace(rows[i].eng), $"row {i} has no English text");
             Assert.False(string.IsNullOrWhiteSpace(rows[i].vni), $"row {i} has no Vietnamese text");
         }
-        Assert.Equal("Tomato", rows[1 + 56].eng); // goods names sit at goods id + 56
-        Assert.Equal("Mứt", rows[12 + 56].vni);
+        Assert.Equal("Tomato", rows[TextRows.GoodsName(1)].eng);
+        Assert.Equal("Mứt", rows[TextRows.GoodsName(12)].vni);
+    }
+
+    [Fact]
+    public void Every_row_the_code_names_is_in_the_table_and_says_what_its_name_says()
+    {
+        var named = typeof(TextRows).GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => f.IsLiteral).ToList();
+        Assert.NotEmpty(named);
+        Assert.All(named, f => Assert.NotNull(ExcelLanguage.Authored.Row((int)f.GetValue(null)!)));
+        // A row inserted in the middle of the table would shift these.
+        Assert.Equal("Watch an ad", ExcelLanguage.Authored.Row(TextRows.WatchAd)!.eng);
+        Assert.Equal("Speed x2", ExcelLanguage.Authored.Row(TextRows.SpeedBoost)!.eng);
+        Assert.Equal("Machines", ExcelLanguage.Authored.Row(TextRows.Machines)!.eng);
     }
 
     [Fact]

@@ -29,7 +29,7 @@ public class LanguageTests
         public Fixture(float? stored)
         {
             var store = KeyValueStore.InMemory();
-            if (stored is float value) store.SetFloat(UIManager.LanguageKey, value);
+            if (stored is float value) store.SetFloat(SettingKeys.Language, value);
             Host = new TestWorld(store: store);
             Host.Build(_ =>
             {
@@ -93,7 +93,7 @@ public class LanguageTests
         Assert.Equal(("Level", "Claim", "Claim"), (f.Plain.Text, f.Outlined.Text, f.Price.Text));
 
         f.Ui.ChangeLanguage();
-        Assert.Equal(0f, f.Host.World.Store.GetFloat(UIManager.LanguageKey, -1f));
+        Assert.Equal(0f, f.Host.World.Store.GetFloat(SettingKeys.Language, -1f));
         Assert.Equal(0f, f.Manager.language);
         Assert.Equal(("Cấp độ", "Nhận", "Nhận"), (f.Plain.Text, f.Outlined.Text, f.Price.Text));
         Assert.Equal("", f.PopupLabel.Text); // inactive during the switch
@@ -102,7 +102,7 @@ public class LanguageTests
         Assert.Equal("Cấp độ", f.PopupLabel.Text);
 
         f.Ui.ChangeLanguage();
-        Assert.Equal(1f, f.Host.World.Store.GetFloat(UIManager.LanguageKey, -1f));
+        Assert.Equal(1f, f.Host.World.Store.GetFloat(SettingKeys.Language, -1f));
         Assert.Equal(("Level", "Level"), (f.Plain.Text, f.PopupLabel.Text));
     }
 

@@ -101,6 +101,7 @@ public class IdlePromptTests
     public void The_invite_button_starts_the_play_prompt_and_a_blocking_popup_hides_it_and_stops_the_clock()
     {
         var p = new Prompts();
+        p.Play.time = 45f; // the invite button brings forward a play prompt of at most 45 s
         p.F.GM.interTimer = 50f;
         p.F.UI.OnClickInter();
         p.F.Step();

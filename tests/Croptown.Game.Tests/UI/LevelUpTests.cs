@@ -1,6 +1,7 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
+using Croptown.Game.Services;
 
 namespace Croptown.Game.Tests.UI;
 
@@ -20,7 +21,7 @@ public class LevelUpTests
     {
         var f = Reached();
         Assert.True(f.LevelUpRoot.ActiveInHierarchy);
-        Assert.Same(f.Sound.sounds[2], f.Sound.sound.Clip); // the level-up fanfare
+        Assert.Same(f.Sound.Entry(SoundId.Fanfare), f.Sound.sound.Clip); // the level-up fanfare
         Assert.True(f.Sound.sound.IsPlaying);
         Assert.False(f.GM.draggable);
         Assert.False(f.GM.gainExp);

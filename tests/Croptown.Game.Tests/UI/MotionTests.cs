@@ -1,5 +1,6 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Services;
 using Croptown.Game.UI;
 
 namespace Croptown.Game.Tests.UI;
@@ -27,7 +28,7 @@ public class MotionTests
         f.Step();
         f.UI.PauseGame();
         button.Click();
-        Assert.Same(f.Sound.sounds[ButtonAnimation.ClickSound], f.Sound.sound.Clip);
+        Assert.Same(f.Sound.Entry(SoundId.Click), f.Sound.sound.Clip);
         f.Step(4);
         Assert.InRange(button.Transform.LocalScale.X, 0.79f, 0.95f);
         f.Step(12);

@@ -1,12 +1,12 @@
+using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Services;
 using Croptown.Game.UI;
 
 namespace Croptown.Game.Tests.UI;
 
 public class SettingsTests
 {
-    private static Button Toggle(Transform? button) => button!.GameObject.GetBehaviour<Button>()!;
-
     private static HudFixture WithSettingsOpen(KeyValueStore? store = null)
     {
         var f = new HudFixture(store);
@@ -17,43 +17,156 @@ public class SettingsTests
         return f;
     }
 
-    [Fact]
-    public void Music_and_sound_start_on_and_each_press_stores_its_float_and_moves_the_off_mark()
+    [Theory]
+    [InlineData(0f, 0f, 0f)]       // dragged to the left end: silent, and the old key says off
+    [InlineData(0.6f, 0.6f, 1f)]   // part-way: the old key says exactly on
+    [InlineData(1.2f, 1f, 1f)]     // past the right end: full
+    public void Dragging_a_volume_slider_stores_the_volume_keeps_the_old_key_in_step_and_sets_the_volume(float across, float volume, float key)
     {
         var f = WithSettingsOpen();
         var store = f.World.Store;
-        Assert.True(f.UI.music && f.UI.sound);
-        Assert.False(f.UI.musicUI!.GetChild(1).GameObject.ActiveSelf);
+        foreach (var (name, volumeKey, onOffKey) in new[]
+                 {
+                     ("Music", SettingKeys.MusicVolume, SettingKeys.Music), ("Sound", SettingKeys.SoundVolume, SettingKeys.Sound),
+                 })
+        {
+            var slider = SliderNamed(f, name);
+            var rect = slider.Box.ScreenRect;
+            f.Host.PointerPress(new Vector2(rect.Min.X + rect.Width * 0.5f, rect.Centre.Y));
+            f.Step();
+            f.Host.PointerMove(new Vector2(rect.Min.X + rect.Width * across, rect.Centre.Y));
+            f.Step();
+            f.Host.PointerRelease();
+            f.Step();
+            Assert.Equal(volume, store.GetFloat(volumeKey, -1f), 3);
+            Assert.Equal(key, store.GetFloat(onOffKey, -1f));
+        }
+        Assert.Equal(key == 1f, f.UI.music);
+        Assert.Equal(0.5f * volume, f.Sound.music.Volume, 3);
+        Assert.Equal(volume, f.Sound.sound.Volume, 3);
+    }
 
-        f.Tap(Toggle(f.UI.musicUI));
-        Assert.Equal(0f, store.GetFloat(UIManager.MusicKey, -1f));
-        Assert.False(store.HasKey(UIManager.SoundKey));
-        Assert.True(f.UI.musicUI.GetChild(1).GameObject.ActiveSelf);
-        Assert.False(f.UI.soundUI!.GetChild(1).GameObject.ActiveSelf);
+    /// <summary>The slider of the settings row named by the row's label.</summary>
+    private static Slider SliderNamed(HudFixture f, string rowName) =>
+        f.Hud.SettingsPanel.GameObject.GetBehavioursInChildren<Slider>()
+            .Single(s => s.Transform.Parent!.GetChild(0).GameObject.GetBehaviour<TextLabel>()!.Text == rowName);
 
-        f.Tap(Toggle(f.UI.soundUI));
-        f.Tap(Toggle(f.UI.musicUI));
-        Assert.Equal(1f, store.GetFloat(UIManager.MusicKey, -1f));
-        Assert.Equal(0f, store.GetFloat(UIManager.SoundKey, -1f));
-        Assert.False(f.UI.musicUI.GetChild(1).GameObject.ActiveSelf);
-        Assert.True(f.UI.soundUI.GetChild(1).GameObject.ActiveSelf);
+    [Fact]
+    public void Window_scale_and_keys_are_applied_at_once_and_kept_across_a_reload_of_the_store()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "croptown-settings-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var f = WithSettingsOpen(KeyValueStore.Open(dir));
+            var display = DisplaySettings.Of(f.World);
+            var panel = f.Hud.SettingsPanel.GameObject;
+            var canvas = f.Hud.Canvas;
+            var before = canvas.ScaleFactor;
+            Button Choice(string row) => panel.GetBehavioursInChildren<Button>()
+                .First(b => b.GameObject.Name == "Choice" && b.Transform.Parent!.GetChild(0).GameObject.GetBehaviour<TextLabel>()!.Text == row);
+
+            f.Tap(Choice("Window"));
+            Assert.Equal(WindowMode.Fullscreen, display.Mode);
+            f.Tap(Choice("Window"));
+            Assert.Equal(WindowMode.Borderless, display.Mode);
+            f.Tap(Choice("Window size"));
+            Assert.Equal((1600, 900), (display.Width, display.Height));
+            f.Tap(Choice("Vertical sync"));
+            Assert.True(display.VerticalSync);
+            f.Tap(Choice("Frame rate"));
+            Assert.Equal(120, display.FrameCap);
+            f.Tap(Choice("Frame rate"));
+            Assert.Equal(0, display.FrameCap); // unlimited
+            f.Step();
+            Assert.Equal("Unlimited", Choice("Frame rate").GetBehaviourInChildren<TextLabel>()!.Text);
+
+            // The scale slider at its right end: 150 %, and the display grows at once.
+            var scale = SliderNamed(f, "Display scale");
+            f.Host.PointerPress(new Vector2(scale.Box.ScreenRect.Max.X - 1f, scale.Box.ScreenRect.Centre.Y));
+            f.Step();
+            f.Host.PointerRelease();
+            f.Step(2);
+            Assert.Equal(1.5f, f.World.Store.GetFloat(SettingKeys.DisplayScale), 3);
+            Assert.Equal(before * 1.5f, canvas.ScaleFactor, 3);
+
+            // Walking up bound to I: the first bind button, then the key.
+            var bind = panel.GetBehavioursInChildren<Button>().First(b => b.GameObject.Name == "Bind");
+            f.Tap(bind);
+            f.Host.HoldKey(Key.I);
+            f.Step();
+            f.Host.ReleaseKey(Key.I);
+            f.Step();
+            Assert.Equal(Key.I, f.World.Input.Bindings[KeyAction.WalkUp]);
+            Assert.True(f.World.Store.Save());
+
+            // A new run on the same store: everything as it was left.
+            var g = new HudFixture(KeyValueStore.Open(dir));
+            g.Step();
+            var again = DisplaySettings.Of(g.World);
+            Assert.Equal((WindowMode.Borderless, 1600, 900, true, 0), (again.Mode, again.Width, again.Height, again.VerticalSync, again.FrameCap));
+            Assert.Equal(Key.I, g.World.Input.Bindings[KeyAction.WalkUp]);
+            Assert.Equal(Key.S, g.World.Input.Bindings[KeyAction.WalkDown]);
+            Assert.Equal(before * 1.5f, g.Hud.Canvas.ScaleFactor, 3);
+            g.Host.HoldKey(Key.I);
+            g.Step();
+            Assert.True(g.World.Input.MovementKeyHeld);
+
+            // Reset puts the keys back and forgets the stored ones.
+            var reset = g.Hud.SettingsPanel.GameObject.GetBehavioursInChildren<Button>(includeInactive: true).First(b => b.GameObject.Name == "Reset keys");
+            g.Hud.SettingsPanel.Transform.Parent!.GameObject.SetActive(true);
+            g.Step();
+            g.Tap(reset);
+            Assert.Equal(Key.W, g.World.Input.Bindings[KeyAction.WalkUp]);
+            Assert.False(g.World.Store.HasKey(SettingKeys.KeyBindings));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(SettingKeys.MusicVolume, 7f)]
+    [InlineData(SettingKeys.DisplayScale, 0.2f)]
+    public void An_odd_stored_value_falls_back_with_a_log_line(string key, float odd)
+    {
+        var store = KeyValueStore.InMemory();
+        store.SetFloat(key, odd);
+        store.SetInt(SettingKeys.FrameCap, 77);
+        var lines = new List<string>();
+        void OnLog(LogLevel level, string line) { if (level == LogLevel.Warning) lines.Add(line); }
+        Log.Written += OnLog;
+        try
+        {
+            var f = new HudFixture(store);
+            f.Step();
+            Assert.Equal(60, DisplaySettings.Of(f.World).FrameCap);
+            Assert.Contains(lines, l => l.Contains("frame cap 77"));
+            Assert.Contains(lines, l => l.Contains(odd.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            Assert.Equal(1f, f.Hud.Canvas.GetBehaviour<CanvasReferenceScaler>()!.displayScale);
+            Assert.Equal(1f, f.World.Store.GetFloat(SettingKeys.SoundVolume, 1f));
+        }
+        finally
+        {
+            Log.Written -= OnLog;
+        }
     }
 
     [Fact]
     public void The_language_button_stores_the_choice_and_rewrites_the_open_menu()
     {
         var f = WithSettingsOpen();
-        var title = f.Hud.SettingsPanel.Transform.GetChild(0).GetChild(0).GameObject.GetBehaviour<TextLabel>()!;
+        var title = f.Hud.SettingsPanel.Transform.GetChild(0).GetChild(1).GameObject.GetBehaviour<TextLabel>()!;   // the header, under its lower edge
         Assert.Equal("Settings", title.Text);
         var language = f.UI.vnmeseImage!.Transform.Parent!.GameObject.GetBehaviour<Button>()!;
 
         f.Tap(language);
-        Assert.Equal(0f, f.World.Store.GetFloat(UIManager.LanguageKey, -1f));
+        Assert.Equal(0f, f.World.Store.GetFloat(SettingKeys.Language, -1f));
         Assert.True(f.UI.vnmeseImage.ActiveSelf);
         Assert.Equal("Cài đặt", title.Text);
 
         f.Tap(language);
-        Assert.Equal(1f, f.World.Store.GetFloat(UIManager.LanguageKey, -1f));
+        Assert.Equal(1f, f.World.Store.GetFloat(SettingKeys.Language, -1f));
         Assert.False(f.UI.vnmeseImage.ActiveSelf);
         Assert.Equal("Settings", title.Text);
     }
@@ -93,12 +206,11 @@ public class SettingsTests
     public void Stored_settings_are_read_at_creation(float musicStored, float soundStored, bool music, bool sound)
     {
         var store = KeyValueStore.InMemory();
-        store.SetFloat(UIManager.MusicKey, musicStored);
-        store.SetFloat(UIManager.SoundKey, soundStored);
+        store.SetFloat(SettingKeys.Music, musicStored);
+        store.SetFloat(SettingKeys.Sound, soundStored);
         var f = new HudFixture(store);
         f.Step();
         Assert.Equal((music, sound), (f.UI.music, f.UI.sound));
-        Assert.Equal((!music, !sound), (f.UI.musicUI!.GetChild(1).GameObject.ActiveSelf, f.UI.soundUI!.GetChild(1).GameObject.ActiveSelf));
     }
 
     [Fact]
@@ -121,7 +233,7 @@ public class SettingsTests
     }
 
     [Fact]
-    public void Restart_goes_through_the_loading_scene_and_quit_ends_the_run()
+    public void Restart_asks_first_then_goes_through_the_loading_scene_and_quit_ends_the_run()
     {
         var f = new HudFixture();
         f.Step();
@@ -129,6 +241,18 @@ public class SettingsTests
         f.World.Scenes.Register(0, "Loading", _ => loading = true);
         f.Tap(f.ButtonNamed(f.Hud.Canvas.Transform, "Pause button"));
         f.Tap(f.ButtonNamed(f.Hud.PausePanel.Transform, "Restart"));
+        Assert.False(loading);
+        Assert.True(f.Hud.RestartConfirm.ActiveInHierarchy);
+
+        // Cancel goes back to the pause menu, still paused.
+        f.Tap(f.Hud.RestartCancel);
+        Assert.False(f.Hud.RestartConfirm.ActiveInHierarchy);
+        Assert.True(f.Hud.PausePanel.GameObject.ActiveInHierarchy);
+        Assert.Equal(0f, f.World.Time.Scale);
+        Assert.False(loading);
+
+        f.Tap(f.ButtonNamed(f.Hud.PausePanel.Transform, "Restart"));
+        f.Tap(f.ButtonNamed(f.Hud.RestartConfirm.Transform, "Restart"));
         Assert.True(loading);
         Assert.Equal(0, f.World.Scenes.Active!.BuildIndex);
         Assert.Equal(1f, f.World.Time.Scale);

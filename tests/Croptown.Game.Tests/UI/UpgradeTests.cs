@@ -3,6 +3,7 @@ using Croptown.Engine;
 using Croptown.Game.Content.Screens;
 using Croptown.Game.Core;
 using Croptown.Game.Places;
+using Croptown.Game.Services;
 using Croptown.Game.UI;
 
 namespace Croptown.Game.Tests.UI;
@@ -31,7 +32,7 @@ public class UpgradeTests
                 // The game fixture is still being built: its entries are reached through the unlock order.
                 var entries = w.FindBehaviour<GameManager>()!.unlockOrder;
                 for (int i = 0; i < lines.Length; i++)
-                    Lines.Add(entries[i].AddBehaviour(new LevelMangament { goods = G(lines[i].Goods), type = lines[i].Type, titleIndex = 56 + lines[i].Goods }));
+                    Lines.Add(entries[i].AddBehaviour(new LevelMangament { goods = G(lines[i].Goods), type = lines[i].Type, titleIndex = TextRows.GoodsName(lines[i].Goods) }));
                 Window = UpgradeWindowBuilder.Build(w, f.Hud);
                 Window.Connect(f.Hud.Manager);
             });

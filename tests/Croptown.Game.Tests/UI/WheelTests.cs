@@ -1,6 +1,7 @@
 using Croptown.Engine;
 using Croptown.Game.Content.Screens;
 using Croptown.Game.Core;
+using Croptown.Game.Services;
 using Croptown.Game.UI;
 
 namespace Croptown.Game.Tests.UI;
@@ -37,7 +38,7 @@ public class WheelTests
         Assert.True(m.FreeTurnButton.Click());
         Assert.Equal(FortuneWheelManager.FreeSpinCooldown, w.F.GM.freeSpinTimer); // before the wheel moves
         Assert.True(m.IsSpinning);
-        Assert.Contains(w.F.World.Objects, o => o.Name == w.F.Sound.sounds[10].Name && !o.IsDestroyed); // the wheel's sound
+        Assert.Contains(w.F.World.Objects, o => o.Name == w.F.Sound.Entry(SoundId.Tick)!.Name && !o.IsDestroyed); // the wheel's sound
 
         w.F.StepSeconds(3.9f);
         Assert.True(m.IsSpinning);

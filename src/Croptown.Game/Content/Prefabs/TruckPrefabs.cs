@@ -2,9 +2,11 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Content.Sound;
+using Croptown.Game.Services;
 using Croptown.Game.UI;
 using static Croptown.Game.Content.Models.ModelKit;
 using static Croptown.Game.Content.Screens.DisplayKit;
+using static Croptown.Game.Content.Screens.DisplayPalette;
 
 namespace Croptown.Game.Content.Prefabs;
 
@@ -36,7 +38,6 @@ public static class TruckPrefabs
     private const float SlotGap = 0.55f, LayerHeight = 0.32f;
 
     // Language rows.
-    private const int RowTruck = 26, RowGetIn = 27, RowTimeLeft = 28, RowWatchAd = 22;
 
     private static readonly Colour Paintwork = Colour.Hex("#E53935");
     private static readonly Colour Roof = Colour.Hex("#F5F5F5");
@@ -141,11 +142,11 @@ public static class TruckPrefabs
         var card = Box(world, "Truck offer", display, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 330f), new(560f, 250f));
         Paint(card, PanelWhite);
         var caption = Box(world, "Caption", card.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -10f), new(400f, 70f));
-        Localised(world, "Title", caption.Transform, 48f, Paintwork, RowTruck, outline: false);
+        Localised(world, "Title", caption.Transform, 48f, Paintwork, TextRows.Truck, outline: false);
 
         var getIn = PressButton(Box(world, "Get in", card.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 24f), new(420f, 130f)), Leaf);
-        Localised(world, "Label", getIn.Transform, 50f, Colour.White, RowGetIn, outline: true, inset: new(0f, 0f, 36f, 0f));
-        Localised(world, "Watch", getIn.Transform, 26f, Colour.White, RowWatchAd, outline: true, inset: new(0f, 0f, 0f, 76f));
+        Localised(world, "Label", getIn.Transform, 50f, Colour.White, TextRows.GetIn, outline: true, inset: new(0f, 0f, 36f, 0f));
+        Localised(world, "Watch", getIn.Transform, 26f, Colour.White, TextRows.WatchAd, outline: true, inset: new(0f, 0f, 0f, 76f));
         // The grant comes later; the offer closes at the press, and a failed advertisement says so itself.
         getIn.OnClick.AddListener(() =>
         {
@@ -168,7 +169,7 @@ public static class TruckPrefabs
         var panel = Box(world, "Fuel gauge", display, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -250f), new(440f, 120f));
         Paint(panel, Shade, blocksPointer: false);
         var caption = Box(world, "Caption", panel.Transform, new(0f, 1f), new(1f, 1f), new(0.5f, 1f), new(0f, -4f), new(0f, 44f));
-        Localised(world, "Title", caption.Transform, 32f, Colour.White, RowTimeLeft, outline: true);
+        Localised(world, "Title", caption.Transform, 32f, Colour.White, TextRows.TimeLeft, outline: true);
         var back = Box(world, "Tank", panel.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 14f), new(400f, 54f));
         Paint(back, Colour.Hex("#3A3F47"), blocksPointer: false);
         // The fill's parent is the panel: the truck shows and hides the panel through it.

@@ -67,7 +67,10 @@ public static class GameScene
         Goods GoodsById(int id) => goods[Math.Clamp(id, 1, goods.Count) - 1];
 
         var managers = world.CreateObject("Managers");
-        var gm = managers.AddBehaviour(new GameManager { money = data.startMoney, moneyPerPack = data.moneyPerPack });
+        var gm = managers.AddBehaviour(new GameManager
+        {
+            money = data.startMoney, moneyPerPack = data.moneyPerPack, promptsAfterPlay = IdlePromptBuilder.PromptsAfterPlay,
+        });
         managers.AddBehaviour<DataManager>();
         managers.AddBehaviour<PacingRecorder>();
         BuildSound(managers);
@@ -75,6 +78,7 @@ public static class GameScene
         BuildCamera(world);
         var markers = Scenery.Build(world);
 
+        Icons.Register(world, goods);
         var hud = HudBuilder.Build(world);
         var effects = managers.AddBehaviour(new EffectManager { rainbowUnlock = PadPrefabs.RainbowBurst, dustTrail = TruckPrefabs.ExhaustPuff });
         hud.Connect(effects);
@@ -82,7 +86,8 @@ public static class GameScene
         var joystick = BuildJoystick(world, hud.Canvas);
         var wheels = WheelBuilder.Build(world, hud.Canvas.Transform, hud);
         wheels.Connect(hud.Manager);
-        IdlePromptBuilder.Build(world, hud.Canvas.Transform).Connect(delay => ZkAdBridge.instance?.LoadAdNormal(delay));
+        var prompts = IdlePromptBuilder.Build(world, hud.Canvas.Transform);
+        prompts.Connect(delay => ZkAdBridge.instance?.LoadAdNormal(delay));
         hud.Manager.rewardedAds = ZkAdBridge.RequestRewarded;
         SideBar.Build(world, hud, wheels);
         var upgrades = UpgradeWindowBuilder.Build(world, hud);
@@ -104,6 +109,7 @@ public static class GameScene
         player.cashier = checkout;
         checkout.playerControl = player;
         hud.Manager.playerCart = player.cart;
+        GuideBuilder.Build(world, hud, player.cart);
         var truck = TruckPrefabs.Truck(world, markers.TruckParking, player, hud.Canvas.Transform);
         hud.Manager.truckCart = truck.Load;
         TruckPrefabs.Offer(world, hud.Canvas.Transform, hud.Manager);
@@ -133,6 +139,7 @@ public static class GameScene
         var nav = world.GetService<NavGrid>() ?? world.AddService(new NavGrid());
         nav.Bake();
         managers.AddBehaviour<NavRebake>();
+        StackLayers(hud, prompts);
     }
 
     /// <summary>
@@ -210,7 +217,7 @@ public static class GameScene
                 var spot = world.Instantiate(prefab, at, Quaternion.Identity, content.Transform);
                 var stack = spot.GetBehaviourInChildren<Stack>(includeInactive: true);
                 if (stack is not null) areaStacks[output.id] = stack;
-                entry.AddBehaviour(new LevelMangament { goods = output, multiple = 2f, titleIndex = 56 + output.id, type = KindTab(data.kind) });
+                entry.AddBehaviour(new LevelMangament { goods = output, multiple = 2f, titleIndex = TextRows.GoodsName(output.id), type = KindTab(data.kind), sprite = output.sprite });
                 break;
             }
             case UnlockKind.Plot:
@@ -288,19 +295,38 @@ public static class GameScene
     /// <summary>Experience of a purchase grows with its price, so dearer pads move the level on more.</summary>
     private static float ExperienceFor(float price) => MathF.Round(15f + price * 0.08f);
 
-    /// <summary>Esc closes the wheel, the upgrades, the settings or the pause menu, topmost first, or opens the pause menu.</summary>
+    /// <summary>Esc closes the wheel, the upgrades, the transfer code's question or panel, the settings or the pause menu, topmost first, or opens the pause menu.</summary>
     private static EscapeKey EscapeFor(Hud hud, Wheels wheels, UpgradeWindow upgrades)
     {
-        var escape = new EscapeKey { pauseButton = hud.PauseButton };
+        var escape = new EscapeKey { pauseButton = hud.PauseButton, pauseMenu = hud.PausePanel.Transform.Parent?.GameObject, resumeButton = hud.Resume };
         void Add(GameObject popup, Button? close)
         {
             if (close is not null) escape.closers.Add((popup, close));
         }
         Add(wheels.Ordinary.Root, wheels.Ordinary.Manager.btnClose);
         Add(upgrades.Root, upgrades.Close);
+        Add(hud.TransferCode.confirmation, hud.TransferCode.cancelRestore);
+        Add(hud.TransferCode.GameObject, hud.TransferCode.close);
         Add(hud.SettingsPanel.GameObject, hud.SettingsClose);
+        Add(hud.RestartConfirm, hud.RestartCancel);
         Add(hud.PausePanel.GameObject, hud.Resume);
         return escape;
+    }
+
+    /// <summary>
+    /// Draw order of the display's top layers: the popups above every button of the display (in the order
+    /// they were made), the advertisement countdown above them, the short messages last.
+    /// </summary>
+    private static void StackLayers(Hud hud, IdlePrompts prompts)
+    {
+        var canvas = hud.Canvas.Transform;
+        var popups = new List<Transform>();
+        for (int i = 0; i < canvas.ChildCount; i++)
+            if (canvas.GetChild(i).GameObject.GetBehaviour<ModalLayer>() is not null) popups.Add(canvas.GetChild(i));
+        foreach (var popup in popups) popup.SetAsLastSibling();
+        prompts.Idle.Transform.SetAsLastSibling();
+        prompts.Play.Transform.SetAsLastSibling();
+        hud.MessageLayer.SetAsLastSibling();
     }
 
     /// <summary>The floating joystick covers the whole play area, under every control of the display.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Content.Sound;
 using Croptown.Game.Services;
 
 namespace Croptown.Game.Content.Scenes;
@@ -11,6 +12,8 @@ public static class LoadingScene
 
     public static void Build(Scene scene)
     {
+        // The music takes longer to compose than the bar takes to fill only on a very slow machine.
+        SoundRecipes.ComposeMusicInBackground();
         var world = scene.World;
         var canvas = world.CreateObject("Canvas").AddBehaviour<Canvas>();
         canvas.ReferenceResolution = new Vector2(1920, 1080);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Services;
 using Croptown.Game.UI;
 using static Croptown.Game.Content.Screens.DisplayKit;
 
@@ -20,34 +21,24 @@ public static class AwayEarningsBuilder
     private static readonly Colour Gold = Colour.Hex("#FFC107");
     private static readonly Colour GoldLight = Colour.Hex("#FFE9A8");
 
-    // Rows of the language table.
-    private const int RowTitle = 74, RowEarned = 75, RowCollect = 76, RowCollectDouble = 77, RowWatchAd = 22;
-
     public static AwayEarningsPopup Build(World world, Hud hud)
     {
-        var rootBox = Stretch(world, "Away earnings", hud.Canvas.Transform);
-        var root = rootBox.GameObject;
-        Paint(rootBox, Shade); // dims the game and keeps presses off it
-        root.AddBehaviour<UIOpen>();
-        var panel = Centred(world, "Panel", root.Transform, Vector2.Zero, PanelSize);
-        Paint(panel, PanelWhite);
-        var band = Box(world, "Ribbon", panel.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0.5f), Vector2.Zero, new(PanelSize.X - 80f, 120f));
-        Paint(band, Ribbon);
-        Localised(world, "Title", band.Transform, 56f, Colour.White, RowTitle, outline: true);
+        var (root, panel) = Popup(world, "Away earnings", hud.Canvas.Transform, PanelSize, TextRows.AwayTitle, Ribbon);
 
         var caption = Box(world, "Caption", panel.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -110f), new(800f, 80f));
-        Localised(world, "Earned", caption.Transform, 46f, Ink, RowEarned, outline: false);
+        Localised(world, "Earned", caption.Transform, 46f, Ink, TextRows.AwayEarned, outline: false);
         var amountRow = Box(world, "Amount", panel.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -210f), new(620f, 150f));
-        Paint(amountRow, Cream);
+        Paint(amountRow, Cream, corner: ButtonCorner);
         Paint(Centred(world, "Coin", amountRow.Transform, new(-220f, 0f), new(96f, 96f), 45f), Gold, blocksPointer: false);
         var amount = Label(world, "Money", amountRow.Transform, 80f, Ink, Bold, Alignment.Centre, new Insets(120f, 10f, 0f, 0f));
 
-        var twice = PressButton(Box(world, "Collect x2", panel.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 250f), new(600f, 170f)), Plum);
-        Localised(world, "Label", twice.Transform, 54f, Colour.White, RowCollectDouble, outline: true, inset: new(0f, 0f, 10f, 90f));
-        var doubled = Label(world, "Amount", twice.Transform, 40f, GoldLight, BoldOutlined, Alignment.Centre, new Insets(0f, 0f, 84f, 40f));
-        Localised(world, "Watch", twice.Transform, 26f, Colour.White, RowWatchAd, outline: true, inset: new(0f, 0f, 134f, 6f));
+        var twice = PressButton(Box(world, "Collect x2", panel.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 250f), new(600f, 190f)), Plum);
+        Localised(world, "Label", twice.Transform, 54f, Colour.White, TextRows.CollectDouble, outline: true, inset: new(0f, 0f, 10f, 100f));
+        var doubled = Label(world, "Amount", twice.Transform, MinTextSize, GoldLight, BoldOutlined, Alignment.Centre, new Insets(0f, 0f, 100f, 14f));
+        var watch = Box(world, "Watch", panel.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 450f), new(600f, 60f));
+        Localised(world, "Watch", watch.Transform, MinTextSize, Plum, TextRows.WatchAd, outline: false);
         var collect = PressButton(Box(world, "Collect", panel.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 60f), new(440f, 140f)), Leaf);
-        Localised(world, "Label", collect.Transform, 54f, Colour.White, RowCollect, outline: true);
+        Localised(world, "Label", collect.Transform, 54f, Colour.White, TextRows.Collect, outline: true);
 
         var popup = hud.Manager.GameObject.AddBehaviour(new AwayEarningsPopup { root = root, panel = panel, amountText = amount, doubleText = doubled });
         collect.OnClick.AddListener(popup.Collect);

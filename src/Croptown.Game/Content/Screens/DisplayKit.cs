@@ -1,20 +1,30 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Services;
+using static Croptown.Game.Content.Screens.DisplayPalette;
 
 namespace Croptown.Game.Content.Screens;
 
 /// <summary>
-/// Builds display pieces in a few calls: anchored and stretched rectangles, flat images, labels
-/// (plain or from a row of the language table) and buttons. Sizes are in the units of a canvas laid
-/// out for a 1080 × 1920 portrait screen. With <c>using static Croptown.Game.Content.Screens.DisplayKit;</c>
+/// Builds display pieces in a few calls: anchored and stretched rectangles, flat images and pictures,
+/// rounded panels with a soft shadow and a header, labels (plain or from a row of the language table)
+/// and buttons. Sizes are in the units of a canvas laid out for a 1080 × 1920 portrait screen, which a
+/// 1280 × 720 window shows at a third. With <c>using static Croptown.Game.Content.Screens.DisplayKit;</c>
 /// a panel reads as its list of pieces.
 /// </summary>
 public static class DisplayKit
 {
-    public static readonly Colour PanelWhite = Colour.Hex("#FFFDF7");
-    /// <summary>Dims the game behind a popup.</summary>
-    public static readonly Colour Shade = new(0.08f, 0.1f, 0.16f, 0.45f);
+    /// <summary>The smallest text: 14 pixels on a 1280 × 720 window.</summary>
+    public const float MinTextSize = 42f;
+
+    /// <summary>Round corners of panels and of buttons.</summary>
+    public const float PanelCorner = 44f, ButtonCorner = 30f;
+
+    /// <summary>Height of a panel's header strip.</summary>
+    public const float HeaderHeight = 130f;
+
+    /// <summary>How far a button's darker edge shows below it.</summary>
+    private const float Lip = 10f;
 
     public static readonly FontFace Bold = new(FontNames.Bold, Outline: false);
     public static readonly FontFace BoldOutlined = new(FontNames.Bold, Outline: true);
@@ -50,12 +60,70 @@ public static class DisplayKit
         return box;
     }
 
-    public static Image Paint(RectBox box, Colour colour, bool blocksPointer = true)
+    public static Image Paint(RectBox box, Colour colour, bool blocksPointer = true, float corner = 0f)
     {
         var image = box.GameObject.AddBehaviour<Image>();
         image.Colour = colour;
         image.BlocksPointer = blocksPointer;
+        image.CornerRadius = corner;
         return image;
+    }
+
+    /// <summary>One of the pictures of <see cref="Icons"/> (or a goods picture) over the whole box; it lets presses through.</summary>
+    public static Image Picture(RectBox box, string sprite, Colour? tint = null)
+    {
+        var image = Paint(box, tint ?? Colour.White, blocksPointer: false);
+        image.Sprite = sprite;
+        return image;
+    }
+
+    /// <summary>A picture centred on <paramref name="position"/> from its parent's centre.</summary>
+    public static Image Picture(World world, string name, Transform parent, Vector2 position, float size, string sprite, Colour? tint = null) =>
+        Picture(Centred(world, name, parent, position, new Vector2(size)), sprite, tint);
+
+    /// <summary>A rounded cream panel with a soft shadow, centred in its parent; presses on it stay on it.</summary>
+    public static RectBox Panel(World world, string name, Transform parent, Vector2 size, Vector2 position = default)
+    {
+        var panel = Centred(world, name, parent, position, size);
+        var body = Paint(panel, PanelWhite, corner: PanelCorner);
+        body.ShadowColour = Shadow;
+        body.ShadowOffset = new Vector2(0f, -16f);
+        body.ShadowSoftness = 36f;
+        return panel;
+    }
+
+    /// <summary>
+    /// A popup: a shade over the whole display that keeps presses, keys and the stick off the game and stops
+    /// play while it is open, and a panel with a header. Hide it once built.
+    /// </summary>
+    public static (GameObject Root, RectBox Panel) Popup(World world, string name, Transform parent, Vector2 size, int titleRow, Colour header)
+    {
+        var root = Stretch(world, name, parent);
+        Paint(root, Shade);
+        root.GameObject.AddBehaviour<UI.UIOpen>();
+        root.GameObject.AddBehaviour<ModalLayer>();
+        var panel = Panel(world, "Panel", root.Transform, size);
+        Header(world, panel, header, titleRow);
+        return (root.GameObject, panel);
+    }
+
+    /// <summary>The round cross at a panel's top right corner.</summary>
+    public static Button CloseButton(World world, Transform panel, float size = 110f)
+    {
+        var close = PressButton(Box(world, "Close", panel, new(1f, 1f), new(1f, 1f), new(0.5f, 0.5f), new(-24f, -24f), new(size, size)), Coral, corner: size / 2f);
+        Picture(world, "Cross", close.Transform, Vector2.Zero, size * 0.6f, Icons.Close);
+        return close;
+    }
+
+    /// <summary>A coloured header across the top of a panel, its top corners rounded like the panel's, with a title row.</summary>
+    public static RectBox Header(World world, RectBox panel, Colour colour, int titleRow)
+    {
+        var header = Box(world, "Header", panel.Transform, new(0f, 1f), new(1f, 1f), new(0.5f, 1f), Vector2.Zero, new(0f, HeaderHeight));
+        Paint(header, colour, corner: PanelCorner);
+        // Squares off the header's lower corners, where it meets the panel's body.
+        Paint(Box(world, "Lower edge", header.Transform, new(0f, 0f), new(1f, 0f), new(0.5f, 0f), Vector2.Zero, new(0f, PanelCorner)), colour, blocksPointer: false);
+        Localised(world, "Title", header.Transform, 64f, Colour.White, titleRow, outline: true);
+        return header;
     }
 
     /// <summary>A label over its parent's rectangle, less the insets.</summary>
@@ -63,7 +131,7 @@ public static class DisplayKit
         Alignment alignment = Alignment.Centre, Insets inset = default)
     {
         var label = Stretch(world, name, parent, inset).GameObject.AddBehaviour<TextLabel>();
-        label.FontSize = size;
+        label.FontSize = MathF.Max(size, MinTextSize);
         label.Colour = colour;
         label.Alignment = alignment;
         font.ApplyTo(label);
@@ -79,11 +147,15 @@ public static class DisplayKit
         return label;
     }
 
-    /// <summary>A coloured button that squashes and clicks when pressed.</summary>
-    public static Button PressButton(RectBox box, Colour colour)
+    /// <summary>A rounded coloured button standing on a darker edge of its own colour, that darkens while held and squashes and clicks when pressed.</summary>
+    public static Button PressButton(RectBox box, Colour colour, float corner = ButtonCorner)
     {
-        Paint(box, colour);
+        var face = Paint(box, colour, corner: corner);
+        face.ShadowColour = Colour.Lerp(colour, Colour.Black, 0.3f).WithAlpha(colour.A);
+        face.ShadowOffset = new Vector2(0f, -Lip);
         var button = box.GameObject.AddBehaviour<Button>();
+        button.PressedTint = new Colour(0.8f, 0.8f, 0.8f);
+        button.DisabledTint = new Colour(0.72f, 0.72f, 0.72f);
         box.GameObject.AddBehaviour<UI.ButtonAnimation>().Bind(button);
         return button;
     }

@@ -18,11 +18,15 @@ public sealed record Hud(
     Button PauseButton,
     Button SettingsClose,
     Button Resume,
+    TransferCodePanel TransferCode,
+    GameObject RestartConfirm,
+    Button RestartCancel,
     Prefab StarIcon,
     Prefab MoneyIcon,
-    Prefab NoInternetMessage)
+    Prefab NoInternetMessage,
+    Prefab SaveFailedMessage)
 {
-    /// <summary>Points the reward flights and the no-internet message at this display.</summary>
+    /// <summary>Points the reward flights and the short messages at this display.</summary>
     public void Connect(EffectManager effects)
     {
         effects.star = StarIcon;
@@ -30,6 +34,7 @@ public sealed record Hud(
         effects.starEXPBar = StarEXPBar;
         effects.MoneyBar = MoneyBar;
         effects.noInternetText = NoInternetMessage;
+        effects.saveFailedText = SaveFailedMessage;
         effects.effectUI = MessageLayer;
     }
 }

@@ -3,6 +3,7 @@ using Croptown.Engine;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
 using static Croptown.Game.Content.Screens.DisplayKit;
+using static Croptown.Game.Content.Screens.DisplayPalette;
 
 namespace Croptown.Game.Content.Screens;
 
@@ -10,37 +11,13 @@ namespace Croptown.Game.Content.Screens;
 /// Builds the heads-up display of the game scene: a screen overlay laid out for a 1080 × 1920 portrait
 /// screen that fits any shape from 9:16 to 21:9, with the money, level, experience and load counters,
 /// the settings and pause menus, the level-up popup, the layer for short messages, and the language
-/// manager its labels read from. Icons are drawn from plain shapes.
+/// manager its labels read from, and the player's settings. Icons are the pictures of <see cref="Icons"/>.
 /// </summary>
 public static class HudBuilder
 {
     public static readonly Vector2 ReferenceResolution = new(1080f, 1920f);
 
-    private static readonly Colour Ink = Colour.Hex("#3A2E25");
-    private static readonly Colour Cream = Colour.Hex("#FFF8E8");
-    private static readonly Colour PanelWhite = Colour.Hex("#FFFDF7");
-    private static readonly Colour Shade = new(0.08f, 0.1f, 0.16f, 0.45f);
-    private static readonly Colour Gold = Colour.Hex("#F6B829");
-    private static readonly Colour GoldLight = Colour.Hex("#FFD966");
-    private static readonly Colour StarYellow = Colour.Hex("#FFCC33");
-    private static readonly Colour BarBack = Colour.Hex("#D9CDB8");
-    private static readonly Colour BarFill = Colour.Hex("#6CCB4A");
-    private static readonly Colour Leaf = Colour.Hex("#5BBE3C");
-    private static readonly Colour Sky = Colour.Hex("#3FA9F5");
-    private static readonly Colour Plum = Colour.Hex("#8A5CF6");
-    private static readonly Colour Coral = Colour.Hex("#F26B5B");
-    private static readonly Colour Bag = Colour.Hex("#B9773E");
-    private static readonly Colour Ribbon = Colour.Hex("#FF8A3D");
-    private static readonly Colour VietRed = Colour.Hex("#DA251D");
-    private static readonly Colour EnglishBlue = Colour.Hex("#2B4C9B");
-
-    private static readonly FontFace Bold = new(FontNames.Bold, Outline: false);
-    private static readonly FontFace BoldOutlined = new(FontNames.Bold, Outline: true);
-
     // Rows of the language table the display shows.
-    private const int RowSettings = 2, RowMusic = 3, RowSound = 4, RowLanguage = 5, RowPaused = 6, RowResume = 7,
-        RowQuit = 8, RowRestart = 9, RowLevelUp = 10, RowCapacity = 11, RowClaim = 12, RowClaimTriple = 13,
-        RowNoInternet = 14, RowClose = 30, RowEnglish = 49, RowVietnamese = 50;
 
     /// <summary>Builds the display and its language manager in the active scene.</summary>
     public static Hud Build(World world)
@@ -51,37 +28,37 @@ public static class HudBuilder
         var canvas = root.AddBehaviour<Canvas>();
         canvas.ReferenceResolution = ReferenceResolution;
         canvas.MatchWidthOrHeight = 0f;
-        root.AddBehaviour<CanvasReferenceScaler>();
+        var playerSettings = new PlayerSettings(world);
+        var scaler = root.AddBehaviour(new CanvasReferenceScaler { displayScale = playerSettings.DisplayScale });
+        playerSettings.ScaleChanged += scaler.SetDisplayScale;
         var top = Box(world, "Top bar", root.Transform, new(0f, 1f), new(1f, 1f), new(0.5f, 1f), Vector2.Zero, new(0f, 320f));
 
         // Money, top left; money icons fly in under it.
         var moneyBox = Box(world, "Money", top.Transform, new(0f, 1f), new(0f, 1f), new(0f, 1f), new(32f, -36f), new(300f, 96f));
         moneyBox.GameObject.Tag = "MainUI2";
-        Paint(moneyBox, Cream);
-        var coin = Coin(world, moneyBox.Transform, new(0f, 0.5f), new(48f, 0f), 84f);
+        Counter(moneyBox);
+        var coin = Icon(world, "Coin", moneyBox.Transform, new(0f, 0.5f), new(48f, 0f), 96f, Icons.Coin);
         var moneyText = Label(world, "Amount", moneyBox.Transform, 46f, Ink, Alignment.Left, Bold, inset: new(104f, 20f, 0f, 0f));
 
         // Level and experience, top centre, a little right so a portrait screen has room for the money.
         var expBox = Box(world, "Experience", top.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(44f, -36f), new(400f, 96f));
         expBox.GameObject.Tag = "MainUI";
-        Paint(expBox, Cream);
-        var barBack = Box(world, "Bar", expBox.Transform, new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(104f, 0f), new(270f, 44f));
-        Paint(barBack, BarBack);
+        Counter(expBox);
+        var barBack = Box(world, "Bar", expBox.Transform, new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(104f, 0f), new(276f, 56f));
+        Paint(barBack, BarBack, corner: 28f);
         var barFill = Stretch(world, "Fill", barBack.Transform, default);
-        var expBar = Paint(barFill, BarFill);
+        var expBar = Paint(barFill, BarFill, corner: 28f);
         expBar.FillMethod = FillMethod.Horizontal;
         expBar.FillOrigin = FillOrigin.Left;
         expBar.FillAmount = 0f;
-        var expText = Label(world, "Points", barBack.Transform, 30f, Colour.White, Alignment.Centre, BoldOutlined, inset: default);
-        var star = Star(world, expBox.Transform, new(0f, 0.5f), new(50f, 0f), 104f);
-        var levelText = Label(world, "Level", star.Transform, 46f, Ink, Alignment.Centre, Bold, inset: default);
+        var expText = Label(world, "Points", barBack.Transform, MinTextSize, Colour.White, Alignment.Centre, BoldOutlined, inset: default);
+        var star = Icon(world, "Star", expBox.Transform, new(0f, 0.5f), new(50f, 0f), 120f, Icons.Level);
+        var levelText = Label(world, "Level", star.Transform, 46f, Ink, Alignment.Centre, Bold, inset: new(0f, 0f, 10f, 0f));
 
         // Carried load, under the money.
         var loadBox = Box(world, "Load", top.Transform, new(0f, 1f), new(0f, 1f), new(0f, 1f), new(32f, -150f), new(240f, 80f));
-        Paint(loadBox, Cream);
-        var bag = Box(world, "Bag", loadBox.Transform, new(0f, 0.5f), new(0f, 0.5f), new(0.5f, 0.5f), new(42f, -4f), new(52f, 50f));
-        Paint(bag, Bag);
-        Paint(Box(world, "Strap", bag.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0f), new(0f, -4f), new(30f, 16f)), Bag);
+        Counter(loadBox);
+        Icon(world, "Bag", loadBox.Transform, new(0f, 0.5f), new(42f, 0f), 70f, Icons.Load);
         var cartText = Label(world, "Count", loadBox.Transform, 42f, Ink, Alignment.Left, Bold, inset: new(84f, 16f, 0f, 0f));
 
         // Menu buttons, top right.
@@ -91,9 +68,12 @@ public static class HudBuilder
         var pauseButton = RoundButton(world, "Pause button", top.Transform, new(-148f, -36f), Coral);
         Bars(world, pauseButton.Transform, horizontal: false);
 
-        var settings = BuildSettings(world, root.Transform, ui);
+        var settings = BuildSettings(world, root.Transform, ui, playerSettings);
         var pause = BuildPause(world, root.Transform, ui);
         var levelUp = BuildLevelUp(world, root.Transform, ui);
+        var transferCode = TransferCodePanelBuilder.Build(world, root.Transform);
+        settings.TransferCode.OnClick.AddListener(transferCode.Open);
+        var restart = BuildRestartConfirm(world, root.Transform, ui, pause.Restart);
 
         // Short messages sit above everything else.
         var effectLayer = Stretch(world, "Messages", root.Transform, default);
@@ -120,101 +100,89 @@ public static class HudBuilder
         ui.newCart = levelUp.NewCart;
         ui.reward = levelUp.Reward;
         ui.expBonus = levelUp.ExpBonus;
-        ui.musicUI = settings.Music;
-        ui.soundUI = settings.Sound;
         ui.vnmeseImage = settings.VietnameseMark;
         ui.UILevelUp = levelUp.Root;
         root.AddBehaviour(ui);
 
         return new Hud(canvas, ui, languages, coin.GameObject, star.GameObject, effectLayer.Transform,
-            levelUp.Panel, settings.Panel, pause.Popup.Panel, pauseButton, settings.Close, pause.Resume, StarIcon, MoneyIcon, NoInternetMessage);
+            levelUp.Panel, settings.Panel, pause.Popup.Panel, pauseButton, settings.Close, pause.Resume, transferCode, restart.Root, restart.Cancel,
+            StarIcon, MoneyIcon, NoInternetMessage, SaveFailedMessage);
     }
 
     // Popups -------------------------------------------------------------------------------------
 
     private readonly record struct Popup(GameObject Root, RectBox Panel);
 
-    private static Popup PopupFrame(World world, string name, Transform parent, Vector2 size, int titleRow, Colour ribbon)
+    private static Popup PopupFrame(World world, string name, Transform parent, Vector2 size, int titleRow, Colour header)
     {
-        var root = Stretch(world, name, parent, default);
-        Paint(root, Shade); // dims the game and keeps presses off it
-        root.GameObject.AddBehaviour<UIOpen>();
-        var panel = Box(world, "Panel", root.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, size);
-        Paint(panel, PanelWhite);
-        var band = Box(world, "Ribbon", panel.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0.5f), Vector2.Zero, new(size.X - 80f, 120f));
-        Paint(band, ribbon);
-        Localised(world, "Title", band.Transform, 60f, Colour.White, Alignment.Centre, titleRow, outline: true, inset: default);
-        root.GameObject.SetActive(false);
-        return new Popup(root.GameObject, panel);
+        var (root, panel) = DisplayKit.Popup(world, name, parent, size, titleRow, header);
+        root.SetActive(false);
+        return new Popup(root, panel);
     }
 
-    private readonly record struct Settings(GameObject Root, RectBox Panel, Transform Music, Transform Sound, GameObject VietnameseMark, Button Close);
+    private readonly record struct Settings(GameObject Root, RectBox Panel, GameObject VietnameseMark, Button TransferCode, Button Close);
 
-    private static Settings BuildSettings(World world, Transform parent, UIManager ui)
+    private static Settings BuildSettings(World world, Transform parent, UIManager ui, PlayerSettings playerSettings)
     {
-        var popup = PopupFrame(world, "Settings", parent, new(800f, 880f), RowSettings, Sky);
+        var popup = PopupFrame(world, "Settings", parent, SettingsWindowBuilder.PanelSize, TextRows.Settings, Sky);
         var panel = popup.Panel.Transform;
-
-        var music = SettingRow(world, panel, -190f, RowMusic, Leaf);
-        music.OnClick.AddListener(() => ui.ButtonMusicClick(music.Transform));
-        var sound = SettingRow(world, panel, -330f, RowSound, Leaf);
-        sound.OnClick.AddListener(() => ui.ButtonSoundClick(sound.Transform));
+        var (_, language) = SettingsWindowBuilder.Fill(world, panel, playerSettings);
 
         // The language button shows the language in use: English beneath, the Vietnamese mark over it.
-        var language = SettingRow(world, panel, -470f, RowLanguage, EnglishBlue, width: 300f);
-        Localised(world, "English", language.Transform, 38f, Colour.White, Alignment.Centre, RowEnglish, outline: true, inset: default);
+        Localised(world, "English", language.Transform, 38f, Colour.White, Alignment.Centre, TextRows.English, outline: true, inset: default);
         var mark = Stretch(world, "Vietnamese", language.Transform, default);
-        var markImage = Paint(mark, VietRed);
+        var markImage = Paint(mark, VietRed, corner: 24f);
         markImage.BlocksPointer = false;
-        Localised(world, "Name", mark.Transform, 38f, Colour.Hex("#FFE14D"), Alignment.Centre, RowVietnamese, outline: true, inset: default);
+        Localised(world, "Name", mark.Transform, 38f, VietYellow, Alignment.Centre, TextRows.Vietnamese, outline: true, inset: default);
         mark.GameObject.SetActive(false);
         language.OnClick.AddListener(ui.ChangeLanguage);
 
-        var close = WideButton(world, "Close", panel, new(0f, 90f), new(420f, 120f), Coral, RowClose);
+        var transferCode = WideButton(world, "Transfer code", panel, new(220f, 50f), new(400f, 120f), Plum, TextRows.TransferCode);
+        var close = WideButton(world, "Close", panel, new(-220f, 50f), new(400f, 120f), Coral, TextRows.Close);
         close.OnClick.AddListener(() => ui.TurnOffPopUp(popup.Panel));
-        return new Settings(popup.Root, popup.Panel, music.Transform, sound.Transform, mark.GameObject, close);
+        return new Settings(popup.Root, popup.Panel, mark.GameObject, transferCode, close);
     }
 
-    /// <summary>A row with a name on the left and a toggle on the right; child 1 of a toggle is its off mark.</summary>
-    private static Button SettingRow(World world, Transform panel, float y, int nameRow, Colour colour, float width = 160f)
-    {
-        var row = Box(world, "Row", panel, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0.5f), new(0f, y), new(680f, 110f));
-        Localised(world, "Name", row.Transform, 46f, Ink, Alignment.Left, nameRow, outline: false, inset: new(10f, 0f, 0f, 0f));
-        var toggle = Box(world, "Toggle", row.Transform, new(1f, 0.5f), new(1f, 0.5f), new(1f, 0.5f), Vector2.Zero, new(width, 96f));
-        Paint(toggle, colour);
-        if (width <= 160f)
-        {
-            var on = Box(world, "On", toggle.Transform, new(1f, 0.5f), new(1f, 0.5f), new(1f, 0.5f), new(-10f, 0f), new(70f, 76f));
-            Paint(on, Colour.White);
-            var off = Stretch(world, "Off", toggle.Transform, default);
-            Paint(off, Colour.Hex("#B8B2A7"));
-            Paint(Box(world, "Knob", off.Transform, new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(10f, 0f), new(70f, 76f)), Colour.White);
-            off.GameObject.SetActive(false);
-        }
-        return toggle.GameObject.AddBehaviour<Button>();
-    }
-
-    private readonly record struct Pause(Popup Popup, Button Resume);
+    private readonly record struct Pause(Popup Popup, Button Resume, Button Restart);
 
     private static Pause BuildPause(World world, Transform parent, UIManager ui)
     {
-        var popup = PopupFrame(world, "Pause", parent, new(760f, 760f), RowPaused, Coral);
+        var popup = PopupFrame(world, "Pause", parent, new(760f, 760f), TextRows.Paused, Coral);
         var panel = popup.Panel.Transform;
-        var resume = WideButton(world, "Resume", panel, new(0f, 470f), new(520f, 130f), Leaf, RowResume);
+        var resume = WideButton(world, "Resume", panel, new(0f, 470f), new(520f, 130f), Leaf, TextRows.Resume);
         resume.OnClick.AddListener(() =>
         {
             ui.ResumeGame();
             ui.TurnOffPopUp(popup.Panel);
         });
-        var restart = WideButton(world, "Restart", panel, new(0f, 310f), new(520f, 130f), Sky, RowRestart);
-        restart.OnClick.AddListener(() =>
+        // Restart only asks here: the confirmation in front of the menu starts over.
+        var restart = WideButton(world, "Restart", panel, new(0f, 310f), new(520f, 130f), Sky, TextRows.Restart);
+        var quit = WideButton(world, "Quit", panel, new(0f, 150f), new(520f, 130f), Coral, TextRows.Quit);
+        quit.OnClick.AddListener(ui.QuitGame);
+        return new Pause(popup, resume, restart);
+    }
+
+    private readonly record struct RestartConfirm(GameObject Root, Button Cancel);
+
+    /// <summary>"Restart from the last save?" over the pause menu: Restart reloads, Cancel goes back to the menu.</summary>
+    private static RestartConfirm BuildRestartConfirm(World world, Transform parent, UIManager ui, Button opener)
+    {
+        var popup = PopupFrame(world, "Restart confirmation", parent, new(760f, 560f), TextRows.Restart, Sky);
+        var panel = popup.Panel.Transform;
+        Localised(world, "Question", Box(world, "Question", panel, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -150f), new(680f, 150f)).Transform,
+            46f, Ink, Alignment.Centre, TextRows.RestartQuestion, outline: false, inset: default);
+        // Cancel comes first, so a gamepad's focus starts on the harmless answer.
+        var cancel = WideButton(world, "Cancel", panel, new(-170f, 60f), new(320f, 130f), Leaf, TextRows.Cancel);
+        cancel.OnClick.AddListener(() => popup.Root.SetActive(false));
+        var yes = WideButton(world, "Restart", panel, new(170f, 60f), new(320f, 130f), Coral, TextRows.Restart);
+        yes.OnClick.AddListener(() =>
         {
             ui.ResumeGame();
             ui.ReloadGame();
         });
-        var quit = WideButton(world, "Quit", panel, new(0f, 150f), new(520f, 130f), Coral, RowQuit);
-        quit.OnClick.AddListener(ui.QuitGame);
-        return new Pause(popup, resume);
+        // It simply appears and goes: the game behind it is paused.
+        opener.OnClick.AddListener(() => popup.Root.SetActive(true));
+        return new RestartConfirm(popup.Root, cancel);
     }
 
     private readonly record struct LevelUp(GameObject Root, RectBox Panel, TextLabel OldCart, TextLabel NewCart,
@@ -222,11 +190,11 @@ public static class HudBuilder
 
     private static LevelUp BuildLevelUp(World world, Transform parent, UIManager ui)
     {
-        var popup = PopupFrame(world, "Level up", parent, new(860f, 1040f), RowLevelUp, Ribbon);
+        var popup = PopupFrame(world, "Level up", parent, new(860f, 1040f), TextRows.LevelUp, Ribbon);
         var panel = popup.Panel.Transform;
 
         Localised(world, "Capacity", Box(world, "Capacity title", panel, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -170f), new(700f, 70f)).Transform,
-            42f, Ink, Alignment.Centre, RowCapacity, outline: false, inset: default);
+            42f, Ink, Alignment.Centre, TextRows.Capacity, outline: false, inset: default);
         var capacity = Box(world, "Capacity", panel, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -270f), new(560f, 120f));
         var oldCart = Label(world, "Before", Box(world, "Before", capacity.Transform, new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), Vector2.Zero, new(200f, 110f)).Transform,
             80f, Ink, Alignment.Centre, Bold, inset: default);
@@ -235,21 +203,21 @@ public static class HudBuilder
             80f, Leaf, Alignment.Centre, BoldOutlined, inset: default);
 
         var rewards = Box(world, "Rewards", panel, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0.5f), new(0f, -440f), new(700f, 140f));
-        Paint(rewards, Cream);
-        Coin(world, rewards.Transform, new(0f, 0.5f), new(70f, 0f), 80f);
+        Paint(rewards, Cream, corner: ButtonCorner);
+        Icon(world, "Coin", rewards.Transform, new(0f, 0.5f), new(70f, 0f), 90f, Icons.Coin);
         var reward = Label(world, "Money", Box(world, "Money", rewards.Transform, new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(120f, 0f), new(220f, 100f)).Transform,
             54f, Ink, Alignment.Left, Bold, inset: default);
-        Star(world, rewards.Transform, new(0.5f, 0.5f), new(70f, 0f), 80f);
+        Icon(world, "Star", rewards.Transform, new(0.5f, 0.5f), new(70f, 0f), 90f, Icons.Level);
         var expBonus = Label(world, "Experience", Box(world, "Experience", rewards.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, 0.5f), new(120f, 0f), new(220f, 100f)).Transform,
             54f, Ink, Alignment.Left, Bold, inset: default);
 
-        var triple = WideButton(world, "Claim x3", panel, new(0f, 330f), new(600f, 170f), Plum, RowClaimTriple, labelTop: true);
+        var triple = WideButton(world, "Claim x3", panel, new(0f, 330f), new(600f, 170f), Plum, TextRows.ClaimTriple, labelTop: true);
         var bonusRow = Box(world, "Bonus", triple.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 16f), new(400f, 70f));
-        Coin(world, bonusRow.Transform, new(0f, 0.5f), new(40f, 0f), 56f);
+        Icon(world, "Coin", bonusRow.Transform, new(0f, 0.5f), new(40f, 0f), 64f, Icons.Coin);
         var bonusMoney = Label(world, "Amount", bonusRow.Transform, 46f, GoldLight, Alignment.Left, BoldOutlined, inset: new(90f, 0f, 0f, 0f));
         triple.OnClick.AddListener(() => ui.GetLevelUpRewardAds(popup.Panel));
 
-        var claim = WideButton(world, "Claim", panel, new(0f, 130f), new(440f, 130f), Leaf, RowClaim);
+        var claim = WideButton(world, "Claim", panel, new(0f, 130f), new(440f, 130f), Leaf, TextRows.Claim);
         claim.OnClick.AddListener(() => ui.GetLevelUpRewardFree(popup.Panel));
 
         return new LevelUp(popup.Root, popup.Panel, oldCart, newCart, reward, expBonus, bonusMoney);
@@ -261,38 +229,40 @@ public static class HudBuilder
     private const float FlownIconLife = 2f;
 
     /// <summary>Experience icon that flies to the bar: its picture is child 1, hidden on arrival.</summary>
-    public static readonly Prefab StarIcon = new("Star icon", world => FlightIcon(world, "Star icon", StarYellow, diamond: true));
+    public static readonly Prefab StarIcon = new("Star icon", world => FlightIcon(world, "Star icon", Icons.Level));
 
     /// <summary>Money icon that flies to the counter: its picture is child 1, hidden on arrival.</summary>
-    public static readonly Prefab MoneyIcon = new("Money icon", world => FlightIcon(world, "Money icon", Gold, diamond: false));
+    public static readonly Prefab MoneyIcon = new("Money icon", world => FlightIcon(world, "Money icon", Icons.Coin));
 
     /// <summary>The short no-internet message; it removes itself.</summary>
-    public static readonly Prefab NoInternetMessage = new("No internet", world =>
+    public static readonly Prefab NoInternetMessage = new("No internet", world => Message(world, "No internet", TextRows.NoInternet, 2f));
+
+    /// <summary>The short message that the progress could not be saved; it removes itself.</summary>
+    public static readonly Prefab SaveFailedMessage = new("Save failed", world => Message(world, "Save failed", TextRows.SaveFailed, 3f));
+
+    private static GameObject Message(World world, string name, int row, float seconds)
     {
-        var root = world.CreateObject("No internet");
+        var root = world.CreateObject(name);
         var box = root.AddBehaviour<RectBox>();
         box.SizeDelta = new Vector2(760f, 130f);
-        Paint(box, new Colour(0.12f, 0.12f, 0.16f, 0.85f));
+        Paint(box, MessageBack, corner: ButtonCorner);
         root.AddBehaviour<TextLabel>();
         var label = root.GetBehaviour<TextLabel>()!;
-        label.FontSize = 46f;
+        label.FontSize = 48f;
         label.Colour = Colour.White;
-        root.AddBehaviour(new LaguageSetter { index = RowNoInternet });
-        world.Destroy(root, 2f);
+        root.AddBehaviour(new LaguageSetter { index = row });
+        world.Destroy(root, seconds);
         return root;
-    });
+    }
 
-    private static GameObject FlightIcon(World world, string name, Colour colour, bool diamond)
+    private static GameObject FlightIcon(World world, string name, string sprite)
     {
         var root = world.CreateObject(name);
         root.AddBehaviour<RectBox>().SizeDelta = new Vector2(64f, 64f);
         world.CreateObject("Glow", root.Transform).AddBehaviour<RectBox>().SizeDelta = new Vector2(64f, 64f);
         var picture = world.CreateObject("Picture", root.Transform).AddBehaviour<RectBox>();
-        picture.SizeDelta = diamond ? new Vector2(46f, 46f) : new Vector2(56f, 56f);
-        if (diamond) picture.Transform.LocalEulerAngles = new Vector3(0f, 0f, 45f);
-        var image = picture.GameObject.AddBehaviour<Image>();
-        image.Colour = colour;
-        image.BlocksPointer = false;
+        picture.SizeDelta = new Vector2(64f, 64f);
+        Picture(picture, sprite);
         world.Destroy(root, FlownIconLife);
         return root;
     }
@@ -305,20 +275,28 @@ public static class HudBuilder
     private static TextLabel Localised(World world, string name, Transform parent, float size, Colour colour, Alignment alignment, int row, bool outline, Insets inset) =>
         DisplayKit.Localised(world, name, parent, size, colour, row, outline, alignment, inset);
 
+    /// <summary>A counter's rounded cream back with a soft edge.</summary>
+    private static void Counter(RectBox box)
+    {
+        var back = Paint(box, Cream, corner: 48f);
+        back.ShadowColour = Shadow;
+        back.ShadowOffset = new Vector2(0f, -8f);
+        back.ShadowSoftness = 16f;
+    }
+
     private static Button RoundButton(World world, string name, Transform parent, Vector2 position, Colour colour)
     {
         var box = Box(world, name, parent, new(1f, 1f), new(1f, 1f), new(1f, 1f), position, new(96f, 96f));
-        Paint(box, colour);
-        return box.GameObject.AddBehaviour<Button>();
+        return PressButton(box, colour);
     }
 
     private static Button WideButton(World world, string name, Transform panel, Vector2 position, Vector2 size, Colour colour, int row, bool labelTop = false)
     {
         var box = Box(world, name, panel, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), position, size);
-        Paint(box, colour);
+        var button = PressButton(box, colour);
         var inset = labelTop ? new Insets(0f, 0f, 10f, size.Y * 0.5f) : default;
         Localised(world, "Label", box.Transform, 54f, Colour.White, Alignment.Centre, row, outline: true, inset);
-        return box.GameObject.AddBehaviour<Button>();
+        return button;
     }
 
     /// <summary>Three bars (a menu) or two upright ones (pause) on a button.</summary>
@@ -327,45 +305,30 @@ public static class HudBuilder
         if (horizontal)
         {
             for (int i = -1; i <= 1; i++)
-                Icon(world, button, new(0f, i * 20f), new(52f, 10f));
+                Bar(world, button, new(0f, i * 20f), new(52f, 10f));
         }
         else
         {
-            Icon(world, button, new(-13f, 0f), new(14f, 50f));
-            Icon(world, button, new(13f, 0f), new(14f, 50f));
+            Bar(world, button, new(-13f, 0f), new(14f, 50f));
+            Bar(world, button, new(13f, 0f), new(14f, 50f));
         }
     }
 
-    private static void Icon(World world, Transform parent, Vector2 position, Vector2 size)
-    {
-        var bar = Box(world, "Icon", parent, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), position, size);
-        Paint(bar, Colour.White).BlocksPointer = false;
-    }
+    private static void Bar(World world, Transform parent, Vector2 position, Vector2 size) =>
+        Paint(Box(world, "Icon", parent, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), position, size), Colour.White, blocksPointer: false, corner: 5f);
 
-    private static RectBox Coin(World world, Transform parent, Vector2 anchor, Vector2 position, float size)
+    /// <summary>A square picture pinned to a point of its parent.</summary>
+    private static RectBox Icon(World world, string name, Transform parent, Vector2 anchor, Vector2 position, float size, string sprite)
     {
-        var coin = Box(world, "Coin", parent, anchor, anchor, new(0.5f, 0.5f), position, new(size, size));
-        Paint(coin, Gold).BlocksPointer = false;
-        var face = Box(world, "Face", coin.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(size * 0.6f, size * 0.6f));
-        Paint(face, GoldLight).BlocksPointer = false;
-        return coin;
-    }
-
-    /// <summary>A star-like diamond; its children stay upright.</summary>
-    private static RectBox Star(World world, Transform parent, Vector2 anchor, Vector2 position, float size)
-    {
-        var star = Box(world, "Star", parent, anchor, anchor, new(0.5f, 0.5f), position, new(size, size));
-        var shape = Box(world, "Shape", star.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(size * 0.74f, size * 0.74f));
-        shape.Transform.LocalEulerAngles = new Vector3(0f, 0f, 45f);
-        Paint(shape, StarYellow).BlocksPointer = false;
-        return star;
+        var icon = Box(world, name, parent, anchor, anchor, new(0.5f, 0.5f), position, new(size, size));
+        Picture(icon, sprite);
+        return icon;
     }
 
     private static void Arrow(World world, Transform parent)
     {
-        Paint(Box(world, "Shaft", parent, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(-14f, 0f), new(90f, 18f)), Leaf);
-        var head = Box(world, "Head", parent, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), new(30f, 0f), new(40f, 40f));
-        head.Transform.LocalEulerAngles = new Vector3(0f, 0f, 45f);
-        Paint(head, Leaf);
+        var arrow = Box(world, "Arrow", parent, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(90f, 90f));
+        arrow.Transform.LocalEulerAngles = new Vector3(0f, 0f, -90f);
+        Picture(arrow, Icons.Arrow, Leaf);
     }
 }

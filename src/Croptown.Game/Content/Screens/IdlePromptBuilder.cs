@@ -7,13 +7,20 @@ namespace Croptown.Game.Content.Screens;
 
 /// <summary>
 /// Builds the two interstitial prompts: a countdown ring with an advertisement icon, once for idle time
-/// (30 s without a touch) and once for play time (45 s). They share a place; only one shows at a time,
+/// (30 s without a touch) and once for play time (165 s). They share a place; only one shows at a time,
 /// since the idle prompt holds the play timer below the play prompt's ring while it shows.
 /// </summary>
+/// <remarks>
+/// The pacing: the timers count from 150 s of play on and from 15 s after each advertisement, so a new
+/// game sees no interstitial in its first three minutes and play brings one at most every three minutes
+/// (15 + 165 s); real idleness still brings the idle one after 30 s.
+/// </remarks>
 public static class IdlePromptBuilder
 {
     public const float IdleSeconds = 30f;
-    public const float PlaySeconds = 45f;
+    public const float PlaySeconds = 165f;
+    /// <summary>Seconds of play before either prompt counts (the game manager's <c>promptsAfterPlay</c>).</summary>
+    public const float PromptsAfterPlay = 150f;
 
     private static readonly Colour RingBack = new(0.08f, 0.1f, 0.16f, 0.6f);
     private static readonly Colour RingFill = Colour.Hex("#FF8A3D");

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Services;
 using static Croptown.Game.Content.Screens.DisplayKit;
 
 namespace Croptown.Game.Content.Screens;
@@ -10,7 +11,6 @@ namespace Croptown.Game.Content.Screens;
 /// </summary>
 public static class SideBar
 {
-    private const int RowIncome = 55, RowSpeed = 56, RowWatchAd = 22;
     private static readonly Colour IncomeGreen = Colour.Hex("#43A047");
     private static readonly Colour SpeedBlue = Colour.Hex("#1E88E5");
     private static readonly Colour Coin = Colour.Hex("#FFC107");
@@ -23,8 +23,8 @@ public static class SideBar
         // The welcome wheel hides this bar while it is open and shows it again afterwards.
         ui.BottomUI = bar.GameObject;
         WheelBuilder.OpenButton(world, bar.Transform, new(0f, 300f), wheels.Ordinary, ui).Connect(ui);
-        ui.incomeRemain = Boost(world, bar.Transform, "Income boost", new(0f, 10f), IncomeGreen, Coin, RowIncome, () => ui.BoostReward(0));
-        ui.speedRemain = Boost(world, bar.Transform, "Speed boost", new(0f, -290f), SpeedBlue, Bolt, RowSpeed, () => ui.BoostReward(1));
+        ui.incomeRemain = Boost(world, bar.Transform, "Income boost", new(0f, 10f), IncomeGreen, Coin, TextRows.IncomeBoost, () => ui.BoostReward(0));
+        ui.speedRemain = Boost(world, bar.Transform, "Speed boost", new(0f, -290f), SpeedBlue, Bolt, TextRows.SpeedBoost, () => ui.BoostReward(1));
         hud.MessageLayer.SetAsLastSibling();
     }
 
@@ -40,7 +40,7 @@ public static class SideBar
         var caption = Box(world, "Caption", box.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0f), new(0f, 4f), new(240f, 48f));
         Localised(world, "Title", caption.Transform, 34f, Colour.White, row, outline: true);
         var ad = Box(world, "Ad", box.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 1f), new(0f, -4f), new(240f, 40f));
-        Localised(world, "Watch", ad.Transform, 26f, Colour.White, RowWatchAd, outline: true);
+        Localised(world, "Watch", ad.Transform, 26f, Colour.White, TextRows.WatchAd, outline: true);
         var time = Box(world, "Time", box.Transform, new(0f, 0f), new(1f, 0f), new(0.5f, 0f), new(0f, 16f), new(0f, 52f));
         var label = time.GameObject.AddBehaviour(new TextLabel { FontSize = 40f, Colour = Colour.White });
         BoldOutlined.ApplyTo(label);

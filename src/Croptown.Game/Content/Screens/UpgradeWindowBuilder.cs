@@ -1,7 +1,9 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Services;
 using Croptown.Game.UI;
 using static Croptown.Game.Content.Screens.DisplayKit;
+using static Croptown.Game.Content.Screens.DisplayPalette;
 
 namespace Croptown.Game.Content.Screens;
 
@@ -14,21 +16,12 @@ public static class UpgradeWindowBuilder
     private static readonly Vector2 PanelSize = new(960f, 1500f);
     private const float RowHeight = 200f, TabBarTop = 110f, TabBarHeight = 120f;
 
-    private static readonly Colour Ink = Colour.Hex("#3A2E25");
-    private static readonly Colour Cream = Colour.Hex("#FFF8E8");
-    private static readonly Colour Leaf = Colour.Hex("#5BBE3C");
-    private static readonly Colour TabIdle = Colour.Hex("#B8B2A7");
-    private static readonly Colour Coral = Colour.Hex("#F26B5B");
-    private static readonly Colour Gold = Colour.Hex("#F6B829");
-    private static readonly Colour Ribbon = Colour.Hex("#3FA9F5");
-
     // Rows of the language table.
-    private const int RowUpgrades = 16, RowFarm = 17, RowPens = 72, RowMachines = 73;
 
     /// <summary>Tab number of each page, in tab order: fields, pens, machines.</summary>
     private static readonly (int Type, int Row, string Name)[] Pages =
     {
-        (0, RowFarm, "Farm"), (1, RowPens, "Pens"), (2, RowMachines, "Machines"),
+        (0, TextRows.Farm, "Farm"), (1, TextRows.Pens, "Pens"), (2, TextRows.Machines, "Machines"),
     };
 
     /// <summary>The window, closed, and its button, hidden, as the last children of the display's canvas.</summary>
@@ -39,19 +32,8 @@ public static class UpgradeWindowBuilder
 
         var opener = OpenButton(world, canvas);
 
-        var rootBox = Stretch(world, "Upgrades", canvas);
-        var root = rootBox.GameObject;
-        Paint(rootBox, Shade); // dims the game and keeps presses off it
-        root.AddBehaviour<UIOpen>();
-        var panel = Centred(world, "Panel", root.Transform, Vector2.Zero, PanelSize);
-        Paint(panel, PanelWhite);
-        var band = Box(world, "Ribbon", panel.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0.5f), Vector2.Zero, new(PanelSize.X - 80f, 120f));
-        Paint(band, Ribbon);
-        Localised(world, "Title", band.Transform, 60f, Colour.White, RowUpgrades, outline: true);
-
-        var close = PressButton(Box(world, "Close", panel.Transform, new(1f, 1f), new(1f, 1f), new(0.5f, 0.5f), new(-20f, -20f), new(110f, 110f)), Coral);
-        Paint(Centred(world, "Bar", close.Transform, Vector2.Zero, new(64f, 14f), 45f), Colour.White, blocksPointer: false);
-        Paint(Centred(world, "Bar", close.Transform, Vector2.Zero, new(64f, 14f), -45f), Colour.White, blocksPointer: false);
+        var (root, panel) = Popup(world, "Upgrades", canvas, PanelSize, TextRows.Upgrades, Sky);
+        var close = CloseButton(world, panel.Transform);
         close.OnClick.AddListener(() => ui.TurnOffPopUp(panel));
 
         var tabBar = Box(world, "Tab bar", panel.Transform, new(0f, 1f), new(1f, 1f), new(0.5f, 1f), new(0f, -TabBarTop), new(-60f, TabBarHeight));
@@ -89,10 +71,12 @@ public static class UpgradeWindowBuilder
     {
         var box = world.CreateObject("Upgrade row").AddBehaviour<RectBox>();
         box.SizeDelta = new Vector2(PanelSize.X - 60f, RowHeight);
-        Paint(box, Cream);
+        Paint(box, Cream, corner: ButtonCorner);
         var t = box.Transform;
 
-        var icon = Paint(Box(world, "Icon", t, new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(24f, 0f), new(150f, 150f)), Colour.White, blocksPointer: false);
+        var well = Box(world, "Icon well", t, new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(20f, 0f), new(164f, 164f));
+        Paint(well, PanelEdge, blocksPointer: false, corner: ButtonCorner);
+        var icon = Picture(Stretch(world, "Icon", well.Transform, Insets.All(6f)), Icons.Level);
         var title = Label(world, "Title", Box(world, "Title", t, new(0f, 1f), new(0f, 1f), new(0f, 1f), new(200f, -20f), new(380f, 80f)).Transform,
             50f, Ink, Bold, Alignment.Left);
         var level = Label(world, "Level", Box(world, "Level", t, new(0f, 0f), new(0f, 0f), new(0f, 0f), new(200f, 24f), new(380f, 70f)).Transform,
@@ -100,16 +84,17 @@ public static class UpgradeWindowBuilder
 
         var buyBox = Box(world, "Buy", t, new(1f, 0.5f), new(1f, 0.5f), new(1f, 0.5f), new(-24f, 0f), new(280f, 140f));
         var buy = PressButton(buyBox, Leaf);
-        var coin = Paint(Box(world, "Icon", buyBox.Transform, new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(16f, 0f), new(60f, 60f)), Gold, blocksPointer: false);
+        var coin = Picture(Box(world, "Icon", buyBox.Transform, new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(16f, 0f), new(70f, 70f)), Icons.Coin);
         var price = Label(world, "Price", buyBox.Transform, 48f, Colour.White, BoldOutlined, Alignment.Centre, new Insets(76f, 8f, 0f, 0f));
 
         var cover = Stretch(world, "Locked", t);
-        Paint(cover, new Colour(0.2f, 0.2f, 0.24f, 0.35f), blocksPointer: false);
+        Paint(cover, Veil, blocksPointer: false, corner: ButtonCorner);
         cover.GameObject.SetActive(false);
 
         var item = box.GameObject.AddBehaviour(new UpgradeItem
         {
             title = title, level = level, price = price, image = icon, btnIcon = coin, upgradeBtn = buy, bg = cover.GameObject,
+            money = Icons.Coin, locked = Icons.Lock,
         });
         buy.OnClick.AddListener(item.Upgrade);
         return box.GameObject;
@@ -132,7 +117,7 @@ public static class UpgradeWindowBuilder
         var box = Box(world, name + " tab", bar, new(index * width, 0f), new((index + 1) * width, 1f), new(0.5f, 0.5f), Vector2.Zero, new(-16f, 0f));
         var button = PressButton(box, TabIdle);
         var look = Stretch(world, "Selected", box.Transform);
-        Paint(look, Leaf, blocksPointer: false);
+        Paint(look, Leaf, blocksPointer: false, corner: ButtonCorner);
         selected = look.GameObject;
         Localised(world, "Label", box.Transform, 44f, Colour.White, row, outline: true);
         return button;
@@ -141,12 +126,10 @@ public static class UpgradeWindowBuilder
     private static Button OpenButton(World world, Transform canvas)
     {
         var box = Box(world, "Upgrade button", canvas, new(1f, 0.5f), new(1f, 0.5f), new(1f, 0.5f), new(-24f, 360f), new(170f, 170f));
-        var button = PressButton(box, Ribbon);
-        // An upward arrow: a shaft under a turned square.
-        Paint(Centred(world, "Shaft", box.Transform, new(0f, 0f), new(30f, 70f)), Colour.White, blocksPointer: false);
-        Paint(Centred(world, "Head", box.Transform, new(0f, 30f), new(56f, 56f), 45f), Colour.White, blocksPointer: false);
+        var button = PressButton(box, Sky, corner: 85f);
+        Picture(world, "Arrow", box.Transform, new(0f, 14f), 96f, Icons.Arrow);
         var caption = Box(world, "Caption", box.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 4f), new(240f, 56f));
-        Localised(world, "Label", caption.Transform, 36f, Colour.White, RowUpgrades, outline: true);
+        Localised(world, "Label", caption.Transform, 36f, Colour.White, TextRows.Upgrades, outline: true);
         box.GameObject.SetActive(false);
         return button;
     }

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Content.Data;
+using Croptown.Game.Services;
 using Croptown.Game.UI;
 using static Croptown.Game.Content.Screens.DisplayKit;
+using static Croptown.Game.Content.Screens.DisplayPalette;
 
 namespace Croptown.Game.Content.Screens;
 
@@ -18,18 +20,7 @@ public static class WheelBuilder
     private static readonly Vector2 PanelSize = new(960f, 1440f);
     private static readonly Vector2 WheelCentre = new(0f, 80f);
 
-    private static readonly Colour Gold = Colour.Hex("#F6B829");
-    private static readonly Colour GoldDark = Colour.Hex("#C98A12");
-    private static readonly Colour Coral = Colour.Hex("#F26B5B");
-    private static readonly Colour Leaf = Colour.Hex("#5BBE3C");
-    private static readonly Colour Plum = Colour.Hex("#8A5CF6");
-    private static readonly Colour Ribbon = Colour.Hex("#FF8A3D");
-    private static readonly Colour CoinFace = Colour.Hex("#FFD966");
-    private static readonly Colour StarYellow = Colour.Hex("#FFE14D");
-    private static readonly Colour BadgeRed = Colour.Hex("#E53935");
-
     // Rows of the language table.
-    private const int RowTitle = 23, RowSpin = 24, RowWatchAd = 22, RowWelcome = 37;
 
     /// <summary>
     /// Builds both wheels, closed, as the last children of <paramref name="canvas"/>; their prizes fly to
@@ -50,15 +41,13 @@ public static class WheelBuilder
     public static WheelOpener OpenButton(World world, Transform parent, Vector2 position, Wheel wheel, UIManager ui)
     {
         var box = Centred(world, "Wheel button", parent, position, new(150f, 150f));
-        var button = PressButton(box, Colour.Clear);
-        Polygon(world, "Rim", box.Transform, 68f, 8, GoldDark);
-        Polygon(world, "Face", box.Transform, 56f, 8, Gold);
-        Paint(Centred(world, "Hub", box.Transform, Vector2.Zero, new(34f, 34f), 45f), Coral, blocksPointer: false);
+        var button = PressButton(box, Plum, corner: 75f);
+        Picture(world, "Wheel", box.Transform, new(0f, 12f), 120f, Icons.Spin);
         var caption = Box(world, "Caption", box.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 4f), new(180f, 56f));
-        Localised(world, "Label", caption.Transform, 38f, Colour.White, RowSpin, outline: true);
+        Localised(world, "Label", caption.Transform, 38f, Colour.White, TextRows.Spin, outline: true);
 
         var badge = Box(world, "Free spin ready", box.Transform, new(1f, 1f), new(1f, 1f), new(0.5f, 0.5f), new(-12f, -12f), new(44f, 44f));
-        Paint(badge, BadgeRed, blocksPointer: false);
+        Paint(badge, BadgeRed, blocksPointer: false, corner: 22f);
         badge.GameObject.AddBehaviour(new ScaleLoop { target = badge.Transform, scaleFactor = 1.25f, scaleDuration = 0.5f });
         badge.GameObject.SetActive(false);
 
@@ -73,16 +62,7 @@ public static class WheelBuilder
 
     private static Wheel BuildWheel(World world, Transform canvas, Hud hud, WheelSectorData data, bool welcome)
     {
-        var rootBox = Stretch(world, welcome ? "Welcome wheel" : "Fortune wheel", canvas);
-        var root = rootBox.GameObject;
-        Paint(rootBox, Shade); // dims the game and keeps presses off it
-        root.AddBehaviour<UIOpen>();
-
-        var panel = Centred(world, "Panel", root.Transform, Vector2.Zero, PanelSize);
-        Paint(panel, PanelWhite);
-        var band = Box(world, "Ribbon", panel.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0.5f), Vector2.Zero, new(PanelSize.X - 80f, 130f));
-        Paint(band, Ribbon);
-        Localised(world, "Title", band.Transform, 62f, Colour.White, welcome ? RowWelcome : RowTitle, outline: true);
+        var (root, panel) = Popup(world, welcome ? "Welcome wheel" : "Fortune wheel", canvas, PanelSize, welcome ? TextRows.Welcome : TextRows.WheelTitle, Ribbon);
 
         var frame = Centred(world, "Wheel", panel.Transform, WheelCentre, new(2f * Radius, 2f * Radius));
         var circle = Centred(world, "Circle", frame.Transform, Vector2.Zero, new(2f * Radius, 2f * Radius));
@@ -98,12 +78,10 @@ public static class WheelBuilder
         wheel.Sectors = BuildSectors(world, circle.Transform, data, welcome, wheel, prizes);
         Polygon(world, "Hub", frame.Transform, 64f, 12, GoldDark);
         Polygon(world, "Hub face", frame.Transform, 48f, 12, Gold);
-        var pointer = Centred(world, "Pointer", frame.Transform, new(0f, Radius + 34f), new(76f, 76f), 45f);
-        Paint(pointer, Coral, blocksPointer: false);
+        var pointer = Centred(world, "Pointer", frame.Transform, new(0f, Radius + 30f), new(90f, 90f), 180f);
+        Picture(pointer, Icons.Arrow, Coral);
 
-        var close = PressButton(Box(world, "Close", panel.Transform, new(1f, 1f), new(1f, 1f), new(0.5f, 0.5f), new(-20f, -20f), new(110f, 110f)), Coral);
-        Paint(Centred(world, "Bar", close.Transform, Vector2.Zero, new(64f, 14f), 45f), Colour.White, blocksPointer: false);
-        Paint(Centred(world, "Bar", close.Transform, Vector2.Zero, new(64f, 14f), -45f), Colour.White, blocksPointer: false);
+        var close = CloseButton(world, panel.Transform);
 
         if (welcome)
         {
@@ -113,8 +91,9 @@ public static class WheelBuilder
         {
             wheel.FreeTurnButton = FreeButton(world, panel.Transform, new(-220f, 100f), new(400f, 160f));
             var paid = PressButton(Box(world, "Spin for an ad", panel.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(220f, 100f), new(400f, 160f)), Plum);
-            Localised(world, "Label", paid.Transform, 58f, Colour.White, RowSpin, outline: true, inset: new(0f, 0f, 8f, 64f));
-            Localised(world, "Advertisement", paid.Transform, 32f, Colour.Hex("#FFE9A8"), RowWatchAd, outline: true, inset: new(0f, 0f, 96f, 10f));
+            Localised(world, "Label", paid.Transform, 58f, Colour.White, TextRows.Spin, outline: true, inset: new(0f, 0f, 8f, 70f));
+            Picture(Box(world, "Advertisement icon", paid.Transform, new(0f, 0f), new(0f, 0f), new(0f, 0f), new(40f, 16f), new(60f, 60f)), Icons.Advert);
+            Localised(world, "Advertisement", paid.Transform, MinTextSize, Note, TextRows.WatchAd, outline: true, inset: new(90f, 10f, 90f, 10f));
             paid.OnClick.AddListener(wheel.TurnWheelButtonClick);
             wheel.PaidTurnButton = paid;
         }
@@ -158,10 +137,11 @@ public static class WheelBuilder
             var colour = SectorColour(entry, i);
             Wedge(world, circle, Radius, middle, step, colour);
             bool amount = entry.prize is >= 1 and <= 5;
-            var label = Label(world, "Prize " + entry.prize, Centred(world, "Prize", circle, Along(middle, 0.6f * Radius), new(220f, 90f)).Transform,
-                amount ? 46f : 28f, Colour.White, BoldOutlined);
+            var label = Label(world, "Prize " + entry.prize, Centred(world, "Prize", circle, Along(middle, 0.58f * Radius), new(amount ? 220f : 190f, 140f)).Transform,
+                amount ? 54f : MinTextSize, Colour.White, BoldOutlined);
+            label.Wrap = true;
             SetPrizeLabel(prizes, entry.prize, label);
-            if (amount) PrizeIcon(world, circle, middle, money: entry.prize is 2 or 4);
+            Picture(world, "Prize icon", circle, Along(middle, 0.86f * Radius), 70f, PrizeIcon(entry.prize));
 
             float code = entry.prize;
             var sector = new FortuneWheelSector { Probability = welcome ? entry.welcomeProbability : entry.probability };
@@ -171,19 +151,15 @@ public static class WheelBuilder
         return sectors;
     }
 
-    private static void PrizeIcon(World world, Transform circle, float middle, bool money)
+    /// <summary>The picture of what a sector gives: money, experience, a boost or another spin.</summary>
+    private static string PrizeIcon(int prize) => prize switch
     {
-        var at = Along(middle, 0.85f * Radius);
-        if (money)
-        {
-            Paint(Centred(world, "Coin", circle, at, new(52f, 52f), middle), Gold, blocksPointer: false);
-            Paint(Centred(world, "Coin face", circle, at, new(30f, 30f), middle), CoinFace, blocksPointer: false);
-        }
-        else
-        {
-            Paint(Centred(world, "Star", circle, at, new(44f, 44f), middle + 45f), StarYellow, blocksPointer: false);
-        }
-    }
+        2 or 4 => Icons.Coin,
+        6 => Icons.IncomeBoost,
+        7 => Icons.SpeedBoost,
+        8 => Icons.Spin,
+        _ => Icons.Level,
+    };
 
     /// <summary>A point <paramref name="distance"/> from the centre, <paramref name="degrees"/> anticlockwise from the top.</summary>
     private static Vector2 Along(float degrees, float distance)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Content.Scenes;
 using Croptown.Game.Core;
@@ -64,32 +65,144 @@ public class GameSceneTests
     }
 
     [Fact]
-    public void Esc_opens_the_pause_menu_and_closes_it_again()
+    public void Customers_stroll_only_to_ground_they_can_reach()
+    {
+        var host = new TestWorld();
+        GameScenes.Register(host.World.Scenes, new GameSceneOptions { DeveloperPad = true });
+        host.World.Scenes.LoadNow(GameScenes.Game);
+        host.StepSeconds(1f);
+        host.World.Find("Player")!.Transform.Position = host.World.Find("Developer pad")!.Transform.Position;
+        host.StepSeconds(2f);
+        var grid = host.World.GetService<NavGrid>()!;
+        var customers = new List<GameObject>();
+        var seen = new Dictionary<NavAgent, Vector3>();
+        var corners = new List<Vector3>();
+        // Empty shelves keep the customers strolling while they wait.
+        var shelves = host.World.FindBehaviours<Croptown.Game.Places.Shelf>();
+        int goals = 0;
+        for (int frame = 0; frame < 90 * 60; frame++)
+        {
+            foreach (var shelf in shelves) shelf.currentQuantity = 0;
+            host.Step();
+            customers.Clear();
+            host.World.FindAllWithTag("Customer", customers);
+            foreach (var customer in customers)
+            {
+                var agent = customer.GetBehaviour<NavAgent>()!;
+                // Read as soon as it is set: once planned, an unreachable goal is replaced by the nearest reachable point.
+                if (!agent.PathPending || seen.TryGetValue(agent, out var known) && known == agent.Destination) continue;
+                seen[agent] = agent.Destination;
+                Assert.True(grid.TryFindPath(agent.Transform.Position, agent.Destination, corners));
+                Assert.True(Vector3.Distance(agent.Destination, corners[^1]) < 0.3f, $"{customer} at {agent.Transform.Position} cannot reach {agent.Destination}");
+                goals++;
+            }
+        }
+        Assert.True(goals > 50, $"only {goals} goals seen");
+    }
+
+    [Fact]
+    public void Every_picture_the_display_shows_is_drawn_and_upgrade_rows_show_their_goods()
+    {
+        var host = new TestWorld();
+        GameScenes.Register(host.World.Scenes, new GameSceneOptions { DeveloperPad = true });
+        host.World.Scenes.LoadNow(GameScenes.Game);
+        host.StepSeconds(1f);
+        host.World.Find("Player")!.Transform.Position = host.World.Find("Developer pad")!.Transform.Position;
+        host.StepSeconds(5f);
+        var ui = Croptown.Game.UI.UIManager.instance;
+        ui.UpgradeIcon!.GetBehaviour<Button>()!.Click();
+        host.StepSeconds(1f);
+
+        var book = SpriteBook.Of(host.World);
+        var shown = host.World.FindBehaviours<Image>().Where(i => i.Sprite is not null).ToList();
+        Assert.NotEmpty(shown);
+        Assert.All(shown, i => Assert.True(book.Contains(i.Sprite), $"{i.GameObject.Name} shows '{i.Sprite}', which is never drawn"));
+
+        var rows = host.World.FindBehaviours<Croptown.Game.UI.UpgradeItem>().Where(r => r.GameObject.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(rows);
+        Assert.All(rows, r =>
+        {
+            Assert.Equal(r.levelMangament!.goods.sprite, r.image!.Sprite);
+            Assert.Equal(r.IsLocked ? Croptown.Game.Content.Screens.Icons.Lock : Croptown.Game.Content.Screens.Icons.Coin, r.btnIcon!.Sprite);
+        });
+    }
+
+    [Fact]
+    public void The_guide_arrow_hovers_over_the_pad_on_sale_and_the_full_sign_shows_only_on_a_full_load()
     {
         var host = new TestWorld();
         GameScenes.Register(host.World.Scenes);
         host.World.Scenes.LoadNow(GameScenes.Game);
         host.StepSeconds(1f);
-        var ui = Croptown.Game.UI.UIManager.instance;
-        if (ui.FirstSpinWheel is { } welcome) welcome.SetActive(false); // the welcome spin is not what this is about
+        var guide = host.World.FindBehaviour<Croptown.Game.UI.PadGuide>()!;
+        var gm = GameManager.instance;
+        var pad = Croptown.Game.UI.PadGuide.PadOnSale(gm)!;
+        Assert.Same(GameManager.Pad(gm.unlockOrder[0]), pad.GameObject);
+        Assert.True(guide.arrow!.ActiveSelf);
+        var offset = guide.arrow.Transform.Position - pad.Transform.Position;
+        Assert.Equal(0f, offset.X, 3);
+        Assert.Equal(0f, offset.Z, 3);
+        Assert.InRange(offset.Y, Croptown.Game.UI.PadGuide.ArrowHeight, Croptown.Game.UI.PadGuide.ArrowHeight + Croptown.Game.UI.PadGuide.BobHeight);
+        Assert.False(guide.levelBadge!.GameObject.ActiveSelf);
+
+        Assert.False(guide.fullSign!.GameObject.ActiveSelf);
+        guide.playerCart!.inCart = gm.maxCart;
+        host.Step();
+        Assert.True(guide.fullSign.GameObject.ActiveSelf);
+        Assert.Equal("MAX", guide.fullSign.Text);
+        guide.playerCart.inCart = gm.maxCart - 1;
+        host.Step();
+        Assert.False(guide.fullSign.GameObject.ActiveSelf);
+    }
+
+    /// <summary>The game scene a second in, without the welcome spin (it is not what these are about).</summary>
+    private static TestWorld StartedGame()
+    {
+        var host = new TestWorld();
+        GameScenes.Register(host.World.Scenes);
+        host.World.Scenes.LoadNow(GameScenes.Game);
+        host.StepSeconds(1f);
+        if (Croptown.Game.UI.UIManager.instance.FirstSpinWheel is { } welcome) welcome.SetActive(false);
+        return host;
+    }
+
+    [Fact]
+    public void Esc_opens_the_pause_menu_and_closes_it_again()
+    {
+        var host = StartedGame();
         GameManager.instance.draggable = true;
 
-        void Tap(Key key)
-        {
-            host.HoldKey(key);
-            host.Step();
-            host.ReleaseKey(key);
-            host.Step();
-        }
-
-        Tap(Key.Escape);
+        host.PressKey(Key.Escape);
         host.StepSeconds(1.5f);
         var pause = host.World.FindBehaviours<Croptown.Game.UI.EscapeKey>().Single().closers.Last().Popup;
         Assert.True(pause.ActiveInHierarchy);
         Assert.Equal(0f, host.Time.Scale);
 
-        Tap(Key.Escape);
+        host.PressKey(Key.Escape);
         host.StepSeconds(2f);
         Assert.Equal(1f, host.Time.Scale);
+    }
+
+    [Fact]
+    public void Esc_steps_back_out_of_the_transfer_code_question_then_its_panel_then_the_settings()
+    {
+        var host = StartedGame();
+        var transfer = host.World.Objects.Select(o => o.GetBehaviour<Croptown.Game.UI.TransferCodePanel>()).Single(p => p is not null)!;
+        var settings = host.World.Objects.Single(o => o.Name == "Settings" && o.Transform.Parent == transfer.Transform.Parent);
+        settings.SetActive(true);
+        transfer.Open();
+        transfer.field.Text = "ABCDEFGHJK";
+        host.Step();
+        transfer.restore.Click();
+
+        host.PressKey(Key.Escape);
+        Assert.False(transfer.confirmation.ActiveSelf);
+        Assert.True(transfer.GameObject.ActiveSelf);
+        host.PressKey(Key.Escape);
+        Assert.False(transfer.GameObject.ActiveSelf);
+        Assert.True(settings.ActiveSelf);
+        host.PressKey(Key.Escape);
+        host.StepSeconds(2f);
+        Assert.False(settings.ActiveSelf);
     }
 }

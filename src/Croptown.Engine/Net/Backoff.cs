@@ -1,0 +1,31 @@
+namespace Croptown.Engine;
+
+/// <summary>
+/// The waits between attempts of something that keeps failing: the first wait, doubled after each
+/// failure up to a ceiling, each spread by a random share so that many clients do not retry in step.
+/// </summary>
+public sealed class Backoff(float firstSeconds, float maxSeconds, float jitter = 0.2f)
+{
+    private float next = firstSeconds;
+
+    public float FirstSeconds { get; } = firstSeconds;
+
+    /// <summary>Failures since the last success.</summary>
+    public int Failures { get; private set; }
+
+    /// <summary>The wait before the next attempt, after one more failure; <paramref name="random"/> spreads it.</summary>
+    public float NextDelay(GameRandom random)
+    {
+        Failures++;
+        float delay = next;
+        next = Math.Min(next * 2f, maxSeconds);
+        return Math.Clamp(delay * (1f + random.Range(-jitter, jitter)), 0f, maxSeconds);
+    }
+
+    /// <summary>After a success: the next failure waits the first wait again.</summary>
+    public void Reset()
+    {
+        next = FirstSeconds;
+        Failures = 0;
+    }
+}

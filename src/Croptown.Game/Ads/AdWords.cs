@@ -1,0 +1,28 @@
+using Croptown.Engine;
+using Croptown.Game.Services;
+
+namespace Croptown.Game.Ads;
+
+/// <summary>The ad network's words from the language table, so its advertisements speak the game's language.</summary>
+public static class AdWords
+{
+    /// <summary>The house advertisements, in the same order in every language.</summary>
+    private static readonly (int Headline, int Body, Colour Background, string Topic)[] HouseAds =
+    {
+        (TextRows.AdYoursHeadline, TextRows.AdYoursBody, new Colour(0.16f, 0.38f, 0.62f), ""),
+        (TextRows.AdBreakHeadline, TextRows.AdBreakBody, new Colour(0.2f, 0.52f, 0.34f), "break"),
+        (TextRows.AdThanksHeadline, TextRows.AdThanksBody, new Colour(0.62f, 0.3f, 0.22f), ""),
+    };
+
+    /// <summary>The network's words in the current language of <paramref name="languages"/>.</summary>
+    public static AdTexts In(LanguageManager languages) => new()
+    {
+        Advertisement = languages.GetText(TextRows.Advertisement),
+        BannerBadge = languages.GetText(TextRows.AdBadge),
+        EndsIn = languages.GetText(TextRows.AdEndsIn),
+        RewardIn = languages.GetText(TextRows.AdRewardIn),
+        RewardEarned = languages.GetText(TextRows.AdRewardEarned),
+        HouseAds = Array.ConvertAll(HouseAds, ad =>
+            new HouseAd(languages.GetText(ad.Headline), languages.GetText(ad.Body), ad.Background, ad.Topic)),
+    };
+}

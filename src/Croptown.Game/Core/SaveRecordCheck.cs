@@ -1,0 +1,127 @@
+using System.Globalization;
+using Croptown.Game.UI;
+
+namespace Croptown.Game.Core;
+
+/// <summary>
+/// Brings every number of a loaded save record into its sane range, so that a damaged or tampered
+/// record still loads into a playable game: a value that is not a number gets the field's default, a
+/// number out of range the nearest sane one. Each correction is reported once, at load.
+/// </summary>
+public static class SaveRecordCheck
+{
+    /// <summary>Far more money than the whole unlock order costs.</summary>
+    public const float MaxMoney = 1e12f;
+
+    /// <summary>The highest level the experience curve is played to.</summary>
+    public const int MaxLevel = 100;
+
+    /// <summary>More than any stack or shelf holds.</summary>
+    public const int MaxQuantity = 9999;
+
+    /// <summary>An upgrade line has two paid steps.</summary>
+    public const int MaxUpgradeLevel = 2;
+
+    /// <summary>A century of play.</summary>
+    public const float MaxPlaySeconds = 100f * 365f * 24f * 3600f;
+
+    /// <summary>Ripe production spots one unlock entry may bring, with room to spare.</summary>
+    public const int RipeSpotsPerEntry = 16;
+
+    /// <summary>
+    /// Corrects <paramref name="record"/> in place for a world whose unlock pads cost
+    /// <paramref name="padPrices"/> (in unlock order; empty when the world has no order, which leaves
+    /// the lists uncapped); returns one line per correction.
+    /// </summary>
+    public static List<string> Correct(GameData record, IReadOnlyList<float> padPrices)
+    {
+        var fixes = new List<string>();
+        int entries = padPrices.Count;
+
+        record.money = Amount(fixes, "money", record.money, MaxMoney, fallback: 0f);
+        record.currentUnlocked = Whole(fixes, "currentUnlocked", record.currentUnlocked, 0, Math.Max(0, entries - 1));
+        record.level = Whole(fixes, "level", record.level, 1, MaxLevel);
+        record.exp = Amount(fixes, "exp", record.exp, GameManager.MaxExpAt(record.level), fallback: 0f);
+        float price = entries > 0 && padPrices[record.currentUnlocked] > 0f ? padPrices[record.currentUnlocked] : MaxMoney;
+        record.unlockMoney = Amount(fixes, "unlockMoney", record.unlockMoney, price, fallback: price);
+        record.freeSpinTime = Amount(fixes, "freeSpinTime", record.freeSpinTime, FortuneWheelManager.FreeSpinCooldown, fallback: 0f);
+        record.speedTime = Amount(fixes, "speedTime", record.speedTime, UIManager.BoostSeconds, fallback: 0f);
+        record.incomeTime = Amount(fixes, "incomeTime", record.incomeTime, UIManager.BoostSeconds, fallback: 0f);
+        record.totalPlayTime = Amount(fixes, "totalPlayTime", record.totalPlayTime, MaxPlaySeconds, fallback: 0f);
+        if (record.timeQuit is null)
+        {
+            record.timeQuit = "";
+            fixes.Add("'timeQuit' is missing; the free spin is available at once");
+        }
+
+        int cap = entries > 0 ? entries : int.MaxValue;
+        record.productNumbers = Numbers(fixes, "productNumbers", record.productNumbers, cap, MaxQuantity);
+        record.stackNumbers = Numbers(fixes, "stackNumbers", record.stackNumbers, cap, MaxQuantity);
+        record.levels = Numbers(fixes, "levels", record.levels, cap, MaxUpgradeLevel);
+        record.status = Status(fixes, record.status, entries > 0 ? 1 + RipeSpotsPerEntry * entries : int.MaxValue);
+        return fixes;
+    }
+
+    /// <summary>0 to <paramref name="max"/>; NaN and the infinities are no amount at all and take <paramref name="fallback"/>.</summary>
+    private static float Amount(List<string> fixes, string name, float value, float max, float fallback)
+    {
+        float sane = float.IsFinite(value) ? Math.Clamp(value, 0f, max) : fallback;
+        if (sane.Equals(value)) return value;
+        fixes.Add($"'{name}' was {Text(value)}; it is now {Text(sane)}");
+        return sane;
+    }
+
+    private static int Whole(List<string> fixes, string name, int value, int min, int max)
+    {
+        int sane = Math.Clamp(value, min, max);
+        if (sane != value) fixes.Add($"'{name}' was {value}; it is now {sane}");
+        return sane;
+    }
+
+    private static List<int> Numbers(List<string> fixes, string name, List<int>? list, int maxCount, int max)
+    {
+        if (list is null)
+        {
+            fixes.Add($"'{name}' is missing; it is now empty");
+            return new List<int>();
+        }
+        if (list.Count > maxCount)
+        {
+            fixes.Add($"'{name}' has {list.Count} elements, more than the {maxCount} entries of the unlock order; the rest are dropped");
+            list.RemoveRange(maxCount, list.Count - maxCount);
+        }
+        for (int i = 0; i < list.Count; i++)
+        {
+            int sane = Math.Clamp(list[i], 0, max);
+            if (sane == list[i]) continue;
+            fixes.Add($"'{name}' element {i} was {list[i]}; it is now {sane}");
+            list[i] = sane;
+        }
+        return list;
+    }
+
+    /// <summary>−1, then the goods ids (positive) of the ripe spots; missing is a record without ripe spots.</summary>
+    private static List<int> Status(List<string> fixes, List<int>? status, int maxCount)
+    {
+        if (status is null)
+        {
+            fixes.Add("'status' is missing; no spot starts ripe");
+            return new List<int> { -1 };
+        }
+        bool wellFormed = status.Count > 0 && status[0] == -1 && status.Skip(1).All(id => id > 0);
+        if (!wellFormed)
+        {
+            var ids = status.Where(id => id > 0).ToList();
+            fixes.Add("'status' is not −1 followed by goods ids; only its goods ids are kept");
+            status = [-1, .. ids];
+        }
+        if (status.Count > maxCount)
+        {
+            fixes.Add($"'status' lists {status.Count - 1} ripe spots, more than the world has; the rest are dropped");
+            status.RemoveRange(maxCount, status.Count - maxCount);
+        }
+        return status;
+    }
+
+    private static string Text(float value) => value.ToString("R", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,34 @@
+namespace Croptown.Game.Services;
+
+/// <summary>The rows of the language table that code names, by their position in the table.</summary>
+public static class TextRows
+{
+    public const int Settings = 2, Music = 3, Sound = 4, Language = 5, Paused = 6, Resume = 7, Quit = 8, Restart = 9;
+    public const int LevelUp = 10, Capacity = 11, Claim = 12, ClaimTriple = 13, NoInternet = 14;
+    public const int Upgrades = 16, Farm = 17, WatchAd = 22, WheelTitle = 23, Spin = 24;
+    public const int Truck = 26, GetIn = 27, TimeLeft = 28, Close = 30, FreeSpin = 34, FreeTurn = 35, Welcome = 37;
+    public const int Full = 40, Max = 41, Level = 42, Locked = 43, RequiresLevel = 48, English = 49, Vietnamese = 50;
+    public const int IncomeBoost = 55, SpeedBoost = 56, Advertisement = 69, Pens = 72, Machines = 73;
+
+    /// <summary>The ad network's house advertisements, a headline and a body each, and the words around them.</summary>
+    public const int AdYoursHeadline = 74, AdYoursBody = 75, AdBreakHeadline = 76, AdBreakBody = 77;
+    public const int AdThanksHeadline = 78, AdThanksBody = 79, AdBadge = 80, AdEndsIn = 81, AdRewardIn = 82, AdRewardEarned = 83;
+    public const int SaveFailed = 84;
+    public const int TransferCode = 85, GetCode = 86, CodeValid = 87, Restore = 88, GiveCodeHint = 89, EnterCodeHint = 90;
+    public const int PleaseWait = 91, ServerUnreachable = 92, CodeRefused = 93, TooManyTries = 94, SomethingWentWrong = 95;
+    public const int ConfirmRestore = 96, Cancel = 97, Restoring = 98;
+
+    /// <summary>The restart question (with <see cref="Cancel"/>) and the settings window.</summary>
+    public const int RestartQuestion = 99, Window = 100, Windowed = 101, Fullscreen = 102, Borderless = 103, WindowSize = 104;
+    public const int VerticalSync = 105, On = 106, Off = 107, FrameRate = 108, Unlimited = 109, DisplayScale = 110;
+    public const int Up = 111, Down = 112, Left = 113, Right = 114, Menu = 115, ResetKeys = 116, PressAKey = 117;
+
+    /// <summary>The earnings-while-away popup.</summary>
+    public const int AwayTitle = 118, AwayEarned = 119, Collect = 120, CollectDouble = 121;
+
+    /// <summary>Goods names follow the speed boost row, one per goods id (ids start at 1).</summary>
+    private const int GoodsNameBase = 56;
+
+    /// <summary>The row naming the goods with <paramref name="goodsId"/>.</summary>
+    public static int GoodsName(int goodsId) => GoodsNameBase + goodsId;
+}

@@ -1,0 +1,127 @@
+namespace Croptown.Engine.Tests.Diagnostics;
+
+[CollectionDefinition(nameof(LogTests), DisableParallelization = true)]
+public sealed class LogCollection;
+
+/// <summary>The log is one per process: these tests run alone and put its sinks back afterwards.</summary>
+[Collection(nameof(LogTests))]
+public sealed class LogTests : IDisposable
+{
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "croptown-log-" + Guid.NewGuid().ToString("N"));
+    private readonly StringWriter terminal = new();
+    private readonly (LogLevel, LogLevel, bool) saved = (Log.TerminalLevel, Log.FileLevel, Log.ToStandardError);
+
+    public LogTests()
+    {
+        Directory.CreateDirectory(dir);
+        Log.UseTerminal(terminal);
+        Log.ToStandardError = true;
+    }
+
+    private string FilePath => Path.Combine(dir, "game.log");
+
+    public void Dispose()
+    {
+        Log.CloseFile();
+        Log.UseTerminal(null);
+        (Log.TerminalLevel, Log.FileLevel, Log.ToStandardError) = saved;
+        Directory.Delete(dir, recursive: true);
+    }
+
+    [Fact]
+    public void A_full_disk_drops_lines_without_throwing_and_the_loss_is_reported_once_writing_works()
+    {
+        Log.ToFile("/dev/full");
+        Log.UseTerminal(new FullTerminal());
+        for (int i = 0; i < 10; i++) Log.Error($"cannot write {i}");
+        Log.Exception(new InvalidOperationException("boom"), "a handler that logs again");
+        Assert.True(Log.DroppedLines >= 22);
+
+        Log.UseTerminal(terminal);
+        Log.ToFile(FilePath);
+        Log.Warning("written again");
+        Log.Warning("and again");
+        string file = File.ReadAllText(FilePath);
+        Assert.Single(Lines(file, "log lines were dropped"));
+        Assert.Contains("written again", file);
+        Assert.Single(Lines(terminal.ToString(), "log lines were dropped"));
+        Assert.Equal(0, Log.DroppedLines);
+    }
+
+    [Fact]
+    public void The_file_is_rotated_by_size_and_two_old_files_are_kept()
+    {
+        Log.ToFile(FilePath);
+        string line = new('x', 2000);
+        for (int i = 0; i < 3 * Log.MaxFileBytes / 2000 + 10; i++) Log.Info($"{i} {line}");
+        Log.CloseFile();
+        var files = Directory.GetFiles(dir).Select(Path.GetFileName).Order().ToArray();
+        Assert.Equal(new[] { "game.log", "game.log.1", "game.log.2" }, files);
+        Assert.All(Directory.GetFiles(dir), f => Assert.True(new FileInfo(f).Length <= Log.MaxFileBytes));
+    }
+
+    [Theory]
+    [InlineData("plain text", "plain text")]
+    [InlineData("two\nlines\r\n", "two\\nlines\\r\\n")]
+    [InlineData("bell\u0007 and escape\u001b[31m", "bell\\u0007 and escape\\u001b[31m")]
+    [InlineData("tab\tstays", "tab\tstays")]
+    public void Control_characters_are_escaped_so_a_line_stays_a_line(string message, string written) =>
+        Assert.Equal(written, Log.Clean(message));
+
+    [Fact]
+    public void A_long_text_is_cut_with_a_note_of_what_was_left_out()
+    {
+        string cleaned = Log.Clean(new string('a', 20_000_000));
+        Assert.StartsWith(new string('a', Log.MaxMessageLength) + "…", cleaned);
+        Assert.EndsWith($"({20_000_000 - Log.MaxMessageLength} more characters)", cleaned);
+    }
+
+    [Fact]
+    public void A_line_repeated_back_to_back_is_written_once_with_its_count()
+    {
+        Log.ToFile(FilePath);
+        for (int i = 0; i < 5; i++) Log.Warning("the same warning");
+        Log.Warning("another one");
+        Log.Warning("another one");
+        Log.CloseFile();
+        var lines = File.ReadAllLines(FilePath).Select(l => l[24..]).ToArray();
+        Assert.Equal(new[]
+        {
+            "[warning] the same warning", "[warning] … repeated 4 more times", "[warning] another one", "[warning] … repeated 1 more time",
+        }, lines);
+    }
+
+    [Fact]
+    public void Each_sink_keeps_its_own_lowest_level_and_the_banner_always_shows()
+    {
+        Log.TerminalLevel = LogLevel.Warning;
+        Log.FileLevel = LogLevel.Info;
+        Log.ToFile(FilePath);
+        Log.Debug("a debug text");
+        Log.Info("an info line");
+        Log.Warning("a warning line");
+        Log.Announce("the banner");
+        Log.CloseFile();
+        string file = File.ReadAllText(FilePath), shown = terminal.ToString();
+        Assert.DoesNotContain("a debug text", file + shown);
+        Assert.Contains("an info line", file);
+        Assert.DoesNotContain("an info line", shown);
+        Assert.Contains("a warning line", shown);
+        Assert.Contains("the banner", shown);
+
+        Log.FileLevel = LogLevel.Debug;
+        Log.ToFile(FilePath);
+        Log.Debug("now it is kept");
+        Log.CloseFile();
+        Assert.Contains("[debug] now it is kept", File.ReadAllText(FilePath));
+    }
+
+    /// <summary>Standard error redirected to a full disk.</summary>
+    private sealed class FullTerminal : TextWriter
+    {
+        public override System.Text.Encoding Encoding => System.Text.Encoding.UTF8;
+        public override void Write(char value) => throw new IOException("No space left on device");
+    }
+
+    private static string[] Lines(string text, string part) => text.Split('\n').Where(l => l.Contains(part)).ToArray();
+}
