@@ -21,6 +21,8 @@ public sealed class AutoplayBot : Behaviour
     private GameObject? goal;
     private Vector3 goalPoint;
     private float errandTime;
+    private GameObject? stockedAt;
+    private int stockedCount;
     private float pathAge;
     private int corner;
     private Button? pressing;
@@ -309,7 +311,15 @@ public sealed class AutoplayBot : Behaviour
             ChooseOnRide(cart);
             return;
         }
-        if (cart is not null && cart.inCart > 0 && Pick(Errand.Stock, ShelfFor(cart))) return;
+        if (cart is not null && cart.inCart > 0 && ShelfFor(cart) is { } shelf)
+        {
+            // A shelf takes a load as the carrier steps in; one that took nothing (the load was busy)
+            // is left and walked into again, as a person would.
+            bool tookNothing = shelf == stockedAt && cart.inCart >= stockedCount;
+            stockedAt = tookNothing ? null : shelf;
+            stockedCount = cart.inCart;
+            if (Pick(tookNothing ? Errand.Wander : Errand.Stock, tookNothing ? World.FindWithTag("Center") : shelf)) return;
+        }
         var pad = PadOnSale();
         if (pad is not null && gm.money >= Math.Min(pad.remain, 1f) && gm.money >= pad.remain * 0.5f && Pick(Errand.Pay, pad.GameObject)) return;
         var pile = World.FindBehaviours<MoneyPiile>().Where(p => p.currentQuantity > 0).OrderByDescending(p => p.currentQuantity).FirstOrDefault();
