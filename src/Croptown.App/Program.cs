@@ -85,6 +85,7 @@ internal static partial class Program
             Autoplay = options.Autoplay,
             AutoplayFull = options.AutoplayStyle == "full",
             DeveloperPad = options.Developer,
+            DeveloperConsole = options.Developer,
             DeviceServiceAddress = backend.Address,
             GameDataServiceAddress = backend.Address,
             CloudSaveAddress = backend.Address,

@@ -7,8 +7,9 @@ namespace Croptown.Engine.Raylib;
 
 /// <summary>
 /// Draws a <see cref="RenderScene"/>: the sky gradient, then every mesh renderer in view, batched by
-/// mesh kind and level of detail with one instanced draw per batch (opaque first, then see-through
-/// ones), the colour given per instance. Round meshes far away are drawn with fewer segments.
+/// mesh kind and level of detail with one instanced draw per batch (opaque first, then the blob shadows,
+/// then see-through ones, each of those batches back to front), the colour given per instance. Round
+/// meshes far away are drawn with fewer segments.
 /// </summary>
 /// <remarks>
 /// Instancing over merged meshes: the per-frame work is one 80-byte record per renderer and one buffer
@@ -49,6 +50,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly int[] counts;
     private readonly uint[] buffers;
     private readonly int[] capacities;
+    private readonly float[][] depths;
+    private readonly ShadowPass shadows = new();
 
     public SceneRenderer()
     {
@@ -62,7 +65,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         counts = new int[BatchCount];
         buffers = new uint[BatchCount];
         capacities = new int[BatchCount];
-        for (int i = 0; i < BatchCount; i++) batches[i] = new Instance[64];
+        depths = new float[BatchCount][];
+        for (int i = 0; i < BatchCount; i++) (batches[i], depths[i]) = (new Instance[64], new float[64]);
     }
 
     public PrimitiveMeshes Meshes => meshes;
@@ -113,8 +117,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         for (int mesh = 0; mesh < KindCount * Details; mesh++) DrawBatch(mesh * 2, (MeshKind)(mesh / Details), mesh % Details);
+        if (shadows.Draw(scene.Shadows, ViewProjection, meshes[MeshKind.Plane])) DrawCalls++;
+        Rlgl.EnableShader(shader.Id);
         Rlgl.DisableDepthMask();
-        for (int mesh = 0; mesh < KindCount * Details; mesh++) DrawBatch(mesh * 2 + 1, (MeshKind)(mesh / Details), mesh % Details);
+        for (int mesh = 0; mesh < KindCount * Details; mesh++)
+        {
+            int batch = mesh * 2 + 1;
+            Array.Sort(depths[batch], batches[batch], 0, counts[batch]);
+            DrawBatch(batch, (MeshKind)(mesh / Details), mesh % Details);
+        }
         Rlgl.EnableDepthMask();
 
         Rlgl.DisableVertexArray();
@@ -142,7 +153,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var r = renderers[i];
             var c = r.Colour;
-            if (c.A <= 0f) continue;
+            float alpha = c.A * r.Opacity;
+            if (alpha <= 0f) continue;
             var model = r.Transform.LocalToWorld;
             int kind = (int)r.Mesh;
             float radius = BoundingRadius[kind] * LongestAxis(model);
@@ -152,10 +164,15 @@ public sealed unsafe class SceneRenderer : IDisposable
             float onScreen = depth > 1e-3f ? radius * pixelsPerUnit / depth : float.MaxValue;
             if (onScreen < TinyPixels) continue;
             int detail = Detail(r.Mesh, onScreen);
-            int batch = (kind * Details + detail) * 2 + (c.A < 1f ? 1 : 0);
+            int batch = (kind * Details + detail) * 2 + (alpha < 1f ? 1 : 0);
             ref var list = ref batches[batch];
-            if (counts[batch] == list.Length) Array.Resize(ref list, list.Length * 2);
-            list[counts[batch]++] = new Instance { Model = model, Colour = new Vector4(c.R, c.G, c.B, c.A) };
+            if (counts[batch] == list.Length)
+            {
+                Array.Resize(ref list, list.Length * 2);
+                Array.Resize(ref depths[batch], list.Length);
+            }
+            depths[batch][counts[batch]] = -depth;   // ascending: the farthest first
+            list[counts[batch]++] = new Instance { Model = model, Colour = new Vector4(c.R, c.G, c.B, alpha) };
         }
     }
 
@@ -239,6 +256,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         for (int i = 0; i < BatchCount; i++)
             if (buffers[i] != 0) Rlgl.UnloadVertexBuffer(buffers[i]);
+        shadows.Dispose();
         UnloadShader(shader);
         meshes.Dispose();
     }

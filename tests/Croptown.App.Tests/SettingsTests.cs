@@ -8,12 +8,14 @@ public class SettingsTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("croptown-settings").FullName;
     private readonly List<string> lines = new();
+    // Other test classes log from their own threads at the same time: keep only this one's lines.
+    private readonly int thread = Environment.CurrentManagedThreadId;
 
     public SettingsTests() => Log.Written += Record;
 
     private void Record(LogLevel level, string message)
     {
-        lock (lines) lines.Add(message);
+        if (Environment.CurrentManagedThreadId == thread) lock (lines) lines.Add(message);
     }
 
     public void Dispose()

@@ -36,16 +36,17 @@ public partial class WindowTests
 
         var (width, _, pixels) = Png.Read(shot);
         File.Delete(shot);
-        // The bar's row (its middle, at 1280 × 720): the filled part is amber, the rest the cream track.
-        const uint amber = 0xF4B41AFF, cream = 0xF3EBD3FF;
-        int row = 533, filled = 0, empty = 0, firstEmpty = -1, lastFilled = -1;
+        // A row of the bar above its percentage (at 1280 × 720): the filled part is gold, the rest the sand track.
+        const uint amber = 0xF6B829FF, cream = 0xD9CDB8FF;
+        int row = 650, filled = 0, empty = 0, firstEmpty = -1, lastFilled = -1;
         for (int x = 0; x < width; x++)
         {
             uint p = pixels[row * width + x];
             if (p == amber) { filled++; lastFilled = x; }
-            else if (p == cream) { empty++; if (firstEmpty < 0) firstEmpty = x; }
+            // The track's round left end shows beside the fill's; the empty part starts after the fill.
+            else if (p == cream) { empty++; if (firstEmpty < 0 && lastFilled >= 0) firstEmpty = x; }
         }
-        Assert.True(filled + empty > 500, $"the bar is not where it should be ({filled} amber, {empty} cream pixels)");
+        Assert.True(filled + empty > 300, $"the bar is not where it should be ({filled} amber, {empty} cream pixels)");
         float fill = filled / (float)(filled + empty);
         Assert.InRange(fill, 0.02f, 0.98f);
         Assert.True(lastFilled < firstEmpty, "the bar fills from the left");

@@ -91,6 +91,19 @@ public sealed class AdNetwork : WorldService
     }
 
     /// <summary>The banner size across the whole screen's width, for its current shape.</summary>
+    /// <summary>Pixels at the bottom of the screen that loaded banners cover, 0 when none does.</summary>
+    public float BottomBannerHeight
+    {
+        get
+        {
+            float height = 0f;
+            foreach (var banner in banners)
+                if (banner.IsLoaded && !banner.IsDestroyed && banner.Position == BannerPosition.Bottom)
+                    height = MathF.Max(height, banner.Size.Height);
+            return height;
+        }
+    }
+
     public BannerSize FullWidthBannerSize() => BannerSize.FullWidth(World.Input.ScreenSize);
 
     public void LoadInterstitial(string unitId, AdQuery query, Action<FullScreenAd?, AdError?> done) =>

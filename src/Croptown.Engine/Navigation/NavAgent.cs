@@ -162,7 +162,11 @@ public sealed class NavAgent : Behaviour, IBody
             // Arrived, and the stopping distance has shrunk since: walk the rest.
             pending = true;
         }
-        else if (!pending && !hasPath && hasTarget && crowded && Time.SinceStart >= replanAfter) pending = true;
+        else if (!pending && !hasPath && hasTarget && crowded && Time.SinceStart >= replanAfter)
+        {
+            // Stopped short by others at the goal: look again now and then, and walk on once they have gone.
+            pending = true;
+        }
         if (pending) Plan(position);
 
         if (!hasPath || stopped)

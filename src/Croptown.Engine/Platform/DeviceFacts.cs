@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Runtime.InteropServices;
 
 namespace Croptown.Engine;
 
@@ -10,6 +11,18 @@ public static class DeviceFacts
 
     /// <summary>The operating system's release number (the kernel's on Linux, the build's on Windows).</summary>
     public static string OsRelease => Environment.OSVersion.Version.ToString();
+
+    /// <summary>The operating system as the runtime describes it, such as "Linux 6.1.0-18-amd64 #1 SMP ...".</summary>
+    public static string OsDescription => RuntimeInformation.OSDescription;
+
+    /// <summary>The operating system's own build number: the kernel's patch level on Linux, the build on Windows.</summary>
+    public static string OsBuild => Environment.OSVersion.Version.Build.ToString();
+
+    /// <summary>The version of the runtime the game runs on, the desktop's counterpart of an API level.</summary>
+    public static Version RuntimeVersion => Environment.Version;
+
+    /// <summary>The runtime is a preview build.</summary>
+    public static bool RuntimeIsPreview => RuntimeInformation.FrameworkDescription.Contains("preview", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The application's version name, from the entry assembly.</summary>
     public static string VersionName => VersionNameOf(Assembly.GetEntryAssembly());

@@ -7,6 +7,7 @@ namespace Croptown.Engine;
 public sealed class RenderScene : WorldService
 {
     private readonly List<MeshRenderer> renderers = new();
+    private readonly List<BlobShadow> shadows = new();
 
     internal List<DirectionalLight> Lights { get; } = new();
     internal List<SkyGradient> Skies { get; } = new();
@@ -17,27 +18,37 @@ public sealed class RenderScene : WorldService
     /// <summary>Every renderer to draw, in no particular order.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => renderers;
 
+    /// <summary>Every blob shadow to lay on the ground, in no particular order.</summary>
+    public IReadOnlyList<BlobShadow> Shadows => shadows;
+
     /// <summary>The first enabled light, or none (then the backend lights with a default sun).</summary>
     public DirectionalLight? Light => Lights.Count > 0 ? Lights[0] : null;
 
     public SkyGradient? Sky => Skies.Count > 0 ? Skies[0] : null;
 
-    internal void Add(MeshRenderer renderer)
+    internal void Add(MeshRenderer renderer) => renderer.ListIndex = Add(renderers, renderer, renderer.ListIndex);
+
+    internal void Remove(MeshRenderer renderer) => renderer.ListIndex = Remove(renderers, renderer.ListIndex, (moved, i) => moved.ListIndex = i);
+
+    internal void Add(BlobShadow shadow) => shadow.ListIndex = Add(shadows, shadow, shadow.ListIndex);
+
+    internal void Remove(BlobShadow shadow) => shadow.ListIndex = Remove(shadows, shadow.ListIndex, (moved, i) => moved.ListIndex = i);
+
+    private static int Add<T>(List<T> list, T item, int index)
     {
-        if (renderer.ListIndex >= 0) return;
-        renderer.ListIndex = renderers.Count;
-        renderers.Add(renderer);
+        if (index >= 0) return index;
+        list.Add(item);
+        return list.Count - 1;
     }
 
     // Swap-remove: the order does not matter to a batching renderer, and removal stays O(1).
-    internal void Remove(MeshRenderer renderer)
+    private static int Remove<T>(List<T> list, int index, Action<T, int> reindex)
     {
-        int i = renderer.ListIndex;
-        if (i < 0) return;
-        int last = renderers.Count - 1;
-        renderers[i] = renderers[last];
-        renderers[i].ListIndex = i;
-        renderers.RemoveAt(last);
-        renderer.ListIndex = -1;
+        if (index < 0) return -1;
+        int last = list.Count - 1;
+        list[index] = list[last];
+        reindex(list[index], index);
+        list.RemoveAt(last);
+        return -1;
     }
 }

@@ -56,6 +56,12 @@ public class ZkAdBridge : Behaviour
         Time.Scale = 0f;
     }
 
+    /// <summary>Nothing to do: the game's sounds already stand still with its time while an advertisement is in front.</summary>
+    public void PauseAudios() { }
+
+    /// <summary>Nothing to do: the sounds go on with the game's time.</summary>
+    public void ContinueAudios() { }
+
     private void OnAdComplete()
     {
         if (loadingrewardad) RewardPlayer();

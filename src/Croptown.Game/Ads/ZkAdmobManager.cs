@@ -38,6 +38,8 @@ public class ZkAdmobManager : Behaviour
     public FullScreenAd? interstitialAd;
     public RewardAd? rewardedAd;
     public FullScreenAd? appOpenAd;
+    /// <summary>Kept with the manager's fields; whether a reward was earned is <see cref="Zk_GlobalRef.ADMOB_REWARDED"/>.</summary>
+    public bool rewarded;
     private bool _isShowingAd;
     /// <summary>No app-open advertisement on a return to the game until 5 s after the network has started.</summary>
     public bool initialRemoveSwitchAd = true;

@@ -17,6 +17,10 @@ public class Zk_AdPlay : Behaviour
     public static readonly GameEvent OnAdStart = new();
     /// <summary>An interstitial or rewarded advertisement closed.</summary>
     public static readonly GameEvent OnAdComplete = new();
+    /// <summary>For listeners of a loading advertisement; the house network reports no loading step, so it is never raised.</summary>
+    public static readonly GameEvent OnAdLoading = new();
+    /// <summary>For listeners of a skipped advertisement; a close before the reward counts as not earned instead, so it is never raised.</summary>
+    public static readonly GameEvent OnAdSkip = new();
 
     /// <summary>The ad unit identifiers the manager is made with (build configuration).</summary>
     public AdUnits adUnits = AdUnits.House;

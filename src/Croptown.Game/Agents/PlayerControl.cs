@@ -323,6 +323,9 @@ public class PlayerControl : Behaviour
         if (mainPlayer is not null) mainPlayer.Transform.Position = Transform.Position;
         GameObject.Tag = GameObject.Untagged;
         Transform.SetPositionAndRotation(oldPos, oldRotation);
+        // Parked as it was before the ride: a mover left on would keep reporting its last speed, and the
+        // truck would go on sounding as if it drove.
+        if (_characterController is not null) _characterController.Enabled = false;
 
         if (mainPlayer is not null)
         {

@@ -67,13 +67,44 @@ public class API_Manager : Behaviour
     /// <summary>The last global game data read; null until the first usable answer.</summary>
     public static GlobalGameData? GameData { get; private set; }
 
+    /// <summary>The operating system, taken at start: what the build facts below are read from.</summary>
+    public static OperatingSystem versionInfo = Environment.OSVersion;
+
     /// <summary>The operating system's release.</summary>
     public static string RELEASE => DeviceFacts.OsRelease;
+    /// <summary>The system the build stands on, as the runtime describes it.</summary>
+    public static string BASE_OS => DeviceFacts.OsDescription;
+    /// <summary>"REL": a released system, as every desktop system the game runs on is.</summary>
+    public static string CODENAME => "REL";
+    /// <summary>The system's own build number.</summary>
+    public static string INCREMENTAL => DeviceFacts.OsBuild;
+    /// <summary>The runtime version the game runs against, the desktop's API level.</summary>
+    public static string SDK => DeviceFacts.RuntimeVersion.ToString();
+    /// <summary>A desktop system reports no security patch date: empty.</summary>
+    public static string SECURITY_PATCH => "";
+    /// <summary>0 on a released runtime, 1 on a preview.</summary>
+    public static int PREVIEW_SDK_INT => DeviceFacts.RuntimeIsPreview ? 1 : 0;
+    /// <summary>The major version of the runtime.</summary>
+    public static int SDK_INT => DeviceFacts.RuntimeVersion.Major;
 
     public static string GetVersionName() => DeviceFacts.VersionName;
 
-    /// <summary>The advertising identifier, made and kept in the store on first use.</summary>
-    public string AndroidAdvertiserId => DeviceFacts.AdvertisingId(World.Store);
+    /// <summary>The advertising identifier, made and kept in the store on first use; empty when it cannot be read.</summary>
+    public string AndroidAdvertiserId
+    {
+        get
+        {
+            try
+            {
+                return DeviceFacts.AdvertisingId(World.Store);
+            }
+            catch (Exception e)
+            {
+                Log.Error("error fetching adv id: " + e.Message);
+                return "";
+            }
+        }
+    }
 
     protected override void OnCreate()
     {
@@ -82,6 +113,7 @@ public class API_Manager : Behaviour
         user_ip = "";
         user_agent = "";
         GameData = null;
+        versionInfo = Environment.OSVersion;
         http = World.GetService<HttpService>() ?? World.AddService(new HttpService());
 
         if (IsBlank(deviceServiceAddress)) Log.Info("ip: no device service is set; the address lookup and the device upload are skipped");

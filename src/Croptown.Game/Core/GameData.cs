@@ -36,7 +36,8 @@ public sealed class GameData
     {
         var gm = GameManager.instance;
         money = gm.money;
-        currentUnlocked = gm.currentUnlocked;
+        // A finished order is saved one past its last entry, so a reload keeps the last entry bought.
+        currentUnlocked = gm.EntriesBought;
         level = gm.level;
         exp = gm.currentExp;
         freeSpinTime = gm.freeSpinTimer;
@@ -46,7 +47,7 @@ public sealed class GameData
         timeQuit = GameManager.FormatQuitTime(world.WallClock.Now);
         totalPlayTime = gm.totalPlayTime;
         unlockMoney = 0f;
-        if (gm.currentUnlocked <= gm.unlockOrder.Length - 1 && gm.currentUnlocked >= 0)
+        if (!gm.orderFinished && gm.currentUnlocked <= gm.unlockOrder.Length - 1 && gm.currentUnlocked >= 0)
         {
             var pad = GameManager.Pad(gm.unlockOrder[gm.currentUnlocked]);
             var unlock = pad?.GetBehaviour<Unlock>();

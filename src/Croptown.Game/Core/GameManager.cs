@@ -45,6 +45,14 @@ public class GameManager : Behaviour
     public float promptsAfterAd = 15f;
     /// <summary>Total seconds of play before the prompt timers count at all; authored by the scene.</summary>
     public float promptsAfterPlay = 60f;
+    /// <summary>
+    /// The last entry has been bought. <see cref="currentUnlocked"/> stays at the last index, so this is
+    /// what tells a finished order from one whose last pad is still on sale.
+    /// </summary>
+    public bool orderFinished;
+
+    /// <summary>How many entries are bought: <see cref="currentUnlocked"/>, or the whole order once it is finished.</summary>
+    public int EntriesBought => orderFinished ? unlockOrder.Length : currentUnlocked;
 
     private static readonly WaitSeconds oneSecond = new(1f);
 
@@ -140,7 +148,9 @@ public class GameManager : Behaviour
         var record = DataManager.instance.Exists() ? DataManager.instance.gameData : null;
         if (record is not null && !load)
         {
-            currentUnlocked = record.currentUnlocked;
+            // A record of a finished order counts every entry as bought.
+            orderFinished = unlockOrder.Length > 0 && record.currentUnlocked == unlockOrder.Length;
+            currentUnlocked = orderFinished ? unlockOrder.Length - 1 : record.currentUnlocked;
             money = record.money;
             level = record.level;
             currentExp = record.exp;
@@ -164,12 +174,12 @@ public class GameManager : Behaviour
                 unlockOrder[i].SetActive(false);
                 Content(unlockOrder[i])?.SetActive(false);
             }
-            for (int i = 0; i <= currentUnlocked - 1; i++)
+            for (int i = 0; i <= EntriesBought - 1; i++)
             {
                 Content(unlockOrder[i])?.SetActive(true);
                 Pad(unlockOrder[i])?.SetActive(false);
             }
-            if (currentUnlocked <= unlockOrder.Length - 1)
+            if (!orderFinished && currentUnlocked <= unlockOrder.Length - 1)
             {
                 Content(unlockOrder[currentUnlocked])?.SetActive(false);
                 Pad(unlockOrder[currentUnlocked])?.SetActive(true);
@@ -258,9 +268,16 @@ public class GameManager : Behaviour
         return Transform;
     }
 
+    /// <summary>A purchase moves the order on to the next entry; buying the last one finishes the order.</summary>
+    public void AdvanceOrder()
+    {
+        if (currentUnlocked < unlockOrder.Length - 1) currentUnlocked += 1;
+        else orderFinished = true;
+    }
+
     public void UpdateUnlocked()
     {
-        if (currentUnlocked > unlockOrder.Length - 1) return;
+        if (orderFinished || currentUnlocked > unlockOrder.Length - 1) return;
         var entry = unlockOrder[currentUnlocked];
         entry.SetActive(true);
         GameObject? pad = null;

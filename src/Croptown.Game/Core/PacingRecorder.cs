@@ -1,5 +1,4 @@
 using Croptown.Engine;
-using Croptown.Game.Places;
 
 namespace Croptown.Game.Core;
 
@@ -31,12 +30,6 @@ public sealed class PacingRecorder : Behaviour
         earnedAtLast = PlayStats.moneyEarned;
     }
 
-    /// <summary>Entries bought: those before the one on sale, and the last one once its pad has paid out.</summary>
-    public static int EntriesBought(GameManager gm)
-    {
-        var order = gm.unlockOrder;
-        if (order.Length == 0) return 0;
-        bool lastBought = gm.currentUnlocked == order.Length - 1 && GameManager.Pad(order[^1])?.GetBehaviour<Unlock>()?.unlocked == true;
-        return gm.currentUnlocked + (lastBought ? 1 : 0);
-    }
+    /// <summary>Entries bought: those before the one on sale, and the last one once the order is finished.</summary>
+    public static int EntriesBought(GameManager gm) => gm.currentUnlocked + (gm.orderFinished ? 1 : 0);
 }

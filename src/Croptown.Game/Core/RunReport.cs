@@ -59,7 +59,7 @@ public sealed class RunReport
             report.money = gm.money;
             report.level = gm.level;
             report.currentExp = gm.currentExp;
-            report.currentUnlocked = gm.currentUnlocked;
+            report.currentUnlocked = gm.EntriesBought;
             report.unlockEntries = gm.unlockOrder.Length;
         }
         return report;

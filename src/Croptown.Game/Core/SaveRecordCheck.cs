@@ -39,10 +39,12 @@ public static class SaveRecordCheck
         int entries = padPrices.Count;
 
         record.money = Amount(fixes, "money", record.money, MaxMoney, fallback: 0f);
-        record.currentUnlocked = Whole(fixes, "currentUnlocked", record.currentUnlocked, 0, Math.Max(0, entries - 1));
+        // Exactly one past the last entry is a finished order: everything bought, nothing on sale.
+        bool finished = entries > 0 && record.currentUnlocked == entries;
+        if (!finished) record.currentUnlocked = Whole(fixes, "currentUnlocked", record.currentUnlocked, 0, Math.Max(0, entries - 1));
         record.level = Whole(fixes, "level", record.level, 1, MaxLevel);
         record.exp = Amount(fixes, "exp", record.exp, GameManager.MaxExpAt(record.level), fallback: 0f);
-        float price = entries > 0 && padPrices[record.currentUnlocked] > 0f ? padPrices[record.currentUnlocked] : MaxMoney;
+        float price = finished ? 0f : entries > 0 && padPrices[record.currentUnlocked] > 0f ? padPrices[record.currentUnlocked] : MaxMoney;
         record.unlockMoney = Amount(fixes, "unlockMoney", record.unlockMoney, price, fallback: price);
         record.freeSpinTime = Amount(fixes, "freeSpinTime", record.freeSpinTime, FortuneWheelManager.FreeSpinCooldown, fallback: 0f);
         record.speedTime = Amount(fixes, "speedTime", record.speedTime, UIManager.BoostSeconds, fallback: 0f);

@@ -17,6 +17,8 @@ public class FarmSlot : Behaviour
     public const float OutputInterval = 0.05f;
     public const float OutputFlightDuration = 0.5f;
     public const float OutputFlightHeight = 1.5f;
+    /// <summary>The scale a field's plants reach when they carry fruit.</summary>
+    public const float GrownPlantWithFruit = 1.5f;
     /// <summary>Below this fill the ring stays hidden, so it appears only once a phase is under way.</summary>
     public const float RingThreshold = 0.15f;
 
@@ -116,17 +118,19 @@ public class FarmSlot : Behaviour
         if (GameManager.instance.playTime < 3f && record.status.Contains(productID))
         {
             farmStatus = 2;
-            foreach (var product in products) ShowAtFullSize(product);
-            if (!noFruit) foreach (var fruit in fruits) ShowAtFullSize(fruit);
+            // At the size growing leaves them: plants that carry fruit end at 1.5.
+            float grown = isFarm && !noFruit ? GrownPlantWithFruit : 1f;
+            foreach (var product in products) ShowAtSize(product, grown);
+            if (!noFruit) foreach (var fruit in fruits) ShowAtSize(fruit, 1f);
         }
         load = true;
         return true;
     }
 
-    private static void ShowAtFullSize(GameObject obj)
+    private static void ShowAtSize(GameObject obj, float scale)
     {
         obj.SetActive(true);
-        obj.Transform.LocalScale = Vector3.One;
+        obj.Transform.LocalScale = new Vector3(scale);
     }
 
     // Workers ------------------------------------------------------------------------------------
@@ -340,7 +344,7 @@ public class FarmSlot : Behaviour
         }
         else if (time < half)
         {
-            SetScale(products, 1.5f * (time / half * 0.75f + 0.25f));
+            SetScale(products, GrownPlantWithFruit * (time / half * 0.75f + 0.25f));
             SetScale(fruits, 0.1f);
         }
         else if (time > half)

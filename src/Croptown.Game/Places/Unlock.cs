@@ -136,7 +136,7 @@ public class Unlock : Behaviour
 
         var gm = GameManager.instance;
         PlayStats.Bought(World.Time.SinceStart, "entry", Transform.Parent?.GameObject.Name ?? GameObject.Name, price);
-        if (gm.currentUnlocked < gm.unlockOrder.Length - 1) gm.currentUnlocked += 1;
+        gm.AdvanceOrder();
         gm.UpdateUnlocked();
         gm.currentExp += exp;
         if (DataManager.instance.Exists()) DataManager.instance.SaveSoon();

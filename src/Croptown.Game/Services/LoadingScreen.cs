@@ -12,6 +12,11 @@ public sealed class LoadingScreen : Behaviour
     /// <summary>The bar; its fill amount shows the progress.</summary>
     public Image? Loading_2_Image;
 
+    /// <summary>Shows the progress as a whole percentage, 0 to 100.</summary>
+    public TextLabel? percentText;
+
+    private int shownPercent = -1;
+
     private const int GameSceneIndex = 1;
 
     protected override void OnFirstFrame() => StartRoutine(Loading());
@@ -47,5 +52,10 @@ public sealed class LoadingScreen : Behaviour
     private void SetFill(float amount)
     {
         if (Loading_2_Image is not null) Loading_2_Image.FillAmount = amount;
+        // A step may overshoot the end; the bar shows full and the figure stops at 100.
+        int percent = (int)MathF.Floor(Math.Clamp(amount, 0f, 1f) * 100f);
+        if (percentText is null || percent == shownPercent) return;
+        shownPercent = percent;
+        percentText.Text = percent + "%";
     }
 }

@@ -7,6 +7,7 @@ public static class TextRows
     public const int LevelUp = 10, Capacity = 11, Claim = 12, ClaimTriple = 13, NoInternet = 14;
     public const int Upgrades = 16, Farm = 17, WatchAd = 22, WheelTitle = 23, Spin = 24;
     public const int Truck = 26, GetIn = 27, TimeLeft = 28, Close = 30, FreeSpin = 34, FreeTurn = 35, Welcome = 37;
+    public const int Unlock = 29, HelpUnlock = 39;
     public const int Full = 40, Max = 41, Level = 42, Locked = 43, RequiresLevel = 48, English = 49, Vietnamese = 50;
     public const int IncomeBoost = 55, SpeedBoost = 56, Advertisement = 69, Pens = 72, Machines = 73;
 
@@ -23,8 +24,14 @@ public static class TextRows
     public const int VerticalSync = 105, On = 106, Off = 107, FrameRate = 108, Unlimited = 109, DisplayScale = 110;
     public const int Up = 111, Down = 112, Left = 113, Right = 114, Menu = 115, ResetKeys = 116, PressAKey = 117;
 
+    /// <summary>The loading scene's tips, one row each from <see cref="FirstTip"/> on.</summary>
+    public const int FirstTip = 118, TipCount = 6;
+
+    /// <summary>The row of tip <paramref name="n"/>, counting round the tips.</summary>
+    public static int Tip(int n) => FirstTip + (n % TipCount + TipCount) % TipCount;
+
     /// <summary>The earnings-while-away popup.</summary>
-    public const int AwayTitle = 118, AwayEarned = 119, Collect = 120, CollectDouble = 121;
+    public const int AwayTitle = 124, AwayEarned = 125, Collect = 126, CollectDouble = 127;
 
     /// <summary>Goods names follow the speed boost row, one per goods id (ids start at 1).</summary>
     private const int GoodsNameBase = 56;

@@ -49,13 +49,17 @@ public class PadGuide : Behaviour
     /// <summary>
     /// Where the edge pointer stands for a point at <paramref name="screen"/> (pixels, y up; z its depth,
     /// negative behind the camera) and which way it turns (degrees anticlockwise from up), or null while
-    /// the point is on screen.
+    /// the point is on screen. The lowest <paramref name="bottomCovered"/> pixels count as off screen.
     /// </summary>
-    public static (Vector2 Position, float Degrees)? EdgePlace(Vector3 screen, Vector2 size, float margin)
+    public static (Vector2 Position, float Degrees)? EdgePlace(Vector3 screen, Vector2 size, float margin, float bottomCovered = 0f)
     {
         var point = new Vector2(screen.X, screen.Y);
-        bool onScreen = screen.Z > 0f && point.X >= 0f && point.Y >= 0f && point.X <= size.X && point.Y <= size.Y;
+        bool onScreen = screen.Z > 0f && point.X >= 0f && point.Y >= bottomCovered && point.X <= size.X && point.Y <= size.Y;
         if (onScreen) return null;
+        // The pointer keeps to the screen above what covers its bottom (the banner).
+        var bottom = new Vector2(0f, MathF.Min(bottomCovered, size.Y * 0.5f));
+        point -= bottom;
+        size -= bottom;
         var centre = size * 0.5f;
         var direction = point - centre;
         // Behind the camera the projection mirrors through the centre.
@@ -64,7 +68,7 @@ public class PadGuide : Behaviour
         var half = centre - new Vector2(margin);
         float scale = MathF.Min(MathF.Abs(half.X / MathF.Max(MathF.Abs(direction.X), 1e-6f)), MathF.Abs(half.Y / MathF.Max(MathF.Abs(direction.Y), 1e-6f)));
         float degrees = MathF.Atan2(-direction.X, direction.Y) * 180f / MathF.PI;
-        return (centre + direction * scale, degrees);
+        return (bottom + centre + direction * scale, degrees);
     }
 
     protected override void OnLateFrame()
@@ -111,7 +115,7 @@ public class PadGuide : Behaviour
         if (edgePointer is null) return;
         var brain = World.GetService<CameraRig>()?.Main;
         var place = pad is null || brain is null ? null
-            : EdgePlace(brain.WorldToScreen(pad.Transform.Position + Vector3.UnitY), Input.ScreenSize, EdgeMargin);
+            : EdgePlace(brain.WorldToScreen(pad.Transform.Position + Vector3.UnitY), Input.ScreenSize, EdgeMargin, AdNetwork.Of(World).BottomBannerHeight);
         edgePointer.GameObject.SetActive(place is not null);
         if (place is not { } at) return;
         edgePointer.Transform.Position = new Vector3(at.Position, 0f);

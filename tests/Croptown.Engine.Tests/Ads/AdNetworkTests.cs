@@ -450,7 +450,9 @@ public class AdNetworkTests
     {
         var rig = new AdRig(start: false);
         var lines = new List<string>();
-        void Listen(LogLevel level, string line) => lines.Add(line);
+        // Other tests log from their own threads at the same time: keep only this thread's lines.
+        int me = Environment.CurrentManagedThreadId;
+        void Listen(LogLevel level, string line) { if (Environment.CurrentManagedThreadId == me) lock (lines) lines.Add(line); }
         Log.Written += Listen;
         rig.Network.Texts = which switch
         {

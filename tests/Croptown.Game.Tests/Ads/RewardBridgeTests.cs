@@ -34,6 +34,21 @@ public class RewardBridgeTests
     }
 
     [Fact]
+    public void The_older_front_answers_its_callers_through_the_bridge()
+    {
+        using var ads = new AdWorld();
+        ads.Seconds(1f);
+        var front = ads.World.CreateObject("Ads manager").AddBehaviour<AdsManager>();
+        int completes = 0, fails = 0;
+        // Nothing loaded before the backend answers: the request fails at once, as the bridge's own do.
+        front.ShowReward(() => completes++, () => fails++, "shop");
+        Assert.Equal((0, 1), (completes, fails));
+        front.ShowInter("shop", () => completes++, () => fails++);
+        Assert.Equal((1, 1), (completes, fails));
+        Assert.Null(AdsManager.instance);
+    }
+
+    [Fact]
     public void The_first_answer_creates_one_manager_with_the_configured_units_and_every_format_loads()
     {
         using var ads = new AdWorld();

@@ -122,6 +122,29 @@ public class TruckTests
     }
 
     [Fact]
+    public void A_ride_that_ends_while_driving_leaves_the_truck_parked_and_silent()
+    {
+        var (w, truck, _) = Setup();
+        var anim = truck.Animation;
+        Board(w, truck);
+        w.Host.HoldKey(Key.W);
+        w.StepSeconds(1f);
+        w.Game.truckTime = 0.01f;
+        w.Step(2);
+        w.Host.ReleaseKey(Key.W);
+
+        Assert.False(truck.Control.Enabled);
+        Assert.False(anim.Moving);
+        // Longer than two horn waits: a parked truck never honks.
+        for (int i = 0; i < 40 * 60; i++)
+        {
+            w.Step();
+            Assert.False(anim.bimbimSound!.IsPlaying, "the parked truck honked");
+        }
+        Assert.Equal(Bay, truck.Control.Transform.Position);
+    }
+
+    [Fact]
     public void No_exhaust_in_the_last_second_of_the_ride()
     {
         var (w, truck, _) = Setup();

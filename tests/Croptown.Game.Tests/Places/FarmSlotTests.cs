@@ -376,7 +376,9 @@ public class FarmSlotTests
         if (ripe)
         {
             Assert.All(spots[0].products.Concat(spots[0].fruits), p => Assert.True(p.ActiveSelf));
-            Assert.All(spots[0].products, p => Assert.Equal(Vector3.One, p.Transform.LocalScale));
+            // The field's plants carry fruit: they stand at their grown 1.5; the pen's animals at 1.
+            Assert.All(spots[0].products, p => Assert.Equal(new Vector3(1.5f), p.Transform.LocalScale));
+            Assert.All(spots[1].products, p => Assert.Equal(Vector3.One, p.Transform.LocalScale));
             // Saving again lists both.
             Assert.Equal(new[] { -1, 4, 4 }, GameData.GetAllFarmsInfo(w.W));
         }

@@ -157,6 +157,44 @@ public class UnlockTests
     }
 
     [Fact]
+    public void A_finished_order_stays_finished_across_reloads()
+    {
+        Unlock last = null!;
+        void Build(PlayerWorld b)
+        {
+            b.Entry(Far, 100f, exp: 10f);
+            last = b.Entry(Far + new Vector3(5f, 0f, 0f), 200f, exp: 50f);
+        }
+        var first = new PlayerWorld(Build, store: GameFixture.StoreWith(Record(1, 200f)));
+        first.StepSeconds(3.1f);
+        last.remain = 0f;
+        first.StepSeconds(0.5f);
+        Assert.True(first.Game.orderFinished);
+        Assert.Equal(50f, first.Game.currentExp);
+        DataManager.instance.SaveGameData();
+        var saved = DataManager.instance.LoadGameData()!;
+        Assert.Equal(2, saved.currentUnlocked);
+        Assert.Equal(0f, saved.unlockMoney);
+
+        // Two launches in a row from that record: the last piece stands, its pad stays gone, and no
+        // experience is granted again.
+        var store = first.W.Store;
+        for (int launch = 0; launch < 2; launch++)
+        {
+            var again = new PlayerWorld(Build, store: store);
+            again.StepSeconds(4f);
+            Assert.True(again.Game.orderFinished);
+            Assert.Equal(1, again.Game.currentUnlocked);
+            Assert.Equal(2, again.Game.EntriesBought);
+            Assert.False(last.GameObject.ActiveInHierarchy);
+            Assert.True(last.unlock!.ActiveInHierarchy);
+            Assert.Equal(50f, again.Game.currentExp);
+            Assert.Equal(1, again.Game.level);
+            DataManager.instance.SaveGameData();
+        }
+    }
+
+    [Fact]
     public void A_pad_behind_a_level_gate_stays_hidden_and_closed_until_the_level_is_reached()
     {
         Unlock pad = null!;

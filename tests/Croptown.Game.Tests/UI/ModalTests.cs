@@ -115,7 +115,7 @@ public class ModalTests
             var child = Enumerable.Range(0, canvas.ChildCount).Single(i => canvas.GetChild(i).GameObject.Name == name);
             Assert.True(child < firstPopup, name);
         }
-        var prompt = Enumerable.Range(0, canvas.ChildCount).Single(i => canvas.GetChild(i).GameObject.Name == "Play prompt");
+        var prompt = Enumerable.Range(0, canvas.ChildCount).Single(i => canvas.GetChild(i).GameObject.Name == "Interstitial prompts");
         Assert.True(prompt > lastPopup);
     }
 

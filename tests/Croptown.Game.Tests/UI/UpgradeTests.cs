@@ -76,7 +76,11 @@ public class UpgradeTests
         Assert.True(row.upgradeBtn!.Interactable);
         Assert.False(row.bg!.ActiveSelf);
 
+        // Opening clicks; buying plays the upgrade sound.
+        var effects = f.Hud.Sound;
+        Assert.Same(effects.Entry(SoundId.Click), effects.sound!.Clip);
         f.Hud.Tap(row.upgradeBtn);
+        Assert.Same(effects.Entry(SoundId.Upgrade), effects.sound.Clip);
         Assert.Equal(1800f, f.GM.money);
         Assert.Equal("Level: 2", row.level.Text);
         Assert.Equal(UIManager.FormatNumber(1800f), row.price.Text);

@@ -24,6 +24,7 @@ public static class GoodsModels
         var root = world.CreateObject(goods.productName);
         root.AddBehaviour(new Product { goods = goods });
         Model(root.Transform, goods);
+        Shadow(root, 0.25f, onlyInMotion: true);
         return root;
     });
 

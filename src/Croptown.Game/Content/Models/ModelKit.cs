@@ -1,5 +1,6 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Agents;
 
 namespace Croptown.Game.Content.Models;
 
@@ -75,6 +76,20 @@ public static class ModelKit
     /// <summary>A flat rectangle facing up: size x by size z.</summary>
     public static GameObject Plane(Transform parent, Colour colour, Vector3 position, Vector3 size, Vector3 euler = default, string? name = null) =>
         Part(parent, MeshKind.Plane, colour, position, size, euler, name);
+
+    /// <summary>
+    /// Lays a soft shadow on the ground under <paramref name="obj"/>, <paramref name="radius"/> about its
+    /// footprint; <paramref name="onlyInMotion"/> for things that cast it only while they fly, such as goods.
+    /// </summary>
+    public static BlobShadow Shadow(GameObject obj, float radius, bool onlyInMotion = false) =>
+        obj.AddBehaviour(new BlobShadow { Radius = radius, OnlyInMotion = onlyInMotion });
+
+    /// <summary>Lets the camera see through <paramref name="obj"/> (its mesh and its parts) while it hides the player or the pad on sale.</summary>
+    public static GameObject SeeThrough(GameObject obj)
+    {
+        obj.AddBehaviour<Occluder>();
+        return obj;
+    }
 
     /// <summary>Makes a part solid with a box that fits its mesh's bounds; returns the part.</summary>
     public static GameObject Solid(GameObject part)

@@ -31,6 +31,41 @@ public static class Palette
     public static readonly Colour Metal = Colour.Hex("#4A4F57");
     public static readonly Colour Hay = Colour.Hex("#E6C15F");
 
+    // People -------------------------------------------------------------------------------------
+    /// <summary>Every face and hand: one warm tone, so the cast reads as one family of figures.</summary>
+    public static readonly Colour Skin = Colour.Hex("#F2C39B");
+    public static readonly Colour Cheek = Colour.Hex("#F28B82");
+    public static readonly Colour Eye = Colour.Hex("#2B2B2B");
+    public static readonly Colour Smile = Colour.Hex("#8E3B2F");
+    /// <summary>Boots and brown hair.</summary>
+    public static readonly Colour Leather = Colour.Hex("#6D4C41");
+    public static readonly Colour DarkHair = Colour.Hex("#212121");
+    public static readonly Colour AuburnHair = Colour.Hex("#8D5A2B");
+    public static readonly Colour DarkBrown = Colour.Hex("#4E342E");
+    /// <summary>The farmers' straw hats.</summary>
+    public static readonly Colour Straw = Colour.Hex("#F2CF66");
+    public static readonly Colour FarmerRed = Colour.Hex("#E53935");
+    public static readonly Colour HatBand = Colour.Hex("#C62828");
+    public static readonly Colour Denim = Colour.Hex("#3D6DB5");
+    public static readonly Colour ButtonYellow = Colour.Hex("#FFD54F");
+    /// <summary>The checkout staff's apron and cap.</summary>
+    public static readonly Colour Workwear = Colour.Hex("#2E86C1");
+    public static readonly Colour Navy = Colour.Hex("#34495E");
+    public static readonly Colour Slate = Colour.Hex("#2C3E50");
+    public static readonly Colour Plum = Colour.Hex("#9B59B6");
+    public static readonly Colour Meadow = Colour.Hex("#27AE60");
+    public static readonly Colour Pebble = Colour.Hex("#7F8C8D");
+    public static readonly Colour FieldGreen = Colour.Hex("#43A047");
+    public static readonly Colour Umber = Colour.Hex("#795548");
+    public static readonly Colour Tangerine = Colour.Hex("#FB8C00");
+    public static readonly Colour Gunmetal = Colour.Hex("#37474F");
+    public static readonly Colour CapBlue = Colour.Hex("#1E88E5");
+    public static readonly Colour Tin = Colour.Hex("#90A4AE");
+    public static readonly Colour Steel = Colour.Hex("#B0BEC5");
+    public static readonly Colour Handle = Colour.Hex("#A1887F");
+    public static readonly Colour Dream = Colour.Hex("#E3F2FD");
+    public static readonly Colour Dash = Colour.Hex("#4DD0E1");
+
     public static readonly Colour SkyTop = Colour.Hex("#4E9FEF");
     /// <summary>Also the colour a camera should clear to, so the horizon meets the sky.</summary>
     public static readonly Colour SkyBottom = Colour.Hex("#D4ECFF");

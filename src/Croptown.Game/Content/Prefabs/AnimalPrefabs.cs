@@ -50,6 +50,17 @@ public static class AnimalPrefabs
     {
         var root = Animal(world, "Cow", CowSpeed, 0.4f, out var model, out var animator);
         root.AddBehaviour(new AudioSource { Clip = MooClip });
+        var (legs, body, head) = CowModel(model);
+        Motion(model, animator, legs[0], legs[1], legs[2], legs[3], body, head, FeedingMotion.Graze);
+        return root;
+    });
+
+    /// <summary>
+    /// A cow's parts under <paramref name="model"/>: hips then shoulders, each a pivot its leg hangs from,
+    /// and the body with the head's pivot, for a motion to swing.
+    /// </summary>
+    public static (Transform[] Legs, Transform Body, Transform Head) CowModel(Transform model)
+    {
         // Hind legs swing like a walker's legs, front legs like its arms: a trot.
         var legs = new Transform[4];
         for (int i = 0; i < 4; i++)
@@ -67,9 +78,8 @@ public static class AnimalPrefabs
         Box(head, Muzzle, new Vector3(0f, -0.05f, 0.37f), new Vector3(0.36f, 0.2f, 0.1f), name: "Muzzle");
         Cone(head, Horn, new Vector3(0.14f, 0.3f, 0.15f), new Vector3(0.06f, 0.12f, 0.06f), name: "Horn");
         Cone(head, Horn, new Vector3(-0.14f, 0.3f, 0.15f), new Vector3(0.06f, 0.12f, 0.06f), name: "Horn");
-        Motion(model, animator, legs[0], legs[1], legs[2], legs[3], body, head, FeedingMotion.Graze);
-        return root;
-    });
+        return (legs, body, head);
+    }
 
     /// <summary>
     /// Puts the pen's animals inside its fence: three chickens, or two cows, around
@@ -96,6 +106,7 @@ public static class AnimalPrefabs
     {
         var root = world.CreateObject(name);
         var modelObject = world.CreateObject(name + " model", root.Transform);
+        Shadow(modelObject, radius * 1.4f);
         model = modelObject.Transform;
         animator = modelObject.AddBehaviour<AnimationController>();
         root.AddBehaviour(new NavAgent { Speed = speed, StoppingDistance = 0.1f, AngularSpeed = 240f, Radius = radius });

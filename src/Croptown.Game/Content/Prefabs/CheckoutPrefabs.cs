@@ -1,5 +1,6 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Content.Models;
 using Croptown.Game.Content.Sound;
 using Croptown.Game.Places;
 using static Croptown.Game.Content.Models.ModelKit;
@@ -30,16 +31,17 @@ public static class CheckoutPrefabs
     private static readonly Colour Band = Colour.Hex("#F4D03F");
     private static readonly Colour Seat = Colour.Hex("#E8503A");
     private static readonly Colour Floor = Colour.Hex("#D9D2C5");
-    private static readonly Colour Skin = Colour.Hex("#F2C39B");
-    private static readonly Colour Apron = Colour.Hex("#2E86C1");
-    private static readonly Colour Trousers = Colour.Hex("#34495E");
-    private static readonly Colour Cap = Colour.Hex("#2E86C1");
+    private static readonly Colour Skin = Palette.Skin;
+    private static readonly Colour Apron = Palette.Workwear;
+    private static readonly Colour Trousers = Palette.Navy;
+    private static readonly Colour Cap = Palette.Workwear;
 
     /// <summary>One money bundle: what lies on a pile and what flies onto it.</summary>
     public static readonly Prefab MoneyBundle = new("Money", world =>
     {
         var root = world.CreateObject("Money");
         BundleModel(root.Transform);
+        Shadow(root, 0.28f, onlyInMotion: true);
         return root;
     });
 
@@ -58,6 +60,8 @@ public static class CheckoutPrefabs
 
         var counter = world.CreateObject("Counter", t);
         Box(counter.Transform, Wood, new(0, 0.45f, 0), new(2.2f, 0.9f, 0.8f), name: "Body");
+        Shadow(counter, 1.3f);
+        SeeThrough(counter);
         Box(counter.Transform, Top, new(0, 0.92f, 0), new(2.3f, 0.06f, 0.9f), name: "Top");
         Box(counter.Transform, Belt, new(-0.45f, 0.96f, 0.05f), new(1.1f, 0.03f, 0.6f), name: "Belt");
         Box(counter.Transform, Till, new(0.6f, 1.1f, -0.1f), new(0.5f, 0.3f, 0.4f), name: "Till");
@@ -119,6 +123,7 @@ public static class CheckoutPrefabs
         root.AddBehaviour<KinematicBody>();
         root.AddBehaviour(new CapsuleCollider { IsTrigger = true, Radius = 0.3f, Height = 1.6f, Center = new Vector3(0, 0.8f, 0) });
         var model = world.CreateObject("Cashier", root.Transform);
+        Shadow(model, PlayerPrefabs.CharacterShadow);
         var m = model.Transform;
         Capsule(m, Trousers, new(0, 0.45f, 0), new(0.4f, 0.25f, 0.3f), name: "Legs");
         Capsule(m, Apron, new(0, 0.95f, 0), new(0.55f, 0.33f, 0.42f), name: "Body");

@@ -30,11 +30,11 @@ public static class CustomerPrefabs
 
     private static readonly Look[] looks =
     {
-        new(Colour.Hex("#9B59B6"), Colour.Hex("#2C3E50"), Colour.Hex("#6D4C41"), LongHair: true),
-        new(Colour.Hex("#27AE60"), Colour.Hex("#7F8C8D"), Colour.Hex("#212121"), LongHair: false),
+        new(Palette.Plum, Palette.Slate, Palette.Leather, LongHair: true),
+        new(Palette.Meadow, Palette.Pebble, Palette.DarkHair, LongHair: false),
     };
 
-    private static readonly Colour Skin = Colour.Hex("#F2C39B");
+    private static readonly Colour Skin = Palette.Skin;
     private static readonly Colour Bubble = Colour.Hex("#FFFFFF");
     private static readonly Colour Cross = Colour.Hex("#E53935");
     private static readonly Colour Heart = Colour.Hex("#EC407A");
@@ -63,6 +63,7 @@ public static class CustomerPrefabs
         var t = root.Transform;
 
         var model = world.CreateObject("Model", t);
+        Shadow(model, PlayerPrefabs.CharacterShadow);
         var m = model.Transform;
         Capsule(m, look.Trousers, new(-0.13f, 0.35f, 0), new(0.2f, 0.2f, 0.2f), name: "Leg L");
         Capsule(m, look.Trousers, new(0.13f, 0.35f, 0), new(0.2f, 0.2f, 0.2f), name: "Leg R");

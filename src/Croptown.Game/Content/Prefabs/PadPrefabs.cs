@@ -1,6 +1,7 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Places;
+using Croptown.Game.UI;
 using static Croptown.Game.Content.Models.ModelKit;
 
 namespace Croptown.Game.Content.Prefabs;
@@ -111,7 +112,7 @@ public static class PadPrefabs
             t.MoveToLocalY(world.Random.Range(1.5f, 2.5f), 0.4f).Loop(2, LoopStyle.Yoyo);
             t.ScaleTo(Vector3.Zero, 0.3f).After(0.8f);
         }
-        world.Destroy(root, 1.2f);
+        root.AddBehaviour(new SelfDestroy { time = 1.2f });
         return root;
     });
 

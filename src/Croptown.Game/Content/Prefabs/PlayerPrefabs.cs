@@ -1,5 +1,6 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Content.Models;
 using Croptown.Game.Agents;
 using Croptown.Game.Content.Behaviours;
 using static Croptown.Game.Content.Models.ModelKit;
@@ -18,22 +19,24 @@ public static class PlayerPrefabs
     /// <summary>Slots of the load column; the truck's load needs at least as many.</summary>
     public const int LoadSlots = 80;
     public const float SlotSpacing = 0.32f;
+    /// <summary>Radius of the shadow under every person: about their shoulders' width.</summary>
+    public const float CharacterShadow = 0.5f;
 
-    private static readonly Colour Skin = Colour.Hex("#F5C6A0");
-    private static readonly Colour Cheek = Colour.Hex("#F28B82");
-    private static readonly Colour Shirt = Colour.Hex("#E53935");
-    private static readonly Colour Denim = Colour.Hex("#3D6DB5");
-    private static readonly Colour Boot = Colour.Hex("#6D4C41");
-    private static readonly Colour Straw = Colour.Hex("#F2CF66");
-    private static readonly Colour Band = Colour.Hex("#C62828");
-    private static readonly Colour Button = Colour.Hex("#FFD54F");
-    private static readonly Colour Eye = Colour.Hex("#2B2B2B");
-    private static readonly Colour Smile = Colour.Hex("#8E3B2F");
-    private static readonly Colour Hair = Colour.Hex("#8D5A2B");
-    private static readonly Colour Wood = Colour.Hex("#A1887F");
-    private static readonly Colour Metal = Colour.Hex("#B0BEC5");
-    private static readonly Colour Sleep = Colour.Hex("#E3F2FD");
-    private static readonly Colour Dash = Colour.Hex("#4DD0E1");
+    private static readonly Colour Skin = Palette.Skin;
+    private static readonly Colour Cheek = Palette.Cheek;
+    private static readonly Colour Shirt = Palette.FarmerRed;
+    private static readonly Colour Denim = Palette.Denim;
+    private static readonly Colour Boot = Palette.Leather;
+    private static readonly Colour Straw = Palette.Straw;
+    private static readonly Colour Band = Palette.HatBand;
+    private static readonly Colour Button = Palette.ButtonYellow;
+    private static readonly Colour Eye = Palette.Eye;
+    private static readonly Colour Smile = Palette.Smile;
+    private static readonly Colour Hair = Palette.AuburnHair;
+    private static readonly Colour Wood = Palette.Handle;
+    private static readonly Colour Metal = Palette.Steel;
+    private static readonly Colour Sleep = Palette.Dream;
+    private static readonly Colour Dash = Palette.Dash;
 
     /// <summary>
     /// Builds the walking character, tagged "Player". The scene still gives its controller the
@@ -47,6 +50,7 @@ public static class PlayerPrefabs
         root.AddBehaviour(new CapsuleCollider { IsTrigger = true, Radius = 0.45f, Height = 1.8f, Center = new Vector3(0f, 0.9f, 0f) });
 
         var model = world.CreateObject(ModelName, root.Transform);
+        Shadow(model, CharacterShadow);
         var animator = model.AddBehaviour<AnimationController>();
         var motion = Farmer(model.Transform, out var tool);
         motion.animator = animator;
@@ -88,8 +92,8 @@ public static class PlayerPrefabs
         return slots;
     }
 
-    /// <summary>The farmer's parts; limbs hang from pivots at the hips and shoulders so the motion can swing them.</summary>
-    private static CharacterMotion Farmer(Transform model, out GameObject tool)
+    /// <summary>The farmer's parts; limbs hang from pivots at the hips and shoulders so the returned motion, once added, can swing them.</summary>
+    public static CharacterMotion Farmer(Transform model, out GameObject tool)
     {
         var world = model.GameObject.World;
         var legLeft = Pivot(model, "Hip L", new Vector3(-0.14f, 0.8f, 0f));

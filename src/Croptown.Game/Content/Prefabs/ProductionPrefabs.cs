@@ -51,9 +51,7 @@ public static class ProductionPrefabs
             var t = timing ?? FieldTiming;
             var root = Spot(world, output.productName + " field", tag, new Vector3(4.2f, 2f, 3.2f));
             var body = world.CreateObject("Body", root.Transform);
-            Box(body.Transform, Soil, new(0, 0.05f, 0), new(4f, 0.1f, 3f), name: "Soil");
-            Box(body.Transform, SoilRow, new(0, 0.11f, -0.55f), new(3.6f, 0.02f, 0.5f), name: "Row");
-            Box(body.Transform, SoilRow, new(0, 0.11f, 0.55f), new(3.6f, 0.02f, 0.5f), name: "Row");
+            FieldBed(body.Transform);
 
             bool fruit = HasFruit(output);
             var plants = new GameObject[6];
@@ -85,10 +83,18 @@ public static class ProductionPrefabs
             return root;
         });
 
+    /// <summary>A field's soil, 4 by 3 metres, with its two planting rows at z = ±0.55.</summary>
+    public static void FieldBed(Transform body)
+    {
+        Box(body, Soil, new(0, 0.05f, 0), new(4f, 0.1f, 3f), name: "Soil");
+        Box(body, SoilRow, new(0, 0.11f, -0.55f), new(3.6f, 0.02f, 0.5f), name: "Row");
+        Box(body, SoilRow, new(0, 0.11f, 0.55f), new(3.6f, 0.02f, 0.5f), name: "Row");
+    }
+
     private static bool HasFruit(Goods goods) => goods.productName.ToLowerInvariant() is "tomato" or "corn" or "strawberry";
 
     /// <summary>One plant at its full size at scale 1.5 (the size a fruiting plant grows to); fruit go into <paramref name="fruits"/>.</summary>
-    private static void Plant(Transform plant, Goods goods, List<GameObject> fruits)
+    public static void Plant(Transform plant, Goods goods, List<GameObject> fruits)
     {
         switch (goods.productName.ToLowerInvariant())
         {
@@ -218,6 +224,8 @@ public static class ProductionPrefabs
             var t = timing ?? MachineTiming;
             var root = Spot(world, output.productName + " machine", tag, new Vector3(3.2f, 2f, 1.6f), new Vector3(0, 1f, 2.2f));
             var body = world.CreateObject("Body", root.Transform);
+            Shadow(body, 1.7f);
+            SeeThrough(body);
             Box(body.Transform, DarkMetal, new(0, 0.15f, 0), new(2.6f, 0.3f, 2f), name: "Base");
             Box(body.Transform, Metal, new(0, 0.95f, -0.2f), new(2.2f, 1.3f, 1.4f), name: "Housing");
             Box(body.Transform, output.colour, new(0, 1.2f, 0.51f), new(2.21f, 0.25f, 0.02f), name: "Stripe");

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Places;
+using Croptown.Game.UI;
 using static Croptown.Game.Content.Models.ModelKit;
 
 namespace Croptown.Game.Content.Prefabs;
@@ -28,6 +29,8 @@ public static class ShelfPrefabs
 
         var body = world.CreateObject("Body", root.Transform);
         body.Transform.LocalPosition = new Vector3(0, 0, -1.1f);
+        Shadow(body, 1.25f);
+        SeeThrough(body);
         Box(body.Transform, Back, new(0, 0.8f, -0.35f), new(2f, 1.6f, 0.06f), name: "Back");
         Box(body.Transform, Frame, new(-1f, 0.8f, 0), new(0.08f, 1.6f, 0.8f), name: "Side");
         Box(body.Transform, Frame, new(1f, 0.8f, 0), new(0.08f, 1.6f, 0.8f), name: "Side");
@@ -55,8 +58,8 @@ public static class ShelfPrefabs
 
         var count = world.CreateObject("Count", body.Transform);
         count.Transform.LocalPosition = new Vector3(0, 2.3f, 0);
-        // Readable from the camera, which looks along −z.
-        count.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
+        // Readable from the camera however the shelf stands.
+        count.AddBehaviour<LookAtCamera>();
         var text = count.AddBehaviour(new WorldLabel { Font = FontNames.Bold, FontSize = 0.45f, Colour = Label, OutlineWidth = 0.04f, OutlineColour = Colour.Hex("#3A2A1A") });
         count.AddBehaviour(new shelfNumbers { text = text, shelf = shelf });
         return root;

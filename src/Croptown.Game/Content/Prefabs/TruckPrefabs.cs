@@ -37,8 +37,6 @@ public static class TruckPrefabs
     private const int Across = 3, Along = 3;
     private const float SlotGap = 0.55f, LayerHeight = 0.32f;
 
-    // Language rows.
-
     private static readonly Colour Paintwork = Colour.Hex("#E53935");
     private static readonly Colour Roof = Colour.Hex("#F5F5F5");
     private static readonly Colour Glass = Colour.Hex("#9FD8F2").WithAlpha(0.75f);
@@ -54,8 +52,6 @@ public static class TruckPrefabs
     private static readonly Colour Denim = Colour.Hex("#3D6DB5");
     private static readonly Colour Straw = Colour.Hex("#F2CF66");
     private static readonly Colour Smoke = Colour.Hex("#B0B5BA");
-    private static readonly Colour Leaf = Colour.Hex("#43A047");
-    private static readonly Colour Coral = Colour.Hex("#FF7043");
     private static readonly Colour Fuel = Colour.Hex("#FFB300");
 
     /// <summary>A grey puff that swells, rises and fades behind the tailpipe.</summary>
@@ -68,7 +64,7 @@ public static class TruckPrefabs
         puff.Transform.ScaleTo(0.55f, 0.6f).Eased(Ease.OutQuad);
         var renderer = puff.GetBehaviour<MeshRenderer>()!;
         world.Tweens().Value(renderer, () => renderer.Colour.A, a => renderer.Colour = renderer.Colour.WithAlpha(a), 0f, 0.6f).Eased(Ease.InQuad);
-        world.Destroy(root, 0.6f);
+        root.AddBehaviour(new SelfDestroy { time = 0.6f });
         return root;
     });
 
@@ -87,6 +83,7 @@ public static class TruckPrefabs
 
         // Child 0 / 0 / 0 is the driver: boarding shows it by that path.
         var model = Group(root.Transform, "Truck", Vector3.Zero);
+        Shadow(model, 2.2f);
         var body = Group(model.Transform, "Body", Vector3.Zero);
         var driver = Driver(body.Transform);
         driver.SetActive(false);
@@ -139,28 +136,10 @@ public static class TruckPrefabs
     /// </summary>
     public static GameObject Offer(World world, Transform display, UIManager ui)
     {
-        var card = Box(world, "Truck offer", display, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 330f), new(560f, 250f));
-        Paint(card, PanelWhite);
-        var caption = Box(world, "Caption", card.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -10f), new(400f, 70f));
-        Localised(world, "Title", caption.Transform, 48f, Paintwork, TextRows.Truck, outline: false);
-
-        var getIn = PressButton(Box(world, "Get in", card.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 24f), new(420f, 130f)), Leaf);
-        Localised(world, "Label", getIn.Transform, 50f, Colour.White, TextRows.GetIn, outline: true, inset: new(0f, 0f, 36f, 0f));
-        Localised(world, "Watch", getIn.Transform, 26f, Colour.White, TextRows.WatchAd, outline: true, inset: new(0f, 0f, 0f, 76f));
         // The grant comes later; the offer closes at the press, and a failed advertisement says so itself.
-        getIn.OnClick.AddListener(() =>
-        {
-            ui.RewardCar();
-            card.GameObject.SetActive(false);
-        });
-
-        var close = PressButton(Box(world, "Close", card.Transform, new(1f, 1f), new(1f, 1f), new(0.5f, 0.5f), new(-16f, -16f), new(72f, 72f)), Coral);
-        Label(world, "Cross", close.Transform, 44f, Colour.White, BoldOutlined).Text = "X";
-        close.OnClick.AddListener(() => card.GameObject.SetActive(false));
-
-        card.GameObject.SetActive(false);
-        ui.CarUI = card.GameObject;
-        return card.GameObject;
+        var card = OfferCard(world, "Truck offer", display, TextRows.Truck, Paintwork, "Get in", TextRows.GetIn, ui.RewardCar, closeOnAccept: true);
+        ui.CarUI = card;
+        return card;
     }
 
     /// <summary>"Time left", a fuel bar and the minutes and seconds of the ride; shown only during a ride.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Content.Models;
 using Croptown.Game.Agents;
 using Croptown.Game.Content.Behaviours;
 using static Croptown.Game.Content.Models.ModelKit;
@@ -24,11 +25,11 @@ public static class WorkerPrefabs
 
     private readonly record struct Look(Colour Shirt, Colour Trousers, Colour Cap, Colour Hair);
 
-    private static readonly Look FarmerLook = new(Colour.Hex("#43A047"), Colour.Hex("#795548"), Colour.Hex("#F2CF66"), Colour.Hex("#4E342E"));
-    private static readonly Look ShipperLook = new(Colour.Hex("#FB8C00"), Colour.Hex("#37474F"), Colour.Hex("#1E88E5"), Colour.Hex("#212121"));
-    private static readonly Colour Skin = Colour.Hex("#E8B48A");
-    private static readonly Colour Eye = Colour.Hex("#2B2B2B");
-    private static readonly Colour Boot = Colour.Hex("#5D4037");
+    private static readonly Look FarmerLook = new(Palette.FieldGreen, Palette.Umber, Palette.Straw, Palette.DarkBrown);
+    private static readonly Look ShipperLook = new(Palette.Tangerine, Palette.Gunmetal, Palette.CapBlue, Palette.DarkHair);
+    private static readonly Colour Skin = Palette.Skin;
+    private static readonly Colour Eye = Palette.Eye;
+    private static readonly Colour Boot = Palette.Leather;
 
     /// <summary>
     /// A farmer tagged "Farmer" that serves the production spots tagged <paramref name="tagFarm"/>
@@ -63,6 +64,7 @@ public static class WorkerPrefabs
         var root = world.CreateObject(name);
         root.Tag = tag;
         var model = world.CreateObject(name + " model", root.Transform);
+        Shadow(model, PlayerPrefabs.CharacterShadow);
         animator = model.AddBehaviour<AnimationController>();
         var motion = Body(model.Transform, look, out rightArm);
         motion.animator = animator;
@@ -117,7 +119,7 @@ public static class WorkerPrefabs
     private static GameObject WateringCan(Transform arm)
     {
         var can = Group(arm, "Watering can", new Vector3(0f, -0.5f, 0.08f));
-        var tin = Colour.Hex("#90A4AE");
+        var tin = Palette.Tin;
         Cylinder(can.Transform, tin, new Vector3(0f, -0.1f, 0.05f), new Vector3(0.22f, 0.24f, 0.22f), name: "Can");
         Cylinder(can.Transform, tin, new Vector3(0f, -0.02f, 0.24f), new Vector3(0.04f, 0.26f, 0.04f), new Vector3(55f, 0f, 0f), name: "Spout");
         Box(can.Transform, tin, new Vector3(0f, 0.06f, 0.05f), new Vector3(0.03f, 0.03f, 0.18f), name: "Handle");

@@ -18,6 +18,7 @@ public static class Decor
         Cylinder(t, Palette.Bark, new(0, 0.5f, 0), new(0.32f, 1f, 0.32f), name: "Trunk");
         Cone(t, Palette.Leaves, new(0, 2.1f, 0), new(1.9f, 2.8f, 1.9f), name: "Crown");
         Solid(t, new(0, 1f, 0), new(0.6f, 2f, 0.6f));
+        Shadow(tree, 1.1f * size);
         return tree;
     }
 
@@ -28,6 +29,7 @@ public static class Decor
         Cylinder(t, Palette.Bark, new(0, 0.7f, 0), new(0.36f, 1.4f, 0.36f), name: "Trunk");
         Sphere(t, Palette.LightLeaves, new(0, 2.2f, 0), new(2.1f, 1.9f, 2.1f), name: "Crown");
         Solid(t, new(0, 1f, 0), new(0.6f, 2f, 0.6f));
+        Shadow(tree, 1.1f * size);
         return tree;
     }
 
@@ -38,6 +40,7 @@ public static class Decor
         Sphere(t, Palette.Leaves, new(0, 0.4f, 0), new(1.2f, 0.9f, 1.1f));
         Sphere(t, Palette.LightLeaves, new(0.35f, 0.35f, -0.2f), new(0.7f, 0.6f, 0.7f));
         Solid(t, new(0, 0.4f, 0), new(1.2f, 0.8f, 1.1f));
+        Shadow(bush, 0.75f * size);
         return bush;
     }
 

@@ -22,6 +22,9 @@ public sealed class GameSceneOptions
     /// <summary>Adds the developer pad that unlocks everything.</summary>
     public bool DeveloperPad;
 
+    /// <summary>Adds the debug console (the backquote key opens and closes it).</summary>
+    public bool DeveloperConsole;
+
     /// <summary>Lets the built-in bot play.</summary>
     public bool Autoplay;
 
@@ -88,13 +91,20 @@ public static class GameScene
         wheels.Connect(hud.Manager);
         var prompts = IdlePromptBuilder.Build(world, hud.Canvas.Transform);
         prompts.Connect(delay => ZkAdBridge.instance?.LoadAdNormal(delay));
+        prompts.Connect(hud.Manager);
         hud.Manager.rewardedAds = ZkAdBridge.RequestRewarded;
         SideBar.Build(world, hud, wheels);
         var upgrades = UpgradeWindowBuilder.Build(world, hud);
         upgrades.Connect(hud.Manager);
         AwayEarningsBuilder.Build(world, hud);
         managers.AddBehaviour(EscapeFor(hud, wheels, upgrades));
+        AddIntro(hud, upgrades, prompts);
         BuildServices(world, options);
+        BackendScreens.NoInternetPanel(world, hud.Canvas.Transform);
+        managers.AddBehaviour<AppTracking>();
+        managers.AddBehaviour<RemoteConfigManager>();
+        managers.AddBehaviour<AnalyticManager>();
+        if (options.DeveloperConsole) BackendScreens.DebugConsole(world);
 
         var market = world.CreateObject("Market");
         world.Instantiate(ShelfPrefabs.Shelf(GoodsById(1)), new Vector3(-6f, 0f, 2f), Quaternion.Identity, market.Transform);
@@ -113,6 +123,7 @@ public static class GameScene
         var truck = TruckPrefabs.Truck(world, markers.TruckParking, player, hud.Canvas.Transform);
         hud.Manager.truckCart = truck.Load;
         TruckPrefabs.Offer(world, hud.Canvas.Transform, hud.Manager);
+        UnlockOfferBuilder.Build(world, hud.Canvas.Transform, hud.Manager);
 
         if (options.DeveloperPad)
         {
@@ -134,6 +145,7 @@ public static class GameScene
         foreach (var entry in data.entries)
             entries.Add(BuildEntry(world, order.Transform, entry, GoodsById, areaStacks));
         gm.unlockOrder = entries.ToArray();
+        if (entries.Count > 0) StarterTrail(world, GameManager.Pad(entries[0])!.Transform.Position);
 
         if (world.GetService<PhysicsService>() is null) world.AddService(new PhysicsService());
         var nav = world.GetService<NavGrid>() ?? world.AddService(new NavGrid());
@@ -181,6 +193,7 @@ public static class GameScene
         camera.Tag = "MainCamera";
         camera.AddBehaviour(new CameraLens { FieldOfView = 50f });
         camera.AddBehaviour<CameraBrain>();
+        camera.AddBehaviour<ClearSight>();
 
         var follow = world.CreateObject("Follow camera");
         follow.AddBehaviour(new VirtualCamera { Priority = 10, Follow = anchor.Transform, Offset = CameraOffset, ViewAngles = CameraAngles });
@@ -217,7 +230,11 @@ public static class GameScene
                 var spot = world.Instantiate(prefab, at, Quaternion.Identity, content.Transform);
                 var stack = spot.GetBehaviourInChildren<Stack>(includeInactive: true);
                 if (stack is not null) areaStacks[output.id] = stack;
-                entry.AddBehaviour(new LevelMangament { goods = output, multiple = 2f, titleIndex = TextRows.GoodsName(output.id), type = KindTab(data.kind), sprite = output.sprite });
+                entry.AddBehaviour(new LevelMangament
+                {
+                    goods = output, multiple = 2f, titleIndex = TextRows.GoodsName(output.id), type = KindTab(data.kind), sprite = output.sprite,
+                    unlocks = UpgradeModels.For(data.kind, spot.Transform),
+                });
                 break;
             }
             case UnlockKind.Plot:
@@ -270,7 +287,7 @@ public static class GameScene
         {
             case PrestigeModel.Windmill:
                 PrestigeModels.Windmill(world, parent, out var sails, at);
-                sails.RotateToLocal(new Vector3(0f, 0f, 360f), 6f, Turn.WholeWay).Eased(Ease.Linear).LoopForever();
+                sails.GameObject.AddBehaviour(new SpinAnimation { spinAxis = new Vector3(0f, 0f, 1f), spinDuration = 6f, isLooping = true });
                 break;
             case PrestigeModel.GoldenStatue:
                 PrestigeModels.GoldenStatue(world, parent, at);
@@ -279,6 +296,27 @@ public static class GameScene
                 PrestigeModels.Fountain(world, parent, at);
                 break;
         }
+    }
+
+    /// <summary>The level at which the starter trail has done its job and goes.</summary>
+    public const int TrailUntilLevel = 2;
+
+    /// <summary>
+    /// Yellow stepping stones from the market's north door to the first pad, for a new player; they
+    /// go once the player reaches level 2.
+    /// </summary>
+    private static void StarterTrail(World world, Vector3 firstPad)
+    {
+        var trail = world.CreateObject("Starter trail");
+        var from = new Vector3(0f, 0f, 8.6f);
+        var to = firstPad - Vector3.Normalize(firstPad - from) * 1.6f;
+        const int stones = 6;
+        for (int i = 0; i < stones; i++)
+        {
+            var at = Vector3.Lerp(from, to, i / (stones - 1f));
+            ModelKit.Cylinder(trail.Transform, Palette.Yellow, at + new Vector3(0f, 0.02f, 0f), new Vector3(0.55f, 0.04f, 0.55f), name: "Stone");
+        }
+        trail.AddBehaviour(new DisableAtLevel { level = TrailUntilLevel });
     }
 
     /// <summary>Pads stand on the market side of what they reveal, where the player arrives.</summary>
@@ -294,6 +332,24 @@ public static class GameScene
 
     /// <summary>Experience of a purchase grows with its price, so dearer pads move the level on more.</summary>
     private static float ExperienceFor(float price) => MathF.Round(15f + price * 0.08f);
+
+    /// <summary>Seconds of each element's slide into the display at the start.</summary>
+    public const float IntroSlide = 0.5f;
+
+    /// <summary>
+    /// The display slides in at the start: money, the two menu buttons, the upgrades, the load, the
+    /// interstitial invitation and prompts, the experience bar and the side bar, each from its own edge.
+    /// </summary>
+    private static void AddIntro(Hud hud, UpgradeWindow upgrades, IdlePrompts prompts)
+    {
+        RectBox Of(Behaviour part) => part.GetBehaviour<RectBox>()!;
+        var rects = new[]
+        {
+            hud.Money, Of(hud.SettingsButton), Of(hud.PauseButton), Of(upgrades.Opener), hud.Load,
+            Of(prompts.Invite), prompts.Place, hud.Experience, hud.Manager.BottomUI!.GetBehaviour<RectBox>()!,
+        };
+        hud.Canvas.GameObject.AddBehaviour(new StartMainUI { rects = rects, speed = IntroSlide });
+    }
 
     /// <summary>Esc closes the wheel, the upgrades, the transfer code's question or panel, the settings or the pause menu, topmost first, or opens the pause menu.</summary>
     private static EscapeKey EscapeFor(Hud hud, Wheels wheels, UpgradeWindow upgrades)
@@ -324,8 +380,7 @@ public static class GameScene
         for (int i = 0; i < canvas.ChildCount; i++)
             if (canvas.GetChild(i).GameObject.GetBehaviour<ModalLayer>() is not null) popups.Add(canvas.GetChild(i));
         foreach (var popup in popups) popup.SetAsLastSibling();
-        prompts.Idle.Transform.SetAsLastSibling();
-        prompts.Play.Transform.SetAsLastSibling();
+        prompts.Place.Transform.SetAsLastSibling(); // the countdown rings of both prompts
         hud.MessageLayer.SetAsLastSibling();
     }
 

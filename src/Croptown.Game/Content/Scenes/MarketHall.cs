@@ -53,20 +53,20 @@ public static class MarketHall
         foreach (float x in new[] { NorthOpening.From, NorthOpening.To }) Pillar(pillars, x, hz);
 
         var roof = Group(t, "Roof", new(0, RoofHeight, 0)).Transform;
-        Box(roof, Palette.Wood, new(0, 0.15f, -hz), new(2 * hx + 0.4f, 0.3f, 0.3f), name: "Beam");
-        Box(roof, Palette.Wood, new(0, 0.15f, hz), new(2 * hx + 0.4f, 0.3f, 0.3f), name: "Beam");
-        Box(roof, Palette.Wood, new(-hx, 0.15f, 0), new(0.3f, 0.3f, 2 * hz + 0.4f), name: "Beam");
-        Box(roof, Palette.Wood, new(hx, 0.15f, 0), new(0.3f, 0.3f, 2 * hz + 0.4f), name: "Beam");
+        SeeThrough(Box(roof, Palette.Wood, new(0, 0.15f, -hz), new(2 * hx + 0.4f, 0.3f, 0.3f), name: "Beam"));
+        SeeThrough(Box(roof, Palette.Wood, new(0, 0.15f, hz), new(2 * hx + 0.4f, 0.3f, 0.3f), name: "Beam"));
+        SeeThrough(Box(roof, Palette.Wood, new(-hx, 0.15f, 0), new(0.3f, 0.3f, 2 * hz + 0.4f), name: "Beam"));
+        SeeThrough(Box(roof, Palette.Wood, new(hx, 0.15f, 0), new(0.3f, 0.3f, 2 * hz + 0.4f), name: "Beam"));
         // No rafters: the camera looks down through the roof, so only the edges carry anything. A striped
         // valance hangs on every side but the north one, which is nearest the camera.
         const int Stripes = 8;
         float stripe = 2 * hx / Stripes;
         for (int i = 0; i < Stripes; i++)
-            Box(roof, i % 2 == 0 ? Palette.Red : Palette.Paint, new(-hx + stripe * (i + 0.5f), -0.25f, -hz - 0.2f), new(stripe, 0.5f, 0.06f), name: "Valance");
+            SeeThrough(Box(roof, i % 2 == 0 ? Palette.Red : Palette.Paint, new(-hx + stripe * (i + 0.5f), -0.25f, -hz - 0.2f), new(stripe, 0.5f, 0.06f), name: "Valance"));
         float sideStripe = 2 * hz / 6;
         foreach (float x in new[] { -hx - 0.2f, hx + 0.2f })
             for (int i = 0; i < 6; i++)
-                Box(roof, i % 2 == 0 ? Palette.Paint : Palette.Red, new(x, -0.25f, -hz + sideStripe * (i + 0.5f)), new(0.06f, 0.5f, sideStripe), name: "Valance");
+                SeeThrough(Box(roof, i % 2 == 0 ? Palette.Paint : Palette.Red, new(x, -0.25f, -hz + sideStripe * (i + 0.5f)), new(0.06f, 0.5f, sideStripe), name: "Valance"));
 
 
         // The sign stands on the ground beside the customers' entrance, facing the camera: up on the roof's
@@ -82,13 +82,13 @@ public static class MarketHall
         var mid = (from + to) * 0.5f;
         var d = Vector2.Abs(to - from);
         var size = new Vector3(d.X + WallThickness, WallHeight, d.Y + WallThickness);
-        Solid(Box(walls, Palette.Paint, new(mid.X, WallHeight * 0.5f, mid.Y), size, name: "Wall"));
-        Box(walls, Palette.Wood, new(mid.X, WallHeight + 0.04f, mid.Y), size with { X = size.X + 0.08f, Y = 0.08f, Z = size.Z + 0.08f }, name: "Wall cap");
+        SeeThrough(Solid(Box(walls, Palette.Paint, new(mid.X, WallHeight * 0.5f, mid.Y), size, name: "Wall")));
+        SeeThrough(Box(walls, Palette.Wood, new(mid.X, WallHeight + 0.04f, mid.Y), size with { X = size.X + 0.08f, Y = 0.08f, Z = size.Z + 0.08f }, name: "Wall cap"));
     }
 
     private static void Pillar(Transform pillars, float x, float z)
     {
-        Solid(Cylinder(pillars, Palette.Wood, new(x, RoofHeight * 0.5f, z), new(0.4f, RoofHeight, 0.4f), name: "Pillar"));
+        SeeThrough(Solid(Cylinder(pillars, Palette.Wood, new(x, RoofHeight * 0.5f, z), new(0.4f, RoofHeight, 0.4f), name: "Pillar")));
         Box(pillars, Palette.Stone, new(x, 0.15f, z), new(0.6f, 0.3f, 0.6f), name: "Pillar foot");
     }
 

@@ -52,7 +52,8 @@ public static class Scenery
         return Markers(t, collectionPoint);
     }
 
-    private static void SunAndSky(Transform t)
+    /// <summary>The sky gradient and the sun with its ambient fill.</summary>
+    public static void SunAndSky(Transform t)
     {
         var sky = Group(t, "Sky", Vector3.Zero).AddBehaviour<SkyGradient>();
         sky.Top = Palette.SkyTop;

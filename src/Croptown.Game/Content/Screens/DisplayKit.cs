@@ -147,8 +147,11 @@ public static class DisplayKit
         return label;
     }
 
-    /// <summary>A rounded coloured button standing on a darker edge of its own colour, that darkens while held and squashes and clicks when pressed.</summary>
-    public static Button PressButton(RectBox box, Colour colour, float corner = ButtonCorner)
+    /// <summary>
+    /// A rounded coloured button standing on a darker edge of its own colour, that darkens while held and
+    /// squashes and clicks when pressed; an <paramref name="upgrade"/> button plays the upgrade sound instead.
+    /// </summary>
+    public static Button PressButton(RectBox box, Colour colour, float corner = ButtonCorner, bool upgrade = false)
     {
         var face = Paint(box, colour, corner: corner);
         face.ShadowColour = Colour.Lerp(colour, Colour.Black, 0.3f).WithAlpha(colour.A);
@@ -156,8 +159,39 @@ public static class DisplayKit
         var button = box.GameObject.AddBehaviour<Button>();
         button.PressedTint = new Colour(0.8f, 0.8f, 0.8f);
         button.DisabledTint = new Colour(0.72f, 0.72f, 0.72f);
-        box.GameObject.AddBehaviour<UI.ButtonAnimation>().Bind(button);
+        box.GameObject.AddBehaviour(new UI.ButtonAnimation { upgrade = upgrade }).Bind(button);
         return button;
+    }
+
+    /// <summary>
+    /// A card low on the display that offers something for an advertisement: a title, one wide button
+    /// with its caption and "Watch an ad", and a close cross. It starts hidden. The button runs
+    /// <paramref name="accept"/>; the card closes at the press when <paramref name="closeOnAccept"/>,
+    /// otherwise the grant closes it (and a failed advertisement leaves it for another try).
+    /// </summary>
+    public static GameObject OfferCard(World world, string name, Transform display, int titleRow, Colour titleColour,
+        string actionName, int actionRow, Action accept, bool closeOnAccept)
+    {
+        var card = Box(world, name, display, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 330f), new(560f, 250f));
+        Paint(card, PanelWhite);
+        var caption = Box(world, "Caption", card.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -10f), new(400f, 70f));
+        Localised(world, "Title", caption.Transform, 48f, titleColour, titleRow, outline: false);
+
+        var action = PressButton(Box(world, actionName, card.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 24f), new(420f, 130f)), DisplayPalette.Leaf);
+        Localised(world, "Label", action.Transform, 50f, Colour.White, actionRow, outline: true, inset: new(0f, 0f, 36f, 0f));
+        Localised(world, "Watch", action.Transform, 26f, Colour.White, TextRows.WatchAd, outline: true, inset: new(0f, 0f, 0f, 76f));
+        action.OnClick.AddListener(() =>
+        {
+            accept();
+            if (closeOnAccept) card.GameObject.SetActive(false);
+        });
+
+        var close = PressButton(Box(world, "Close", card.Transform, new(1f, 1f), new(1f, 1f), new(0.5f, 0.5f), new(-16f, -16f), new(72f, 72f)), DisplayPalette.Coral);
+        Label(world, "Cross", close.Transform, 44f, Colour.White, BoldOutlined).Text = "X";
+        close.OnClick.AddListener(() => card.GameObject.SetActive(false));
+
+        card.GameObject.SetActive(false);
+        return card.GameObject;
     }
 
     /// <summary>

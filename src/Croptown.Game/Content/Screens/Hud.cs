@@ -24,7 +24,11 @@ public sealed record Hud(
     Prefab StarIcon,
     Prefab MoneyIcon,
     Prefab NoInternetMessage,
-    Prefab SaveFailedMessage)
+    Prefab SaveFailedMessage,
+    RectBox Money,
+    RectBox Load,
+    RectBox Experience,
+    Button SettingsButton)
 {
     /// <summary>Points the reward flights and the short messages at this display.</summary>
     public void Connect(EffectManager effects)

@@ -106,7 +106,7 @@ public static class HudBuilder
 
         return new Hud(canvas, ui, languages, coin.GameObject, star.GameObject, effectLayer.Transform,
             levelUp.Panel, settings.Panel, pause.Popup.Panel, pauseButton, settings.Close, pause.Resume, transferCode, restart.Root, restart.Cancel,
-            StarIcon, MoneyIcon, NoInternetMessage, SaveFailedMessage);
+            StarIcon, MoneyIcon, NoInternetMessage, SaveFailedMessage, moneyBox, loadBox, expBox, settingsButton);
     }
 
     // Popups -------------------------------------------------------------------------------------
@@ -251,7 +251,7 @@ public static class HudBuilder
         label.FontSize = 48f;
         label.Colour = Colour.White;
         root.AddBehaviour(new LaguageSetter { index = row });
-        world.Destroy(root, seconds);
+        root.AddBehaviour(new SelfDestroy { time = seconds });
         return root;
     }
 
@@ -263,7 +263,7 @@ public static class HudBuilder
         var picture = world.CreateObject("Picture", root.Transform).AddBehaviour<RectBox>();
         picture.SizeDelta = new Vector2(64f, 64f);
         Picture(picture, sprite);
-        world.Destroy(root, FlownIconLife);
+        root.AddBehaviour(new SelfDestroy { time = FlownIconLife });
         return root;
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Services;
 using Croptown.Game.UI;
 using static Croptown.Game.Content.Screens.DisplayKit;
 
@@ -8,7 +9,8 @@ namespace Croptown.Game.Content.Screens;
 /// <summary>
 /// Builds the two interstitial prompts: a countdown ring with an advertisement icon, once for idle time
 /// (30 s without a touch) and once for play time (165 s). They share a place; only one shows at a time,
-/// since the idle prompt holds the play timer below the play prompt's ring while it shows.
+/// since the idle prompt holds the play timer below the play prompt's ring while it shows. Under them
+/// stands the button that invites the next interstitial sooner.
 /// </summary>
 /// <remarks>
 /// The pacing: the timers count from 150 s of play on and from 15 s after each advertisement, so a new
@@ -33,15 +35,31 @@ public static class IdlePromptBuilder
     public static IdlePrompts Build(World world, Transform parent, Vector2? position = null)
     {
         var at = position ?? new Vector2(-120f, 260f);
-        var idle = Prompt(world, parent, "Idle prompt", at, IdleSeconds, play: false);
-        var play = Prompt(world, parent, "Play prompt", at, PlaySeconds, play: true);
-        return new IdlePrompts(idle, play);
+        var right = new Vector2(1f, 0.5f);
+        var place = Box(world, "Interstitial prompts", parent, right, right, new(0.5f, 0.5f), at, new(170f, 170f));
+        var idle = Prompt(world, place.Transform, "Idle prompt", IdleSeconds, play: false);
+        var play = Prompt(world, place.Transform, "Play prompt", PlaySeconds, play: true);
+        return new IdlePrompts(idle, play, place, InviteButton(world, parent, at + new Vector2(0f, -210f)));
     }
 
-    private static InactiveTimer Prompt(World world, Transform parent, string name, Vector2 at, float time, bool play)
+    /// <summary>A round button with a little advertisement screen: pressed, it brings the play prompt's countdown forward.</summary>
+    private static Button InviteButton(World world, Transform parent, Vector2 at)
     {
         var right = new Vector2(1f, 0.5f);
-        var box = Box(world, name, parent, right, right, new(0.5f, 0.5f), at, new(170f, 170f));
+        var box = Box(world, "Interstitial invitation", parent, right, right, new(0.5f, 0.5f), at, new(150f, 150f));
+        var button = PressButton(box, DisplayPalette.Plum);
+        var screen = Centred(world, "Screen", box.Transform, new(0f, 14f), new(80f, 60f));
+        Paint(screen, Screen, blocksPointer: false);
+        screen.GameObject.AddBehaviour(new UpDown { movementDistance = 10f, movementDuration = 0.6f });
+        Wedge(world, Centred(world, "Play", screen.Transform, new(8f, 0f), new(34f, 34f)).Transform, 17f, 90f, 90f, Colour.White);
+        var caption = Box(world, "Caption", box.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 4f), new(220f, 44f));
+        Localised(world, "Watch", caption.Transform, 26f, Colour.White, TextRows.WatchAd, outline: true);
+        return button;
+    }
+
+    private static InactiveTimer Prompt(World world, Transform place, string name, float time, bool play)
+    {
+        var box = Stretch(world, name, place);
         var bg = Paint(Stretch(world, "Background", box.Transform), RingBack, blocksPointer: false);
         var ring = Paint(Stretch(world, "Ring", box.Transform, Insets.All(10f)), RingFill, blocksPointer: false);
         ring.FillMethod = FillMethod.Radial;
@@ -61,8 +79,8 @@ public static class IdlePromptBuilder
     }
 }
 
-/// <summary>The idle-driven and the play-driven interstitial prompt.</summary>
-public sealed record IdlePrompts(InactiveTimer Idle, InactiveTimer Play)
+/// <summary>The idle-driven and the play-driven interstitial prompt, the place they share and the invitation button.</summary>
+public sealed record IdlePrompts(InactiveTimer Idle, InactiveTimer Play, RectBox Place, Button Invite)
 {
     /// <summary>Points both prompts at the advertisement they show when their ring has run down.</summary>
     public void Connect(Action<float> showInterstitial)
@@ -70,4 +88,7 @@ public sealed record IdlePrompts(InactiveTimer Idle, InactiveTimer Play)
         Idle.showInterstitial = showInterstitial;
         Play.showInterstitial = showInterstitial;
     }
+
+    /// <summary>The invitation asks the display to bring the next interstitial forward.</summary>
+    public void Connect(UIManager ui) => Invite.OnClick.AddListener(ui.OnClickInter);
 }

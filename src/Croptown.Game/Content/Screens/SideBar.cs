@@ -1,6 +1,8 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Core;
 using Croptown.Game.Services;
+using Croptown.Game.UI;
 using static Croptown.Game.Content.Screens.DisplayKit;
 
 namespace Croptown.Game.Content.Screens;
@@ -13,8 +15,6 @@ public static class SideBar
 {
     private static readonly Colour IncomeGreen = Colour.Hex("#43A047");
     private static readonly Colour SpeedBlue = Colour.Hex("#1E88E5");
-    private static readonly Colour Coin = Colour.Hex("#FFC107");
-    private static readonly Colour Bolt = Colour.Hex("#FFEB3B");
 
     public static void Build(World world, Hud hud, Wheels wheels)
     {
@@ -23,27 +23,36 @@ public static class SideBar
         // The welcome wheel hides this bar while it is open and shows it again afterwards.
         ui.BottomUI = bar.GameObject;
         WheelBuilder.OpenButton(world, bar.Transform, new(0f, 300f), wheels.Ordinary, ui).Connect(ui);
-        ui.incomeRemain = Boost(world, bar.Transform, "Income boost", new(0f, 10f), IncomeGreen, Coin, TextRows.IncomeBoost, () => ui.BoostReward(0));
-        ui.speedRemain = Boost(world, bar.Transform, "Speed boost", new(0f, -290f), SpeedBlue, Bolt, TextRows.SpeedBoost, () => ui.BoostReward(1));
+        ui.incomeRemain = Boost(world, bar.Transform, "Income boost", new(0f, 10f), IncomeGreen, Icons.IncomeBoost, TextRows.IncomeBoost,
+            () => GameManager.instance.incomeBoostTime, () => ui.BoostReward(0));
+        ui.speedRemain = Boost(world, bar.Transform, "Speed boost", new(0f, -290f), SpeedBlue, Icons.SpeedBoost, TextRows.SpeedBoost,
+            () => GameManager.instance.speedBoostTime, () => ui.BoostReward(1));
         hud.MessageLayer.SetAsLastSibling();
     }
 
     /// <summary>
-    /// One boost offer: children 0 to 2 are its picture and captions, hidden while the boost runs;
-    /// child 3 is the label that shows the boost's length or the time left.
+    /// One boost offer: children 0 to 2 are its picture (with the advertisement badge) and captions,
+    /// hidden while the boost runs; child 3 is the label that shows the boost's length or the time left,
+    /// and child 4 the ring that empties with the time left.
     /// </summary>
-    private static TextLabel Boost(World world, Transform bar, string name, Vector2 position, Colour colour, Colour mark, int row, Action claim)
+    private static TextLabel Boost(World world, Transform bar, string name, Vector2 position, Colour colour, string icon, int row,
+        Func<float> secondsLeft, Action claim)
     {
         var box = Centred(world, name, bar, position, new(170f, 170f));
         var button = PressButton(box, colour);
-        Paint(Centred(world, "Mark", box.Transform, new(0f, 22f), new(56f, 56f), 45f), mark, blocksPointer: false);
-        var caption = Box(world, "Caption", box.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0f), new(0f, 4f), new(240f, 48f));
-        Localised(world, "Title", caption.Transform, 34f, Colour.White, row, outline: true);
-        var ad = Box(world, "Ad", box.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 1f), new(0f, -4f), new(240f, 40f));
-        Localised(world, "Watch", ad.Transform, 26f, Colour.White, TextRows.WatchAd, outline: true);
-        var time = Box(world, "Time", box.Transform, new(0f, 0f), new(1f, 0f), new(0.5f, 0f), new(0f, 16f), new(0f, 52f));
-        var label = time.GameObject.AddBehaviour(new TextLabel { FontSize = 40f, Colour = Colour.White });
-        BoldOutlined.ApplyTo(label);
+        var picture = Picture(world, "Picture", box.Transform, new(0f, 22f), 100f, icon);
+        Picture(world, "Ad", picture.Transform, new(58f, 58f), 60f, Icons.Advert);
+        var caption = Box(world, "Caption", box.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0f), new(0f, 4f), new(260f, 52f));
+        Localised(world, "Title", caption.Transform, MinTextSize, Colour.White, row, outline: true);
+        var ad = Box(world, "Ad", box.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 1f), new(0f, -4f), new(260f, 52f));
+        Localised(world, "Watch", ad.Transform, MinTextSize, Colour.White, TextRows.WatchAd, outline: true);
+        var label = Label(world, "Time", box.Transform, 44f, Colour.White, BoldOutlined, inset: new(0f, 0f, 0f, 14f));
+        label.Alignment = Alignment.Bottom;
+        var ring = Picture(world, "Ring", box.Transform, new(0f, 22f), 110f, Icons.Ring, Colour.White.WithAlpha(0.9f));
+        ring.FillMethod = FillMethod.Radial;
+        ring.FillOrigin = FillOrigin.Top;
+        ring.Enabled = false;
+        box.GameObject.AddBehaviour(new CountdownRing { ring = ring, secondsLeft = secondsLeft, full = UIManager.BoostSeconds });
         button.OnClick.AddListener(claim);
         return label;
     }

@@ -83,7 +83,7 @@ public static class UpgradeWindowBuilder
             42f, Ink, Bold, Alignment.Left);
 
         var buyBox = Box(world, "Buy", t, new(1f, 0.5f), new(1f, 0.5f), new(1f, 0.5f), new(-24f, 0f), new(280f, 140f));
-        var buy = PressButton(buyBox, Leaf);
+        var buy = PressButton(buyBox, Leaf, upgrade: true);
         var coin = Picture(Box(world, "Icon", buyBox.Transform, new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(16f, 0f), new(70f, 70f)), Icons.Coin);
         var price = Label(world, "Price", buyBox.Transform, 48f, Colour.White, BoldOutlined, Alignment.Centre, new Insets(76f, 8f, 0f, 0f));
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Content.Scenes;
 using Croptown.Game.Core;
+using Croptown.Game.UI;
 
 namespace Croptown.Game.Tests.Content.Scenes;
 
@@ -153,6 +154,65 @@ public class GameSceneTests
         guide.playerCart.inCart = gm.maxCart - 1;
         host.Step();
         Assert.False(guide.fullSign.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_display_slides_in_at_the_start_and_the_invitation_brings_the_interstitial_forward()
+    {
+        var host = new TestWorld();
+        GameScenes.Register(host.World.Scenes);
+        host.World.Scenes.LoadNow(GameScenes.Game);
+        var money = host.World.Find("Money")!.GetBehaviour<RectBox>()!;
+        var experience = host.World.Find("Experience")!.GetBehaviour<RectBox>()!;
+        var intro = host.World.FindBehaviour<StartMainUI>()!;
+        Assert.Equal(9, intro.rects.Length);
+        host.Step();
+        Assert.Equal(intro.oldPos[0].X - StartMainUI.Push, money.AnchoredPosition.X, 1);
+        Assert.Equal(intro.oldPos[7].Y + StartMainUI.Push, experience.AnchoredPosition.Y, 1);
+        host.StepSeconds(2.5f);
+        Assert.Equal(intro.oldPos[0], money.AnchoredPosition);
+        Assert.Equal(intro.oldPos[7], experience.AnchoredPosition);
+
+        var gm = GameManager.instance;
+        gm.interTimer = 50f;
+        gm.totalPlayTime = 70f;
+        var invite = host.World.Find("Interstitial invitation")!.GetBehaviour<Button>()!;
+        Assert.True(invite.Click());
+        Assert.Equal(40f, gm.playTimer);
+    }
+
+    [Fact]
+    public void Upgrading_an_area_adds_a_piece_beside_it_per_level_and_the_starter_trail_goes_at_level_2()
+    {
+        var record = new GameData { currentUnlocked = 2, level = 1, money = 0f, unlockMoney = 100f, firstRolled = true };
+        var host = new TestWorld(store: Croptown.Game.Tests.Core.GameFixture.StoreWith(record));
+        GameScenes.Register(host.World.Scenes);
+        host.World.Scenes.LoadNow(GameScenes.Game);
+        host.StepSeconds(3.5f);
+        var gm = GameManager.instance;
+        var trail = host.World.Find("Starter trail")!;
+        Assert.True(trail.ActiveSelf);
+
+        var lines = gm.unlockOrder.Select(e => e.GetBehaviour<LevelMangament>()).OfType<LevelMangament>().ToList();
+        Assert.All(lines, l => Assert.Equal(2, l.unlocks.Length));
+        var field = gm.unlockOrder[0].GetBehaviour<LevelMangament>()!;
+        Assert.All(field.unlocks, u => Assert.False(u.ActiveSelf));
+        // Inside the area, so they are hidden with it while it is not bought.
+        var area = GameManager.Content(gm.unlockOrder[0])!.Transform;
+        static bool Under(Transform t, Transform root) => t == root || (t.Parent is { } p && Under(p, root));
+        Assert.All(field.unlocks, u => Assert.True(Under(u.Transform, area)));
+
+        field.Upgrade();
+        host.Step();
+        Assert.True(field.unlocks[0].ActiveInHierarchy);
+        Assert.False(field.unlocks[1].ActiveSelf);
+        field.Upgrade();
+        host.Step();
+        Assert.True(field.unlocks[1].ActiveInHierarchy);
+
+        gm.level = GameScene.TrailUntilLevel;
+        host.Step();
+        Assert.False(trail.ActiveSelf);
     }
 
     /// <summary>The game scene a second in, without the welcome spin (it is not what these are about).</summary>
