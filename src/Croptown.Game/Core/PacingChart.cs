@@ -89,7 +89,9 @@ public static class PacingChart
         var low = new List<string>();
         var high = new List<string>();
         var median = new List<string>();
-        for (int m = 0; m < minutes; m++)
+        // About sixty points a line: enough for the shape, and short enough for every SVG reader.
+        int step = Math.Max(1, minutes / 60);
+        for (int m = 0; m < minutes; m += step)
         {
             var values = runs.Where(r => m < r.series.Count).Select(r => value(r.series[m])).ToList();
             double t = runs.Where(r => m < r.series.Count).Average(r => r.series[m].seconds);
@@ -99,8 +101,9 @@ public static class PacingChart
             median.Add(Inv($"{x(t):0.#},{y(values[values.Count / 2]):0.#}"));
         }
         low.Reverse();
-        svg.Append(Inv($"<polygon points=\"{string.Join(' ', high.Concat(low))}\" fill=\"{colour}\" fill-opacity=\"0.2\" stroke=\"none\"/>\n"));
-        svg.Append(Inv($"<polyline points=\"{string.Join(' ', median)}\" fill=\"none\" stroke=\"{colour}\" stroke-width=\"2.5\"/>\n"));
+        // Paths rather than polygons and polylines: some SVG readers cut long point lists short.
+        svg.Append(Inv($"<path d=\"M{string.Join(" L", high.Concat(low))} Z\" fill=\"{colour}\" fill-opacity=\"0.2\" stroke=\"none\"/>\n"));
+        svg.Append(Inv($"<path d=\"M{string.Join(" L", median)}\" fill=\"none\" stroke=\"{colour}\" stroke-width=\"2.5\"/>\n"));
     }
 
     private static string Inv(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
