@@ -35,7 +35,7 @@ public sealed unsafe class DisplayDrawer
     {
         this.book = book;
         height = screenHeight;
-        worldText.Draw(display.WorldLabels, scene.ViewProjection);
+        worldText.Draw(display.WorldLabels, scene.ViewProjection, scene.PixelsPerUnit, screenHeight);
         display.CollectDrawList(items);
         foreach (var item in items)
         {

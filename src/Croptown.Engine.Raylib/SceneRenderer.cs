@@ -41,6 +41,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const float TinyPixels = 1f;
 
     private readonly Vector4[] frustum = new Vector4[6];
+    /// <summary>Screen pixels a metre spans one metre in front of the camera, in the last frame drawn.</summary>
+    public float PixelsPerUnit => pixelsPerUnit;
+
     private float pixelsPerUnit;
 
     private readonly PrimitiveMeshes meshes;

@@ -7,14 +7,16 @@ namespace Croptown.Engine.Raylib;
 /// <summary>
 /// Draws world labels as text standing in the world: glyph quads in each label's local x-y plane,
 /// running along local +x with +y up, <see cref="TextElement.FontSize"/> metres to a line, depth-tested
-/// against the models so that what stands in front hides them.
+/// against the models so that what stands in front hides them. A label with a least pixel size is drawn
+/// larger, outline and all, when its distance would shrink it below that.
 /// </summary>
 public sealed unsafe class WorldTextDrawer(FontSet fonts)
 {
     /// <summary>Outlines are drawn this far behind the text, in metres, so the letters stay on top.</summary>
     private const float OutlineBehind = 0.002f;
 
-    public void Draw(IReadOnlyList<WorldLabel> labels, in Matrix4x4 viewProjection)
+    /// <param name="pixelsPerUnit">Screen pixels a metre spans one metre in front of the camera.</param>
+    public void Draw(IReadOnlyList<WorldLabel> labels, in Matrix4x4 viewProjection, float pixelsPerUnit, int screenHeight)
     {
         if (labels.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
@@ -31,17 +33,19 @@ public sealed unsafe class WorldTextDrawer(FontSet fonts)
             if (label.Text.Length == 0 || !label.IsActiveAndEnabled) continue;
             var font = fonts.Face(label.Font == FontNames.Bold || label.HasOutline);
             var toWorld = label.Transform.LocalToWorld;
+            float size = DrawnSize(label, toWorld, viewProjection, pixelsPerUnit, screenHeight);
             if (label.HasOutline)
             {
+                float outline = label.FontSize > 0f ? label.OutlineWidth * size / label.FontSize : label.OutlineWidth;
                 var colour = SceneRenderer.ToColor(label.OutlineColour);
                 for (int k = 0; k < 8; k++)
                 {
                     float angle = k * MathF.PI / 4f;
-                    var offset = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0f) * label.OutlineWidth;
-                    DrawLabel(label, font, toWorld, offset + new Vector3(0, 0, OutlineBehind), colour);
+                    var offset = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0f) * outline;
+                    DrawLabel(label, size, font, toWorld, offset + new Vector3(0, 0, OutlineBehind), colour);
                 }
             }
-            DrawLabel(label, font, toWorld, Vector3.Zero, SceneRenderer.ToColor(label.Colour));
+            DrawLabel(label, size, font, toWorld, Vector3.Zero, SceneRenderer.ToColor(label.Colour));
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -51,9 +55,18 @@ public sealed unsafe class WorldTextDrawer(FontSet fonts)
         Rlgl.SetMatrixModelView(modelView);
     }
 
-    private static void DrawLabel(WorldLabel label, Font font, in Matrix4x4 toWorld, Vector3 offset, Color colour)
+    /// <summary>The label's line height in its own units, raised to its least pixel size at its distance from the camera.</summary>
+    private static float DrawnSize(WorldLabel label, in Matrix4x4 toWorld, in Matrix4x4 viewProjection, float pixelsPerUnit, int screenHeight)
     {
-        float size = label.FontSize;
+        if (label.MinPixelSize <= 0f) return label.FontSize;
+        float depth = Vector4.Transform(new Vector4(toWorld.M41, toWorld.M42, toWorld.M43, 1f), viewProjection).W;
+        if (depth <= 1e-3f) return label.FontSize;
+        float unit = new Vector3(toWorld.M21, toWorld.M22, toWorld.M23).Length();   // the label's up axis, scale included
+        return label.DrawnSize(unit * pixelsPerUnit / depth, screenHeight);
+    }
+
+    private static void DrawLabel(WorldLabel label, float size, Font font, in Matrix4x4 toWorld, Vector3 offset, Color colour)
+    {
         float scale = size / font.BaseSize;
         var fraction = label.Alignment.Fraction();
         float blockHeight = size * TextLines.Count(label.Text);

@@ -7,7 +7,27 @@ namespace Croptown.Engine;
 /// </summary>
 public sealed class WorldLabel : TextElement
 {
+    /// <summary>The window height at which <see cref="MinPixelSize"/> holds as it stands; other heights scale it.</summary>
+    public const float ReferenceHeight = 720f;
+
     public WorldLabel() => FontSize = 0.5f;
+
+    /// <summary>
+    /// The least height of a line on the screen, in pixels of a window <see cref="ReferenceHeight"/> tall: a label
+    /// further off is drawn larger so that it stays readable. 0 lets it shrink with distance.
+    /// </summary>
+    public float MinPixelSize { get; set; }
+
+    /// <summary>
+    /// The line height to draw, in the label's own units: <see cref="TextElement.FontSize"/>, raised to
+    /// <see cref="MinPixelSize"/> when one unit spans <paramref name="pixelsPerUnit"/> pixels on a screen
+    /// <paramref name="screenHeight"/> pixels tall.
+    /// </summary>
+    public float DrawnSize(float pixelsPerUnit, float screenHeight)
+    {
+        if (MinPixelSize <= 0f || pixelsPerUnit <= 0f) return FontSize;
+        return MathF.Max(FontSize, MinPixelSize * screenHeight / ReferenceHeight / pixelsPerUnit);
+    }
 
     protected internal override void OnEnabled() => Display.Of(World).Add(this);
     protected internal override void OnDisabled() => Display.Of(World).Remove(this);

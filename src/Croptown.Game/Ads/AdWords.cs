@@ -1,4 +1,5 @@
 using Croptown.Engine;
+using Croptown.Game.Content.Screens;
 using Croptown.Game.Services;
 
 namespace Croptown.Game.Ads;
@@ -9,9 +10,9 @@ public static class AdWords
     /// <summary>The house advertisements, in the same order in every language.</summary>
     private static readonly (int Headline, int Body, Colour Background, string Topic)[] HouseAds =
     {
-        (TextRows.AdYoursHeadline, TextRows.AdYoursBody, new Colour(0.16f, 0.38f, 0.62f), ""),
-        (TextRows.AdBreakHeadline, TextRows.AdBreakBody, new Colour(0.2f, 0.52f, 0.34f), "break"),
-        (TextRows.AdThanksHeadline, TextRows.AdThanksBody, new Colour(0.62f, 0.3f, 0.22f), ""),
+        (TextRows.AdYoursHeadline, TextRows.AdYoursBody, DisplayPalette.AdOcean, ""),
+        (TextRows.AdBreakHeadline, TextRows.AdBreakBody, DisplayPalette.AdMeadow, "break"),
+        (TextRows.AdThanksHeadline, TextRows.AdThanksBody, DisplayPalette.AdBrick, ""),
     };
 
     /// <summary>The network's words in the current language of <paramref name="languages"/>.</summary>

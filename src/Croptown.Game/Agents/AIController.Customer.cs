@@ -142,13 +142,19 @@ public partial class AIController
         cashier.inLine += 1;
     }
 
-    /// <summary>Line place <paramref name="index"/>; a line longer than its places ends at the last one.</summary>
+    /// <summary>
+    /// Line place <paramref name="index"/>; none past the line's end, where the customer browses the
+    /// shop until a place frees (so nobody stands on anybody else's place).
+    /// </summary>
     private GameObject? LinePlace(int index)
     {
         var places = cashier?.linePos;
         if (places is null || places.Length == 0) return destination;
-        return places[Math.Clamp(index, 0, places.Length - 1)];
+        return index < places.Length ? places[Math.Max(index, 0)] : null;
     }
+
+    /// <summary>Queued past the end of the line: it has no place to stand at yet.</summary>
+    public bool PastLineEnd => toCashier && !goHome && cashier is not null && lineNum >= cashier.linePos.Length;
 
     /// <summary>One customer at a time walks to its place: a short step that keeps two from picking at once.</summary>
     private IEnumerator ChooseLine()

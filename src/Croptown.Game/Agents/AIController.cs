@@ -30,6 +30,8 @@ public partial class AIController : Behaviour
     public const int MaxShelves = 3;
     /// <summary>Half the depth of the area around the middle of the shop where waiting customers stroll; it is twice as wide.</summary>
     public const float StrollHalfSide = 10f;
+    /// <summary>The same for customers waiting for a place in a full line: they browse among the shelves.</summary>
+    public const float BrowseHalfSide = 3f;
     /// <summary>Workers take no decisions this long after they appear.</summary>
     public const float WorkerStartDelay = 6f;
     /// <summary>Seconds between a farmer's looks at its spots, and between a shipper's looks at the stacks.</summary>
@@ -205,6 +207,7 @@ public partial class AIController : Behaviour
             }
             if (toCashier && !choosing && GameManager.instance.Exists() && GameManager.instance.some1Taking == 0) StartRoutine(ChooseLine());
             if (!toCashier) bongBong?.SetActive(true);
+            if (PastLineEnd && CheckCompletePath()) SetRandomDestination(BrowseHalfSide);
         }
         if (cart.cart.Count == 0 && waiting) stayTimer += dt;
         if (customer && !shopChose) ChooseShop(false);
@@ -261,9 +264,9 @@ public partial class AIController : Behaviour
     /// Strolls to a walkable point near the middle of the shop that it can reach (not through
     /// <see cref="destination"/>): pockets of ground cut off by walls are passed over.
     /// </summary>
-    private void SetRandomDestination()
+    private void SetRandomDestination(float halfSide = StrollHalfSide)
     {
-        var point = GetRandomPointAroundTarget(targetPosition, StrollHalfSide);
+        var point = GetRandomPointAroundTarget(targetPosition, halfSide);
         var grid = World.GetService<NavGrid>();
         if (grid is not null && grid.TryFindNearestPointReachableFrom(point, Transform.Position, StrollHalfSide, out var walkable)) agent.SetDestination(walkable);
     }

@@ -33,8 +33,8 @@ public class CarAnimation : Behaviour
     public GameObject? truckCart;
     /// <summary>The cab and body.</summary>
     public GameObject? truckBody;
-    /// <summary>Fill shows the fuel left; its parent is the gauge panel.</summary>
-    public Image? fuelImage;
+    /// <summary>The ride's time on the display, shown during a ride; its ring empties on its own.</summary>
+    public GameObject? fuelGauge;
     public TextLabel? fuelText;
     public AudioSource? engineSound;
     public AudioSource? bimbimSound;
@@ -89,11 +89,7 @@ public class CarAnimation : Behaviour
             SetEngine(Driven ? IdleVolume * soundVolume : 0f);
         }
 
-        if (fuelImage is not null)
-        {
-            fuelImage.FillAmount = truckTime / FullTank;
-            fuelImage.Transform.Parent?.GameObject.SetActive(truckTime > 0f);
-        }
+        fuelGauge?.SetActive(truckTime > 0f);
         if (fuelText is not null) fuelText.Text = UIManager.FormatTime(truckTime);
     }
 

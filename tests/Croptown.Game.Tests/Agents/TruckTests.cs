@@ -2,6 +2,7 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Content.Prefabs;
 using Croptown.Game.Places;
+using Croptown.Game.UI;
 
 namespace Croptown.Game.Tests.Agents;
 
@@ -104,7 +105,7 @@ public class TruckTests
         w.Game.truckTime = 90f;
         w.Step();
         Assert.Equal("01:29", anim.fuelText!.Text); // 90 s less one frame
-        Assert.Equal(0.5f, anim.fuelImage!.FillAmount, 2);
+        Assert.Equal(0.5f, truck.FuelGauge!.GetBehaviour<CountdownRing>()!.ring!.FillAmount, 2);
 
         w.Fill(truck.Load, PlayerWorld.MakeGoods(3, income: 6f), 5);
         w.Game.truckTime = 0.01f;

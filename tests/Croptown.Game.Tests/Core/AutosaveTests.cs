@@ -77,7 +77,7 @@ public sealed class AutosaveTests : IDisposable
         Assert.NotNull(store.SaveProblem);
         hud.Step();
         var notice = hud.World.Objects.Single(o => o.Name == "Save failed" && !o.IsDestroyed);
-        Assert.Equal("Progress not saved, trying again", notice.GetBehaviour<TextLabel>()!.Text);
+        Assert.Equal("Progress not saved, trying again", notice.GetBehaviourInChildren<TextLabel>()!.Text);
 
         // Not a notice on every try: one a minute at most.
         hud.StepSeconds(DataManager.RetrySeconds + 3.5f);

@@ -177,7 +177,7 @@ public class HudTests
         var table = ExcelLanguage.Authored;
         Assert.All(setters, s => Assert.NotNull(table.Row(s.index)));
         var message = f.World.Instantiate(f.Hud.NoInternetMessage, f.Hud.MessageLayer);
-        Assert.Equal("No internet connection", message.GetBehaviour<TextLabel>()!.Text);
+        Assert.Equal("No internet connection", message.GetBehaviourInChildren<TextLabel>()!.Text);
     }
 
     public static TheoryData<int, int> Screens => new()

@@ -134,7 +134,7 @@ public class LevelUpTests
         f.UI.GetLevelUpRewardAds(f.Hud.LevelUpPanel); // no ad provider yet
         f.Step();
         Assert.Equal(1, f.Hud.MessageLayer.ChildCount);
-        Assert.Equal("No internet connection", f.Hud.MessageLayer.GetChild(0).GameObject.GetBehaviour<TextLabel>()!.Text);
+        Assert.Equal("No internet connection", f.Hud.MessageLayer.GetChild(0).GameObject.GetBehaviourInChildren<TextLabel>()!.Text);
 
         f.UI.rewardedAds = (complete, fail) => fail();
         f.UI.GetLevelUpRewardAds(f.Hud.LevelUpPanel);

@@ -11,12 +11,12 @@ namespace Croptown.Game.Content.Models;
 /// </summary>
 public static class GoodsModels
 {
-    private static readonly Colour Leaf = Colour.Hex("#3E9A47");
-    private static readonly Colour White = Colour.Hex("#FAFAFA");
-    private static readonly Colour Cap = Colour.Hex("#1E88E5");
-    private static readonly Colour Crust = Colour.Hex("#8D5524");
-    private static readonly Colour Cream = Colour.Hex("#FFF3E0");
-    private static readonly Colour Gold = Colour.Hex("#D4A017");
+    private static readonly Colour Leaf = Palette.Leaves;
+    private static readonly Colour White = Palette.Snow;
+    private static readonly Colour Cap = Palette.CapBlue;
+    private static readonly Colour Crust = Palette.Crust;
+    private static readonly Colour Cream = Palette.Cream;
+    private static readonly Colour Gold = Palette.Mustard;
 
     /// <summary>A goods object of <paramref name="goods"/>: its <see cref="Product"/> marker on its model.</summary>
     public static Prefab Prefab(Goods goods) => new(goods.productName, world =>
@@ -65,14 +65,14 @@ public static class GoodsModels
                 Box(at, Crust, new(0, 0.19f, 0), new(0.06f, 0.02f, 0.16f), name: "Crust");
                 break;
             case "popcorn":
-                Cylinder(at, Colour.Hex("#E53935"), new(0, 0.1f, 0), new(0.2f, 0.2f, 0.2f), name: "Bucket");
+                Cylinder(at, Palette.Scarlet, new(0, 0.1f, 0), new(0.2f, 0.2f, 0.2f), name: "Bucket");
                 Cylinder(at, White, new(0, 0.1f, 0), new(0.205f, 0.07f, 0.205f), name: "Stripe");
                 Sphere(at, colour, new(0, 0.23f, 0), new(0.2f, 0.12f, 0.2f), name: "Popcorn");
                 break;
             case "cheese":
                 Cylinder(at, colour, new(0, 0.07f, 0), new(0.3f, 0.14f, 0.3f), name: "Wheel");
-                Sphere(at, Colour.Hex("#E0A800"), new(0.06f, 0.14f, 0.03f), new(0.06f, 0.02f, 0.06f), name: "Hole");
-                Sphere(at, Colour.Hex("#E0A800"), new(-0.07f, 0.14f, -0.04f), new(0.05f, 0.02f, 0.05f), name: "Hole");
+                Sphere(at, Palette.Ochre, new(0.06f, 0.14f, 0.03f), new(0.06f, 0.02f, 0.06f), name: "Hole");
+                Sphere(at, Palette.Ochre, new(-0.07f, 0.14f, -0.04f), new(0.05f, 0.02f, 0.05f), name: "Hole");
                 break;
             case "ketchup":
                 Cylinder(at, colour, new(0, 0.12f, 0), new(0.14f, 0.24f, 0.14f), name: "Bottle");
@@ -82,7 +82,7 @@ public static class GoodsModels
             case "cake":
                 Cylinder(at, Crust, new(0, 0.06f, 0), new(0.3f, 0.12f, 0.3f), name: "Sponge");
                 Cylinder(at, colour, new(0, 0.15f, 0), new(0.3f, 0.06f, 0.3f), name: "Cream");
-                Sphere(at, Colour.Hex("#C62828"), new(0, 0.22f, 0), new(0.08f, 0.08f, 0.08f), name: "Cherry");
+                Sphere(at, Palette.Crimson, new(0, 0.22f, 0), new(0.08f, 0.08f, 0.08f), name: "Cherry");
                 break;
             case "strawberry":
                 Cone(at, colour, new(0, 0.13f, 0), new(0.24f, 0.26f, 0.24f), new(180, 0, 0), "Berry");

@@ -40,6 +40,27 @@ public static class ModelKit
         return group;
     }
 
+    /// <summary>Height of painted floor marks: above the shop floor's tiles, below anything that stands.</summary>
+    public const float MarkHeight = 0.055f;
+    private const float MarkLine = 0.07f;
+
+    /// <summary>
+    /// A painted outline of <paramref name="size"/> (x by z) on the floor round <paramref name="centre"/>:
+    /// where somebody stands to work or queue. Four thin strips in the marking colour, so every mark
+    /// draws in one batch; flat, so it casts no shadow.
+    /// </summary>
+    public static GameObject FloorMark(Transform parent, Vector3 centre, Vector2 size)
+    {
+        var mark = Group(parent, "Floor mark", centre with { Y = MarkHeight });
+        var t = mark.Transform;
+        float hx = size.X * 0.5f - MarkLine * 0.5f, hz = size.Y * 0.5f - MarkLine * 0.5f;
+        Box(t, Palette.Marking, new(0, 0, hz), new(size.X, 0.01f, MarkLine), name: "Edge");
+        Box(t, Palette.Marking, new(0, 0, -hz), new(size.X, 0.01f, MarkLine), name: "Edge");
+        Box(t, Palette.Marking, new(hx, 0, 0), new(MarkLine, 0.01f, size.Y - 2 * MarkLine), name: "Edge");
+        Box(t, Palette.Marking, new(-hx, 0, 0), new(MarkLine, 0.01f, size.Y - 2 * MarkLine), name: "Edge");
+        return mark;
+    }
+
     /// <summary>A part of any mesh; named after the mesh unless a name is given.</summary>
     public static GameObject Part(Transform parent, MeshKind mesh, Colour colour, Vector3 position, Vector3 size, Vector3 euler = default, string? name = null)
     {

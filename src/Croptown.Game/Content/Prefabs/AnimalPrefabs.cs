@@ -1,5 +1,6 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Content.Models;
 using Croptown.Game.Agents;
 using Croptown.Game.Content.Behaviours;
 using Croptown.Game.Content.Sound;
@@ -19,13 +20,13 @@ public static class AnimalPrefabs
     /// <summary>Radius of the circle around the middle of a pen on which the animals' goals lie; it stays inside the fence.</summary>
     public const float PenRadius = 1.5f;
 
-    private static readonly Colour Feather = Colour.Hex("#FAFAFA");
-    private static readonly Colour Comb = Colour.Hex("#E53935");
-    private static readonly Colour Beak = Colour.Hex("#FFB300");
-    private static readonly Colour Hide = Colour.Hex("#F5F5F5");
-    private static readonly Colour Patch = Colour.Hex("#263238");
-    private static readonly Colour Muzzle = Colour.Hex("#F8BBD0");
-    private static readonly Colour Horn = Colour.Hex("#FFF3E0");
+    private static readonly Colour Feather = Palette.Snow;
+    private static readonly Colour Comb = Palette.Scarlet;
+    private static readonly Colour Beak = Palette.Amber;
+    private static readonly Colour Hide = Palette.Snow;
+    private static readonly Colour Patch = Palette.Charcoal;
+    private static readonly Colour Muzzle = Palette.Blush;
+    private static readonly Colour Horn = Palette.Cream;
 
     private static AudioClip? moo;
     /// <summary>One moo for every cow; it is synthesised once.</summary>

@@ -7,9 +7,13 @@ using static Croptown.Game.Content.Models.ModelKit;
 
 namespace Croptown.Game.Content.Prefabs;
 
+/// <summary>How a checkout's line runs: <paramref name="Straight"/> places straight out from the counter,
+/// then a quarter turn to the counter's +x (<paramref name="Side"/> 1) or −x (−1) for the rest.</summary>
+public readonly record struct LineBend(int Straight, int Side);
+
 /// <summary>
-/// A checkout as a template: the counter faces +z, its line runs out along +z from the counter, the
-/// seat is behind it and the money pile beside it at +x. The root carries the <see cref="Cashier"/>,
+/// A checkout as a template: the counter faces +z, its line runs out along +z from the counter and turns
+/// as its <see cref="LineBend"/> says, the seat is behind it and the money pile beside it at +x. The root carries the <see cref="Cashier"/>,
 /// the till sound and the volume over line place 0; child 0 is the counter, whose activeness opens the
 /// checkout to customers. A money bundle and the cashier worker who sits at the seat are templates of
 /// their own.
@@ -18,19 +22,20 @@ public static class CheckoutPrefabs
 {
     public const int LinePlaces = 8;
     public const float LineSpacing = 1.1f;
+    /// <summary>Place 0, in front of the counter.</summary>
+    public const float LineFront = 1.3f;
     /// <summary>Bundles a pile shows: 2 across, 2 deep, 3 high.</summary>
     public const int PileSlots = 12;
 
-    private static readonly Colour Wood = Colour.Hex("#B07A45");
-    private static readonly Colour Top = Colour.Hex("#F0E2C8");
-    private static readonly Colour Till = Colour.Hex("#4E5D6C");
-    private static readonly Colour Screen = Colour.Hex("#7FD1F0");
-    private static readonly Colour Belt = Colour.Hex("#37414B");
-    private static readonly Colour Tray = Colour.Hex("#8A5A35");
-    private static readonly Colour Note = Colour.Hex("#5DBB63");
-    private static readonly Colour Band = Colour.Hex("#F4D03F");
-    private static readonly Colour Seat = Colour.Hex("#E8503A");
-    private static readonly Colour Floor = Colour.Hex("#D9D2C5");
+    private static readonly Colour Wood = Palette.Oak;
+    private static readonly Colour Top = Palette.Countertop;
+    private static readonly Colour Till = Palette.Machinery;
+    private static readonly Colour Screen = Palette.ScreenGlow;
+    private static readonly Colour Belt = Palette.Rubber;
+    private static readonly Colour Tray = Palette.Bark;
+    private static readonly Colour Note = Palette.Banknote;
+    private static readonly Colour Band = Palette.Yellow;
+    private static readonly Colour Seat = Palette.Red;
     private static readonly Colour Skin = Palette.Skin;
     private static readonly Colour Apron = Palette.Workwear;
     private static readonly Colour Trousers = Palette.Navy;
@@ -51,7 +56,23 @@ public static class CheckoutPrefabs
         Box(at, Band, new(0, 0.06f, 0), new(0.08f, 0.125f, 0.245f), name: "Band");
     }
 
-    public static Prefab Checkout(string name = "Checkout") => new(name, world =>
+    /// <summary>
+    /// Where each line place stands and which way it faces, in the checkout's frame: one step apart
+    /// along the line, each facing the place ahead of it, place 0 the counter.
+    /// </summary>
+    public static (Vector3 At, float Yaw)[] LinePath(LineBend bend)
+    {
+        var path = new (Vector3, float)[LinePlaces];
+        int straight = Math.Clamp(bend.Straight, 1, LinePlaces);
+        float cornerZ = LineFront + LineSpacing * (straight - 1);
+        for (int i = 0; i < path.Length; i++)
+            path[i] = i < straight
+                ? (new Vector3(0, 0, LineFront + LineSpacing * i), 180f)
+                : (new Vector3(bend.Side * LineSpacing * (i - straight + 1), 0, cornerZ), -90f * bend.Side);
+        return path;
+    }
+
+    public static Prefab Checkout(LineBend bend, string name = "Checkout") => new(name, world =>
     {
         var root = world.CreateObject(name);
         // Tagged from the start: customers made with the scene choose their checkout before its first frame.
@@ -68,17 +89,18 @@ public static class CheckoutPrefabs
         Box(counter.Transform, Screen, new(0.6f, 1.36f, -0.15f), new(0.4f, 0.22f, 0.04f), new(-15, 0, 0), "Screen");
         counter.AddBehaviour(new BoxCollider { Size = new Vector3(2.3f, 1f, 0.9f), Center = new Vector3(0, 0.5f, 0) });
 
-        var line = new GameObject[LinePlaces];
+        var path = LinePath(bend);
+        var line = new GameObject[path.Length];
         for (int i = 0; i < line.Length; i++)
         {
             line[i] = world.CreateObject("Line " + i, t);
-            line[i].Transform.LocalPosition = new Vector3(0, 0, 1.3f + LineSpacing * i);
-            // Customers take on the stance of their place: facing the counter.
-            line[i].Transform.LocalEulerAngles = new Vector3(0, 180, 0);
-            Box(line[i].Transform, Floor, new(0, 0.005f, 0), new(0.7f, 0.01f, 0.7f), name: "Mark");
+            line[i].Transform.LocalPosition = path[i].At;
+            // Customers take on the stance of their place: facing the one ahead.
+            line[i].Transform.LocalEulerAngles = new Vector3(0, path[i].Yaw, 0);
+            FloorMark(line[i].Transform, Vector3.Zero, new Vector2(0.8f, 0.8f));
         }
         // Place 0 lies inside this volume: the customer there is served.
-        root.AddBehaviour(new BoxCollider { IsTrigger = true, Size = new Vector3(1.4f, 2f, 1.2f), Center = new Vector3(0, 1f, 1.3f) });
+        root.AddBehaviour(new BoxCollider { IsTrigger = true, Size = new Vector3(1.4f, 2f, 1.2f), Center = new Vector3(0, 1f, LineFront) });
         root.AddBehaviour(new AudioSource { Clip = SoundRecipes.Till() });
 
         var pile = PileAt(world, t, new Vector3(2.2f, 0, 0));
@@ -87,6 +109,7 @@ public static class CheckoutPrefabs
         seat.Transform.LocalPosition = new Vector3(0, 0, -1.1f);
         Cylinder(seat.Transform, Seat, new(0, 0.25f, 0), new(0.45f, 0.5f, 0.45f), name: "Stool");
         seat.AddBehaviour(new BoxCollider { IsTrigger = true, Size = new Vector3(1.2f, 2f, 1.2f), Center = new Vector3(0, 1f, 0) });
+        FloorMark(seat.Transform, Vector3.Zero, new Vector2(1.1f, 1.1f));
 
         var cashier = root.AddBehaviour(new Cashier { linePos = line, moneyPile = pile, moneyPrefab = MoneyBundle });
         seat.AddBehaviour(new CashierWorkPlace { cashier = cashier });

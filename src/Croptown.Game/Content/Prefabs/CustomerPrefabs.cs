@@ -35,11 +35,11 @@ public static class CustomerPrefabs
     };
 
     private static readonly Colour Skin = Palette.Skin;
-    private static readonly Colour Bubble = Colour.Hex("#FFFFFF");
-    private static readonly Colour Cross = Colour.Hex("#E53935");
-    private static readonly Colour Heart = Colour.Hex("#EC407A");
-    private static readonly Colour Coin = Colour.Hex("#F4D03F");
-    private static readonly Colour CoinEdge = Colour.Hex("#C79A10");
+    private static readonly Colour Bubble = Palette.White;
+    private static readonly Colour Cross = Palette.Scarlet;
+    private static readonly Colour Heart = Palette.Rose;
+    private static readonly Colour Coin = Palette.Yellow;
+    private static readonly Colour CoinEdge = Palette.Brass;
 
     /// <summary>The bubble pictures for <paramref name="goods"/>: entry k − 1 shows goods id k, then the three moods.</summary>
     public static string[] Wishes(IReadOnlyList<Goods> goods)

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Content.Models;
+using Croptown.Game.Content.Screens;
 using Croptown.Game.Places;
 using Croptown.Game.UI;
 using static Croptown.Game.Content.Models.ModelKit;
@@ -16,18 +18,18 @@ public static class PadPrefabs
     public const float Size = 2.4f;
     public const string PadTag = "Unlock";
 
-    private static readonly Colour Mat = Colour.Hex("#FFF6E0");
-    private static readonly Colour Panel = Colour.Hex("#3FA34D");
-    private static readonly Colour Ring = Colour.Hex("#FFD23F");
-    private static readonly Colour Bill = Colour.Hex("#5CBF60");
-    private static readonly Colour BillBand = Colour.Hex("#2E7D32");
-    private static readonly Colour Ink = Colour.Hex("#1B3A1E");
-    private static readonly Colour DeveloperPanel = Colour.Hex("#7E57C2");
+    private static readonly Colour Mat = Palette.Cream;
+    private static readonly Colour Panel = Palette.PadGreen;
+    private static readonly Colour Ring = Palette.ButtonYellow;
+    private static readonly Colour Bill = Palette.Banknote;
+    private static readonly Colour BillBand = Palette.DarkGreen;
+    private static readonly Colour Ink = Palette.Ink;
+    private static readonly Colour DeveloperPanel = Palette.Violet;
 
     private static readonly Colour[] Rainbow =
     {
-        Colour.Hex("#E53935"), Colour.Hex("#FB8C00"), Colour.Hex("#FDD835"), Colour.Hex("#43A047"),
-        Colour.Hex("#1E88E5"), Colour.Hex("#3949AB"), Colour.Hex("#8E24AA"),
+        Palette.Scarlet, Palette.Tangerine, Palette.Lemon, Palette.FieldGreen,
+        Palette.CapBlue, Palette.Indigo, Palette.Purple,
     };
 
     /// <summary>
@@ -47,6 +49,7 @@ public static class PadPrefabs
             Text = UiNumber(price),
             Font = FontNames.Bold,
             FontSize = 0.55f,
+            MinPixelSize = DisplayKit.MinTextPixels,
             Colour = Colour.White,
             OutlineWidth = 0.05f,
             OutlineColour = Ink,
@@ -73,6 +76,7 @@ public static class PadPrefabs
             Text = unlockAll ? "ALL" : "+10k",
             Font = FontNames.Bold,
             FontSize = 0.6f,
+            MinPixelSize = DisplayKit.MinTextPixels,
             Colour = Colour.White,
             OutlineWidth = 0.05f,
             OutlineColour = Ink,

@@ -24,11 +24,11 @@ public static class PlayerPrefabs
 
     private static readonly Colour Skin = Palette.Skin;
     private static readonly Colour Cheek = Palette.Cheek;
-    private static readonly Colour Shirt = Palette.FarmerRed;
+    private static readonly Colour Shirt = Palette.Scarlet;
     private static readonly Colour Denim = Palette.Denim;
     private static readonly Colour Boot = Palette.Leather;
     private static readonly Colour Straw = Palette.Straw;
-    private static readonly Colour Band = Palette.HatBand;
+    private static readonly Colour Band = Palette.Crimson;
     private static readonly Colour Button = Palette.ButtonYellow;
     private static readonly Colour Eye = Palette.Eye;
     private static readonly Colour Smile = Palette.Smile;

@@ -26,18 +26,18 @@ public static class ProductionPrefabs
     /// <summary>Goods a stack shows: 3 across, 2 deep, 4 high.</summary>
     public const int StackSlots = 24;
 
-    private static readonly Colour Soil = Colour.Hex("#7B4F2C");
-    private static readonly Colour SoilRow = Colour.Hex("#5E3B20");
-    private static readonly Colour Stem = Colour.Hex("#4C9A3B");
-    private static readonly Colour Leaf = Colour.Hex("#3E9A47");
-    private static readonly Colour Wood = Colour.Hex("#B07A45");
-    private static readonly Colour DarkWood = Colour.Hex("#7A5230");
-    private static readonly Colour Straw = Colour.Hex("#E8C766");
-    private static readonly Colour Metal = Colour.Hex("#8FA3B5");
-    private static readonly Colour DarkMetal = Colour.Hex("#4E5D6C");
-    private static readonly Colour Belt = Colour.Hex("#37414B");
-    private static readonly Colour Alert = Colour.Hex("#FFB300");
-    private static readonly Colour Ripe = Colour.Hex("#43A047");
+    private static readonly Colour Soil = Palette.Soil;
+    private static readonly Colour SoilRow = Palette.Furrow;
+    private static readonly Colour Stem = Palette.Stem;
+    private static readonly Colour Leaf = Palette.Leaves;
+    private static readonly Colour Wood = Palette.Oak;
+    private static readonly Colour DarkWood = Palette.Walnut;
+    private static readonly Colour Straw = Palette.Hay;
+    private static readonly Colour Metal = Palette.Aluminium;
+    private static readonly Colour DarkMetal = Palette.Machinery;
+    private static readonly Colour Belt = Palette.Rubber;
+    private static readonly Colour Alert = Palette.Amber;
+    private static readonly Colour Ripe = Palette.FieldGreen;
 
     // Fields ----------------------------------------------------------------------------------
 
@@ -270,7 +270,10 @@ public static class ProductionPrefabs
     {
         var root = world.CreateObject(name);
         root.Tag = tag;
-        root.AddBehaviour(new BoxCollider { IsTrigger = true, Size = volume, Center = centre ?? new Vector3(0, volume.Y / 2f, 0) });
+        var at = centre ?? new Vector3(0, volume.Y / 2f, 0);
+        root.AddBehaviour(new BoxCollider { IsTrigger = true, Size = volume, Center = at });
+        // The player works the spot anywhere inside its volume: the mark outlines it.
+        FloorMark(root.Transform, at, new Vector2(volume.X, volume.Z) - new Vector2(0.2f));
         return root;
     }
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Content.Models;
+using Croptown.Game.Content.Screens;
 using Croptown.Game.Places;
 using Croptown.Game.UI;
 using static Croptown.Game.Content.Models.ModelKit;
@@ -16,16 +18,17 @@ public static class ShelfPrefabs
     /// <summary>Goods a shelf shows: 3 across on each of 2 boards, 2 deep.</summary>
     public const int Slots = 12;
 
-    private static readonly Colour Frame = Colour.Hex("#A0522D");
-    private static readonly Colour Board = Colour.Hex("#DEB887");
-    private static readonly Colour Back = Colour.Hex("#F5DEB3");
-    private static readonly Colour Label = Colour.Hex("#FFFFFF");
+    private static readonly Colour Frame = Palette.Sienna;
+    private static readonly Colour Board = Palette.Birch;
+    private static readonly Colour Back = Palette.Wheat;
+    private static readonly Colour Label = Palette.White;
 
     public static Prefab Shelf(Goods goods) => new(goods.productName + " shelf", world =>
     {
         var root = world.CreateObject(goods.productName + " shelf");
         root.Tag = "Shelf";
         root.AddBehaviour(new BoxCollider { IsTrigger = true, Size = new Vector3(2.2f, 2f, 1.4f), Center = new Vector3(0, 1f, 0) });
+        FloorMark(root.Transform, Vector3.Zero, new Vector2(2f, 1.2f));
 
         var body = world.CreateObject("Body", root.Transform);
         body.Transform.LocalPosition = new Vector3(0, 0, -1.1f);
@@ -60,7 +63,7 @@ public static class ShelfPrefabs
         count.Transform.LocalPosition = new Vector3(0, 2.3f, 0);
         // Readable from the camera however the shelf stands.
         count.AddBehaviour<LookAtCamera>();
-        var text = count.AddBehaviour(new WorldLabel { Font = FontNames.Bold, FontSize = 0.45f, Colour = Label, OutlineWidth = 0.04f, OutlineColour = Colour.Hex("#3A2A1A") });
+        var text = count.AddBehaviour(new WorldLabel { Font = FontNames.Bold, FontSize = 0.45f, MinPixelSize = DisplayKit.MinTextPixels, Colour = Label, OutlineWidth = 0.04f, OutlineColour = Palette.Espresso });
         count.AddBehaviour(new shelfNumbers { text = text, shelf = shelf });
         return root;
     });

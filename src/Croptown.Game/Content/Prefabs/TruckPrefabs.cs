@@ -1,7 +1,10 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
+using Croptown.Game.Content.Models;
+using Croptown.Game.Content.Screens;
 using Croptown.Game.Content.Sound;
+using Croptown.Game.Core;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
 using static Croptown.Game.Content.Models.ModelKit;
@@ -37,22 +40,21 @@ public static class TruckPrefabs
     private const int Across = 3, Along = 3;
     private const float SlotGap = 0.55f, LayerHeight = 0.32f;
 
-    private static readonly Colour Paintwork = Colour.Hex("#E53935");
-    private static readonly Colour Roof = Colour.Hex("#F5F5F5");
-    private static readonly Colour Glass = Colour.Hex("#9FD8F2").WithAlpha(0.75f);
-    private static readonly Colour Chassis = Colour.Hex("#37474F");
-    private static readonly Colour Tyre = Colour.Hex("#263238");
-    private static readonly Colour Hub = Colour.Hex("#CFD8DC");
-    private static readonly Colour Lamp = Colour.Hex("#FFF59D");
-    private static readonly Colour Tail = Colour.Hex("#FF7043");
-    private static readonly Colour Plank = Colour.Hex("#C98B4F");
-    private static readonly Colour PlankDark = Colour.Hex("#A86F3A");
-    private static readonly Colour Skin = Colour.Hex("#F5C6A0");
-    private static readonly Colour Shirt = Colour.Hex("#E53935");
-    private static readonly Colour Denim = Colour.Hex("#3D6DB5");
-    private static readonly Colour Straw = Colour.Hex("#F2CF66");
-    private static readonly Colour Smoke = Colour.Hex("#B0B5BA");
-    private static readonly Colour Fuel = Colour.Hex("#FFB300");
+    private static readonly Colour Paintwork = Palette.Scarlet;
+    private static readonly Colour Roof = Palette.Snow;
+    private static readonly Colour Glass = Palette.Glass.WithAlpha(0.75f);
+    private static readonly Colour Chassis = Palette.Gunmetal;
+    private static readonly Colour Tyre = Palette.Charcoal;
+    private static readonly Colour Hub = Palette.Chrome;
+    private static readonly Colour Lamp = Palette.Headlamp;
+    private static readonly Colour Tail = Palette.TailLight;
+    private static readonly Colour Plank = Palette.Wood;
+    private static readonly Colour PlankDark = Palette.Teak;
+    private static readonly Colour Skin = Palette.Skin;
+    private static readonly Colour Shirt = Palette.Scarlet;
+    private static readonly Colour Denim = Palette.Denim;
+    private static readonly Colour Straw = Palette.Straw;
+    private static readonly Colour Smoke = Palette.Smoke;
 
     /// <summary>A grey puff that swells, rises and fades behind the tailpipe.</summary>
     public static readonly Prefab ExhaustPuff = new("Exhaust puff", world =>
@@ -96,9 +98,8 @@ public static class TruckPrefabs
 
         var engine = model.AddBehaviour(new AudioSource { Clip = SoundRecipes.EngineLoop(), Loop = true, PlayOnCreate = true, Volume = 0f });
         var horn = model.AddBehaviour(new AudioSource { Clip = SoundRecipes.Horn() });
-        Image? fill = null;
         TextLabel? time = null;
-        var gauge = display is null ? null : FuelGauge(world, display, out fill, out time);
+        var gauge = display is null ? null : FuelGauge(world, display, out time);
         var animation = model.AddBehaviour(new CarAnimation
         {
             wheel1 = front,
@@ -106,7 +107,7 @@ public static class TruckPrefabs
             trailEffect = ExhaustPuff,
             truckCart = bed,
             truckBody = body,
-            fuelImage = fill,
+            fuelGauge = gauge,
             fuelText = time,
             engineSound = engine,
             bimbimSound = horn,
@@ -142,21 +143,29 @@ public static class TruckPrefabs
         return card;
     }
 
-    /// <summary>"Time left", a fuel bar and the minutes and seconds of the ride; shown only during a ride.</summary>
-    private static GameObject FuelGauge(World world, Transform display, out Image fill, out TextLabel time)
+    /// <summary>
+    /// The ride's time on a rounded strip: a ring round a truck that empties over the ride, "Time left" and
+    /// the minutes and seconds beside it; shown only during a ride.
+    /// </summary>
+    private static GameObject FuelGauge(World world, Transform display, out TextLabel time)
     {
-        var panel = Box(world, "Fuel gauge", display, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -250f), new(440f, 120f));
-        Paint(panel, Shade, blocksPointer: false);
-        var caption = Box(world, "Caption", panel.Transform, new(0f, 1f), new(1f, 1f), new(0.5f, 1f), new(0f, -4f), new(0f, 44f));
-        Localised(world, "Title", caption.Transform, 32f, Colour.White, TextRows.TimeLeft, outline: true);
-        var back = Box(world, "Tank", panel.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 14f), new(400f, 54f));
-        Paint(back, Colour.Hex("#3A3F47"), blocksPointer: false);
-        // The fill's parent is the panel: the truck shows and hides the panel through it.
-        var bar = Box(world, "Fuel", panel.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 14f), new(400f, 54f));
-        fill = Paint(bar, Fuel, blocksPointer: false);
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillOrigin = FillOrigin.Left;
-        time = Label(world, "Time", bar.Transform, 38f, Colour.White, BoldOutlined);
+        var panel = Box(world, "Fuel gauge", display, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -250f), new(480f, 170f));
+        Paint(panel, MessageBack, blocksPointer: false, corner: 85f);
+        var dial = Box(world, "Dial", panel.Transform, new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(10f, 0f), new(150f, 150f));
+        Picture(Stretch(world, "Back", dial.Transform), Icons.Disc, RingBack);
+        var ring = Picture(Stretch(world, "Ring", dial.Transform, Insets.All(4f)), Icons.Ring, Gold);
+        ring.FillMethod = FillMethod.Radial;
+        ring.FillOrigin = FillOrigin.Top;
+        Picture(world, "Truck", dial.Transform, Vector2.Zero, 84f, Icons.Truck);
+        var text = Stretch(world, "Text", panel.Transform, new Insets(170f, 20f, 12f, 12f));
+        Localised(world, "Title", text.Transform, MinTextSize, Colour.White, TextRows.TimeLeft, outline: true, inset: new(0f, 0f, 0f, 80f));
+        time = Label(world, "Time", text.Transform, 64f, Colour.White, BoldOutlined, inset: new(0f, 0f, 56f, 0f));
+        panel.GameObject.AddBehaviour(new CountdownRing
+        {
+            ring = ring,
+            secondsLeft = () => GameManager.instance.Exists() ? GameManager.instance.truckTime : 0f,
+            full = CarAnimation.FullTank,
+        });
         panel.GameObject.SetActive(false);
         return panel.GameObject;
     }

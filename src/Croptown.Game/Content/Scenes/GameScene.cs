@@ -109,7 +109,7 @@ public static class GameScene
         var market = world.CreateObject("Market");
         world.Instantiate(ShelfPrefabs.Shelf(GoodsById(1)), new Vector3(-6f, 0f, 2f), Quaternion.Identity, market.Transform);
         // The line runs south from its first place, so the checkout is turned to face it.
-        var checkout = world.Instantiate(CheckoutPrefabs.Checkout(), MapLayout.QueueStart + new Vector3(0f, 0f, 1.3f), Rotation.Euler(0f, 180f, 0f), market.Transform)
+        var checkout = world.Instantiate(CheckoutPrefabs.Checkout(LineFor(MapLayout.QueueStart.X)), MapLayout.QueueStart + new Vector3(0f, 0f, 1.3f), Rotation.Euler(0f, 180f, 0f), market.Transform)
             .GetBehaviour<Cashier>()!;
         markers.CollectionPoint.AddBehaviour<TapKetHang>();
 
@@ -263,14 +263,14 @@ public static class GameScene
             case UnlockKind.Checkout:
             {
                 // Another till with its own worker; its line runs south like the first one's.
-                var till = world.Instantiate(CheckoutPrefabs.Checkout(data.name), at, Rotation.Euler(0f, 180f, 0f), content.Transform);
+                var till = world.Instantiate(CheckoutPrefabs.Checkout(LineFor(at.X), data.name), at, Rotation.Euler(0f, 180f, 0f), content.Transform);
                 var cashier = till.GetBehaviour<Cashier>()!;
                 var seat = till.GetBehaviourInChildren<CashierWorkPlace>(includeInactive: true)!;
                 world.Instantiate(CheckoutPrefabs.CashierWorker(cashier), seat.Transform.Position, seat.Transform.Rotation, content.Transform);
                 break;
             }
             case UnlockKind.Prestige:
-                Prestige(world, data.model, content.Transform, at);
+                Prestige(world, data.model, content.Transform);
                 break;
         }
 
@@ -281,19 +281,27 @@ public static class GameScene
         return entry;
     }
 
-    private static void Prestige(World world, PrestigeModel model, Transform parent, Vector3 at)
+    /// <summary>
+    /// A line leaves the hall southwards and turns along the plaza before the kerb: the checkouts beside
+    /// the middle turn outwards after four places, the middle one turns west after six, behind them.
+    /// The checkouts stand turned to the south, so their +x is west.
+    /// </summary>
+    private static LineBend LineFor(float x) => MathF.Abs(x) < 1f ? new LineBend(6, 1) : new LineBend(4, -MathF.Sign(x));
+
+    /// <summary>A prestige piece on its content's spot (the content already stands there).</summary>
+    private static void Prestige(World world, PrestigeModel model, Transform parent)
     {
         switch (model)
         {
             case PrestigeModel.Windmill:
-                PrestigeModels.Windmill(world, parent, out var sails, at);
+                PrestigeModels.Windmill(world, parent, out var sails);
                 sails.GameObject.AddBehaviour(new SpinAnimation { spinAxis = new Vector3(0f, 0f, 1f), spinDuration = 6f, isLooping = true });
                 break;
             case PrestigeModel.GoldenStatue:
-                PrestigeModels.GoldenStatue(world, parent, at);
+                PrestigeModels.GoldenStatue(world, parent);
                 break;
             case PrestigeModel.Fountain:
-                PrestigeModels.Fountain(world, parent, at);
+                PrestigeModels.Fountain(world, parent);
                 break;
         }
     }

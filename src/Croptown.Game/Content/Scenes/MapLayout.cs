@@ -24,7 +24,7 @@ public readonly record struct GroundRect(float MinX, float MinZ, float MaxX, flo
 public static class MapLayout
 {
     /// <summary>Where anyone can walk; invisible barriers stand just outside it.</summary>
-    public static readonly GroundRect Playable = new(-35f, -21f, 35f, 32f);
+    public static readonly GroundRect Playable = new(-35f, -22f, 35f, 32f);
 
     /// <summary>The market hall's floor, walls on its edges.</summary>
     public static readonly GroundRect Market = new(-12f, -8f, 12f, 8f);

@@ -32,7 +32,6 @@ public static class MarketHall
         Box(t, Palette.Floor, new(0, 0.02f, 0), new(area.Size.X, 0.04f, area.Size.Y), name: "Floor");
         // The checkout zone gets darker tiles so the counters read as a front of house.
         Box(t, Palette.Tile, new(0, 0.025f, -hz + 2.25f), new(area.Size.X - 0.6f, 0.04f, 4.5f), name: "Checkout floor");
-        Box(t, Palette.Blue, new(0, 0.05f, MapLayout.QueueStart.Z - 1f), new(1.1f, 0.02f, 2f), name: "Queue lane");
 
         var walls = Group(t, "Walls", Vector3.Zero).Transform;
         Wall(walls, new(-hx, -hz), new(SouthOpening.From, -hz));

@@ -60,10 +60,10 @@ public static class Scenery
         sky.Bottom = Palette.SkyBottom;
         // High in the south-east, shining towards the north-west.
         var sun = Group(t, "Sun", Vector3.Zero, new(58f, -40f, 0f)).AddBehaviour<DirectionalLight>();
-        sun.Colour = new Colour(1f, 0.93f, 0.8f);
+        sun.Colour = Palette.Sunlight;
         // The camera looks south, at the faces turned away from this sun, so a strong fill keeps them bright.
         sun.Intensity = 0.55f;
-        sun.Ambient = new Colour(0.64f, 0.65f, 0.7f);
+        sun.Ambient = Palette.AmbientFill;
     }
 
     private static void Ground(Transform t)
@@ -162,9 +162,9 @@ public static class Scenery
         float plazaZ = MapLayout.RoadZ + MapLayout.RoadWidth * 0.5f + 0.8f;
         foreach (float x in new[] { -9.6f, 9.6f }) Take(Decor.Lamp(props, new(x, 0, plazaZ)), 1f);
         foreach (float x in new[] { -26f, -12f, 26f }) Take(Decor.Lamp(props, new(x, 0, MapLayout.RoadZ - 3f)), 1f);
-        // Benches face the fountain's spot.
-        Take(Decor.Bench(props, new(-5.5f, 0, -11.2f), 90f), 1.2f);
-        Take(Decor.Bench(props, new(5.5f, 0, -11.2f), -90f), 1.2f);
+        // Benches face the fountain's spot across the road, clear of the plaza where the lines turn.
+        Take(Decor.Bench(props, new(-3.6f, 0, -19f), 90f), 1.2f);
+        Take(Decor.Bench(props, new(3.6f, 0, -19f), -90f), 1.2f);
 
         var c = MapLayout.CollectionPoint;
         Take(Decor.Crate(props, c + new Vector3(2.6f, 0, 0.5f), 10f), 1f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Content.Models;
 using Croptown.Game.Content.Behaviours;
 using static Croptown.Game.Content.Models.ModelKit;
 
@@ -13,14 +14,14 @@ public static class StandInGameScene
 {
     public const string Name = "Playground";
 
-    private static readonly Colour Grass = Colour.Hex("#7CC456");
-    private static readonly Colour Path = Colour.Hex("#E3C98F");
-    private static readonly Colour Bark = Colour.Hex("#8A5A35");
-    private static readonly Colour Leaves = Colour.Hex("#3E9A47");
-    private static readonly Colour Skin = Colour.Hex("#F2C39B");
-    private static readonly Colour Shirt = Colour.Hex("#E8503A");
-    private static readonly Colour Trousers = Colour.Hex("#3B5BA5");
-    private static readonly Colour Hat = Colour.Hex("#F4D03F");
+    private static readonly Colour Grass = Palette.Grass;
+    private static readonly Colour Path = Palette.Path;
+    private static readonly Colour Bark = Palette.Bark;
+    private static readonly Colour Leaves = Palette.Leaves;
+    private static readonly Colour Skin = Palette.Skin;
+    private static readonly Colour Shirt = Palette.Red;
+    private static readonly Colour Trousers = Palette.Denim;
+    private static readonly Colour Hat = Palette.Yellow;
 
     public static void Build(Scene scene)
     {
@@ -28,8 +29,8 @@ public static class StandInGameScene
 
         var environment = world.CreateObject("Environment");
         var sky = environment.AddBehaviour<SkyGradient>();
-        sky.Top = Colour.Hex("#5AA7F0");
-        sky.Bottom = Colour.Hex("#D7EEFF");
+        sky.Top = Palette.SkyTop;
+        sky.Bottom = Palette.SkyBottom;
         var sun = world.CreateObject("Sun");
         sun.Transform.EulerAngles = new Vector3(55, -30, 0);
         sun.AddBehaviour<DirectionalLight>();

@@ -10,9 +10,6 @@ namespace Croptown.Game.Content.Screens;
 /// <summary>The connectivity panel of the display and the developer's debug console.</summary>
 public static class BackendScreens
 {
-    private static readonly Colour Console = new(0.05f, 0.06f, 0.08f, 0.82f);
-    private static readonly Colour ConsoleText = Colour.Hex("#C8F7C5");
-
     /// <summary>
     /// A red band under the top bar saying there is no internet connection, shown by the
     /// <see cref="CheckInternet"/> it gets while the machine has no network.
@@ -40,8 +37,8 @@ public static class BackendScreens
 
         // The text area is one object, its background and its lines: the toggle shows and hides it whole.
         var area = Box(world, "Log", root.Transform, new(0f, 0f), new(1f, 0f), new(0.5f, 0f), new(0f, 150f), new(-40f, 900f));
-        Paint(area, Console, blocksPointer: false);
-        var text = area.GameObject.AddBehaviour(new TextLabel { FontSize = 22f, Colour = ConsoleText, Alignment = Alignment.Left });
+        Paint(area, DisplayPalette.Console, blocksPointer: false);
+        var text = area.GameObject.AddBehaviour(new TextLabel { FontSize = MinTextSize, Colour = DisplayPalette.ConsoleText, Alignment = Alignment.Left });
         Bold.ApplyTo(text);
 
         var toggle = PressButton(Box(world, "Log button", root.Transform, new(0f, 0f), new(0f, 0f), new(0f, 0f), new(20f, 30f), new(240f, 100f)), DisplayPalette.SteelDark);

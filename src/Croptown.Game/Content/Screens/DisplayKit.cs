@@ -17,6 +17,9 @@ public static class DisplayKit
     /// <summary>The smallest text: 14 pixels on a 1280 × 720 window.</summary>
     public const float MinTextSize = 42f;
 
+    /// <summary>The smallest a text standing in the world is drawn, in pixels of a 720-pixel-high window.</summary>
+    public const float MinTextPixels = 14f;
+
     /// <summary>Round corners of panels and of buttons.</summary>
     public const float PanelCorner = 44f, ButtonCorner = 30f;
 
@@ -85,11 +88,17 @@ public static class DisplayKit
     public static RectBox Panel(World world, string name, Transform parent, Vector2 size, Vector2 position = default)
     {
         var panel = Centred(world, name, parent, position, size);
-        var body = Paint(panel, PanelWhite, corner: PanelCorner);
+        PanelLook(panel);
+        return panel;
+    }
+
+    /// <summary>Paints a box as a panel: rounded cream with a soft shadow below.</summary>
+    private static void PanelLook(RectBox box)
+    {
+        var body = Paint(box, PanelWhite, corner: PanelCorner);
         body.ShadowColour = Shadow;
         body.ShadowOffset = new Vector2(0f, -16f);
         body.ShadowSoftness = 36f;
-        return panel;
     }
 
     /// <summary>
@@ -157,37 +166,37 @@ public static class DisplayKit
         face.ShadowColour = Colour.Lerp(colour, Colour.Black, 0.3f).WithAlpha(colour.A);
         face.ShadowOffset = new Vector2(0f, -Lip);
         var button = box.GameObject.AddBehaviour<Button>();
-        button.PressedTint = new Colour(0.8f, 0.8f, 0.8f);
-        button.DisabledTint = new Colour(0.72f, 0.72f, 0.72f);
+        button.PressedTint = PressedTint;
+        button.DisabledTint = DisabledTint;
         box.GameObject.AddBehaviour(new UI.ButtonAnimation { upgrade = upgrade }).Bind(button);
         return button;
     }
 
     /// <summary>
-    /// A card low on the display that offers something for an advertisement: a title, one wide button
-    /// with its caption and "Watch an ad", and a close cross. It starts hidden. The button runs
+    /// A rounded card low on the display that offers something for an advertisement: a title, one wide
+    /// button with the advertisement picture, its caption and "Watch an ad", and the round close cross. It starts hidden. The button runs
     /// <paramref name="accept"/>; the card closes at the press when <paramref name="closeOnAccept"/>,
     /// otherwise the grant closes it (and a failed advertisement leaves it for another try).
     /// </summary>
     public static GameObject OfferCard(World world, string name, Transform display, int titleRow, Colour titleColour,
         string actionName, int actionRow, Action accept, bool closeOnAccept)
     {
-        var card = Box(world, name, display, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 330f), new(560f, 250f));
-        Paint(card, PanelWhite);
-        var caption = Box(world, "Caption", card.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -10f), new(400f, 70f));
-        Localised(world, "Title", caption.Transform, 48f, titleColour, titleRow, outline: false);
+        var card = Box(world, name, display, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 330f), new(600f, 290f));
+        PanelLook(card);
+        var caption = Box(world, "Caption", card.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -16f), new(440f, 80f));
+        Localised(world, "Title", caption.Transform, 52f, titleColour, titleRow, outline: false);
 
-        var action = PressButton(Box(world, actionName, card.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 24f), new(420f, 130f)), DisplayPalette.Leaf);
-        Localised(world, "Label", action.Transform, 50f, Colour.White, actionRow, outline: true, inset: new(0f, 0f, 36f, 0f));
-        Localised(world, "Watch", action.Transform, 26f, Colour.White, TextRows.WatchAd, outline: true, inset: new(0f, 0f, 0f, 76f));
+        var action = PressButton(Box(world, actionName, card.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 34f), new(480f, 140f)), DisplayPalette.Leaf);
+        Picture(Box(world, "Advertisement", action.Transform, new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(24f, 0f), new(90f, 90f)), Icons.Advert);
+        Localised(world, "Label", action.Transform, 54f, Colour.White, actionRow, outline: true, inset: new(110f, 10f, 8f, 60f));
+        Localised(world, "Watch", action.Transform, MinTextSize, Note, TextRows.WatchAd, outline: true, inset: new(110f, 10f, 78f, 10f));
         action.OnClick.AddListener(() =>
         {
             accept();
             if (closeOnAccept) card.GameObject.SetActive(false);
         });
 
-        var close = PressButton(Box(world, "Close", card.Transform, new(1f, 1f), new(1f, 1f), new(0.5f, 0.5f), new(-16f, -16f), new(72f, 72f)), DisplayPalette.Coral);
-        Label(world, "Cross", close.Transform, 44f, Colour.White, BoldOutlined).Text = "X";
+        var close = CloseButton(world, card.Transform, 90f);
         close.OnClick.AddListener(() => card.GameObject.SetActive(false));
 
         card.GameObject.SetActive(false);

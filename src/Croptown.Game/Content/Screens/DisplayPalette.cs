@@ -48,4 +48,14 @@ public static class DisplayPalette
     /// <summary>Locked rows and the dark message strip.</summary>
     public static readonly Colour Veil = new(0.2f, 0.2f, 0.24f, 0.35f);
     public static readonly Colour MessageBack = new(0.12f, 0.12f, 0.16f, 0.85f);
+    public static readonly Colour IncomeGreen = Colour.Hex("#43A047");
+    public static readonly Colour SpeedBlue = Colour.Hex("#1E88E5");
+    /// <summary>Button tints while held and while locked.</summary>
+    public static readonly Colour PressedTint = new(0.8f, 0.8f, 0.8f), DisabledTint = new(0.72f, 0.72f, 0.72f);
+    /// <summary>The debug console's back and its lines.</summary>
+    public static readonly Colour Console = new(0.05f, 0.06f, 0.08f, 0.82f), ConsoleText = Colour.Hex("#C8F7C5");
+    /// <summary>The house advertisements' backgrounds.</summary>
+    public static readonly Colour AdOcean = new(0.16f, 0.38f, 0.62f), AdMeadow = new(0.2f, 0.52f, 0.34f), AdBrick = new(0.62f, 0.3f, 0.22f);
+    /// <summary>Behind a countdown ring.</summary>
+    public static readonly Colour RingBack = new(0.08f, 0.1f, 0.16f, 0.6f);
 }

@@ -24,12 +24,15 @@ public static class GuideBuilder
 
         var badge = world.CreateObject("Level badge", root.Transform).AddBehaviour(new WorldLabel
         {
-            Font = FontNames.Bold, FontSize = 0.6f, Colour = DisplayPalette.VietYellow, OutlineWidth = 0.06f, OutlineColour = DisplayPalette.Ink,
+            Font = FontNames.Bold, FontSize = 0.6f, MinPixelSize = MinTextPixels, Colour = DisplayPalette.VietYellow, OutlineWidth = 0.06f, OutlineColour = DisplayPalette.Ink,
         });
         var full = world.CreateObject("Full sign", root.Transform).AddBehaviour(new WorldLabel
         {
-            Font = FontNames.Bold, FontSize = 0.7f, Colour = DisplayPalette.Coral, OutlineWidth = 0.07f, OutlineColour = Colour.White,
+            Font = FontNames.Bold, FontSize = 0.7f, MinPixelSize = MinTextPixels, Colour = DisplayPalette.Coral, OutlineWidth = 0.07f, OutlineColour = Colour.White,
         });
+        // Both stand upright: turned to the camera they read the right way round from wherever it looks.
+        badge.GameObject.AddBehaviour<LookAtCamera>();
+        full.GameObject.AddBehaviour<LookAtCamera>();
 
         var pointer = Box(world, "Edge pointer", hud.Canvas.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(120f, 120f));
         var back = Paint(pointer, DisplayPalette.Ribbon, blocksPointer: false, corner: 60f);

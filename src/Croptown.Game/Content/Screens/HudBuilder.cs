@@ -149,15 +149,15 @@ public static class HudBuilder
     {
         var popup = PopupFrame(world, "Pause", parent, new(760f, 760f), TextRows.Paused, Coral);
         var panel = popup.Panel.Transform;
-        var resume = WideButton(world, "Resume", panel, new(0f, 470f), new(520f, 130f), Leaf, TextRows.Resume);
+        var resume = WideButton(world, "Resume", panel, new(0f, 470f), new(520f, 130f), Leaf, TextRows.Resume, icon: Icons.Play);
         resume.OnClick.AddListener(() =>
         {
             ui.ResumeGame();
             ui.TurnOffPopUp(popup.Panel);
         });
         // Restart only asks here: the confirmation in front of the menu starts over.
-        var restart = WideButton(world, "Restart", panel, new(0f, 310f), new(520f, 130f), Sky, TextRows.Restart);
-        var quit = WideButton(world, "Quit", panel, new(0f, 150f), new(520f, 130f), Coral, TextRows.Quit);
+        var restart = WideButton(world, "Restart", panel, new(0f, 310f), new(520f, 130f), Sky, TextRows.Restart, icon: Icons.Restart);
+        var quit = WideButton(world, "Quit", panel, new(0f, 150f), new(520f, 130f), Coral, TextRows.Quit, icon: Icons.Quit);
         quit.OnClick.AddListener(ui.QuitGame);
         return new Pause(popup, resume, restart);
     }
@@ -246,11 +246,7 @@ public static class HudBuilder
         var box = root.AddBehaviour<RectBox>();
         box.SizeDelta = new Vector2(760f, 130f);
         Paint(box, MessageBack, corner: ButtonCorner);
-        root.AddBehaviour<TextLabel>();
-        var label = root.GetBehaviour<TextLabel>()!;
-        label.FontSize = 48f;
-        label.Colour = Colour.White;
-        root.AddBehaviour(new LaguageSetter { index = row });
+        DisplayKit.Localised(world, "Text", root.Transform, 48f, Colour.White, row, outline: false);
         root.AddBehaviour(new SelfDestroy { time = seconds });
         return root;
     }
@@ -290,11 +286,19 @@ public static class HudBuilder
         return PressButton(box, colour);
     }
 
-    private static Button WideButton(World world, string name, Transform panel, Vector2 position, Vector2 size, Colour colour, int row, bool labelTop = false)
+    /// <summary>A wide button with its caption, and its <paramref name="icon"/> on the left when it has one.</summary>
+    private static Button WideButton(World world, string name, Transform panel, Vector2 position, Vector2 size, Colour colour, int row,
+        bool labelTop = false, string? icon = null)
     {
         var box = Box(world, name, panel, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), position, size);
         var button = PressButton(box, colour);
         var inset = labelTop ? new Insets(0f, 0f, 10f, size.Y * 0.5f) : default;
+        if (icon is not null)
+        {
+            float side = size.Y * 0.56f;
+            Icon(world, "Icon", box.Transform, new(0f, 0.5f), new(side * 0.5f + 36f, 0f), side, icon);
+            inset = new Insets(side + 36f, 0f, inset.Top, inset.Bottom);
+        }
         Localised(world, "Label", box.Transform, 54f, Colour.White, Alignment.Centre, row, outline: true, inset);
         return button;
     }

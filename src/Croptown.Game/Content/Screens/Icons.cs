@@ -15,7 +15,8 @@ public static class Icons
 {
     public const string Coin = "icon/coin", Money = "icon/money", Level = "icon/level", Load = "icon/load", Spin = "icon/spin",
         SpeedBoost = "icon/speed", IncomeBoost = "icon/income", Lock = "icon/lock", Advert = "icon/advert", Arrow = "icon/arrow",
-        Close = "icon/close", Ring = "icon/ring", Disc = "icon/disc";
+        Close = "icon/close", Ring = "icon/ring", Disc = "icon/disc", Play = "icon/play", Restart = "icon/restart", Quit = "icon/quit",
+        Truck = "icon/truck";
 
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
 
@@ -56,6 +57,18 @@ public static class Icons
             Line(new(0.2f, 0.2f), new(0.8f, 0.8f), 0.16f, Colour.White), Line(new(0.2f, 0.8f), new(0.8f, 0.2f), 0.16f, Colour.White)));
         book.Add(Ring, new VectorPicture(SpriteShape.Ring(Middle, 0.48f, 0.16f, Colour.White)));
         book.Add(Disc, new VectorPicture(Circle(Middle, 0.49f, Colour.White)));
+        book.Add(Play, new VectorPicture(Polygon(Colour.White, new(0.26f, 0.1f), new(0.9f, 0.5f), new(0.26f, 0.9f))));
+        book.Add(Restart, new VectorPicture(TurnArrow()));
+        book.Add(Quit, new VectorPicture(
+            Line(new(0.14f, 0.1f), new(0.14f, 0.9f), 0.1f, Colour.White), Line(new(0.14f, 0.9f), new(0.56f, 0.9f), 0.1f, Colour.White),
+            Line(new(0.14f, 0.1f), new(0.56f, 0.1f), 0.1f, Colour.White),
+            Line(new(0.34f, 0.5f), new(0.74f, 0.5f), 0.12f, Colour.White), Polygon(Colour.White, new(0.7f, 0.74f), new(0.98f, 0.5f), new(0.7f, 0.26f))));
+        book.Add(Truck, new VectorPicture(
+            RoundedBox(new(0.02f, 0.26f), new(0.62f, 0.8f), 0.05f, CoralDark), RoundedBox(new(0.05f, 0.29f), new(0.59f, 0.77f), 0.04f, Coral),
+            RoundedBox(new(0.6f, 0.26f), new(0.98f, 0.62f), 0.07f, CoralDark), RoundedBox(new(0.63f, 0.29f), new(0.95f, 0.59f), 0.05f, Coral),
+            RoundedBox(new(0.7f, 0.44f), new(0.9f, 0.56f), 0.03f, Sky),
+            Circle(new(0.24f, 0.24f), 0.13f, Screen), Circle(new(0.24f, 0.24f), 0.06f, Steel),
+            Circle(new(0.78f, 0.24f), 0.13f, Screen), Circle(new(0.78f, 0.24f), 0.06f, Steel)));
         foreach (var entry in goods)
         {
             var each = entry;
@@ -73,6 +86,20 @@ public static class Icons
         for (int i = 0; i < 5; i++) pentagon[i] = At(inner, 2 * i + 1);
         yield return Polygon(colour, pentagon);
         for (int i = 0; i < 5; i++) yield return Polygon(colour, At(radius, 2 * i), At(inner, 2 * i - 1), At(inner, 2 * i + 1));
+    }
+
+    /// <summary>An arrow turning anticlockwise round most of a circle, its head at the top: start over.</summary>
+    private static SpriteShape[] TurnArrow()
+    {
+        const int Steps = 12;
+        const float Radius = 0.32f, From = 0.6f, To = 2f * MathF.PI - 0.2f;
+        Vector2 At(float a) => Middle + Radius * new Vector2(MathF.Cos(a + MathF.PI / 2f), MathF.Sin(a + MathF.PI / 2f));
+        var shapes = new List<SpriteShape>();
+        for (int i = 0; i < Steps; i++)
+            shapes.Add(Line(At(From + (To - From) * i / Steps), At(From + (To - From) * (i + 1) / Steps), 0.11f, Colour.White));
+        var tip = At(From);
+        shapes.Add(Polygon(Colour.White, tip + new Vector2(0f, 0.17f), tip + new Vector2(0f, -0.17f), tip + new Vector2(-0.2f, 0f)));
+        return shapes.ToArray();
     }
 
     /// <summary>A fortune wheel of eight coloured wedges with a rim and a hub.</summary>

@@ -24,17 +24,14 @@ public static class IdlePromptBuilder
     /// <summary>Seconds of play before either prompt counts (the game manager's <c>promptsAfterPlay</c>).</summary>
     public const float PromptsAfterPlay = 150f;
 
-    private static readonly Colour RingBack = new(0.08f, 0.1f, 0.16f, 0.6f);
-    private static readonly Colour RingFill = Colour.Hex("#FF8A3D");
-    private static readonly Colour Screen = Colour.Hex("#3FA9F5");
-
     /// <summary>
     /// Both prompts, centred <paramref name="position"/> from the middle of <paramref name="parent"/>'s
     /// right edge. Their <see cref="InactiveTimer.showInterstitial"/> is for the caller to point at the ad bridge.
     /// </summary>
     public static IdlePrompts Build(World world, Transform parent, Vector2? position = null)
     {
-        var at = position ?? new Vector2(-120f, 260f);
+        // Below the upgrade button's caption, with the invitation under it.
+        var at = position ?? new Vector2(-120f, 110f);
         var right = new Vector2(1f, 0.5f);
         var place = Box(world, "Interstitial prompts", parent, right, right, new(0.5f, 0.5f), at, new(170f, 170f));
         var idle = Prompt(world, place.Transform, "Idle prompt", IdleSeconds, play: false);
@@ -42,38 +39,30 @@ public static class IdlePromptBuilder
         return new IdlePrompts(idle, play, place, InviteButton(world, parent, at + new Vector2(0f, -210f)));
     }
 
-    /// <summary>A round button with a little advertisement screen: pressed, it brings the play prompt's countdown forward.</summary>
+    /// <summary>A round button with a bobbing advertisement picture: pressed, it brings the play prompt's countdown forward.</summary>
     private static Button InviteButton(World world, Transform parent, Vector2 at)
     {
         var right = new Vector2(1f, 0.5f);
         var box = Box(world, "Interstitial invitation", parent, right, right, new(0.5f, 0.5f), at, new(150f, 150f));
-        var button = PressButton(box, DisplayPalette.Plum);
-        var screen = Centred(world, "Screen", box.Transform, new(0f, 14f), new(80f, 60f));
-        Paint(screen, Screen, blocksPointer: false);
+        var button = PressButton(box, DisplayPalette.Plum, corner: 75f);
+        var screen = Picture(world, "Screen", box.Transform, new(0f, 16f), 96f, Icons.Advert);
         screen.GameObject.AddBehaviour(new UpDown { movementDistance = 10f, movementDuration = 0.6f });
-        Wedge(world, Centred(world, "Play", screen.Transform, new(8f, 0f), new(34f, 34f)).Transform, 17f, 90f, 90f, Colour.White);
-        var caption = Box(world, "Caption", box.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 4f), new(220f, 44f));
-        Localised(world, "Watch", caption.Transform, 26f, Colour.White, TextRows.WatchAd, outline: true);
+        var caption = Box(world, "Caption", box.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0.5f), new(0f, 4f), new(240f, 56f));
+        Localised(world, "Watch", caption.Transform, MinTextSize, Colour.White, TextRows.WatchAd, outline: true);
         return button;
     }
 
     private static InactiveTimer Prompt(World world, Transform place, string name, float time, bool play)
     {
         var box = Stretch(world, name, place);
-        var bg = Paint(Stretch(world, "Background", box.Transform), RingBack, blocksPointer: false);
-        var ring = Paint(Stretch(world, "Ring", box.Transform, Insets.All(10f)), RingFill, blocksPointer: false);
+        var bg = Picture(Stretch(world, "Background", box.Transform), Icons.Disc, DisplayPalette.RingBack);
+        var ring = Picture(Stretch(world, "Ring", box.Transform, Insets.All(6f)), Icons.Ring, DisplayPalette.Ribbon);
         ring.FillMethod = FillMethod.Radial;
         ring.FillOrigin = FillOrigin.Top;
-        var seconds = Label(world, "Seconds", box.Transform, 72f, Colour.White, BoldOutlined);
+        var seconds = Label(world, "Seconds", box.Transform, 80f, Colour.White, BoldOutlined);
+        var icon = Picture(Box(world, "Advertisement", box.Transform, new(0f, 1f), new(0f, 1f), new(0.5f, 0.5f), new(14f, -14f), new(72f, 72f)), Icons.Advert);
 
-        // A little screen with a play mark.
-        var icon = Box(world, "Advertisement", box.Transform, new(0f, 1f), new(0f, 1f), new(0.5f, 0.5f), new(6f, -6f), new(66f, 50f));
-        var screen = Paint(icon, Screen, blocksPointer: false);
-        // A play mark pointing right: a wedge from the left edge to the middle.
-        var mark = Centred(world, "Play", icon.Transform, new(8f, 0f), new(34f, 34f));
-        Wedge(world, mark.Transform, 17f, 90f, 90f, Colour.White);
-
-        var prompt = box.GameObject.AddBehaviour(new InactiveTimer { image = ring, bg = bg, text = seconds, adIcon = screen, time = time, play = play });
+        var prompt = box.GameObject.AddBehaviour(new InactiveTimer { image = ring, bg = bg, text = seconds, adIcon = icon, time = time, play = play });
         foreach (var part in new GameObject[] { bg.GameObject, ring.GameObject, seconds.GameObject, icon.GameObject }) part.SetActive(false);
         return prompt;
     }

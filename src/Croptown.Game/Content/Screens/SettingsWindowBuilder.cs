@@ -14,9 +14,9 @@ namespace Croptown.Game.Content.Screens;
 /// </summary>
 public static class SettingsWindowBuilder
 {
-    public static readonly Vector2 PanelSize = new(900f, 1640f);
+    public static readonly Vector2 PanelSize = new(900f, 1500f);
 
-    private const float FirstRow = -180f, RowStep = 116f, RowWidth = 800f, RowHeight = 100f;
+    private const float FirstRow = -180f, RowStep = 108f, RowWidth = 800f, RowHeight = 96f;
 
     private static readonly int[] KeyRows = { TextRows.Up, TextRows.Down, TextRows.Left, TextRows.Right, TextRows.Menu };
 
@@ -62,15 +62,19 @@ public static class SettingsWindowBuilder
     private static RectBox RowBox(World world, Transform panel, float y, int nameRow)
     {
         var row = Box(world, "Row", panel, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0.5f), new(0f, y), new(RowWidth, RowHeight));
-        Localised(world, "Name", row.Transform, 42f, Ink, nameRow, outline: false, Alignment.Left, new Insets(10f, 0f, 0f, 0f));
+        RowBack(row);
+        Localised(world, "Name", row.Transform, 42f, Ink, nameRow, outline: false, Alignment.Left, new Insets(26f, 0f, 0f, 0f));
         return row;
     }
+
+    /// <summary>A row's rounded cream strip, so each setting reads as one line.</summary>
+    private static void RowBack(RectBox row) => Paint(row, Cream, blocksPointer: false, corner: ButtonCorner);
 
     /// <summary>A slider across the right half with its value beside it.</summary>
     private static Slider SliderRow(World world, Transform panel, float y, int nameRow, float min, float max, float step, Action<float> changed, out TextLabel value)
     {
         var row = RowBox(world, panel, y, nameRow);
-        var track = Box(world, "Slider", row.Transform, new(1f, 0.5f), new(1f, 0.5f), new(1f, 0.5f), new(-150f, 0f), new(330f, 44f));
+        var track = Box(world, "Slider", row.Transform, new(1f, 0.5f), new(1f, 0.5f), new(1f, 0.5f), new(-160f, 0f), new(320f, 44f));
         Paint(track, BarBack, corner: 22f);
         var fill = Paint(Stretch(world, "Fill", track.Transform), BarFill, blocksPointer: false, corner: 22f);
         fill.FillMethod = FillMethod.Horizontal;
@@ -80,7 +84,7 @@ public static class SettingsWindowBuilder
         var slider = track.GameObject.AddBehaviour(new Slider { Min = min, Max = max, Step = step });
         track.GameObject.AddBehaviour(new SliderLook { slider = slider, fill = fill, knob = knob });
         slider.Changed += changed;
-        var valueBox = Box(world, "Value", row.Transform, new(1f, 0.5f), new(1f, 0.5f), new(1f, 0.5f), Vector2.Zero, new(140f, RowHeight));
+        var valueBox = Box(world, "Value", row.Transform, new(1f, 0.5f), new(1f, 0.5f), new(1f, 0.5f), new(-16f, 0f), new(140f, RowHeight));
         value = Label(world, "Value", valueBox.Transform, 40f, Ink, Bold, Alignment.Right);
         return slider;
     }
@@ -89,7 +93,7 @@ public static class SettingsWindowBuilder
     private static Button ChoiceRow(World world, Transform panel, float y, int nameRow, out TextLabel value)
     {
         var row = RowBox(world, panel, y, nameRow);
-        var button = PressButton(Box(world, "Choice", row.Transform, new(1f, 0.5f), new(1f, 0.5f), new(1f, 0.5f), Vector2.Zero, new(420f, 90f)), Sky);
+        var button = PressButton(Box(world, "Choice", row.Transform, new(1f, 0.5f), new(1f, 0.5f), new(1f, 0.5f), new(-8f, 0f), new(420f, 84f)), Sky);
         value = Label(world, "Value", button.Transform, 38f, Colour.White, BoldOutlined);
         return button;
     }
@@ -98,8 +102,9 @@ public static class SettingsWindowBuilder
     private static Button KeyButton(World world, Transform panel, float y, int side, int nameRow, out TextLabel value)
     {
         var half = Box(world, "Key", panel, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0.5f), new(side * 200f, y), new(390f, RowHeight));
-        Localised(world, "Name", half.Transform, 38f, Ink, nameRow, outline: false, Alignment.Left, new Insets(10f, 0f, 0f, 0f));
-        var button = PressButton(Box(world, "Bind", half.Transform, new(1f, 0.5f), new(1f, 0.5f), new(1f, 0.5f), Vector2.Zero, new(200f, 90f)), Plum);
+        RowBack(half);
+        Localised(world, "Name", half.Transform, 42f, Ink, nameRow, outline: false, Alignment.Left, new Insets(26f, 0f, 0f, 0f));
+        var button = PressButton(Box(world, "Bind", half.Transform, new(1f, 0.5f), new(1f, 0.5f), new(1f, 0.5f), new(-8f, 0f), new(190f, 84f)), Plum);
         value = Label(world, "Value", button.Transform, 36f, Colour.White, BoldOutlined);
         return button;
     }

@@ -13,9 +13,6 @@ namespace Croptown.Game.Content.Screens;
 /// </summary>
 public static class SideBar
 {
-    private static readonly Colour IncomeGreen = Colour.Hex("#43A047");
-    private static readonly Colour SpeedBlue = Colour.Hex("#1E88E5");
-
     public static void Build(World world, Hud hud, Wheels wheels)
     {
         var ui = hud.Manager;
@@ -23,9 +20,9 @@ public static class SideBar
         // The welcome wheel hides this bar while it is open and shows it again afterwards.
         ui.BottomUI = bar.GameObject;
         WheelBuilder.OpenButton(world, bar.Transform, new(0f, 300f), wheels.Ordinary, ui).Connect(ui);
-        ui.incomeRemain = Boost(world, bar.Transform, "Income boost", new(0f, 10f), IncomeGreen, Icons.IncomeBoost, TextRows.IncomeBoost,
+        ui.incomeRemain = Boost(world, bar.Transform, "Income boost", new(0f, 10f), DisplayPalette.IncomeGreen, Icons.IncomeBoost, TextRows.IncomeBoost,
             () => GameManager.instance.incomeBoostTime, () => ui.BoostReward(0));
-        ui.speedRemain = Boost(world, bar.Transform, "Speed boost", new(0f, -290f), SpeedBlue, Icons.SpeedBoost, TextRows.SpeedBoost,
+        ui.speedRemain = Boost(world, bar.Transform, "Speed boost", new(0f, -290f), DisplayPalette.SpeedBlue, Icons.SpeedBoost, TextRows.SpeedBoost,
             () => GameManager.instance.speedBoostTime, () => ui.BoostReward(1));
         hud.MessageLayer.SetAsLastSibling();
     }

@@ -14,14 +14,14 @@ namespace Croptown.Game.Content.Screens;
 public static class UpgradeWindowBuilder
 {
     private static readonly Vector2 PanelSize = new(960f, 1500f);
-    private const float RowHeight = 200f, TabBarTop = 110f, TabBarHeight = 120f;
+    private const float RowHeight = 200f, TabBarTop = HeaderHeight + 20f, TabBarHeight = 120f;
 
     // Rows of the language table.
 
-    /// <summary>Tab number of each page, in tab order: fields, pens, machines.</summary>
-    private static readonly (int Type, int Row, string Name)[] Pages =
+    /// <summary>Tab number of each page, in tab order: fields, pens, machines, with a goods picture for each.</summary>
+    private static readonly (int Type, int Row, string Name, string Picture)[] Pages =
     {
-        (0, TextRows.Farm, "Farm"), (1, TextRows.Pens, "Pens"), (2, TextRows.Machines, "Machines"),
+        (0, TextRows.Farm, "Farm", "goods/tomato"), (1, TextRows.Pens, "Pens", "goods/egg"), (2, TextRows.Machines, "Machines", "goods/bread"),
     };
 
     /// <summary>The window, closed, and its button, hidden, as the last children of the display's canvas.</summary>
@@ -44,8 +44,8 @@ public static class UpgradeWindowBuilder
         for (int i = 0; i < Pages.Length; i++)
         {
             int index = i;
-            var (type, row, name) = Pages[i];
-            var button = TabButton(world, tabBar.Transform, name, row, i, out selected[i]);
+            var (type, row, name, picture) = Pages[i];
+            var button = TabButton(world, tabBar.Transform, name, row, picture, i, out selected[i]);
             button.OnClick.AddListener(() => ui.OpenTab(index));
             lists[i] = Page(world, pageArea.Transform, name, type);
             tabs[i] = lists[i].GameObject;
@@ -110,8 +110,8 @@ public static class UpgradeWindowBuilder
         return view.GameObject.AddBehaviour(new GetUpgradeForTab { itemPrefab = Row, contents = content.Transform, type = type });
     }
 
-    /// <summary>A tab's button with its selected look as child 0, under the caption.</summary>
-    private static Button TabButton(World world, Transform bar, string name, int row, int index, out GameObject selected)
+    /// <summary>A tab's button with its selected look as child 0, under its picture and caption.</summary>
+    private static Button TabButton(World world, Transform bar, string name, int row, string picture, int index, out GameObject selected)
     {
         float width = 1f / Pages.Length;
         var box = Box(world, name + " tab", bar, new(index * width, 0f), new((index + 1) * width, 1f), new(0.5f, 0.5f), Vector2.Zero, new(-16f, 0f));
@@ -119,7 +119,8 @@ public static class UpgradeWindowBuilder
         var look = Stretch(world, "Selected", box.Transform);
         Paint(look, Leaf, blocksPointer: false, corner: ButtonCorner);
         selected = look.GameObject;
-        Localised(world, "Label", box.Transform, 44f, Colour.White, row, outline: true);
+        Picture(Box(world, "Picture", box.Transform, new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(4f, 0f), new(88f, 88f)), picture);
+        Localised(world, "Label", box.Transform, 42f, Colour.White, row, outline: true, inset: new(84f, 4f, 0f, 0f));
         return button;
     }
 

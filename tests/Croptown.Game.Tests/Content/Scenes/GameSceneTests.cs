@@ -66,6 +66,41 @@ public class GameSceneTests
     }
 
     [Fact]
+    public void With_everything_bought_every_checkout_line_stands_on_open_ground_off_the_road_and_apart_from_the_others()
+    {
+        var host = new TestWorld();
+        GameScenes.Register(host.World.Scenes, new GameSceneOptions { DeveloperPad = true });
+        host.World.Scenes.LoadNow(GameScenes.Game);
+        host.StepSeconds(1f);
+        host.World.Find("Player")!.Transform.Position = host.World.Find("Developer pad")!.Transform.Position;
+        host.StepSeconds(5f);
+        var grid = host.World.GetService<NavGrid>()!;
+        // The prestige pieces stand on their own spots, solid.
+        foreach (var name in new[] { "Fountain", "Windmill" })
+        {
+            var piece = host.World.Find(name + " content")!;
+            Assert.True(piece.ActiveInHierarchy);
+            Assert.Equal(piece.Transform.Position, piece.Transform.GetChild(0).Position);
+            Assert.False(grid.IsWalkable(piece.Transform.Position), name + " can be walked through");
+        }
+        var checkouts = host.World.FindBehaviours<Croptown.Game.Places.Cashier>();
+        Assert.Equal(3, checkouts.Count);
+
+        float kerb = MapLayout.RoadZ + MapLayout.RoadWidth * 0.5f;
+        var problems = new List<string>();
+        foreach (var checkout in checkouts)
+            foreach (var (place, i) in checkout.linePos.Select((p, i) => (p.Transform.Position, i)))
+            {
+                string name = $"{checkout.GameObject.Name} place {i} at ({place.X:0.0}, {place.Z:0.0})";
+                if (!grid.IsWalkable(place)) problems.Add(name + " is not walkable");
+                if (place.Z < kerb + 0.6f) problems.Add(name + " is at the road");
+                foreach (var other in checkouts.Where(c => c != checkout))
+                    if (other.linePos.Any(p => Vector3.Distance(p.Transform.Position, place) < 1f)) problems.Add($"{name} runs into {other.GameObject.Name}'s line");
+            }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    [Fact]
     public void Customers_stroll_only_to_ground_they_can_reach()
     {
         var host = new TestWorld();
