@@ -19,6 +19,8 @@ internal sealed class AppOptions
     public bool Autoplay;
     public bool Developer;
     public string? Report;
+    public string? PacingChart;
+    public string AutoplayStyle = "full";
     public string? Backend;
     public bool NoBackend;
     public string? RedeemCode;
@@ -58,7 +60,11 @@ internal sealed class AppOptions
           --headless            no window and no audio device; fixed 1/60 s frames as fast as the machine runs
           --sim-seconds S       with --headless, run S seconds of game time, then quit (as --seconds)
           --autoplay            the built-in player bot plays, through the same joystick a person uses
+          --autoplay-style S    how the bot plays: full (upgrades, wheel, boosts, truck, advertisement
+                                rewards; the default) or frugal (only pads, goods and money)
           --report FILE         write a JSON summary of the run at quit
+          --pacing-chart FILE   at quit, draw entries and level against game time, with every
+                                purchase marked, as an SVG
           --backend URL         use a remote backend for the device and game-data services
           --no-backend          start no backend: the game runs offline, without advertisements
           --log-level LEVEL     the lowest level logged: debug, info, warning or error (default: the
@@ -139,6 +145,13 @@ internal sealed class AppOptions
                 case "--autoplay": o.Autoplay = true; break;
                 case "--developer": o.Developer = true; break;
                 case "--report": o.Report = Value(); break;
+                case "--pacing-chart": o.PacingChart = Value(); break;
+                case "--autoplay-style":
+                    var style = Value();
+                    if (style is null) break;
+                    if (style is "full" or "frugal") o.AutoplayStyle = style;
+                    else problem = $"--autoplay-style takes full or frugal, not '{style}'.";
+                    break;
                 case "--backend": o.Backend = Value(); break;
                 case "--no-backend": o.NoBackend = true; break;
                 case "--redeem-code": o.RedeemCode = Value(); break;

@@ -83,10 +83,14 @@ internal abstract class Host(World world, AppOptions options, QuitSignals signal
         World.Store.Save();
         // The quit's cloud upload is on the wire: a moment for it to land, never a hang on a dead network.
         World.GetService<HttpService>()?.WaitForAnswers(TimeSpan.FromSeconds(3));
-        return Options.Report is not { } file || WriteReport(file);
+        if (Options.Report is null && Options.PacingChart is null) return true;
+        var report = Capture();
+        bool written = Options.Report is not { } file || Write(file, "Report", report.ToJson());
+        return (Options.PacingChart is not { } chart
+            || Write(chart, "Pacing chart", PacingChart.Svg([report], Options.Seed is int seed ? $"Pacing of seed {seed}" : "Pacing"))) && written;
     }
 
-    private bool WriteReport(string file)
+    private RunReport Capture()
     {
         var report = RunReport.Capture(World);
         report.frames = Frame;
@@ -98,17 +102,22 @@ internal abstract class Host(World world, AppOptions options, QuitSignals signal
         report.swapMsMean = Render.SwapMsMean;
         report.drawCalls = Render.DrawCallsMean;
         report.frameIntervalMsP99 = Render.IntervalMsP99;
+        return report;
+    }
+
+    private static bool Write(string file, string what, string text)
+    {
         try
         {
             string? folder = Path.GetDirectoryName(Path.GetFullPath(file));
             if (folder is not null) Directory.CreateDirectory(folder);
-            File.WriteAllText(file, report.ToJson());
-            Log.Info($"Report written to {file}.");
+            File.WriteAllText(file, text);
+            Log.Info($"{what} written to {file}.");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Log.Error($"The report could not be written to {file}: {e.Message}");
+            Log.Error($"The {what.ToLowerInvariant()} could not be written to {file}: {e.Message}");
             return false;
         }
     }

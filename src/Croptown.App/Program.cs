@@ -83,6 +83,7 @@ internal static partial class Program
         GameScenes.Register(world.Scenes, new GameSceneOptions
         {
             Autoplay = options.Autoplay,
+            AutoplayFull = options.AutoplayStyle == "full",
             DeveloperPad = options.Developer,
             DeveloperConsole = options.Developer,
             DeviceServiceAddress = backend.Address,

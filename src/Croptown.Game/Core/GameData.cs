@@ -22,6 +22,10 @@ public sealed class GameData
     public List<int> stackNumbers = new();
     public List<int> levels = new();
     public List<int> status = new();
+    /// <summary>What the staff earn a minute while the game is closed, as it stood at the save.</summary>
+    public float awayPerMinute;
+    /// <summary>Earnings while away that were offered and not yet collected.</summary>
+    public float awayPending;
 
     /// <summary>For reading a stored record back.</summary>
     [JsonConstructor]
@@ -53,6 +57,8 @@ public sealed class GameData
         productNumbers = GetAllShelvesInfo(world);
         levels = GetAllLevelInfo(world);
         status = GetAllFarmsInfo(world);
+        awayPerMinute = AwayEarnings.PerMinute(world);
+        awayPending = UI.AwayEarningsPopup.instance.Exists() ? UI.AwayEarningsPopup.instance.pending : 0f;
     }
 
     public static List<int> GetAllStackInfo(World world) =>

@@ -226,6 +226,7 @@ public class GameManager : Behaviour
         gainExp = true;
         level += 1;
         currentExp = 0f;
+        PlayStats.levelsReached.Add(new LevelReached { seconds = World.Time.SinceStart, level = level });
         if (DataManager.instance.Exists()) DataManager.instance.SaveSoon();
         if (level == 3)
         {

@@ -8,6 +8,14 @@ public static class PlayStats
     public static int goodsProduced;
     public static int goodsSold;
     public static int adsShown;
+    /// <summary>Money the checkouts have priced baskets at, in all.</summary>
+    public static float moneyEarned;
+    /// <summary>Every pad and upgrade bought, in order.</summary>
+    public static readonly List<PacingPurchase> purchases = new();
+    /// <summary>The state once a minute of game time (see <see cref="PacingRecorder"/>).</summary>
+    public static readonly List<PacingSample> series = new();
+    /// <summary>When each level-up of this run was claimed.</summary>
+    public static readonly List<LevelReached> levelsReached = new();
 
     public static void Reset()
     {
@@ -16,5 +24,40 @@ public static class PlayStats
         goodsProduced = 0;
         goodsSold = 0;
         adsShown = 0;
+        moneyEarned = 0f;
+        purchases.Clear();
+        series.Clear();
+        levelsReached.Clear();
     }
+
+    public static void Bought(double seconds, string kind, string name, float price) =>
+        purchases.Add(new PacingPurchase { seconds = seconds, kind = kind, name = name, price = price });
+}
+
+/// <summary>One purchase: an unlock pad ("entry") or an upgrade ("upgrade").</summary>
+public sealed class PacingPurchase
+{
+    public double seconds;
+    public string kind = "";
+    public string name = "";
+    public float price;
+}
+
+/// <summary>The game's state at one moment of a run.</summary>
+public sealed class PacingSample
+{
+    public double seconds;
+    public float money;
+    public float incomePerMinute;
+    public int level;
+    public int entriesBought;
+    public int upgradeLevels;
+    public int adsShown;
+}
+
+/// <summary>A level-up claimed at a moment of a run.</summary>
+public sealed class LevelReached
+{
+    public double seconds;
+    public int level;
 }

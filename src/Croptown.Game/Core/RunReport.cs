@@ -30,6 +30,10 @@ public sealed class RunReport
     public double frameIntervalMsP99;
     public int liveObjects;
     public int errorsLogged;
+    /// <summary>The state every minute of game time, and every purchase, for pacing charts.</summary>
+    public List<PacingSample> series = new();
+    public List<PacingPurchase> purchases = new();
+    public List<LevelReached> levelsReached = new();
 
     /// <summary>Reads the game's state; the host adds its own timing figures.</summary>
     public static RunReport Capture(World world)
@@ -45,6 +49,9 @@ public sealed class RunReport
             goodsSold = PlayStats.goodsSold,
             adsShown = PlayStats.adsShown,
             errorsLogged = Log.ErrorCount,
+            series = new List<PacingSample>(PlayStats.series),
+            purchases = new List<PacingPurchase>(PlayStats.purchases),
+            levelsReached = new List<LevelReached>(PlayStats.levelsReached),
         };
         var gm = GameManager.instance;
         if (gm.Exists())
@@ -65,6 +72,8 @@ public sealed class RunReport
         // A run whose money went NaN is exactly the run whose report is wanted: named literals, not an exception.
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
     };
+
+    public static RunReport? FromJson(string json) => JsonSerializer.Deserialize<RunReport>(json, options);
 
     public string ToJson() => JsonSerializer.Serialize(this, options);
 }

@@ -147,6 +147,7 @@ public class Cashier : Behaviour
     {
         isTaking = true;
         float left = moneyToTake;
+        PlayStats.moneyEarned += moneyToTake;
         int pack = MoneyPiile.MoneyPerPack();
         var pile = moneyPile;
         for (int i = 0; i < (int)MathF.Ceiling(moneyToTake / pack); i++)

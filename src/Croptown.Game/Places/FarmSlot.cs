@@ -71,6 +71,9 @@ public class FarmSlot : Behaviour
     public float completeTime;
     public bool load;
 
+    /// <summary>Goods a spot makes in a minute while somebody works it without pause: its outputs over one plant, grow and harvest cycle.</summary>
+    public float OutputPerMinute => products.Length * 60f / MathF.Max(1f, plantTime + growTime + harvestTime);
+
     private Vector3[] productScales = Array.Empty<Vector3>();
     private GameObject? cartOwner;
     private Cart? ownerCart;

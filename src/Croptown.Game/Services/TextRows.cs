@@ -30,6 +30,9 @@ public static class TextRows
     /// <summary>The row of tip <paramref name="n"/>, counting round the tips.</summary>
     public static int Tip(int n) => FirstTip + (n % TipCount + TipCount) % TipCount;
 
+    /// <summary>The earnings-while-away popup.</summary>
+    public const int AwayTitle = 124, AwayEarned = 125, Collect = 126, CollectDouble = 127;
+
     /// <summary>Goods names follow the speed boost row, one per goods id (ids start at 1).</summary>
     private const int GoodsNameBase = 56;
 

@@ -114,7 +114,7 @@ public partial class UIManager
     }
 
     /// <summary>Asks for a rewarded advertisement; its grant follows 0.2 s after it was watched, and a failure shows the no-internet message.</summary>
-    private void RequestRewarded(Action grant)
+    public void RequestRewarded(Action grant)
     {
         if (rewardedAds is null)
         {

@@ -87,8 +87,10 @@ public class UpgradeItem : Behaviour
         var line = levelMangament;
         // The button's state is a frame old: the money may have gone or the line maxed since.
         if (line is null || IsLocked || !CanBuy(line)) return;
-        GameManager.instance.money -= line.prices[line.level];
+        float price = line.prices[line.level];
+        GameManager.instance.money -= price;
         line.Upgrade();
+        PlayStats.Bought(World.Time.SinceStart, "upgrade", line.GameObject.Name, price);
     }
 
     private static bool CanBuy(LevelMangament line) =>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
+using Croptown.Game.Content.Prefabs;
 using Croptown.Game.Core;
 using Croptown.Game.Places;
 using Croptown.Game.UI;
@@ -13,13 +14,15 @@ namespace Croptown.Game.Content.Bot;
 /// </summary>
 public sealed class AutoplayBot : Behaviour
 {
-    private enum Errand { None, Stock, Pay, Collect, Serve, Work, Pick, Wander }
+    private enum Errand { None, Stock, Pay, Collect, Serve, Work, Pick, Wander, Truck, Deliver }
 
     private readonly List<Vector3> corners = new();
     private Errand errand;
     private GameObject? goal;
     private Vector3 goalPoint;
     private float errandTime;
+    private GameObject? stockedAt;
+    private int stockedCount;
     private float pathAge;
     private int corner;
     private Button? pressing;
@@ -30,17 +33,49 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>Seconds an errand may take before the bot thinks again.</summary>
     public float Patience = 25f;
 
+    /// <summary>Plays all of the game: upgrades, the wheel, boosts, the truck and advertisement rewards.</summary>
+    public bool Full = true;
+
+    /// <summary>An upgrade is bought when its extra sale value earns its price back within this many minutes.</summary>
+    public float PaybackMinutes = 40f;
+
+    /// <summary>Seconds between walks to the truck for a ride.</summary>
+    public float RideEvery = 300f;
+
+    private float bonusAsked = -1f;
+    private GameObject? bonusFor;
+    private FortuneWheelManager? ordinaryWheel;
+    private GameObject? upgradeWindow;
+    private double nextUpgradeLook;
+    private readonly Dictionary<Button, double> offerPressed = new();
+
+    /// <summary>Real seconds before an advertisement offer that gave nothing is tried again.</summary>
+    private const double OfferRetrySeconds = 30.0;
+
+    /// <summary>Real seconds between looks over the upgrade lines: a person glances, not every frame.</summary>
+    private const double UpgradeLookInterval = 2.0;
+    private float sinceRide;
+    private bool onRide;
+    private bool spun;
+    private LevelMangament? buying;
+
+    private GameObject? Body => GameManager.instance.Exists() && GameManager.instance.truckTime > 0f
+        ? World.Find(TruckPrefabs.TruckName) ?? Player : Player;
+
     private GameObject? Player => World.Find("Player") ?? World.FindWithTag("Player");
 
     protected override void OnFrame()
     {
         var display = Display.Of(World);
-        if (ClickPopups()) { display.GamepadStick = Vector2.Zero; return; }
-        var player = Player;
+        if (ClickPopups() || (Full && UseOffers())) { display.GamepadStick = Vector2.Zero; return; }
+        var player = Body;
         if (player is null) return;
+        sinceRide += Time.Delta;
 
         errandTime += Time.Delta;
         pathAge += Time.Delta;
+        bool riding = GameManager.instance.truckTime > 0f;
+        if (riding != onRide) { onRide = riding; errand = Errand.None; }
         if (errand == Errand.None || errandTime > Patience || Done(player)) Choose(player);
         display.GamepadStick = Steer(player);
     }
@@ -63,21 +98,181 @@ public sealed class AutoplayBot : Behaviour
         var ads = AdNetwork.Of(World);
         if (ads.Overlay is { ActiveInHierarchy: true })
         {
-            if (ads.CloseButton is { Interactable: true } close && Steady(close)) Press(close);
+            // A rewarded one is watched to its reward first, as anyone who asked for it would.
+            bool watched = ads.Showing is not RewardAd reward || reward.SecondsLeft <= 0f;
+            if (watched && ads.CloseButton is { Interactable: true } close && Steady(close)) Press(close);
             return true;
         }
         var ui = UIManager.instance;
         if (!ui.Exists()) return false;
-        // The free claim of a level-up (the other button asks for an advertisement), and the welcome spin.
-        foreach (var (popup, name) in new[] { (ui.UILevelUp, "Claim"), (ui.FirstSpinWheel, "Free spin") })
+        // A level-up and the earnings while away: the full style asks for the advertisement's bonus
+        // first and takes the plain claim if none came; the frugal style takes the plain one.
+        if (ui.UILevelUp is { ActiveInHierarchy: true } levelUp) return Claim(levelUp, "Claim x3", "Claim");
+        if (AwayEarningsPopup.instance.Exists() && AwayEarningsPopup.instance.root is { ActiveInHierarchy: true } away) return Claim(away, "Collect x2", "Collect");
+        bonusAsked = -1f;
+        // The welcome spin.
+        if (ui.FirstSpinWheel is not { ActiveInHierarchy: true } welcome) return false;
+        var spin = NamedButton(welcome, "Free spin");
+        // A popup still sliding in is not pressed: a finger would miss the moving button.
+        if (spin is not null && Steady(spin)) Press(spin);
+        return true;
+    }
+
+    private bool Claim(GameObject popup, string withAd, string plain)
+    {
+        if (popup != bonusFor) { bonusFor = popup; bonusAsked = -1f; }
+        // Once the bonus was asked for, an advertisement comes within moments or not at all.
+        bool waited = bonusAsked >= 0f && Time.RealSinceStart - bonusAsked > 3.0;
+        var claim = NamedButton(popup, Full && !waited ? withAd : plain);
+        if (claim is not null && (bonusAsked < 0f || waited || !Full) && Steady(claim))
         {
-            if (popup is null || !popup.ActiveInHierarchy) continue;
-            var button = popup.GetBehavioursInChildren<Button>().FirstOrDefault(b => b.Interactable && b.GameObject.Name == name);
-            // A popup still sliding in is not pressed: a finger would miss the moving button.
-            if (button is not null && Steady(button)) Press(button);
+            Press(claim);
+            if (Full && bonusAsked < 0f) bonusAsked = (float)Time.RealSinceStart;
+        }
+        return true;
+    }
+
+    private static Button? NamedButton(GameObject root, string name) =>
+        root.GetBehavioursInChildren<Button>().FirstOrDefault(b => b.Interactable && b.GameObject.ActiveInHierarchy && b.GameObject.Name == name);
+
+    /// <summary>
+    /// What the full style takes besides errands, one press at a time: the unlock and truck offers, a
+    /// ready free spin, an upgrade that pays back, and the boosts. True while it is busy with a popup.
+    /// </summary>
+    private bool UseOffers()
+    {
+        var ui = UIManager.instance;
+        var gm = GameManager.instance;
+        if (!ui.Exists() || !gm.Exists()) return false;
+        if (ui.unlockRewardUI is { ActiveInHierarchy: true } offer
+            && offer.GetBehavioursInChildren<Button>().FirstOrDefault(b => b.Interactable && b.GameObject.Name != "Close") is { } finish
+            && Rested(finish))
+            return PressOffer(finish);
+        if (ui.CarUI is { ActiveInHierarchy: true } car && NamedButton(car, "Get in") is { } getIn)
+        {
+            sinceRide = 0f;
+            return PressWhenSteady(getIn);
+        }
+
+        // The wheel and the upgrade window are built once with the scene; found once, not every frame.
+        ordinaryWheel ??= World.FindBehaviours<FortuneWheelManager>().FirstOrDefault(w => w.spinReward is { first: false });
+        var wheel = ordinaryWheel;
+        if (wheel is not null && wheel.GameObject.ActiveInHierarchy)
+        {
+            if (wheel.IsSpinning) return true;
+            if (!spun && gm.freeSpinTimer <= 0f && wheel.FreeTurnButton is { Interactable: true } free)
+            {
+                if (PressWhenSteady(free)) spun = pressing == free || spun;
+                return true;
+            }
+            if (wheel.btnClose is { Interactable: true } shut) PressWhenSteady(shut);
             return true;
         }
+        spun = false;
+
+        if (upgradeWindow is null && World.FindBehaviour<GetUpgradeForTab>() is { } page) upgradeWindow = Root(page.GameObject);
+        var upgrades = upgradeWindow;
+        if (upgrades is { ActiveInHierarchy: true })
+        {
+            var row = buying is null ? null : World.FindBehaviours<UpgradeItem>()
+                .FirstOrDefault(r => r.levelMangament == buying && r.GameObject.ActiveInHierarchy);
+            if (buying is not null && row is null && TabButton(upgrades, buying.type) is { } tab) return PressWhenSteady(tab);
+            if (row?.upgradeBtn is { Interactable: true } buy && Worth(buying!))
+            {
+                if (PressWhenSteady(buy) && pressing == buy) buying = null;
+                return true;
+            }
+            buying = null;
+            if (NamedButton(upgrades, "Close") is { } close) PressWhenSteady(close);
+            return true;
+        }
+        if (!gm.draggable) return false;
+
+        if (gm.freeSpinTimer <= 0f && ui.SpinNotice is { ActiveInHierarchy: true } notice
+            && notice.Transform.Parent?.GameObject.GetBehaviour<Button>() is { Interactable: true } opener)
+            return PressWhenSteady(opener);
+        if (ui.UpgradeIcon is { ActiveInHierarchy: true } icon && icon.GetBehaviour<Button>() is { Interactable: true } open)
+        {
+            // A line chosen a moment ago is still wanted while the button is being pressed.
+            if (buying is null && Time.RealSinceStart >= nextUpgradeLook) buying = BestUpgrade();
+            if (buying is not null && Worth(buying)) return PressWhenSteady(open);
+            buying = null;
+        }
+        foreach (var label in new[] { ui.incomeRemain, ui.speedRemain })
+            if (label?.Transform.Parent?.GameObject.GetBehaviour<Button>() is { Interactable: true } boost && boost.GameObject.ActiveInHierarchy
+                && Rested(boost))
+                return PressOffer(boost);
         return false;
+    }
+
+    /// <summary>
+    /// An offer paid by an advertisement is asked for again only after a while: when none could be
+    /// shown it stays on offer, and a person would not tap it on and on.
+    /// </summary>
+    private bool Rested(Button offer) => !offerPressed.TryGetValue(offer, out double at) || Time.RealSinceStart - at > OfferRetrySeconds;
+
+    private bool PressOffer(Button offer)
+    {
+        PressWhenSteady(offer);
+        if (pressing == offer) offerPressed[offer] = Time.RealSinceStart;
+        return true;
+    }
+
+    private bool PressWhenSteady(Button button)
+    {
+        if (Steady(button)) Press(button);
+        return true;
+    }
+
+    /// <summary>The popup a page belongs to: the nearest object up the tree that marks a popup as open.</summary>
+    private static GameObject Root(GameObject page)
+    {
+        var t = page.Transform;
+        while (t.GameObject.GetBehaviour<UIOpen>() is null && t.Parent is not null) t = t.Parent;
+        return t.GameObject;
+    }
+
+    private static Button? TabButton(GameObject window, int type) =>
+        window.GetBehavioursInChildren<Button>().Where(b => b.GameObject.Name.EndsWith(" tab", StringComparison.Ordinal)).ElementAtOrDefault(type) is { Interactable: true } b ? b : null;
+
+    /// <summary>The upgrade that earns its price back soonest, if one does within <see cref="PaybackMinutes"/> and can be paid now.</summary>
+    public LevelMangament? BestUpgrade()
+    {
+        nextUpgradeLook = Time.RealSinceStart + UpgradeLookInterval;
+        LevelMangament? best = null;
+        float bestMinutes = float.MaxValue;
+        foreach (var entry in GameManager.instance.unlockOrder)
+        {
+            var line = entry.GetBehaviour<LevelMangament>();
+            if (line is null || !Worth(line)) continue;
+            float minutes = PaybackOf(line);
+            if (minutes < bestMinutes) { best = line; bestMinutes = minutes; }
+        }
+        return best;
+    }
+
+    private bool Worth(LevelMangament line)
+    {
+        var gm = GameManager.instance;
+        if (!line.GameObject.ActiveInHierarchy || GameManager.Content(line.GameObject)?.ActiveInHierarchy != true) return false;
+        if (line.level < 0 || line.level > 1 || line.level >= line.prices.Count || line.prices[line.level] > gm.money) return false;
+        // The pad on sale comes first while the money can pay it.
+        var pad = PadOnSale();
+        if (pad is not null && gm.money >= pad.remain && gm.money - line.prices[line.level] < pad.remain) return false;
+        // With the whole order bought there is nothing else to save for.
+        return PaybackOf(line) <= PaybackMinutes || PacingRecorder.EntriesBought(gm) == gm.unlockOrder.Length;
+    }
+
+    /// <summary>Minutes the next upgrade of <paramref name="line"/> takes to earn its price: the goods the spots make, times the extra value.</summary>
+    public float PaybackOf(LevelMangament line)
+    {
+        if (line.level >= line.prices.Count || line.goods is null) return float.MaxValue;
+        float made = World.FindBehaviours<FarmSlot>()
+            .Where(s => s.productID == line.goods.id && s.GameObject.ActiveInHierarchy).Sum(s => s.OutputPerMinute);
+        float Factor(int level) => level == 0 ? 1f : line.multiple * level;
+        // Sales are halved while the player holds a high balance; count on that.
+        float extra = made * line.goods.income * (Factor(line.level + 1) - Factor(line.level)) * 0.5f;
+        return extra <= 0f ? float.MaxValue : line.prices[line.level] / extra;
     }
 
     private void Press(Button button)
@@ -111,7 +306,20 @@ public sealed class AutoplayBot : Behaviour
         var cart = player.GetBehaviour<PlayerControl>()?.cart;
         var gm = GameManager.instance;
 
-        if (cart is not null && cart.inCart > 0 && Pick(Errand.Stock, ShelfFor(cart))) return;
+        if (gm.truckTime > 0f)
+        {
+            ChooseOnRide(cart);
+            return;
+        }
+        if (cart is not null && cart.inCart > 0 && ShelfFor(cart) is { } shelf)
+        {
+            // A shelf takes a load as the carrier steps in; one that took nothing (the load was busy)
+            // is left and walked into again, as a person would.
+            bool tookNothing = shelf == stockedAt && cart.inCart >= stockedCount;
+            stockedAt = tookNothing ? null : shelf;
+            stockedCount = cart.inCart;
+            if (Pick(tookNothing ? Errand.Wander : Errand.Stock, tookNothing ? World.FindWithTag("Center") : shelf)) return;
+        }
         var pad = PadOnSale();
         if (pad is not null && gm.money >= Math.Min(pad.remain, 1f) && gm.money >= pad.remain * 0.5f && Pick(Errand.Pay, pad.GameObject)) return;
         var pile = World.FindBehaviours<MoneyPiile>().Where(p => p.currentQuantity > 0).OrderByDescending(p => p.currentQuantity).FirstOrDefault();
@@ -128,6 +336,17 @@ public sealed class AutoplayBot : Behaviour
         }
         if (pile is not null && Pick(Errand.Collect, pile.GameObject)) return;
         if (pad is not null && gm.money > 0 && Pick(Errand.Pay, pad.GameObject)) return;
+        if (Full && gm.level >= 3 && sinceRide > RideEvery && (cart is null || cart.inCart == 0) && Pick(Errand.Truck, World.Find(TruckPrefabs.TruckName))) return;
+        Pick(Errand.Wander, World.FindWithTag("Center"));
+    }
+
+    /// <summary>On a ride: fill the truck from the fullest stacks, then drive the load to the collection point.</summary>
+    private void ChooseOnRide(Cart? cart)
+    {
+        var stack = World.FindBehaviours<Stack>().Where(s => s.currentQuantity > 0).OrderByDescending(s => s.currentQuantity).FirstOrDefault();
+        bool full = cart is null || cart.inCart >= GameManager.instance.maxCart;
+        if (!full && stack is not null && Pick(Errand.Pick, stack.GameObject)) return;
+        if (cart is not null && cart.inCart > 0 && Pick(Errand.Deliver, World.FindBehaviour<TapKetHang>()?.GameObject)) return;
         Pick(Errand.Wander, World.FindWithTag("Center"));
     }
 
@@ -190,6 +409,8 @@ public sealed class AutoplayBot : Behaviour
             Errand.Serve => goal.GetBehaviour<CashierWorkPlace>()?.cashier.inLine == 0 && errandTime > 2f,
             Errand.Work => goal.GetBehaviour<FarmSlot>() is { } s && there && s.workingFarmer is null && errandTime > 1f,
             Errand.Pick => goal.GetBehaviour<Stack>()?.currentQuantity <= 0 || (cart is not null && cart.inCart >= GameManager.instance.maxCart),
+            Errand.Truck => there || GameManager.instance.truckTime > 0f,
+            Errand.Deliver => cart is null || cart.inCart == 0 || GameManager.instance.truckTime <= 0f,
             _ => there,
         };
     }

@@ -28,6 +28,9 @@ public sealed class GameSceneOptions
     /// <summary>Lets the built-in bot play.</summary>
     public bool Autoplay;
 
+    /// <summary>The bot plays all of the game (upgrades, wheel, boosts, truck, advertisement rewards), not only pads, goods and money.</summary>
+    public bool AutoplayFull = true;
+
     /// <summary>Base address of the device service; empty for none.</summary>
     public string DeviceServiceAddress = "";
 
@@ -72,6 +75,7 @@ public static class GameScene
             money = data.startMoney, moneyPerPack = data.moneyPerPack, promptsAfterPlay = IdlePromptBuilder.PromptsAfterPlay,
         });
         managers.AddBehaviour<DataManager>();
+        managers.AddBehaviour<PacingRecorder>();
         BuildSound(managers);
 
         BuildCamera(world);
@@ -92,6 +96,7 @@ public static class GameScene
         SideBar.Build(world, hud, wheels);
         var upgrades = UpgradeWindowBuilder.Build(world, hud);
         upgrades.Connect(hud.Manager);
+        AwayEarningsBuilder.Build(world, hud);
         managers.AddBehaviour(EscapeFor(hud, wheels, upgrades));
         AddIntro(hud, upgrades, prompts);
         BuildServices(world, options);
@@ -125,7 +130,7 @@ public static class GameScene
             var dev = PadPrefabs.DeveloperPad(market.Transform, world, unlockAll: true);
             dev.Transform.Position = PlayerStart + new Vector3(3f, 0f, 0f);
         }
-        if (options.Autoplay) managers.AddBehaviour<AutoplayBot>();
+        if (options.Autoplay) managers.AddBehaviour(new AutoplayBot { Full = options.AutoplayFull });
 
         var spawner = world.CreateObject("Customer spawner");
         spawner.AddBehaviour(new CustomerSpawner

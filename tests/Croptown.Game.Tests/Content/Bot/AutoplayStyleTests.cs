@@ -1,0 +1,56 @@
+using Croptown.Engine;
+using Croptown.Game.Content.Bot;
+using Croptown.Game.Content.Scenes;
+using Croptown.Game.Core;
+
+namespace Croptown.Game.Tests.Content.Bot;
+
+public class AutoplayStyleTests
+{
+    /// <summary>A new game played by the bot until the tomato field stands, then given money and a ready free spin.</summary>
+    private static (TestWorld Host, AutoplayBot Bot) FieldBoughtWithMoney(bool full)
+    {
+        var host = new TestWorld(seed: 2);
+        GameScenes.Register(host.World.Scenes, new GameSceneOptions { Autoplay = true, AutoplayFull = full });
+        host.World.Scenes.LoadNow(GameScenes.Game);
+        host.StepSeconds(60f);
+        Assert.True(GameManager.instance.currentUnlocked >= 1, "the tomato field is bought in the first minute");
+        var gm = GameManager.instance;
+        gm.money = 5000f;
+        gm.freeSpinTimer = 0f;
+        return (host, host.World.FindBehaviour<AutoplayBot>()!);
+    }
+
+    private static LevelMangament TomatoLine() =>
+        GameManager.instance.unlockOrder[0].GetBehaviour<LevelMangament>()!;
+
+    [Fact]
+    public void The_full_style_buys_an_upgrade_that_pays_back_and_takes_a_ready_free_spin()
+    {
+        var (host, bot) = FieldBoughtWithMoney(full: true);
+        Assert.Same(TomatoLine(), bot.BestUpgrade());
+        host.StepSeconds(30f);
+
+        Assert.True(TomatoLine().level >= 1, "the tomato line was upgraded through the window");
+        Assert.Contains(PlayStats.purchases, p => p.kind == "upgrade");
+        Assert.True(GameManager.instance.freeSpinTimer > 500f, $"free spin timer {GameManager.instance.freeSpinTimer}");
+    }
+
+    [Fact]
+    public void The_frugal_style_leaves_upgrades_and_the_wheel_alone()
+    {
+        var (host, _) = FieldBoughtWithMoney(full: false);
+        host.StepSeconds(30f);
+
+        Assert.Equal(0, TomatoLine().level);
+        Assert.True(GameManager.instance.freeSpinTimer <= 0f);
+    }
+
+    [Fact]
+    public void An_upgrade_that_would_not_earn_its_price_back_is_left()
+    {
+        var (_, bot) = FieldBoughtWithMoney(full: true);
+        bot.PaybackMinutes = bot.PaybackOf(TomatoLine()) * 0.9f;
+        Assert.Null(bot.BestUpgrade());
+    }
+}
