@@ -58,6 +58,7 @@ public sealed class AutoplayBot : Behaviour
     private bool onRide;
     private bool spun;
     private LevelMangament? buying;
+    private readonly HashSet<LevelMangament> outOfSight = new();
 
     private GameObject? Body => GameManager.instance.Exists() && GameManager.instance.truckTime > 0f
         ? World.Find(TruckPrefabs.TruckName) ?? Player : Player;
@@ -179,6 +180,13 @@ public sealed class AutoplayBot : Behaviour
             if (buying is not null && row is null && TabButton(upgrades, buying.type) is { } tab) return PressWhenSteady(tab);
             if (row?.upgradeBtn is { Interactable: true } buy && Worth(buying!))
             {
+                // A row scrolled out of the list cannot be pressed; leave that line rather than press at nothing.
+                if (!InSight(buy))
+                {
+                    outOfSight.Add(buying!);
+                    buying = null;
+                    return true;
+                }
                 if (PressWhenSteady(buy) && pressing == buy) buying = null;
                 return true;
             }
@@ -244,7 +252,7 @@ public sealed class AutoplayBot : Behaviour
         foreach (var entry in GameManager.instance.unlockOrder)
         {
             var line = entry.GetBehaviour<LevelMangament>();
-            if (line is null || !Worth(line)) continue;
+            if (line is null || outOfSight.Contains(line) || !Worth(line)) continue;
             float minutes = PaybackOf(line);
             if (minutes < bestMinutes) { best = line; bestMinutes = minutes; }
         }
@@ -290,6 +298,15 @@ public sealed class AutoplayBot : Behaviour
         watched = button;
         watchedAt = at;
         return steadyFrames >= 5;
+    }
+
+    /// <summary>Whether the button's centre shows inside every scroll view it sits in.</summary>
+    private static bool InSight(Button button)
+    {
+        var at = Centre(button);
+        for (var t = button.Transform.Parent; t is not null; t = t.Parent)
+            if (t.GameObject.GetBehaviour<ScrollView>() is { } view && !view.Box.ScreenRect.Contains(at)) return false;
+        return true;
     }
 
     private static Vector2 Centre(Button button)
