@@ -8,6 +8,18 @@ namespace Croptown.Game.Tests.Content.Scenes;
 
 public class GameSceneTests
 {
+    /// <summary>The game scene with the developer pad stepped on, so every entry is bought, after <paramref name="settle"/> seconds.</summary>
+    private static TestWorld EverythingBought(float settle)
+    {
+        var host = new TestWorld();
+        GameScenes.Register(host.World.Scenes, new GameSceneOptions { DeveloperPad = true });
+        host.World.Scenes.LoadNow(GameScenes.Game);
+        host.StepSeconds(1f);
+        host.World.Find("Player")!.Transform.Position = host.World.Find("Developer pad")!.Transform.Position;
+        host.StepSeconds(settle);
+        return host;
+    }
+
     [Fact]
     public void The_game_scene_builds_and_runs_a_minute_without_errors()
     {
@@ -44,13 +56,8 @@ public class GameSceneTests
         Log.Written += OnLog;
         try
         {
-            var host = new TestWorld();
-            GameScenes.Register(host.World.Scenes, new GameSceneOptions { DeveloperPad = true });
-            host.World.Scenes.LoadNow(GameScenes.Game);
-            host.StepSeconds(1f);
+            var host = EverythingBought(settle: 30f);
             var pad = host.World.Find("Developer pad")!;
-            host.World.Find("Player")!.Transform.Position = pad.Transform.Position;
-            host.StepSeconds(30f);
 
             var gm = GameManager.instance;
             Assert.Equal(gm.unlockOrder.Length - 1, gm.currentUnlocked);
@@ -68,12 +75,7 @@ public class GameSceneTests
     [Fact]
     public void With_everything_bought_every_checkout_line_stands_on_open_ground_off_the_road_and_apart_from_the_others()
     {
-        var host = new TestWorld();
-        GameScenes.Register(host.World.Scenes, new GameSceneOptions { DeveloperPad = true });
-        host.World.Scenes.LoadNow(GameScenes.Game);
-        host.StepSeconds(1f);
-        host.World.Find("Player")!.Transform.Position = host.World.Find("Developer pad")!.Transform.Position;
-        host.StepSeconds(5f);
+        var host = EverythingBought(settle: 5f);
         var grid = host.World.GetService<NavGrid>()!;
         // The prestige pieces stand on their own spots, solid.
         foreach (var name in new[] { "Fountain", "Windmill" })
@@ -103,12 +105,7 @@ public class GameSceneTests
     [Fact]
     public void Customers_stroll_only_to_ground_they_can_reach()
     {
-        var host = new TestWorld();
-        GameScenes.Register(host.World.Scenes, new GameSceneOptions { DeveloperPad = true });
-        host.World.Scenes.LoadNow(GameScenes.Game);
-        host.StepSeconds(1f);
-        host.World.Find("Player")!.Transform.Position = host.World.Find("Developer pad")!.Transform.Position;
-        host.StepSeconds(2f);
+        var host = EverythingBought(settle: 2f);
         var grid = host.World.GetService<NavGrid>()!;
         var customers = new List<GameObject>();
         var seen = new Dictionary<NavAgent, Vector3>();
@@ -139,12 +136,7 @@ public class GameSceneTests
     [Fact]
     public void Every_picture_the_display_shows_is_drawn_and_upgrade_rows_show_their_goods()
     {
-        var host = new TestWorld();
-        GameScenes.Register(host.World.Scenes, new GameSceneOptions { DeveloperPad = true });
-        host.World.Scenes.LoadNow(GameScenes.Game);
-        host.StepSeconds(1f);
-        host.World.Find("Player")!.Transform.Position = host.World.Find("Developer pad")!.Transform.Position;
-        host.StepSeconds(5f);
+        var host = EverythingBought(settle: 5f);
         var ui = Croptown.Game.UI.UIManager.instance;
         ui.UpgradeIcon!.GetBehaviour<Button>()!.Click();
         host.StepSeconds(1f);
