@@ -64,7 +64,7 @@ public class PadGuide : Behaviour
         var direction = point - centre;
         // Behind the camera the projection mirrors through the centre.
         if (screen.Z <= 0f) direction = -direction;
-        if (direction.LengthSquared() < 1e-6f) direction = -Vector2.UnitY;
+        if (direction.LengthSquared() < 1e-6f) direction = new Vector2(0f, -1f);
         var half = centre - new Vector2(margin);
         float scale = MathF.Min(MathF.Abs(half.X / MathF.Max(MathF.Abs(direction.X), 1e-6f)), MathF.Abs(half.Y / MathF.Max(MathF.Abs(direction.Y), 1e-6f)));
         float degrees = MathF.Atan2(-direction.X, direction.Y) * 180f / MathF.PI;
@@ -115,7 +115,7 @@ public class PadGuide : Behaviour
         if (edgePointer is null) return;
         var brain = World.GetService<CameraRig>()?.Main;
         var place = pad is null || brain is null ? null
-            : EdgePlace(brain.WorldToScreen(pad.Transform.Position + Vector3.UnitY), Input.ScreenSize, EdgeMargin, AdNetwork.Of(World).BottomBannerHeight);
+            : EdgePlace(brain.WorldToScreen(pad.Transform.Position + new Vector3(0f, 1f, 0f)), Input.ScreenSize, EdgeMargin, AdNetwork.Of(World).BottomBannerHeight);
         edgePointer.GameObject.SetActive(place is not null);
         if (place is not { } at) return;
         edgePointer.Transform.Position = new Vector3(at.Position, 0f);
