@@ -13,13 +13,17 @@ public sealed class Backoff(float firstSeconds, float maxSeconds, float jitter =
     /// <summary>Failures since the last success.</summary>
     public int Failures { get; private set; }
 
-    /// <summary>The wait before the next attempt, after one more failure; <paramref name="random"/> spreads it.</summary>
-    public float NextDelay(GameRandom random)
+    /// <summary>
+    /// The wait before the next attempt, after one more failure; <paramref name="random"/> spreads it,
+    /// and without one the waits are the plain doubling.
+    /// </summary>
+    public float NextDelay(GameRandom? random = null)
     {
         Failures++;
         float delay = next;
         next = Math.Min(next * 2f, maxSeconds);
-        return Math.Clamp(delay * (1f + random.Range(-jitter, jitter)), 0f, maxSeconds);
+        float spread = random is null ? 0f : random.Range(-jitter, jitter);
+        return Math.Clamp(delay * (1f + spread), 0f, maxSeconds);
     }
 
     /// <summary>After a success: the next failure waits the first wait again.</summary>

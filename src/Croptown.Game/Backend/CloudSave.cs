@@ -19,8 +19,8 @@ public class CloudSave : Behaviour
     public const string DeviceKeyKey = "cloud.deviceKey";
 
     public const double UploadInterval = 60;
-    public const double FirstRetryWait = 5;
-    public const double LongestRetryWait = 300;
+    public const float FirstRetryWait = 5f;
+    public const float LongestRetryWait = 300f;
 
     /// <summary>Transfer codes are this many characters of <see cref="CodeAlphabet"/>.</summary>
     public const int CodeLength = 10;
@@ -41,7 +41,8 @@ public class CloudSave : Behaviour
     private bool sending;
     private bool quitting;
     private double nextUploadAt;
-    private double retryWait = FirstRetryWait;
+    // One player's uploads, not a crowd's: the waits double without a random spread.
+    private readonly Backoff retry = new(FirstRetryWait, LongestRetryWait);
 
     private bool Offline => string.IsNullOrWhiteSpace(serviceAddress);
 
@@ -143,7 +144,7 @@ public class CloudSave : Behaviour
         http.PostForm(Endpoint("cloud-save"), Identity(("record", record))).Then(_ =>
         {
             sending = false;
-            retryWait = FirstRetryWait;
+            retry.Reset();
             nextUploadAt = Time.RealSinceStart + UploadInterval;
         }, failure =>
         {
@@ -156,9 +157,9 @@ public class CloudSave : Behaviour
                 return;
             }
             waiting ??= record;
-            nextUploadAt = Time.RealSinceStart + retryWait;
-            Log.Info($"cloud: the upload failed, trying again in {retryWait:0} s: {failure.Message}");
-            retryWait = Math.Min(retryWait * 2, LongestRetryWait);
+            float wait = retry.NextDelay();
+            nextUploadAt = Time.RealSinceStart + wait;
+            Log.Info($"cloud: the upload failed, trying again in {wait:0} s: {failure.Message}");
         });
     }
 
