@@ -19,6 +19,7 @@ internal sealed class WindowHost(World world, AppOptions options, QuitSignals si
     public override int Run()
     {
         using var window = new GameWindow(width, height, fullscreen, antiAliasing);
+        SetWindowIcon();
         using var fonts = FontSet.Load();
         if (Options.CheckGlyphs is { } text) return CheckGlyphs(fonts, text, Options.Screenshot);
         using var drawing = World.AddService(new SceneDrawing(fonts));
@@ -36,6 +37,8 @@ internal sealed class WindowHost(World world, AppOptions options, QuitSignals si
             var display = Display.Of(World);
             if (!Options.Autoplay) display.GamepadStick = GameWindow.LeftStick();
             CommitInput();
+            // Through the settings, so the settings window shows the mode F11 chose.
+            if (World.Input.WasPressed(Key.F11)) DisplaySettings.Of(World).ToggleFullscreen();
             float wheel = GameWindow.WheelScroll;
             if (wheel != 0f) display.ScrollAt(World.Input.PointerPosition, wheel);
             World.NotifyPause(window.InBackground);
@@ -53,6 +56,14 @@ internal sealed class WindowHost(World world, AppOptions options, QuitSignals si
             Render.Add(drawing.LastDrawMs, window.SwapMs, drawing.Renderer.DrawCalls, window.FrameIntervalMs);
         } while (!last);
         return Quit() ? 0 : 1;
+    }
+
+    private static void SetWindowIcon()
+    {
+        using var stream = typeof(WindowHost).Assembly.GetManifestResourceStream("icon.png")!;
+        using var bytes = new MemoryStream();
+        stream.CopyTo(bytes);
+        GameWindow.SetIcon(bytes.ToArray());
     }
 
     /// <summary>The player's screenshot: a PNG named by the local time, never over an earlier one.</summary>

@@ -8,7 +8,7 @@ namespace Croptown.Engine.Raylib;
 
 /// <summary>
 /// The desktop window: opening it, reading the mouse, keys and gamepad into the world's input,
-/// F11 fullscreen, frame pacing, and telling when the game goes to the background.
+/// the display settings (window mode, size, vertical sync), frame pacing, and telling when the game goes to the background.
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
@@ -81,6 +81,21 @@ public sealed class GameWindow : IDisposable
         SetExitKey(KeyboardKey.Null);
         SetWindowMinSize(320, 240);
         if (fullscreen) ToggleBorderlessWindowed();
+    }
+
+    /// <summary>Shows <paramref name="png"/> as the window's icon (the title bar, the task bar); a picture that does not decode is logged and skipped.</summary>
+    public static void SetIcon(byte[] png)
+    {
+        var image = LoadImageFromMemory(".png", png);
+        if (image.Width == 0)
+        {
+            Log.Warning("The window icon could not be decoded; the window keeps the system's own.");
+            return;
+        }
+        // GLFW wants 8-bit RGBA.
+        ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        SetWindowIcon(image);
+        UnloadImage(image);
     }
 
     /// <summary>The OpenGL renderer's name, "" when it cannot be read.</summary>
@@ -190,7 +205,6 @@ public sealed class GameWindow : IDisposable
     /// <summary>Writes this frame's mouse, keys, gamepad buttons and window size into <paramref name="input"/> (not yet committed).</summary>
     public void ReadInput(InputState input, bool readPointer = true)
     {
-        if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
         if (IsKeyPressed(KeyboardKey.F12) && !IsKeyDown(KeyboardKey.LeftControl)) RemoveBuiltInCapture();
         int height = GetScreenHeight();
         input.ScreenSize = new Vector2(GetScreenWidth(), height);

@@ -120,6 +120,17 @@ public partial class WindowTests
     }
 
     [WindowFact]
+    public void F11_goes_borderless_through_the_display_settings_and_back()
+    {
+        var run = AppRun.Start(["--scene", "2", "--frames", "60", "--fixed-step", "--script-keys", "F11:0.2-0.3,F11:0.6-0.7", "--no-backend"], XServer.Display);
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        int borderless = run.Output.IndexOf("Display: Borderless", StringComparison.Ordinal);
+        Assert.True(borderless >= 0, run.Output);
+        Assert.True(run.Output.IndexOf("Display: Windowed", borderless, StringComparison.Ordinal) > borderless, run.Output);
+    }
+
+    [WindowFact]
     public void F12_saves_a_screenshot_into_the_data_folder_and_says_where()
     {
         var run = AppRun.Start(["--scene", "2", "--frames", "40", "--fixed-step", "--script-keys", "F12:0.2-0.3", "--no-backend"], XServer.Display);

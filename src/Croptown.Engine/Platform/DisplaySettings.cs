@@ -41,6 +41,9 @@ public sealed class DisplaySettings : WorldService
     /// <summary>Frames per second at most; 0 for no cap.</summary>
     public int FrameCap { get => frameCap; set => Set(ref frameCap, Math.Max(0, value)); }
 
+    /// <summary>The fullscreen key: a window goes borderless over the whole screen, fullscreen of either kind goes back to a window.</summary>
+    public void ToggleFullscreen() => Mode = Mode == WindowMode.Windowed ? WindowMode.Borderless : WindowMode.Windowed;
+
     /// <summary>What the window already is (the host at start): taken as the settings' values without counting as a change.</summary>
     public void Describe(WindowMode currentMode, int currentWidth, int currentHeight)
     {
