@@ -36,7 +36,7 @@ public class EffectManager : Behaviour
     private void Launch(Prefab prefab, string layer, Transform counter, Transform startPos, float amount, bool experience)
     {
         var icon = World.Spawn(prefab, World.FindWithTag(layer)?.Transform);
-        var reward = icon.GetBehaviour<FlownReward>() ?? icon.AddBehaviour(new FlownReward());
+        var reward = FlightLoad.On<FlownReward>(icon);
         reward.effects = this;
         reward.amount = amount;
         reward.experience = experience;
@@ -133,16 +133,12 @@ public class EffectManager : Behaviour
     }
 }
 
-/// <summary>What a flying reward icon carries, so its landing needs no closure of its own.</summary>
-internal sealed class FlownReward : Behaviour
+/// <summary>The reward a flying icon carries to its counter.</summary>
+internal sealed class FlownReward : FlightLoad
 {
     internal EffectManager effects = null!;
     internal float amount;
     internal bool experience;
 
-    public FlownReward() => Landed = Land;
-
-    internal Action Landed { get; }
-
-    private void Land() => effects.Arrive(this);
+    protected override void Land() => effects.Arrive(this);
 }
