@@ -98,6 +98,7 @@ public class Cashier : Behaviour
         var game = GameManager.instance;
         if (!game.Exists() || cart is null) return 0f;
         var lines = UpgradeLines.Of(World);
+        log = log && Log.Wants(LogLevel.Debug);
         float m = 1f, sum = 0f;
         float h = game.money < HighBalance ? 1f : 0.5f;
         foreach (var item in cart.cart)
