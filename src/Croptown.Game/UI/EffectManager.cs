@@ -25,6 +25,7 @@ public class EffectManager : Behaviour
     public Transform? effectUI;
 
     private readonly List<Drip> drips = new();
+    private Routine? filling;
 
     protected override void OnCreate() => instance = this;
 
@@ -95,7 +96,11 @@ public class EffectManager : Behaviour
         public float Remaining = exp;
     }
 
-    protected override void OnEnabled() => StartRoutine(FillExperience());
+    // Disabling the behaviour leaves its routine running; only an inactive object ends it.
+    protected override void OnEnabled()
+    {
+        if (filling is not { IsDone: false }) filling = StartRoutine(FillExperience());
+    }
 
     private IEnumerator FillExperience()
     {

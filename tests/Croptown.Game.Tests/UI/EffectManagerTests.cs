@@ -71,12 +71,18 @@ public class EffectManagerTests
     }
 
     [Theory]
-    [InlineData(20f, 20, 1f)]
-    [InlineData(0f, 0, 0f)]
-    [InlineData(-5f, 0, 0f)]
-    public void Experience_fills_in_twenty_equal_steps_after_arrival(float exp, int steps, float perStep)
+    [InlineData(20f, 20, 1f, false)]
+    [InlineData(0f, 0, 0f, false)]
+    [InlineData(-5f, 0, 0f, false)]
+    [InlineData(20f, 20, 1f, true)] // switched off and on: still one filling, not two
+    public void Experience_fills_in_twenty_equal_steps_after_arrival(float exp, int steps, float perStep, bool switched)
     {
         var (f, fx, source) = Setup();
+        if (switched)
+        {
+            fx.Enabled = false;
+            fx.Enabled = true;
+        }
         fx.GetExpEffect(exp, source.Transform);
         float start = f.Game.currentExp;
         var seen = new List<float>();
