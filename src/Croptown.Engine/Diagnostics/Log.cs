@@ -48,6 +48,14 @@ public static class Log
     /// <summary>Lines that could not be written since the last report of them.</summary>
     public static int DroppedLines { get { lock (gate) return terminalDropped + fileDropped; } }
 
+    /// <summary>Whether a line of the level would reach a sink or a listener: for callers that would format one often.</summary>
+    public static bool Wants(LogLevel level)
+    {
+        lock (gate)
+            if ((ToStandardError && level >= TerminalLevel) || (file is not null && level >= FileLevel)) return true;
+        return Written is not null;
+    }
+
     public static void Debug(string message) => Write(LogLevel.Debug, message);
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);

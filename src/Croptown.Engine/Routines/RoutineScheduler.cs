@@ -22,7 +22,7 @@ internal sealed class RoutineScheduler
             routine.IsDone = true;
             return routine;
         }
-        routine.Frames.Push(body);
+        routine.Top = body;
         owner.RunningRoutines++;
         routines.Add(routine);
         Advance(routine);
@@ -95,7 +95,7 @@ internal sealed class RoutineScheduler
     {
         while (!r.IsDone)
         {
-            var top = r.Frames.Peek();
+            var top = r.Top!;
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e)
@@ -107,8 +107,7 @@ internal sealed class RoutineScheduler
             if (r.IsDone) return; // stopped from inside its own step
             if (!more)
             {
-                r.Frames.Pop();
-                if (r.Frames.Count == 0) { Finish(r); return; }
+                if (!r.Unnest()) { Finish(r); return; }
                 continue; // the outer routine goes on at once
             }
             if (SetWait(r, top.Current)) return;
@@ -144,7 +143,7 @@ internal sealed class RoutineScheduler
                 r.Awaited = other;
                 return true;
             case IEnumerator nested:
-                r.Frames.Push(nested);
+                r.Nest(nested);
                 return false;
             default:
                 r.Kind = Routine.WaitKind.NextFrame;
@@ -155,7 +154,7 @@ internal sealed class RoutineScheduler
     private void Finish(Routine r)
     {
         r.IsDone = true;
-        r.Frames.Clear();
+        r.ClearBodies();
         r.Condition = null;
         r.Awaited = null;
         r.Owner.RunningRoutines--;

@@ -100,8 +100,8 @@ public sealed class World
     public GameObject Spawn(Prefab prefab, Vector3 position, Quaternion rotation, Transform? parent = null) =>
         PoolOf(prefab).Take(position, rotation, parent);
 
-    /// <summary>A pooled copy under <paramref name="parent"/> in the prefab's own local pose.</summary>
-    public GameObject Spawn(Prefab prefab, Transform parent) => PoolOf(prefab).Take(parent);
+    /// <summary>A pooled copy under <paramref name="parent"/> (or at the top) in the prefab's own local pose.</summary>
+    public GameObject Spawn(Prefab prefab, Transform? parent) => PoolOf(prefab).Take(parent);
 
     /// <summary>Pools of prefabs spawned since the scene was built.</summary>
     internal int PoolCount => pools.Count;

@@ -45,6 +45,7 @@ public class Cashier : Behaviour
     public bool isTaking;
     // The agents looked through when the line moves up; kept, as that happens with every customer.
     private readonly List<AIController> agents = new();
+    private static readonly WaitSeconds afterPayout = new(0.5f);
     /// <summary>The till sound, taken from the checkout's object.</summary>
     public AudioSource? audioSource;
 
@@ -97,6 +98,7 @@ public class Cashier : Behaviour
         var game = GameManager.instance;
         if (!game.Exists() || cart is null) return 0f;
         var lines = UpgradeLines.Of(World);
+        log = log && Log.Wants(LogLevel.Debug);
         float m = 1f, sum = 0f;
         float h = game.money < HighBalance ? 1f : 0.5f;
         foreach (var item in cart.cart)
@@ -157,12 +159,12 @@ public class Cashier : Behaviour
                 SoundManager.instance.CreateSound(SoundId.Money, Transform.Position, 0.5f);
             var bundle = World.Spawn(moneyPrefab, linePos[0].Transform.Position, Quaternion.Identity);
             pile.UpdateNextPos(true);
-            ParabolicMovement.Fly(bundle, pile.nextPos, BundleFlightDuration, BundleFlightHeight, () =>
-            {
-                World.Destroy(bundle);
-                if (pile.Exists()) pile.currentQuantity += MathF.Min(left, pack);
-                left -= pack;
-            });
+            // Bundles land in the order they leave, so each one's share is known at launch.
+            var paid = FlightLoad.On<PaidBundle>(bundle);
+            paid.pile = pile;
+            paid.share = MathF.Min(left, pack);
+            left -= pack;
+            ParabolicMovement.Fly(bundle, pile.nextPos, BundleFlightDuration, BundleFlightHeight, paid.Landed);
         }
 
         var served = currentCustomer;
@@ -179,8 +181,22 @@ public class Cashier : Behaviour
             if (agent.cashier == this) agent.Reline();
         cashierAnimator?.SetTrigger("Great");
 
-        yield return Wait.Seconds(0.5f);
+        yield return afterPayout;
         pile.ReCalculatePos();
         isTaking = false;
+    }
+}
+
+/// <summary>A money bundle's share of a payout, given to the pile when the bundle lands there.</summary>
+internal sealed class PaidBundle : FlightLoad
+{
+    internal MoneyPiile? pile;
+    internal float share;
+
+    protected override void Land()
+    {
+        World.Destroy(GameObject);
+        if (pile.Exists()) pile!.currentQuantity += share;
+        pile = null;
     }
 }

@@ -370,13 +370,9 @@ public class FarmSlot : Behaviour
             var scale = product.Transform.LocalScale;
             product.Transform.LocalScale = scale with { Y = scale.Y * 0.5f };
             product.SetActive(false);
-            var target = stack;
-            ParabolicMovement.Fly(copy, target.Transform.Position, OutputFlightDuration, OutputFlightHeight, () =>
-            {
-                if (target.Exists()) target.currentQuantity += 1;
-                PlayStats.goodsProduced++;
-                copy.World.Destroy(copy);
-            });
+            var harvested = FlightLoad.On<HarvestedGoods>(copy);
+            harvested.stack = stack;
+            ParabolicMovement.Fly(copy, stack.Transform.Position, OutputFlightDuration, OutputFlightHeight, harvested.Landed);
             yield return outputInterval;
         }
         float exp = stack.productToShow.exp * ExperienceShare(GameManager.instance.currentUnlocked);
@@ -385,4 +381,18 @@ public class FarmSlot : Behaviour
 
     /// <summary>Later in the game a run earns a smaller share of its goods' experience.</summary>
     private static float ExperienceShare(int currentUnlocked) => currentUnlocked < 18 ? 1f : currentUnlocked < 35 ? 0.75f : 0.5f;
+}
+
+/// <summary>A goods unit flying from where it was made to its stack, counted there when it lands.</summary>
+internal sealed class HarvestedGoods : FlightLoad
+{
+    internal Stack? stack;
+
+    protected override void Land()
+    {
+        if (stack.Exists()) stack!.currentQuantity += 1;
+        PlayStats.goodsProduced++;
+        World.Destroy(GameObject);
+        stack = null;
+    }
 }

@@ -9,14 +9,12 @@ namespace Croptown.Game.UI;
 /// </summary>
 public static class DisplayFlight
 {
-    public static Transition Fly(GameObject go, Vector3 start, Vector3 target, float duration, float radius, Action onComplete)
+    public static void Fly(GameObject go, Vector3 start, Vector3 target, float duration, float radius, Action onComplete)
     {
         var r = go.World.Random.InsideUnitCircle();
         var control = new Vector3(start.X + radius * r.X, start.Y + radius * r.Y, 0f);
         Span<Vector3> path = stackalloc Vector3[] { start, control, target };
         go.Transform.Position = start;
-        return go.Transform.MoveAlong(path, duration, PathAxes.SideScroller2D, 10)
-            .Eased(Ease.InQuad)
-            .WhenDone(onComplete);
+        go.Transform.FlyAlong(path, duration, Ease.InQuad, onComplete, PathAxes.SideScroller2D, 10);
     }
 }

@@ -24,31 +24,46 @@ public class EffectManager : Behaviour
     public Prefab? saveFailedText;
     public Transform? effectUI;
 
+    private readonly List<Drip> drips = new();
+    private Routine? filling;
+
     protected override void OnCreate() => instance = this;
 
-    public void GetExpEffect(float exp, Transform startPos)
+    public void GetExpEffect(float exp, Transform startPos) => Launch(star, "MainUI", starEXPBar.Transform, startPos, exp, experience: true);
+
+    public void GetMoneyEffect(float amount, Transform startPos) => Launch(money, "MainUI2", MoneyBar.Transform, startPos, amount, experience: false);
+
+    /// <summary>An icon from the prefab's pool carries the reward to its counter and goes back to rest on landing.</summary>
+    private void Launch(Prefab prefab, string layer, Transform counter, Transform startPos, float amount, bool experience)
     {
-        var icon = World.Instantiate(star, World.FindWithTag("MainUI")?.Transform);
-        MoveFromWorkSpaceToUI(startPos, starEXPBar.Transform, icon, () =>
+        var icon = World.Spawn(prefab, World.FindWithTag(layer)?.Transform);
+        var reward = FlightLoad.On<FlownReward>(icon);
+        reward.effects = this;
+        reward.amount = amount;
+        reward.experience = experience;
+        ShowImage(icon, true);
+        MoveFromWorkSpaceToUI(startPos, counter, icon, reward.Landed);
+    }
+
+    internal void Arrive(FlownReward reward)
+    {
+        var icon = reward.GameObject;
+        if (reward.experience)
         {
             if (GameManager.instance.draggable && SoundManager.instance.Exists())
                 SoundManager.instance.CreateSound(SoundId.Sparkle, Transform.Position, 0.5f);
-            StartRoutine(EXPanim(exp));
-            HideImage(icon);
+            if (reward.amount > 0f) drips.Add(new Drip(reward.amount));
             if (TweenCodes.instance.Exists()) TweenCodes.instance.ScaleBig(starEXPBar, 1.2f, 0.1f);
-        });
-    }
-
-    public void GetMoneyEffect(float amount, Transform startPos)
-    {
-        var icon = World.Instantiate(money, World.FindWithTag("MainUI2")?.Transform);
-        MoveFromWorkSpaceToUI(startPos, MoneyBar.Transform, icon, () =>
+        }
+        else
         {
             if (GameManager.instance.draggable && SoundManager.instance.Exists())
                 SoundManager.instance.CreateSound(SoundId.Money, Transform.Position, 0.5f);
-            GameManager.instance.money += amount;
-            HideImage(icon);
-        });
+            GameManager.instance.money += reward.amount;
+        }
+        // Hidden now, as it rests only once the frame is drawn.
+        ShowImage(icon, false);
+        World.Destroy(icon);
     }
 
     public void MoveFromWorkSpaceToUI(Transform startPos, Transform targetUI, GameObject obj, Action complete)
@@ -74,15 +89,34 @@ public class EffectManager : Behaviour
         if (box is not null) box.AnchoredPosition = Vector2.Zero;
     }
 
-    private IEnumerator EXPanim(float exp)
+    /// <summary>Experience that has landed, added a twentieth a frame from the frame after its landing.</summary>
+    private struct Drip(float exp)
     {
-        float part = exp / 20f;
-        float remaining = exp;
-        while (remaining > 0f)
+        public readonly float Part = exp / 20f;
+        public float Remaining = exp;
+    }
+
+    // Disabling the behaviour leaves its routine running; only an inactive object ends it.
+    protected override void OnEnabled()
+    {
+        if (filling is not { IsDone: false }) filling = StartRoutine(FillExperience());
+    }
+
+    private IEnumerator FillExperience()
+    {
+        while (true)
         {
             yield return null;
-            GameManager.instance.currentExp += Math.Min(remaining, part);
-            remaining -= part;
+            // In landing order, so the sums come out as they always have.
+            int kept = 0;
+            for (int i = 0; i < drips.Count; i++)
+            {
+                var drip = drips[i];
+                GameManager.instance.currentExp += Math.Min(drip.Remaining, drip.Part);
+                drip.Remaining -= drip.Part;
+                if (drip.Remaining > 0f) drips[kept++] = drip;
+            }
+            drips.RemoveRange(kept, drips.Count - kept);
         }
     }
 
@@ -95,10 +129,21 @@ public class EffectManager : Behaviour
         return new Vector2(p.X, p.Y);
     }
 
-    private static void HideImage(GameObject icon)
+    /// <summary>The icon's picture is its child 1.</summary>
+    private static void ShowImage(GameObject icon, bool shown)
     {
-        if (!icon.Exists() || icon.Transform.ChildCount < 2) return;
+        if (icon.Transform.ChildCount < 2) return;
         var image = icon.Transform.GetChild(1).GameObject.GetBehaviour<Image>();
-        if (image is not null) image.Enabled = false;
+        if (image is not null) image.Enabled = shown;
     }
+}
+
+/// <summary>The reward a flying icon carries to its counter.</summary>
+internal sealed class FlownReward : FlightLoad
+{
+    internal EffectManager effects = null!;
+    internal float amount;
+    internal bool experience;
+
+    protected override void Land() => effects.Arrive(this);
 }

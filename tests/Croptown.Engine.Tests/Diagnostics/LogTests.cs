@@ -29,6 +29,29 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    public void A_level_is_wanted_only_where_a_sink_keeps_it_or_somebody_listens()
+    {
+        (Log.TerminalLevel, Log.FileLevel) = (LogLevel.Info, LogLevel.Info);
+        Assert.False(Log.Wants(LogLevel.Debug));
+        Assert.True(Log.Wants(LogLevel.Info));
+        Log.ToStandardError = false;
+        Assert.False(Log.Wants(LogLevel.Warning));
+
+        Log.ToFile(FilePath);
+        Assert.True(Log.Wants(LogLevel.Info));
+        Assert.False(Log.Wants(LogLevel.Debug));
+        Log.FileLevel = LogLevel.Debug;
+        Assert.True(Log.Wants(LogLevel.Debug));
+        Log.CloseFile();
+        Assert.False(Log.Wants(LogLevel.Debug));
+
+        Action<LogLevel, string> listener = (_, _) => { };
+        Log.Written += listener;
+        try { Assert.True(Log.Wants(LogLevel.Debug)); }
+        finally { Log.Written -= listener; }
+    }
+
+    [Fact]
     public void A_full_disk_drops_lines_without_throwing_and_the_loss_is_reported_once_writing_works()
     {
         Log.ToFile("/dev/full");

@@ -63,8 +63,8 @@ internal sealed class GoodsWorld
         return obj;
     }
 
-    /// <summary>Reward icons of this kind flying or arrived so far (experience "star", money "coin").</summary>
-    public int Flights(string icon) => W.Objects.Count(o => o.Name == icon && !o.IsDestroyed);
+    /// <summary>Reward icons of this kind in flight (experience "star", money "coin"); landed ones rest in their pool.</summary>
+    public int Flights(string icon) => W.Objects.Count(o => o.Name == icon && !o.IsDestroyed && o.ActiveSelf);
 
     public static Goods MakeGoods(int id, float income = 3f, float exp = 10f)
     {

@@ -47,17 +47,42 @@ public class EffectManagerTests
         Assert.Equal(before, f.Game.money); // still flying: flights take 1 to 1.5 s
         f.Host.StepSeconds(0.7f);
         Assert.Equal(before + 40f, f.Game.money);
+        Assert.Null(f.Host.World.Find("coin"));
+    }
+
+    [Fact]
+    public void A_landed_icon_rests_and_flies_again_with_its_picture_shown()
+    {
+        var (f, fx, source) = Setup();
+        fx.GetMoneyEffect(1f, source.Transform);
         var icon = f.Host.World.Find("coin")!;
-        Assert.False(icon.Transform.GetChild(1).GameObject.GetBehaviour<Image>()!.Enabled);
+        var picture = icon.Transform.GetChild(1).GameObject.GetBehaviour<Image>()!;
+        f.Host.StepSeconds(1.6f);
+        Assert.False(icon.ActiveSelf);
+        Assert.False(picture.Enabled);
+
+        float before = f.Game.money;
+        fx.GetMoneyEffect(7f, source.Transform);
+        Assert.Same(icon, f.Host.World.Find("coin"));
+        Assert.True(picture.Enabled);
+        f.Host.StepSeconds(1.6f);
+        // The copy carries the new amount only.
+        Assert.Equal(before + 7f, f.Game.money);
     }
 
     [Theory]
-    [InlineData(20f, 20, 1f)]
-    [InlineData(0f, 0, 0f)]
-    [InlineData(-5f, 0, 0f)]
-    public void Experience_fills_in_twenty_equal_steps_after_arrival(float exp, int steps, float perStep)
+    [InlineData(20f, 20, 1f, false)]
+    [InlineData(0f, 0, 0f, false)]
+    [InlineData(-5f, 0, 0f, false)]
+    [InlineData(20f, 20, 1f, true)] // switched off and on: still one filling, not two
+    public void Experience_fills_in_twenty_equal_steps_after_arrival(float exp, int steps, float perStep, bool switched)
     {
         var (f, fx, source) = Setup();
+        if (switched)
+        {
+            fx.Enabled = false;
+            fx.Enabled = true;
+        }
         fx.GetExpEffect(exp, source.Transform);
         float start = f.Game.currentExp;
         var seen = new List<float>();

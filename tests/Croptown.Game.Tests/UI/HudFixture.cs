@@ -49,8 +49,8 @@ internal sealed class HudFixture
     public void Step(int frames = 1) => Game.Step(frames);
     public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
 
-    /// <summary>Live flight icons of one kind.</summary>
-    public int Icons(string name) => World.Objects.Count(o => o.Name == name && !o.IsDestroyed);
+    /// <summary>Flight icons of one kind on the display; landed ones rest in their pool.</summary>
+    public int Icons(string name) => World.Objects.Count(o => o.Name == name && !o.IsDestroyed && o.ActiveSelf);
 
     /// <summary>Presses a button as the player would, through the pointer.</summary>
     public void Tap(Button button)

@@ -225,9 +225,6 @@ public static class HudBuilder
 
     // Templates ---------------------------------------------------------------------------------
 
-    /// <summary>Longest a display flight takes, with a margin: a flown icon is removed after this.</summary>
-    private const float FlownIconLife = 2f;
-
     /// <summary>Experience icon that flies to the bar: its picture is child 1, hidden on arrival.</summary>
     public static readonly Prefab StarIcon = new("Star icon", world => FlightIcon(world, "Star icon", Icons.Level));
 
@@ -259,7 +256,6 @@ public static class HudBuilder
         var picture = world.CreateObject("Picture", root.Transform).AddBehaviour<RectBox>();
         picture.SizeDelta = new Vector2(64f, 64f);
         Picture(picture, sprite);
-        root.AddBehaviour(new SelfDestroy { time = FlownIconLife });
         return root;
     }
 

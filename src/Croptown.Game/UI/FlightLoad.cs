@@ -1,0 +1,20 @@
+using Croptown.Engine;
+
+namespace Croptown.Game.UI;
+
+/// <summary>
+/// What a pooled object flown somewhere carries, kept on the object itself: its landing is one delegate
+/// made with the object, not a closure a flight.
+/// </summary>
+public abstract class FlightLoad : Behaviour
+{
+    protected FlightLoad() => Landed = Land;
+
+    /// <summary>Pass this as the flight's completion.</summary>
+    public Action Landed { get; }
+
+    protected abstract void Land();
+
+    /// <summary>The load of a copy, added the first time the copy flies.</summary>
+    public static T On<T>(GameObject obj) where T : FlightLoad, new() => obj.GetBehaviour<T>() ?? obj.AddBehaviour(new T());
+}
