@@ -13,30 +13,17 @@ public class ClearSight : Behaviour
 {
     /// <summary>Where on the player and on a pad the camera's line ends: the chest, the pad's face.</summary>
     public static readonly Vector3 PlayerAim = new(0f, 1f, 0f), PadAim = new(0f, 0.2f, 0f);
-    /// <summary>Seconds between looks for occluders built since (a shelf bought).</summary>
-    public const float RefreshSeconds = 0.5f;
-
-    private readonly List<Occluder> occluders = new();
     private GameObject? player;
-
-    protected override void OnFirstFrame() => CallRepeating(Refresh, 0f, RefreshSeconds);
-
-    private void Refresh()
-    {
-        occluders.Clear();
-        World.FindBehaviours(occluders);
-        if (!player.Exists() || !player!.ActiveInHierarchy) player = World.FindWithTag("Player");
-    }
 
     protected override void OnLateFrame()
     {
         if (World.GetService<CameraRig>()?.Main is not { } camera) return;
+        if (!player.Exists() || !player!.ActiveInHierarchy) player = World.FindWithTag("Player");
         var eye = camera.Transform.Position;
         bool seesPlayer = player.Exists() && player!.ActiveInHierarchy;
         var pad = GameManager.instance.Exists() ? PadGuide.PadOnSale(GameManager.instance) : null;
-        foreach (var occluder in occluders)
+        foreach (var occluder in Occluders.Of(World).Enabled)
         {
-            if (!occluder.Exists() || !occluder.IsActiveAndEnabled) continue;
             var box = occluder.Bounds;
             bool blocks = (seesPlayer && box.MeetsSegment(eye, player!.Transform.Position + PlayerAim))
                 || (pad is not null && box.MeetsSegment(eye, pad.Transform.Position + PadAim));

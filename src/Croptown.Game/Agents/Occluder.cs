@@ -41,8 +41,11 @@ public class Occluder : Behaviour
         foreach (var part in parts) part.Opacity = Opacity;
     }
 
+    protected override void OnEnabled() => Occluders.Of(World).Enabled.Add(this);
+
     protected override void OnDisabled()
     {
+        Occluders.Of(World).Enabled.Remove(this);
         // A part that is shown again later starts clear.
         Opacity = 1f;
         foreach (var part in parts) part.Opacity = 1f;

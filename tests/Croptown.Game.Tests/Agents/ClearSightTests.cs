@@ -73,4 +73,19 @@ public class ClearSightTests
         s.F.Host.StepSeconds(2f);
         Assert.Equal(1f, s.Beam.Opacity);
     }
+
+    [Fact]
+    public void A_part_built_later_fades_at_once_and_one_switched_off_is_left_alone()
+    {
+        var s = new Sight();
+        var w = s.F.Host.World;
+        var late = SeeThrough(Box(w.CreateObject("Bought shelf").Transform, Colour.White, new(0f, 8f, 4f), new(2f, 4f, 0.3f))).GetBehaviour<Occluder>()!;
+        s.F.Host.StepSeconds(0.2f);
+        Assert.True(late.Opacity < 1f, "a part bought after the start is seen as standing in the way");
+
+        s.Wall.GameObject.SetActive(false);
+        s.F.Host.StepSeconds(2f);
+        s.Wall.GameObject.SetActive(true);
+        Assert.Equal(1f, s.WallPart.Opacity);   // shown again, it starts clear
+    }
 }
