@@ -207,10 +207,10 @@ public sealed class PhysicsService : WorldService
         var behaviours = target.Behaviours;
         for (int i = 0; i < behaviours.Count; i++)
         {
-            if (!IsCurrent(e)) return;
             var behaviour = behaviours[i];
             // The handlers a type leaves alone do nothing: calling them would only cost.
-            if (behaviour.IsDestroyed || (behaviour.Steps & StepKinds.Triggers) == 0) continue;
+            if ((behaviour.Steps & StepKinds.Triggers) == 0 || behaviour.IsDestroyed) continue;
+            if (!IsCurrent(e)) return;
             try
             {
                 switch (e.Kind)
