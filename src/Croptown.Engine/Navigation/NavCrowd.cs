@@ -4,12 +4,12 @@ namespace Croptown.Engine;
 
 /// <summary>
 /// The enabled agents and a bucket grid of where they stood at the start of the frame, so each agent
-/// looks only at the agents in the nine buckets around it. Buckets are wider than two agents plus a
-/// frame's walk, so nobody a query needs is in a bucket it does not look at.
+/// looks only at the buckets within touching distance of it, widened by the farthest any agent has
+/// walked since: nobody a query needs is in a bucket it does not look at.
 /// </summary>
 /// <remarks>
 /// The hashed agents are sorted by bucket, row by row, and their positions are kept beside them as they
-/// walk, so a query reads three runs of positions and touches only the agents near enough to matter.
+/// walk, so a query reads a few runs of positions and touches only the agents near enough to matter.
 /// </remarks>
 internal sealed class NavCrowd
 {
@@ -20,6 +20,9 @@ internal sealed class NavCrowd
     private readonly List<NavAgent> members = new();
     private NavAgent[] hashed = new NavAgent[64];
     private Vector2[] positions = new Vector2[64];
+    // Where each hashed agent was filed, and the farthest any has walked from there this frame.
+    private Vector2[] filed = new Vector2[64];
+    private float drift;
     // Bucket b holds hashed[starts[b]] up to hashed[starts[b + 1]].
     private int[] starts = new int[65];
     private int count, columns, rows;
@@ -49,7 +52,11 @@ internal sealed class NavCrowd
     public void Moved(NavAgent agent)
     {
         int slot = agent.HashSlot;
-        if ((uint)slot < (uint)count && hashed[slot] == agent) positions[slot] = agent.CrowdPosition;
+        if ((uint)slot >= (uint)count || hashed[slot] != agent) return;
+        var p = agent.CrowdPosition;
+        positions[slot] = p;
+        float walked = Vector2.Distance(p, filed[slot]);
+        if (walked > drift) drift = walked;
     }
 
     public void Rebuild()
@@ -65,6 +72,7 @@ internal sealed class NavCrowd
             int size = Math.Max(count, hashed.Length * 2);
             hashed = new NavAgent[size];
             positions = new Vector2[size];
+            filed = new Vector2[size];
         }
         maxRadius = 0f;
         float loX = float.MaxValue, loZ = float.MaxValue, hiX = float.MinValue, hiZ = float.MinValue;
@@ -79,7 +87,9 @@ internal sealed class NavCrowd
             hiZ = MathF.Max(hiZ, p.Y);
             maxRadius = MathF.Max(maxRadius, a.SeparationRadius);
         }
-        bucket = MathF.Max(1f, 2f * maxRadius + 0.5f);
+        // About an agent across: a query then reads a few short runs.
+        bucket = MathF.Max(0.5f, 2f * maxRadius);
+        drift = 0f;
         while (true)
         {
             columns = (int)((hiX - loX) / bucket) + 1;
@@ -101,6 +111,7 @@ internal sealed class NavCrowd
             int slot = --starts[BucketOf(a.CrowdPosition, out _, out _) + 1];
             hashed[slot] = a;
             positions[slot] = a.CrowdPosition;
+            filed[slot] = a.CrowdPosition;
             a.HashSlot = slot;
         }
         // Filling from the ends left each bucket's start one entry back: shift them to where they belong.
@@ -128,14 +139,15 @@ internal sealed class NavCrowd
         metCrowdAtGoal = false;
         var push = Vector2.Zero;
         if (count == 0) return push;
-        BucketOf(at, out int column, out int row);
         Vector2 goal = self.PlannedGoal;
         float selfRadius = self.SeparationRadius;
         // Nobody beyond this can touch; a cheap test on the kept positions before looking at the agent.
         float farthest = selfRadius + maxRadius + TouchSlack;
         float farthest2 = farthest * farthest;
-        int c0 = Math.Max(0, column - 1), c1 = Math.Min(columns - 1, column + 1);
-        for (int r = Math.Max(0, row - 1); r <= Math.Min(rows - 1, row + 1); r++)
+        float reachOut = farthest + drift;
+        BucketOf(at - new Vector2(reachOut), out int c0, out int r0);
+        BucketOf(at + new Vector2(reachOut), out int c1, out int r1);
+        for (int r = r0; r <= r1; r++)
         {
             // The buckets of a row lie side by side.
             int end = starts[r * columns + c1 + 1];
