@@ -94,7 +94,8 @@ internal sealed class NavCrowd
         {
             columns = (int)((hiX - loX) / bucket) + 1;
             rows = (int)((hiZ - loZ) / bucket) + 1;
-            if ((long)columns * rows <= MaxBuckets) break;
+            // Each frame passes over every bucket: a few agents spread wide get fewer, wider ones.
+            if ((long)columns * rows <= Math.Min(MaxBuckets, Math.Max(64, 8 * count))) break;
             bucket *= 2f;
         }
         minX = loX;
