@@ -55,7 +55,19 @@ public sealed class NavAgent : Behaviour, IBody
     private double progressDue = double.NaN, passThroughUntil;
 
     internal int CrowdIndex = -1;
-    internal Vector2 CrowdPosition;
+    // Where the crowd's last rebuild filed this agent.
+    internal int HashSlot = -1;
+    private Vector2 crowdPosition;
+
+    internal Vector2 CrowdPosition
+    {
+        get => crowdPosition;
+        set
+        {
+            crowdPosition = value;
+            grid?.Crowd.Moved(this);
+        }
+    }
 
     /// <summary>The walkable point the agent is heading for (the point asked for, until its path is planned).</summary>
     public Vector3 Destination => hasTarget ? goal : Transform.Position;

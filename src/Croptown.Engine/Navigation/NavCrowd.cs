@@ -4,9 +4,13 @@ namespace Croptown.Engine;
 
 /// <summary>
 /// The enabled agents and a bucket grid of where they stood at the start of the frame, so each agent
-/// looks only at the agents in the nine buckets around it. Buckets are wider than two agents plus a
-/// frame's walk, so nobody a query needs is in a bucket it does not look at.
+/// looks only at the buckets within touching distance of it, widened by the farthest any agent has
+/// walked since: nobody a query needs is in a bucket it does not look at.
 /// </summary>
+/// <remarks>
+/// The hashed agents are sorted by bucket, row by row, and their positions are kept beside them as they
+/// walk, so a query reads a few runs of positions and touches only the agents near enough to matter.
+/// </remarks>
 internal sealed class NavCrowd
 {
     // Agents closer than their radii plus this count as touching.
@@ -15,10 +19,14 @@ internal sealed class NavCrowd
 
     private readonly List<NavAgent> members = new();
     private NavAgent[] hashed = new NavAgent[64];
-    private int[] nextInBucket = new int[64];
-    private int[] heads = new int[64];
+    private Vector2[] positions = new Vector2[64];
+    // Where each hashed agent was filed, and the farthest any has walked from there this frame.
+    private Vector2[] filed = new Vector2[64];
+    private float drift;
+    // Bucket b holds hashed[starts[b]] up to hashed[starts[b + 1]].
+    private int[] starts = new int[65];
     private int count, columns, rows;
-    private float minX, minZ, bucket = 1f;
+    private float minX, minZ, bucket = 1f, maxRadius;
 
     public int Count => members.Count;
 
@@ -40,6 +48,17 @@ internal sealed class NavCrowd
         agent.CrowdIndex = -1;
     }
 
+    /// <summary>Keeps the hashed copy of a walking agent's position in step with it.</summary>
+    public void Moved(NavAgent agent)
+    {
+        int slot = agent.HashSlot;
+        if ((uint)slot >= (uint)count || hashed[slot] != agent) return;
+        var p = agent.CrowdPosition;
+        positions[slot] = p;
+        float walked = Vector2.Distance(p, filed[slot]);
+        if (walked > drift) drift = walked;
+    }
+
     public void Rebuild()
     {
         count = members.Count;
@@ -52,9 +71,10 @@ internal sealed class NavCrowd
         {
             int size = Math.Max(count, hashed.Length * 2);
             hashed = new NavAgent[size];
-            nextInBucket = new int[size];
+            positions = new Vector2[size];
+            filed = new Vector2[size];
         }
-        float maxRadius = 0f;
+        maxRadius = 0f;
         float loX = float.MaxValue, loZ = float.MaxValue, hiX = float.MinValue, hiZ = float.MinValue;
         for (int i = 0; i < count; i++)
         {
@@ -67,27 +87,37 @@ internal sealed class NavCrowd
             hiZ = MathF.Max(hiZ, p.Y);
             maxRadius = MathF.Max(maxRadius, a.SeparationRadius);
         }
-        bucket = MathF.Max(1f, 2f * maxRadius + 0.5f);
+        // About an agent across: a query then reads a few short runs.
+        bucket = MathF.Max(0.5f, 2f * maxRadius);
+        drift = 0f;
         while (true)
         {
             columns = (int)((hiX - loX) / bucket) + 1;
             rows = (int)((hiZ - loZ) / bucket) + 1;
-            if ((long)columns * rows <= MaxBuckets) break;
+            // Each frame passes over every bucket: a few agents spread wide get fewer, wider ones.
+            if ((long)columns * rows <= Math.Min(MaxBuckets, Math.Max(64, 8 * count))) break;
             bucket *= 2f;
         }
         minX = loX;
         minZ = loZ;
         int buckets = columns * rows;
-        if (heads.Length < buckets) heads = new int[Math.Max(buckets, heads.Length * 2)];
-        Array.Fill(heads, -1, 0, buckets);
+        if (starts.Length < buckets + 1) starts = new int[Math.Max(buckets + 1, starts.Length * 2)];
+        // Counting sort: count each bucket, turn the counts into ends, then fill each bucket from its end.
+        Array.Clear(starts, 0, buckets + 1);
+        for (int i = 0; i < count; i++) starts[BucketOf(members[i].CrowdPosition, out _, out _) + 1]++;
+        for (int b = 0; b < buckets; b++) starts[b + 1] += starts[b];
         for (int i = 0; i < count; i++)
         {
             var a = members[i];
-            hashed[i] = a;
-            int b = BucketOf(a.CrowdPosition, out _, out _);
-            nextInBucket[i] = heads[b];
-            heads[b] = i;
+            int slot = --starts[BucketOf(a.CrowdPosition, out _, out _) + 1];
+            hashed[slot] = a;
+            positions[slot] = a.CrowdPosition;
+            filed[slot] = a.CrowdPosition;
+            a.HashSlot = slot;
         }
+        // Filling from the ends left each bucket's start one entry back: shift them to where they belong.
+        for (int b = 0; b < buckets; b++) starts[b] = starts[b + 1];
+        starts[buckets] = count;
         // Drop references to agents that left, so they can be collected.
         Array.Clear(hashed, count, hashed.Length - count);
     }
@@ -110,38 +140,48 @@ internal sealed class NavCrowd
         metCrowdAtGoal = false;
         var push = Vector2.Zero;
         if (count == 0) return push;
-        BucketOf(at, out int column, out int row);
         Vector2 goal = self.PlannedGoal;
-        for (int r = Math.Max(0, row - 1); r <= Math.Min(rows - 1, row + 1); r++)
-            for (int c = Math.Max(0, column - 1); c <= Math.Min(columns - 1, column + 1); c++)
-                for (int i = heads[r * columns + c]; i >= 0; i = nextInBucket[i])
+        float selfRadius = self.SeparationRadius;
+        // Nobody beyond this can touch; a cheap test on the kept positions before looking at the agent.
+        float farthest = selfRadius + maxRadius + TouchSlack;
+        float farthest2 = farthest * farthest;
+        float reachOut = farthest + drift;
+        BucketOf(at - new Vector2(reachOut), out int c0, out int r0);
+        BucketOf(at + new Vector2(reachOut), out int c1, out int r1);
+        for (int r = r0; r <= r1; r++)
+        {
+            // The buckets of a row lie side by side.
+            int end = starts[r * columns + c1 + 1];
+            for (int i = starts[r * columns + c0]; i < end; i++)
+            {
+                Vector2 away = at - positions[i];
+                float distance2 = away.LengthSquared();
+                if (distance2 >= farthest2) continue;
+                var other = hashed[i];
+                if (other == self || other.CrowdIndex < 0 || other.PassesThrough) continue;
+                float reach = selfRadius + other.SeparationRadius;
+                float touch = reach + TouchSlack;
+                if (distance2 >= touch * touch) continue;
+                float distance = MathF.Sqrt(distance2);
+                bool standing = !other.IsWalking;
+                // The goal is taken by one standing on it, or by one of the same errand nearer to it (standing
+                // there already, or walking and about to take it): then this agent stops where it meets them.
+                float otherToGoal = Vector2.Distance(positions[i], goal);
+                bool nearerOnSameErrand = otherToGoal < Vector2.Distance(at, goal) && other.IsHeadingFor(goal, reach);
+                if (standing ? otherToGoal < reach || nearerOnSameErrand : otherToGoal < reach && nearerOnSameErrand)
+                    metCrowdAtGoal = true;
+                if (distance >= reach || self.PassesThrough) continue;
+                Vector2 direction;
+                if (distance > 1e-4f) direction = away / distance;
+                else
                 {
-                    var other = hashed[i];
-                    if (other == self || other.CrowdIndex < 0 || other.PassesThrough) continue;
-                    Vector2 away = at - other.CrowdPosition;
-                    float reach = self.SeparationRadius + other.SeparationRadius;
-                    float distance2 = away.LengthSquared();
-                    float touch = reach + TouchSlack;
-                    if (distance2 >= touch * touch) continue;
-                    float distance = MathF.Sqrt(distance2);
-                    bool standing = !other.IsWalking;
-                    // The goal is taken by one standing on it, or by one of the same errand nearer to it (standing
-                    // there already, or walking and about to take it): then this agent stops where it meets them.
-                    float otherToGoal = Vector2.Distance(other.CrowdPosition, goal);
-                    bool nearerOnSameErrand = otherToGoal < Vector2.Distance(at, goal) && other.IsHeadingFor(goal, reach);
-                    if (standing ? otherToGoal < reach || nearerOnSameErrand : otherToGoal < reach && nearerOnSameErrand)
-                        metCrowdAtGoal = true;
-                    if (distance >= reach || self.PassesThrough) continue;
-                    Vector2 direction;
-                    if (distance > 1e-4f) direction = away / distance;
-                    else
-                    {
-                        // Exactly on top of each other: split sideways, each to its own side.
-                        Vector2 side = heading == Vector2.Zero ? Vector2.UnitX : new Vector2(heading.Y, -heading.X);
-                        direction = self.CrowdIndex < other.CrowdIndex ? side : -side;
-                    }
-                    push += direction * ((reach - distance) * (standing ? 1f : 0.5f));
+                    // Exactly on top of each other: split sideways, each to its own side.
+                    Vector2 side = heading == Vector2.Zero ? Vector2.UnitX : new Vector2(heading.Y, -heading.X);
+                    direction = self.CrowdIndex < other.CrowdIndex ? side : -side;
                 }
+                push += direction * ((reach - distance) * (standing ? 1f : 0.5f));
+            }
+        }
         return push;
     }
 }

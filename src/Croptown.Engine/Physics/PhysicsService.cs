@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Croptown.Engine;
 
@@ -23,6 +24,8 @@ public sealed class PhysicsService : WorldService
     private readonly List<long> ended = new();
     private readonly List<long> forgotten = new();
     private Entry[] entries = new Entry[64];
+    // What the pair search reads of each slot, packed tight and taken at the start of the step.
+    private Pairing[] pairing = new Pairing[64];
     private int slotCount;
     private int step;
 
@@ -50,12 +53,18 @@ public sealed class PhysicsService : WorldService
     {
         if (collider.Slot >= 0) return;
         int slot = freeSlots.Count > 0 ? freeSlots.Pop() : slotCount++;
-        if (slot >= entries.Length) Array.Resize(ref entries, entries.Length * 2);
+        if (slot >= entries.Length)
+        {
+            Array.Resize(ref entries, entries.Length * 2);
+            Array.Resize(ref pairing, entries.Length);
+        }
         ref var e = ref entries[slot];
         e.Collider = collider;
         e.Built = false;
         e.Cells = CellRange.None;
         e.Generation++;
+        e.Body = null;
+        e.BodyChecked = -1;
         collider.Slot = slot;
         ColliderCount++;
         Refresh(slot);
@@ -69,7 +78,7 @@ public sealed class PhysicsService : WorldService
         ref var e = ref entries[slot];
         grid.Remove(slot, e.Cells);
         e.Collider = null;
-        e.OnBody = false;
+        e.Body = null;
         e.Cells = CellRange.None;
         e.Generation++;
         collider.Slot = -1;
@@ -120,8 +129,9 @@ public sealed class PhysicsService : WorldService
             var collider = entries[slot].Collider;
             if (collider is null) continue;
             Refresh(slot);
-            bool onBody = IsBody(collider.GameObject);
-            entries[slot].OnBody = onBody;
+            ref var e = ref entries[slot];
+            bool onBody = OnBody(ref e, collider.GameObject);
+            pairing[slot] = new Pairing(e.Shape.Min, e.Shape.Max, collider.IsTrigger, onBody);
             if (onBody) bodySlots.Add(slot);
         }
 
@@ -142,24 +152,24 @@ public sealed class PhysicsService : WorldService
             int x = bodySlots[b];
             candidates.Clear();
             grid.Query(entries[x].Shape.Min, entries[x].Shape.Max, candidates);
+            ref readonly var px = ref pairing[x];
             for (int i = 0; i < candidates.Count; i++)
             {
                 int y = candidates[i];
+                ref readonly var py = ref pairing[y];
+                // Two bodies meet from both sides; the lower slot reports. The tests are joined without
+                // short cuts: in a crowd their outcomes are a coin toss, and one branch costs less than five.
+                bool reports = (y != x) & !(py.OnBody & (y < x)) & (py.Trigger | (px.Trigger & py.OnBody));
+                if (!(reports & px.Meets(py))) continue;
                 ref readonly var ex = ref entries[x];
                 ref readonly var ey = ref entries[y];
-                // Two bodies meet from both sides; the lower slot reports.
-                if (y == x || (ey.OnBody && y < x)) continue;
-                var cx = ex.Collider!;
-                var cy = ey.Collider!;
-                if (!cy.IsTrigger && !(cx.IsTrigger && ey.OnBody)) continue;
-                if (!ex.Shape.BoundsOverlap(ey.Shape.Min, ey.Shape.Max)) continue;
-                if (SameFamily(cx.Transform, cy.Transform)) continue;
+                if (SameFamily(ex.Collider!.Transform, ey.Collider!.Transform)) continue;
                 if (!Geometry.Overlaps(ex.Shape, ey.Shape)) continue;
 
                 long key = Key(x, y);
-                var kind = contacts.ContainsKey(key) ? TriggerKind.Stay : TriggerKind.Enter;
-                contacts[key] = step;
-                events.Add(EventOf(kind, key));
+                ref int seen = ref CollectionsMarshal.GetValueRefOrAddDefault(contacts, key, out bool met);
+                seen = step;
+                events.Add(EventOf(met ? TriggerKind.Stay : TriggerKind.Enter, key));
             }
         }
     }
@@ -197,9 +207,10 @@ public sealed class PhysicsService : WorldService
         var behaviours = target.Behaviours;
         for (int i = 0; i < behaviours.Count; i++)
         {
-            if (!IsCurrent(e)) return;
             var behaviour = behaviours[i];
-            if (behaviour.IsDestroyed) continue;
+            // The handlers a type leaves alone do nothing: calling them would only cost.
+            if ((behaviour.Steps & StepKinds.Triggers) == 0 || behaviour.IsDestroyed) continue;
+            if (!IsCurrent(e)) return;
             try
             {
                 switch (e.Kind)
@@ -220,12 +231,20 @@ public sealed class PhysicsService : WorldService
         entries[e.A].Collider is not null && entries[e.A].Generation == e.GenerationA &&
         entries[e.B].Collider is not null && entries[e.B].Generation == e.GenerationB;
 
-    private static bool IsBody(GameObject obj)
+    /// <summary>Whether a live body shares the collider's object; looked for again only when the object's behaviours change.</summary>
+    private static bool OnBody(ref Entry e, GameObject obj)
     {
+        if (e.BodyChecked == obj.BehaviourChanges && e.Body is not { IsDestroyed: true }) return e.Body is not null;
+        e.Body = null;
+        e.BodyChecked = obj.BehaviourChanges;
         var behaviours = obj.Behaviours;
         for (int i = 0; i < behaviours.Count; i++)
-            if (behaviours[i] is IBody && !behaviours[i].IsDestroyed) return true;
-        return false;
+            if (behaviours[i] is IBody && !behaviours[i].IsDestroyed)
+            {
+                e.Body = behaviours[i];
+                break;
+            }
+        return e.Body is not null;
     }
 
     /// <summary>An object and its ancestors and descendants neither trigger nor block each other.</summary>
@@ -326,7 +345,14 @@ public sealed class PhysicsService : WorldService
         public Vector3 Dimensions;
         public CellRange Cells;
         public int Generation;
-        public bool OnBody;
+        public Behaviour? Body;
+        public int BodyChecked;
+    }
+
+    private readonly record struct Pairing(Vector3 Min, Vector3 Max, bool Trigger, bool OnBody)
+    {
+        public bool Meets(in Pairing o) =>
+            (Min.X <= o.Max.X) & (Max.X >= o.Min.X) & (Min.Y <= o.Max.Y) & (Max.Y >= o.Min.Y) & (Min.Z <= o.Max.Z) & (Max.Z >= o.Min.Z);
     }
 
     private enum TriggerKind : byte

@@ -88,6 +88,7 @@ public sealed class GameObject
         if (behaviour.IsAttached) throw new InvalidOperationException("A behaviour belongs to one object.");
         behaviour.Attach(this);
         behaviours.Add(behaviour);
+        BehaviourChanges++;
         if (ActiveInHierarchy) World.Lifecycle.Activate(behaviour);
         return behaviour;
     }
@@ -151,7 +152,14 @@ public sealed class GameObject
         return null;
     }
 
-    internal void RemoveBehaviour(Behaviour behaviour) => behaviours.Remove(behaviour);
+    internal void RemoveBehaviour(Behaviour behaviour)
+    {
+        behaviours.Remove(behaviour);
+        BehaviourChanges++;
+    }
+
+    /// <summary>Counts behaviours added and removed, so what was learnt from the list can be kept until it changes.</summary>
+    internal int BehaviourChanges { get; private set; }
 
     internal void OnParentChanged(bool keptWorldPose)
     {

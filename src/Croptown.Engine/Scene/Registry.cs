@@ -34,8 +34,11 @@ internal sealed class Registry
     public void Retag(GameObject obj, string from, string to)
     {
         if (obj.IsDestroyed) return;
-        TagList(from).Items.Remove(obj);
-        InsertInOrder(TagList(to).Items, obj);
+        var items = TagList(from).Items;
+        int at = Place(items, obj.Id);
+        if (at < items.Count && items[at] == obj) items.RemoveAt(at);
+        var into = TagList(to).Items;
+        into.Insert(Place(into, obj.Id), obj);
     }
 
     /// <summary>Counts a destroyed object against the lists that hold it.</summary>
@@ -114,12 +117,18 @@ internal sealed class Registry
         return list;
     }
 
-    // Tag lists stay in creation order so "all with a tag" reads like the scene.
-    private static void InsertInOrder(List<GameObject> list, GameObject obj)
+    // Tag lists stay in creation order so "all with a tag" reads like the scene; that order also finds
+    // an object in a long list (every untagged one) without a pass over it.
+    private static int Place(List<GameObject> list, long id)
     {
-        int i = list.Count;
-        while (i > 0 && list[i - 1].Id > obj.Id) i--;
-        list.Insert(i, obj);
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (list[mid].Id < id) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 
     /// <summary>A list of objects and how many of them have been destroyed since it was last compacted.</summary>

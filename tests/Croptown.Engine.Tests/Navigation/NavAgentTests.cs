@@ -351,6 +351,24 @@ public class NavAgentTests
     }
 
     [Fact]
+    public void The_crowd_meets_an_agent_where_it_walked_to_in_the_frame_not_where_it_was_filed()
+    {
+        var nav = new NavScene();
+        nav.Grid.Bake();
+        var still = nav.Agent(Vector3.Zero);
+        var walker = nav.Agent(new Vector3(3.3f, 0f, 0f));
+        nav.Host.Step();
+        var crowd = nav.Grid.Crowd;
+        crowd.Rebuild();
+
+        // Several buckets in one frame, as a fast agent or a warp can go.
+        walker.CrowdPosition = new Vector2(0.3f, 0f);
+        var push = crowd.Separation(still, Vector2.Zero, new Vector2(1f, 0f), out _);
+        Assert.Equal(-0.3f, push.X, 3);
+        Assert.Equal(Vector2.Zero, crowd.Separation(still, new Vector2(3.3f, 0f), new Vector2(1f, 0f), out _));
+    }
+
+    [Fact]
     public void Without_a_grid_service_an_agent_logs_once_and_stays()
     {
         var host = new TestWorld();

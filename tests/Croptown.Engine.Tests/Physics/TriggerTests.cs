@@ -97,6 +97,26 @@ public class TriggerTests
     }
 
     [Fact]
+    public void An_object_counts_as_a_body_from_the_step_after_one_is_added_until_it_is_destroyed()
+    {
+        var s = new PhysicsScene();
+        s.Pad("Pad", Vector3.Zero);
+        var crate = s.Object("Crate", Vector3.Zero);
+        crate.AddBehaviour(new SphereCollider());
+        s.FixedStep();
+        Assert.Empty(s.Take());
+
+        var body = crate.AddBehaviour<KinematicBody>();
+        s.FixedStep();
+        Assert.Equal(new[] { "Pad enter Crate" }, s.Take());
+
+        // Destroyed at the end of the frame: its own step still sees it.
+        s.World.Destroy(body);
+        s.FixedStep(2);
+        Assert.Equal(new[] { "Pad stay Crate", "Pad leave Crate" }, s.Take());
+    }
+
+    [Fact]
     public void A_body_does_not_trigger_on_its_own_colliders_or_those_of_its_children()
     {
         var s = new PhysicsScene();

@@ -15,11 +15,17 @@ public sealed class WishBubble : Behaviour
     public GameObject?[] models = Array.Empty<GameObject?>();
 
     private string? shown;
+    // The transform's version once it was last turned; unchanged, neither it nor its customer has moved since.
+    private int turnedAt = -1;
 
     protected override void OnLateFrame()
     {
         // The camera looks along −z: an unturned bubble faces it.
-        Transform.Rotation = Quaternion.Identity;
+        if (Transform.Version != turnedAt)
+        {
+            Transform.Rotation = Quaternion.Identity;
+            turnedAt = Transform.Version;
+        }
         if (picture is null || picture.Sprite == shown) return;
         shown = picture.Sprite;
         int entry = shown is null ? -1 : Array.IndexOf(wishes, shown);

@@ -34,6 +34,11 @@ public class CheckoutPrefabTests
         Assert.Same(checkout, customer.cashier);
         Assert.Equal(goods[0].sprite, customer.customerWishPop!.Sprite);
         Assert.Same(bubble.models[0], Showing());
+        // However the customer turns, the bubble faces the camera.
+        customer.Transform.Rotation = Rotation.Euler(0f, 90f, 0f);
+        w.Step(1);
+        Assert.True(Rotation.Angle(customer.Transform.Rotation, Quaternion.Identity) > 30f);
+        Assert.True(Rotation.Angle(bubble.Transform.Rotation, Quaternion.Identity) < 0.5f);
 
         Assert.True(w.StepUntil(() => checkout.currentCustomer == customer, 30f));
         Assert.Same(bubble.models[AIController.WishToPay], Showing());
