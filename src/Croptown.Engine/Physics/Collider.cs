@@ -11,6 +11,15 @@ public abstract class Collider : Behaviour
     /// <summary>A trigger reports enter, stay and leave instead of blocking.</summary>
     public bool IsTrigger;
 
+    /// <summary>Which of the 32 layers (0–31) the collider is on; <see cref="PhysicsService.IgnoreTriggersBetween"/> says which layers never meet.</summary>
+    public int Layer
+    {
+        get => layer;
+        set => layer = (uint)value < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is a number from 0 to 31.");
+    }
+
+    private int layer;
+
     /// <summary>Offset of the volume's centre from the object, in the object's local space.</summary>
     public Vector3 Center;
 

@@ -13,7 +13,9 @@ public readonly record struct RayHit(Collider Collider, Vector3 Point, Vector3 N
 /// </summary>
 public sealed class PhysicsService : WorldService
 {
-    private readonly UniformGrid grid;
+    // One broad-phase grid per layer in use, so a collider never even looks at the layers it ignores.
+    private readonly UniformGrid?[] grids = new UniformGrid?[32];
+    private readonly float cellSize;
     private readonly Stack<int> freeSlots = new();
     // Pair of slots → the step that last saw them overlap.
     private readonly Dictionary<long, int> contacts = new();
@@ -28,9 +30,24 @@ public sealed class PhysicsService : WorldService
     private Pairing[] pairing = new Pairing[64];
     private int slotCount;
     private int step;
+    // Per layer, the layers whose overlaps with it are not reported.
+    private readonly uint[] ignoredLayers = new uint[32];
 
     /// <param name="cellSize">Edge of a broad-phase ground cell in metres; about the size of a typical collider.</param>
-    public PhysicsService(float cellSize = 2f) => grid = new UniformGrid(cellSize);
+    public PhysicsService(float cellSize = 2f) => this.cellSize = cellSize;
+
+    /// <summary>
+    /// Overlaps between colliders on these two layers are never reported (a crowd whose members have
+    /// nothing to say to each other). Both orders; a layer may ignore itself.
+    /// </summary>
+    public void IgnoreTriggersBetween(int layerA, int layerB)
+    {
+        ignoredLayers[LayerIndex(layerA)] |= 1u << LayerIndex(layerB);
+        ignoredLayers[LayerIndex(layerB)] |= 1u << LayerIndex(layerA);
+    }
+
+    private static int LayerIndex(int layer) =>
+        (uint)layer < 32 ? layer : throw new ArgumentOutOfRangeException(nameof(layer), layer, "A layer is a number from 0 to 31.");
 
     /// <summary>Colliders taking part now.</summary>
     public int ColliderCount { get; private set; }
@@ -62,6 +79,7 @@ public sealed class PhysicsService : WorldService
         e.Collider = collider;
         e.Built = false;
         e.Cells = CellRange.None;
+        e.Layer = collider.Layer;
         e.Generation++;
         e.Body = null;
         e.BodyChecked = -1;
@@ -76,7 +94,7 @@ public sealed class PhysicsService : WorldService
         int slot = collider.Slot;
         if (slot < 0 || entries[slot].Collider != collider) return;
         ref var e = ref entries[slot];
-        grid.Remove(slot, e.Cells);
+        GridOf(e.Layer).Remove(slot, e.Cells);
         e.Collider = null;
         e.Body = null;
         e.Cells = CellRange.None;
@@ -105,17 +123,34 @@ public sealed class PhysicsService : WorldService
         var collider = e.Collider!;
         int version = collider.Transform.Version;
         var dimensions = collider.Dimensions;
+        if (collider.Layer != e.Layer)
+        {
+            GridOf(e.Layer).Remove(slot, e.Cells);
+            e.Cells = CellRange.None;
+            e.Layer = collider.Layer;
+            e.Built = false;
+        }
         if (e.Built && version == e.Version && collider.Center == e.Center && dimensions == e.Dimensions) return;
         e.Built = true;
         e.Version = version;
         e.Center = collider.Center;
         e.Dimensions = dimensions;
         e.Shape = collider.ToWorld();
+        var grid = GridOf(e.Layer);
         var cells = grid.RangeOf(e.Shape.Min, e.Shape.Max);
         if (cells == e.Cells) return;
         grid.Remove(slot, e.Cells);
         grid.Insert(slot, cells);
         e.Cells = cells;
+    }
+
+    private UniformGrid GridOf(int layer) => grids[layer] ??= new UniformGrid(cellSize);
+
+    /// <summary>The slots filed near the bounds on every layer that <paramref name="ignoring"/> leaves in; each once.</summary>
+    private void Gather(Vector3 min, Vector3 max, List<int> into, uint ignoring = 0)
+    {
+        for (int layer = 0; layer < grids.Length; layer++)
+            if (grids[layer] is { } grid && (ignoring & (1u << layer)) == 0) grid.Query(min, max, into);
     }
 
     // The fixed step ---------------------------------------------------------------------------
@@ -151,7 +186,7 @@ public sealed class PhysicsService : WorldService
         {
             int x = bodySlots[b];
             candidates.Clear();
-            grid.Query(entries[x].Shape.Min, entries[x].Shape.Max, candidates);
+            Gather(entries[x].Shape.Min, entries[x].Shape.Max, candidates, ignoredLayers[entries[x].Layer]);
             ref readonly var px = ref pairing[x];
             for (int i = 0; i < candidates.Count; i++)
             {
@@ -270,7 +305,7 @@ public sealed class PhysicsService : WorldService
         var probe = WorldShape.Capsule(center, center, MathF.Max(radius, 0f));
         RefreshAll();
         candidates.Clear();
-        grid.Query(probe.Min, probe.Max, candidates);
+        Gather(probe.Min, probe.Max, candidates);
         for (int i = 0; i < candidates.Count; i++)
         {
             int slot = candidates[i];
@@ -320,7 +355,7 @@ public sealed class PhysicsService : WorldService
     {
         RefreshAll();
         into.Clear();
-        grid.Query(min, max, into);
+        Gather(min, max, into);
         int kept = 0;
         for (int i = 0; i < into.Count; i++)
         {
@@ -344,6 +379,7 @@ public sealed class PhysicsService : WorldService
         public Vector3 Center;
         public Vector3 Dimensions;
         public CellRange Cells;
+        public int Layer;
         public int Generation;
         public Behaviour? Body;
         public int BodyChecked;

@@ -97,6 +97,28 @@ public class TriggerTests
     }
 
     [Fact]
+    public void Layers_set_to_ignore_each_other_report_nothing_between_them_and_everything_else_as_before()
+    {
+        var s = new PhysicsScene();
+        s.Physics.IgnoreTriggersBetween(1, 1);
+        foreach (var (name, layer) in new[] { ("A", 1), ("B", 1), ("Pad", 0) })
+        {
+            var obj = s.Object(name, Vector3.Zero);
+            obj.AddBehaviour(new SphereCollider { IsTrigger = true, Layer = layer });
+            if (name != "Pad") obj.AddBehaviour<KinematicBody>();
+            s.Listen(obj);
+        }
+        s.FixedStep();
+        Assert.Equal(new[] { "A enter Pad", "B enter Pad", "Pad enter A", "Pad enter B" }, s.Take().Order());
+
+        // Moved to another layer while it takes part: it is filed there from the next step.
+        s.World.Find("A")!.GetBehaviour<SphereCollider>()!.Layer = 2;
+        s.FixedStep();
+        Assert.Equal(new[] { "A enter B", "A stay Pad", "B enter A", "B stay Pad", "Pad stay A", "Pad stay B" }, s.Take().Order());
+        Assert.Throws<ArgumentOutOfRangeException>(() => new SphereCollider { Layer = 32 });
+    }
+
+    [Fact]
     public void An_object_counts_as_a_body_from_the_step_after_one_is_added_until_it_is_destroyed()
     {
         var s = new PhysicsScene();

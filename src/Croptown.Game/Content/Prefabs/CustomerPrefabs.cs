@@ -17,6 +17,8 @@ public static class CustomerPrefabs
 {
     /// <summary>Goods a customer can carry.</summary>
     public const int CartSlots = 10;
+    /// <summary>The physics layer of customers, whose overlaps with each other go unreported.</summary>
+    public const int CrowdLayer = 1;
     /// <summary>Bubble entries: one per goods id up to this many, then the three moods.</summary>
     public const int GoodsWishes = 18;
     public const string GaveUpPicture = "wish/gave-up";
@@ -95,7 +97,7 @@ public static class CustomerPrefabs
         bubble.AddBehaviour(new WishBubble { picture = picture, wishes = wishes, models = pictures });
 
         root.AddBehaviour(new NavAgent { Speed = WalkSpeed, StoppingDistance = StoppingDistance, AngularSpeed = 540f, Radius = 0.3f });
-        root.AddBehaviour(new CapsuleCollider { IsTrigger = true, Radius = 0.3f, Height = 1.7f, Center = new Vector3(0, 0.85f, 0) });
+        root.AddBehaviour(new CapsuleCollider { IsTrigger = true, Radius = 0.3f, Height = 1.7f, Center = new Vector3(0, 0.85f, 0), Layer = CrowdLayer });
         var cart = root.AddBehaviour(new Cart { CartPos = slots });
         root.AddBehaviour(new AIController
         {

@@ -147,7 +147,9 @@ public static class GameScene
         gm.unlockOrder = entries.ToArray();
         if (entries.Count > 0) StarterTrail(world, GameManager.Pad(entries[0])!.Transform.Position);
 
-        if (world.GetService<PhysicsService>() is null) world.AddService(new PhysicsService());
+        var physics = world.GetService<PhysicsService>() ?? world.AddService(new PhysicsService());
+        // Customers have nothing to say to each other; a full plaza would report thousands of overlaps a step.
+        physics.IgnoreTriggersBetween(CustomerPrefabs.CrowdLayer, CustomerPrefabs.CrowdLayer);
         var nav = world.GetService<NavGrid>() ?? world.AddService(new NavGrid());
         nav.Bake();
         managers.AddBehaviour<NavRebake>();
