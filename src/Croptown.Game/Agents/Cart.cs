@@ -3,6 +3,7 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Places;
 using Croptown.Game.Services;
+using Croptown.Game.UI;
 using Stack = Croptown.Game.Places.Stack;
 
 namespace Croptown.Game.Agents;
@@ -77,7 +78,7 @@ public class Cart : Behaviour
             var goods = World.Spawn(source.Goods.prefab, spawn, slot.Rotation, slot);
             cart.Add(goods);
             // It lands where the slot was at launch; the slot may have moved with the carrier since.
-            ParabolicMovement.Fly(goods, slot.Position, duration, FlightHeight, () => goods.Transform.MoveToLocal(Vector3.Zero, SettleDuration));
+            ParabolicMovement.Fly(goods, slot.Position, duration, FlightHeight, FlightLoad.On<LoadedGoods>(goods).Landed);
             source.Quantity -= 1;
             PlaySound(SoundId.Pop);
             PlaySound(SoundId.Pop);
@@ -133,7 +134,12 @@ public class Cart : Behaviour
                 var goods = FirstOf(id);
                 if (goods is not null)
                 {
-                    ParabolicMovement.Fly(goods, drop.Position, HandOverDuration, FlightHeight, () => Landed(drop, matPlace, destroy, shelf));
+                    var handed = FlightLoad.On<HandedGoods>(goods);
+                    handed.drop = drop;
+                    handed.matPlace = matPlace;
+                    handed.destroy = destroy;
+                    handed.shelf = shelf;
+                    ParabolicMovement.Fly(goods, drop.Position, HandOverDuration, FlightHeight, handed.Landed);
                     goods.Transform.SetParent(drop);
                     goods.Transform.Rotation = drop.Rotation * quarterTurnAboutZ;
                     matPlace.currentQuantity += 1;
@@ -146,13 +152,6 @@ public class Cart : Behaviour
             matPlace.UpdateMat();
         }
         return false;
-    }
-
-    private static void Landed(Transform drop, MatPlace matPlace, bool destroy, Shelf? shelf)
-    {
-        if (destroy && drop.Exists() && drop.ChildCount > 0) Discard(drop.GetChild(0).GameObject);
-        if (matPlace.Exists()) matPlace.UpdateMat();
-        if (shelf.Exists()) shelf!.currentQuantity += 1;
     }
 
     // Counting and compaction --------------------------------------------------------------------
@@ -238,5 +237,27 @@ public class Cart : Behaviour
     {
         objectUsingCart.Remove(name);
         taking = false;
+    }
+}
+
+/// <summary>A goods unit flying onto a load; it settles into the slot it was given once it lands.</summary>
+internal sealed class LoadedGoods : FlightLoad
+{
+    protected override void Land() => Transform.GlideToLocal(Vector3.Zero, Cart.SettleDuration, Ease.OutQuad);
+}
+
+/// <summary>A goods unit handed over to a drop slot: consumed there or counted on the shelf when it lands.</summary>
+internal sealed class HandedGoods : FlightLoad
+{
+    internal Transform drop = null!;
+    internal MatPlace matPlace = null!;
+    internal bool destroy;
+    internal Shelf? shelf;
+
+    protected override void Land()
+    {
+        if (destroy && drop.Exists() && drop.ChildCount > 0) Cart.Discard(drop.GetChild(0).GameObject);
+        if (matPlace.Exists()) matPlace.UpdateMat();
+        if (shelf.Exists()) shelf!.currentQuantity += 1;
     }
 }
