@@ -32,6 +32,8 @@ public class Cart : Behaviour
     private readonly List<string> objectUsingCart = new();
     private bool taking;
     private Routine? transfer;
+    private Fill? fill;
+    private HandOver? handOver;
 
     private static readonly WaitSeconds itemInterval = new(ItemInterval);
     private static readonly Quaternion quarterTurnAboutZ = Rotation.Euler(0f, 0f, 90f);
@@ -55,37 +57,76 @@ public class Cart : Behaviour
     {
         // Without stock the fill would end at once; customers at an empty shelf ask every physics step.
         if (!HasStock(source) || !CanStart(GameObject.Name)) return;
-        transfer = StartRoutine(Fill(source, fromFirstChild, Math.Min(need, CartPos.Length), duration));
+        fill ??= new Fill(this);
+        transfer = StartRoutine(fill.Begin(source, fromFirstChild, Math.Min(need, CartPos.Length), duration));
     }
 
     /// <summary>
     /// Scans the slots from the bottom and fills each empty one, so the bound is what the load holds
-    /// afterwards, not how many goods are added.
+    /// afterwards, not how many goods are added. One per load, used again for each fill: a load runs
+    /// one transfer at a time.
     /// </summary>
-    private IEnumerator Fill(IGoodsSource source, bool fromFirstChild, int bound, float duration)
+    private sealed class Fill(Cart load) : IEnumerator
     {
-        BeginTransfer(GameObject.Name);
-        for (int i = 0; i < bound && HasStock(source); i++)
+        private IGoodsSource source = null!;
+        private bool fromFirstChild;
+        private int bound;
+        private float duration;
+        private int i;
+        private bool started;
+
+        public Fill Begin(IGoodsSource source, bool fromFirstChild, int bound, float duration)
         {
-            var slot = CartPos[i].Transform;
-            if (slot.ChildCount > 0)
-            {
-                UpdateCart();
-                continue;
-            }
-            var from = source.Transform;
-            var spawn = fromFirstChild && from.ChildCount > 0 ? from.GetChild(0).Position : from.Position;
-            var goods = World.Spawn(source.Goods.prefab, spawn, slot.Rotation, slot);
-            cart.Add(goods);
-            // It lands where the slot was at launch; the slot may have moved with the carrier since.
-            ParabolicMovement.Fly(goods, slot.Position, duration, FlightHeight, FlightLoad.On<LoadedGoods>(goods).Landed);
-            source.Quantity -= 1;
-            PlaySound(SoundId.Pop);
-            PlaySound(SoundId.Pop);
-            yield return itemInterval;
-            UpdateCart();
+            this.source = source;
+            this.fromFirstChild = fromFirstChild;
+            this.bound = bound;
+            this.duration = duration;
+            i = 0;
+            started = false;
+            return this;
         }
-        EndTransfer(GameObject.Name);
+
+        public object Current => itemInterval;
+
+        public bool MoveNext()
+        {
+            if (!started)
+            {
+                started = true;
+                load.BeginTransfer(load.GameObject.Name);
+            }
+            else
+            {
+                // Back from the wait after a goods item took off.
+                load.UpdateCart();
+                i++;
+            }
+            for (; i < bound && HasStock(source); i++)
+            {
+                if (load.LaunchInto(load.CartPos[i].Transform, source, fromFirstChild, duration)) return true;
+                load.UpdateCart();
+            }
+            load.EndTransfer(load.GameObject.Name);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+    }
+
+    /// <summary>Sends one goods item from the source into the slot; false when the slot is taken.</summary>
+    private bool LaunchInto(Transform slot, IGoodsSource source, bool fromFirstChild, float duration)
+    {
+        if (slot.ChildCount > 0) return false;
+        var from = source.Transform;
+        var spawn = fromFirstChild && from.ChildCount > 0 ? from.GetChild(0).Position : from.Position;
+        var goods = World.Spawn(source.Goods.prefab, spawn, slot.Rotation, slot);
+        cart.Add(goods);
+        // It lands where the slot was at launch; the slot may have moved with the carrier since.
+        ParabolicMovement.Fly(goods, slot.Position, duration, FlightHeight, FlightLoad.On<LoadedGoods>(goods).Landed);
+        source.Quantity -= 1;
+        PlaySound(SoundId.Pop);
+        PlaySound(SoundId.Pop);
+        return true;
     }
 
     private static bool HasStock(IGoodsSource source) => source.Quantity > 0 && (source is not Behaviour place || place.Exists());
@@ -101,24 +142,64 @@ public class Cart : Behaviour
     public bool Remove(string name, int id, MatPlace matPlace, int max, bool destroy, Shelf? shelf)
     {
         if (!CanStart(name)) return false;
-        transfer = StartRoutine(RemoveInterval(name, id, matPlace, max, destroy, shelf));
+        handOver ??= new HandOver(this);
+        transfer = StartRoutine(handOver.Begin(name, id, matPlace, max, destroy, shelf));
         return true;
     }
 
-    private IEnumerator RemoveInterval(string name, int id, MatPlace matPlace, int max, bool destroy, Shelf? shelf)
+    /// <summary>
+    /// Waits 0.05 s before each hand-over and goes on while one succeeds and goods of the id are left.
+    /// One per load, used again for each hand-over run.
+    /// </summary>
+    private sealed class HandOver(Cart load) : IEnumerator
     {
-        BeginTransfer(name);
-        int steps = 0;
-        bool goOn = true;
-        while (goOn && steps < max)
+        private string name = "";
+        private int id;
+        private MatPlace matPlace = null!;
+        private int max;
+        private bool destroy;
+        private Shelf? shelf;
+        private int steps;
+        private bool started;
+
+        public HandOver Begin(string name, int id, MatPlace matPlace, int max, bool destroy, Shelf? shelf)
         {
-            steps++;
-            goOn = false;
-            yield return itemInterval;
-            PlaySound(SoundId.Drop);
-            if (RemoveAnim(id, matPlace, destroy, shelf) && Holds(id)) goOn = true;
+            this.name = name;
+            this.id = id;
+            this.matPlace = matPlace;
+            this.max = max;
+            this.destroy = destroy;
+            this.shelf = shelf;
+            steps = 0;
+            started = false;
+            return this;
         }
-        EndTransfer(name);
+
+        public object Current => itemInterval;
+
+        public bool MoveNext()
+        {
+            bool goOn = true;
+            if (!started)
+            {
+                started = true;
+                load.BeginTransfer(name);
+            }
+            else
+            {
+                load.PlaySound(SoundId.Drop);
+                goOn = load.RemoveAnim(id, matPlace, destroy, shelf) && load.Holds(id);
+            }
+            if (goOn && steps < max)
+            {
+                steps++;
+                return true;
+            }
+            load.EndTransfer(name);
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>One hand-over: the first goods of the id flies to the first drop slot that can take it.</summary>
