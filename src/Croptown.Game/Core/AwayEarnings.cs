@@ -90,12 +90,8 @@ public static class AwayEarnings
     private static List<FarmSlot> InputsFirst()
     {
         inputsFirst.Clear();
-        foreach (var spot in spots)
-        {
-            int at = inputsFirst.Count;
-            while (at > 0 && inputsFirst[at - 1].productID > spot.productID) at--;
-            inputsFirst.Insert(at, spot);
-        }
+        inputsFirst.AddRange(spots);
+        StableOrder.ByKey(inputsFirst, static s => s.productID);
         return inputsFirst;
     }
 

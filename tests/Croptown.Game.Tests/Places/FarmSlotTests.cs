@@ -380,7 +380,7 @@ public class FarmSlotTests
             Assert.All(spots[0].products, p => Assert.Equal(new Vector3(1.5f), p.Transform.LocalScale));
             Assert.All(spots[1].products, p => Assert.Equal(Vector3.One, p.Transform.LocalScale));
             // Saving again lists both.
-            Assert.Equal(new[] { -1, 4, 4 }, GameData.GetAllFarmsInfo(w.W));
+            Assert.Equal(new[] { -1, 4, 4 }, new GameData(w.W).status);
         }
     }
 }
