@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Places;
@@ -66,7 +65,7 @@ public class Cart : Behaviour
     /// afterwards, not how many goods are added. One per load, used again for each fill: a load runs
     /// one transfer at a time.
     /// </summary>
-    private sealed class Fill(Cart load) : IEnumerator
+    private sealed class Fill(Cart load) : RoutineBody
     {
         private IGoodsSource source = null!;
         private bool fromFirstChild;
@@ -83,12 +82,11 @@ public class Cart : Behaviour
             this.duration = duration;
             i = 0;
             started = false;
+            Current = itemInterval;
             return this;
         }
 
-        public object Current => itemInterval;
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             if (!started)
             {
@@ -109,8 +107,6 @@ public class Cart : Behaviour
             load.EndTransfer(load.GameObject.Name);
             return false;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>Sends one goods item from the source into the slot; false when the slot is taken.</summary>
@@ -151,7 +147,7 @@ public class Cart : Behaviour
     /// Waits 0.05 s before each hand-over and goes on while one succeeds and goods of the id are left.
     /// One per load, used again for each hand-over run.
     /// </summary>
-    private sealed class HandOver(Cart load) : IEnumerator
+    private sealed class HandOver(Cart load) : RoutineBody
     {
         private string name = "";
         private int id;
@@ -172,12 +168,11 @@ public class Cart : Behaviour
             this.shelf = shelf;
             steps = 0;
             started = false;
+            Current = itemInterval;
             return this;
         }
 
-        public object Current => itemInterval;
-
-        public bool MoveNext()
+        public override bool MoveNext()
         {
             bool goOn = true;
             if (!started)
@@ -198,8 +193,6 @@ public class Cart : Behaviour
             load.EndTransfer(name);
             return false;
         }
-
-        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>One hand-over: the first goods of the id flies to the first drop slot that can take it.</summary>
