@@ -61,39 +61,66 @@ public class Cart : Behaviour
     }
 
     /// <summary>
-    /// Scans the slots from the bottom and fills each empty one, so the bound is what the load holds
-    /// afterwards, not how many goods are added. One per load, used again for each fill: a load runs
-    /// one transfer at a time.
+    /// A transfer's routine body, one of each kind per load and used again for every transfer of that
+    /// kind: a load runs one transfer at a time. It holds the load from its first step to its last,
+    /// waiting 0.05 s between steps.
     /// </summary>
-    private sealed class Fill(Cart load) : RoutineBody
+    private abstract class Transfer(Cart load) : RoutineBody
+    {
+        protected readonly Cart load = load;
+        private string name = "";
+        private bool started;
+
+        protected void Restart(string name)
+        {
+            this.name = name;
+            started = false;
+            Current = itemInterval;
+        }
+
+        public sealed override bool MoveNext()
+        {
+            bool first = !started;
+            if (first)
+            {
+                started = true;
+                load.BeginTransfer(name);
+            }
+            if (Step(first)) return true;
+            load.EndTransfer(name);
+            return false;
+        }
+
+        /// <summary>The first step, or the one after a wait; false when the transfer is over.</summary>
+        protected abstract bool Step(bool first);
+    }
+
+    /// <summary>
+    /// Scans the slots from the bottom and fills each empty one, so the bound is what the load holds
+    /// afterwards, not how many goods are added.
+    /// </summary>
+    private sealed class Fill(Cart load) : Transfer(load)
     {
         private IGoodsSource source = null!;
         private bool fromFirstChild;
         private int bound;
         private float duration;
         private int i;
-        private bool started;
 
         public Fill Begin(IGoodsSource source, bool fromFirstChild, int bound, float duration)
         {
+            Restart(load.GameObject.Name);
             this.source = source;
             this.fromFirstChild = fromFirstChild;
             this.bound = bound;
             this.duration = duration;
             i = 0;
-            started = false;
-            Current = itemInterval;
             return this;
         }
 
-        public override bool MoveNext()
+        protected override bool Step(bool first)
         {
-            if (!started)
-            {
-                started = true;
-                load.BeginTransfer(load.GameObject.Name);
-            }
-            else
+            if (!first)
             {
                 // Back from the wait after a goods item took off.
                 load.UpdateCart();
@@ -104,7 +131,6 @@ public class Cart : Behaviour
                 if (load.LaunchInto(load.CartPos[i].Transform, source, fromFirstChild, duration)) return true;
                 load.UpdateCart();
             }
-            load.EndTransfer(load.GameObject.Name);
             return false;
         }
     }
@@ -147,51 +173,37 @@ public class Cart : Behaviour
     /// Waits 0.05 s before each hand-over and goes on while one succeeds and goods of the id are left.
     /// One per load, used again for each hand-over run.
     /// </summary>
-    private sealed class HandOver(Cart load) : RoutineBody
+    private sealed class HandOver(Cart load) : Transfer(load)
     {
-        private string name = "";
         private int id;
         private MatPlace matPlace = null!;
         private int max;
         private bool destroy;
         private Shelf? shelf;
         private int steps;
-        private bool started;
 
         public HandOver Begin(string name, int id, MatPlace matPlace, int max, bool destroy, Shelf? shelf)
         {
-            this.name = name;
+            Restart(name);
             this.id = id;
             this.matPlace = matPlace;
             this.max = max;
             this.destroy = destroy;
             this.shelf = shelf;
             steps = 0;
-            started = false;
-            Current = itemInterval;
             return this;
         }
 
-        public override bool MoveNext()
+        protected override bool Step(bool first)
         {
-            bool goOn = true;
-            if (!started)
-            {
-                started = true;
-                load.BeginTransfer(name);
-            }
-            else
+            if (!first)
             {
                 load.PlaySound(SoundId.Drop);
-                goOn = load.RemoveAnim(id, matPlace, destroy, shelf) && load.Holds(id);
+                if (!load.RemoveAnim(id, matPlace, destroy, shelf) || !load.Holds(id)) return false;
             }
-            if (goOn && steps < max)
-            {
-                steps++;
-                return true;
-            }
-            load.EndTransfer(name);
-            return false;
+            if (steps >= max) return false;
+            steps++;
+            return true;
         }
     }
 
