@@ -2,8 +2,31 @@ using System.Collections;
 
 namespace Croptown.Engine;
 
-/// <summary>A running timed routine of one behaviour. Keep the handle to stop it.</summary>
-public sealed class Routine
+/// <summary>
+/// A timed routine of one behaviour, as started. Keep the handle to stop the routine or to wait for it.
+/// The engine runs later routines in the place of ended ones, so a handle is tied to its own run: once
+/// that has ended, the handle reads as done and stops nothing.
+/// </summary>
+public readonly struct Routine
+{
+    private readonly RoutineRun? run;
+    private readonly int version;
+
+    internal Routine(RoutineRun run)
+    {
+        this.run = run;
+        version = run.Version;
+    }
+
+    /// <summary>True once it has ended, by itself or by being stopped.</summary>
+    public bool IsDone => Live is null;
+
+    /// <summary>The run this handle started, while it goes on.</summary>
+    internal RoutineRun? Live => run is not null && run.Version == version && !run.IsDone ? run : null;
+}
+
+/// <summary>The state of one running routine; used again for a later routine once it has ended.</summary>
+internal sealed class RoutineRun
 {
     /// <summary>The body running now: the routine's own, or the innermost nested one.</summary>
     internal IEnumerator? Top;
@@ -11,18 +34,27 @@ public sealed class Routine
     private Stack<IEnumerator>? outer;
     internal enum WaitKind { NextFrame, ScaledTime, RealTime, EndOfFrame, Until, Other }
 
-    internal Routine(Behaviour owner) => Owner = owner;
+    internal Behaviour Owner = null!;
 
-    public Behaviour Owner { get; }
-
-    /// <summary>True once it has ended, by itself or by being stopped.</summary>
-    public bool IsDone { get; internal set; }
+    /// <summary>Counts the routines run in this place; a handle holds the count of its own.</summary>
+    internal int Version;
+    internal bool IsDone;
 
     internal WaitKind Kind;
     internal long YieldFrame;
     internal double ResumeAt;
     internal Func<bool>? Condition;
-    internal Routine? Awaited;
+    internal Routine Awaited;
+
+    internal void Begin(Behaviour owner, IEnumerator body)
+    {
+        Owner = owner;
+        Top = body;
+        IsDone = false;
+        Kind = WaitKind.NextFrame;
+        YieldFrame = 0;
+        ResumeAt = 0;
+    }
 
     internal void Nest(IEnumerator nested)
     {
@@ -42,9 +74,14 @@ public sealed class Routine
         return true;
     }
 
-    internal void ClearBodies()
+    /// <summary>Ends the run: its handles read as done from now on.</summary>
+    internal void End()
     {
+        IsDone = true;
+        Version++;
         Top = null;
         outer?.Clear();
+        Condition = null;
+        Awaited = default;
     }
 }

@@ -6,7 +6,9 @@ namespace Croptown.Engine;
 internal sealed class RoutineScheduler
 {
     private readonly World world;
-    private readonly List<Routine> routines = new();
+    private readonly List<RoutineRun> routines = new();
+    // Ended runs, taken out of the list, to run later routines in.
+    private readonly Stack<RoutineRun> spare = new();
     private int finished;
 
     public RoutineScheduler(World world) => this.world = world;
@@ -15,24 +17,23 @@ internal sealed class RoutineScheduler
 
     public Routine Start(Behaviour owner, IEnumerator body)
     {
-        var routine = new Routine(owner);
         if (owner.IsDestroyed || !owner.GameObject.ActiveInHierarchy)
         {
             Log.Warning($"A routine cannot start on {owner}: its object is inactive.");
-            routine.IsDone = true;
-            return routine;
+            return default;
         }
-        routine.Top = body;
+        if (!spare.TryPop(out var run)) run = new RoutineRun();
+        run.Begin(owner, body);
         owner.RunningRoutines++;
-        routines.Add(routine);
-        Advance(routine);
-        return routine;
+        routines.Add(run);
+        var handle = new Routine(run);
+        Advance(run);
+        return handle;
     }
 
     public void Stop(Routine routine)
     {
-        if (routine.IsDone) return;
-        Finish(routine);
+        if (routine.Live is { } run) Finish(run);
     }
 
     public void StopAll(Behaviour owner)
@@ -52,11 +53,11 @@ internal sealed class RoutineScheduler
             if (r.IsDone || r.YieldFrame >= clock.FrameCount) continue;
             bool ready = r.Kind switch
             {
-                Routine.WaitKind.NextFrame => true,
-                Routine.WaitKind.ScaledTime => clock.SinceStart + 1e-6 >= r.ResumeAt,
-                Routine.WaitKind.RealTime => clock.RealSinceStart + 1e-6 >= r.ResumeAt,
-                Routine.WaitKind.Until => Check(r),
-                Routine.WaitKind.Other => r.Awaited!.IsDone,
+                RoutineRun.WaitKind.NextFrame => true,
+                RoutineRun.WaitKind.ScaledTime => clock.SinceStart + 1e-6 >= r.ResumeAt,
+                RoutineRun.WaitKind.RealTime => clock.RealSinceStart + 1e-6 >= r.ResumeAt,
+                RoutineRun.WaitKind.Until => Check(r),
+                RoutineRun.WaitKind.Other => r.Awaited.IsDone,
                 _ => false,
             };
             if (ready) Advance(r);
@@ -69,18 +70,25 @@ internal sealed class RoutineScheduler
         for (int i = 0; i < n; i++)
         {
             var r = routines[i];
-            if (!r.IsDone && r.Kind == Routine.WaitKind.EndOfFrame) Advance(r);
+            if (!r.IsDone && r.Kind == RoutineRun.WaitKind.EndOfFrame) Advance(r);
         }
     }
 
     public void Compact()
     {
         if (finished == 0) return;
-        routines.RemoveAll(static r => r.IsDone);
+        int kept = 0;
+        for (int i = 0; i < routines.Count; i++)
+        {
+            var r = routines[i];
+            if (r.IsDone) spare.Push(r);
+            else routines[kept++] = r;
+        }
+        routines.RemoveRange(kept, routines.Count - kept);
         finished = 0;
     }
 
-    private static bool Check(Routine r)
+    private static bool Check(RoutineRun r)
     {
         try { return r.Condition!(); }
         catch (Exception e)
@@ -91,7 +99,7 @@ internal sealed class RoutineScheduler
     }
 
     /// <summary>Runs the routine up to its next wait.</summary>
-    private void Advance(Routine r)
+    private void Advance(RoutineRun r)
     {
         while (!r.IsDone)
         {
@@ -115,7 +123,7 @@ internal sealed class RoutineScheduler
     }
 
     /// <summary>Records the yielded wait; false when it is a nested routine to run at once.</summary>
-    private bool SetWait(Routine r, object? yielded)
+    private bool SetWait(RoutineRun r, object? yielded)
     {
         var clock = world.Time;
         r.YieldFrame = clock.FrameCount;
@@ -123,40 +131,37 @@ internal sealed class RoutineScheduler
         {
             case null:
             case WaitNextFrame:
-                r.Kind = Routine.WaitKind.NextFrame;
+                r.Kind = RoutineRun.WaitKind.NextFrame;
                 return true;
             case WaitEndOfFrame:
-                r.Kind = Routine.WaitKind.EndOfFrame;
+                r.Kind = RoutineRun.WaitKind.EndOfFrame;
                 // Waiting for the end of the frame is not a frame wait: the frame check must not hold it.
                 r.YieldFrame = long.MinValue;
                 return true;
             case WaitSeconds s:
-                r.Kind = s.Scaled ? Routine.WaitKind.ScaledTime : Routine.WaitKind.RealTime;
+                r.Kind = s.Scaled ? RoutineRun.WaitKind.ScaledTime : RoutineRun.WaitKind.RealTime;
                 r.ResumeAt = (s.Scaled ? clock.SinceStart : clock.RealSinceStart) + s.Duration;
                 return true;
             case WaitUntil u:
-                r.Kind = Routine.WaitKind.Until;
+                r.Kind = RoutineRun.WaitKind.Until;
                 r.Condition = u.Condition;
                 return true;
             case Routine other:
-                r.Kind = Routine.WaitKind.Other;
+                r.Kind = RoutineRun.WaitKind.Other;
                 r.Awaited = other;
                 return true;
             case IEnumerator nested:
                 r.Nest(nested);
                 return false;
             default:
-                r.Kind = Routine.WaitKind.NextFrame;
+                r.Kind = RoutineRun.WaitKind.NextFrame;
                 return true;
         }
     }
 
-    private void Finish(Routine r)
+    private void Finish(RoutineRun r)
     {
-        r.IsDone = true;
-        r.ClearBodies();
-        r.Condition = null;
-        r.Awaited = null;
+        r.End();
         r.Owner.RunningRoutines--;
         finished++;
     }

@@ -84,7 +84,7 @@ public abstract class Behaviour
 
     public void StopRoutine(Routine? routine)
     {
-        if (routine is not null) World.Routines.Stop(routine);
+        if (routine is { } started) World.Routines.Stop(started);
     }
 
     public void StopAllRoutines() => World.Routines.StopAll(this);

@@ -59,6 +59,18 @@ public static class TransformTweens
         PathAxes axes = PathAxes.Full3D, int resolution = 10) =>
         transform.GameObject.World.Tweens().PlayPath(transform, points, axes, resolution, seconds, ease, done);
 
+    /// <summary>
+    /// <see cref="MoveToLocal"/> for the many moves nobody holds on to (goods settling into a slot): it
+    /// hands out no handle, so the engine plays it with a vector move that has ended before. The move
+    /// eases along <paramref name="ease"/>; <paramref name="done"/> runs when it arrives, not when it is killed.
+    /// </summary>
+    public static void GlideToLocal(this Transform transform, Vector3 localPosition, float seconds, Ease ease, Action? done = null) =>
+        transform.GameObject.World.Tweens().PlayVector(transform, TransformChannel.LocalPosition, localPosition, seconds, ease, done);
+
+    /// <summary><see cref="ScaleTo(Transform, Vector3, float)"/> without a handle, as <see cref="GlideToLocal"/> is to its move.</summary>
+    public static void GlideScale(this Transform transform, Vector3 localScale, float seconds, Ease ease, Action? done = null) =>
+        transform.GameObject.World.Tweens().PlayVector(transform, TransformChannel.LocalScale, localScale, seconds, ease, done);
+
     /// <summary>Moves to a world point in <paramref name="hops"/> hops of height <paramref name="power"/>, landing exactly on it.</summary>
     public static Transition JumpTo(this Transform transform, Vector3 position, float power, int hops, float seconds) =>
         Add(transform, new JumpTransition(transform, position, power, hops, seconds));

@@ -8,10 +8,10 @@ internal enum TransformChannel { Position, LocalPosition, LocalScale }
 /// <summary>A transform's position or scale, whole or along one axis; the other axes stay free for other tweens.</summary>
 internal sealed class VectorTransition : Transition
 {
-    private readonly Transform transform;
-    private readonly TransformChannel channel;
-    private readonly int axis;
-    private readonly Vector3 end;
+    private Transform transform;
+    private TransformChannel channel;
+    private int axis;
+    private Vector3 end;
     private Vector3 start;
 
     /// <param name="axis">0, 1 or 2 for one axis (the end value is read from that axis of <paramref name="end"/>); -1 for all.</param>
@@ -21,6 +21,16 @@ internal sealed class VectorTransition : Transition
         this.transform = transform;
         this.channel = channel;
         this.axis = axis;
+        this.end = end;
+    }
+
+    /// <summary>Sets an ended move up anew, as made, driving the whole vector.</summary>
+    public void Restart(Transform transform, TransformChannel channel, Vector3 end, float seconds, Ease ease)
+    {
+        Begin(transform, seconds, ease);
+        this.transform = transform;
+        this.channel = channel;
+        axis = -1;
         this.end = end;
     }
 

@@ -17,8 +17,9 @@ public sealed class TweenEngine : WorldService
     private readonly Stack<List<Tween>> spareLists = new();
     private readonly List<Tween> roots = new();
     private readonly List<Tween> ended = new();
-    // Path moves that handed out no handle and have ended, to be played again by the next such move.
+    // Path and vector moves that handed out no handle and have ended, to be played again by the next such move.
     private readonly Stack<PathTransition> sparePaths = new();
+    private readonly Stack<VectorTransition> spareVectors = new();
     private long made;
 
     /// <summary>Tweens that are waiting or playing, a timeline counted once.</summary>
@@ -125,6 +126,19 @@ public sealed class TweenEngine : WorldService
         Add(path);
     }
 
+    /// <summary>Ended vector moves waiting to be played again.</summary>
+    internal int SpareVectors => spareVectors.Count;
+
+    /// <summary>A move of a whole transform vector that hands out no handle, played by an ended one when there is one.</summary>
+    internal void PlayVector(Transform transform, TransformChannel channel, Vector3 end, float seconds, Ease ease, Action? done)
+    {
+        if (spareVectors.TryPop(out var move)) move.Restart(transform, channel, end, seconds, ease);
+        else move = (VectorTransition)new VectorTransition(transform, channel, -1, end, seconds).Eased(ease);
+        move.Reusable = true;
+        move.Completion = done;
+        Add(move);
+    }
+
     internal T Add<T>(T tween) where T : Tween
     {
         tween.BornFrame = World.Time.FrameCount;
@@ -174,6 +188,7 @@ public sealed class TweenEngine : WorldService
                 {
                     Forget(t);
                     if (t is PathTransition { Reusable: true } path) sparePaths.Push(path);
+                    else if (t is VectorTransition { Reusable: true } move) spareVectors.Push(move);
                 }
                 continue;
             }

@@ -1,8 +1,8 @@
-using System.Collections;
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Places;
 using Croptown.Game.Services;
+using Croptown.Game.UI;
 using Stack = Croptown.Game.Places.Stack;
 
 namespace Croptown.Game.Agents;
@@ -31,6 +31,8 @@ public class Cart : Behaviour
     private readonly List<string> objectUsingCart = new();
     private bool taking;
     private Routine? transfer;
+    private Fill? fill;
+    private HandOver? handOver;
 
     private static readonly WaitSeconds itemInterval = new(ItemInterval);
     private static readonly Quaternion quarterTurnAboutZ = Rotation.Euler(0f, 0f, 90f);
@@ -54,37 +56,99 @@ public class Cart : Behaviour
     {
         // Without stock the fill would end at once; customers at an empty shelf ask every physics step.
         if (!HasStock(source) || !CanStart(GameObject.Name)) return;
-        transfer = StartRoutine(Fill(source, fromFirstChild, Math.Min(need, CartPos.Length), duration));
+        fill ??= new Fill(this);
+        transfer = StartRoutine(fill.Begin(source, fromFirstChild, Math.Min(need, CartPos.Length), duration));
+    }
+
+    /// <summary>
+    /// A transfer's routine body, one of each kind per load and used again for every transfer of that
+    /// kind: a load runs one transfer at a time. It holds the load from its first step to its last,
+    /// waiting 0.05 s between steps.
+    /// </summary>
+    private abstract class Transfer(Cart load) : RoutineBody
+    {
+        protected readonly Cart load = load;
+        private string name = "";
+        private bool started;
+
+        protected void Restart(string name)
+        {
+            this.name = name;
+            started = false;
+            Current = itemInterval;
+        }
+
+        public sealed override bool MoveNext()
+        {
+            bool first = !started;
+            if (first)
+            {
+                started = true;
+                load.BeginTransfer(name);
+            }
+            if (Step(first)) return true;
+            load.EndTransfer(name);
+            return false;
+        }
+
+        /// <summary>The first step, or the one after a wait; false when the transfer is over.</summary>
+        protected abstract bool Step(bool first);
     }
 
     /// <summary>
     /// Scans the slots from the bottom and fills each empty one, so the bound is what the load holds
     /// afterwards, not how many goods are added.
     /// </summary>
-    private IEnumerator Fill(IGoodsSource source, bool fromFirstChild, int bound, float duration)
+    private sealed class Fill(Cart load) : Transfer(load)
     {
-        BeginTransfer(GameObject.Name);
-        for (int i = 0; i < bound && HasStock(source); i++)
+        private IGoodsSource source = null!;
+        private bool fromFirstChild;
+        private int bound;
+        private float duration;
+        private int i;
+
+        public Fill Begin(IGoodsSource source, bool fromFirstChild, int bound, float duration)
         {
-            var slot = CartPos[i].Transform;
-            if (slot.ChildCount > 0)
-            {
-                UpdateCart();
-                continue;
-            }
-            var from = source.Transform;
-            var spawn = fromFirstChild && from.ChildCount > 0 ? from.GetChild(0).Position : from.Position;
-            var goods = World.Spawn(source.Goods.prefab, spawn, slot.Rotation, slot);
-            cart.Add(goods);
-            // It lands where the slot was at launch; the slot may have moved with the carrier since.
-            ParabolicMovement.Fly(goods, slot.Position, duration, FlightHeight, () => goods.Transform.MoveToLocal(Vector3.Zero, SettleDuration));
-            source.Quantity -= 1;
-            PlaySound(SoundId.Pop);
-            PlaySound(SoundId.Pop);
-            yield return itemInterval;
-            UpdateCart();
+            Restart(load.GameObject.Name);
+            this.source = source;
+            this.fromFirstChild = fromFirstChild;
+            this.bound = bound;
+            this.duration = duration;
+            i = 0;
+            return this;
         }
-        EndTransfer(GameObject.Name);
+
+        protected override bool Step(bool first)
+        {
+            if (!first)
+            {
+                // Back from the wait after a goods item took off.
+                load.UpdateCart();
+                i++;
+            }
+            for (; i < bound && HasStock(source); i++)
+            {
+                if (load.LaunchInto(load.CartPos[i].Transform, source, fromFirstChild, duration)) return true;
+                load.UpdateCart();
+            }
+            return false;
+        }
+    }
+
+    /// <summary>Sends one goods item from the source into the slot; false when the slot is taken.</summary>
+    private bool LaunchInto(Transform slot, IGoodsSource source, bool fromFirstChild, float duration)
+    {
+        if (slot.ChildCount > 0) return false;
+        var from = source.Transform;
+        var spawn = fromFirstChild && from.ChildCount > 0 ? from.GetChild(0).Position : from.Position;
+        var goods = World.Spawn(source.Goods.prefab, spawn, slot.Rotation, slot);
+        cart.Add(goods);
+        // It lands where the slot was at launch; the slot may have moved with the carrier since.
+        ParabolicMovement.Fly(goods, slot.Position, duration, FlightHeight, FlightLoad.On<LoadedGoods>(goods).Landed);
+        source.Quantity -= 1;
+        PlaySound(SoundId.Pop);
+        PlaySound(SoundId.Pop);
+        return true;
     }
 
     private static bool HasStock(IGoodsSource source) => source.Quantity > 0 && (source is not Behaviour place || place.Exists());
@@ -100,24 +164,47 @@ public class Cart : Behaviour
     public bool Remove(string name, int id, MatPlace matPlace, int max, bool destroy, Shelf? shelf)
     {
         if (!CanStart(name)) return false;
-        transfer = StartRoutine(RemoveInterval(name, id, matPlace, max, destroy, shelf));
+        handOver ??= new HandOver(this);
+        transfer = StartRoutine(handOver.Begin(name, id, matPlace, max, destroy, shelf));
         return true;
     }
 
-    private IEnumerator RemoveInterval(string name, int id, MatPlace matPlace, int max, bool destroy, Shelf? shelf)
+    /// <summary>
+    /// Waits 0.05 s before each hand-over and goes on while one succeeds and goods of the id are left.
+    /// One per load, used again for each hand-over run.
+    /// </summary>
+    private sealed class HandOver(Cart load) : Transfer(load)
     {
-        BeginTransfer(name);
-        int steps = 0;
-        bool goOn = true;
-        while (goOn && steps < max)
+        private int id;
+        private MatPlace matPlace = null!;
+        private int max;
+        private bool destroy;
+        private Shelf? shelf;
+        private int steps;
+
+        public HandOver Begin(string name, int id, MatPlace matPlace, int max, bool destroy, Shelf? shelf)
         {
-            steps++;
-            goOn = false;
-            yield return itemInterval;
-            PlaySound(SoundId.Drop);
-            if (RemoveAnim(id, matPlace, destroy, shelf) && Holds(id)) goOn = true;
+            Restart(name);
+            this.id = id;
+            this.matPlace = matPlace;
+            this.max = max;
+            this.destroy = destroy;
+            this.shelf = shelf;
+            steps = 0;
+            return this;
         }
-        EndTransfer(name);
+
+        protected override bool Step(bool first)
+        {
+            if (!first)
+            {
+                load.PlaySound(SoundId.Drop);
+                if (!load.RemoveAnim(id, matPlace, destroy, shelf) || !load.Holds(id)) return false;
+            }
+            if (steps >= max) return false;
+            steps++;
+            return true;
+        }
     }
 
     /// <summary>One hand-over: the first goods of the id flies to the first drop slot that can take it.</summary>
@@ -133,7 +220,12 @@ public class Cart : Behaviour
                 var goods = FirstOf(id);
                 if (goods is not null)
                 {
-                    ParabolicMovement.Fly(goods, drop.Position, HandOverDuration, FlightHeight, () => Landed(drop, matPlace, destroy, shelf));
+                    var handed = FlightLoad.On<HandedGoods>(goods);
+                    handed.drop = drop;
+                    handed.matPlace = matPlace;
+                    handed.destroy = destroy;
+                    handed.shelf = shelf;
+                    ParabolicMovement.Fly(goods, drop.Position, HandOverDuration, FlightHeight, handed.Landed);
                     goods.Transform.SetParent(drop);
                     goods.Transform.Rotation = drop.Rotation * quarterTurnAboutZ;
                     matPlace.currentQuantity += 1;
@@ -146,13 +238,6 @@ public class Cart : Behaviour
             matPlace.UpdateMat();
         }
         return false;
-    }
-
-    private static void Landed(Transform drop, MatPlace matPlace, bool destroy, Shelf? shelf)
-    {
-        if (destroy && drop.Exists() && drop.ChildCount > 0) Discard(drop.GetChild(0).GameObject);
-        if (matPlace.Exists()) matPlace.UpdateMat();
-        if (shelf.Exists()) shelf!.currentQuantity += 1;
     }
 
     // Counting and compaction --------------------------------------------------------------------
@@ -238,5 +323,27 @@ public class Cart : Behaviour
     {
         objectUsingCart.Remove(name);
         taking = false;
+    }
+}
+
+/// <summary>A goods unit flying onto a load; it settles into the slot it was given once it lands.</summary>
+internal sealed class LoadedGoods : FlightLoad
+{
+    protected override void Land() => Transform.GlideToLocal(Vector3.Zero, Cart.SettleDuration, Ease.OutQuad);
+}
+
+/// <summary>A goods unit handed over to a drop slot: consumed there or counted on the shelf when it lands.</summary>
+internal sealed class HandedGoods : FlightLoad
+{
+    internal Transform drop = null!;
+    internal MatPlace matPlace = null!;
+    internal bool destroy;
+    internal Shelf? shelf;
+
+    protected override void Land()
+    {
+        if (destroy && drop.Exists() && drop.ChildCount > 0) Cart.Discard(drop.GetChild(0).GameObject);
+        if (matPlace.Exists()) matPlace.UpdateMat();
+        if (shelf.Exists()) shelf!.currentQuantity += 1;
     }
 }

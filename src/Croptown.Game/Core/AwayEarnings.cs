@@ -20,6 +20,16 @@ public static class AwayEarnings
         return (float)(perMinute * Math.Min(awaySeconds, MaxAwaySeconds) / 60.0);
     }
 
+    // Reused from capture to capture, so an autosave leaves no garbage; the game captures on its own thread only.
+    private static readonly List<AIController> staff = new();
+    private static readonly List<CashierMan> cashiers = new();
+    private static readonly List<FarmSlot> spots = new();
+    private static readonly List<FarmSlot> inputsFirst = new();
+    private static readonly List<LevelMangament> lines = new();
+    private static readonly List<Shelf> shelves = new();
+    private static readonly HashSet<int> shelved = new();
+    private static readonly Dictionary<int, float> made = new();
+
     /// <summary>
     /// Sale value a minute of what the staff alone produce and sell: nothing without a shipper to fill
     /// the shelves and a hired cashier at a checkout. A farmer works its tag's spots in turn, so a tag
@@ -30,35 +40,65 @@ public static class AwayEarnings
     {
         var gm = GameManager.instance;
         if (!gm.Exists()) return 0f;
-        var staff = world.FindBehaviours<AIController>().Where(a => a.GameObject.ActiveInHierarchy).ToList();
-        bool shipped = staff.Any(a => a.shipper);
-        bool sold = world.FindBehaviours<CashierMan>().Any(c => c.GameObject.ActiveInHierarchy);
-        if (!shipped || !sold) return 0f;
+        Find(world, staff);
+        Find(world, cashiers);
+        if (!staff.Exists(static a => a.shipper) || cashiers.Count == 0) return 0f;
 
-        var spots = world.FindBehaviours<FarmSlot>().Where(s => s.GameObject.ActiveInHierarchy && s.stack is not null).ToList();
-        var made = new Dictionary<int, float>();
+        Find(world, spots);
+        spots.RemoveAll(static s => s.stack is null);
+        made.Clear();
         // Inputs first: a pen's or machine's input always has a lower goods id than its output.
-        foreach (var spot in spots.OrderBy(s => s.productID))
+        foreach (var spot in InputsFirst())
         {
-            int farmers = staff.Count(a => a.famer && a.tagFarm == spot.GameObject.Tag);
-            int sameTag = spots.Count(s => s.GameObject.Tag == spot.GameObject.Tag);
+            int farmers = 0, sameTag = 0;
+            foreach (var a in staff)
+                if (a.famer && a.tagFarm == spot.GameObject.Tag) farmers++;
+            foreach (var s in spots)
+                if (s.GameObject.Tag == spot.GameObject.Tag) sameTag++;
             if (farmers == 0) continue;
             float rate = spot.OutputPerMinute * Math.Min(1f, farmers / (float)sameTag);
             foreach (int input in spot.materialsNeeded) rate = Math.Min(rate, made.GetValueOrDefault(input));
             made[spot.productID] = made.GetValueOrDefault(spot.productID) + rate;
         }
-        var lines = world.FindBehaviours<LevelMangament>();
-        var shelves = world.FindBehaviours<Shelf>().Where(s => s.GameObject.ActiveInHierarchy).Select(s => s.productToShow?.id ?? 0).ToHashSet();
+        lines.Clear();
+        world.FindBehaviours(lines);
+        Find(world, shelves);
+        shelved.Clear();
+        foreach (var shelf in shelves) shelved.Add(shelf.productToShow?.id ?? 0);
         float value = 0f;
         foreach (var spot in spots)
         {
             var goods = spot.stack.productToShow;
-            if (goods is null || !shelves.Contains(goods.id) || !made.Remove(goods.id, out float rate)) continue;
-            var line = lines.FirstOrDefault(l => l.goods?.id == goods.id);
+            if (goods is null || !shelved.Contains(goods.id) || !made.Remove(goods.id, out float rate)) continue;
+            var line = LineOf(goods.id);
             float upgrade = line is null || line.level == 0 ? 1f : line.multiple * line.level;
             value += rate * goods.income * upgrade;
         }
         // Checkouts halve sales while the player holds a high balance.
         return gm.money < Cashier.HighBalance ? value : value * 0.5f;
+    }
+
+    /// <summary>The behaviours of the type on objects active in the hierarchy, into the emptied list.</summary>
+    private static void Find<T>(World world, List<T> into) where T : Behaviour
+    {
+        into.Clear();
+        world.FindBehaviours(into);
+        into.RemoveAll(static b => !b.GameObject.ActiveInHierarchy);
+    }
+
+    /// <summary>The spots by goods id, those of one id in scene order.</summary>
+    private static List<FarmSlot> InputsFirst()
+    {
+        inputsFirst.Clear();
+        inputsFirst.AddRange(spots);
+        StableOrder.ByKey(inputsFirst, static s => s.productID);
+        return inputsFirst;
+    }
+
+    private static LevelMangament? LineOf(int goodsId)
+    {
+        foreach (var line in lines)
+            if (line.goods?.id == goodsId) return line;
+        return null;
     }
 }

@@ -30,6 +30,8 @@ public class DataManager : Behaviour
     /// <summary>The record read at start, or none. Never replaced during the run.</summary>
     public GameData? gameData;
 
+    // One record refilled at each save, so the autosave leaves little garbage behind.
+    private readonly GameData captured = new();
     private float sinceSave;
     private bool saveAsked;
     private float sinceNotice = float.PositiveInfinity;
@@ -111,8 +113,10 @@ public class DataManager : Behaviour
         sinceSave = 0f;
         var gm = GameManager.instance;
         if (!gm.Exists() || !gm.load) return false;
-        Log.Debug(string.Create(CultureInfo.InvariantCulture, $"Saving the game at {gm.totalPlayTime:0.0} s of play ({why})."));
-        string record = JsonFields.ToJson(new GameData(World));
+        if (Log.Wants(LogLevel.Debug))
+            Log.Debug(string.Create(CultureInfo.InvariantCulture, $"Saving the game at {gm.totalPlayTime:0.0} s of play ({why})."));
+        captured.Capture(World);
+        string record = JsonFields.ToJson(captured);
         World.Store.SetString(Key, record);
         CloudSave.instance?.RecordSaved(record);
         return true;

@@ -32,7 +32,10 @@ public sealed class GameData
     public GameData() { }
 
     /// <summary>Captures the current world.</summary>
-    public GameData(World world)
+    public GameData(World world) => Capture(world);
+
+    /// <summary>Captures the current world into this record, refilling its lists; the autosave keeps one record for this.</summary>
+    public void Capture(World world)
     {
         var gm = GameManager.instance;
         money = gm.money;
@@ -53,33 +56,62 @@ public sealed class GameData
             var unlock = pad?.GetBehaviour<Unlock>();
             if (unlock is not null) unlockMoney = unlock.remain;
         }
-        stackNumbers = GetAllStackInfo(world);
-        productNumbers = GetAllShelvesInfo(world);
-        levels = GetAllLevelInfo(world);
-        status = GetAllFarmsInfo(world);
+        StackInfo(world, stackNumbers);
+        ShelvesInfo(world, productNumbers);
+        LevelInfo(world, levels);
+        FarmsInfo(world, status);
         awayPerMinute = AwayEarnings.PerMinute(world);
         awayPending = UI.AwayEarningsPopup.instance.Exists() ? UI.AwayEarningsPopup.instance.pending : 0f;
     }
 
-    public static List<int> GetAllStackInfo(World world) =>
-        world.FindBehaviours<Stack>().OrderBy(s => s.productToShow.id).Select(s => s.currentQuantity).ToList();
+    // Reused from capture to capture; the game captures on its own thread only.
+    private static readonly List<Stack> stacks = new();
+    private static readonly List<Shelf> shelves = new();
+    private static readonly List<LevelMangament> lines = new();
+    private static readonly List<FarmSlot> farms = new();
 
-    public static List<int> GetAllShelvesInfo(World world) =>
-        world.FindBehaviours<Shelf>().OrderBy(s => s.productToShow.id).Select(s => s.currentQuantity).ToList();
-
-    public static List<int> GetAllLevelInfo(World world) =>
-        world.FindBehaviours<LevelMangament>()
-            .OrderBy(l => l.goods.id)
-            .Where(l => GameManager.Content(l.GameObject)?.ActiveInHierarchy == true)
-            .Select(l => l.level)
-            .ToList();
-
-    public static List<int> GetAllFarmsInfo(World world)
+    /// <summary>Each floor stack's quantity, by goods id.</summary>
+    private static void StackInfo(World world, List<int> into)
     {
-        var status = new List<int> { -1 };
-        foreach (var farm in world.FindBehaviours<FarmSlot>())
-            if (farm.farmStatus == 2) status.Add(farm.productID);
-        return status;
+        Found(world, stacks);
+        StableOrder.ByKey(stacks, static s => s.productToShow.id);
+        into.Clear();
+        foreach (var s in stacks) into.Add(s.currentQuantity);
+    }
+
+    /// <summary>Each shelf's quantity, by goods id.</summary>
+    private static void ShelvesInfo(World world, List<int> into)
+    {
+        Found(world, shelves);
+        StableOrder.ByKey(shelves, static s => s.productToShow.id);
+        into.Clear();
+        foreach (var s in shelves) into.Add(s.currentQuantity);
+    }
+
+    /// <summary>The level of each upgrade line whose content is active, by goods id.</summary>
+    private static void LevelInfo(World world, List<int> into)
+    {
+        Found(world, lines);
+        StableOrder.ByKey(lines, static l => l.goods.id);
+        into.Clear();
+        foreach (var l in lines)
+            if (GameManager.Content(l.GameObject)?.ActiveInHierarchy == true) into.Add(l.level);
+    }
+
+    /// <summary>-1, then the goods id of every ripe spot.</summary>
+    private static void FarmsInfo(World world, List<int> into)
+    {
+        Found(world, farms);
+        into.Clear();
+        into.Add(-1);
+        foreach (var farm in farms)
+            if (farm.farmStatus == 2) into.Add(farm.productID);
+    }
+
+    private static void Found<T>(World world, List<T> into) where T : class
+    {
+        into.Clear();
+        world.FindBehaviours(into);
     }
 
     /// <summary>Element (id − 1) of a positional list, or 0 when the list is shorter.</summary>

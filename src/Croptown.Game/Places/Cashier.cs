@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
@@ -46,6 +45,7 @@ public class Cashier : Behaviour
     // The agents looked through when the line moves up; kept, as that happens with every customer.
     private readonly List<AIController> agents = new();
     private static readonly WaitSeconds afterPayout = new(0.5f);
+    private TakeMoneyDelay? payout;
     /// <summary>The till sound, taken from the checkout's object.</summary>
     public AudioSource? audioSource;
 
@@ -124,7 +124,8 @@ public class Cashier : Behaviour
         if (!Staffed || currentCustomer is null || isTaking || playerControl?.takingMoney == true || !GameObject.ActiveInHierarchy) return;
         if (!moneyPile.Exists() || moneyPrefab is null || linePos.Length == 0) return;
         if (audioSource is not null && SoundSettingOn()) audioSource.Play();
-        StartRoutine(TakeMoneyDelay());
+        payout ??= new TakeMoneyDelay(this);
+        StartRoutine(payout.Begin());
     }
 
     /// <summary>The player's sound setting; without a display in the scene, sounds are on.</summary>
@@ -145,28 +146,78 @@ public class Cashier : Behaviour
             if (agent != leaver && agent.cashier == this && agent.toCashier && agent.lineNum > leaver.lineNum) agent.Reline();
     }
 
-    private IEnumerator TakeMoneyDelay()
+    /// <summary>
+    /// The payout of the customer at the counter: a bundle a frame flies to the pile, then the customer
+    /// goes home, the line moves up, and the seat rests 0.5 s. One per checkout, used again for each
+    /// payout: a checkout takes one payout at a time.
+    /// </summary>
+    private sealed class TakeMoneyDelay(Cashier checkout) : RoutineBody
     {
-        isTaking = true;
-        float left = moneyToTake;
-        PlayStats.moneyEarned += moneyToTake;
-        int pack = MoneyPiile.MoneyPerPack();
-        var pile = moneyPile;
-        for (int i = 0; i < (int)MathF.Ceiling(moneyToTake / pack); i++)
+        private enum Stage { Start, Bundles, Rest }
+
+        private Stage stage;
+        private float left;
+        private int pack;
+        private MoneyPiile pile = null!;
+        private int sent;
+
+        public TakeMoneyDelay Begin()
         {
-            yield return null;
-            if (Random.Range(0, 2) == 0 && SoundManager.instance.Exists())
-                SoundManager.instance.CreateSound(SoundId.Money, Transform.Position, 0.5f);
-            var bundle = World.Spawn(moneyPrefab, linePos[0].Transform.Position, Quaternion.Identity);
-            pile.UpdateNextPos(true);
-            // Bundles land in the order they leave, so each one's share is known at launch.
-            var paid = FlightLoad.On<PaidBundle>(bundle);
-            paid.pile = pile;
-            paid.share = MathF.Min(left, pack);
-            left -= pack;
-            ParabolicMovement.Fly(bundle, pile.nextPos, BundleFlightDuration, BundleFlightHeight, paid.Landed);
+            stage = Stage.Start;
+            return this;
         }
 
+        public override bool MoveNext()
+        {
+            switch (stage)
+            {
+                case Stage.Start:
+                    checkout.isTaking = true;
+                    left = checkout.moneyToTake;
+                    PlayStats.moneyEarned += checkout.moneyToTake;
+                    pack = MoneyPiile.MoneyPerPack();
+                    pile = checkout.moneyPile;
+                    sent = 0;
+                    stage = Stage.Bundles;
+                    break;
+                case Stage.Bundles:
+                    checkout.SendBundle(pile, MathF.Min(left, pack));
+                    left -= pack;
+                    sent++;
+                    break;
+                default:
+                    pile.ReCalculatePos();
+                    checkout.isTaking = false;
+                    return false;
+            }
+            if (sent < (int)MathF.Ceiling(checkout.moneyToTake / pack))
+            {
+                Current = null;
+                return true;
+            }
+            checkout.Served();
+            Current = afterPayout;
+            stage = Stage.Rest;
+            return true;
+        }
+    }
+
+    private void SendBundle(MoneyPiile pile, float share)
+    {
+        if (Random.Range(0, 2) == 0 && SoundManager.instance.Exists())
+            SoundManager.instance.CreateSound(SoundId.Money, Transform.Position, 0.5f);
+        var bundle = World.Spawn(moneyPrefab, linePos[0].Transform.Position, Quaternion.Identity);
+        pile.UpdateNextPos(true);
+        // Bundles land in the order they leave, so each one's share is known at launch.
+        var paid = FlightLoad.On<PaidBundle>(bundle);
+        paid.pile = pile;
+        paid.share = share;
+        ParabolicMovement.Fly(bundle, pile.nextPos, BundleFlightDuration, BundleFlightHeight, paid.Landed);
+    }
+
+    /// <summary>The customer at the counter is paid for and goes home; the line moves up.</summary>
+    private void Served()
+    {
         var served = currentCustomer;
         if (served.Exists())
         {
@@ -180,10 +231,6 @@ public class Cashier : Behaviour
         foreach (var agent in Agents())
             if (agent.cashier == this) agent.Reline();
         cashierAnimator?.SetTrigger("Great");
-
-        yield return afterPayout;
-        pile.ReCalculatePos();
-        isTaking = false;
     }
 }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
@@ -278,7 +277,7 @@ public class FarmSlot : Behaviour
                 Advance();
                 break;
             default:
-                StartRoutine(ToStack());
+                StartOutput();
                 Advance();
                 break;
         }
@@ -329,7 +328,7 @@ public class FarmSlot : Behaviour
             machineTime = 0f;
             var input = matPlace.Topmost();
             if (input is not null) Cart.Discard(input);
-            StartRoutine(ToStack());
+            StartOutput();
             matPlace.currentQuantity -= 1;
         }
     }
@@ -361,20 +360,66 @@ public class FarmSlot : Behaviour
 
     // Output -------------------------------------------------------------------------------------
 
-    /// <summary>One goods unit per product flies to the stack, 0.05 s apart; then one experience flight.</summary>
-    private IEnumerator ToStack()
+    /// <summary>
+    /// Output runs, kept to be started again: a machine may start a run while its last one still flies
+    /// goods, so a run is taken again only once its routine has ended.
+    /// </summary>
+    private readonly List<ToStack> runs = new();
+
+    private void StartOutput()
     {
-        foreach (var product in products)
+        ToStack? run = null;
+        foreach (var kept in runs)
+            if (kept.Routine.IsDone) { run = kept; break; }
+        if (run is null) runs.Add(run = new ToStack(this));
+        run.Routine = StartRoutine(run.Begin());
+    }
+
+    /// <summary>One goods unit per product flies to the stack, 0.05 s apart; then one experience flight.</summary>
+    private sealed class ToStack(FarmSlot spot) : RoutineBody
+    {
+        private int next;
+
+        /// <summary>The routine running this body.</summary>
+        public Routine Routine;
+
+        public ToStack Begin()
         {
-            var copy = World.Spawn(output.prefab, product.Transform.Position, goodsPrefabs.Transform.Rotation);
-            var scale = product.Transform.LocalScale;
-            product.Transform.LocalScale = scale with { Y = scale.Y * 0.5f };
-            product.SetActive(false);
-            var harvested = FlightLoad.On<HarvestedGoods>(copy);
-            harvested.stack = stack;
-            ParabolicMovement.Fly(copy, stack.Transform.Position, OutputFlightDuration, OutputFlightHeight, harvested.Landed);
-            yield return outputInterval;
+            next = 0;
+            Current = outputInterval;
+            return this;
         }
+
+        public override bool MoveNext()
+        {
+            var products = spot.products;
+            if (next < products.Length)
+            {
+                spot.SendToStack(products[next++]);
+                return true;
+            }
+            if (next == products.Length)
+            {
+                next++;
+                spot.EarnExperience();
+            }
+            return false;
+        }
+    }
+
+    private void SendToStack(GameObject product)
+    {
+        var copy = World.Spawn(output.prefab, product.Transform.Position, goodsPrefabs.Transform.Rotation);
+        var scale = product.Transform.LocalScale;
+        product.Transform.LocalScale = scale with { Y = scale.Y * 0.5f };
+        product.SetActive(false);
+        var harvested = FlightLoad.On<HarvestedGoods>(copy);
+        harvested.stack = stack;
+        ParabolicMovement.Fly(copy, stack.Transform.Position, OutputFlightDuration, OutputFlightHeight, harvested.Landed);
+    }
+
+    private void EarnExperience()
+    {
         float exp = stack.productToShow.exp * ExperienceShare(GameManager.instance.currentUnlocked);
         RewardFlights.Experience(exp, RewardFlights.StartAt(World, Transform));
     }

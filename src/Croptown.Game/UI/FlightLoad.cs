@@ -3,8 +3,8 @@ using Croptown.Engine;
 namespace Croptown.Game.UI;
 
 /// <summary>
-/// What a pooled object flown somewhere carries, kept on the object itself: its landing is one delegate
-/// made with the object, not a closure a flight.
+/// What an object sent on a move carries (a pooled copy flown somewhere, an icon pulsing), kept on the
+/// object itself: its landing is one delegate made with the object, not a closure a move.
 /// </summary>
 public abstract class FlightLoad : Behaviour
 {

@@ -34,11 +34,19 @@ public class TweenCodes : Behaviour
     public void ScaleBig(GameObject go, float amount, float duration)
     {
         if (!go.Exists()) return;
-        var t = go.Transform;
-        t.ScaleTo(amount, duration).Eased(Ease.OutQuad)
-            .WhenDone(() =>
-            {
-                if (t.Exists()) t.ScaleTo(1f, duration).Eased(Ease.OutQuad);
-            });
+        var pulse = FlightLoad.On<Pulse>(go);
+        pulse.duration = duration;
+        go.Transform.GlideScale(new Vector3(amount), duration, Ease.OutQuad, pulse.Landed);
+    }
+}
+
+/// <summary>An icon pulsing: once grown, it shrinks back to its own size as fast as it grew.</summary>
+internal sealed class Pulse : FlightLoad
+{
+    internal float duration;
+
+    protected override void Land()
+    {
+        if (Transform.Exists()) Transform.GlideScale(Vector3.One, duration, Ease.OutQuad);
     }
 }

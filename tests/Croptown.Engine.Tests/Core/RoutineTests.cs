@@ -145,6 +145,41 @@ public class RoutineTests
         Assert.Equal((1, 2, 2), (a.Count, b.Count, c.Count));
     }
 
+    private static IEnumerator AwaitThen(Routine awaited, List<string> journal)
+    {
+        yield return awaited;
+        journal.Add("resumed");
+    }
+
+    [Fact]
+    public void A_handle_of_an_ended_routine_neither_stops_nor_waits_for_the_routine_run_in_its_place()
+    {
+        var (host, runner) = Setup();
+        var a = new List<int>();
+        var b = new List<int>();
+        var stale = runner.StartRoutine(Count(a, Wait.NextFrame, 1));
+        host.Step(2);
+        Assert.True(stale.IsDone);
+
+        // The next routine runs where the ended one ran.
+        var fresh = runner.StartRoutine(Count(b, Wait.NextFrame));
+        var journal = new List<string>();
+        runner.StartRoutine(AwaitThen(stale, journal));
+        runner.StartRoutine(AwaitThen(fresh, journal));
+        runner.StopRoutine(stale);
+        host.Step(2);
+
+        Assert.True(stale.IsDone);
+        Assert.False(fresh.IsDone);
+        Assert.Equal(3, b.Count);
+        Assert.Equal(new[] { "resumed" }, journal);
+
+        runner.StopRoutine(fresh);
+        host.Step();
+        Assert.True(fresh.IsDone);
+        Assert.Equal(new[] { "resumed", "resumed" }, journal);
+    }
+
     [Fact]
     public void Delayed_calls_run_each_schedule_while_disabled_and_end_with_the_object()
     {

@@ -76,6 +76,37 @@ public class TransitionTests
     }
 
     [Fact]
+    public void A_glide_played_by_an_ended_one_drives_its_own_vector_from_where_that_stands_and_a_killed_one_neither_arrives_nor_moves()
+    {
+        var rig = new Rig();
+        var parent = rig.Make(new Vector3(10, 0, 0), "Slot");
+        var first = rig.Make(new Vector3(12, 0, 0), "First");
+        first.SetParent(parent);
+        var log = new List<string>();
+        first.GlideToLocal(Vector3.Zero, 0.5f, Ease.Linear, () => log.Add("first"));
+        rig.Seconds(0.6f);
+        Assert.Equal(new Vector3(10, 0, 0), first.Position);
+
+        // Its move is played again as a scale of another object, half way, then killed; a third plays it once more.
+        var second = rig.Make(Vector3.Zero, "Second");
+        second.LocalScale = new Vector3(2);
+        second.GlideScale(new Vector3(4), 1f, Ease.Linear, () => log.Add("second"));
+        Assert.Equal(0, rig.Tweens.SpareVectors);
+        rig.Seconds(0.5f);
+        Rig.Near(new Vector3(3), second.LocalScale);
+        second.KillTweens();
+        var third = rig.Make(new Vector3(0, 5, 0), "Third");
+        third.GlideToLocal(new Vector3(0, 1, 0), 0.5f, Ease.OutQuad, () => log.Add("third"));
+        rig.Seconds(1f);
+
+        Assert.Equal(new Vector3(10, 0, 0), first.Position);
+        Rig.Near(new Vector3(3), second.LocalScale);
+        Assert.Equal(new Vector3(0, 1, 0), third.Position);
+        Assert.Equal(new[] { "first", "third" }, log);
+        Assert.Equal(2, rig.Tweens.SpareVectors);
+    }
+
+    [Fact]
     public void An_uneven_3d_path_meets_its_middle_point_between_two_frames()
     {
         var rig = new Rig();

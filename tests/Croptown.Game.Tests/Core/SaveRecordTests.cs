@@ -48,6 +48,14 @@ public class SaveRecordTests
         Assert.Equal(100f, record.unlockMoney);
         Assert.Equal(321f, record.money);
         Assert.Equal("01/01/2026 12:00:00", record.timeQuit);
+
+        // Captured again, as the autosave does with its one record, it holds the world as it is now and nothing of before.
+        f.Game.money = 5f;
+        f.Host.World.FindBehaviours<FarmSlot>()[0].farmStatus = 0;
+        record.Capture(f.Host.World);
+        Assert.Equal(JsonFields.ToJson(new GameData(f.Host.World)), JsonFields.ToJson(record));
+        Assert.Equal(new[] { 4, 9, 7 }, record.stackNumbers);
+        Assert.Equal(new[] { -1, 4, 2 }, record.status);
     }
 
     [Fact]

@@ -336,6 +336,20 @@ public class FarmSlotTests
     }
 
     [Fact]
+    public void A_machine_cycling_faster_than_its_output_flies_delivers_every_unit_of_each_cycle()
+    {
+        var s = new Scene(Kind.Machine, products: 6, materials: new[] { corn.id }, grow: 0.1f);
+        var drop = s.Spot.matPlace;
+        for (int i = 0; i < 3; i++) s.World.W.Instantiate(corn.prefab, drop.pos[i].Transform);
+        drop.currentQuantity = 3;
+        // Three cycles about 0.1 s apart, each sending six units 0.05 s apart: the runs overlap.
+        s.World.StepSeconds(0.4f);
+        Assert.Equal(0, drop.currentQuantity);
+        s.World.StepSeconds(2f);
+        Assert.Equal(18, s.Spot.stack.currentQuantity);
+    }
+
+    [Fact]
     public void A_machine_takes_the_first_input_from_its_worker_every_plant_time_and_keeps_it()
     {
         var s = new Scene(Kind.Machine, products: 1, materials: new[] { corn.id }, plant: 0.5f, grow: 100f);
@@ -380,7 +394,7 @@ public class FarmSlotTests
             Assert.All(spots[0].products, p => Assert.Equal(new Vector3(1.5f), p.Transform.LocalScale));
             Assert.All(spots[1].products, p => Assert.Equal(Vector3.One, p.Transform.LocalScale));
             // Saving again lists both.
-            Assert.Equal(new[] { -1, 4, 4 }, GameData.GetAllFarmsInfo(w.W));
+            Assert.Equal(new[] { -1, 4, 4 }, new GameData(w.W).status);
         }
     }
 }
