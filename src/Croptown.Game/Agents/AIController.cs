@@ -298,6 +298,17 @@ public partial class AIController : Behaviour
         if (shipper && obj.CompareTag("Shelf")) ShipperAtShelf(obj);
     }
 
+    /// <summary>Takes every unit of this goods off the farmer's list and says how many there were (by hand: a lambda here would be garbage at every stack).</summary>
+    private int TakeMats(int id)
+    {
+        int kept = 0;
+        for (int i = 0; i < numberOfMats.Count; i++)
+            if (numberOfMats[i] != id) numberOfMats[kept++] = numberOfMats[i];
+        int taken = numberOfMats.Count - kept;
+        numberOfMats.RemoveRange(kept, taken);
+        return taken;
+    }
+
     /// <summary>At the stack it came for, a worker takes goods: a farmer what was ordered, a shipper a load.</summary>
     private void AtStack(GameObject obj)
     {
@@ -309,8 +320,7 @@ public partial class AIController : Behaviour
             if (famer)
             {
                 cart.Clear();
-                cart.FarmerAdd(stack, numberOfMats.Count(m => m == id));
-                numberOfMats.RemoveAll(m => m == currentMatNeeded);
+                cart.FarmerAdd(stack, TakeMats(currentMatNeeded));
                 takingMat = false;
                 working = false;
             }
