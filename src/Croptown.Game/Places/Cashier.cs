@@ -44,6 +44,7 @@ public class Cashier : Behaviour
     public bool isTaking;
     // The agents looked through when the line moves up; kept, as that happens with every customer.
     private readonly List<AIController> agents = new();
+    private readonly List<GameObject> customers = new();
     private static readonly WaitSeconds afterPayout = new(0.5f);
     private TakeMoneyDelay? payout;
     /// <summary>The till sound, taken from the checkout's object.</summary>
@@ -131,10 +132,14 @@ public class Cashier : Behaviour
     /// <summary>The player's sound setting; without a display in the scene, sounds are on.</summary>
     private static bool SoundSettingOn() => !UIManager.instance.Exists() || UIManager.instance.sound;
 
+    /// <summary>The customers out now, from the world's tag list: a line moves up often, and a search of every object each time is too dear.</summary>
     private List<AIController> Agents()
     {
         agents.Clear();
-        World.FindBehaviours(agents);
+        customers.Clear();
+        World.FindAllWithTag("Customer", customers);
+        foreach (var customer in customers)
+            if (customer.TryGetBehaviour<AIController>(out var agent)) agents.Add(agent);
         return agents;
     }
 
