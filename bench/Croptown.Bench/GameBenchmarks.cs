@@ -22,12 +22,13 @@ public static partial class Benchmarks
         var game = EndState.Build();
         Action frame = game.Frame;
         double median = Measure.MedianMs(frame, warmup: 600, samples: 3600);
-        double alloc = Measure.AllocatedBytes(frame, warmup: 600, samples: 3600);
 
         // A collection stops the frame it falls in for milliseconds: the longest frames are those.
         int collections = GC.CollectionCount(0);
         var times = game.Run(minutes: 10, out _);
         collections = GC.CollectionCount(0) - collections;
+        // Steady play: by now the pools of customers, goods and bundles have grown to what the farm uses.
+        double alloc = Measure.AllocatedBytes(frame, warmup: 600, samples: 3600 * 5);
         yield return new Figure("game_end_update_ms", median, "ms");
         yield return new Figure("game_end_update_p999_ms", Percentile(times, 0.999), "ms");
         yield return new Figure("game_end_update_max_ms", times[^1], "ms");
