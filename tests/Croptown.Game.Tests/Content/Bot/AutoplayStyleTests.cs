@@ -53,4 +53,23 @@ public class AutoplayStyleTests
         bot.PaybackMinutes = bot.PaybackOf(TomatoLine()) * 0.9f;
         Assert.Null(bot.BestUpgrade());
     }
+
+    [Fact]
+    public void The_full_style_drags_the_upgrade_list_to_a_row_below_its_bottom_and_buys_it()
+    {
+        var host = new TestWorld(seed: 3);
+        GameScenes.Register(host.World.Scenes, new GameSceneOptions { Autoplay = true, DeveloperPad = true });
+        host.World.Scenes.LoadNow(GameScenes.Game);
+        host.StepSeconds(20f);
+        host.World.Find("Player")!.Transform.Position = host.World.Find("Developer pad")!.Transform.Position;
+        host.StepSeconds(2f);
+        var gm = GameManager.instance;
+        Assert.True(gm.orderFinished);
+        gm.money = 1_000_000f;
+        var lines = gm.unlockOrder.Select(e => e.GetBehaviour<LevelMangament>()).OfType<LevelMangament>().ToList();
+        host.StepSeconds(120f);
+
+        // The jam line's row is the last of the machine tab, below the bottom of the list.
+        Assert.All(lines, l => Assert.Equal(2, l.level));
+    }
 }
