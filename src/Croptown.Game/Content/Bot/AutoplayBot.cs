@@ -369,12 +369,13 @@ public sealed class AutoplayBot : Behaviour
         }
         if (cart is not null && cart.inCart > 0 && ShelfFor(cart) is { } shelf)
         {
-            // A shelf takes a load as the carrier steps in; one that took nothing (the load was busy)
-            // is left and walked into again, as a person would.
+            // A shelf takes a load as the carrier steps in; one that took nothing (the load was busy) is
+            // left for the other errands and walked into again after them. Wandering off to the centre
+            // instead can end still inside a shelf that stands near it, and then it never takes the load.
             bool tookNothing = shelf == stockedAt && cart.inCart >= stockedCount;
             stockedAt = tookNothing ? null : shelf;
             stockedCount = cart.inCart;
-            if (Pick(tookNothing ? Errand.Wander : Errand.Stock, tookNothing ? World.FindWithTag("Center") : shelf)) return;
+            if (!tookNothing && Pick(Errand.Stock, shelf)) return;
         }
         var pad = PadOnSale();
         if (pad is not null && gm.money >= Math.Min(pad.remain, 1f) && gm.money >= pad.remain * 0.5f && Pick(Errand.Pay, pad.GameObject)) return;
