@@ -369,13 +369,12 @@ public sealed class AutoplayBot : Behaviour
         }
         if (cart is not null && cart.inCart > 0 && ShelfFor(cart) is { } shelf)
         {
-            // A shelf takes a load as the carrier steps in; one that took nothing (the load was busy) is
-            // left for the other errands and walked into again after them. Wandering off to the centre
-            // instead can end still inside a shelf that stands near it, and then it never takes the load.
+            // A shelf takes a load as the carrier steps in; one that took nothing (the load was busy)
+            // is left and walked into again, as a person would.
             bool tookNothing = shelf == stockedAt && cart.inCart >= stockedCount;
             stockedAt = tookNothing ? null : shelf;
             stockedCount = cart.inCart;
-            if (!tookNothing && Pick(Errand.Stock, shelf)) return;
+            if (tookNothing ? WalkOff(shelf) : Pick(Errand.Stock, shelf)) return;
         }
         var pad = PadOnSale();
         if (pad is not null && gm.money >= Math.Min(pad.remain, 1f) && gm.money >= pad.remain * 0.5f && Pick(Errand.Pay, pad.GameObject)) return;
@@ -406,6 +405,21 @@ public sealed class AutoplayBot : Behaviour
         if (cart is not null && cart.inCart > 0 && Pick(Errand.Deliver, World.FindBehaviour<TapKetHang>()?.GameObject)) return;
         Pick(Errand.Wander, World.FindWithTag("Center"));
     }
+
+    /// <summary>
+    /// Walks past the centre of the floor, away from the shelf: stopping at the centre itself can leave
+    /// the carrier inside a shelf that stands near it, and that shelf is then never stepped into again.
+    /// </summary>
+    private bool WalkOff(GameObject shelf)
+    {
+        if (!Pick(Errand.Wander, World.FindWithTag("Center"))) return false;
+        var away = Flat(goalPoint - shelf.Transform.Position);
+        if (away.LengthSquared() > 1e-6f) goalPoint += Vector3.Normalize(away) * WalkOffBeyondCentre;
+        return true;
+    }
+
+    /// <summary>Metres past the centre a bot walks when leaving a shelf that took nothing.</summary>
+    private const float WalkOffBeyondCentre = 2f;
 
     private bool Pick(Errand kind, GameObject? target)
     {
