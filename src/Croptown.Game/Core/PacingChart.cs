@@ -103,7 +103,8 @@ public static class PacingChart
         low.Reverse();
         // Paths rather than polygons and polylines: some SVG readers cut long point lists short.
         svg.Append(Inv($"<path d=\"M{string.Join(" L", high.Concat(low))} Z\" fill=\"{colour}\" fill-opacity=\"0.2\" stroke=\"none\"/>\n"));
-        svg.Append(Inv($"<path d=\"M{string.Join(" L", median)}\" fill=\"none\" stroke=\"{colour}\" stroke-width=\"2.5\"/>\n"));
+        // Round joins: some renderers draw a thick mitred join of nearly straight segments as a spike across the plot.
+        svg.Append(Inv($"<path d=\"M{string.Join(" L", median)}\" fill=\"none\" stroke=\"{colour}\" stroke-width=\"2.5\" stroke-linejoin=\"round\"/>\n"));
     }
 
     private static string Inv(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);

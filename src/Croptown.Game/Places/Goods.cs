@@ -8,6 +8,8 @@ public sealed class Goods
     public int id;
     /// <summary>Base sale value of one unit at a checkout.</summary>
     public float income;
+    /// <summary>What its upgrade line multiplies the sale value by per level: level n sells at multiple × n.</summary>
+    public float multiple = 2f;
     public string productName = "";
     /// <summary>The model of one unit, built wherever a unit appears.</summary>
     public Prefab prefab = null!;

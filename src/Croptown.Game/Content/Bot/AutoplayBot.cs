@@ -59,6 +59,13 @@ public sealed class AutoplayBot : Behaviour
     private bool spun;
     private LevelMangament? buying;
     private readonly HashSet<LevelMangament> outOfSight = new();
+    private LevelMangament? draggedFor;
+    private bool dragging;
+    private Vector2 dragAt;
+    private float dragLeft;
+
+    /// <summary>Screen pixels a dragging finger moves in a frame.</summary>
+    private const float DragStep = 30f;
 
     private GameObject? Body => GameManager.instance.Exists() && GameManager.instance.truckTime > 0f
         ? World.Find(TruckPrefabs.TruckName) ?? Player : Player;
@@ -68,7 +75,7 @@ public sealed class AutoplayBot : Behaviour
     protected override void OnFrame()
     {
         var display = Display.Of(World);
-        if (ClickPopups() || (Full && UseOffers())) { display.GamepadStick = Vector2.Zero; return; }
+        if (Drag() || ClickPopups() || (Full && UseOffers())) { display.GamepadStick = Vector2.Zero; return; }
         var player = Body;
         if (player is null) return;
         sinceRide += Time.Delta;
@@ -180,17 +187,19 @@ public sealed class AutoplayBot : Behaviour
             if (buying is not null && row is null && TabButton(upgrades, buying.type) is { } tab) return PressWhenSteady(tab);
             if (row?.upgradeBtn is { Interactable: true } buy && Worth(buying!))
             {
-                // A row scrolled out of the list cannot be pressed; leave that line rather than press at nothing.
                 if (!InSight(buy))
                 {
-                    outOfSight.Add(buying!);
-                    buying = null;
+                    // A row scrolled out of the list is dragged into sight once; one that stays out is left.
+                    if (draggedFor != buying && ViewHiding(buy) is { } view) StartDrag(view, buy);
+                    else outOfSight.Add(buying!);
+                    draggedFor = buying;
+                    if (!dragging) buying = null;
                     return true;
                 }
-                if (PressWhenSteady(buy) && pressing == buy) buying = null;
+                if (PressWhenSteady(buy) && pressing == buy) buying = draggedFor = null;
                 return true;
             }
-            buying = null;
+            buying = draggedFor = null;
             if (NamedButton(upgrades, "Close") is { } close) PressWhenSteady(close);
             return true;
         }
@@ -301,11 +310,41 @@ public sealed class AutoplayBot : Behaviour
     }
 
     /// <summary>Whether the button's centre shows inside every scroll view it sits in.</summary>
-    private static bool InSight(Button button)
+    private static bool InSight(Button button) => ViewHiding(button) is null;
+
+    /// <summary>The scroll view the button's centre lies outside of, if any.</summary>
+    private static ScrollView? ViewHiding(Button button)
     {
         var at = Centre(button);
         for (var t = button.Transform.Parent; t is not null; t = t.Parent)
-            if (t.GameObject.GetBehaviour<ScrollView>() is { } view && !view.Box.ScreenRect.Contains(at)) return false;
+            if (t.GameObject.GetBehaviour<ScrollView>() is { } view && !view.Box.ScreenRect.Contains(at)) return view;
+        return null;
+    }
+
+    /// <summary>Puts a finger down in the middle of the view, to drag the button's row to there.</summary>
+    private void StartDrag(ScrollView view, Button button)
+    {
+        var rect = view.Box.ScreenRect;
+        dragAt = (rect.Min + rect.Max) / 2f;
+        dragLeft = dragAt.Y - Centre(button).Y;
+        dragging = true;
+        Input.SetPointer(dragAt, true);
+    }
+
+    /// <summary>Moves a dragging finger on a step, and lifts it once the row has come to the middle.</summary>
+    private bool Drag()
+    {
+        if (!dragging) return false;
+        if (dragLeft == 0f)
+        {
+            Input.SetPointer(dragAt, false);
+            dragging = false;
+            return true;
+        }
+        float step = Math.Clamp(dragLeft, -DragStep, DragStep);
+        dragAt.Y += step;
+        dragLeft -= step;
+        Input.SetPointer(dragAt, true);
         return true;
     }
 
@@ -335,7 +374,7 @@ public sealed class AutoplayBot : Behaviour
             bool tookNothing = shelf == stockedAt && cart.inCart >= stockedCount;
             stockedAt = tookNothing ? null : shelf;
             stockedCount = cart.inCart;
-            if (Pick(tookNothing ? Errand.Wander : Errand.Stock, tookNothing ? World.FindWithTag("Center") : shelf)) return;
+            if (tookNothing ? WalkOff(shelf) : Pick(Errand.Stock, shelf)) return;
         }
         var pad = PadOnSale();
         if (pad is not null && gm.money >= Math.Min(pad.remain, 1f) && gm.money >= pad.remain * 0.5f && Pick(Errand.Pay, pad.GameObject)) return;
@@ -366,6 +405,21 @@ public sealed class AutoplayBot : Behaviour
         if (cart is not null && cart.inCart > 0 && Pick(Errand.Deliver, World.FindBehaviour<TapKetHang>()?.GameObject)) return;
         Pick(Errand.Wander, World.FindWithTag("Center"));
     }
+
+    /// <summary>
+    /// Walks past the centre of the floor, away from the shelf: stopping at the centre itself can leave
+    /// the carrier inside a shelf that stands near it, and that shelf is then never stepped into again.
+    /// </summary>
+    private bool WalkOff(GameObject shelf)
+    {
+        if (!Pick(Errand.Wander, World.FindWithTag("Center"))) return false;
+        var away = Flat(goalPoint - shelf.Transform.Position);
+        if (away.LengthSquared() > 1e-6f) goalPoint += Vector3.Normalize(away) * WalkOffBeyondCentre;
+        return true;
+    }
+
+    /// <summary>Metres past the centre a bot walks when leaving a shelf that took nothing.</summary>
+    private const float WalkOffBeyondCentre = 2f;
 
     private bool Pick(Errand kind, GameObject? target)
     {

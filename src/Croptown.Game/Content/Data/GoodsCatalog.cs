@@ -12,6 +12,7 @@ public static class GoodsCatalog
         public int Id { get; set; }
         public string ProductName { get; set; } = "";
         public float Income { get; set; }
+        public float Multiple { get; set; } = 2f;
         public float Exp { get; set; }
         public string Colour { get; set; } = "#FFFFFF";
     }
@@ -40,11 +41,14 @@ public static class GoodsCatalog
             var e = entries[i];
             if (e.Id != i + 1) throw new InvalidDataException($"Goods ids must run 1, 2, 3 … without gaps; found {e.Id} where {i + 1} belongs.");
             if (string.IsNullOrWhiteSpace(e.ProductName)) throw new InvalidDataException($"Goods {e.Id} has no name.");
+            // Level 1 sells at the multiple itself: below 1 an upgrade would lower the value it was bought for.
+            if (!(e.Multiple >= 1f)) throw new InvalidDataException($"Goods {e.Id} has the upgrade multiple {e.Multiple}; it must be 1 or more.");
             var goods = new Goods
             {
                 id = e.Id,
                 productName = e.ProductName,
                 income = e.Income,
+                multiple = e.Multiple,
                 exp = e.Exp,
                 sprite = "goods/" + e.ProductName.ToLowerInvariant(),
             };

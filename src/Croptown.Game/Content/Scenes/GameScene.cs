@@ -234,7 +234,7 @@ public static class GameScene
                 if (stack is not null) areaStacks[output.id] = stack;
                 entry.AddBehaviour(new LevelMangament
                 {
-                    goods = output, multiple = 2f, titleIndex = TextRows.GoodsName(output.id), type = KindTab(data.kind), sprite = output.sprite,
+                    goods = output, multiple = output.multiple, titleIndex = TextRows.GoodsName(output.id), type = KindTab(data.kind), sprite = output.sprite,
                     unlocks = UpgradeModels.For(data.kind, spot.Transform),
                 });
                 break;

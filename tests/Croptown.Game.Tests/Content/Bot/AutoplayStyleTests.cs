@@ -1,7 +1,10 @@
+using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Content.Bot;
 using Croptown.Game.Content.Scenes;
+using Croptown.Game.Agents;
 using Croptown.Game.Core;
+using Croptown.Game.Places;
 
 namespace Croptown.Game.Tests.Content.Bot;
 
@@ -52,5 +55,57 @@ public class AutoplayStyleTests
         var (_, bot) = FieldBoughtWithMoney(full: true);
         bot.PaybackMinutes = bot.PaybackOf(TomatoLine()) * 0.9f;
         Assert.Null(bot.BestUpgrade());
+    }
+
+    /// <summary>A new game played by the bot for a while, then with the developer pad stepped on, so every entry is bought.</summary>
+    private static TestWorld EverythingBought(bool full)
+    {
+        var host = new TestWorld(seed: 3);
+        GameScenes.Register(host.World.Scenes, new GameSceneOptions { Autoplay = true, AutoplayFull = full, DeveloperPad = true });
+        host.World.Scenes.LoadNow(GameScenes.Game);
+        host.StepSeconds(20f);
+        host.World.Find("Player")!.Transform.Position = host.World.Find("Developer pad")!.Transform.Position;
+        host.StepSeconds(2f);
+        Assert.True(GameManager.instance.orderFinished);
+        return host;
+    }
+
+    [Fact]
+    public void The_full_style_drags_the_upgrade_list_to_a_row_below_its_bottom_and_buys_it()
+    {
+        var host = EverythingBought(full: true);
+        var gm = GameManager.instance;
+        gm.money = 1_000_000f;
+        var lines = gm.unlockOrder.Select(e => e.GetBehaviour<LevelMangament>()).OfType<LevelMangament>().ToList();
+        host.StepSeconds(120f);
+
+        // The jam line's row is the last of the machine tab, below the bottom of the list.
+        Assert.All(lines, l => Assert.Equal(2, l.level));
+    }
+
+    [Fact]
+    public void A_load_the_shelf_it_stands_in_took_nothing_is_stocked_after_the_bot_walks_off_and_back()
+    {
+        var host = EverythingBought(full: false);
+        var player = host.World.Find("Player")!;
+        // Held still inside the corn shelf, near the middle of the floor, the bot gets a load of corn
+        // after stepping in: the shelf, which takes a load as the carrier steps in, has taken nothing.
+        var bot = host.World.FindBehaviour<AutoplayBot>()!;
+        bot.Enabled = false;
+        Display.Of(host.World).GamepadStick = Vector2.Zero;
+        var shelf = host.World.FindBehaviours<Shelf>().First(s => s.productNeeded == 2);
+        var stack = host.World.FindBehaviours<Stack>().First(s => s.productToShow.id == 2);
+        var cart = player.GetBehaviour<PlayerControl>()!.cart!;
+        player.Transform.Position = shelf.Transform.Position + new Vector3(0.55f, 0f, -0.07f);
+        host.StepSeconds(1f);
+        stack.currentQuantity = 5;
+        cart.Add(stack, 5);
+        host.StepSeconds(2f);
+        Assert.True(cart.Holds(2));
+        bot.Enabled = true;
+
+        host.StepSeconds(90f);
+
+        Assert.False(cart.Holds(2), "the corn is still in the load");
     }
 }

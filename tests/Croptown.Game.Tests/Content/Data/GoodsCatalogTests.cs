@@ -29,6 +29,7 @@ public class GoodsCatalogTests
     [InlineData("""{ "goods": [ { "id": 1, "productName": "A" }, { "id": 3, "productName": "C" } ] }""", "without gaps")]
     [InlineData("""{ "goods": [ { "id": 1, "productName": "" } ] }""", "no name")]
     [InlineData("""{ "goods": [ { "id": 1, "productName": "A", "colour": "green" } ] }""", "hex")]
+    [InlineData("""{ "goods": [ { "id": 1, "productName": "A", "multiple": 0.5 } ] }""", "1 or more")]
     public void Goods_data_that_would_break_the_save_lists_is_refused_with_its_reason(string json, string reason)
     {
         var e = Assert.ThrowsAny<Exception>(() => GoodsCatalog.Parse(json));
