@@ -153,6 +153,10 @@ public sealed class Display : WorldService
 
     private ModalLayer? FindTopModal()
     {
+        // Most frames show no popup: then the walk through every canvas is not needed to know it.
+        bool anyOn = false;
+        for (int i = 0; i < modals.Count && !anyOn; i++) anyOn = modals[i] is { IsActiveAndEnabled: true, IsDestroyed: false };
+        if (!anyOn) return null;
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             var found = LastModalIn(canvases[i].Transform);
