@@ -21,12 +21,14 @@ public static partial class Benchmarks
     {
         var game = EndState.Build();
         Action frame = game.Frame;
-        double median = Measure.MedianMs(frame, warmup: 600, samples: 3600);
-
+        // A minute of play first, then the median comes from the same ten minutes as the tail: right after
+        // the build it would time code the runtime has not finished compiling at its best (twice as slow).
+        Measure.WarmUp(frame, 3600);
         // A collection stops the frame it falls in for milliseconds: the longest frames are those.
         int collections = GC.CollectionCount(0);
         var times = game.Run(minutes: 10, out _);
         collections = GC.CollectionCount(0) - collections;
+        double median = Percentile(times, 0.5);
         // Steady play: by now the pools of customers, goods and bundles have grown to what the farm uses.
         double alloc = Measure.AllocatedBytes(frame, warmup: 600, samples: 3600 * 5);
         yield return new Figure("game_end_update_ms", median, "ms");
