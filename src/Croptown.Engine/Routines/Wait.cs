@@ -26,7 +26,10 @@ internal sealed class WaitNextFrame : Wait;
 
 internal sealed class WaitEndOfFrame : Wait;
 
-/// <summary>A wait that can be kept and yielded again, so a routine in a loop allocates nothing.</summary>
+/// <summary>
+/// A wait that can be kept and yielded again, so a routine in a loop allocates nothing. Its duration
+/// is read when it is yielded: a routine that waits a different time at each run sets it before.
+/// </summary>
 public sealed class WaitSeconds : Wait
 {
     public WaitSeconds(float seconds, bool scaled = true)
@@ -35,7 +38,7 @@ public sealed class WaitSeconds : Wait
         Scaled = scaled;
     }
 
-    public float Duration { get; }
+    public float Duration { get; set; }
     public bool Scaled { get; }
 }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using Croptown.Engine;
 using Croptown.Game.Core;
 using Croptown.Game.Places;
@@ -51,7 +50,7 @@ public partial class AIController
         }
         shopsPassed.Add(pick);
         destination = pick;
-        if (shopsPassed.Count <= 2) StartRoutine(WaitForShop(shelf, false));
+        if (shopsPassed.Count <= 2) StartRoutine((waitForShop ??= new WaitForShop(this)).Begin(shelf));
         producttNeed = shelf.productNeeded;
         ShowWish(shelf.productNeeded - 1);
         shopChose = true;
@@ -60,24 +59,43 @@ public partial class AIController
 
     private static Shelf? ShelfAt(GameObject shop) => shop.GetBehaviour<AreaInfo>()?.shelf;
 
-    /// <summary>While the chosen shelf is empty, strolls around the middle of the shop, looking again every 2 s.</summary>
-    private IEnumerator WaitForShop(Shelf shelf, bool first)
+    /// <summary>
+    /// While the chosen shelf is empty, strolls around the middle of the shop, looking again every 2 s.
+    /// One per customer, used again for each shelf: a customer waits for one shelf at a time. Its last
+    /// step may start it again for the next shelf, and reads nothing of it after that.
+    /// </summary>
+    private sealed class WaitForShop(AIController customer) : RoutineBody
     {
-        waiting = true;
-        while (shelf.currentQuantity == 0 && !PatienceRunOut && cart.inCart == 0)
+        private Shelf shelf = null!;
+        private bool started;
+
+        public WaitForShop Begin(Shelf shelf)
         {
-            if (CheckCompletePath() || first)
-            {
-                first = false;
-                SetRandomDestination();
-            }
-            yield return strollCheck;
+            this.shelf = shelf;
+            started = false;
+            Current = strollCheck;
+            return this;
         }
-        waiting = false;
-        if (PatienceRunOut)
+
+        public override bool MoveNext()
         {
-            stayTimer = 0f;
-            LookElsewhere();
+            if (!started)
+            {
+                started = true;
+                customer.waiting = true;
+            }
+            if (shelf.currentQuantity == 0 && !customer.PatienceRunOut && customer.cart.inCart == 0)
+            {
+                if (customer.CheckCompletePath()) customer.SetRandomDestination();
+                return true;
+            }
+            customer.waiting = false;
+            if (customer.PatienceRunOut)
+            {
+                customer.stayTimer = 0f;
+                customer.LookElsewhere();
+            }
+            return false;
         }
     }
 
@@ -156,17 +174,37 @@ public partial class AIController
     /// <summary>Queued past the end of the line: it has no place to stand at yet.</summary>
     public bool PastLineEnd => toCashier && !goHome && cashier is not null && lineNum >= cashier.linePos.Length;
 
-    /// <summary>One customer at a time walks to its place: a short step that keeps two from picking at once.</summary>
-    private IEnumerator ChooseLine()
+    /// <summary>
+    /// One customer at a time walks to its place: a short step that keeps two from picking at once.
+    /// One per customer: it chooses its place once a visit.
+    /// </summary>
+    private sealed class ChooseLine(AIController customer) : RoutineBody
     {
-        choosing = true;
-        var game = GameManager.instance;
-        game.some1Taking += 1;
-        holdsLineTurn = true;
-        yield return lineStep;
-        destination = LinePlace(lineNum);
-        bongBong?.SetActive(false);
-        ReleaseLineTurn();
+        private bool stepped;
+
+        public ChooseLine Begin()
+        {
+            stepped = false;
+            Current = lineStep;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (!stepped)
+            {
+                stepped = true;
+                customer.choosing = true;
+                var game = GameManager.instance;
+                game.some1Taking += 1;
+                customer.holdsLineTurn = true;
+                return true;
+            }
+            customer.destination = customer.LinePlace(customer.lineNum);
+            customer.bongBong?.SetActive(false);
+            customer.ReleaseLineTurn();
+            return false;
+        }
     }
 
     private void ReleaseLineTurn()

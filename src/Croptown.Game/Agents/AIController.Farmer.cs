@@ -1,4 +1,3 @@
-using System.Collections;
 using Croptown.Engine;
 using Croptown.Game.Places;
 using Stack = Croptown.Game.Places.Stack;
@@ -123,24 +122,84 @@ public partial class AIController
     }
 
     /// <summary>
+    /// A farmer's stay at a spot, one body of each kind per farmer and used again for every stay of
+    /// that kind: a farmer stays at one spot at a time.
+    /// </summary>
+    private abstract class Stay(AIController farmer) : RoutineBody
+    {
+        protected readonly AIController farmer = farmer;
+        protected FarmSlot spot = null!;
+        protected bool started;
+        private readonly WaitSeconds timed = new(0f);
+
+        protected void Restart(FarmSlot spot)
+        {
+            this.spot = spot;
+            started = false;
+        }
+
+        protected bool WaitFor(float seconds)
+        {
+            timed.Duration = seconds;
+            Current = timed;
+            return true;
+        }
+
+        /// <summary>Waits another look while the spot waits for planting; false once it is planted or gone.</summary>
+        protected bool WhileUnplanted()
+        {
+            if (!spot.Exists() || spot.farmStatus != 0) return false;
+            Current = stayCheck;
+            return true;
+        }
+    }
+
+    /// <summary>
     /// Stays while a spot is planted or supplied (a pen: for its feeding time and a little more). A
     /// machine works only while nobody stands at it, so a farmer then steps aside to its pick-up place.
     /// </summary>
-    private IEnumerator GrowFarm(FarmSlot spot)
+    private sealed class GrowFarm(AIController farmer) : Stay(farmer)
     {
-        if (spot.isCattle) yield return Wait.Seconds(spot.plantTime + StayMargin);
-        else while (spot.Exists() && spot.farmStatus == 0) yield return stayCheck;
-        if (spot.Exists() && spot.isFactory && spot.AIStackPos is not null) destination = spot.AIStackPos;
-        EndTask();
+        public GrowFarm Begin(FarmSlot spot)
+        {
+            Restart(spot);
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (!started)
+            {
+                started = true;
+                if (spot.isCattle) return WaitFor(spot.plantTime + StayMargin);
+            }
+            if (!spot.isCattle && WhileUnplanted()) return true;
+            if (spot.Exists() && spot.isFactory && spot.AIStackPos is not null) farmer.destination = spot.AIStackPos;
+            farmer.EndTask();
+            return false;
+        }
     }
 
     /// <summary>Stays for the harvest; at a spot that needs no input, on until it is planted again.</summary>
-    private IEnumerator Harvest(FarmSlot spot)
+    private sealed class Harvest(AIController farmer) : Stay(farmer)
     {
-        yield return Wait.Seconds(spot.harvestTime + StayMargin);
-        if (spot.materialsNeeded.Length == 0)
-            while (spot.Exists() && spot.farmStatus == 0) yield return stayCheck;
-        EndTask();
+        public Harvest Begin(FarmSlot spot)
+        {
+            Restart(spot);
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (!started)
+            {
+                started = true;
+                return WaitFor(spot.harvestTime + StayMargin);
+            }
+            if (spot.materialsNeeded.Length == 0 && WhileUnplanted()) return true;
+            farmer.EndTask();
+            return false;
+        }
     }
 
     private void EndTask()
@@ -153,5 +212,5 @@ public partial class AIController
     // Asked before a stay's routine is made: the spot's trigger asks every physics step.
     private bool Staying => stay is { IsDone: false };
 
-    private void StartStay(IEnumerator body) => stay = StartRoutine(body);
+    private void StartStay(RoutineBody body) => stay = StartRoutine(body);
 }

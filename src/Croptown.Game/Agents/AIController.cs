@@ -114,8 +114,12 @@ public partial class AIController : Behaviour
 
     // The customer holds the shop's one line-choosing turn (counted in GameManager.some1Taking).
     private bool holdsLineTurn;
+    private WaitForShop? waitForShop;
+    private ChooseLine? chooseLine;
     // A farmer's stay at a spot; one at a time, so its end cannot cut short a task taken up after it.
     private Routine? stay;
+    private GrowFarm? growFarm;
+    private Harvest? harvest;
     private static readonly WaitSeconds strollCheck = new(2f);
     private static readonly WaitSeconds lineStep = new(0.05f);
     private static readonly WaitSeconds stayCheck = new(0.2f);
@@ -216,7 +220,7 @@ public partial class AIController : Behaviour
                 ShowWish(WishGaveUp);
                 goHome = true;
             }
-            if (toCashier && !choosing && GameManager.instance.Exists() && GameManager.instance.some1Taking == 0) StartRoutine(ChooseLine());
+            if (toCashier && !choosing && GameManager.instance.Exists() && GameManager.instance.some1Taking == 0) StartRoutine((chooseLine ??= new ChooseLine(this)).Begin());
             if (!toCashier) bongBong?.SetActive(true);
             if (PastLineEnd && CheckCompletePath()) SetRandomDestination(BrowseHalfSide);
         }
@@ -347,10 +351,10 @@ public partial class AIController : Behaviour
         if (working && spot == currentFarmWorkingOn && CheckCompletePath())
         {
             currentWorkingFarms.Remove(spot);
-            if (!Staying) StartStay(GrowFarm(spot));
+            if (!Staying) StartStay((growFarm ??= new GrowFarm(this)).Begin(spot));
         }
         // Only at the ripe spot it chose: standing where its last stay ended, it has not set off yet.
-        if (harvesting && spot == currentHarvestingFarm && CheckCompletePath() && !Staying) StartStay(Harvest(spot));
+        if (harvesting && spot == currentHarvestingFarm && CheckCompletePath() && !Staying) StartStay((harvest ??= new Harvest(this)).Begin(spot));
         bool works = spot.workingFarmer == GameObject && agent.Velocity == Vector3.Zero;
         tool?.SetActive(works);
         animator?.SetBool("Work", works);

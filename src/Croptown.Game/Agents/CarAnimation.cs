@@ -48,6 +48,8 @@ public class CarAnimation : Behaviour
     public bool running;
     private bool posSet;
     private int shownSeconds = -1;
+    // The horn's wait, drawn anew before each sounding.
+    private readonly WaitSeconds hornWait = new(HornMin);
 
     /// <summary>The truck's mover reports a velocity: it moved this frame.</summary>
     public bool Moving => characterController is not null && characterController.Velocity != Vector3.Zero;
@@ -141,7 +143,8 @@ public class CarAnimation : Behaviour
     {
         while (true)
         {
-            yield return Wait.Seconds(Random.Range(HornMin, HornMax));
+            hornWait.Duration = Random.Range(HornMin, HornMax);
+            yield return hornWait;
             if (bimbimSound is null) continue;
             bimbimSound.Volume = SoundVolume;
             if (Moving) bimbimSound.Play();

@@ -11,6 +11,8 @@ public class CheckInternet : Behaviour
 
     public GameObject? noInternetUI;
 
+    private readonly WaitSeconds nextCheck = new(0f);
+
     protected override void OnFirstFrame() => StartRoutine(Watch());
 
     private IEnumerator Watch()
@@ -19,7 +21,9 @@ public class CheckInternet : Behaviour
         {
             // Only whether a network is there: one without a way to the internet counts as reachable.
             if (noInternetUI.Exists()) noInternetUI!.SetActive(World.App.Reachability == Reachability.NotReachable);
-            yield return Wait.Seconds(checkInterval);
+            // Set at every check: the interval may be changed between two.
+            nextCheck.Duration = checkInterval;
+            yield return nextCheck;
         }
     }
 }

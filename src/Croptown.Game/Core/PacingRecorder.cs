@@ -24,10 +24,18 @@ public sealed class PacingRecorder : Behaviour
             incomePerMinute = PlayStats.moneyEarned - earnedAtLast,
             level = gm.level,
             entriesBought = EntriesBought(gm),
-            upgradeLevels = gm.unlockOrder.Sum(e => e.GetBehaviour<LevelMangament>()?.level ?? 0),
+            upgradeLevels = UpgradeLevels(gm),
             adsShown = PlayStats.adsShown,
         });
         earnedAtLast = PlayStats.moneyEarned;
+    }
+
+    // Summed by hand: the frame that takes a sample should make no garbage beyond the sample.
+    private static int UpgradeLevels(GameManager gm)
+    {
+        int levels = 0;
+        foreach (var entry in gm.unlockOrder) levels += entry.GetBehaviour<LevelMangament>()?.level ?? 0;
+        return levels;
     }
 
     /// <summary>Entries bought: those before the one on sale, and the last one once the order is finished.</summary>

@@ -59,6 +59,23 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_kept_wait_waits_the_duration_it_has_when_yielded()
+    {
+        var (host, runner) = Setup();
+        var wait = new WaitSeconds(0.5f);
+        var ticks = new List<int>();
+        runner.StartRoutine(Count(ticks, wait, 3));
+        // The first wait was taken at 0.5 s; the next one is 0.25 s.
+        wait.Duration = 0.25f;
+        host.Step(31, 1f / 60f);
+        Assert.Equal(2, ticks.Count);
+        host.Step(13, 1f / 60f);
+        Assert.Equal(2, ticks.Count);
+        host.Step(2, 1f / 60f);
+        Assert.Equal(3, ticks.Count);
+    }
+
+    [Fact]
     public void End_of_frame_waits_run_after_the_late_steps()
     {
         var (host, runner) = Setup();
