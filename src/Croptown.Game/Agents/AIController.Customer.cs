@@ -67,23 +67,18 @@ public partial class AIController
     private sealed class WaitForShop(AIController customer) : RoutineBody
     {
         private Shelf shelf = null!;
-        private bool started;
 
         public WaitForShop Begin(Shelf shelf)
         {
             this.shelf = shelf;
-            started = false;
+            Rewind();
             Current = strollCheck;
             return this;
         }
 
-        public override bool MoveNext()
+        protected override bool Step(int step)
         {
-            if (!started)
-            {
-                started = true;
-                customer.waiting = true;
-            }
+            if (step == 0) customer.waiting = true;
             if (shelf.currentQuantity == 0 && !customer.PatienceRunOut && customer.cart.inCart == 0)
             {
                 if (customer.CheckCompletePath()) customer.SetRandomDestination();
@@ -180,20 +175,17 @@ public partial class AIController
     /// </summary>
     private sealed class ChooseLine(AIController customer) : RoutineBody
     {
-        private bool stepped;
-
         public ChooseLine Begin()
         {
-            stepped = false;
+            Rewind();
             Current = lineStep;
             return this;
         }
 
-        public override bool MoveNext()
+        protected override bool Step(int step)
         {
-            if (!stepped)
+            if (step == 0)
             {
-                stepped = true;
                 customer.choosing = true;
                 var game = GameManager.instance;
                 game.some1Taking += 1;

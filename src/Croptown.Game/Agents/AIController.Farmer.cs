@@ -129,13 +129,12 @@ public partial class AIController
     {
         protected readonly AIController farmer = farmer;
         protected FarmSlot spot = null!;
-        protected bool started;
         private readonly WaitSeconds timed = new(0f);
 
         protected void Restart(FarmSlot spot)
         {
             this.spot = spot;
-            started = false;
+            Rewind();
         }
 
         protected bool WaitFor(float seconds)
@@ -166,13 +165,9 @@ public partial class AIController
             return this;
         }
 
-        public override bool MoveNext()
+        protected override bool Step(int step)
         {
-            if (!started)
-            {
-                started = true;
-                if (spot.isCattle) return WaitFor(spot.plantTime + StayMargin);
-            }
+            if (step == 0 && spot.isCattle) return WaitFor(spot.plantTime + StayMargin);
             if (!spot.isCattle && WhileUnplanted()) return true;
             if (spot.Exists() && spot.isFactory && spot.AIStackPos is not null) farmer.destination = spot.AIStackPos;
             farmer.EndTask();
@@ -189,13 +184,9 @@ public partial class AIController
             return this;
         }
 
-        public override bool MoveNext()
+        protected override bool Step(int step)
         {
-            if (!started)
-            {
-                started = true;
-                return WaitFor(spot.harvestTime + StayMargin);
-            }
+            if (step == 0) return WaitFor(spot.harvestTime + StayMargin);
             if (spot.materialsNeeded.Length == 0 && WhileUnplanted()) return true;
             farmer.EndTask();
             return false;

@@ -69,30 +69,24 @@ public class Cart : Behaviour
     {
         protected readonly Cart load = load;
         private string name = "";
-        private bool started;
 
         protected void Restart(string name)
         {
             this.name = name;
-            started = false;
+            Rewind();
             Current = itemInterval;
         }
 
-        public sealed override bool MoveNext()
+        protected sealed override bool Step(int step)
         {
-            bool first = !started;
-            if (first)
-            {
-                started = true;
-                load.BeginTransfer(name);
-            }
-            if (Step(first)) return true;
+            if (step == 0) load.BeginTransfer(name);
+            if (Carry(step)) return true;
             load.EndTransfer(name);
             return false;
         }
 
-        /// <summary>The first step, or the one after a wait; false when the transfer is over.</summary>
-        protected abstract bool Step(bool first);
+        /// <summary>The transfer's step: the first (0), or one after a wait; false when the transfer is over.</summary>
+        protected abstract bool Carry(int step);
     }
 
     /// <summary>
@@ -118,9 +112,9 @@ public class Cart : Behaviour
             return this;
         }
 
-        protected override bool Step(bool first)
+        protected override bool Carry(int step)
         {
-            if (!first)
+            if (step > 0)
             {
                 // Back from the wait after a goods item took off.
                 load.UpdateCart();
@@ -180,7 +174,6 @@ public class Cart : Behaviour
         private int max;
         private bool destroy;
         private Shelf? shelf;
-        private int steps;
 
         public HandOver Begin(string name, int id, MatPlace matPlace, int max, bool destroy, Shelf? shelf)
         {
@@ -190,20 +183,18 @@ public class Cart : Behaviour
             this.max = max;
             this.destroy = destroy;
             this.shelf = shelf;
-            steps = 0;
             return this;
         }
 
-        protected override bool Step(bool first)
+        protected override bool Carry(int step)
         {
-            if (!first)
+            if (step > 0)
             {
                 load.PlaySound(SoundId.Drop);
                 if (!load.RemoveAnim(id, matPlace, destroy, shelf) || !load.Holds(id)) return false;
             }
-            if (steps >= max) return false;
-            steps++;
-            return true;
+            // One hand-over a step after the first, at most max.
+            return step < max;
         }
     }
 

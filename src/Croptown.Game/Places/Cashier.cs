@@ -158,51 +158,48 @@ public class Cashier : Behaviour
     /// </summary>
     private sealed class TakeMoneyDelay(Cashier checkout) : RoutineBody
     {
-        private enum Stage { Start, Bundles, Rest }
-
-        private Stage stage;
         private float left;
         private int pack;
         private MoneyPiile pile = null!;
-        private int sent;
+        private bool resting;
 
         public TakeMoneyDelay Begin()
         {
-            stage = Stage.Start;
+            Rewind();
+            resting = false;
             return this;
         }
 
-        public override bool MoveNext()
+        // Step 0 sets up, each later step sends one bundle, then the seat rests.
+        protected override bool Step(int step)
         {
-            switch (stage)
+            if (resting)
             {
-                case Stage.Start:
-                    checkout.isTaking = true;
-                    left = checkout.moneyToTake;
-                    PlayStats.moneyEarned += checkout.moneyToTake;
-                    pack = MoneyPiile.MoneyPerPack();
-                    pile = checkout.moneyPile;
-                    sent = 0;
-                    stage = Stage.Bundles;
-                    break;
-                case Stage.Bundles:
-                    checkout.SendBundle(pile, MathF.Min(left, pack));
-                    left -= pack;
-                    sent++;
-                    break;
-                default:
-                    pile.ReCalculatePos();
-                    checkout.isTaking = false;
-                    return false;
+                pile.ReCalculatePos();
+                checkout.isTaking = false;
+                return false;
             }
-            if (sent < (int)MathF.Ceiling(checkout.moneyToTake / pack))
+            if (step == 0)
+            {
+                checkout.isTaking = true;
+                left = checkout.moneyToTake;
+                PlayStats.moneyEarned += checkout.moneyToTake;
+                pack = MoneyPiile.MoneyPerPack();
+                pile = checkout.moneyPile;
+            }
+            else
+            {
+                checkout.SendBundle(pile, MathF.Min(left, pack));
+                left -= pack;
+            }
+            if (step < (int)MathF.Ceiling(checkout.moneyToTake / pack))
             {
                 Current = null;
                 return true;
             }
             checkout.Served();
             Current = afterPayout;
-            stage = Stage.Rest;
+            resting = true;
             return true;
         }
     }

@@ -378,31 +378,24 @@ public class FarmSlot : Behaviour
     /// <summary>One goods unit per product flies to the stack, 0.05 s apart; then one experience flight.</summary>
     private sealed class ToStack(FarmSlot spot) : RoutineBody
     {
-        private int next;
-
         /// <summary>The routine running this body.</summary>
         public Routine Routine;
 
         public ToStack Begin()
         {
-            next = 0;
+            Rewind();
             Current = outputInterval;
             return this;
         }
 
-        public override bool MoveNext()
+        protected override bool Step(int step)
         {
-            var products = spot.products;
-            if (next < products.Length)
+            if (step < spot.products.Length)
             {
-                spot.SendToStack(products[next++]);
+                spot.SendToStack(spot.products[step]);
                 return true;
             }
-            if (next == products.Length)
-            {
-                next++;
-                spot.EarnExperience();
-            }
+            spot.EarnExperience();
             return false;
         }
     }
