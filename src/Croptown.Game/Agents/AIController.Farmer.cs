@@ -131,10 +131,11 @@ public partial class AIController
         protected FarmSlot spot = null!;
         private readonly WaitSeconds timed = new(0f);
 
-        protected void Restart(FarmSlot spot)
+        public Stay Begin(FarmSlot spot)
         {
             this.spot = spot;
             Rewind();
+            return this;
         }
 
         protected bool WaitFor(float seconds)
@@ -159,12 +160,6 @@ public partial class AIController
     /// </summary>
     private sealed class GrowFarm(AIController farmer) : Stay(farmer)
     {
-        public GrowFarm Begin(FarmSlot spot)
-        {
-            Restart(spot);
-            return this;
-        }
-
         protected override bool Step(int step)
         {
             if (step == 0 && spot.isCattle) return WaitFor(spot.plantTime + StayMargin);
@@ -178,12 +173,6 @@ public partial class AIController
     /// <summary>Stays for the harvest; at a spot that needs no input, on until it is planted again.</summary>
     private sealed class Harvest(AIController farmer) : Stay(farmer)
     {
-        public Harvest Begin(FarmSlot spot)
-        {
-            Restart(spot);
-            return this;
-        }
-
         protected override bool Step(int step)
         {
             if (step == 0) return WaitFor(spot.harvestTime + StayMargin);
