@@ -89,6 +89,7 @@ public sealed class GameObject
         behaviour.Attach(this);
         behaviours.Add(behaviour);
         BehaviourChanges++;
+        World.Registry.BehaviourAdded(this, behaviour);
         if (ActiveInHierarchy) World.Lifecycle.Activate(behaviour);
         return behaviour;
     }
@@ -156,6 +157,7 @@ public sealed class GameObject
     {
         behaviours.Remove(behaviour);
         BehaviourChanges++;
+        World.Registry.BehaviourRemoved(this, behaviour);
     }
 
     /// <summary>Counts behaviours added and removed, so what was learnt from the list can be kept until it changes.</summary>

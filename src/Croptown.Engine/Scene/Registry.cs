@@ -1,6 +1,10 @@
 namespace Croptown.Engine;
 
-/// <summary>Every live object in creation order, and the objects of each tag, for the searches.</summary>
+/// <summary>
+/// Every live object in creation order, the objects of each tag, and the objects holding each type of
+/// behaviour, for the searches: a search for a behaviour looks at the objects that hold one, not at the
+/// whole world.
+/// </summary>
 /// <remarks>
 /// Destroyed objects stay in the lists, skipped by every search, until they make up a quarter of a
 /// list: then that list alone is compacted. A frame that destroys a few objects costs that much, not a
@@ -11,6 +15,13 @@ internal sealed class Registry
     private readonly Members objects = new();
     private readonly Dictionary<string, Members> byTag = new();
     private readonly List<Members> changed = new();
+    // By a behaviour's own type; a search for a type asks the lists of every type that is one.
+    private readonly Dictionary<Type, Members> byType = new();
+    private readonly Dictionary<Type, Members[]> matching = new();
+    private readonly List<GameObject> merged = new();
+
+    /// <summary>Above this many types that are one, a search walks the world instead of merging their lists.</summary>
+    private const int MostListsMerged = 4;
 
     /// <summary>Every object in creation order, destroyed ones not yet compacted away included.</summary>
     public IReadOnlyList<GameObject> Objects => objects.Items;
@@ -41,11 +52,31 @@ internal sealed class Registry
         into.Insert(Place(into, obj.Id), obj);
     }
 
+    /// <summary>Files the object under the type of a behaviour it was just given.</summary>
+    public void BehaviourAdded(GameObject obj, Behaviour behaviour)
+    {
+        var items = TypeList(behaviour.GetType()).Items;
+        int at = Place(items, obj.Id);
+        if (at == items.Count || items[at] != obj) items.Insert(at, obj);
+    }
+
+    /// <summary>Takes the object off a type's list once it holds no behaviour of that type.</summary>
+    public void BehaviourRemoved(GameObject obj, Behaviour behaviour)
+    {
+        var type = behaviour.GetType();
+        foreach (var b in obj.Behaviours)
+            if (b.GetType() == type) return;
+        var items = TypeList(type).Items;
+        int at = Place(items, obj.Id);
+        if (at < items.Count && items[at] == obj) items.RemoveAt(at);
+    }
+
     /// <summary>Counts a destroyed object against the lists that hold it.</summary>
     public void MarkDestroyed(GameObject obj)
     {
         Count(objects);
         Count(TagList(obj.Tag));
+        foreach (var b in obj.Behaviours) Count(TypeList(b.GetType()));
     }
 
     private void Count(Members members)
@@ -96,7 +127,7 @@ internal sealed class Registry
 
     public T? FirstBehaviour<T>() where T : class
     {
-        foreach (var o in objects.Items)
+        foreach (var o in Holding(typeof(T)))
         {
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
             var b = o.GetBehaviour<T>();
@@ -107,8 +138,41 @@ internal sealed class Registry
 
     public void AllBehaviours<T>(List<T> into) where T : class
     {
-        foreach (var o in objects.Items)
+        foreach (var o in Holding(typeof(T)))
             if (!o.IsDestroyed && o.ActiveInHierarchy) o.GetBehaviours(into);
+    }
+
+    /// <summary>Objects that may hold a behaviour of the type, in creation order: one type's list, a merge of a few, or the world.</summary>
+    private List<GameObject> Holding(Type type)
+    {
+        if (!matching.TryGetValue(type, out var lists))
+        {
+            lists = byType.Where(kv => type.IsAssignableFrom(kv.Key)).Select(kv => kv.Value).ToArray();
+            matching[type] = lists;
+        }
+        if (lists.Length == 1) return lists[0].Items;
+        if (lists.Length > MostListsMerged) return objects.Items;
+        merged.Clear();
+        foreach (var list in lists) merged.AddRange(list.Items);
+        if (lists.Length > 1)
+        {
+            merged.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+            int kept = 0;
+            for (int i = 0; i < merged.Count; i++)
+                if (kept == 0 || merged[kept - 1] != merged[i]) merged[kept++] = merged[i];
+            merged.RemoveRange(kept, merged.Count - kept);
+        }
+        return merged;
+    }
+
+    private Members TypeList(Type type)
+    {
+        if (!byType.TryGetValue(type, out var list))
+        {
+            byType[type] = list = new Members();
+            matching.Clear();   // a new type may be one of those searched for before
+        }
+        return list;
     }
 
     private Members TagList(string tag)

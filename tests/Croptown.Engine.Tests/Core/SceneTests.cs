@@ -86,6 +86,60 @@ public class SceneTests
 
     private sealed class Marker : Behaviour;
 
+    private interface IPriced;
+    private class Stand : Behaviour;
+    private sealed class FruitStand : Stand, IPriced;
+    private sealed class MilkStand : Stand;
+    private sealed class Till : Behaviour, IPriced;
+
+    [Fact]
+    public void Behaviour_searches_give_what_a_walk_over_the_world_gives_as_behaviours_come_and_go()
+    {
+        var host = new TestWorld();
+        var w = host.World;
+        var objects = Enumerable.Range(0, 12).Select(i => w.CreateObject($"O{i}")).ToList();
+        for (int i = 0; i < objects.Count; i++)
+        {
+            if (i % 2 == 0) objects[i].AddBehaviour<Marker>();
+            if (i % 3 == 0) objects[i].AddBehaviour<FruitStand>();
+            if (i % 4 == 1) objects[i].AddBehaviour<MilkStand>();
+            if (i % 5 == 2) objects[i].AddBehaviour<Stand>();
+        }
+
+        void Check()
+        {
+            Same<Marker>();
+            Same<Stand>();      // three types that are one, merged
+            Same<IPriced>();
+            Same<Behaviour>();  // more types than are merged: the world is walked
+            Same<Till>();
+        }
+        void Same<T>() where T : class
+        {
+            var walked = new List<T>();
+            foreach (var o in w.Objects)
+                if (o.ActiveInHierarchy) o.GetBehaviours(walked);
+            Assert.Equal(walked, w.FindBehaviours<T>());
+            Assert.Same(walked.FirstOrDefault(), w.FindBehaviour<T>());
+        }
+
+        Check();
+        // An old object given a behaviour of a type first seen now comes in its creation place.
+        objects[7].AddBehaviour<Till>();
+        objects[1].AddBehaviour<Till>();
+        objects[0].AddBehaviour<Marker>();
+        Check();
+        w.Destroy(objects[0].GetBehaviour<FruitStand>()!);
+        w.Destroy(objects[0].GetBehaviour<Marker>()!);
+        objects[3].SetActive(false);
+        host.Step();
+        Check();
+        foreach (var o in objects.Where((_, i) => i % 3 != 1)) w.Destroy(o);
+        host.Step();
+        Check();
+        Assert.Equal(new[] { objects[1], objects[7] }, w.FindBehaviours<Till>().Select(t => t.GameObject));
+    }
+
     [Fact]
     public void Destroy_runs_disabled_and_destroyed_steps_at_the_end_of_the_frame_or_after_a_delay()
     {
