@@ -64,6 +64,9 @@ public static partial class Benchmarks
             yield return new Figure("game_end_visible_models", visible, "models");
             yield return new Figure("game_end_models", scene.Renderers.Count, "models");
             yield return new Figure("game_end_frame_ms_noaa", Median(noAa), "ms");
+            // A stutter shows in the tail, not the median.
+            noAa.Sort();
+            yield return new Figure("game_end_frame_p99_ms_noaa", Percentile(noAa.ToArray(), 0.99), "ms");
             if (msaa is not null) yield return new Figure("game_end_frame_ms_msaa4", Median(fourX), "ms");
         }
         finally
