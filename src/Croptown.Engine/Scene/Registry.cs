@@ -64,8 +64,9 @@ internal sealed class Registry
     public void BehaviourRemoved(GameObject obj, Behaviour behaviour)
     {
         var type = behaviour.GetType();
-        foreach (var b in obj.Behaviours)
-            if (b.GetType() == type) return;
+        var behaviours = obj.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
+            if (behaviours[i].GetType() == type) return;
         var items = TypeList(type).Items;
         int at = Place(items, obj.Id);
         if (at < items.Count && items[at] == obj) items.RemoveAt(at);
@@ -76,7 +77,8 @@ internal sealed class Registry
     {
         Count(objects);
         Count(TagList(obj.Tag));
-        foreach (var b in obj.Behaviours) Count(TypeList(b.GetType()));
+        var behaviours = obj.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++) Count(TypeList(behaviours[i].GetType()));
     }
 
     private void Count(Members members)
@@ -145,11 +147,7 @@ internal sealed class Registry
     /// <summary>Objects that may hold a behaviour of the type, in creation order: one type's list, a merge of a few, or the world.</summary>
     private List<GameObject> Holding(Type type)
     {
-        if (!matching.TryGetValue(type, out var lists))
-        {
-            lists = byType.Where(kv => type.IsAssignableFrom(kv.Key)).Select(kv => kv.Value).ToArray();
-            matching[type] = lists;
-        }
+        if (!matching.TryGetValue(type, out var lists)) matching[type] = lists = ListsOf(type);
         if (lists.Length == 1) return lists[0].Items;
         if (lists.Length > MostListsMerged) return objects.Items;
         merged.Clear();
@@ -164,6 +162,9 @@ internal sealed class Registry
         }
         return merged;
     }
+
+    // Apart from the search, whose captured type would otherwise cost every search an allocation.
+    private Members[] ListsOf(Type type) => byType.Where(kv => type.IsAssignableFrom(kv.Key)).Select(kv => kv.Value).ToArray();
 
     private Members TypeList(Type type)
     {
