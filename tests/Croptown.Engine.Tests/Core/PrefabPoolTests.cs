@@ -97,6 +97,48 @@ public class PrefabPoolTests
         Assert.NotSame(second, w.Spawn(prefab, Vector3.Zero, Quaternion.Identity));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_warmed_pool_hands_out_its_built_copies_before_it_builds_another(bool whileSceneBuilds)
+    {
+        var host = new TestWorld();
+        var w = host.World;
+        var journal = new List<string>();
+        int built = 0;
+        var prefab = new Prefab("Crate", world =>
+        {
+            built++;
+            var obj = world.CreateObject("Crate");
+            obj.Tag = "Crate";
+            obj.Record(journal, "crate" + built);
+            return obj;
+        });
+        void Warm()
+        {
+            w.WarmPool(prefab, 3);
+            w.WarmPool(prefab, 2);   // three already rest
+        }
+        if (whileSceneBuilds) host.Build(_ => Warm());
+        else Warm();
+        host.Step();
+        Assert.Equal(3, built);
+        Assert.Null(w.FindWithTag("Crate"));
+        // Built in a scene still being built, a copy is created when it first wakes; otherwise at once.
+        Assert.Equal(whileSceneBuilds ? 0 : 3, journal.Count(l => l.EndsWith(".create")));
+
+        var taken = Enumerable.Range(0, 3).Select(i => w.Spawn(prefab, new Vector3(i, 0, 0), Quaternion.Identity)).ToList();
+        Assert.Equal(3, built);
+        Assert.Equal(3, journal.Count(l => l.EndsWith(".create")));
+        var all = new List<GameObject>();
+        w.FindAllWithTag("Crate", all);
+        Assert.Equal(taken.ToHashSet(), all.ToHashSet());
+        Assert.Equal(new Vector3(2, 0, 0), taken[2].Transform.Position);
+
+        w.Spawn(prefab, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(4, built);
+    }
+
     [Fact]
     public void A_new_scene_starts_without_the_old_scenes_pools_and_spawns_afresh()
     {

@@ -146,6 +146,7 @@ public static class GameScene
             entries.Add(BuildEntry(world, order.Transform, entry, GoodsById, areaStacks));
         gm.unlockOrder = entries.ToArray();
         if (entries.Count > 0) StarterTrail(world, GameManager.Pad(entries[0])!.Transform.Position);
+        WarmGoodsPools(world, goods);
 
         var physics = world.GetService<PhysicsService>() ?? world.AddService(new PhysicsService());
         // Customers have nothing to say to each other; a full plaza would report thousands of overlaps a step.
@@ -281,6 +282,21 @@ public static class GameScene
         pad.Transform.Position = at + PadOffset(data.kind);
         pad.GetBehaviour<Unlock>()!.unlock = content;
         return entry;
+    }
+
+    /// <summary>
+    /// Goods units come and go all the time (made, picked up, handed over, sold): each goods has as many
+    /// built while the farm loads as its stacks and shelves show, so steady play takes them from the pool.
+    /// </summary>
+    private static void WarmGoodsPools(World world, IReadOnlyList<Goods> goods)
+    {
+        var copies = new int[goods.Count];
+        foreach (var obj in world.Objects)
+        {
+            if (obj.GetBehaviour<Stack>() is { } stack) copies[stack.productToShow.id - 1] += stack.pos.Length;
+            if (obj.GetBehaviour<Shelf>() is { } shelf) copies[shelf.productToShow.id - 1] += shelf.pos.Length;
+        }
+        for (int i = 0; i < goods.Count; i++) world.WarmPool(goods[i].prefab, copies[i]);
     }
 
     /// <summary>
