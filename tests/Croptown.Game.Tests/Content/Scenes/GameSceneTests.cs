@@ -77,16 +77,18 @@ public class GameSceneTests
     }
 
     [Fact]
-    public void The_goods_pools_are_filled_while_the_farm_loads_and_play_flies_those_copies()
+    public void The_goods_and_money_pools_are_filled_while_the_farm_loads_and_play_flies_those_copies()
     {
         var host = new TestWorld();
         GameScenes.Register(host.World.Scenes, new GameSceneOptions { DeveloperPad = true });
         host.World.Scenes.LoadNow(GameScenes.Game);
-        // Resting copies are inactive and stand at the top; every other goods object sits on a slot or a spot.
-        var warmed = host.World.Objects.Where(o => o.GetBehaviour<Product>() is not null && o.Transform.Parent is null && !o.ActiveSelf).ToHashSet();
+        // Resting copies are inactive and stand at the top; every other goods object or bundle sits on a slot or a spot.
+        var resting = host.World.Objects.Where(o => o.Transform.Parent is null && !o.ActiveSelf).ToList();
+        var warmed = resting.Where(o => o.GetBehaviour<Product>() is not null).ToHashSet();
         var goods = warmed.GroupBy(o => o.GetBehaviour<Product>()!.goods).ToList();
         Assert.Equal(GoodsCatalog.Load().Count, goods.Count);
         Assert.All(goods, g => Assert.True(g.Count() >= ShelfPrefabs.Slots, $"{g.Key} has {g.Count()} copies"));
+        Assert.True(resting.Count(o => o.Name == "Money") >= CheckoutPrefabs.PileSlots);
 
         host.StepSeconds(1f);
         host.World.Find("Player")!.Transform.Position = host.World.Find("Developer pad")!.Transform.Position;
