@@ -211,7 +211,8 @@ public sealed class KeyValueStore
             string file = path!;
             try
             {
-                using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+                // Unbuffered: the capture goes down in one write, and a buffer of the stream's own would be a copy.
+                using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
                 {
                     stream.Write(snapshot.WrittenSpan);
                     stream.Flush(flushToDisk: true);
