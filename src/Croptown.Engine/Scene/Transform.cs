@@ -18,11 +18,11 @@ public sealed class Transform
     public GameObject GameObject { get; }
     public Transform? Parent { get; private set; }
     public int ChildCount => children.Count;
+    public Transform GetChild(int index) => children[index];
+    public int SiblingIndex => Parent?.children.IndexOf(this) ?? 0;
 
     /// <summary>Makes room for this many children, for a point objects keep coming to and leaving: they then add nothing to it.</summary>
     public void ReserveChildren(int count) => children.EnsureCapacity(count);
-    public Transform GetChild(int index) => children[index];
-    public int SiblingIndex => Parent?.children.IndexOf(this) ?? 0;
 
     /// <summary>Bumped whenever this transform or an ancestor moves; lets renderers and physics skip unchanged objects.</summary>
     public int Version { get; private set; }

@@ -30,7 +30,8 @@ public class DataManager : Behaviour
     /// <summary>The record read at start, or none. Never replaced during the run.</summary>
     public GameData? gameData;
 
-    // One record refilled and written into one buffer at each save, so the autosave leaves no garbage behind.
+    // One record refilled and written into one kept buffer at each save: the autosave's only garbage is the
+    // text of the quit time.
     private readonly GameData captured = new();
     private readonly JsonFields.Utf8Writer json = new();
     private float sinceSave;

@@ -44,7 +44,7 @@ public class MoneyPiile : Behaviour
 
     protected override void OnCreate()
     {
-        walkers = new int[Math.Max(1, pos.Length)];
+        walkers = new int[pos.Length];
         models = new GameObject[pos.Length];
         for (int i = 0; i < pos.Length; i++)
         {

@@ -119,7 +119,7 @@ public class Shelf : Behaviour, IGoodsSource
     private void Begin(Walker walker, double now)
     {
         if (!Step(ref walker, now)) return;
-        if (walkerCount == walkers.Length) Array.Resize(ref walkers, Math.Max(16, walkers.Length * 2));
+        if (walkerCount == walkers.Length) Array.Resize(ref walkers, walkers.Length * 2);
         walkers[walkerCount++] = walker;
     }
 
