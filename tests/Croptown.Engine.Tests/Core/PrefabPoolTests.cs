@@ -4,6 +4,16 @@ namespace Croptown.Engine.Tests.Core;
 
 public class PrefabPoolTests
 {
+    /// <summary>A prefab of one object tagged with its name, whose steps go into the journal; each build is counted.</summary>
+    private static Prefab Journaled(string name, List<string> journal, Action built) => new(name, world =>
+    {
+        built();
+        var obj = world.CreateObject(name);
+        obj.Tag = name;
+        obj.Record(journal, name.ToLowerInvariant());
+        return obj;
+    });
+
     [Fact]
     public void A_returned_copy_rests_unseen_and_is_woken_again_instead_of_building_a_new_one()
     {
@@ -11,14 +21,7 @@ public class PrefabPoolTests
         var w = host.World;
         var journal = new List<string>();
         int built = 0;
-        var prefab = new Prefab("Dust", world =>
-        {
-            built++;
-            var obj = world.CreateObject("Dust");
-            obj.Tag = "Dust";
-            obj.Record(journal, "dust");
-            return obj;
-        });
+        var prefab = Journaled("Dust", journal, () => built++);
         var pool = new PrefabPool(w, prefab);
         var holder = w.CreateObject("Holder");
 
@@ -106,14 +109,7 @@ public class PrefabPoolTests
         var w = host.World;
         var journal = new List<string>();
         int built = 0;
-        var prefab = new Prefab("Crate", world =>
-        {
-            built++;
-            var obj = world.CreateObject("Crate");
-            obj.Tag = "Crate";
-            obj.Record(journal, "crate" + built);
-            return obj;
-        });
+        var prefab = Journaled("Crate", journal, () => built++);
         void Warm()
         {
             w.WarmPool(prefab, 3);
