@@ -19,6 +19,8 @@ internal sealed class UniformGrid
 
     private readonly float inverseCellSize;
     private readonly Dictionary<long, List<int>> cells = new();
+    // Lists of cells that emptied, for cells entered later: a crowd walking over new ground then builds none.
+    private readonly Stack<List<int>> spareLists = new();
     private readonly List<int> oversized = new();
     private int[] marks = new int[64];
     private int mark;
@@ -43,7 +45,7 @@ internal sealed class UniformGrid
             for (int z = range.Z0; z <= range.Z1; z++)
             {
                 long key = Key(x, z);
-                if (!cells.TryGetValue(key, out var list)) cells[key] = list = new List<int>(4);
+                if (!cells.TryGetValue(key, out var list)) cells[key] = list = spareLists.Count > 0 ? spareLists.Pop() : new List<int>(4);
                 list.Add(id);
             }
     }
@@ -53,7 +55,14 @@ internal sealed class UniformGrid
         if (range.Oversized) { RemoveFrom(oversized, id); return; }
         for (int x = range.X0; x <= range.X1; x++)
             for (int z = range.Z0; z <= range.Z1; z++)
-                if (cells.TryGetValue(Key(x, z), out var list)) RemoveFrom(list, id);
+            {
+                long key = Key(x, z);
+                if (!cells.TryGetValue(key, out var list)) continue;
+                RemoveFrom(list, id);
+                if (list.Count > 0) continue;
+                cells.Remove(key);
+                spareLists.Push(list);
+            }
     }
 
     /// <summary>Adds each id whose cells meet the bounds to <paramref name="into"/>, once.</summary>

@@ -52,7 +52,21 @@ public sealed class PrefabPool
             obj.SetActive(true);
             return obj;
         }
-        // Built as Instantiate builds, noting the prefab's own pose to give back to woken copies.
+        return Build(parent, pose);
+    }
+
+    /// <summary>
+    /// Builds copies to rest until <paramref name="copies"/> of them wait, so that many takes build nothing.
+    /// A copy built while a scene is being built gets its creation step when it is first taken.
+    /// </summary>
+    public void Fill(int copies)
+    {
+        while (resting.Count < copies) Return(Build(null, null));
+    }
+
+    // Built as Instantiate builds, noting the prefab's own pose to give back to woken copies.
+    private GameObject Build(Transform? parent, (Vector3 Position, Quaternion Rotation)? pose)
+    {
         using (world.Lifecycle.Defer())
         {
             var built = Prefab.Build(world);

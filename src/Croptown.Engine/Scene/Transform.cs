@@ -21,6 +21,9 @@ public sealed class Transform
     public Transform GetChild(int index) => children[index];
     public int SiblingIndex => Parent?.children.IndexOf(this) ?? 0;
 
+    /// <summary>Makes room for this many children, for a point objects keep coming to and leaving: they then add nothing to it.</summary>
+    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+
     /// <summary>Bumped whenever this transform or an ancestor moves; lets renderers and physics skip unchanged objects.</summary>
     public int Version { get; private set; }
 

@@ -103,7 +103,13 @@ public sealed class World
     /// <summary>A pooled copy under <paramref name="parent"/> (or at the top) in the prefab's own local pose.</summary>
     public GameObject Spawn(Prefab prefab, Transform? parent) => PoolOf(prefab).Take(parent);
 
-    /// <summary>Pools of prefabs spawned since the scene was built.</summary>
+    /// <summary>
+    /// Builds copies of the prefab into its pool until <paramref name="copies"/> rest there: what comes and
+    /// goes in steady play is then built while the scene loads, not in the middle of play.
+    /// </summary>
+    public void WarmPool(Prefab prefab, int copies) => PoolOf(prefab).Fill(copies);
+
+    /// <summary>Pools of prefabs spawned or warmed since the scene was built.</summary>
     internal int PoolCount => pools.Count;
 
     /// <summary>The old scene's copies went with it; its pools, which would keep them, go too.</summary>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -7,7 +8,7 @@ namespace Croptown.Engine;
 /// <summary>Writes a plain record's public fields in declaration order and reads back what it wrote.</summary>
 public static class JsonFields
 {
-    private static readonly JsonSerializerOptions options = new()
+    private static readonly JsonSerializerOptions plain = new()
     {
         IncludeFields = true,
         NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals | JsonNumberHandling.AllowReadingFromString,
@@ -15,7 +16,47 @@ public static class JsonFields
         IgnoreReadOnlyFields = true,
     };
 
+    private static readonly JsonSerializerOptions options = new(plain) { Converters = { new WholeNumbers() } };
+
+    /// <summary>
+    /// Lists of whole numbers written as the serializer writes them, but flat: its own list writer takes a
+    /// frame array from the heap at every record. Read as the serializer reads them.
+    /// </summary>
+    private sealed class WholeNumbers : JsonConverter<List<int>>
+    {
+        public override List<int>? Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions _) =>
+            JsonSerializer.Deserialize<List<int>>(ref reader, plain);
+
+        public override void Write(Utf8JsonWriter writer, List<int> value, JsonSerializerOptions _)
+        {
+            writer.WriteStartArray();
+            foreach (int n in value) writer.WriteNumberValue(n);
+            writer.WriteEndArray();
+        }
+    }
+
     public static string ToJson<T>(T record) => JsonSerializer.Serialize(record, options);
+
+    /// <summary>
+    /// Writes records as UTF-8 into one buffer kept from call to call, for a record saved again and again:
+    /// the same text <see cref="ToJson{T}"/> gives, without a new string each time. One thread at a time.
+    /// </summary>
+    public sealed class Utf8Writer
+    {
+        private readonly ArrayBufferWriter<byte> buffer = new(4096);
+        private readonly Utf8JsonWriter writer;
+
+        public Utf8Writer() => writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = options.Encoder, Indented = options.WriteIndented });
+
+        /// <summary>The record's text; valid until the next call.</summary>
+        public ReadOnlySpan<byte> Write<T>(T record)
+        {
+            buffer.ResetWrittenCount();
+            writer.Reset();
+            JsonSerializer.Serialize(writer, record, options);
+            return buffer.WrittenSpan;
+        }
+    }
 
     /// <summary>Reads a record; throws <see cref="JsonException"/> when the text is not one.</summary>
     public static T FromJson<T>(string json) =>

@@ -1,5 +1,9 @@
+using System.Buffers;
 using System.Globalization;
+using System.Numerics;
+using System.Text;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Croptown.Engine;
 
@@ -19,20 +23,29 @@ public sealed class KeyValueStore
 
     private readonly Dictionary<string, float> floats = new();
     private readonly Dictionary<string, int> ints = new();
-    private readonly Dictionary<string, string> texts = new();
+    private readonly Dictionary<string, Text> texts = new();
     private readonly string? path;
 
     // Background saving: the capture waiting to be written, and whether a worker is writing.
     private readonly object queueGate = new();
     private readonly object fileGate = new();
-    private byte[]? queued;
+    private ArrayBufferWriter<byte>? queued;
     private bool writing;
-    private Task worker = Task.CompletedTask;
-    private byte[]? lastWritten;
+    private ArrayBufferWriter<byte>? lastWritten;
     private volatile string? saveProblem;
     private bool backupFailing;
 
-    private KeyValueStore(string? path) => this.path = path;
+    // Captures are written into buffers used again once nobody needs them: not the one waiting, not one
+    // being written, not the last written (the next write compares against it). Under queueGate.
+    private readonly Stack<ArrayBufferWriter<byte>> spare = new();
+    private Utf8JsonWriter? captureWriter;
+    private readonly BackgroundWriter backgroundWriter;
+
+    private KeyValueStore(string? path)
+    {
+        this.path = path;
+        backgroundWriter = new BackgroundWriter(this);
+    }
 
     public static KeyValueStore InMemory() => new(null);
 
@@ -73,11 +86,29 @@ public sealed class KeyValueStore
 
     public float GetFloat(string key, float fallback = 0f) => floats.TryGetValue(key, out var v) ? v : fallback;
     public int GetInt(string key, int fallback = 0) => ints.TryGetValue(key, out var v) ? v : fallback;
-    public string GetString(string key, string fallback = "") => texts.TryGetValue(key, out var v) ? v : fallback;
+    public string GetString(string key, string fallback = "") => texts.TryGetValue(key, out var v) ? v.Value : fallback;
 
     public void SetFloat(string key, float value) { DeleteKey(key); floats[key] = value; }
     public void SetInt(string key, int value) { DeleteKey(key); ints[key] = value; }
-    public void SetString(string key, string value) { DeleteKey(key); texts[key] = value; }
+    public void SetString(string key, string value) => TextOf(key).Set(value);
+
+    /// <summary>
+    /// Sets a text given as UTF-8, for a text set again and again (the save record): the bytes are kept in
+    /// a buffer the key reuses, and made a string only when somebody reads it. Throws on bytes that are not UTF-8.
+    /// </summary>
+    public void SetText(string key, ReadOnlySpan<byte> utf8)
+    {
+        if (!Utf8.IsValid(utf8)) throw new ArgumentException($"The text for '{key}' is not UTF-8.", nameof(utf8));
+        TextOf(key).Set(utf8);
+    }
+
+    private Text TextOf(string key)
+    {
+        floats.Remove(key);
+        ints.Remove(key);
+        if (!texts.TryGetValue(key, out var text)) texts[key] = text = new Text();
+        return text;
+    }
 
     /// <summary>Every key, of any kind.</summary>
     public IEnumerable<string> Keys => floats.Keys.Concat(ints.Keys).Concat(texts.Keys);
@@ -90,7 +121,7 @@ public sealed class KeyValueStore
     {
         if (!texts.TryGetValue(key, out var text)) return null;
         string aside = AsideKey(key);
-        texts[aside] = text;
+        SetString(aside, text.Value);
         Save();
         Log.Warning($"The stored value '{key}' is unusable ({reason}); it was kept as '{aside}'.");
         return aside;
@@ -105,7 +136,11 @@ public sealed class KeyValueStore
     {
         if (path is null) return true;
         var snapshot = Serialise();
-        lock (queueGate) queued = null;
+        lock (queueGate)
+        {
+            if (queued is not null) spare.Push(queued);
+            queued = null;
+        }
         lock (fileGate) return Write(snapshot);
     }
 
@@ -116,29 +151,40 @@ public sealed class KeyValueStore
         var snapshot = Serialise();
         lock (queueGate)
         {
+            if (queued is not null) spare.Push(queued);
             queued = snapshot;
             if (writing) return;   // the running worker takes the newest capture when it is done
             writing = true;
-            worker = Task.Run(WriteQueued);
         }
+        ThreadPool.UnsafeQueueUserWorkItem(backgroundWriter, preferLocal: false);
     }
 
     /// <summary>Waits until the background writes asked for so far are on disk (or have failed).</summary>
     public void WaitForBackgroundSaves()
     {
-        Task running;
-        lock (queueGate) running = worker;
-        running.Wait();
+        lock (queueGate)
+            while (writing) Monitor.Wait(queueGate);
+    }
+
+    /// <summary>The worker's one work item, queued again for each run, so starting the worker leaves nothing behind on the saving thread.</summary>
+    private sealed class BackgroundWriter(KeyValueStore store) : IThreadPoolWorkItem
+    {
+        public void Execute() => store.WriteQueued();
     }
 
     private void WriteQueued()
     {
         while (true)
         {
-            byte[] next;
+            ArrayBufferWriter<byte> next;
             lock (queueGate)
             {
-                if (queued is null) { writing = false; return; }
+                if (queued is null)
+                {
+                    writing = false;
+                    Monitor.PulseAll(queueGate);
+                    return;
+                }
                 next = queued;
                 queued = null;
             }
@@ -155,34 +201,43 @@ public sealed class KeyValueStore
         }
     }
 
-    // Under fileGate.
-    private bool Write(byte[] snapshot)
+    // Under fileGate. The snapshot becomes the last written, or goes back to be captured into again.
+    private bool Write(ArrayBufferWriter<byte> snapshot)
     {
-        if (lastWritten is not null && saveProblem is null && snapshot.AsSpan().SequenceEqual(lastWritten)) return true;
-        string file = path!;
+        var done = snapshot;
         try
         {
-            using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            if (lastWritten is not null && saveProblem is null && snapshot.WrittenSpan.SequenceEqual(lastWritten.WrittenSpan)) return true;
+            string file = path!;
+            try
             {
-                stream.Write(snapshot);
-                stream.Flush(flushToDisk: true);
+                // Unbuffered: the capture goes down in one write, and a buffer of the stream's own would be a copy.
+                using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+                {
+                    stream.Write(snapshot.WrittenSpan);
+                    stream.Flush(flushToDisk: true);
+                }
+                BeforeRename?.Invoke();
+                KeepAsBackup(file);
+                File.Move(TempPath, file, overwrite: true);
+                (done, lastWritten) = (lastWritten, snapshot);
+                if (saveProblem is not null) Log.Info($"The store is saved again to {file}.");
+                saveProblem = null;
+                return true;
             }
-            BeforeRename?.Invoke();
-            KeepAsBackup(file);
-            File.Move(TempPath, file, overwrite: true);
-            lastWritten = snapshot;
-            if (saveProblem is not null) Log.Info($"The store is saved again to {file}.");
-            saveProblem = null;
-            return true;
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Said once as an error; the retries that fail the same way go to the file only.
+                if (saveProblem == e.Message) Log.Info($"The store still cannot be saved to {file}: {e.Message}");
+                else Log.Error($"The store could not be saved to {file}: {e.Message}");
+                saveProblem = e.Message;
+                TryDelete(TempPath);
+                return false;
+            }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        finally
         {
-            // Said once as an error; the retries that fail the same way go to the file only.
-            if (saveProblem == e.Message) Log.Info($"The store still cannot be saved to {file}: {e.Message}");
-            else Log.Error($"The store could not be saved to {file}: {e.Message}");
-            saveProblem = e.Message;
-            TryDelete(TempPath);
-            return false;
+            if (done is not null) lock (queueGate) spare.Push(done);
         }
     }
 
@@ -203,11 +258,14 @@ public sealed class KeyValueStore
         }
     }
 
-    private byte[] Serialise()
+    private ArrayBufferWriter<byte> Serialise()
     {
-        using var buffer = new MemoryStream(1024);
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        lock (queueGate)
         {
+            var buffer = spare.Count > 0 ? spare.Pop() : new ArrayBufferWriter<byte>(1024);
+            buffer.ResetWrittenCount();
+            var w = captureWriter ??= new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true });
+            w.Reset(buffer);
             w.WriteStartObject();
             w.WriteNumber("version", 1);
             w.WriteStartObject("floats");
@@ -221,11 +279,42 @@ public sealed class KeyValueStore
             foreach (var (k, v) in ints) w.WriteNumber(k, v);
             w.WriteEndObject();
             w.WriteStartObject("texts");
-            foreach (var (k, v) in texts) w.WriteString(k, v);
+            foreach (var (k, v) in texts) v.WriteTo(w, k);
             w.WriteEndObject();
             w.WriteEndObject();
+            w.Flush();
+            return buffer;
         }
-        return buffer.ToArray();
+    }
+
+    /// <summary>A text value: a string, or UTF-8 bytes in a buffer of its own, made a string when first read.</summary>
+    private sealed class Text
+    {
+        private string? value;
+        private byte[] utf8 = [];
+        private int utf8Length = -1;   // -1: held as a string
+
+        public string Value => value ??= Encoding.UTF8.GetString(utf8, 0, utf8Length);
+
+        public void Set(string text)
+        {
+            value = text;
+            utf8Length = -1;
+        }
+
+        public void Set(ReadOnlySpan<byte> text)
+        {
+            if (utf8.Length < text.Length) utf8 = new byte[(int)BitOperations.RoundUpToPowerOf2((uint)text.Length)];
+            text.CopyTo(utf8);
+            utf8Length = text.Length;
+            value = null;
+        }
+
+        public void WriteTo(Utf8JsonWriter w, string key)
+        {
+            if (utf8Length >= 0) w.WriteString(key, utf8.AsSpan(0, utf8Length));
+            else w.WriteString(key, value);
+        }
     }
 
     private void Load()
@@ -344,11 +433,11 @@ public sealed class KeyValueStore
                 ints[key] = i;
                 return;
             case "texts" when value.ValueKind == JsonValueKind.String:
-                texts[key] = value.GetString()!;
+                SetString(key, value.GetString()!);
                 return;
         }
         string aside = AsideKey(key);
-        texts[aside] = value.GetRawText();
+        SetString(aside, value.GetRawText());
         Log.Warning($"The stored value '{key}' in '{section}' is unreadable ({Describe(value)}); the key is dropped and its text kept as '{aside}'.");
     }
 

@@ -37,6 +37,13 @@ public class Cart : Behaviour
     private static readonly WaitSeconds itemInterval = new(ItemInterval);
     private static readonly Quaternion quarterTurnAboutZ = Rotation.Euler(0f, 0f, 90f);
 
+    // Goods keep coming and going: the list and the slots have room for a full load from the start.
+    protected override void OnCreate()
+    {
+        cart.EnsureCapacity(CartPos.Length);
+        foreach (var slot in CartPos) slot.Transform.ReserveChildren(1);
+    }
+
     /// <summary>The load of a carrying character: on it, below it or above it.</summary>
     public static Cart? Of(GameObject carrier) =>
         carrier.GetBehaviourInChildren<Cart>() ?? carrier.GetBehaviourInParent<Cart>();

@@ -37,7 +37,8 @@ public class CloudSave : Behaviour
     public string codeAtStart = "";
 
     private HttpService http = null!;
-    private string? waiting;
+    // A record saved since the last upload: the store's newest goes up, read only when it is sent.
+    private bool waiting;
     private bool sending;
     private bool quitting;
     private double nextUploadAt;
@@ -66,24 +67,24 @@ public class CloudSave : Behaviour
         if (instance == this) instance = null;
     }
 
-    /// <summary>The save points call this with the record they just wrote.</summary>
-    public void RecordSaved(string record)
+    /// <summary>The save points call this once they have put a new record in the store.</summary>
+    public void RecordSaved()
     {
         if (Offline) return;
-        waiting = record;
+        waiting = true;
         if (quitting) Upload();
     }
 
     protected override void OnFrame()
     {
-        if (waiting is not null && !sending && Time.RealSinceStart >= nextUploadAt) Upload();
+        if (waiting && !sending && Time.RealSinceStart >= nextUploadAt) Upload();
     }
 
     // The quit's own save may come before or after this: either way it goes up at once.
     protected override void OnAppQuit()
     {
         quitting = true;
-        if (waiting is not null) Upload();
+        if (waiting) Upload();
     }
 
     /// <summary>Uploads the farm as it is now, then asks for a code; <paramref name="shown"/> gets the code, <paramref name="failed"/> the problem.</summary>
@@ -115,7 +116,7 @@ public class CloudSave : Behaviour
                 return;
             }
             // A save of the replaced farm still waiting to go up would take the cloud copy back.
-            waiting = null;
+            waiting = false;
             var store = World.Store;
             if (store.HasKey(DataManager.Key)) store.KeepAside(DataManager.Key, "replaced by a transfer code");
             store.SetString(DataManager.Key, record);
@@ -138,8 +139,8 @@ public class CloudSave : Behaviour
 
     private void Upload()
     {
-        string record = waiting!;
-        waiting = null;
+        string record = World.Store.GetString(DataManager.Key);
+        waiting = false;
         sending = true;
         http.PostForm(Endpoint("cloud-save"), Identity(("record", record))).Then(_ =>
         {
@@ -156,7 +157,7 @@ public class CloudSave : Behaviour
                 nextUploadAt = Time.RealSinceStart + UploadInterval;
                 return;
             }
-            waiting ??= record;
+            waiting = true;
             float wait = retry.NextDelay();
             nextUploadAt = Time.RealSinceStart + wait;
             Log.Info($"cloud: the upload failed, trying again in {wait:0} s: {failure.Message}");

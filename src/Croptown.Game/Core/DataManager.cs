@@ -30,8 +30,10 @@ public class DataManager : Behaviour
     /// <summary>The record read at start, or none. Never replaced during the run.</summary>
     public GameData? gameData;
 
-    // One record refilled at each save, so the autosave leaves little garbage behind.
+    // One record refilled and written into one kept buffer at each save: the autosave's only garbage is the
+    // text of the quit time.
     private readonly GameData captured = new();
+    private readonly JsonFields.Utf8Writer json = new();
     private float sinceSave;
     private bool saveAsked;
     private float sinceNotice = float.PositiveInfinity;
@@ -116,9 +118,8 @@ public class DataManager : Behaviour
         if (Log.Wants(LogLevel.Debug))
             Log.Debug(string.Create(CultureInfo.InvariantCulture, $"Saving the game at {gm.totalPlayTime:0.0} s of play ({why})."));
         captured.Capture(World);
-        string record = JsonFields.ToJson(captured);
-        World.Store.SetString(Key, record);
-        CloudSave.instance?.RecordSaved(record);
+        World.Store.SetText(Key, json.Write(captured));
+        CloudSave.instance?.RecordSaved();
         return true;
     }
 

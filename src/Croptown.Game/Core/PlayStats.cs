@@ -12,8 +12,8 @@ public static class PlayStats
     public static float moneyEarned;
     /// <summary>Every pad and upgrade bought, in order.</summary>
     public static readonly List<PacingPurchase> purchases = new();
-    /// <summary>The state once a minute of game time (see <see cref="PacingRecorder"/>).</summary>
-    public static readonly List<PacingSample> series = new();
+    /// <summary>The state once a minute of game time (see <see cref="PacingRecorder"/>), with room for ten hours before the list grows.</summary>
+    public static readonly List<PacingSample> series = new(600);
     /// <summary>When each level-up of this run was claimed.</summary>
     public static readonly List<LevelReached> levelsReached = new();
 
@@ -43,8 +43,8 @@ public sealed class PacingPurchase
     public float price;
 }
 
-/// <summary>The game's state at one moment of a run.</summary>
-public sealed class PacingSample
+/// <summary>The game's state at one moment of a run; a value, so taking one a minute makes no garbage.</summary>
+public struct PacingSample
 {
     public double seconds;
     public float money;

@@ -12,6 +12,13 @@ public class MatPlace : Behaviour
     /// <summary>Drop slots in order; each holds at most one goods object, as its child.</summary>
     public GameObject[] pos = Array.Empty<GameObject>();
 
+    // Goods consumed on landing all fly into the first slot and sit there while they fly: room for a whole
+    // hand-over's flights, so that slot's list does not grow in play.
+    protected override void OnCreate()
+    {
+        if (pos.Length > 0) pos[0].Transform.ReserveChildren((int)MathF.Ceiling(Cart.HandOverDuration / Cart.ItemInterval) + 1);
+    }
+
     /// <summary>
     /// Closes the gaps: the objects keep their order and end in the lowest slots, settled on them.
     /// Objects still flying in only change slot; their flight goes on, and the compaction after their

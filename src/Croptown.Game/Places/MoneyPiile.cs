@@ -25,8 +25,9 @@ public class MoneyPiile : Behaviour
     public GameObject[] pos = Array.Empty<GameObject>();
 
     private GameObject[] models = Array.Empty<GameObject>();
-    // Positions of the slot walkers that reveal bundles one slot per frame; one starts every frame.
-    private int[] walkers = new int[8];
+    // Positions of the slot walkers that reveal bundles one slot per frame; one starts every frame, so
+    // there are never more than slots.
+    private int[] walkers = Array.Empty<int>();
     private int walkerCount;
 
     /// <summary>Slots that show a bundle now.</summary>
@@ -43,6 +44,7 @@ public class MoneyPiile : Behaviour
 
     protected override void OnCreate()
     {
+        walkers = new int[pos.Length];
         models = new GameObject[pos.Length];
         for (int i = 0; i < pos.Length; i++)
         {

@@ -27,7 +27,7 @@ public class Shelf : Behaviour, IGoodsSource
     internal static int ArrivalVersion { get; private set; }
 
     private GameObject[] models = Array.Empty<GameObject>();
-    private Walker[] walkers = new Walker[16];
+    private Walker[] walkers = Array.Empty<Walker>();
     private int walkerCount;
 
     int IGoodsSource.Quantity { get => currentQuantity; set => currentQuantity = value; }
@@ -39,6 +39,9 @@ public class Shelf : Behaviour, IGoodsSource
 
     protected override void OnFirstFrame()
     {
+        // Two walkers start a frame and each lives a step a slot at most: room for that many at 120 frames
+        // a second, so a busy shelf's list does not grow in play.
+        walkers = new Walker[2 * (pos.Length + 1) * (int)MathF.Ceiling(CascadeStep * 120f)];
         models = new GameObject[pos.Length];
         for (int i = 0; i < pos.Length; i++)
         {

@@ -15,6 +15,15 @@ public class SoundManager : Behaviour
     /// <summary>Each effect plays up to this share higher or lower, so repeats do not sound mechanical.</summary>
     public const float PitchSpread = 0.04f;
 
+    /// <summary>Seconds an emitter plays before it goes back to its pool.</summary>
+    public const float EmitterSeconds = 2f;
+
+    /// <summary>
+    /// Emitters built when the sound starts: a busy farm keeps about fifty going at once (two pops for each
+    /// unit flown onto a load), so play takes them from the pool.
+    /// </summary>
+    public const int EmittersAtStart = 64;
+
     // A sequence of its own, fixed by the run's seed, so varying the pitch moves no other draw of the game.
     private GameRandom pitches = null!;
 
@@ -22,6 +31,7 @@ public class SoundManager : Behaviour
     {
         instance = this;
         pitches = new GameRandom(unchecked(Random.Seed * 31 + 0x50D));
+        World.WarmPool(Emitter, EmittersAtStart);
     }
 
     /// <summary>The pitch of the next effect: 1 ± <see cref="PitchSpread"/>.</summary>
@@ -53,7 +63,7 @@ public class SoundManager : Behaviour
         source.Volume = sound.Volume * volume;
         source.Pitch = NextPitch();
         source.Play();
-        World.Destroy(emitter, 2f);
+        World.Destroy(emitter, EmitterSeconds);
     }
 
     /// <summary>Plays entry <paramref name="id"/> of the sound list on the shared source.</summary>

@@ -15,6 +15,6 @@ public abstract class FlightLoad : Behaviour
 
     protected abstract void Land();
 
-    /// <summary>The load of a copy, added the first time the copy flies.</summary>
+    /// <summary>The load of a copy: the one its prefab gave it, or one added the first time the copy flies.</summary>
     public static T On<T>(GameObject obj) where T : FlightLoad, new() => obj.GetBehaviour<T>() ?? obj.AddBehaviour(new T());
 }

@@ -4,6 +4,16 @@ namespace Croptown.Engine.Tests.Core;
 
 public class PrefabPoolTests
 {
+    /// <summary>A prefab of one object tagged with its name, whose steps go into the journal; each build is counted.</summary>
+    private static Prefab Journaled(string name, List<string> journal, Action built) => new(name, world =>
+    {
+        built();
+        var obj = world.CreateObject(name);
+        obj.Tag = name;
+        obj.Record(journal, name.ToLowerInvariant());
+        return obj;
+    });
+
     [Fact]
     public void A_returned_copy_rests_unseen_and_is_woken_again_instead_of_building_a_new_one()
     {
@@ -11,14 +21,7 @@ public class PrefabPoolTests
         var w = host.World;
         var journal = new List<string>();
         int built = 0;
-        var prefab = new Prefab("Dust", world =>
-        {
-            built++;
-            var obj = world.CreateObject("Dust");
-            obj.Tag = "Dust";
-            obj.Record(journal, "dust");
-            return obj;
-        });
+        var prefab = Journaled("Dust", journal, () => built++);
         var pool = new PrefabPool(w, prefab);
         var holder = w.CreateObject("Holder");
 
@@ -95,6 +98,41 @@ public class PrefabPoolTests
         host.Step();
         Assert.False(second.Exists());
         Assert.NotSame(second, w.Spawn(prefab, Vector3.Zero, Quaternion.Identity));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_warmed_pool_hands_out_its_built_copies_before_it_builds_another(bool whileSceneBuilds)
+    {
+        var host = new TestWorld();
+        var w = host.World;
+        var journal = new List<string>();
+        int built = 0;
+        var prefab = Journaled("Crate", journal, () => built++);
+        void Warm()
+        {
+            w.WarmPool(prefab, 3);
+            w.WarmPool(prefab, 2);   // three already rest
+        }
+        if (whileSceneBuilds) host.Build(_ => Warm());
+        else Warm();
+        host.Step();
+        Assert.Equal(3, built);
+        Assert.Null(w.FindWithTag("Crate"));
+        // Built in a scene still being built, a copy is created when it first wakes; otherwise at once.
+        Assert.Equal(whileSceneBuilds ? 0 : 3, journal.Count(l => l.EndsWith(".create")));
+
+        var taken = Enumerable.Range(0, 3).Select(i => w.Spawn(prefab, new Vector3(i, 0, 0), Quaternion.Identity)).ToList();
+        Assert.Equal(3, built);
+        Assert.Equal(3, journal.Count(l => l.EndsWith(".create")));
+        var all = new List<GameObject>();
+        w.FindAllWithTag("Crate", all);
+        Assert.Equal(taken.ToHashSet(), all.ToHashSet());
+        Assert.Equal(new Vector3(2, 0, 0), taken[2].Transform.Position);
+
+        w.Spawn(prefab, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal(4, built);
     }
 
     [Fact]

@@ -222,6 +222,76 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(202, KeyValueStore.Open(dir).GetInt("level"));
     }
 
+    [Theory]
+    [InlineData("{\"level\":2,\"name\":\"Nâng cấp\"}")]
+    [InlineData("quotes \" and \\ back, <tags> & 'marks'")]
+    [InlineData("lines\n\ttabs\u0001 and \u2028, a pair 🍅")]
+    [InlineData("")]
+    public void A_text_set_as_utf8_saves_the_same_file_as_the_string_and_reads_back_as_it(string text)
+    {
+        string asString = Path.Combine(dir, "string"), asBytes = Path.Combine(dir, "bytes");
+        var first = KeyValueStore.Open(asString);
+        var second = KeyValueStore.Open(asBytes);
+        foreach (var store in new[] { first, second })
+        {
+            store.SetFloat("music", 0.5f);
+            store.SetString("language", "vni");
+        }
+        first.SetString("GameData", text);
+        // A longer text first: the key's kept buffer then holds more than the text set after it.
+        second.SetText("GameData", System.Text.Encoding.UTF8.GetBytes(text + new string('x', 300)));
+        second.SetText("GameData", System.Text.Encoding.UTF8.GetBytes(text));
+        Assert.Equal(text, second.GetString("GameData"));
+        Assert.True(first.Save());
+        Assert.True(second.Save());
+
+        Assert.Equal(File.ReadAllBytes(Path.Combine(asString, KeyValueStore.FileName)), File.ReadAllBytes(Path.Combine(asBytes, KeyValueStore.FileName)));
+        Assert.Equal(text, KeyValueStore.Open(asBytes).GetString("GameData"));
+    }
+
+    [Fact]
+    public void A_text_that_is_not_utf8_is_refused_and_the_value_before_it_kept()
+    {
+        var store = KeyValueStore.InMemory();
+        store.SetText("GameData", "{}"u8);
+        Assert.Throws<ArgumentException>(() => store.SetText("GameData", new byte[] { 0x7B, 0xC3, 0x28, 0x7D }));
+        Assert.Equal("{}", store.GetString("GameData"));
+    }
+
+    [Fact]
+    public void Captures_made_while_a_background_write_is_held_up_end_with_the_newest_on_disk_whole()
+    {
+        var store = KeyValueStore.Open(dir);
+        using var writing = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        store.BeforeRename = () =>
+        {
+            store.BeforeRename = null;
+            writing.Set();
+            release.Wait();
+        };
+        static byte[] Record(int level) => System.Text.Encoding.UTF8.GetBytes($"{{\"level\":{level},\"pad\":\"{new string('p', level % 7 * 40)}\"}}");
+        store.SetText("GameData", Record(1));
+        store.SaveInBackground();
+        Assert.True(writing.Wait(TimeSpan.FromSeconds(10)));
+        // The worker holds its capture; each of these replaces the one waiting, of another length each time.
+        for (int level = 2; level <= 12; level++)
+        {
+            store.SetText("GameData", Record(level));
+            store.SaveInBackground();
+        }
+        release.Set();
+        store.WaitForBackgroundSaves();
+        store.SetText("GameData", Record(13));
+        store.SaveInBackground();
+        store.WaitForBackgroundSaves();
+
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(Record(13)), KeyValueStore.Open(dir).GetString("GameData"));
+        Assert.Empty(Directory.GetFiles(dir, "prefs.json.damaged-*"));
+        var backup = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Backup)).RootElement.GetProperty("texts").GetProperty("GameData").GetString();
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(Record(12)), backup);
+    }
+
     [Fact]
     public void A_full_disk_fails_the_save_without_harm_and_the_next_save_after_space_returns_is_valid()
     {
@@ -263,6 +333,10 @@ public sealed class StoreTests : IDisposable
     {
         var json = JsonFields.ToJson(new Record { level = 3, stacks = { 1, 2 } });
         Assert.Equal("{\"level\":3,\"money\":100.5,\"timeQuit\":\"\",\"stacks\":[1,2]}", json);
+        // The kept UTF-8 writer gives the same text, record after record.
+        var writer = new JsonFields.Utf8Writer();
+        foreach (var record in new[] { new Record { level = 3, stacks = { 1, 2 } }, new Record { money = float.NaN, timeQuit = "é \"q\"", stacks = null! }, new Record() })
+            Assert.Equal(JsonFields.ToJson(record), System.Text.Encoding.UTF8.GetString(writer.Write(record)));
         var back = JsonFields.FromJson<Record>(json);
         Assert.Equal((3, 100.5f), (back.level, back.money));
         Assert.Equal(new[] { 1, 2 }, back.stacks);

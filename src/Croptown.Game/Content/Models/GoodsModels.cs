@@ -1,4 +1,5 @@
 using Croptown.Engine;
+using Croptown.Game.Agents;
 using Croptown.Game.Places;
 using static Croptown.Game.Content.Models.ModelKit;
 
@@ -18,11 +19,18 @@ public static class GoodsModels
     private static readonly Colour Cream = Palette.Cream;
     private static readonly Colour Gold = Palette.Mustard;
 
-    /// <summary>A goods object of <paramref name="goods"/>: its <see cref="Product"/> marker on its model.</summary>
+    /// <summary>
+    /// A goods object of <paramref name="goods"/>: its <see cref="Product"/> marker on its model, with the
+    /// loads of the flights a unit makes (to its stack, onto a load, handed over), so a pooled copy's first
+    /// flight adds nothing to it.
+    /// </summary>
     public static Prefab Prefab(Goods goods) => new(goods.productName, world =>
     {
         var root = world.CreateObject(goods.productName);
         root.AddBehaviour(new Product { goods = goods });
+        root.AddBehaviour(new HarvestedGoods());
+        root.AddBehaviour(new LoadedGoods());
+        root.AddBehaviour(new HandedGoods());
         Model(root.Transform, goods);
         Shadow(root, 0.25f, onlyInMotion: true);
         return root;

@@ -146,6 +146,7 @@ public static class GameScene
             entries.Add(BuildEntry(world, order.Transform, entry, GoodsById, areaStacks));
         gm.unlockOrder = entries.ToArray();
         if (entries.Count > 0) StarterTrail(world, GameManager.Pad(entries[0])!.Transform.Position);
+        WarmPools(world);
 
         var physics = world.GetService<PhysicsService>() ?? world.AddService(new PhysicsService());
         // Customers have nothing to say to each other; a full plaza would report thousands of overlaps a step.
@@ -281,6 +282,24 @@ public static class GameScene
         pad.Transform.Position = at + PadOffset(data.kind);
         pad.GetBehaviour<Unlock>()!.unlock = content;
         return entry;
+    }
+
+    /// <summary>
+    /// Goods units and money bundles come and go all the time (made, picked up, handed over, sold, paid):
+    /// each has as many built while the farm loads as the stacks, shelves and money piles that show it
+    /// hold, so steady play takes them from their pools.
+    /// </summary>
+    private static void WarmPools(World world)
+    {
+        var copies = new Dictionary<Prefab, int>();
+        void Add(Prefab prefab, int slots) => copies[prefab] = copies.GetValueOrDefault(prefab) + slots;
+        foreach (var obj in world.Objects)
+        {
+            if (obj.GetBehaviour<Stack>() is { } stack) Add(stack.productToShow.prefab, stack.pos.Length);
+            if (obj.GetBehaviour<Shelf>() is { } shelf) Add(shelf.productToShow.prefab, shelf.pos.Length);
+            if (obj.GetBehaviour<MoneyPiile>() is { } pile) Add(pile.productToShow, pile.pos.Length);
+        }
+        foreach (var (prefab, count) in copies) world.WarmPool(prefab, count);
     }
 
     /// <summary>

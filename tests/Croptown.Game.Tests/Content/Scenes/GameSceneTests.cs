@@ -1,7 +1,11 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Agents;
+using Croptown.Game.Content.Data;
+using Croptown.Game.Content.Prefabs;
 using Croptown.Game.Content.Scenes;
 using Croptown.Game.Core;
+using Croptown.Game.Places;
 using Croptown.Game.UI;
 
 namespace Croptown.Game.Tests.Content.Scenes;
@@ -70,6 +74,38 @@ public class GameSceneTests
             Log.Written -= OnLog;
         }
         Assert.Empty(errors);
+    }
+
+    [Fact]
+    public void The_goods_and_money_pools_are_filled_while_the_farm_loads_and_play_flies_those_copies()
+    {
+        var host = new TestWorld();
+        GameScenes.Register(host.World.Scenes, new GameSceneOptions { DeveloperPad = true });
+        host.World.Scenes.LoadNow(GameScenes.Game);
+        // Resting copies are inactive and stand at the top; every other goods object or bundle sits on a slot or a spot.
+        var resting = host.World.Objects.Where(o => o.Transform.Parent is null && !o.ActiveSelf).ToList();
+        var warmed = resting.Where(o => o.GetBehaviour<Product>() is not null).ToHashSet();
+        var goods = warmed.GroupBy(o => o.GetBehaviour<Product>()!.goods).ToList();
+        Assert.Equal(GoodsCatalog.Load().Count, goods.Count);
+        Assert.All(goods, g => Assert.True(g.Count() >= ShelfPrefabs.Slots, $"{g.Key} has {g.Count()} copies"));
+        Assert.True(resting.Count(o => o.Name == "Money") >= CheckoutPrefabs.PileSlots);
+
+        host.StepSeconds(1f);
+        host.World.Find("Player")!.Transform.Position = host.World.Find("Developer pad")!.Transform.Position;
+        int produced = PlayStats.goodsProduced;
+        var loads = new List<Cart>();
+        var carried = new HashSet<GameObject>();
+        for (int second = 0; second < 120; second++)
+        {
+            host.StepSeconds(1f);
+            loads.Clear();
+            host.World.FindBehaviours(loads);
+            foreach (var load in loads) carried.UnionWith(load.cart);
+        }
+        // Goods were made, flown to their stacks and landed there, and picked up: all of it with copies built at load.
+        Assert.True(PlayStats.goodsProduced - produced > 20, $"{PlayStats.goodsProduced - produced} goods made");
+        Assert.NotEmpty(carried);
+        Assert.Subset(warmed, carried);
     }
 
     [Fact]

@@ -1,0 +1,54 @@
+using System.Text;
+using Croptown.Engine;
+using Croptown.Game.Backend;
+using Croptown.Game.Core;
+
+namespace Croptown.Game.Tests.Backend;
+
+public class CloudSaveUploadTests
+{
+    private static string RecordIn(string body) =>
+        Uri.UnescapeDataString(body.Split('&').Single(p => p.StartsWith("record=", StringComparison.Ordinal))["record=".Length..].Replace('+', ' '));
+
+    [Fact]
+    public async Task The_newest_save_goes_up_at_most_once_a_minute_and_a_failed_upload_is_retried_with_the_newest()
+    {
+        // The first upload fails; the others are taken.
+        await using var service = await ScriptedService.StartAsync((path, before) => path == "cloud-save" && before == 0 ? (500, "down") : (200, "{}"));
+        var host = new TestWorld();
+        var http = host.World.AddService(new HttpService());
+        CloudSave cloud = null!;
+        host.Build(scene => cloud = scene.World.CreateObject("Cloud save").AddBehaviour(new CloudSave { serviceAddress = service.BaseAddress }));
+        void Saved(int money)
+        {
+            host.World.Store.SetText(DataManager.Key, Encoding.UTF8.GetBytes($$"""{"money":{{money}}}"""));
+            cloud.RecordSaved();
+        }
+        List<string> Uploads() => service.Received.Where(r => r.Path == "cloud-save").Select(r => RecordIn(r.Body)).ToList();
+        void Answered() => Assert.True(host.StepUntilDelivered(() => http.Pending == 0, TimeSpan.FromSeconds(15), frameTime: 0f));
+
+        try
+        {
+            Saved(1);
+            host.Step();
+            Answered();
+            // Saved twice while the retry waits: the retry sends the last of them.
+            Saved(2);
+            Saved(3);
+            host.StepSeconds(CloudSave.FirstRetryWait + 0.5f);
+            Answered();
+            Assert.Equal(["""{"money":1}""", """{"money":3}"""], Uploads());
+
+            Saved(4);
+            host.StepSeconds((float)CloudSave.UploadInterval - 5f);
+            Assert.Equal(2, Uploads().Count);
+            host.StepSeconds(6f);
+            Answered();
+            Assert.Equal("""{"money":4}""", Uploads()[^1]);
+        }
+        finally
+        {
+            http.Dispose();
+        }
+    }
+}
