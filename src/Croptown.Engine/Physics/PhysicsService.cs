@@ -25,6 +25,8 @@ public sealed class PhysicsService : WorldService
     private readonly List<TriggerEvent> leaves = new();
     private readonly List<long> ended = new();
     private readonly List<long> forgotten = new();
+    // Slots whose collider moved or changed since its world shape was built; each once.
+    private readonly List<int> changed = new();
     private Entry[] entries = new Entry[64];
     // What the pair search reads of each slot, packed tight and taken at the start of the step.
     private Pairing[] pairing = new Pairing[64];
@@ -84,6 +86,8 @@ public sealed class PhysicsService : WorldService
         e.Body = null;
         e.BodyChecked = -1;
         collider.Slot = slot;
+        collider.Physics = this;
+        collider.Transform.Watch(collider);
         ColliderCount++;
         Refresh(slot);
     }
@@ -100,6 +104,8 @@ public sealed class PhysicsService : WorldService
         e.Cells = CellRange.None;
         e.Generation++;
         collider.Slot = -1;
+        collider.Physics = null;
+        collider.Transform.Unwatch(collider);
         freeSlots.Push(slot);
         ColliderCount--;
 
@@ -109,11 +115,25 @@ public sealed class PhysicsService : WorldService
         for (int i = 0; i < forgotten.Count; i++) contacts.Remove(forgotten[i]);
     }
 
-    /// <summary>Queries see every collider where it stands now, not where the last fixed step left it.</summary>
-    private void RefreshAll()
+    internal void Changed(int slot)
     {
-        for (int slot = 0; slot < slotCount; slot++)
+        ref var e = ref entries[slot];
+        if (e.Queued) return;
+        e.Queued = true;
+        changed.Add(slot);
+    }
+
+    /// <summary>Queries see every collider where it stands now, not where the last fixed step left it.</summary>
+    private void RefreshChanged()
+    {
+        for (int i = 0; i < changed.Count; i++)
+        {
+            int slot = changed[i];
+            // A slot freed since keeps its place in the list; one taken again was built when it was taken.
+            entries[slot].Queued = false;
             if (entries[slot].Collider is not null) Refresh(slot);
+        }
+        changed.Clear();
     }
 
     /// <summary>Rebuilds the world shape when the object moved or the collider's numbers changed.</summary>
@@ -158,12 +178,12 @@ public sealed class PhysicsService : WorldService
     protected internal override void AfterFixedStep()
     {
         step++;
+        RefreshChanged();
         bodySlots.Clear();
         for (int slot = 0; slot < slotCount; slot++)
         {
             var collider = entries[slot].Collider;
             if (collider is null) continue;
-            Refresh(slot);
             ref var e = ref entries[slot];
             bool onBody = OnBody(ref e, collider.GameObject);
             pairing[slot] = new Pairing(e.Shape.Min, e.Shape.Max, collider.IsTrigger, onBody);
@@ -303,7 +323,7 @@ public sealed class PhysicsService : WorldService
     {
         results.Clear();
         var probe = WorldShape.Capsule(center, center, MathF.Max(radius, 0f));
-        RefreshAll();
+        RefreshChanged();
         candidates.Clear();
         Gather(probe.Min, probe.Max, candidates);
         for (int i = 0; i < candidates.Count; i++)
@@ -330,12 +350,12 @@ public sealed class PhysicsService : WorldService
         float best = maxDistance;
         int bestSlot = -1;
         var bestNormal = Vector3.Zero;
+        RefreshChanged();
         // Rays are rare and the colliders few: every one is tried behind a cheap bounds test.
         for (int slot = 0; slot < slotCount; slot++)
         {
             var collider = entries[slot].Collider;
             if (collider is null || (!includeTriggers && collider.IsTrigger)) continue;
-            Refresh(slot);
             ref readonly var shape = ref entries[slot].Shape;
             if (!Geometry.RayMeetsBounds(origin, dir, best, shape.Min, shape.Max)) continue;
             if (!Geometry.Ray(shape, origin, dir, out float distance, out var normal) || distance > best) continue;
@@ -353,7 +373,7 @@ public sealed class PhysicsService : WorldService
     /// <summary>Slots of the solid colliders that meet the bounds, outside <paramref name="self"/>'s family.</summary>
     internal void GatherSolids(Vector3 min, Vector3 max, Transform self, List<int> into)
     {
-        RefreshAll();
+        RefreshChanged();
         into.Clear();
         Gather(min, max, into);
         int kept = 0;
@@ -383,6 +403,7 @@ public sealed class PhysicsService : WorldService
         public int Generation;
         public Behaviour? Body;
         public int BodyChecked;
+        public bool Queued;
     }
 
     private readonly record struct Pairing(Vector3 Min, Vector3 Max, bool Trigger, bool OnBody)

@@ -6,6 +6,8 @@ namespace Croptown.Engine;
 public sealed class Transform
 {
     private readonly List<Transform> children = new();
+    // The registered colliders of this object, told when it moves.
+    private List<Collider>? colliders;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
@@ -180,11 +182,18 @@ public sealed class Transform
     private void MarkDirty()
     {
         Version++;
-        // A dirty transform's children are dirty already.
+        // A dirty transform's children are dirty already, and its colliders were told when it became dirty:
+        // building a collider's world shape reads the transform clean.
         if (dirty && rotationDirty) return;
         dirty = rotationDirty = true;
+        if (colliders is not null)
+            for (int i = 0; i < colliders.Count; i++) colliders[i].Changed();
         foreach (var child in children) child.MarkDirty();
     }
+
+    internal void Watch(Collider collider) => (colliders ??= new List<Collider>(1)).Add(collider);
+
+    internal void Unwatch(Collider collider) => colliders?.Remove(collider);
 
     private void Refresh()
     {
