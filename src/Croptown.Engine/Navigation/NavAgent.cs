@@ -97,6 +97,9 @@ public sealed class NavAgent : Behaviour, IBody
 
     internal void SyncCrowdPosition() => CrowdPosition = Flat(Transform.Position);
 
+    /// <summary>Takes up where the object stands, for the crowd's rebuild, which files every agent afresh.</summary>
+    internal Vector2 Refile() => crowdPosition = Flat(Transform.Position);
+
     /// <summary>Sends the agent to the walkable point nearest to <paramref name="target"/>.</summary>
     public void SetDestination(Vector3 target)
     {

@@ -22,6 +22,8 @@ internal sealed class NavCrowd
     private Vector2[] positions = new Vector2[64];
     // Where each hashed agent was filed, and the farthest any has walked from there this frame.
     private Vector2[] filed = new Vector2[64];
+    // The bucket of each member, in member order, while the crowd is filed.
+    private int[] buckets = new int[64];
     private float drift;
     // Bucket b holds hashed[starts[b]] up to hashed[starts[b + 1]].
     private int[] starts = new int[65];
@@ -73,14 +75,14 @@ internal sealed class NavCrowd
             hashed = new NavAgent[size];
             positions = new Vector2[size];
             filed = new Vector2[size];
+            buckets = new int[size];
         }
         maxRadius = 0f;
         float loX = float.MaxValue, loZ = float.MaxValue, hiX = float.MinValue, hiZ = float.MinValue;
         for (int i = 0; i < count; i++)
         {
             var a = members[i];
-            a.SyncCrowdPosition();
-            var p = a.CrowdPosition;
+            var p = a.Refile();
             loX = MathF.Min(loX, p.X);
             loZ = MathF.Min(loZ, p.Y);
             hiX = MathF.Max(hiX, p.X);
@@ -100,24 +102,23 @@ internal sealed class NavCrowd
         }
         minX = loX;
         minZ = loZ;
-        int buckets = columns * rows;
-        if (starts.Length < buckets + 1) starts = new int[Math.Max(buckets + 1, starts.Length * 2)];
-        // Counting sort: count each bucket, turn the counts into ends, then fill each bucket from its end.
-        Array.Clear(starts, 0, buckets + 1);
-        for (int i = 0; i < count; i++) starts[BucketOf(members[i].CrowdPosition, out _, out _) + 1]++;
-        for (int b = 0; b < buckets; b++) starts[b + 1] += starts[b];
+        int bucketCount = columns * rows;
+        if (starts.Length < bucketCount + 1) starts = new int[Math.Max(bucketCount + 1, starts.Length * 2)];
+        // Counting sort: count each bucket, turn the counts into ends, then fill each bucket from its end,
+        // which leaves each bucket's entry at its start.
+        Array.Clear(starts, 0, bucketCount);
+        for (int i = 0; i < count; i++) starts[buckets[i] = BucketOf(members[i].CrowdPosition, out _, out _)]++;
+        for (int b = 1; b < bucketCount; b++) starts[b] += starts[b - 1];
         for (int i = 0; i < count; i++)
         {
             var a = members[i];
-            int slot = --starts[BucketOf(a.CrowdPosition, out _, out _) + 1];
+            int slot = --starts[buckets[i]];
             hashed[slot] = a;
             positions[slot] = a.CrowdPosition;
             filed[slot] = a.CrowdPosition;
             a.HashSlot = slot;
         }
-        // Filling from the ends left each bucket's start one entry back: shift them to where they belong.
-        for (int b = 0; b < buckets; b++) starts[b] = starts[b + 1];
-        starts[buckets] = count;
+        starts[bucketCount] = count;
         // Drop references to agents that left, so they can be collected.
         Array.Clear(hashed, count, hashed.Length - count);
     }
