@@ -34,7 +34,17 @@ public sealed class NavAgent : Behaviour, IBody
     /// <summary>The agent arrives this far (along its path) from the destination.</summary>
     public float StoppingDistance;
     /// <summary>How close other agents may come (centre to edge), for keeping apart.</summary>
-    public float Radius = 0.3f;
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            radius = value;
+            Publish();
+        }
+    }
+
+    private float radius = 0.3f;
 
     // Room for all but unusually winding paths, so walking allocates nothing.
     private readonly List<Vector3> corners = new(32);
@@ -91,9 +101,14 @@ public sealed class NavAgent : Behaviour, IBody
     /// <summary>Jammed for too long: it neither pushes nor is pushed until it is through.</summary>
     internal bool PassesThrough { get; private set; }
 
-    /// <summary>Walking to, or arrived at, a goal within <paramref name="within"/> of <paramref name="point"/>.</summary>
-    internal bool IsHeadingFor(Vector2 point, float within) =>
-        hasTarget && !pending && Vector2.Distance(plannedGoal, point) < within;
+    /// <summary>What agents keeping apart from this one read of it.</summary>
+    internal NavCrowd.Neighbour AsNeighbour =>
+        new(plannedGoal, SeparationRadius, PassesThrough, IsWalking, HasGoal: hasTarget && !pending);
+
+    // The crowd keeps a copy of what others read of this agent, so that keeping apart reads no agent
+    // but itself. Every change reaches the copy before another agent walks: at the end of each step and
+    // of each call that changes it.
+    private void Publish() => grid?.Crowd.Published(this);
 
     internal void SyncCrowdPosition() => CrowdPosition = Flat(Transform.Position);
 
@@ -115,6 +130,7 @@ public sealed class NavAgent : Behaviour, IBody
         pending = true;
         crowded = false;
         progressDue = double.NaN;
+        Publish();
     }
 
     /// <summary>Halts at once and keeps the path; <see cref="Resume"/> walks on.</summary>
@@ -123,6 +139,7 @@ public sealed class NavAgent : Behaviour, IBody
         stopped = true;
         speed = 0f;
         velocity = Vector3.Zero;
+        Publish();
     }
 
     public void Resume()
@@ -130,6 +147,7 @@ public sealed class NavAgent : Behaviour, IBody
         if (!stopped) return;
         stopped = false;
         progressDue = double.NaN;
+        Publish();
     }
 
     /// <summary>Puts the agent at the walkable point nearest to <paramref name="position"/>, without a path. False when there is no walkable ground.</summary>
@@ -151,6 +169,7 @@ public sealed class NavAgent : Behaviour, IBody
         remaining = 0f;
         speed = 0f;
         velocity = Vector3.Zero;
+        Publish();
     }
 
     protected internal override void OnEnabled()
@@ -168,6 +187,12 @@ public sealed class NavAgent : Behaviour, IBody
     }
 
     protected internal override void OnFrame()
+    {
+        Step();
+        Publish();
+    }
+
+    private void Step()
     {
         if (grid is null)
         {

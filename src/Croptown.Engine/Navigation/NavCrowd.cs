@@ -20,6 +20,9 @@ internal sealed class NavCrowd
     private readonly List<NavAgent> members = new();
     private NavAgent[] hashed = new NavAgent[64];
     private Vector2[] positions = new Vector2[64];
+    // What a query reads of each hashed agent, kept beside the positions; present is false once it has left.
+    private Neighbour[] neighbours = new Neighbour[64];
+    private bool[] present = new bool[64];
     // Where each hashed agent was filed, and the farthest any has walked from there this frame.
     private Vector2[] filed = new Vector2[64];
     // The bucket of each member, in member order, while the crowd is filed.
@@ -32,11 +35,19 @@ internal sealed class NavCrowd
 
     public int Count => members.Count;
 
+    /// <summary>What a query reads of an agent other than its own; <see cref="Goal"/> counts while it <see cref="HasGoal"/>, a planned one.</summary>
+    internal readonly record struct Neighbour(Vector2 Goal, float Radius, bool PassesThrough, bool Walking, bool HasGoal)
+    {
+        /// <summary>Walking to, or arrived at, a goal within <paramref name="within"/> of <paramref name="point"/>.</summary>
+        public bool IsHeadingFor(Vector2 point, float within) => HasGoal && Vector2.Distance(Goal, point) < within;
+    }
+
     public void Add(NavAgent agent)
     {
         if (agent.CrowdIndex >= 0) return;
         agent.CrowdIndex = members.Count;
         members.Add(agent);
+        if (IsHashed(agent)) present[agent.HashSlot] = true;
     }
 
     public void Remove(NavAgent agent)
@@ -48,13 +59,22 @@ internal sealed class NavCrowd
         last.CrowdIndex = i;
         members.RemoveAt(members.Count - 1);
         agent.CrowdIndex = -1;
+        if (IsHashed(agent)) present[agent.HashSlot] = false;
+    }
+
+    private bool IsHashed(NavAgent agent) => (uint)agent.HashSlot < (uint)count && hashed[agent.HashSlot] == agent;
+
+    /// <summary>Keeps the hashed copy of what others read of an agent in step with it.</summary>
+    public void Published(NavAgent agent)
+    {
+        if (IsHashed(agent)) neighbours[agent.HashSlot] = agent.AsNeighbour;
     }
 
     /// <summary>Keeps the hashed copy of a walking agent's position in step with it.</summary>
     public void Moved(NavAgent agent)
     {
+        if (!IsHashed(agent)) return;
         int slot = agent.HashSlot;
-        if ((uint)slot >= (uint)count || hashed[slot] != agent) return;
         var p = agent.CrowdPosition;
         positions[slot] = p;
         float walked = Vector2.Distance(p, filed[slot]);
@@ -76,6 +96,8 @@ internal sealed class NavCrowd
             positions = new Vector2[size];
             filed = new Vector2[size];
             buckets = new int[size];
+            neighbours = new Neighbour[size];
+            present = new bool[size];
         }
         maxRadius = 0f;
         float loX = float.MaxValue, loZ = float.MaxValue, hiX = float.MinValue, hiZ = float.MinValue;
@@ -116,6 +138,8 @@ internal sealed class NavCrowd
             hashed[slot] = a;
             positions[slot] = a.CrowdPosition;
             filed[slot] = a.CrowdPosition;
+            neighbours[slot] = a.AsNeighbour;
+            present[slot] = true;
             a.HashSlot = slot;
         }
         starts[bucketCount] = count;
@@ -159,16 +183,17 @@ internal sealed class NavCrowd
                 float distance2 = away.LengthSquared();
                 if (distance2 >= farthest2) continue;
                 var other = hashed[i];
-                if (other == self || other.CrowdIndex < 0 || other.PassesThrough) continue;
-                float reach = selfRadius + other.SeparationRadius;
+                ref readonly var n = ref neighbours[i];
+                if (other == self || !present[i] || n.PassesThrough) continue;
+                float reach = selfRadius + n.Radius;
                 float touch = reach + TouchSlack;
                 if (distance2 >= touch * touch) continue;
                 float distance = MathF.Sqrt(distance2);
-                bool standing = !other.IsWalking;
+                bool standing = !n.Walking;
                 // The goal is taken by one standing on it, or by one of the same errand nearer to it (standing
                 // there already, or walking and about to take it): then this agent stops where it meets them.
                 float otherToGoal = Vector2.Distance(positions[i], goal);
-                bool nearerOnSameErrand = otherToGoal < Vector2.Distance(at, goal) && other.IsHeadingFor(goal, reach);
+                bool nearerOnSameErrand = otherToGoal < Vector2.Distance(at, goal) && n.IsHeadingFor(goal, reach);
                 if (standing ? otherToGoal < reach || nearerOnSameErrand : otherToGoal < reach && nearerOnSameErrand)
                     metCrowdAtGoal = true;
                 if (distance >= reach || self.PassesThrough) continue;
