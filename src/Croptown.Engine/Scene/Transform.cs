@@ -24,8 +24,14 @@ public sealed class Transform
     public Transform GetChild(int index) => children[index];
     public int SiblingIndex => Parent?.children.IndexOf(this) ?? 0;
 
-    /// <summary>Bumped whenever this transform or an ancestor moves; lets renderers and physics skip unchanged objects.</summary>
-    public int Version { get; private set; }
+    /// <summary>Changes whenever this transform or an ancestor moves; lets renderers and physics skip unchanged objects.</summary>
+    public int Version => Parent is null ? version : version + Parent.Version;
+
+    // Counts this transform's own moves; an ancestor's count in Version.
+    private int version;
+    // A child may have been read clean since this transform last passed a move down; until then every
+    // child is dirty, and a move need not visit them.
+    private bool childCleaned;
 
     public Vector3 LocalPosition
     {
@@ -127,9 +133,7 @@ public sealed class Transform
         Vector3 scale = LossyScale;
         bool wasActive = GameObject.ActiveInHierarchy;
 
-        Parent?.RemoveChild(this);
-        Parent = parent;
-        parent?.children.Add(this);
+        ChangeParent(parent);
         GameObject.RefreshActiveInHierarchy();
 
         if (keepWorldPose)
@@ -156,9 +160,18 @@ public sealed class Transform
 
     internal void DetachFromParent()
     {
-        Parent?.RemoveChild(this);
-        Parent = null;
+        ChangeParent(null);
         GameObject.RefreshActiveInHierarchy();
+    }
+
+    private void ChangeParent(Transform? parent)
+    {
+        int was = Version;
+        Parent?.RemoveChild(this);
+        Parent = parent;
+        parent?.children.Add(this);
+        // Version carries on from where it was: a change of parent counts as a move, whatever the new one's count.
+        version += was + 1 - Version;
     }
 
     // From the end: a pile gives up its newest first, so the child leaving is usually the last one.
@@ -181,13 +194,15 @@ public sealed class Transform
 
     private void MarkDirty()
     {
-        Version++;
+        version++;
         // A dirty transform's children are dirty already, and its colliders were told when it became dirty:
         // building a collider's world shape reads the transform clean.
         if (dirty && rotationDirty) return;
         dirty = rotationDirty = true;
         if (colliders is not null)
             for (int i = 0; i < colliders.Count; i++) colliders[i].Changed();
+        if (!childCleaned) return;
+        childCleaned = false;
         foreach (var child in children) child.MarkDirty();
     }
 
@@ -201,6 +216,7 @@ public sealed class Transform
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
         localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
         dirty = false;
+        if (Parent is not null) Parent.childCleaned = true;
         RefreshRotation();
     }
 
@@ -209,5 +225,6 @@ public sealed class Transform
         if (!rotationDirty) return;
         worldRotation = Parent is null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
         rotationDirty = false;
+        if (Parent is not null) Parent.childCleaned = true;
     }
 }

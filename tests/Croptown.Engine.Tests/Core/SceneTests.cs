@@ -221,6 +221,19 @@ public class SceneTests
         // Bit for bit: a zero that changes its sign is a change.
         parent.Position = new Vector3(1, -0f, 2);
         Assert.True(parent.Version > parentAt && child.Version > childAt);
+
+        // Every move above counts, read in between or not, and so does a change of parent.
+        var seen = new HashSet<int> { child.Version };
+        parent.Position = new Vector3(2, 0, 2);
+        Assert.True(seen.Add(child.Version));
+        parent.Rotation = Quaternion.Identity;
+        Assert.True(seen.Add(child.Version));
+        var other = w.CreateObject("O").Transform;
+        other.Position = Vector3.One;
+        child.SetParent(other);
+        Assert.True(seen.Add(child.Version));
+        child.SetParent(null);
+        Assert.True(seen.Add(child.Version));
     }
 
     [Fact]
