@@ -14,7 +14,7 @@ namespace Croptown.Engine;
 /// has no path and a velocity of exactly zero. A destination already taken by agents standing there
 /// moves to where this agent meets them.
 /// </remarks>
-public sealed class NavAgent : Behaviour, IBody
+public sealed class NavAgent : Behaviour, IBody, ITransformWatcher
 {
     // Asking again for (nearly) the same point keeps the current plan; game code asks every frame.
     private const float SameTarget = 0.05f;
@@ -68,6 +68,8 @@ public sealed class NavAgent : Behaviour, IBody
     // Where the crowd's last rebuild filed this agent.
     internal int HashSlot = -1;
     private Vector2 crowdPosition;
+    // The crowd position is where the transform stood when last read, and it has not moved since.
+    private bool positionTaken;
 
     internal Vector2 CrowdPosition
     {
@@ -75,9 +77,12 @@ public sealed class NavAgent : Behaviour, IBody
         set
         {
             crowdPosition = value;
+            positionTaken = false;
             grid?.Crowd.Moved(this);
         }
     }
+
+    void ITransformWatcher.TransformMoved() => positionTaken = false;
 
     /// <summary>The walkable point the agent is heading for (the point asked for, until its path is planned).</summary>
     public Vector3 Destination => hasTarget ? goal : Transform.Position;
@@ -113,7 +118,13 @@ public sealed class NavAgent : Behaviour, IBody
     internal void SyncCrowdPosition() => CrowdPosition = Flat(Transform.Position);
 
     /// <summary>Takes up where the object stands, for the crowd's rebuild, which files every agent afresh.</summary>
-    internal Vector2 Refile() => crowdPosition = Flat(Transform.Position);
+    internal Vector2 Refile()
+    {
+        if (positionTaken) return crowdPosition;
+        crowdPosition = Flat(Transform.Position);
+        positionTaken = true;
+        return crowdPosition;
+    }
 
     /// <summary>Sends the agent to the walkable point nearest to <paramref name="target"/>.</summary>
     public void SetDestination(Vector3 target)
@@ -176,11 +187,13 @@ public sealed class NavAgent : Behaviour, IBody
     {
         // The grid may join the world after its agents; the first step looks again.
         if (FindGrid(complain: false)) grid!.Crowd.Add(this);
+        Transform.Watch(this);
         SyncCrowdPosition();
     }
 
     protected internal override void OnDisabled()
     {
+        Transform.Unwatch(this);
         grid?.Crowd.Remove(this);
         speed = 0f;
         velocity = Vector3.Zero;

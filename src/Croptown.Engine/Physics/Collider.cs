@@ -6,7 +6,7 @@ namespace Croptown.Engine;
 /// A collision volume. Triggers report overlaps with bodies; solid colliders block movers. While it is
 /// enabled on an active object it takes part in the world's <see cref="PhysicsService"/>.
 /// </summary>
-public abstract class Collider : Behaviour
+public abstract class Collider : Behaviour, ITransformWatcher
 {
     /// <summary>A trigger reports enter, stay and leave instead of blocking.</summary>
     public bool IsTrigger;
@@ -48,6 +48,8 @@ public abstract class Collider : Behaviour
 
     /// <summary>The collider, its object or an ancestor moved, or its layer or shape changed.</summary>
     internal void Changed() => Physics?.Changed(Slot);
+
+    void ITransformWatcher.TransformMoved() => Changed();
 
     /// <summary>The shape's own numbers, compared each step to see whether the world shape must be rebuilt.</summary>
     internal abstract Vector3 Dimensions { get; }

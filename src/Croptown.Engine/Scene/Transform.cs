@@ -6,8 +6,8 @@ namespace Croptown.Engine;
 public sealed class Transform
 {
     private readonly List<Transform> children = new();
-    // The registered colliders of this object, told when it moves.
-    private List<Collider>? colliders;
+    // What follows this object's pose (its registered colliders, its walking agent), told when it moves.
+    private List<ITransformWatcher>? watchers;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
@@ -195,20 +195,20 @@ public sealed class Transform
     private void MarkDirty()
     {
         version++;
-        // A dirty transform's children are dirty already, and its colliders were told when it became dirty:
-        // building a collider's world shape reads the transform clean.
+        // A dirty transform's children are dirty already, and its watchers were told when it became dirty:
+        // they read the transform clean once they have taken the move up.
         if (dirty && rotationDirty) return;
         dirty = rotationDirty = true;
-        if (colliders is not null)
-            for (int i = 0; i < colliders.Count; i++) colliders[i].Changed();
+        if (watchers is not null)
+            for (int i = 0; i < watchers.Count; i++) watchers[i].TransformMoved();
         if (!childCleaned) return;
         childCleaned = false;
         foreach (var child in children) child.MarkDirty();
     }
 
-    internal void Watch(Collider collider) => (colliders ??= new List<Collider>(1)).Add(collider);
+    internal void Watch(ITransformWatcher watcher) => (watchers ??= new List<ITransformWatcher>(1)).Add(watcher);
 
-    internal void Unwatch(Collider collider) => colliders?.Remove(collider);
+    internal void Unwatch(ITransformWatcher watcher) => watchers?.Remove(watcher);
 
     private void Refresh()
     {
@@ -227,4 +227,13 @@ public sealed class Transform
         rotationDirty = false;
         if (Parent is not null) Parent.childCleaned = true;
     }
+}
+
+/// <summary>
+/// Told when a watched transform, or one above it, moves for the first time after it was read clean.
+/// A watcher that takes a move up by reading the pose hears of the next one.
+/// </summary>
+internal interface ITransformWatcher
+{
+    void TransformMoved();
 }
