@@ -35,7 +35,7 @@ internal sealed class NavCrowd
 
     public int Count => members.Count;
 
-    /// <summary>What a query reads of an agent other than its own; <see cref="Goal"/> counts while it <see cref="HasGoal"/>, a planned one.</summary>
+    /// <summary>What a query reads of an agent other than the one asking: <see cref="Goal"/> is its planned goal, which counts only while it <see cref="HasGoal"/>.</summary>
     internal readonly record struct Neighbour(Vector2 Goal, float Radius, bool PassesThrough, bool Walking, bool HasGoal)
     {
         /// <summary>Walking to, or arrived at, a goal within <paramref name="within"/> of <paramref name="point"/>.</summary>
