@@ -15,6 +15,8 @@ public sealed class PhysicsService : WorldService
 {
     // One broad-phase grid per layer in use, so a collider never even looks at the layers it ignores.
     private readonly UniformGrid?[] grids = new UniformGrid?[32];
+    // Bit n: layer n has a grid.
+    private uint layersInUse;
     private readonly float cellSize;
     private readonly Stack<int> freeSlots = new();
     // Pair of slots → the step that last saw them overlap.
@@ -164,13 +166,19 @@ public sealed class PhysicsService : WorldService
         e.Cells = cells;
     }
 
-    private UniformGrid GridOf(int layer) => grids[layer] ??= new UniformGrid(cellSize);
+    private UniformGrid GridOf(int layer)
+    {
+        if (grids[layer] is { } grid) return grid;
+        layersInUse |= 1u << layer;
+        return grids[layer] = new UniformGrid(cellSize);
+    }
 
     /// <summary>The slots filed near the bounds on every layer that <paramref name="ignoring"/> leaves in; each once.</summary>
     private void Gather(Vector3 min, Vector3 max, List<int> into, uint ignoring = 0)
     {
-        for (int layer = 0; layer < grids.Length; layer++)
-            if (grids[layer] is { } grid && (ignoring & (1u << layer)) == 0) grid.Query(min, max, into);
+        // Lowest layer first, as the grids stand.
+        for (uint layers = layersInUse & ~ignoring; layers != 0; layers &= layers - 1)
+            grids[BitOperations.TrailingZeroCount(layers)]!.Query(min, max, into);
     }
 
     // The fixed step ---------------------------------------------------------------------------
