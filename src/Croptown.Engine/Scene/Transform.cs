@@ -206,7 +206,8 @@ public sealed class Transform
         foreach (var child in children) child.MarkDirty();
     }
 
-    internal void Watch(ITransformWatcher watcher) => (watchers ??= new List<ITransformWatcher>(1)).Add(watcher);
+    // Room for a collider and a walking agent, the most an object usually has.
+    internal void Watch(ITransformWatcher watcher) => (watchers ??= new List<ITransformWatcher>(2)).Add(watcher);
 
     internal void Unwatch(ITransformWatcher watcher) => watchers?.Remove(watcher);
 
