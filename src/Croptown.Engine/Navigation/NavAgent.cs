@@ -14,7 +14,7 @@ namespace Croptown.Engine;
 /// has no path and a velocity of exactly zero. A destination already taken by agents standing there
 /// moves to where this agent meets them.
 /// </remarks>
-public sealed class NavAgent : Behaviour, IBody
+public sealed class NavAgent : Behaviour, IBody, ITransformWatcher
 {
     // Asking again for (nearly) the same point keeps the current plan; game code asks every frame.
     private const float SameTarget = 0.05f;
@@ -34,7 +34,17 @@ public sealed class NavAgent : Behaviour, IBody
     /// <summary>The agent arrives this far (along its path) from the destination.</summary>
     public float StoppingDistance;
     /// <summary>How close other agents may come (centre to edge), for keeping apart.</summary>
-    public float Radius = 0.3f;
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            radius = value;
+            Publish();
+        }
+    }
+
+    private float radius = 0.3f;
 
     // Room for all but unusually winding paths, so walking allocates nothing.
     private readonly List<Vector3> corners = new(32);
@@ -58,6 +68,8 @@ public sealed class NavAgent : Behaviour, IBody
     // Where the crowd's last rebuild filed this agent.
     internal int HashSlot = -1;
     private Vector2 crowdPosition;
+    // The crowd position is where the transform stood when last read, and it has not moved since.
+    private bool positionTaken;
 
     internal Vector2 CrowdPosition
     {
@@ -65,9 +77,12 @@ public sealed class NavAgent : Behaviour, IBody
         set
         {
             crowdPosition = value;
+            positionTaken = false;
             grid?.Crowd.Moved(this);
         }
     }
+
+    void ITransformWatcher.TransformMoved() => positionTaken = false;
 
     /// <summary>The walkable point the agent is heading for (the point asked for, until its path is planned).</summary>
     public Vector3 Destination => hasTarget ? goal : Transform.Position;
@@ -91,11 +106,25 @@ public sealed class NavAgent : Behaviour, IBody
     /// <summary>Jammed for too long: it neither pushes nor is pushed until it is through.</summary>
     internal bool PassesThrough { get; private set; }
 
-    /// <summary>Walking to, or arrived at, a goal within <paramref name="within"/> of <paramref name="point"/>.</summary>
-    internal bool IsHeadingFor(Vector2 point, float within) =>
-        hasTarget && !pending && Vector2.Distance(plannedGoal, point) < within;
+    /// <summary>What agents keeping apart from this one read of it.</summary>
+    internal NavCrowd.Neighbour AsNeighbour =>
+        new(plannedGoal, SeparationRadius, PassesThrough, IsWalking, HasGoal: hasTarget && !pending);
+
+    // The crowd keeps a copy of what others read of this agent, so that keeping apart reads no agent
+    // but itself. Every change reaches the copy before another agent walks: at the end of each step and
+    // of each call that changes it.
+    private void Publish() => grid?.Crowd.Published(this);
 
     internal void SyncCrowdPosition() => CrowdPosition = Flat(Transform.Position);
+
+    /// <summary>Takes up where the object stands, for the crowd's rebuild, which files every agent afresh.</summary>
+    internal Vector2 Refile()
+    {
+        if (positionTaken) return crowdPosition;
+        crowdPosition = Flat(Transform.Position);
+        positionTaken = true;
+        return crowdPosition;
+    }
 
     /// <summary>Sends the agent to the walkable point nearest to <paramref name="target"/>.</summary>
     public void SetDestination(Vector3 target)
@@ -112,6 +141,7 @@ public sealed class NavAgent : Behaviour, IBody
         pending = true;
         crowded = false;
         progressDue = double.NaN;
+        Publish();
     }
 
     /// <summary>Halts at once and keeps the path; <see cref="Resume"/> walks on.</summary>
@@ -120,6 +150,7 @@ public sealed class NavAgent : Behaviour, IBody
         stopped = true;
         speed = 0f;
         velocity = Vector3.Zero;
+        Publish();
     }
 
     public void Resume()
@@ -127,6 +158,7 @@ public sealed class NavAgent : Behaviour, IBody
         if (!stopped) return;
         stopped = false;
         progressDue = double.NaN;
+        Publish();
     }
 
     /// <summary>Puts the agent at the walkable point nearest to <paramref name="position"/>, without a path. False when there is no walkable ground.</summary>
@@ -148,23 +180,32 @@ public sealed class NavAgent : Behaviour, IBody
         remaining = 0f;
         speed = 0f;
         velocity = Vector3.Zero;
+        Publish();
     }
 
     protected internal override void OnEnabled()
     {
         // The grid may join the world after its agents; the first step looks again.
         if (FindGrid(complain: false)) grid!.Crowd.Add(this);
+        Transform.Watch(this);
         SyncCrowdPosition();
     }
 
     protected internal override void OnDisabled()
     {
+        Transform.Unwatch(this);
         grid?.Crowd.Remove(this);
         speed = 0f;
         velocity = Vector3.Zero;
     }
 
     protected internal override void OnFrame()
+    {
+        Step();
+        Publish();
+    }
+
+    private void Step()
     {
         if (grid is null)
         {

@@ -20,8 +20,13 @@ internal sealed class NavCrowd
     private readonly List<NavAgent> members = new();
     private NavAgent[] hashed = new NavAgent[64];
     private Vector2[] positions = new Vector2[64];
+    // What a query reads of each hashed agent, kept beside the positions; present is false once it has left.
+    private Neighbour[] neighbours = new Neighbour[64];
+    private bool[] present = new bool[64];
     // Where each hashed agent was filed, and the farthest any has walked from there this frame.
     private Vector2[] filed = new Vector2[64];
+    // The bucket of each member, in member order, while the crowd is filed.
+    private int[] buckets = new int[64];
     private float drift;
     // Bucket b holds hashed[starts[b]] up to hashed[starts[b + 1]].
     private int[] starts = new int[65];
@@ -30,11 +35,19 @@ internal sealed class NavCrowd
 
     public int Count => members.Count;
 
+    /// <summary>What a query reads of an agent other than the one asking: <see cref="Goal"/> is its planned goal, which counts only while it <see cref="HasGoal"/>.</summary>
+    internal readonly record struct Neighbour(Vector2 Goal, float Radius, bool PassesThrough, bool Walking, bool HasGoal)
+    {
+        /// <summary>Walking to, or arrived at, a goal within <paramref name="within"/> of <paramref name="point"/>.</summary>
+        public bool IsHeadingFor(Vector2 point, float within) => HasGoal && Vector2.Distance(Goal, point) < within;
+    }
+
     public void Add(NavAgent agent)
     {
         if (agent.CrowdIndex >= 0) return;
         agent.CrowdIndex = members.Count;
         members.Add(agent);
+        if (IsHashed(agent)) present[agent.HashSlot] = true;
     }
 
     public void Remove(NavAgent agent)
@@ -46,13 +59,22 @@ internal sealed class NavCrowd
         last.CrowdIndex = i;
         members.RemoveAt(members.Count - 1);
         agent.CrowdIndex = -1;
+        if (IsHashed(agent)) present[agent.HashSlot] = false;
+    }
+
+    private bool IsHashed(NavAgent agent) => (uint)agent.HashSlot < (uint)count && hashed[agent.HashSlot] == agent;
+
+    /// <summary>Keeps the hashed copy of what others read of an agent in step with it.</summary>
+    public void Published(NavAgent agent)
+    {
+        if (IsHashed(agent)) neighbours[agent.HashSlot] = agent.AsNeighbour;
     }
 
     /// <summary>Keeps the hashed copy of a walking agent's position in step with it.</summary>
     public void Moved(NavAgent agent)
     {
+        if (!IsHashed(agent)) return;
         int slot = agent.HashSlot;
-        if ((uint)slot >= (uint)count || hashed[slot] != agent) return;
         var p = agent.CrowdPosition;
         positions[slot] = p;
         float walked = Vector2.Distance(p, filed[slot]);
@@ -73,14 +95,16 @@ internal sealed class NavCrowd
             hashed = new NavAgent[size];
             positions = new Vector2[size];
             filed = new Vector2[size];
+            buckets = new int[size];
+            neighbours = new Neighbour[size];
+            present = new bool[size];
         }
         maxRadius = 0f;
         float loX = float.MaxValue, loZ = float.MaxValue, hiX = float.MinValue, hiZ = float.MinValue;
         for (int i = 0; i < count; i++)
         {
             var a = members[i];
-            a.SyncCrowdPosition();
-            var p = a.CrowdPosition;
+            var p = a.Refile();
             loX = MathF.Min(loX, p.X);
             loZ = MathF.Min(loZ, p.Y);
             hiX = MathF.Max(hiX, p.X);
@@ -100,24 +124,25 @@ internal sealed class NavCrowd
         }
         minX = loX;
         minZ = loZ;
-        int buckets = columns * rows;
-        if (starts.Length < buckets + 1) starts = new int[Math.Max(buckets + 1, starts.Length * 2)];
-        // Counting sort: count each bucket, turn the counts into ends, then fill each bucket from its end.
-        Array.Clear(starts, 0, buckets + 1);
-        for (int i = 0; i < count; i++) starts[BucketOf(members[i].CrowdPosition, out _, out _) + 1]++;
-        for (int b = 0; b < buckets; b++) starts[b + 1] += starts[b];
+        int bucketCount = columns * rows;
+        if (starts.Length < bucketCount + 1) starts = new int[Math.Max(bucketCount + 1, starts.Length * 2)];
+        // Counting sort: count each bucket, turn the counts into ends, then fill each bucket from its end,
+        // which leaves each bucket's entry at its start.
+        Array.Clear(starts, 0, bucketCount);
+        for (int i = 0; i < count; i++) starts[buckets[i] = BucketOf(members[i].CrowdPosition, out _, out _)]++;
+        for (int b = 1; b < bucketCount; b++) starts[b] += starts[b - 1];
         for (int i = 0; i < count; i++)
         {
             var a = members[i];
-            int slot = --starts[BucketOf(a.CrowdPosition, out _, out _) + 1];
+            int slot = --starts[buckets[i]];
             hashed[slot] = a;
             positions[slot] = a.CrowdPosition;
             filed[slot] = a.CrowdPosition;
+            neighbours[slot] = a.AsNeighbour;
+            present[slot] = true;
             a.HashSlot = slot;
         }
-        // Filling from the ends left each bucket's start one entry back: shift them to where they belong.
-        for (int b = 0; b < buckets; b++) starts[b] = starts[b + 1];
-        starts[buckets] = count;
+        starts[bucketCount] = count;
         // Drop references to agents that left, so they can be collected.
         Array.Clear(hashed, count, hashed.Length - count);
     }
@@ -158,16 +183,17 @@ internal sealed class NavCrowd
                 float distance2 = away.LengthSquared();
                 if (distance2 >= farthest2) continue;
                 var other = hashed[i];
-                if (other == self || other.CrowdIndex < 0 || other.PassesThrough) continue;
-                float reach = selfRadius + other.SeparationRadius;
+                ref readonly var n = ref neighbours[i];
+                if (other == self || !present[i] || n.PassesThrough) continue;
+                float reach = selfRadius + n.Radius;
                 float touch = reach + TouchSlack;
                 if (distance2 >= touch * touch) continue;
                 float distance = MathF.Sqrt(distance2);
-                bool standing = !other.IsWalking;
+                bool standing = !n.Walking;
                 // The goal is taken by one standing on it, or by one of the same errand nearer to it (standing
                 // there already, or walking and about to take it): then this agent stops where it meets them.
                 float otherToGoal = Vector2.Distance(positions[i], goal);
-                bool nearerOnSameErrand = otherToGoal < Vector2.Distance(at, goal) && other.IsHeadingFor(goal, reach);
+                bool nearerOnSameErrand = otherToGoal < Vector2.Distance(at, goal) && n.IsHeadingFor(goal, reach);
                 if (standing ? otherToGoal < reach || nearerOnSameErrand : otherToGoal < reach && nearerOnSameErrand)
                     metCrowdAtGoal = true;
                 if (distance >= reach || self.PassesThrough) continue;

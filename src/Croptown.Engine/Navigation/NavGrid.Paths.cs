@@ -6,23 +6,29 @@ public sealed partial class NavGrid
 {
     private const float Diagonal = 1.41421356f;
 
-    // A* scratch, reused by every search; a generation number stands in for clearing it.
-    private float[] cost = Array.Empty<float>();
-    private int[] cameFrom = Array.Empty<int>();
-    private int[] seen = Array.Empty<int>();
-    private int[] closed = Array.Empty<int>();
+    // A* scratch, reused by every search; a generation number stands in for clearing it. What a step
+    // reads of a cell lies together, so a cell costs one cache line, not four.
+    private SearchCell[] cells = Array.Empty<SearchCell>();
     private int generation;
-    private int[] heapCells = new int[256];
-    private float[] heapKeys = new float[256];
+    private HeapEntry[] heap = new HeapEntry[256];
     private int heapCount;
     private int[] chain = new int[256];
 
+    private struct SearchCell
+    {
+        public int Seen, Closed, CameFrom;
+        public float Cost;
+    }
+
+    private struct HeapEntry
+    {
+        public float Key;
+        public int Cell;
+    }
+
     private void ResizeSearch(int count)
     {
-        cost = new float[count];
-        cameFrom = new int[count];
-        seen = new int[count];
-        closed = new int[count];
+        cells = new SearchCell[count];
         generation = 0;
     }
 
@@ -85,7 +91,7 @@ public sealed partial class NavGrid
         searchTouchedFrame = World.Time.FrameCount;
         int expanded = ExpandSearch(nodesLeftThisFrame);
         nodesLeftThisFrame -= expanded;
-        if (closed[searchGoal] != generation) return SearchState.Waiting;
+        if (cells[searchGoal].Closed != generation) return SearchState.Waiting;
         searchOwner = null;
         WriteCorners(corners);
         // A search that spanned frames began where the agent stood then: start from where it is now if it can.
@@ -109,16 +115,16 @@ public sealed partial class NavGrid
         searchVersion = Version;
         if (++generation == int.MaxValue)
         {
-            Array.Clear(seen);
-            Array.Clear(closed);
+            Array.Clear(cells);
             generation = 1;
         }
         heapCount = 0;
-        cost[start] = 0f;
-        cameFrom[start] = start;
-        seen[start] = generation;
-        if (start == goal) closed[goal] = generation;
-        else Push(start, Heuristic(start, searchGoalX, searchGoalZ));
+        ref var first = ref cells[start];
+        first.Cost = 0f;
+        first.CameFrom = start;
+        first.Seen = generation;
+        if (start == goal) cells[goal].Closed = generation;
+        else Push(start, Heuristic(start % stride, start / stride));
         return true;
     }
 
@@ -129,36 +135,40 @@ public sealed partial class NavGrid
     private int ExpandSearch(int maxNodes)
     {
         int gen = generation, goal = searchGoal;
-        if (closed[goal] == gen) return 0;
+        var cells = this.cells;
+        var walkable = this.walkable;
+        if (cells[goal].Closed == gen) return 0;
         int expanded = 0;
         Span<int> offsets = stackalloc int[8] { 1, -1, stride, -stride, stride + 1, stride - 1, -stride + 1, -stride - 1 };
+        ReadOnlySpan<int> stepX = [1, -1, 0, 0, 1, -1, 1, -1];
+        ReadOnlySpan<int> stepZ = [0, 0, 1, -1, 1, 1, -1, -1];
         while (heapCount > 0 && expanded < maxNodes)
         {
             int current = Pop();
-            if (closed[current] == gen) continue;
-            closed[current] = gen;
+            if (cells[current].Closed == gen) continue;
+            cells[current].Closed = gen;
             expanded++;
             if (current == goal) break;
-            float g = cost[current];
+            float g = cells[current].Cost;
+            int x = current % stride, z = current / stride;
             for (int k = 0; k < 8; k++)
             {
                 int next = current + offsets[k];
-                if (!walkable[next] || closed[next] == gen) continue;
+                if (!walkable[next] || cells[next].Closed == gen) continue;
                 float step = 1f;
                 if (k >= 4)
                 {
                     // A diagonal step needs both cells beside it free, or it would clip a corner.
-                    int dx = k == 4 || k == 6 ? 1 : -1;
-                    int dz = k < 6 ? stride : -stride;
-                    if (!walkable[current + dx] || !walkable[current + dz]) continue;
+                    if (!walkable[current + stepX[k]] || !walkable[current + stepZ[k] * stride]) continue;
                     step = Diagonal;
                 }
                 float candidate = g + step;
-                if (seen[next] == gen && cost[next] <= candidate) continue;
-                seen[next] = gen;
-                cost[next] = candidate;
-                cameFrom[next] = current;
-                Push(next, candidate + Heuristic(next, searchGoalX, searchGoalZ));
+                ref var cell = ref cells[next];
+                if (cell.Seen == gen && cell.Cost <= candidate) continue;
+                cell.Seen = gen;
+                cell.Cost = candidate;
+                cell.CameFrom = current;
+                Push(next, candidate + Heuristic(x + stepX[k], z + stepZ[k]));
             }
         }
         return expanded;
@@ -170,7 +180,7 @@ public sealed partial class NavGrid
         corners.Clear();
         int start = searchStart;
         int length = 0;
-        for (int c = searchGoal; c != start; c = cameFrom[c])
+        for (int c = searchGoal; c != start; c = cells[c].CameFrom)
         {
             if (length == chain.Length) Array.Resize(ref chain, length * 2);
             chain[length++] = c;
@@ -188,52 +198,45 @@ public sealed partial class NavGrid
         corners.Add(searchEndPoint);
     }
 
-    /// <summary>Octile distance in cells, a touch over so that ties go to the cell nearer the goal.</summary>
-    private float Heuristic(int cellIndex, int goalX, int goalZ)
+    /// <summary>Octile distance in cells from cell (x, z) to the goal, a touch over so that ties go to the cell nearer the goal.</summary>
+    private float Heuristic(int x, int z)
     {
-        int dx = Math.Abs(cellIndex % stride - goalX), dz = Math.Abs(cellIndex / stride - goalZ);
+        int dx = Math.Abs(x - searchGoalX), dz = Math.Abs(z - searchGoalZ);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
         return (hi - lo + lo * Diagonal) * 1.001f;
     }
 
     private void Push(int cellIndex, float key)
     {
-        if (heapCount == heapCells.Length)
-        {
-            Array.Resize(ref heapCells, heapCount * 2);
-            Array.Resize(ref heapKeys, heapCount * 2);
-        }
+        if (heapCount == this.heap.Length) Array.Resize(ref this.heap, heapCount * 2);
+        var heap = this.heap;
         int i = heapCount++;
         while (i > 0)
         {
             int parent = (i - 1) >> 1;
-            if (heapKeys[parent] <= key) break;
-            heapCells[i] = heapCells[parent];
-            heapKeys[i] = heapKeys[parent];
+            if (heap[parent].Key <= key) break;
+            heap[i] = heap[parent];
             i = parent;
         }
-        heapCells[i] = cellIndex;
-        heapKeys[i] = key;
+        heap[i] = new HeapEntry { Key = key, Cell = cellIndex };
     }
 
     private int Pop()
     {
-        int top = heapCells[0];
-        int lastCell = heapCells[--heapCount];
-        float lastKey = heapKeys[heapCount];
+        var heap = this.heap;
+        int top = heap[0].Cell;
+        var last = heap[--heapCount];
         int i = 0;
         while (true)
         {
             int child = 2 * i + 1;
             if (child >= heapCount) break;
-            if (child + 1 < heapCount && heapKeys[child + 1] < heapKeys[child]) child++;
-            if (heapKeys[child] >= lastKey) break;
-            heapCells[i] = heapCells[child];
-            heapKeys[i] = heapKeys[child];
+            if (child + 1 < heapCount && heap[child + 1].Key < heap[child].Key) child++;
+            if (heap[child].Key >= last.Key) break;
+            heap[i] = heap[child];
             i = child;
         }
-        heapCells[i] = lastCell;
-        heapKeys[i] = lastKey;
+        heap[i] = last;
         return top;
     }
 

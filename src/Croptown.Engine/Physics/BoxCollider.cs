@@ -5,7 +5,17 @@ namespace Croptown.Engine;
 /// <summary>A box of <see cref="Size"/> around <see cref="Collider.Center"/>, turned and scaled with its object.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size = Vector3.One;
+    public Vector3 Size
+    {
+        get => size;
+        set
+        {
+            size = value;
+            Changed();
+        }
+    }
+
+    private Vector3 size = Vector3.One;
 
     internal override Vector3 Dimensions => Size;
 

@@ -5,8 +5,27 @@ namespace Croptown.Engine;
 /// <summary>An upright capsule: <see cref="Height"/> from end to end, <see cref="Radius"/> around the axis.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius = 0.5f;
-    public float Height = 2f;
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            radius = value;
+            Changed();
+        }
+    }
+
+    public float Height
+    {
+        get => height;
+        set
+        {
+            height = value;
+            Changed();
+        }
+    }
+
+    private float radius = 0.5f, height = 2f;
 
     internal override Vector3 Dimensions => new(Radius, Height, 0f);
 

@@ -6,7 +6,7 @@ namespace Croptown.Engine;
 /// A collision volume. Triggers report overlaps with bodies; solid colliders block movers. While it is
 /// enabled on an active object it takes part in the world's <see cref="PhysicsService"/>.
 /// </summary>
-public abstract class Collider : Behaviour
+public abstract class Collider : Behaviour, ITransformWatcher
 {
     /// <summary>A trigger reports enter, stay and leave instead of blocking.</summary>
     public bool IsTrigger;
@@ -15,19 +15,41 @@ public abstract class Collider : Behaviour
     public int Layer
     {
         get => layer;
-        set => layer = (uint)value < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is a number from 0 to 31.");
+        set
+        {
+            layer = (uint)value < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is a number from 0 to 31.");
+            Changed();
+        }
     }
 
     private int layer;
 
     /// <summary>Offset of the volume's centre from the object, in the object's local space.</summary>
-    public Vector3 Center;
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            center = value;
+            Changed();
+        }
+    }
+
+    private Vector3 center;
 
     // Only the three shapes below exist; the physics service knows how to test each pair of them.
     private protected Collider() { }
 
     /// <summary>Where the physics service keeps this collider; -1 while it is not registered.</summary>
     internal int Slot = -1;
+
+    /// <summary>The service the collider is registered with; it hears when the collider moves or changes.</summary>
+    internal PhysicsService? Physics;
+
+    /// <summary>The collider, its object or an ancestor moved, or its layer or shape changed.</summary>
+    internal void Changed() => Physics?.Changed(Slot);
+
+    void ITransformWatcher.TransformMoved() => Changed();
 
     /// <summary>The shape's own numbers, compared each step to see whether the world shape must be rebuilt.</summary>
     internal abstract Vector3 Dimensions { get; }

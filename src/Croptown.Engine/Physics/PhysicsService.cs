@@ -15,6 +15,8 @@ public sealed class PhysicsService : WorldService
 {
     // One broad-phase grid per layer in use, so a collider never even looks at the layers it ignores.
     private readonly UniformGrid?[] grids = new UniformGrid?[32];
+    // Bit n: layer n has a grid.
+    private uint layersInUse;
     private readonly float cellSize;
     private readonly Stack<int> freeSlots = new();
     // Pair of slots → the step that last saw them overlap.
@@ -25,6 +27,8 @@ public sealed class PhysicsService : WorldService
     private readonly List<TriggerEvent> leaves = new();
     private readonly List<long> ended = new();
     private readonly List<long> forgotten = new();
+    // Slots whose collider moved or changed since its world shape was built; each once.
+    private readonly List<int> changed = new();
     private Entry[] entries = new Entry[64];
     // What the pair search reads of each slot, packed tight and taken at the start of the step.
     private Pairing[] pairing = new Pairing[64];
@@ -84,6 +88,8 @@ public sealed class PhysicsService : WorldService
         e.Body = null;
         e.BodyChecked = -1;
         collider.Slot = slot;
+        collider.Physics = this;
+        collider.Transform.Watch(collider);
         ColliderCount++;
         Refresh(slot);
     }
@@ -100,6 +106,8 @@ public sealed class PhysicsService : WorldService
         e.Cells = CellRange.None;
         e.Generation++;
         collider.Slot = -1;
+        collider.Physics = null;
+        collider.Transform.Unwatch(collider);
         freeSlots.Push(slot);
         ColliderCount--;
 
@@ -109,11 +117,25 @@ public sealed class PhysicsService : WorldService
         for (int i = 0; i < forgotten.Count; i++) contacts.Remove(forgotten[i]);
     }
 
-    /// <summary>Queries see every collider where it stands now, not where the last fixed step left it.</summary>
-    private void RefreshAll()
+    internal void Changed(int slot)
     {
-        for (int slot = 0; slot < slotCount; slot++)
+        ref var e = ref entries[slot];
+        if (e.Queued) return;
+        e.Queued = true;
+        changed.Add(slot);
+    }
+
+    /// <summary>Queries see every collider where it stands now, not where the last fixed step left it.</summary>
+    private void RefreshChanged()
+    {
+        for (int i = 0; i < changed.Count; i++)
+        {
+            int slot = changed[i];
+            // A slot freed since keeps its place in the list; one taken again was built when it was taken.
+            entries[slot].Queued = false;
             if (entries[slot].Collider is not null) Refresh(slot);
+        }
+        changed.Clear();
     }
 
     /// <summary>Rebuilds the world shape when the object moved or the collider's numbers changed.</summary>
@@ -144,13 +166,19 @@ public sealed class PhysicsService : WorldService
         e.Cells = cells;
     }
 
-    private UniformGrid GridOf(int layer) => grids[layer] ??= new UniformGrid(cellSize);
+    private UniformGrid GridOf(int layer)
+    {
+        if (grids[layer] is { } grid) return grid;
+        layersInUse |= 1u << layer;
+        return grids[layer] = new UniformGrid(cellSize);
+    }
 
     /// <summary>The slots filed near the bounds on every layer that <paramref name="ignoring"/> leaves in; each once.</summary>
     private void Gather(Vector3 min, Vector3 max, List<int> into, uint ignoring = 0)
     {
-        for (int layer = 0; layer < grids.Length; layer++)
-            if (grids[layer] is { } grid && (ignoring & (1u << layer)) == 0) grid.Query(min, max, into);
+        // Lowest layer first, as the grids stand.
+        for (uint layers = layersInUse & ~ignoring; layers != 0; layers &= layers - 1)
+            grids[BitOperations.TrailingZeroCount(layers)]!.Query(min, max, into);
     }
 
     // The fixed step ---------------------------------------------------------------------------
@@ -158,12 +186,12 @@ public sealed class PhysicsService : WorldService
     protected internal override void AfterFixedStep()
     {
         step++;
+        RefreshChanged();
         bodySlots.Clear();
         for (int slot = 0; slot < slotCount; slot++)
         {
             var collider = entries[slot].Collider;
             if (collider is null) continue;
-            Refresh(slot);
             ref var e = ref entries[slot];
             bool onBody = OnBody(ref e, collider.GameObject);
             pairing[slot] = new Pairing(e.Shape.Min, e.Shape.Max, collider.IsTrigger, onBody);
@@ -303,7 +331,7 @@ public sealed class PhysicsService : WorldService
     {
         results.Clear();
         var probe = WorldShape.Capsule(center, center, MathF.Max(radius, 0f));
-        RefreshAll();
+        RefreshChanged();
         candidates.Clear();
         Gather(probe.Min, probe.Max, candidates);
         for (int i = 0; i < candidates.Count; i++)
@@ -330,12 +358,12 @@ public sealed class PhysicsService : WorldService
         float best = maxDistance;
         int bestSlot = -1;
         var bestNormal = Vector3.Zero;
+        RefreshChanged();
         // Rays are rare and the colliders few: every one is tried behind a cheap bounds test.
         for (int slot = 0; slot < slotCount; slot++)
         {
             var collider = entries[slot].Collider;
             if (collider is null || (!includeTriggers && collider.IsTrigger)) continue;
-            Refresh(slot);
             ref readonly var shape = ref entries[slot].Shape;
             if (!Geometry.RayMeetsBounds(origin, dir, best, shape.Min, shape.Max)) continue;
             if (!Geometry.Ray(shape, origin, dir, out float distance, out var normal) || distance > best) continue;
@@ -353,7 +381,7 @@ public sealed class PhysicsService : WorldService
     /// <summary>Slots of the solid colliders that meet the bounds, outside <paramref name="self"/>'s family.</summary>
     internal void GatherSolids(Vector3 min, Vector3 max, Transform self, List<int> into)
     {
-        RefreshAll();
+        RefreshChanged();
         into.Clear();
         Gather(min, max, into);
         int kept = 0;
@@ -383,6 +411,7 @@ public sealed class PhysicsService : WorldService
         public int Generation;
         public Behaviour? Body;
         public int BodyChecked;
+        public bool Queued;
     }
 
     private readonly record struct Pairing(Vector3 Min, Vector3 Max, bool Trigger, bool OnBody)

@@ -5,7 +5,17 @@ namespace Croptown.Engine;
 /// <summary>A sphere of <see cref="Radius"/>, scaled by the largest axis of its object.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius = 0.5f;
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            radius = value;
+            Changed();
+        }
+    }
+
+    private float radius = 0.5f;
 
     internal override Vector3 Dimensions => new(Radius, 0f, 0f);
 

@@ -6,12 +6,15 @@ namespace Croptown.Engine;
 public sealed class Transform
 {
     private readonly List<Transform> children = new();
+    // What follows this object's pose (its registered colliders, its walking agent), told when it moves.
+    private List<ITransformWatcher>? watchers;
     private Vector3 localPosition;
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
-    private bool dirty = true;
+    // The matrix and the world rotation are brought up to date apart: reading a rotation needs no matrix.
+    private bool dirty = true, rotationDirty = true;
 
     internal Transform(GameObject owner) => GameObject = owner;
 
@@ -24,25 +27,48 @@ public sealed class Transform
     /// <summary>Makes room for this many children, for a point objects keep coming to and leaving: they then add nothing to it.</summary>
     public void ReserveChildren(int count) => children.EnsureCapacity(count);
 
-    /// <summary>Bumped whenever this transform or an ancestor moves; lets renderers and physics skip unchanged objects.</summary>
-    public int Version { get; private set; }
+    /// <summary>Changes whenever this transform or an ancestor moves; lets renderers and physics skip unchanged objects.</summary>
+    public int Version => Parent is null ? version : version + Parent.Version;
+
+    // Counts this transform's own moves; an ancestor's count in Version.
+    private int version;
+    // A child may have been read clean since this transform last passed a move down; until then every
+    // child is dirty, and a move need not visit them.
+    private bool childCleaned;
 
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set
+        {
+            // Setting what is there already is no move: nothing that follows the object need look again.
+            if (Same(value, localPosition)) return;
+            localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var rotation = Quaternion.Normalize(value);
+            if (Same(rotation, localRotation)) return;
+            localRotation = rotation;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set
+        {
+            if (Same(value, localScale)) return;
+            localScale = value;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -59,7 +85,7 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get { Refresh(); return worldRotation; }
+        get { RefreshRotation(); return worldRotation; }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
@@ -110,9 +136,7 @@ public sealed class Transform
         Vector3 scale = LossyScale;
         bool wasActive = GameObject.ActiveInHierarchy;
 
-        Parent?.RemoveChild(this);
-        Parent = parent;
-        parent?.children.Add(this);
+        ChangeParent(parent);
         GameObject.RefreshActiveInHierarchy();
 
         if (keepWorldPose)
@@ -139,9 +163,18 @@ public sealed class Transform
 
     internal void DetachFromParent()
     {
-        Parent?.RemoveChild(this);
-        Parent = null;
+        ChangeParent(null);
         GameObject.RefreshActiveInHierarchy();
+    }
+
+    private void ChangeParent(Transform? parent)
+    {
+        int was = Version;
+        Parent?.RemoveChild(this);
+        Parent = parent;
+        parent?.children.Add(this);
+        // Version carries on from where it was: a change of parent counts as a move, whatever the new one's count.
+        version += was + 1 - Version;
     }
 
     // From the end: a pile gives up its newest first, so the child leaving is usually the last one.
@@ -153,28 +186,58 @@ public sealed class Transform
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
+    // Bit for bit, so that a set that changes only the sign of a zero still counts as a move.
+    private static bool Same(Vector3 a, Vector3 b) =>
+        Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z);
+
+    private static bool Same(Quaternion a, Quaternion b) =>
+        Bits(a.X) == Bits(b.X) && Bits(a.Y) == Bits(b.Y) && Bits(a.Z) == Bits(b.Z) && Bits(a.W) == Bits(b.W);
+
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+
     private void MarkDirty()
     {
-        if (dirty) { Version++; return; }
-        dirty = true;
-        Version++;
+        version++;
+        // A dirty transform's children are dirty already, and its watchers were told when it became dirty:
+        // they read the transform clean once they have taken the move up.
+        if (dirty && rotationDirty) return;
+        dirty = rotationDirty = true;
+        if (watchers is not null)
+            for (int i = 0; i < watchers.Count; i++) watchers[i].TransformMoved();
+        if (!childCleaned) return;
+        childCleaned = false;
         foreach (var child in children) child.MarkDirty();
     }
+
+    // Room for a collider and a walking agent, the most an object usually has.
+    internal void Watch(ITransformWatcher watcher) => (watchers ??= new List<ITransformWatcher>(2)).Add(watcher);
+
+    internal void Unwatch(ITransformWatcher watcher) => watchers?.Remove(watcher);
 
     private void Refresh()
     {
         if (!dirty) return;
         var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-        if (Parent is null)
-        {
-            localToWorld = local;
-            worldRotation = localRotation;
-        }
-        else
-        {
-            localToWorld = local * Parent.LocalToWorld;
-            worldRotation = Quaternion.Normalize(Parent.Rotation * localRotation);
-        }
+        localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
         dirty = false;
+        if (Parent is not null) Parent.childCleaned = true;
+        RefreshRotation();
     }
+
+    private void RefreshRotation()
+    {
+        if (!rotationDirty) return;
+        worldRotation = Parent is null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        rotationDirty = false;
+        if (Parent is not null) Parent.childCleaned = true;
+    }
+}
+
+/// <summary>
+/// Told when a watched transform, or one above it, moves for the first time after it was read clean.
+/// A watcher that takes a move up by reading the pose hears of the next one.
+/// </summary>
+internal interface ITransformWatcher
+{
+    void TransformMoved();
 }

@@ -120,6 +120,9 @@ public partial class AIController : Behaviour
     private Routine? stay;
     private GrowFarm? growFarm;
     private Harvest? harvest;
+    // The walking speed last handed to the animator, which nothing else sets: unchanged, it is not handed again.
+    private float animatedSpeed;
+    private AnimationController? animated;
     private static readonly WaitSeconds strollCheck = new(2f);
     private static readonly WaitSeconds lineStep = new(0.05f);
     private static readonly WaitSeconds stayCheck = new(0.2f);
@@ -227,7 +230,13 @@ public partial class AIController : Behaviour
         if (cart.cart.Count == 0 && waiting) stayTimer += dt;
         if (customer && !shopChose) ChooseShop(false);
         if (!famer && destination.Exists() && CheckCompletePath()) RotateObject(destination!);
-        animator?.SetFloat("Speed", agent.Velocity.Length());
+        float speed = agent.Velocity.Length();
+        if (animator is not null && (animator != animated || speed != animatedSpeed))
+        {
+            animator.SetFloat("Speed", speed);
+            animated = animator;
+            animatedSpeed = speed;
+        }
         if (famer)
         {
             if (agent.Velocity != Vector3.Zero) tool?.SetActive(false);

@@ -256,6 +256,62 @@ public class SceneTests
         AssertNear(b.Transform.LocalPosition, parent.Transform.InverseTransformPoint(b.Transform.Position));
     }
 
+    [Fact]
+    public void Only_a_real_move_bumps_the_version_of_a_transform_and_its_children()
+    {
+        var w = new TestWorld().World;
+        var parent = w.CreateObject("P").Transform;
+        var child = w.CreateObject("C", parent).Transform;
+        parent.Position = new Vector3(1, 0, 2);
+        parent.Rotation = Rotation.Euler(0, 30, 0);
+        _ = child.Position;
+        int parentAt = parent.Version, childAt = child.Version;
+
+        parent.Position = new Vector3(1, 0, 2);
+        parent.LocalRotation = parent.LocalRotation;
+        parent.LocalScale = Vector3.One;
+        Assert.Equal((parentAt, childAt), (parent.Version, child.Version));
+
+        // Bit for bit: a zero that changes its sign is a change.
+        parent.Position = new Vector3(1, -0f, 2);
+        Assert.True(parent.Version > parentAt && child.Version > childAt);
+
+        // Every move above counts, read in between or not, and so does a change of parent.
+        var seen = new HashSet<int> { child.Version };
+        parent.Position = new Vector3(2, 0, 2);
+        Assert.True(seen.Add(child.Version));
+        parent.Rotation = Quaternion.Identity;
+        Assert.True(seen.Add(child.Version));
+        var other = w.CreateObject("O").Transform;
+        other.Position = Vector3.One;
+        child.SetParent(other);
+        Assert.True(seen.Add(child.Version));
+        child.SetParent(null);
+        Assert.True(seen.Add(child.Version));
+    }
+
+    [Fact]
+    public void World_rotations_read_before_positions_follow_every_turn_above()
+    {
+        var w = new TestWorld().World;
+        var root = w.CreateObject("Root").Transform;
+        var middle = w.CreateObject("Middle", root).Transform;
+        var leaf = w.CreateObject("Leaf", middle).Transform;
+        middle.LocalPosition = new Vector3(0, 0, 1);
+        leaf.LocalPosition = new Vector3(0, 0, 1);
+        AssertNear(new Vector3(0, 0, 2), leaf.Position);
+
+        root.Rotation = Rotation.Euler(0, 90, 0);
+        AssertNear(Vector3.UnitX, leaf.Forward);
+        middle.LocalRotation = Rotation.Euler(0, 90, 0);
+        AssertNear(-Vector3.UnitZ, leaf.Forward);
+        // The matrix catches up with turns whose rotations were read in between.
+        AssertNear(new Vector3(1, 0, -1), leaf.Position);
+        root.Rotation = Quaternion.Identity;
+        AssertNear(Vector3.UnitX, leaf.Forward);
+        AssertNear(new Vector3(1, 0, 1), leaf.Position);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f)
     {
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");

@@ -368,6 +368,26 @@ public class NavAgentTests
         Assert.Equal(Vector2.Zero, crowd.Separation(still, new Vector2(3.3f, 0f), new Vector2(1f, 0f), out _));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_crowd_files_an_agent_where_its_object_was_put_by_whatever_moved_it(bool byParent)
+    {
+        var nav = new NavScene();
+        nav.Grid.Bake();
+        var still = nav.Agent(Vector3.Zero);
+        var holder = nav.World.CreateObject("Holder");
+        var other = nav.Agent(new Vector3(5f, 0f, 0f));
+        if (byParent) other.Transform.SetParent(holder.Transform);
+        nav.Host.Step(2);
+
+        if (byParent) holder.Transform.Position = new Vector3(-4.7f, 0f, 0f);
+        else other.Transform.Position = new Vector3(0.3f, 0f, 0f);
+        nav.Host.Step();
+        var push = nav.Grid.Crowd.Separation(still, Vector2.Zero, new Vector2(1f, 0f), out _);
+        Assert.Equal(-0.3f, push.X, 3);
+    }
+
     [Fact]
     public void Without_a_grid_service_an_agent_logs_once_and_stays()
     {

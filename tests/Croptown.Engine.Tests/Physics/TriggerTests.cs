@@ -327,6 +327,56 @@ public class TriggerTests
         Assert.Contains("Pad enter Walker", s.Take());
     }
 
+    public enum Change { Moved, ParentMoved, ParentTurned, ParentScaled, Resized, Recentred, Relayered, MovedWhileDisabled }
+
+    [Theory]
+    [InlineData(Change.Moved, true)]
+    [InlineData(Change.ParentMoved, true)]
+    [InlineData(Change.ParentTurned, true)]
+    [InlineData(Change.ParentScaled, true)]
+    [InlineData(Change.Resized, true)]
+    [InlineData(Change.Recentred, true)]
+    [InlineData(Change.Relayered, true)]
+    [InlineData(Change.MovedWhileDisabled, false)] // taken out inside: no leave
+    public void A_collider_changed_in_any_way_counts_at_the_next_query_and_step_and_one_left_alone_keeps_its_pairs(Change how, bool leaves)
+    {
+        var s = new PhysicsScene();
+        s.Physics.IgnoreTriggersBetween(1, 0);
+        var holder = s.Object("Holder", Vector3.Zero);
+        var moving = s.Object("Moving", new Vector3(1.5f, 0f, 0f), holder.Transform);
+        var box = moving.AddBehaviour(new BoxCollider { IsTrigger = true, Size = new Vector3(2f) });
+        s.Listen(moving);
+        s.Pad("Still", new Vector3(0.8f, 0f, 0f), size: 1f);
+        s.Walker("Walker", new Vector3(0.8f, 0f, 0f), radius: 0.5f);
+        s.FixedStep(2);
+        Assert.Contains("Walker stay Moving", s.Take());
+
+        switch (how)
+        {
+            case Change.Moved: moving.Transform.Position = new Vector3(10f, 0f, 0f); break;
+            case Change.ParentMoved: holder.Transform.Position = new Vector3(10f, 0f, 0f); break;
+            case Change.ParentTurned: holder.Transform.Rotation = Rotation.Euler(0f, 180f, 0f); break;
+            case Change.ParentScaled: holder.Transform.LocalScale = new Vector3(0.1f); break;
+            case Change.Resized: box.Size = new Vector3(0.2f); break;
+            case Change.Recentred: box.Center = new Vector3(10f, 0f, 0f); break;
+            case Change.Relayered: box.Layer = 1; break;
+            case Change.MovedWhileDisabled:
+                box.Enabled = false;
+                moving.Transform.Position = new Vector3(10f, 0f, 0f);
+                box.Enabled = true;
+                break;
+        }
+        var found = new List<Collider>();
+        s.Physics.CollidersInSphere(new Vector3(0.8f, 0f, 0f), 0.5f, found);
+        var expectedFound = how == Change.Relayered ? "Moving,Still,Walker" : "Still,Walker"; // a query looks at every layer
+        Assert.Equal(expectedFound, string.Join(",", found.Select(c => c.GameObject.Name).Order()));
+
+        s.FixedStep();
+        var expected = new List<string> { "Still stay Walker", "Walker stay Still" };
+        if (leaves) expected.AddRange(new[] { "Moving leave Walker", "Walker leave Moving" });
+        Assert.Equal(expected.Order(), s.Take().Order());
+    }
+
     [Fact]
     public void Many_moving_bodies_get_exactly_the_events_an_all_pairs_check_predicts()
     {
