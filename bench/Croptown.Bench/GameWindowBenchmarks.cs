@@ -31,6 +31,8 @@ public static partial class Benchmarks
         SetTargetFPS(0);
         var fonts = FontSet.Load();
         var game = EndState.Build();
+        // Ten minutes of play undrawn first, so the pools and lists of play have their end-state size.
+        Measure.WarmUp(game.Frame, 36000);
         var world = game.Host.World;
         var drawing = world.AddService(new SceneDrawing(fonts));
         var renderer = drawing.Renderer;
@@ -40,18 +42,23 @@ public static partial class Benchmarks
         try
         {
             const int rounds = 12, framesPerRound = 40;
-            var ours = new List<double>();
-            var plain = new List<double>();
-            var noAa = new List<double>();
-            var fourX = new List<double>();
+            // Sized for every frame, so that the figure of what frames allocate counts none of these lists' own growth.
+            var ours = new List<double>(rounds * framesPerRound);
+            var plain = new List<double>(rounds * framesPerRound);
+            var noAa = new List<double>(rounds * framesPerRound);
+            var fourX = new List<double>(rounds * framesPerRound);
             int drawCalls = 0, visible = 0;
+            long windowBytes = 0, windowFrames = 0;
             for (int round = 0; round < rounds; round++)
             {
                 // The first round of each warms up and is not counted.
                 var camera = MainCamera(world);
                 Frames(framesPerRound, round > 0 ? ours : null, () => { renderer.Draw(scene, camera, 1280, 720); drawCalls = renderer.DrawCalls; });
                 Frames(framesPerRound, round > 0 ? plain : null, () => bare.Draw(camera, 1280, 720));
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 GameFrames(framesPerRound, round > 0 ? noAa : null, game, null);
+                // From the third round: the drawing's own lists reach their size in the first two.
+                if (round > 1) (windowBytes, windowFrames) = (windowBytes + GC.GetAllocatedBytesForCurrentThread() - before, windowFrames + framesPerRound);
                 if (msaa is not null) GameFrames(framesPerRound, round > 0 ? fourX : null, game, msaa);
             }
             foreach (var r in scene.Renderers)
@@ -68,6 +75,8 @@ public static partial class Benchmarks
             noAa.Sort();
             yield return new Figure("game_end_frame_p99_ms_noaa", Percentile(noAa.ToArray(), 0.99), "ms");
             if (msaa is not null) yield return new Figure("game_end_frame_ms_msaa4", Median(fourX), "ms");
+            // The whole frame, drawing included, as a player's game runs it; headless play is measured by game_end.
+            yield return new Figure("game_end_window_alloc_bytes_per_frame", windowBytes / (double)windowFrames, "bytes");
         }
         finally
         {
