@@ -8,11 +8,7 @@ public sealed class BoxCollider : Collider
     public Vector3 Size
     {
         get => size;
-        set
-        {
-            size = value;
-            Changed();
-        }
+        set => Set(ref size, value);
     }
 
     private Vector3 size = Vector3.One;

@@ -28,11 +28,7 @@ public abstract class Collider : Behaviour, ITransformWatcher
     public Vector3 Center
     {
         get => center;
-        set
-        {
-            center = value;
-            Changed();
-        }
+        set => Set(ref center, value);
     }
 
     private Vector3 center;
@@ -50,6 +46,13 @@ public abstract class Collider : Behaviour, ITransformWatcher
     internal void Changed() => Physics?.Changed(Slot);
 
     void ITransformWatcher.TransformMoved() => Changed();
+
+    /// <summary>Sets one of the shape's numbers, which the physics service then builds the shape from again.</summary>
+    private protected void Set<T>(ref T field, T value)
+    {
+        field = value;
+        Changed();
+    }
 
     /// <summary>The shape's own numbers, compared each step to see whether the world shape must be rebuilt.</summary>
     internal abstract Vector3 Dimensions { get; }

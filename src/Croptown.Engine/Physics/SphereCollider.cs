@@ -8,11 +8,7 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => radius;
-        set
-        {
-            radius = value;
-            Changed();
-        }
+        set => Set(ref radius, value);
     }
 
     private float radius = 0.5f;

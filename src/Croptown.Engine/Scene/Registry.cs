@@ -150,16 +150,14 @@ internal sealed class Registry
         if (!matching.TryGetValue(type, out var lists)) matching[type] = lists = ListsOf(type);
         if (lists.Length == 1) return lists[0].Items;
         if (lists.Length > MostListsMerged) return objects.Items;
+        // None, or a few: an object holding behaviours of two of the types is in both lists.
         merged.Clear();
         foreach (var list in lists) merged.AddRange(list.Items);
-        if (lists.Length > 1)
-        {
-            merged.Sort(static (a, b) => a.Id.CompareTo(b.Id));
-            int kept = 0;
-            for (int i = 0; i < merged.Count; i++)
-                if (kept == 0 || merged[kept - 1] != merged[i]) merged[kept++] = merged[i];
-            merged.RemoveRange(kept, merged.Count - kept);
-        }
+        merged.Sort(static (a, b) => a.Id.CompareTo(b.Id));
+        int kept = 0;
+        for (int i = 0; i < merged.Count; i++)
+            if (kept == 0 || merged[kept - 1] != merged[i]) merged[kept++] = merged[i];
+        merged.RemoveRange(kept, merged.Count - kept);
         return merged;
     }
 
