@@ -19,6 +19,9 @@ public static class TextRows
     public const int PleaseWait = 91, ServerUnreachable = 92, CodeRefused = 93, TooManyTries = 94, SomethingWentWrong = 95;
     public const int ConfirmRestore = 96, Cancel = 97, Restoring = 98;
 
+    /// <summary>The transfer panel's line when the backend refuses this farm's uploads: another key holds its save.</summary>
+    public const int HeldUnderAnotherKey = 128;
+
     /// <summary>The restart question (with <see cref="Cancel"/>) and the settings window.</summary>
     public const int RestartQuestion = 99, Window = 100, Windowed = 101, Fullscreen = 102, Borderless = 103, WindowSize = 104;
     public const int VerticalSync = 105, On = 106, Off = 107, FrameRate = 108, Unlimited = 109, DisplayScale = 110;

@@ -119,9 +119,12 @@ public sealed class TransferCodeTests : IDisposable
         var own = KeyValueStore.InMemory();
         own.SetString(DataManager.Key, """{"money":7,"totalPlayTime":50000}""");
         var second = Computer(address, own);
-        string device = DeviceFacts.AdvertisingId(own);
         second.StepSeconds(DataManager.AutosaveSeconds + 1);
+        // The farm goes up under a save id of its own, never under the advertising id.
+        string device = own.GetString(CloudSave.SaveIdKey);
+        Assert.Matches("^[0-9a-f]{32}$", device);
         Assert.True(second.Host.StepUntilDelivered(() => backend.Store.FindSaveAsync(device).Result is not null, AnswerLimit), "the farm did not go up");
+        Assert.Null(await backend.Store.FindSaveAsync(DeviceFacts.AdvertisingId(own)));
         second.StepSeconds(DataManager.AutosaveSeconds);
 
         var take = OpenPanel(second);
