@@ -34,10 +34,17 @@ public sealed class SqliteStore : BackendStore
         settings.DefaultTimeout = 10;
         connectionString = settings.ToString();
         Description = $"SQLite file {full}";
+        DataFolder = Path.GetDirectoryName(full);
         writer = new Thread(WriteLoop) { IsBackground = true, Name = "SQLite writer" };
     }
 
     public override string Description { get; }
+
+    public override string? DataFolder { get; }
+
+    // Busy, locked, an I/O error, a full disk, a file that cannot be opened: the database, not the request.
+    public override bool IsOutage(Exception error) =>
+        error is SqliteException { SqliteErrorCode: 5 or 6 or 10 or 13 or 14 } or TimeoutException or ObjectDisposedException;
 
     public override ValueTask DisposeAsync()
     {
