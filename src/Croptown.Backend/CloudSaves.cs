@@ -144,42 +144,34 @@ public static class CloudSaves
         try
         {
             using var document = JsonDocument.Parse(record);
-            if (document.RootElement.ValueKind != JsonValueKind.Object || !IsValidText(document.RootElement)) return null;
+            if (document.RootElement.ValueKind != JsonValueKind.Object) return null;
+            ReadAllText(document.RootElement);
             if (!document.RootElement.TryGetProperty("totalPlayTime", out var time) || time.ValueKind != JsonValueKind.Number) return null;
             double seconds = time.GetDouble();
             return double.IsFinite(seconds) && seconds >= 0 ? seconds : null;
         }
-        catch (JsonException) { return null; }
+        catch (Exception e) when (e is JsonException or InvalidOperationException) { return null; }
     }
 
-    private static bool IsValidText(JsonElement element)
+    /// <summary>Reads every name and text of the document: one holding an escaped half of a surrogate pair throws.</summary>
+    private static void ReadAllText(JsonElement element)
     {
         switch (element.ValueKind)
         {
             case JsonValueKind.String:
-                return IsWellFormed(element.GetString()!);
+                _ = element.GetString();
+                break;
             case JsonValueKind.Object:
                 foreach (var member in element.EnumerateObject())
-                    if (!IsWellFormed(member.Name) || !IsValidText(member.Value)) return false;
-                return true;
+                {
+                    _ = member.Name;
+                    ReadAllText(member.Value);
+                }
+                break;
             case JsonValueKind.Array:
-                foreach (var item in element.EnumerateArray())
-                    if (!IsValidText(item)) return false;
-                return true;
-            default:
-                return true;
+                foreach (var item in element.EnumerateArray()) ReadAllText(item);
+                break;
         }
-    }
-
-    private static bool IsWellFormed(string text)
-    {
-        for (int i = 0; i < text.Length; i++)
-        {
-            if (!char.IsSurrogate(text[i])) continue;
-            if (!char.IsHighSurrogate(text[i]) || i + 1 == text.Length || !char.IsLowSurrogate(text[i + 1])) return false;
-            i++;
-        }
-        return true;
     }
 
     /// <summary>The id a save from before the save ids is kept under, when the form names one.</summary>
