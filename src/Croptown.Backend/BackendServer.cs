@@ -200,7 +200,7 @@ public sealed class BackendServer : IAsyncDisposable
     {
         if (!HttpMethods.IsPost(context.Request.Method)) return next(context);
         if (limits.Address(ClientAddress(context)) is not { } wait) return next(context);
-        return WriteLimits.TooMany(context, wait, "Too many requests from this address; try again shortly.").ExecuteAsync(context);
+        return limits.TooMany(context, wait, "Too many requests from this address; try again shortly.").ExecuteAsync(context);
     }
 
     private static Task Answer(HttpContext context, int status, string why, int? retryAfterSeconds = null)

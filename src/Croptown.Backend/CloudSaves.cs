@@ -58,7 +58,7 @@ public static class CloudSaves
                 SaveOutcome.Older => Forms.Refusal("A save with more play time is stored.", StatusCodes.Status409Conflict),
                 SaveOutcome.TooMuchPlay => Forms.Refusal("totalPlayTime grew by more than the time since the stored save."),
                 SaveOutcome.NotASaveId => Forms.Refusal($"device_id should be a save id: {DeviceIds.MinSaveIdLength} to {DeviceIds.MaxDeviceIdLength} lower-case hex digits."),
-                SaveOutcome.QuotaFull => WriteLimits.TooMany(context, SecondsToNextDay(now), "This address has started as many saves as it may today."),
+                SaveOutcome.QuotaFull => limits.TooMany(context, SecondsToNextDay(now), "This address has started as many saves as it may today."),
                 _ => Forms.Refusal("This device's saves are held under another key.", StatusCodes.Status403Forbidden),
             };
         }).WithMetadata(new UploadLimit(MaxUploadBodyBytes));

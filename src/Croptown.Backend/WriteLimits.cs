@@ -18,6 +18,12 @@ public sealed record Quotas
 
     /// <summary>Unused transfer codes a device keeps; a new one retires the oldest.</summary>
     public int LiveCodesPerDevice { get; init; } = 5;
+
+    /// <summary>
+    /// How long a refusal for writing too often is held before it is sent: a client that floods waits
+    /// for its answers, so this slows it to a few requests a second at the cost of a timer each.
+    /// </summary>
+    public TimeSpan RefusalDelay { get; init; } = TimeSpan.FromMilliseconds(500);
 }
 
 /// <summary>
@@ -28,6 +34,11 @@ public sealed record Quotas
 /// </summary>
 internal sealed class WriteLimits(Quotas quotas, TimeProvider time)
 {
+    /// <summary>Refusals held back at once at most; past that they go at once, so the holding cannot grow without bound.</summary>
+    private const int MaxHeld = 10_000;
+
+    private readonly TimeSpan refusalDelay = quotas.RefusalDelay;
+    private int held;
     private readonly ConcurrentDictionary<string, int> counts = new();
     private readonly ConcurrentDictionary<string, byte> writing = new();
     private readonly Lock rolling = new();
@@ -54,11 +65,26 @@ internal sealed class WriteLimits(Quotas quotas, TimeProvider time)
         return claim is null ? TooMany(context, 1, "A request for this device is being handled; try again shortly.") : null;
     }
 
-    /// <summary>A 429 that says when to come back.</summary>
-    public static IResult TooMany(HttpContext context, int seconds, string why)
+    /// <summary>A 429 that says when to come back, sent after <see cref="Quotas.RefusalDelay"/>.</summary>
+    public IResult TooMany(HttpContext context, int seconds, string why)
     {
         context.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
-        return Forms.Refusal(why, StatusCodes.Status429TooManyRequests);
+        return new HeldRefusal(this, Forms.Refusal(why, StatusCodes.Status429TooManyRequests));
+    }
+
+    private sealed class HeldRefusal(WriteLimits limits, IResult refusal) : IResult
+    {
+        public async Task ExecuteAsync(HttpContext context)
+        {
+            try
+            {
+                if (Interlocked.Increment(ref limits.held) <= MaxHeld)
+                    await Task.Delay(limits.refusalDelay, context.RequestAborted).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException) { return; }
+            finally { Interlocked.Decrement(ref limits.held); }
+            await refusal.ExecuteAsync(context).ConfigureAwait(false);
+        }
     }
 
     private int? Count(string key, int limit)
