@@ -248,4 +248,19 @@ public class HostileClientTests
         using (var again = await backend.Post("transfer-code/redeem", ("code", third2))) Assert.Equal(HttpStatusCode.NotFound, again.StatusCode);
         (await Upload(backend, Id(3), Key, Record(1))).EnsureSuccessStatusCode();
     }
+
+    [Fact]
+    public async Task The_sweep_runs_on_its_own_schedule()
+    {
+        await using var backend = await RunningBackend.StartAsync(tune: o => o with { SweepInterval = TimeSpan.FromMilliseconds(50) });
+        (await Upload(backend, SaveId, Key, Record(1))).EnsureSuccessStatusCode();
+        await CodeFor(backend, SaveId, Key);
+        backend.Time.Now += TransferCodes.Lifetime;
+
+        bool Swept() => backend.Lines.Any(l => l.StartsWith("backend: swept 1 used-up transfer codes and ", StringComparison.Ordinal));
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!Swept() && DateTime.UtcNow < until) await Task.Delay(20);
+        Assert.True(Swept());
+        Assert.Equal(0, (await backend.Store.CountRowsAsync())["transfer_codes"]);
+    }
 }

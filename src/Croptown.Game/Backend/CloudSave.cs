@@ -163,7 +163,6 @@ public class CloudSave : Behaviour
     {
         0 or (>= 300 and < 400) or >= 500 => new(TransferFailure.Unreachable, failure.Message),
         403 => new(TransferFailure.HeldUnderAnotherKey, "another key holds this farm's cloud save"),
-        429 => new(TransferFailure.TooManyTries, "too many requests; wait and try again"),
         _ => new(TransferFailure.Failed, failure.Message),
     };
 

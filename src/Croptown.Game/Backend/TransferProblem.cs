@@ -7,7 +7,7 @@ public enum TransferFailure
     Unreachable,
     /// <summary>The code is unknown, used or expired.</summary>
     Refused,
-    /// <summary>Too many redeem tries from this address this hour, or too many requests for now.</summary>
+    /// <summary>Too many redeem tries from this address this hour.</summary>
     TooManyTries,
     /// <summary>Another key holds this farm's cloud save: the backend refuses to update it.</summary>
     HeldUnderAnotherKey,
