@@ -127,8 +127,8 @@ public static class CloudSaves
             {
                 null => "",
                 _ when redeemed.StoredForRedeemer => $", now also the save of device {DeviceIds.Mask(redeemer.DeviceId)}",
-                // The code is used up, so the farm is answered; only the other key's save is left alone.
-                _ => $", not stored for device {DeviceIds.Mask(redeemer.DeviceId)}: its saves are held under another key",
+                // The code is used up, so the farm is answered; the other key's save, or an id that cannot start one, is left alone.
+                _ => $", not stored for device {DeviceIds.Mask(redeemer.DeviceId)}: another key holds its save, or its id is no save id",
             });
             return Results.Text(save.Record, "application/json");
         });

@@ -28,6 +28,10 @@ internal static class Forms
             return (null, Results.Text(e.StatusCode == StatusCodes.Status413PayloadTooLarge ? "The body is too large." : "The body cannot be read.",
                 "text/plain", statusCode: e.StatusCode));
         }
+        catch (IOException) when (!context.RequestAborted.IsCancellationRequested)
+        {
+            return (null, Refusal("The body cannot be read."));
+        }
         return Parse(body.GetBuffer().AsSpan(0, (int)body.Length)) is { } form
             ? (form, null)
             : (null, Refusal("The form is not valid percent-encoded UTF-8."));

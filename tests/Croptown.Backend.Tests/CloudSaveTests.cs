@@ -154,7 +154,7 @@ public class CloudSaveTests
         using (var stranger = await backend.Post("transfer-code/redeem", ("code", await CodeFor(backend)), ("device_id", Redeemer), ("device_key", OtherKey)))
             Assert.Equal(Record(100, money: 1), await stranger.Content.ReadAsStringAsync());
         Assert.Equal((Record(150, money: 3), 150.0), await Stored(backend, Redeemer));
-        Assert.Contains(backend.Lines, l => l.Contains("not stored for device ****7e15: its saves are held under another key"));
+        Assert.Contains(backend.Lines, l => l.Contains("not stored for device ****7e15: another key holds its save"));
     }
 
     [Theory]
