@@ -218,7 +218,7 @@ public sealed class TransferCodeTests : IDisposable
         Assert.True(g.Host.StepUntilDelivered(() => CloudSave.instance!.HeldUnderAnotherKey, AnswerLimit), "the refusal did not arrive");
         var refused = OpenPanel(g);
         Assert.Equal(TextRows.HeldUnderAnotherKey, refused.StatusRow);
-        Assert.Equal("This farm's cloud copy is held under another key, so it is not updated.", Status(refused));
+        Assert.Equal("Another key holds the cloud copy.", Status(refused));
         g.Tap(refused.getCode);
         AwaitAnswer(g, refused);
         Assert.Equal(TextRows.HeldUnderAnotherKey, refused.StatusRow);
