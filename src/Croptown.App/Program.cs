@@ -30,6 +30,7 @@ internal static partial class Program
             return 0;
         }
         if (options.CheckPicture is { } picture) return CheckPicture(picture);
+        if (options.RenderAudio is { } audioFolder) return AudioRender.WriteAll(audioFolder);
         // Before anything starts (the store, the backend): without a display there is nothing to do.
         if (!options.Headless && GameWindow.NoDisplayReason is { } noDisplay)
         {
