@@ -132,6 +132,11 @@ internal static class CrashReport
             else
                 Run("notify-send", "--app-name=Croptown", "--urgency=critical", "--icon=croptown", "Croptown stopped on an error", text);
         }
+        catch (System.ComponentModel.Win32Exception e) when (OperatingSystem.IsLinux())
+        {
+            // Not every desktop has notify-send; the log has the report's place.
+            Log.Info($"No desktop notification of the crash: {e.Message}");
+        }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or DllNotFoundException or EntryPointNotFoundException)
         {
             Log.Warning($"The crash could not be shown on the desktop: {e.Message}");
