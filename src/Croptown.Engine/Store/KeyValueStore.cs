@@ -385,6 +385,7 @@ public sealed class KeyValueStore
     private static void MoveAside(string file, string error)
     {
         string aside = $"{file}.damaged-{Stamp()}";
+        for (int n = 2; Path.Exists(aside); n++) aside = $"{file}.damaged-{Stamp()}-{n}";
         try
         {
             // A link is moved itself, never what it points at.
@@ -511,7 +512,13 @@ public sealed class KeyValueStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    private static string AsideKey(string key) => $"{key}.damaged-{Stamp()}";
+    /// <summary>A dated key not in use yet: two damaged values within one millisecond keep both texts.</summary>
+    private string AsideKey(string key)
+    {
+        string aside = $"{key}.damaged-{Stamp()}";
+        for (int n = 2; HasKey(aside); n++) aside = $"{key}.damaged-{Stamp()}-{n}";
+        return aside;
+    }
 
     private static string Stamp() => DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
 }
