@@ -218,8 +218,11 @@ public sealed class KeyValueStore
             try
             {
                 MakeFolderAgain(file);
+                // Whatever a cut save or anything else left there goes first, itself: a link is not followed
+                // into the file it points at, a pipe is not waited on.
+                File.Delete(TempPath);
                 // Unbuffered: the capture goes down in one write, and a buffer of the stream's own would be a copy.
-                using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+                using (var stream = new FileStream(TempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
                 {
                     stream.Write(snapshot.WrittenSpan);
                     FlushToDisk(stream);

@@ -169,6 +169,24 @@ public sealed class StoreTests : IDisposable
         Assert.Equal(5, KeyValueStore.Open(dir).GetInt("level"));
     }
 
+    [Theory]
+    [InlineData("a named pipe")]
+    [InlineData("a link to another file")]
+    public async Task Something_left_in_the_place_of_the_temporary_file_is_replaced_never_written_through(string what)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Directory.CreateDirectory(dir);
+        string other = Path.Combine(dir, "other.txt");
+        File.WriteAllText(other, "not the store's");
+        if (what == "a named pipe") Run("mkfifo", Main + ".tmp");
+        else File.CreateSymbolicLink(Main + ".tmp", other);
+        var store = KeyValueStore.Open(dir);
+        store.SetInt("level", 3);
+        Assert.True(await Task.Run(store.Save).WaitAsync(TimeSpan.FromSeconds(20)), what);
+        Assert.Equal(3, LevelIn(Main));
+        Assert.Equal("not the store's", File.ReadAllText(other));
+    }
+
     [Fact]
     public void A_link_to_a_regular_store_file_is_read()
     {
