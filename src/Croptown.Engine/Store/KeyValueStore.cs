@@ -27,6 +27,8 @@ public sealed class KeyValueStore
     private readonly Dictionary<string, int> ints = new();
     private readonly Dictionary<string, Text> texts = new();
     private readonly string? path;
+    /// <summary>The keys whose values the file last read held damaged.</summary>
+    private readonly List<string> damagedKeys = new();
 
     // Background saving: the capture waiting to be written, and whether a worker is writing.
     private readonly object queueGate = new();
@@ -368,12 +370,30 @@ public sealed class KeyValueStore
         }
     }
 
-    /// <summary>A damaged backup is moved aside now, so the next save does not overwrite it.</summary>
+    /// <summary>
+    /// A damaged backup is moved aside now, so the next save does not overwrite it. A sound one gives
+    /// back the values the file held damaged, as they stood one save earlier.
+    /// </summary>
     private void CheckBackup()
     {
         if (!File.Exists(BackupPath)) return;
         var probe = new KeyValueStore(null);
-        if (!probe.TryRead(BackupPath, out var error)) MoveAside(BackupPath, error);
+        if (!probe.TryRead(BackupPath, out var error))
+        {
+            MoveAside(BackupPath, error);
+            return;
+        }
+        foreach (var key in damagedKeys)
+            if (probe.CopyTo(key, this)) Log.Warning($"The stored value '{key}' is taken from the backup {BackupPath}.");
+    }
+
+    private bool CopyTo(string key, KeyValueStore to)
+    {
+        if (floats.TryGetValue(key, out float f)) to.SetFloat(key, f);
+        else if (ints.TryGetValue(key, out int i)) to.SetInt(key, i);
+        else if (texts.TryGetValue(key, out var text)) to.SetString(key, text.Value);
+        else return false;
+        return true;
     }
 
     private void TryPromoteTemp(string file)
@@ -405,11 +425,13 @@ public sealed class KeyValueStore
     /// <summary>
     /// Reads a store file. A file that is not a regular file of a sane size or is not a store (not JSON,
     /// a key twice, a section of the wrong kind, a name that is not text) fails whole; a single value of
-    /// the wrong kind or of text that cannot be decoded drops that key alone, its text kept under a dated key.
+    /// the wrong kind or of text that cannot be decoded drops that key alone, its text kept under a dated
+    /// key (the backup may give the key back).
     /// </summary>
     private bool TryRead(string file, out string error)
     {
         DeleteAll();
+        damagedKeys.Clear();
         try
         {
             using var doc = JsonDocument.Parse(ReadRegularFile(file));
@@ -482,6 +504,7 @@ public sealed class KeyValueStore
         string raw = RawText(value);
         string aside = AsideKey(key);
         SetString(aside, raw);
+        damagedKeys.Add(key);
         Log.Warning($"The stored value '{key}' in '{section}' is unreadable ({Describe(raw)}); the key is dropped and its text kept as '{aside}'.");
     }
 

@@ -56,8 +56,8 @@ public sealed class StoreModelTests : IDisposable
         string main = Path.Combine(dir, KeyValueStore.FileName);
         var store = KeyValueStore.Open(dir);
         var model = new Dictionary<string, Value>();
-        Dictionary<string, Value>? onDisk = null, backup = null, lastWritten = null;
-        bool textDamaged = false;   // the main file holds a damaged text since it was last written
+        FileModel? onDisk = null, backup = null;
+        Dictionary<string, Value>? lastWritten = null;
 
         foreach (var (op, k, v) in steps)
         {
@@ -93,43 +93,52 @@ public sealed class StoreModelTests : IDisposable
                     // reopenings check that what had to be written was.
                     bool mustWrite = lastWritten is null || !Same(lastWritten, model) || onDisk is null;
                     if (mustWrite || !Equal(mainBefore, Bytes(main)) || !Equal(backupBefore, Bytes(main + ".bak")))
-                    {
-                        if (onDisk is not null) backup = onDisk;
-                        onDisk = new(model);
-                        textDamaged = false;
-                    }
+                        (onDisk, backup) = (new(new(model), null), onDisk ?? backup);
                     lastWritten = new(model);
                     Assert.False(File.Exists(main + ".tmp"));
                     break;
                 case Op.Reopen:
                     (store, lastWritten) = (KeyValueStore.Open(dir), null);
-                    model = new(onDisk ?? backup ?? new());
+                    model = Opened(onDisk, backup);
                     break;
                 case Op.DamageFile when onDisk is not null:
                     File.WriteAllText(main, "{\"version\":1,\"ints\":{\"k0\":1,\"k0\":2");
                     (store, lastWritten) = (KeyValueStore.Open(dir), null);
                     Assert.False(File.Exists(main));
-                    (onDisk, textDamaged) = (null, false);
-                    model = new(backup ?? new());
+                    onDisk = null;
+                    model = Opened(onDisk, backup);
                     break;
-                case Op.DamageText when !textDamaged && onDisk?.FirstOrDefault(e => e.Value.Kind == 't') is { Key: not null } text:
+                case Op.DamageText when onDisk is { Damaged: null } && onDisk.Sound.FirstOrDefault(e => e.Value.Kind == 't') is { Key: not null } text:
                     // Half a character pair: a text nothing can decode, in a file that is otherwise sound.
                     var root = JsonNode.Parse(File.ReadAllText(main))!;
                     root["texts"]![text.Key] = "@damaged@";
                     File.WriteAllText(main, root.ToJsonString().Replace("\"@damaged@\"", "\"\\ud800 half\"", StringComparison.Ordinal));
                     (store, lastWritten) = (KeyValueStore.Open(dir), null);
                     Assert.Contains(store.Keys, key => key.StartsWith(text.Key + ".damaged-", StringComparison.Ordinal));
-                    onDisk.Remove(text.Key);
-                    model = new(onDisk);
-                    textDamaged = true;
+                    var sound = new Dictionary<string, Value>(onDisk.Sound);
+                    sound.Remove(text.Key);
+                    onDisk = new(sound, text.Key);
+                    model = Opened(onDisk, backup);
                     break;
                 case Op.RemoveFolder:
                     if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
-                    (onDisk, backup, textDamaged) = (null, null, false);
+                    (onDisk, backup) = (null, null);
                     break;
             }
             Assert.Equal(Sorted(model), Sorted(Contents(store)));
         }
+    }
+
+    /// <summary>A store file: its sound values, and the key it holds damaged if any.</summary>
+    private sealed record FileModel(Dictionary<string, Value> Sound, string? Damaged);
+
+    /// <summary>What opening finds: the file's sound values, its damaged one taken from the backup if that holds it; else the backup.</summary>
+    private static Dictionary<string, Value> Opened(FileModel? main, FileModel? backup)
+    {
+        if (main is null) return new(backup?.Sound ?? new());
+        var values = new Dictionary<string, Value>(main.Sound);
+        if (main.Damaged is { } key && backup is not null && backup.Sound.TryGetValue(key, out var kept)) values[key] = kept;
+        return values;
     }
 
     /// <summary>What the store holds, aside keys left out: each value by its kind.</summary>
