@@ -325,7 +325,7 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
-    public void A_text_that_cannot_be_decoded_is_a_damaged_value_kept_aside_with_its_bytes_shown()
+    public void A_text_that_cannot_be_decoded_is_a_damaged_value_kept_aside_with_its_bytes_shown_and_taken_from_the_backup()
     {
         Directory.CreateDirectory(dir);
         var file = new List<byte>();
@@ -333,11 +333,14 @@ public sealed class StoreTests : IDisposable
         file.AddRange(new byte[] { 0xC3, 0x28, 0xFF });
         file.AddRange("b\",\"half\":\"\\ud800 pair\",\"name\":\"Nâng\"}}"u8.ToArray());
         File.WriteAllBytes(Main, file.ToArray());
-        File.WriteAllText(Backup, StoreText(4));
+        File.WriteAllText(Backup, "{\"version\":1,\"ints\":{\"level\":4},\"texts\":{\"bytes\":\"one save before\"}}");
 
         var store = KeyValueStore.Open(dir);
         Assert.Equal("Nâng", store.GetString("name"));
-        foreach (var bad in new[] { "music", "bytes", "half" }) Assert.False(store.HasKey(bad), bad);
+        // The backup gives back the value it holds; the others are gone, their texts kept.
+        Assert.Equal("one save before", store.GetString("bytes"));
+        Assert.False(store.HasKey("level"));
+        foreach (var bad in new[] { "music", "half" }) Assert.False(store.HasKey(bad), bad);
         string Kept(string key) => store.GetString(store.Keys.Single(k => k.StartsWith(key + ".damaged-", StringComparison.Ordinal)));
         Assert.Equal("\"a\\xC3(\\xFFb\"", Kept("bytes"));
         Assert.Equal("\"\\ud800 pair\"", Kept("half"));
