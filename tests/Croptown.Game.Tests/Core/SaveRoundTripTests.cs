@@ -14,7 +14,7 @@ namespace Croptown.Game.Tests.Core;
 /// </summary>
 public class SaveRoundTripTests
 {
-    public const int Worlds = 300;
+    public const int Worlds = 1000;
 
     private const string QuitTime = "01/01/2026 12:00:00";   // the test clock's time: no time passes away
 
@@ -40,7 +40,8 @@ public class SaveRoundTripTests
     }, store);
 
     private static readonly Gen<GameData> Records =
-        Gen.Select(Gen.Float[0f, SaveRecordCheck.MaxMoney], Gen.Int[0, 4], Gen.Float[0.01f, 1f], Gen.Int[1, 30], Gen.Float[0f, 0.99f], Gen.Bool,
+        Gen.Select(Gen.Float[150f, SaveRecordCheck.MaxMoney],   // a new farm is topped up to 150
+            Gen.Int[0, 4], Gen.Float[0.01f, 1f], Gen.Int[1, 30], Gen.Float[0f, 0.99f], Gen.Bool,
             Gen.Select(Gen.Float[0f, FortuneWheelManager.FreeSpinCooldown], Gen.Float[0f, UIManager.BoostSeconds], Gen.Float[0f, UIManager.BoostSeconds], Gen.Float[0f, 1e7f]),
             Gen.Select(Gen.Int[0, 8].Array[3], Gen.Int[0, 8].Array[4], Gen.Int[0, SaveRecordCheck.MaxUpgradeLevel].Array[3], Gen.Bool),
             (money, entry, owed, level, exp, rolled, timers, lists) => new GameData
@@ -70,11 +71,14 @@ public class SaveRoundTripTests
         void OnLog(LogLevel level, string line) { if (Environment.CurrentManagedThreadId == me && line.StartsWith("The save record: ", StringComparison.Ordinal)) corrections.Add(line); }
         Records.Sample(record =>
         {
-            // The first world makes a world of the random record; what it saves is a save of that world.
-            string first = SavedAfterLoading(JsonFields.ToJson(record));
             Log.Written += OnLog;
             try
             {
+                // The random record is one this world can hold, so its own text comes back from the first
+                // world, and the second world's save is the first's.
+                string text = JsonFields.ToJson(record);
+                string first = SavedAfterLoading(text);
+                Assert.Equal(text, first);
                 Assert.Equal(first, SavedAfterLoading(first));
                 Assert.Empty(corrections);
             }
