@@ -470,9 +470,12 @@ public sealed class KeyValueStore
     private static ReadOnlyMemory<byte> ReadRegularFile(string file)
     {
         var info = new FileInfo(file);
-        if (info.LinkTarget is not null && File.ResolveLinkTarget(file, returnFinalTarget: true) is not FileInfo { Exists: true })
-            throw new InvalidDataException("it is a link that leads to no file");
-        long size = new FileInfo(file).Length;   // of the file at the end of the links
+        // A link's own size is that of the path it holds: the size that counts is the one at the end of the links.
+        if (info.LinkTarget is not null)
+            info = File.ResolveLinkTarget(file, returnFinalTarget: true) as FileInfo is { Exists: true } target
+                ? target
+                : throw new InvalidDataException("it is a link that leads to no file");
+        long size = info.Length;
         if (size == 0) throw new InvalidDataException("it is empty, or a device or a pipe, not a regular file");
         if (size > MaxFileBytes) throw new InvalidDataException($"{size} bytes, more than a store can hold ({MaxFileBytes})");
         using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);

@@ -192,9 +192,12 @@ public sealed class StoreTests : IDisposable
     {
         Directory.CreateDirectory(dir);
         string elsewhere = Path.Combine(dir, "kept.json");
-        File.WriteAllText(elsewhere, StoreText(7));
+        // Far longer than the link's own text, the path it holds.
+        string text = StoreText(7).Replace("\"texts\":{}", $"\"texts\":{{\"GameData\":\"{new string('g', 5000)}\"}}", StringComparison.Ordinal);
+        File.WriteAllText(elsewhere, text);
         File.CreateSymbolicLink(Main, elsewhere);
-        Assert.Equal(7, KeyValueStore.Open(dir).GetInt("level"));
+        var store = KeyValueStore.Open(dir);
+        Assert.Equal((7, 5000), (store.GetInt("level"), store.GetString("GameData").Length));
         Assert.Empty(Directory.GetFileSystemEntries(dir, "prefs.json.damaged-*"));
     }
 
