@@ -130,7 +130,7 @@ public sealed class KeyValueStore
         string aside = AsideKey(key);
         SetString(aside, text.Value);
         Save();
-        Log.Warning($"The stored value '{key}' is unusable ({reason}); it was kept as '{aside}'.");
+        Log.Warning($"The stored value '{key}' cannot be used as it stands ({reason}); a copy was kept as '{aside}'.");
         return aside;
     }
 
