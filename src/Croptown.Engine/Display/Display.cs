@@ -21,7 +21,8 @@ public readonly record struct DrawItem(Behaviour Visual, RectBox Box, Colour Tin
 /// <remarks>
 /// While a <see cref="ModalLayer"/> is active, the topmost one takes everything: presses reach only its
 /// elements, joysticks stand still (a press held from before lets go), and key focus moves among its
-/// buttons. Without one, focus moves among the buttons of every canvas.
+/// buttons, starting on its main one, which Enter presses. Without one, focus moves among the buttons of
+/// every canvas once the keys or a gamepad ask for it.
 /// </remarks>
 public sealed class Display : WorldService
 {
@@ -135,17 +136,45 @@ public sealed class Display : WorldService
     private void FollowTopModal()
     {
         var top = modals.Count == 0 ? null : FindTopModal();
-        if (top == TopModal) return;
-        // Focus goes back where it was once the last layer closes.
-        if (TopModal is null) focusOutside = FocusedButton;
-        else if (top is null) FocusedButton = focusOutside;
-        TopModal = top;
-        // A press begun under the new layer (a held joystick, a half-pressed button) lets go without clicking.
-        if (top is not null && PressTarget is { } pressed && !Inside(pressed, top.Transform))
-            EndPress(null);
-        if (FocusedButton is not null && !IsFocusable(FocusedButton)) FocusedButton = null;
-        if (FocusVisible && top is not null) FocusedButton ??= FirstFocusable();
+        if (top != TopModal)
+        {
+            // Focus, and whether it shows, go back where they were once the last layer closes.
+            if (TopModal is null)
+            {
+                focusOutside = FocusedButton;
+                visibleOutside = FocusVisible;
+            }
+            else if (top is null)
+            {
+                FocusedButton = focusOutside;
+                FocusVisible = visibleOutside;
+            }
+            var was = TopModal;
+            TopModal = top;
+            // A press begun under the new layer (a held joystick, a half-pressed button) lets go without clicking.
+            if (top is not null && PressTarget is { } pressed && !Inside(pressed, top.Transform))
+                EndPress(null);
+            if (FocusedButton is not null && !IsFocusable(FocusedButton)) FocusedButton = null;
+            if (top is not null && top != was)
+            {
+                // A layer opens with its main button focused and shown, so Enter answers it.
+                FocusedButton = Preferred(top);
+                FocusVisible = true;
+            }
+        }
+        // The focused button of a layer went out of reach (it locked, or closed): the layer's choice takes over.
+        if (TopModal is { } layer && (FocusedButton is null || !IsFocusable(FocusedButton))) FocusedButton = Preferred(layer);
     }
+
+    /// <summary>The layer's main button when it can be pressed, else its close button, else (when it names neither) its first.</summary>
+    private Button? Preferred(ModalLayer layer)
+    {
+        if (layer.MainButton is { } main && IsFocusable(main)) return main;
+        if (layer.CloseButton is { } close && IsFocusable(close)) return close;
+        return layer.MainButton is null && layer.CloseButton is null ? FirstFocusable() : null;
+    }
+
+    private bool visibleOutside;
 
     private Button? focusOutside;
 
@@ -255,7 +284,9 @@ public sealed class Display : WorldService
         if (input.WasPressed(Key.PadRight) || (layer && input.WasPressed(Key.Right))) Steer(new Vector2(1f, 0f));
         if (layer) StickFocus(GamepadStick);
         else stickAimed = false;
-        if (input.WasPressed(Key.PadA) || (FocusVisible && input.WasPressed(Key.Enter)))
+        // Enter answers a layer in front (unless it is typed into a field); without one it needs focus shown first.
+        bool enter = input.WasPressed(Key.Enter) && FocusedField is null && (layer || FocusVisible);
+        if (input.WasPressed(Key.PadA) || enter)
         {
             if (FocusedButton is null || !IsFocusable(FocusedButton)) MoveFocus(Vector2.Zero);
             else PressFocused();

@@ -33,6 +33,9 @@ public static class TextRows
     /// <summary>The earnings-while-away popup.</summary>
     public const int AwayTitle = 124, AwayEarned = 125, Collect = 126, CollectDouble = 127;
 
+    /// <summary>The welcome wheel's title and line, and the settings' camera zoom.</summary>
+    public const int WelcomeTitle = 128, WelcomeGift = 129, CameraZoom = 130;
+
     /// <summary>Goods names follow the speed boost row, one per goods id (ids start at 1).</summary>
     private const int GoodsNameBase = 56;
 

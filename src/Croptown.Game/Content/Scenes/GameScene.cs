@@ -97,7 +97,7 @@ public static class GameScene
         var upgrades = UpgradeWindowBuilder.Build(world, hud);
         upgrades.Connect(hud.Manager);
         AwayEarningsBuilder.Build(world, hud);
-        managers.AddBehaviour(EscapeFor(hud, wheels, upgrades));
+        managers.AddBehaviour(new EscapeKey { pauseButton = hud.PauseButton, pauseMenu = hud.PausePanel.Transform.Parent?.GameObject, resumeButton = hud.Resume });
         AddIntro(hud, upgrades, prompts);
         BuildServices(world, options);
         BackendScreens.NoInternetPanel(world, hud.Canvas.Transform);
@@ -378,24 +378,6 @@ public static class GameScene
             Of(prompts.Invite), prompts.Place, hud.Experience, hud.Manager.BottomUI!.GetBehaviour<RectBox>()!,
         };
         hud.Canvas.GameObject.AddBehaviour(new StartMainUI { rects = rects, speed = IntroSlide });
-    }
-
-    /// <summary>Esc closes the wheel, the upgrades, the transfer code's question or panel, the settings or the pause menu, topmost first, or opens the pause menu.</summary>
-    private static EscapeKey EscapeFor(Hud hud, Wheels wheels, UpgradeWindow upgrades)
-    {
-        var escape = new EscapeKey { pauseButton = hud.PauseButton, pauseMenu = hud.PausePanel.Transform.Parent?.GameObject, resumeButton = hud.Resume };
-        void Add(GameObject popup, Button? close)
-        {
-            if (close is not null) escape.closers.Add((popup, close));
-        }
-        Add(wheels.Ordinary.Root, wheels.Ordinary.Manager.btnClose);
-        Add(upgrades.Root, upgrades.Close);
-        Add(hud.TransferCode.confirmation, hud.TransferCode.cancelRestore);
-        Add(hud.TransferCode.GameObject, hud.TransferCode.close);
-        Add(hud.SettingsPanel.GameObject, hud.SettingsClose);
-        Add(hud.RestartConfirm, hud.RestartCancel);
-        Add(hud.PausePanel.GameObject, hud.Resume);
-        return escape;
     }
 
     /// <summary>

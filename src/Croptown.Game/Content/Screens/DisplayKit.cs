@@ -116,6 +116,17 @@ public static class DisplayKit
         return (root.GameObject, panel);
     }
 
+    /// <summary>
+    /// Names a popup's main button, which has the focus when it opens and which Enter presses, and the button
+    /// that closes it, which Esc presses; a popup that must be answered has none.
+    /// </summary>
+    public static void Answers(GameObject popup, Button main, Button? close)
+    {
+        var layer = popup.GetBehaviour<ModalLayer>()!;
+        layer.MainButton = main;
+        layer.CloseButton = close;
+    }
+
     /// <summary>The round cross at a panel's top right corner.</summary>
     public static Button CloseButton(World world, Transform panel, float size = 110f)
     {

@@ -60,6 +60,11 @@ public static class TransferCodePanelBuilder
         var no = PressButton(Box(world, "Cancel restore", q, new(0.5f, 0f), new(0.5f, 0f), new(0f, 0f), new(20f, 50f), new(340f, 120f)), TabIdle);
         Localised(world, "Label", no.Transform, 50f, Colour.White, TextRows.Cancel, outline: true);
 
+        Answers(root.GameObject, getCode, close);
+        // The question is a layer of its own over the panel; the harmless answer comes first.
+        confirmation.GameObject.AddBehaviour<ModalLayer>();
+        Answers(confirmation.GameObject, no, no);
+
         var behaviour = root.GameObject.AddBehaviour(new TransferCodePanel
         {
             getCode = getCode,
