@@ -30,6 +30,7 @@ public sealed class Display : WorldService
     private readonly List<Joystick> joysticks = new();
     private readonly List<VerticalList> lists = new();
     private readonly List<ScrollView> scrollViews = new();
+    private readonly List<FitInParent> fits = new();
     private readonly List<WorldLabel> worldLabels = new();
     private readonly List<ModalLayer> modals = new();
     private readonly List<Button> focusable = new();
@@ -102,9 +103,10 @@ public sealed class Display : WorldService
         return scroll is not null;
     }
 
-    /// <summary>Lays out every list, then places the content of every scroll view.</summary>
+    /// <summary>Fits every element that keeps inside its parent, lays out every list, then places the content of every scroll view.</summary>
     public void LayOut()
     {
+        for (int i = 0; i < fits.Count; i++) fits[i].Fit();
         for (int i = 0; i < lists.Count; i++) lists[i].LayOut();
         for (int i = 0; i < scrollViews.Count; i++) scrollViews[i].PlaceContent();
     }
@@ -362,6 +364,8 @@ public sealed class Display : WorldService
     internal void Add(VerticalList list) => AddOnce(lists, list);
     internal void Remove(VerticalList list) => lists.Remove(list);
     internal void Add(ScrollView view) => AddOnce(scrollViews, view);
+    internal void Add(FitInParent fit) => AddOnce(fits, fit);
+    internal void Remove(FitInParent fit) => fits.Remove(fit);
     internal void Remove(ScrollView view) => scrollViews.Remove(view);
     internal void Add(WorldLabel label) => AddOnce(worldLabels, label);
     internal void Add(ModalLayer layer) => AddOnce(modals, layer);
