@@ -44,5 +44,11 @@ public sealed class FitInParent : Behaviour
 
     protected internal override void OnEnabled() => Display.Of(World).Add(this);
 
-    protected internal override void OnDisabled() => Display.Of(World).Remove(this);
+    protected internal override void OnDisabled()
+    {
+        Display.Of(World).Remove(this);
+        // Hidden, it keeps its own size; it is fitted again before it is next drawn.
+        Transform.LocalScale = Vector3.One;
+        Scale = 1f;
+    }
 }

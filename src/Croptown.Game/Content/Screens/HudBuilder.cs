@@ -106,7 +106,7 @@ public static class HudBuilder
 
         return new Hud(canvas, ui, languages, coin.GameObject, star.GameObject, effectLayer.Transform,
             levelUp.Panel, settings.Panel, pause.Popup.Panel, pauseButton, settings.Close, pause.Resume, transferCode, restart.Root, restart.Cancel,
-            StarIcon, MoneyIcon, NoInternetMessage, SaveFailedMessage, moneyBox, loadBox, expBox, settingsButton);
+            StarIcon, MoneyIcon, NoInternetMessage, SaveFailedMessage, moneyBox, loadBox, expBox, settingsButton, playerSettings);
     }
 
     // Popups -------------------------------------------------------------------------------------
