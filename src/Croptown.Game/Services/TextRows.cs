@@ -12,7 +12,7 @@ public static class TextRows
     public const int IncomeBoost = 55, SpeedBoost = 56, Advertisement = 69, Pens = 72, Machines = 73;
 
     /// <summary>The ad network's house advertisements, a headline and a body each, and the words around them.</summary>
-    public const int AdYoursHeadline = 74, AdYoursBody = 75, AdBreakHeadline = 76, AdBreakBody = 77;
+    public const int AdSavingsHeadline = 74, AdSavingsBody = 75, AdBreakHeadline = 76, AdBreakBody = 77;
     public const int AdThanksHeadline = 78, AdThanksBody = 79, AdBadge = 80, AdEndsIn = 81, AdRewardIn = 82, AdRewardEarned = 83;
     public const int SaveFailed = 84;
     public const int TransferCode = 85, GetCode = 86, CodeValid = 87, Restore = 88, GiveCodeHint = 89, EnterCodeHint = 90;
@@ -35,6 +35,9 @@ public static class TextRows
 
     /// <summary>The welcome wheel's title and line, and the settings' camera zoom.</summary>
     public const int WelcomeTitle = 128, WelcomeGift = 129, CameraZoom = 130;
+
+    /// <summary>The buttons of the house advertisements.</summary>
+    public const int AdLearnMore = 131, AdRemindMe = 132;
 
     /// <summary>Goods names follow the speed boost row, one per goods id (ids start at 1).</summary>
     private const int GoodsNameBase = 56;

@@ -13,8 +13,16 @@ public class CameraZoomTests
     private static float FarmerPixels(TestWorld host)
     {
         var brain = host.World.FindBehaviour<CameraBrain>()!;
-        var feet = host.World.Find("Player")!.Transform.Position;
-        return brain.WorldToScreen(feet + new Vector3(0f, 1.9f, 0f)).Y - brain.WorldToScreen(feet).Y;
+        var player = host.World.Find("Player")!;
+        return brain.WorldToScreen(Named(player.Transform, "Hat crown")!.Position).Y - brain.WorldToScreen(player.Transform.Position).Y;
+    }
+
+    private static Transform? Named(Transform t, string name)
+    {
+        if (t.GameObject.Name == name) return t;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (Named(t.GetChild(i), name) is { } found) return found;
+        return null;
     }
 
     [Fact]
@@ -29,7 +37,7 @@ public class CameraZoomTests
         UIManager.instance.FirstSpinWheel!.SetActive(false);
         host.StepSeconds(1.5f); // the camera has come down from its first look at the pad
         float standard = FarmerPixels(host);
-        Assert.InRange(standard, 60f, 75f);
+        Assert.InRange(standard, 60f, 90f);
 
         host.Input.TurnWheel(3f); // away from the player: closer
         host.Step();

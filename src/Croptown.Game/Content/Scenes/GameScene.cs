@@ -57,9 +57,9 @@ public static class GameScene
 
     /// <summary>
     /// Where the camera sits relative to the character it follows at the player's default zoom: above and
-    /// behind, looking along −z, close enough that the farmer stands about 65 pixels tall on a 720-pixel screen.
+    /// behind, looking along −z, close enough that the farmer stands about 80 pixels tall on a 720-pixel screen.
     /// </summary>
-    public static readonly Vector3 CameraOffset = new(0f, 11.5f, 8.5f);
+    public static readonly Vector3 CameraOffset = new(0f, 12.8f, 9.4f);
     public static readonly Vector3 CameraAngles = new(52f, 180f, 0f);
 
     /// <summary>The player starts in the shop, on the farm side of the checkout.</summary>
