@@ -290,8 +290,9 @@ public sealed class Display : WorldService
         bool enter = input.WasPressed(Key.Enter) && FocusedField is null && (layer || FocusVisible);
         if (input.WasPressed(Key.PadA) || enter)
         {
-            if (FocusedButton is null || !IsFocusable(FocusedButton)) MoveFocus(Vector2.Zero);
-            else PressFocused();
+            if (FocusedButton is not null && IsFocusable(FocusedButton)) PressFocused();
+            // A layer that names its buttons waits for one of them (an advertisement's close, not the advertisement).
+            else if (TopModal is not { } named || (named.MainButton is null && named.CloseButton is null)) MoveFocus(Vector2.Zero);
         }
     }
 

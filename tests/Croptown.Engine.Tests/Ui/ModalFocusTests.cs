@@ -161,6 +161,8 @@ public class ModalFocusTests
         layer.CloseButton.Interactable = false;
         s.F.Host.Step();
         Assert.Null(s.Focused);
+        s.Tap(Key.Enter); // nor does Enter pick another button of the layer
+        Assert.Null(s.Focused);
         layer.MainButton.Interactable = true;
         s.F.Host.Step();
         Assert.Equal("D", s.Focused);
