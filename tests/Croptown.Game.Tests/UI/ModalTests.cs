@@ -261,6 +261,8 @@ public class ModalTests
         var wheel = g.Welcome;
         g.Host.StepSeconds(1.5f); // slid in
         var close = g.Button("Close", wheel);
+        var line = wheel.GetBehavioursInChildren<TextLabel>().Single(l => l.GameObject.Name == "Gift");
+        Assert.Equal("Spin the wheel for a welcome gift.", line.Text); // nothing is won yet
         Assert.Equal("Free spin", Focused(g));
         Assert.False(close.Interactable);
         Assert.True(close.Tint.A < 0.5f, "the locked cross is drawn faded");
@@ -270,8 +272,9 @@ public class ModalTests
         Press(g, Key.Enter);
         Assert.True(wheel.GetBehaviour<FortuneWheelManager>()!.IsSpinning);
         g.Host.StepSeconds(FortuneWheelManager.SpinSeconds + 0.2f);
-        // The free spin is spent: focus goes to the cross, now usable.
+        // The free spin is spent: focus goes to the cross, now usable, and the line congratulates.
         Assert.Equal("Close", Focused(g));
+        Assert.Equal("Congratulations!", line.Text);
         Assert.Equal(Colour.White, close.Tint);
         Press(g, Key.Escape);
         g.Host.StepSeconds(2f);

@@ -85,9 +85,15 @@ public static class WheelBuilder
 
         if (welcome)
         {
-            // A welcome, not a prize already won: one line under the wheel says what the spin is for.
+            // A welcome, not a prize already won: one line under the wheel says what the spin is for, and congratulates once it has paid.
             var line = Centred(world, "Gift", panel.Transform, new(0f, -390f), new(860f, 90f));
-            Localised(world, "Gift", line.Transform, 46f, Ink, TextRows.WelcomeGift, outline: false);
+            var gift = Localised(world, "Gift", line.Transform, 46f, Ink, TextRows.WelcomeGift, outline: false).GetBehaviour<LaguageSetter>()!;
+            foreach (var sector in wheel.Sectors)
+                sector.RewardCallback.AddListener(() =>
+                {
+                    gift.index = TextRows.Congratulations;
+                    gift.Set();
+                });
             wheel.FreeTurnButton = FreeButton(world, panel.Transform, new(0f, 100f), new(560f, 160f));
         }
         else
