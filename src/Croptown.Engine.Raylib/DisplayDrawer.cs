@@ -23,18 +23,25 @@ public sealed unsafe class DisplayDrawer
     private SpriteBook? book;
     private Box2? scissor;
     private int height;
+    private float textScale = 1f;
+    // The text being fitted to its box, and its measure made once, so fitting makes no garbage per frame.
+    private TextElement? measured;
+    private float measuredRoom;
+    private readonly Func<float, Vector2> measureBlock;
 
     public DisplayDrawer(FontSet fonts, SpriteTextures sprites)
     {
         this.fonts = fonts;
         this.sprites = sprites;
         worldText = new WorldTextDrawer(fonts);
+        measureBlock = MeasureBlock;
     }
 
     public void Draw(Display display, SceneRenderer scene, SpriteBook book, int screenHeight)
     {
         this.book = book;
         height = screenHeight;
+        textScale = display.TextScale;
         worldText.Draw(display.WorldLabels, scene.ViewProjection, scene.PixelsPerUnit, screenHeight);
         display.CollectDrawList(items);
         foreach (var item in items)
@@ -249,7 +256,32 @@ public sealed unsafe class DisplayDrawer
     private void DrawLabel(TextLabel label, Box2 rect, Colour tint)
     {
         if (label.Text.Length == 0) return;
-        DrawText(label, label.ScreenFontSize, label.ScreenOutlineWidth, rect, tint);
+        float size = SizeOf(label, rect);
+        float outline = label.ScreenFontSize > 0f ? label.ScreenOutlineWidth * size / label.ScreenFontSize : 0f;
+        DrawText(label, size, outline, rect, tint);
+    }
+
+    /// <summary>The label's screen size times the text scale, as far as its rectangle leaves room.</summary>
+    private float SizeOf(TextLabel label, Box2 rect)
+    {
+        float size = label.ScreenFontSize;
+        if (textScale <= 1f || size < 1f) return size;
+        measured = label;
+        measuredRoom = rect.Width;
+        return TextElement.FittedSize(size, textScale, rect.Size, measureBlock);
+    }
+
+    /// <summary>The block the measured text makes at a line height: its widest line and its lines' height.</summary>
+    private Vector2 MeasureBlock(float size)
+    {
+        var text = measured!;
+        var font = FontOf(text);
+        float wrapWidth = text.Wrap ? measuredRoom * font.BaseSize / size : float.MaxValue;
+        float widest = 0f;
+        int lines = 0;
+        for (var walk = text.Text.AsSpan(); !walk.IsEmpty; lines++)
+            widest = MathF.Max(widest, TextLines.Width(font, TextLines.NextWrapped(ref walk, font, wrapWidth)));
+        return new Vector2(widest * size / font.BaseSize, size * Math.Max(1, lines));
     }
 
     /// <summary>Text aligned in a screen rectangle (y up), each line on its own, outline first.</summary>
@@ -302,7 +334,7 @@ public sealed unsafe class DisplayDrawer
     {
         if (GetTime() % 1.0 >= 0.6) return;
         var label = field.Label;
-        float size = label.ScreenFontSize;
+        float size = SizeOf(label, rect);
         if (size < 1f) return;
         var font = FontOf(label);
         var fraction = label.Alignment.Fraction();

@@ -55,12 +55,12 @@ public sealed unsafe class WorldTextDrawer(FontSet fonts)
         Rlgl.SetMatrixModelView(modelView);
     }
 
-    /// <summary>The label's line height in its own units, raised to its least pixel size at its distance from the camera.</summary>
+    /// <summary>The label's line height in its own units, raised to its least pixel size at its distance from the camera, times the text scale.</summary>
     private static float DrawnSize(WorldLabel label, in Matrix4x4 toWorld, in Matrix4x4 viewProjection, float pixelsPerUnit, int screenHeight)
     {
-        if (label.MinPixelSize <= 0f) return label.FontSize;
+        if (label.MinPixelSize <= 0f) return label.DrawnSize(0f, screenHeight);
         float depth = Vector4.Transform(new Vector4(toWorld.M41, toWorld.M42, toWorld.M43, 1f), viewProjection).W;
-        if (depth <= 1e-3f) return label.FontSize;
+        if (depth <= 1e-3f) return label.DrawnSize(0f, screenHeight);
         float unit = new Vector3(toWorld.M21, toWorld.M22, toWorld.M23).Length();   // the label's up axis, scale included
         return label.DrawnSize(unit * pixelsPerUnit / depth, screenHeight);
     }

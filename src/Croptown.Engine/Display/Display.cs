@@ -56,6 +56,18 @@ public sealed class Display : WorldService
     /// <summary>Enabled world labels, for the renderer of the world.</summary>
     public IReadOnlyList<WorldLabel> WorldLabels => worldLabels;
 
+    private float textScale = 1f;
+
+    /// <summary>
+    /// Every text is drawn this many times its own size (1 to 2): on the display as far as its box leaves room
+    /// (<see cref="TextElement.FittedSize"/>), in the world in full.
+    /// </summary>
+    public float TextScale
+    {
+        get => textScale;
+        set => textScale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+    }
+
     /// <summary>A gamepad's left stick, written by the backend (or a test); every joystick reads it when nothing else drives it.</summary>
     public Vector2 GamepadStick { get; set; }
 

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Croptown.Engine;
 
 /// <summary>The two faces every renderer knows; other names fall back to the regular face.</summary>
@@ -36,4 +38,23 @@ public abstract class TextElement : Behaviour
     public Colour OutlineColour { get; set; } = new(0.1f, 0.1f, 0.12f);
 
     public bool HasOutline => OutlineWidth > 0f;
+
+    /// <summary>
+    /// The line height to draw a text at: <paramref name="size"/> times <paramref name="scale"/>, brought down
+    /// step by step while the block of lines (<paramref name="blockAt"/> measures it at a line height) leaves
+    /// <paramref name="room"/>; never below <paramref name="size"/> itself, so a larger text never makes a layout
+    /// worse than it was.
+    /// </summary>
+    public static float FittedSize(float size, float scale, Vector2 room, Func<float, Vector2> blockAt)
+    {
+        float drawn = size * MathF.Max(1f, scale);
+        const float Slack = 0.5f, Step = 0.94f;
+        while (drawn > size)
+        {
+            var block = blockAt(drawn);
+            if (block.X <= room.X + Slack && block.Y <= room.Y + Slack) return drawn;
+            drawn = MathF.Max(size, drawn * Step);
+        }
+        return size;
+    }
 }

@@ -21,6 +21,9 @@ public sealed class PlayerSettings
 
     public const float MinScale = 0.75f, MaxScale = 1.5f;
 
+    /// <summary>The text size, apart from the display scale: every text, world labels too, at 100 to 200 %.</summary>
+    public const float MinTextSize = 1f, MaxTextSize = 2f;
+
     /// <summary>How close the camera may come (above 1) or stand back (below 1) from where it stands by default.</summary>
     public const float MinZoom = 0.7f, MaxZoom = 1.5f;
 
@@ -42,6 +45,21 @@ public sealed class PlayerSettings
 
     /// <summary>Runs when the display scale changes, for the canvas fit.</summary>
     public event Action<float>? ScaleChanged;
+
+    /// <summary>Which colour vision the world's and the display's state colours are chosen for.</summary>
+    public ColourVision ColourVision { get; private set; }
+
+    /// <summary>The size of every text against its authored size: 1 to 2.</summary>
+    public float TextSize { get; private set; } = 1f;
+
+    /// <summary>Sounds that carry meaning are also written at the bottom of the screen.</summary>
+    public bool Captions { get; private set; }
+
+    /// <summary>Camera moves cut, nothing shakes, flashes or bursts, and floating marks bob slowly.</summary>
+    public bool CalmMode { get; private set; }
+
+    /// <summary>Runs when the colour vision, the text size, the captions or the calm mode change.</summary>
+    public event Action? AccessChanged;
 
     public DisplaySettings Display => DisplaySettings.Of(world);
     public KeyBindings Keys => world.Input.Bindings;
@@ -73,7 +91,28 @@ public sealed class PlayerSettings
             else Log.Warning($"The stored frame cap {cap} is not one of 30, 60, 120 or none; the cap stays {Display.FrameCap}.");
         }
         ReadBindings(Store.GetString(SettingKeys.KeyBindings));
+        int vision = Store.GetInt(SettingKeys.ColourVision);
+        if (Enum.IsDefined(typeof(ColourVision), vision)) ColourVision = (ColourVision)vision;
+        else Log.Warning($"The stored colour vision {vision} is not one; using the usual colours.");
+        TextSize = TextSizeOf(Store.GetFloat(SettingKeys.TextSize, 1f));
+        Captions = Store.GetInt(SettingKeys.Captions) != 0;
+        CalmMode = Store.GetInt(SettingKeys.CalmMode) != 0;
         ScaleChanged?.Invoke(DisplayScale);
+        ApplyAccess();
+    }
+
+    private static float TextSizeOf(float wanted)
+    {
+        if (float.IsFinite(wanted) && wanted >= MinTextSize && wanted <= MaxTextSize) return wanted;
+        Log.Warning($"The text size {wanted} is outside {Percent(MinTextSize)} to {Percent(MaxTextSize)}; using 100 %.");
+        return 1f;
+    }
+
+    // The text size reaches every text through the display; the rest is read where it matters.
+    private void ApplyAccess()
+    {
+        Engine.Display.Of(world).TextScale = TextSize;
+        AccessChanged?.Invoke();
     }
 
     // The volume keys start from the old on/off keys, so a player who had music off keeps it off.
@@ -156,6 +195,37 @@ public sealed class PlayerSettings
         if (!float.IsFinite(zoom)) return;
         CameraZoom = Math.Clamp(zoom, MinZoom, MaxZoom);
         Store.SetFloat(SettingKeys.CameraZoom, CameraZoom);
+    }
+
+    public void SetColourVision(ColourVision vision)
+    {
+        if (!Enum.IsDefined(vision)) return;
+        ColourVision = vision;
+        Store.SetInt(SettingKeys.ColourVision, (int)vision);
+        ApplyAccess();
+    }
+
+    /// <summary>Sets the text size, kept from <see cref="MinTextSize"/> to <see cref="MaxTextSize"/>.</summary>
+    public void SetTextSize(float size)
+    {
+        if (!float.IsFinite(size)) return;
+        TextSize = Math.Clamp(size, MinTextSize, MaxTextSize);
+        Store.SetFloat(SettingKeys.TextSize, TextSize);
+        ApplyAccess();
+    }
+
+    public void SetCaptions(bool on)
+    {
+        Captions = on;
+        Store.SetInt(SettingKeys.Captions, on ? 1 : 0);
+        ApplyAccess();
+    }
+
+    public void SetCalmMode(bool on)
+    {
+        CalmMode = on;
+        Store.SetInt(SettingKeys.CalmMode, on ? 1 : 0);
+        ApplyAccess();
     }
 
     public void Bind(KeyAction action, Key key)

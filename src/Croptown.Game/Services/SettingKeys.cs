@@ -16,4 +16,8 @@ public static class SettingKeys
     public const string DisplayScale = "displayScale";
     public const string CameraZoom = "cameraZoom";
     public const string KeyBindings = "keyBindings";
+    public const string ColourVision = "colourVision";
+    public const string TextSize = "textSize";
+    public const string Captions = "captions";
+    public const string CalmMode = "calmMode";
 }

@@ -42,6 +42,15 @@ public static class TextRows
     /// <summary>The buttons of the house advertisements.</summary>
     public const int AdLearnMore = 131, AdRemindMe = 132;
 
+    /// <summary>The settings' colour vision (off, red-green, blue-yellow), text size, captions and calm mode.</summary>
+    public const int ColourVision = 134, VisionUsual = 135, VisionRedGreen = 136, VisionBlueYellow = 137, TextSize = 138, Captions = 139, CalmMode = 140;
+
+    /// <summary>The captions of the sounds that carry meaning.</summary>
+    public const int CaptionAdSoon = 141, CaptionLevelUp = 142, CaptionMoney = 143, CaptionCustomerLeft = 144;
+
+    /// <summary>The words on a spot's state marks.</summary>
+    public const int MarkRipe = 145, MarkNeedsGoods = 146;
+
     /// <summary>Goods names follow the speed boost row, one per goods id (ids start at 1).</summary>
     private const int GoodsNameBase = 56;
 

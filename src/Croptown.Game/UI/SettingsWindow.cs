@@ -12,8 +12,9 @@ namespace Croptown.Game.UI;
 public class SettingsWindow : Behaviour
 {
     public PlayerSettings settings = null!;
-    public Slider? music, sound, scale, zoom;
+    public Slider? music, sound, scale, zoom, textSize;
     public TextLabel? musicValue, soundValue, scaleValue, zoomValue, modeValue, sizeValue, syncValue, capValue;
+    public TextLabel? visionValue, textSizeValue, captionsValue, calmValue;
     /// <summary>One label per key action, in the order of <see cref="KeyAction"/>.</summary>
     public TextLabel?[] keyValues = Array.Empty<TextLabel?>();
 
@@ -29,6 +30,7 @@ public class SettingsWindow : Behaviour
         sound?.Show(settings.SoundVolume);
         scale?.Show(settings.DisplayScale);
         zoom?.Show(settings.CameraZoom);
+        textSize?.Show(settings.TextSize);
     }
 
     protected override void OnDisabled() => waiting = null;
@@ -44,6 +46,12 @@ public class SettingsWindow : Behaviour
     public void ToggleVerticalSync() => settings.SetVerticalSync(!settings.Display.VerticalSync);
 
     public void CycleFrameCap() => settings.SetFrameCap(settings.NextFrameCap());
+
+    public void CycleColourVision() => settings.SetColourVision((ColourVision)(((int)settings.ColourVision + 1) % 3));
+
+    public void ToggleCaptions() => settings.SetCaptions(!settings.Captions);
+
+    public void ToggleCalmMode() => settings.SetCalmMode(!settings.CalmMode);
 
     /// <summary>The next key pressed (from the next frame on) is bound to <paramref name="action"/>.</summary>
     public void AskKey(KeyAction action)
@@ -79,6 +87,10 @@ public class SettingsWindow : Behaviour
         Show(sizeValue, string.Create(CultureInfo.InvariantCulture, $"{display.Width} × {display.Height}"));
         Show(syncValue, Text(display.VerticalSync ? TextRows.On : TextRows.Off));
         Show(capValue, display.FrameCap > 0 ? display.FrameCap.ToString(CultureInfo.InvariantCulture) : Text(TextRows.Unlimited));
+        Show(visionValue, Text(settings.ColourVision switch { ColourVision.RedGreen => TextRows.VisionRedGreen, ColourVision.BlueYellow => TextRows.VisionBlueYellow, _ => TextRows.VisionUsual }));
+        Show(textSizeValue, PlayerSettings.Percent(settings.TextSize));
+        Show(captionsValue, Text(settings.Captions ? TextRows.On : TextRows.Off));
+        Show(calmValue, Text(settings.CalmMode ? TextRows.On : TextRows.Off));
         for (int i = 0; i < keyValues.Length; i++)
             Show(keyValues[i], waiting == (KeyAction)i ? Text(TextRows.PressAKey) : KeyName(settings.Keys[(KeyAction)i]));
     }

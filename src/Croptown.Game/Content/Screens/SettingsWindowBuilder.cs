@@ -9,21 +9,27 @@ namespace Croptown.Game.Content.Screens;
 
 /// <summary>
 /// Fills the settings popup: music and sound volume sliders, the language, the window's mode and size,
-/// vertical sync, the frame cap, the display scale, the camera zoom, and the keys for walking and the menu with a reset.
-/// Every row is a name on the left and its control on the right.
+/// vertical sync, the frame cap, the display scale, the camera zoom, and the keys for walking and the menu with a reset;
+/// beside them the column of what makes the game easier to see, read and hear: colour vision, text size, captions
+/// and calm mode. Every row is a name on the left and its control on the right.
 /// </summary>
 public static class SettingsWindowBuilder
 {
-    public static readonly Vector2 PanelSize = new(900f, 1610f);
+    public static readonly Vector2 PanelSize = new(1760f, 1610f);
+
+    /// <summary>Each column's width; the general settings stand on the left, the easier play on the right.</summary>
+    private const float ColumnWidth = 880f;
 
     private const float FirstRow = -180f, RowStep = 108f, RowWidth = 800f, RowHeight = 96f;
 
     private static readonly int[] KeyRows = { TextRows.Up, TextRows.Down, TextRows.Left, TextRows.Right, TextRows.Menu };
 
-    /// <summary>The rows on <paramref name="panel"/>; the language button is returned for the caller's language marks.</summary>
-    public static (SettingsWindow Window, Button Language) Fill(World world, Transform panel, PlayerSettings settings)
+    /// <summary>The rows on <paramref name="popupPanel"/>, in two columns; the language button is returned for the caller's language marks.</summary>
+    public static (SettingsWindow Window, Button Language) Fill(World world, Transform popupPanel, PlayerSettings settings)
     {
-        var window = panel.GameObject.AddBehaviour(new SettingsWindow { settings = settings });
+        var window = popupPanel.GameObject.AddBehaviour(new SettingsWindow { settings = settings });
+        var panel = Column(world, "General", popupPanel, 0f);
+        var easier = Column(world, "Easier play", popupPanel, 1f);
         int row = 0;
         float Y() => FirstRow - RowStep * row++;
 
@@ -52,8 +58,19 @@ public static class SettingsWindowBuilder
         var reset = PressButton(Box(world, "Reset keys", panel, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0.5f), new(200f, resetY), new(380f, 90f)), Coral);
         Localised(world, "Label", reset.Transform, 38f, Colour.White, TextRows.ResetKeys, outline: true);
         reset.OnClick.AddListener(window.ResetKeys);
+
+        row = 0;
+        window.visionValue = Bound(ChoiceRow(world, easier, Y(), TextRows.ColourVision, out var vision), vision, window.CycleColourVision);
+        window.textSize = SliderRow(world, easier, Y(), TextRows.TextSize, PlayerSettings.MinTextSize, PlayerSettings.MaxTextSize, 0.1f, settings.SetTextSize,
+            out window.textSizeValue);
+        window.captionsValue = Bound(ChoiceRow(world, easier, Y(), TextRows.Captions, out var captions), captions, window.ToggleCaptions);
+        window.calmValue = Bound(ChoiceRow(world, easier, Y(), TextRows.CalmMode, out var calm), calm, window.ToggleCalmMode);
         return (window, language);
     }
+
+    /// <summary>A column of the panel as tall as the panel, on its left (<paramref name="side"/> 0) or right (1) half.</summary>
+    private static Transform Column(World world, string name, Transform panel, float side) =>
+        Box(world, name, panel, new(side, 0f), new(side, 1f), new(side, 0.5f), Vector2.Zero, new(ColumnWidth, 0f)).Transform;
 
     private static TextLabel Bound(Button button, TextLabel value, Action click)
     {
