@@ -1,6 +1,8 @@
 using Croptown.Engine;
 using Croptown.Game.Core;
 using Croptown.Game.Places;
+using Croptown.Game.Services;
+using Croptown.Game.UI;
 
 namespace Croptown.Game.Agents;
 
@@ -105,6 +107,7 @@ public partial class AIController
         {
             stayTimer = GiveUpSeconds;
             StopCustomerRoutines();
+            Captions.Say(TextRows.CaptionCustomerLeft);
         }
     }
 

@@ -219,6 +219,7 @@ public class PlayerControl : Behaviour
             Log.Debug("Next: " + pile.nextIndex);
             if (bundle is not null) ParabolicMovement.Fly(bundle, Transform.Position, CollectFlight, BundleArc, () => World.Destroy(bundle));
             if (Random.Range(0, 4) == 0) PlayMoneySound();
+            Captions.Say(TextRows.CaptionMoney);
             yield return null;
         }
         takingMoney = false;

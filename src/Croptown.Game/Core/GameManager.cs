@@ -210,6 +210,7 @@ public class GameManager : Behaviour
         // Without a popup nothing would close this level-up, and the fanfare would repeat every frame.
         bool popup = ui.Exists() && ui.UILevelUp is not null;
         if (popup && SoundManager.instance.Exists()) SoundManager.instance.PlaySound(SoundId.Fanfare);
+        if (popup) Captions.Say(TextRows.CaptionLevelUp);
         gainExp = false;
         if (!popup) return;
         ui.UILevelUp!.SetActive(true);

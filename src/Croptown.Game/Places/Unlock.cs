@@ -132,7 +132,7 @@ public class Unlock : Behaviour
             if (TweenCodes.instance.Exists()) TweenCodes.instance.PopOut(unlock.Transform, PopOutSize, PopOutDuration);
         }
         var burst = EffectManager.instance.Exists() ? EffectManager.instance.rainbowUnlock : null;
-        if (burst is not null) World.Instantiate(burst).Transform.Position = Transform.Position;
+        if (burst is not null && !Calm.On(World)) World.Instantiate(burst).Transform.Position = Transform.Position;
 
         var gm = GameManager.instance;
         PlayStats.Bought(World.Time.SinceStart, "entry", Transform.Parent?.GameObject.Name ?? GameObject.Name, price);

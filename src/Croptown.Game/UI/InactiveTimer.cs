@@ -1,6 +1,7 @@
 using System.Globalization;
 using Croptown.Engine;
 using Croptown.Game.Core;
+using Croptown.Game.Services;
 
 namespace Croptown.Game.UI;
 
@@ -48,6 +49,7 @@ public class InactiveTimer : Behaviour
         // The idle prompt holds the play timer at its own threshold while it shows.
         if (!play) gm.playTimer = time;
         Show(true);
+        Captions.Say(TextRows.CaptionAdSoon);
         float fill = 1f - (t - (time - Warning)) / Warning;
         if (image is not null) image.FillAmount = fill;
         int seconds = (int)(time - t) + 1;

@@ -89,7 +89,7 @@ public class PadGuide : Behaviour
         if (arrow is null) return;
         arrow.SetActive(pad is not null);
         if (pad is null) return;
-        float bob = BobHeight * 0.5f * (1f + MathF.Sin((float)Time.SinceStart * BobSpeed));
+        float bob = BobHeight * 0.5f * (1f + MathF.Sin((float)Time.SinceStart * BobSpeed * Calm.BobRate(World)));
         arrow.Transform.Position = pad.Transform.Position + new Vector3(0f, ArrowHeight + bob, 0f);
     }
 

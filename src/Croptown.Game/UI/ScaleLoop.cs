@@ -19,6 +19,7 @@ public class ScaleLoop : Behaviour
             Log.Warning($"The pulse on {GameObject.Name} has no target.");
             return;
         }
+        float scaleDuration = this.scaleDuration / Calm.BobRate(World);
         sequence = World.Tweens().Timeline(target)
             .Then(target.ScaleTo(scaleFactor, scaleDuration).Eased(Ease.InOutQuad))
             .Then(target.ScaleTo(1f, scaleDuration).Eased(Ease.InOutQuad))

@@ -44,6 +44,8 @@ public class StartMainUI : Behaviour
         if (rects.Length < moves.Length)
             Log.Warning($"The display intro has {rects.Length} elements of {moves.Length}; the missing ones are skipped.");
 
+        // Calm mode: the display is simply there.
+        if (Calm.On(World)) return;
         int count = Math.Min(rects.Length, moves.Length);
         for (int k = 0; k < count; k++)
         {

@@ -15,6 +15,7 @@ public class UpDown : Behaviour
         uiObject = GetBehaviour<RectBox>();
         if (uiObject is null) return;
         float y0 = uiObject.AnchoredPosition.Y;
+        float movementDuration = this.movementDuration / Calm.BobRate(World);
         World.Tweens().Timeline(Transform)
             .Then(DisplayUnits.MoveAnchoredY(uiObject, y0 + movementDistance, movementDuration).Eased(Ease.OutQuad))
             .Then(DisplayUnits.MoveAnchoredY(uiObject, y0, movementDuration).Eased(Ease.OutQuad))

@@ -201,6 +201,7 @@ public static class GameScene
         camera.Tag = "MainCamera";
         camera.AddBehaviour(new CameraLens { FieldOfView = 50f });
         camera.AddBehaviour<CameraBrain>();
+        camera.AddBehaviour<CalmCamera>();
         camera.AddBehaviour<ClearSight>();
 
         var follow = world.CreateObject("Follow camera");

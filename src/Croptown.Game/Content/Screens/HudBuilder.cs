@@ -77,6 +77,7 @@ public static class HudBuilder
 
         // Short messages sit above everything else.
         var effectLayer = Stretch(world, "Messages", root.Transform, default);
+        CaptionBuilder.Build(world, root.Transform, canvas, playerSettings);
 
         settingsButton.OnClick.AddListener(() =>
         {
