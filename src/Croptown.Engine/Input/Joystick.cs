@@ -8,7 +8,9 @@ namespace Croptown.Engine;
 /// axes are the knob's offset over the radius (inside the unit disc). Letting go returns them to 0. While
 /// the pointer does not hold it, the walking keys (WASD unless bound otherwise) and the arrow keys drive the
 /// same axes (diagonals normalised), and when no key is held either, the gamepad stick of
-/// <see cref="Display.GamepadStick"/>. While a text field has the keyboard, the keys are left to it.
+/// <see cref="Display.GamepadStick"/>, and when that rests too, the game's own <see cref="Steering"/>. A short
+/// press that barely moves is a tap, kept for the game (<see cref="TakeTap"/>). While a text field has the
+/// keyboard, the keys are left to it.
 /// </summary>
 /// <remarks>The display updates joysticks at the start of each frame, so every step of the frame reads the same axes.</remarks>
 public sealed class Joystick : Behaviour
@@ -45,14 +47,41 @@ public sealed class Joystick : Behaviour
         Display.Of(World).Remove(this);
     }
 
+    /// <summary>A press let go within this many seconds, having moved less than the tap distance, is a tap.</summary>
+    public const float TapSeconds = 0.35f;
+
+    /// <summary>How far in pixels a tap may move between press and release.</summary>
+    public float TapDistance { get; set; } = 12f;
+
+    /// <summary>
+    /// Axes the game steers with when nothing else drives the joystick (no press, no walking keys, no stick),
+    /// as for a walk to a tapped point.
+    /// </summary>
+    public Vector2 Steering { get; set; }
+
+    private double pressedAt;
+    private bool travelled;
+    private Vector2? tap;
+
+    /// <summary>Where the last tap on the joystick's area was (screen pixels, y up), once: taking it clears it.</summary>
+    public Vector2? TakeTap()
+    {
+        var taken = tap;
+        tap = null;
+        return taken;
+    }
+
     internal void Press(Vector2 pointer)
     {
         IsHeld = true;
         BasePosition = KnobPosition = pointer;
+        pressedAt = World.Time.RealSinceStart;
+        travelled = false;
     }
 
     internal void Release()
     {
+        if (IsHeld && !travelled && World.Time.RealSinceStart - pressedAt <= TapSeconds) tap = BasePosition;
         IsHeld = false;
         KnobPosition = BasePosition;
     }
@@ -72,13 +101,14 @@ public sealed class Joystick : Behaviour
         if (IsHeld)
         {
             float radius = RadiusInPixels;
+            if (Vector2.Distance(input.PointerPosition, BasePosition) > TapDistance) travelled = true;
             var offset = ClampToDisc(input.PointerPosition - BasePosition, radius);
             KnobPosition = BasePosition + offset;
             Axes = radius > 0f ? ClampToDisc(offset / radius, 1f) : Vector2.Zero;
             return;
         }
         var keys = keysWalk ? KeyAxes(input) : Vector2.Zero;
-        Axes = keys != Vector2.Zero ? keys : ClampToDisc(stick, 1f);
+        Axes = keys != Vector2.Zero ? keys : stick.LengthSquared() > 0.01f ? ClampToDisc(stick, 1f) : ClampToDisc(Steering, 1f);
     }
 
     private static Vector2 KeyAxes(InputState input)

@@ -49,7 +49,7 @@ public static class TextRows
     public const int CaptionAdSoon = 141, CaptionLevelUp = 142, CaptionMoney = 143, CaptionCustomerLeft = 144;
 
     /// <summary>The words on a spot's state marks.</summary>
-    public const int MarkRipe = 145, MarkNeedsGoods = 146;
+    public const int MarkRipe = 145, MarkNeedsGoods = 146, MarkNeedsWorker = 147;
 
     /// <summary>Goods names follow the speed boost row, one per goods id (ids start at 1).</summary>
     private const int GoodsNameBase = 56;

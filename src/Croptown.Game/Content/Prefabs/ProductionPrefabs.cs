@@ -293,6 +293,8 @@ public static class ProductionPrefabs
         var ripe = Floating(world, root.Transform, "Harvest me", new Vector3(0, 2.6f, 0));
         Box(ripe.Transform, Ripe, new(0, 0.35f, 0), new(0.14f, 0.35f, 0.14f), name: "Shaft");
         Cone(ripe.Transform, Ripe, new(0, 0.05f, 0), new(0.35f, 0.3f, 0.35f), new(180, 0, 0), "Head");
+        StateMarks.Need(need, input is not null);
+        StateMarks.Ripe(ripe);
 
         var working = world.CreateObject("Working spot", root.Transform);
         working.Transform.LocalPosition = workingSpot;

@@ -65,6 +65,7 @@ public static class ShelfPrefabs
         count.AddBehaviour<LookAtCamera>();
         var text = count.AddBehaviour(new WorldLabel { Font = FontNames.Bold, FontSize = 0.45f, MinPixelSize = DisplayKit.MinTextPixels, Colour = Label, OutlineWidth = 0.04f, OutlineColour = Palette.Espresso });
         count.AddBehaviour(new shelfNumbers { text = text, shelf = shelf });
+        StateMarks.Shelf(body.Transform, shelf, goods);
         return root;
     });
 }

@@ -120,6 +120,7 @@ public static class GameScene
         var player = PlayerPrefabs.Player(world);
         player.Transform.Position = PlayerStart;
         player._joystick = joystick;
+        player.GameObject.AddBehaviour(new TapToWalk { joystick = joystick });
         player.cashier = checkout;
         checkout.playerControl = player;
         hud.Manager.playerCart = player.cart;
