@@ -21,6 +21,7 @@ internal sealed class AppOptions
     public string? Report;
     public string? PacingChart;
     public string AutoplayStyle = "full";
+    public string AutoplayInput = "both";
     public string? Backend;
     public bool NoBackend;
     public string? RedeemCode;
@@ -63,6 +64,9 @@ internal sealed class AppOptions
           --autoplay            the built-in player bot plays, through the same joystick a person uses
           --autoplay-style S    how the bot plays: full (upgrades, wheel, boosts, truck, advertisement
                                 rewards; the default) or frugal (only pads, goods and money)
+          --autoplay-input I    what the bot plays with: both (the stick and the pointer; the default),
+                                keys (walking keys, Tab and Enter), pad (stick, d-pad and A) or mouse
+                                (clicks on the ground and on buttons)
           --report FILE         write a JSON summary of the run at quit
           --pacing-chart FILE   at quit, draw entries and level against game time, with every
                                 purchase marked, as an SVG
@@ -154,6 +158,12 @@ internal sealed class AppOptions
                     if (style is null) break;
                     if (style is "full" or "frugal") o.AutoplayStyle = style;
                     else problem = $"--autoplay-style takes full or frugal, not '{style}'.";
+                    break;
+                case "--autoplay-input":
+                    var hands = Value();
+                    if (hands is null) break;
+                    if (hands is "both" or "keys" or "pad" or "mouse") o.AutoplayInput = hands;
+                    else problem = $"--autoplay-input takes both, keys, pad or mouse, not '{hands}'.";
                     break;
                 case "--backend": o.Backend = Value(); break;
                 case "--no-backend": o.NoBackend = true; break;

@@ -3,6 +3,7 @@ using Croptown.App;
 using Croptown.Engine;
 using Croptown.Game.Ads;
 using Croptown.Engine.Raylib;
+using Croptown.Game.Content.Bot;
 using Croptown.Game.Content.Scenes;
 
 return Program.Run(args);
@@ -91,6 +92,7 @@ internal static partial class Program
         {
             Autoplay = options.Autoplay,
             AutoplayFull = options.AutoplayStyle == "full",
+            AutoplayInput = options.AutoplayInput switch { "keys" => BotInput.Keys, "pad" => BotInput.Pad, "mouse" => BotInput.Mouse, _ => BotInput.StickAndPointer },
             DeveloperPad = options.Developer,
             DeveloperConsole = options.Developer,
             DeviceServiceAddress = backend.Address,

@@ -57,6 +57,13 @@ public sealed class Display : WorldService
     public IReadOnlyList<WorldLabel> WorldLabels => worldLabels;
 
     private float textScale = 1f;
+    private long pointerFrames, keyFrames, padFrames;
+
+    /// <summary>
+    /// Frames since the start in which each kind of input was in use: the pointer pressed, a keyboard key held,
+    /// a gamepad button held or its stick moved. Runs that must use one input alone are checked by these.
+    /// </summary>
+    public (long Pointer, long Keys, long Pad) InputFrames => (pointerFrames, keyFrames, padFrames);
 
     /// <summary>
     /// Every text is drawn this many times its own size (1 to 2): on the display as far as its box leaves room
@@ -139,10 +146,18 @@ public sealed class Display : WorldService
         RoutePointer(World.Input);
         if (FocusedField is { IsActiveAndEnabled: true } field) field.TakeTyping(World.Input);
         World.Input.StickHeld = GamepadStick.LengthSquared() > 0.01f;
+        CountInput(World.Input);
         // Letters typed into a field are not steps of the walk.
         bool keysWalk = FocusedField is null;
         for (int i = 0; i < joysticks.Count; i++) joysticks[i].Update(World.Input, GamepadStick, keysWalk, TopModal is not null);
         NavigateFocus(World.Input);
+    }
+
+    private void CountInput(InputState input)
+    {
+        if (input.PointerHeld || input.PointerDown || input.PointerUp) pointerFrames++;
+        if (input.KeyboardKeyHeld) keyFrames++;
+        if (input.PadKeyHeld || input.StickHeld) padFrames++;
     }
 
     // Modal layers ------------------------------------------------------------------------------

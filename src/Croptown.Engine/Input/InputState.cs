@@ -54,6 +54,30 @@ public sealed class InputState
     }
     public bool WasPressed(Key key) => pressed[(int)key];
 
+    /// <summary>A key of the keyboard is held (not a gamepad button).</summary>
+    public bool KeyboardKeyHeld
+    {
+        get
+        {
+            for (int i = 1; i < held.Length; i++)
+                if (held[i] && !IsPadKey((Key)i)) return true;
+            return false;
+        }
+    }
+
+    /// <summary>A gamepad button is held.</summary>
+    public bool PadKeyHeld
+    {
+        get
+        {
+            for (var k = Key.PadUp; k <= Key.PadRightShoulder; k++)
+                if (held[(int)k]) return true;
+            return false;
+        }
+    }
+
+    public static bool IsPadKey(Key key) => key is >= Key.PadUp and <= Key.PadRightShoulder;
+
     public bool AnyKeyHeld
     {
         get

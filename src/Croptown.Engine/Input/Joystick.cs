@@ -63,6 +63,9 @@ public sealed class Joystick : Behaviour
     private bool travelled;
     private Vector2? tap;
 
+    /// <summary>Held, and not yet moved past <see cref="TapDistance"/>: the press may still end as a tap.</summary>
+    public bool MayBeTap => IsHeld && !travelled;
+
     /// <summary>Where the last tap on the joystick's area was (screen pixels, y up), once: taking it clears it.</summary>
     public Vector2? TakeTap()
     {
@@ -104,7 +107,8 @@ public sealed class Joystick : Behaviour
             if (Vector2.Distance(input.PointerPosition, BasePosition) > TapDistance) travelled = true;
             var offset = ClampToDisc(input.PointerPosition - BasePosition, radius);
             KnobPosition = BasePosition + offset;
-            Axes = radius > 0f ? ClampToDisc(offset / radius, 1f) : Vector2.Zero;
+            // Until the press moves as far as a tap may, it may still be a tap: a walk the game steers goes on.
+            Axes = !travelled ? ClampToDisc(Steering, 1f) : radius > 0f ? ClampToDisc(offset / radius, 1f) : Vector2.Zero;
             return;
         }
         var keys = keysWalk ? KeyAxes(input) : Vector2.Zero;

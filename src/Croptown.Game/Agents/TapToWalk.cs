@@ -31,7 +31,7 @@ public class TapToWalk : Behaviour
         if (joystick is null) return;
         if (joystick.TakeTap() is { } tap && Ground(tap) is { } point) WalkTo(point);
         if (target is not { } goal) return;
-        if (joystick.IsHeld || Input.MovementKeyHeld || Input.StickHeld)
+        if ((joystick.IsHeld && !joystick.MayBeTap) || Input.MovementKeyHeld || Input.StickHeld)
         {
             Stop();
             return;

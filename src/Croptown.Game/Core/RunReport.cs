@@ -30,6 +30,8 @@ public sealed class RunReport
     public double frameIntervalMsP99;
     public int liveObjects;
     public int errorsLogged;
+    /// <summary>Frames in which the pointer, a keyboard key and the gamepad were in use.</summary>
+    public long pointerFrames, keyFrames, padFrames;
     /// <summary>The state every minute of game time, and every purchase, for pacing charts.</summary>
     public List<PacingSample> series = new();
     public List<PacingPurchase> purchases = new();
@@ -49,6 +51,9 @@ public sealed class RunReport
             goodsSold = PlayStats.goodsSold,
             adsShown = PlayStats.adsShown,
             errorsLogged = Log.ErrorCount,
+            pointerFrames = Display.Of(world).InputFrames.Pointer,
+            keyFrames = Display.Of(world).InputFrames.Keys,
+            padFrames = Display.Of(world).InputFrames.Pad,
             series = new List<PacingSample>(PlayStats.series),
             purchases = new List<PacingPurchase>(PlayStats.purchases),
             levelsReached = new List<LevelReached>(PlayStats.levelsReached),

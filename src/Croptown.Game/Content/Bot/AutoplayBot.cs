@@ -33,6 +33,9 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>Seconds an errand may take before the bot thinks again.</summary>
     public float Patience = 25f;
 
+    /// <summary>The input the bot plays with.</summary>
+    public BotHands Hands = new(BotInput.StickAndPointer);
+
     /// <summary>Plays all of the game: upgrades, the wheel, boosts, the truck and advertisement rewards.</summary>
     public bool Full = true;
 
@@ -75,7 +78,7 @@ public sealed class AutoplayBot : Behaviour
     protected override void OnFrame()
     {
         var display = Display.Of(World);
-        if (Drag() || ClickPopups() || (Full && UseOffers())) { display.GamepadStick = Vector2.Zero; return; }
+        if (Drag() || ClickPopups() || (Full && UseOffers())) { Hands.Walk(World, Vector2.Zero, default, default); return; }
         var player = Body;
         if (player is null) return;
         sinceRide += Time.Delta;
@@ -85,7 +88,7 @@ public sealed class AutoplayBot : Behaviour
         bool riding = GameManager.instance.truckTime > 0f;
         if (riding != onRide) { onRide = riding; errand = Errand.None; }
         if (errand == Errand.None || errandTime > Patience || Done(player)) Choose(player);
-        display.GamepadStick = Steer(player);
+        Hands.Walk(World, Steer(player), player.Transform.Position, goalPoint);
     }
 
     // Display buttons --------------------------------------------------------------------------
@@ -98,7 +101,7 @@ public sealed class AutoplayBot : Behaviour
     {
         if (pressing is not null)
         {
-            Input.SetPointer(Input.PointerPosition, false);
+            Hands.Release(World);
             pressing = null;
             return true;
         }
@@ -294,8 +297,7 @@ public sealed class AutoplayBot : Behaviour
 
     private void Press(Button button)
     {
-        Input.SetPointer(Centre(button), true);
-        pressing = button;
+        if (Hands.Press(World, button, Centre(button))) pressing = button;
     }
 
     /// <summary>True once the button has stood still on the screen for a few frames.</summary>

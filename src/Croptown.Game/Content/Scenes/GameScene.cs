@@ -30,6 +30,8 @@ public sealed class GameSceneOptions
 
     /// <summary>The bot plays all of the game (upgrades, wheel, boosts, truck, advertisement rewards), not only pads, goods and money.</summary>
     public bool AutoplayFull = true;
+    /// <summary>What the bot plays with.</summary>
+    public BotInput AutoplayInput = BotInput.StickAndPointer;
 
     /// <summary>Base address of the device service; empty for none.</summary>
     public string DeviceServiceAddress = "";
@@ -135,7 +137,7 @@ public static class GameScene
             var dev = PadPrefabs.DeveloperPad(market.Transform, world, unlockAll: true);
             dev.Transform.Position = PlayerStart + new Vector3(3f, 0f, 0f);
         }
-        if (options.Autoplay) managers.AddBehaviour(new AutoplayBot { Full = options.AutoplayFull });
+        if (options.Autoplay) managers.AddBehaviour(new AutoplayBot { Full = options.AutoplayFull, Hands = new BotHands(options.AutoplayInput) });
 
         var spawner = world.CreateObject("Customer spawner");
         spawner.AddBehaviour(new CustomerSpawner
