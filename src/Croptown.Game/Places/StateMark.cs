@@ -6,7 +6,8 @@ namespace Croptown.Game.Places;
 
 /// <summary>
 /// Paints the parts of a state mark (models, pictures, texts) in its state's colour for the player's colour
-/// vision, and again whenever that setting changes. Pictures and texts keep their own transparency.
+/// vision, and again whenever that setting changes. Pictures and texts keep their own transparency; a text
+/// takes the outline, white or the dark one, that stands out more against its colour.
 /// </summary>
 public class StateMark : Behaviour
 {
@@ -32,6 +33,10 @@ public class StateMark : Behaviour
         var colour = StatePalette.Of(state, vision);
         foreach (var model in models) model.Colour = colour;
         foreach (var picture in pictures) picture.Colour = colour.WithAlpha(picture.Colour.A);
-        foreach (var text in texts) text.Colour = colour.WithAlpha(text.Colour.A);
+        foreach (var text in texts)
+        {
+            text.Colour = colour.WithAlpha(text.Colour.A);
+            text.OutlineColour = Colour.Contrast(colour, Colour.White) >= Colour.Contrast(colour, Palette.Espresso) ? Colour.White : Palette.Espresso;
+        }
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Content.Models;
+using Croptown.Game.Places;
 using Croptown.Game.UI;
 using static Croptown.Game.Content.Models.ModelKit;
 using static Croptown.Game.Content.Screens.DisplayKit;
@@ -33,6 +34,7 @@ public static class GuideBuilder
         // Both stand upright: turned to the camera they read the right way round from wherever it looks.
         badge.GameObject.AddBehaviour<LookAtCamera>();
         full.GameObject.AddBehaviour<LookAtCamera>();
+        full.GameObject.AddBehaviour(new StateMark { state = MarkState.Full, texts = new TextElement[] { full } });
 
         var pointer = Box(world, "Edge pointer", hud.Canvas.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(120f, 120f));
         var back = Paint(pointer, DisplayPalette.Ribbon, blocksPointer: false, corner: 60f);

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Content.Models;
+using Croptown.Game.Places;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
 using static Croptown.Game.Content.Screens.DisplayKit;
@@ -89,7 +91,7 @@ public static class UpgradeWindowBuilder
         var price = Label(world, "Price", buyBox.Transform, 48f, Colour.White, BoldOutlined, Alignment.Centre, new Insets(76f, 8f, 0f, 0f));
 
         var cover = Stretch(world, "Locked", t);
-        Paint(cover, Veil, blocksPointer: false, corner: ButtonCorner);
+        cover.GameObject.AddBehaviour(new StateMark { state = MarkState.Locked, pictures = new[] { Paint(cover, Veil, blocksPointer: false, corner: ButtonCorner) } });
         cover.GameObject.SetActive(false);
 
         var item = box.GameObject.AddBehaviour(new UpgradeItem

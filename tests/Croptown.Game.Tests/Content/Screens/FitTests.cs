@@ -10,23 +10,27 @@ namespace Croptown.Game.Tests.Content.Screens;
 
 /// <summary>
 /// Every popup and the display under them, at the smallest and largest window and display scale on offer,
-/// with the banner up: each popup stands whole on the screen clear of the banner, centred, with its buttons
-/// and texts on its panel and no two buttons over each other; the counters and buttons of the display
-/// keep clear of one another.
+/// and at the largest text size, with the banner up: each popup stands whole on the screen clear of the banner,
+/// centred, with its buttons and texts on its panel, every text inside its box at the size it is drawn, and no
+/// two buttons over each other; the counters and buttons of the display keep clear of one another.
 /// </summary>
 public class FitTests
 {
-    public static TheoryData<int, int, float> Sizes => new()
+    public static TheoryData<int, int, float, float> Sizes => new()
     {
-        { 800, 600, 0.75f }, { 800, 600, 1.5f }, { 1280, 720, 1.5f }, { 2560, 1440, 0.75f }, { 2560, 1440, 1.5f },
+        { 800, 600, 0.75f, 1f }, { 800, 600, 1.5f, 1f }, { 1280, 720, 1.5f, 1f }, { 2560, 1440, 0.75f, 1f }, { 2560, 1440, 1.5f, 1f },
+        { 800, 600, 0.75f, 2f }, { 800, 600, 1.5f, 2f }, { 1280, 720, 1f, 2f }, { 2560, 1440, 1.5f, 2f },
     };
 
     private const float Slack = 0.5f;
 
-    private static TestWorld Game(int width, int height, float scale)
+    /// <summary>The game scene past its loading, the welcome wheel put away, at a window size, display scale and text size.</summary>
+    internal static TestWorld Game(int width, int height, float scale, float textSize = 1f, Action<KeyValueStore>? settings = null)
     {
         var store = KeyValueStore.InMemory();
         store.SetFloat(SettingKeys.DisplayScale, scale);
+        store.SetFloat(SettingKeys.TextSize, textSize);
+        settings?.Invoke(store);
         var host = new TestWorld(store: store);
         host.Input.ScreenSize = new Vector2(width, height);
         AdNetwork.Of(host.World).Settings = AdWorld.Settings();
@@ -41,9 +45,9 @@ public class FitTests
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void Every_popup_fits_on_the_screen_clear_of_the_banner_with_nothing_over_anything(int width, int height, float scale)
+    public void Every_popup_fits_on_the_screen_clear_of_the_banner_with_nothing_over_anything(int width, int height, float scale, float textSize)
     {
-        var host = Game(width, height, scale);
+        var host = Game(width, height, scale, textSize);
         var ads = AdNetwork.Of(host.World);
         float banner = ads.BottomBannerHeight;
         Assert.True(banner > 0f, "the banner is up");
@@ -52,6 +56,7 @@ public class FitTests
         var popups = Enumerable.Range(0, canvas.ChildCount).Select(i => canvas.GetChild(i).GameObject)
             .Where(o => o.GetBehaviour<ModalLayer>() is not null).ToList();
         var problems = new List<string>();
+        var growth = new List<float>();
 
         foreach (var popup in popups)
         {
@@ -62,7 +67,7 @@ public class FitTests
             if (!Inside(rect, free)) problems.Add($"{popup.Name}: panel {rect} leaves the screen {free}");
             if (MathF.Abs(rect.Centre.X - free.Centre.X) > 1f || MathF.Abs(rect.Centre.Y - free.Centre.Y) > MathF.Max(1f, banner))
                 problems.Add($"{popup.Name}: panel {rect} is off the middle of {free}");
-            CheckPieces(popup.Name, panel.Transform, rect, free, problems);
+            CheckPieces(popup.Name, panel.Transform, rect, free, problems, growth);
             popup.SetActive(false);
             UIManager.instance.ResumeGame();
             host.Step();
@@ -74,15 +79,21 @@ public class FitTests
         transfer.confirmation.SetActive(true);
         host.Step();
         var question = transfer.confirmation.Transform.GetChild(0).GameObject.GetBehaviour<RectBox>()!;
-        CheckPieces("Transfer question", question.Transform, question.ScreenRect, free, problems);
+        CheckPieces("Transfer question", question.Transform, question.ScreenRect, free, problems, growth);
         Assert.Empty(problems);
+        // A larger text size is not swallowed by the fit: most texts of the popups are drawn at least half as large again.
+        if (textSize >= 2f)
+        {
+            growth.Sort();
+            Assert.True(growth[growth.Count / 2] >= 1.5f, $"the middle text grows {growth[growth.Count / 2]:0.00} times of {growth.Count}");
+        }
     }
 
     [Theory]
     [MemberData(nameof(Sizes))]
-    public void The_display_keeps_its_counters_and_buttons_on_the_screen_and_apart(int width, int height, float scale)
+    public void The_display_keeps_its_counters_and_buttons_on_the_screen_and_apart(int width, int height, float scale, float textSize)
     {
-        var host = Game(width, height, scale);
+        var host = Game(width, height, scale, textSize);
         var free = new Box2(new Vector2(0f, AdNetwork.Of(host.World).BottomBannerHeight), new Vector2(width, height));
         var names = new[] { "Money", "Experience", "Load", "Settings button", "Pause button", "Wheel button", "Income boost", "Speed boost", "Upgrade button", "Interstitial invite" };
         var pieces = names.Select(n => host.World.Objects.FirstOrDefault(o => o.Name == n && o.ActiveInHierarchy && o.GetBehaviour<RectBox>() is not null))
@@ -98,7 +109,7 @@ public class FitTests
     }
 
     /// <summary>Buttons and texts stand on the panel and the screen (those in a scroll view scroll) and no two buttons overlap.</summary>
-    private static void CheckPieces(string popup, Transform panel, Box2 area, Box2 screen, List<string> problems)
+    private static void CheckPieces(string popup, Transform panel, Box2 area, Box2 screen, List<string> problems, List<float> growth)
     {
         var buttons = new List<(string Name, Box2 Rect)>();
         Walk(panel, scrolled: false);
@@ -117,6 +128,12 @@ public class FitTests
                 // On the screen and standing on the panel (a corner's round cross may reach past its edge).
                 if (!Inside(box.ScreenRect, screen) || !area.Contains(box.ScreenRect.Centre))
                     problems.Add($"{popup}: {o.Name} {box.ScreenRect} leaves its panel {area} or the screen");
+                if (o.GetBehaviour<TextLabel>() is { Text.Length: > 0 } label)
+                {
+                    if (TextBlock.Overflow(label) is { } overflow)
+                        problems.Add($"{popup}: the text '{label.Text}' of {o.Name} is drawn {overflow} in its box {box.ScreenRect.Size}");
+                    growth.Add(TextBlock.DrawnSize(label) / label.ScreenFontSize);
+                }
                 // A button on a button (a key's binding on its row) is one control.
                 if (o.GetBehaviour<Button>() is { Enabled: true } && !buttons.Any(b => Inside(box.ScreenRect, b.Rect)))
                     buttons.Add((o.Name, box.ScreenRect));
