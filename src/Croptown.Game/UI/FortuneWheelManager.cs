@@ -190,7 +190,7 @@ public class FortuneWheelManager : Behaviour
         FreeTurnButton.Interactable = !_isStarted;
         shownSeconds = -1;
         // Written every frame, so a change of language shows at once; it allocates nothing.
-        if (LanguageManager.instance.Exists()) LanguageManager.instance.SetText(TextRows.FreeTurn, freeCaption, false);
+        if (LanguageManager.instance.Exists()) LanguageManager.instance.SetText(TextRows.FreeTurn, freeCaption, true);
     }
 
     private static void SetInteractable(Button? button, bool interactable)

@@ -36,7 +36,7 @@ public static class AwayEarningsBuilder
         Localised(world, "Label", twice.Transform, 54f, Colour.White, TextRows.CollectDouble, outline: true, inset: new(0f, 0f, 10f, 100f));
         var doubled = Label(world, "Amount", twice.Transform, MinTextSize, GoldLight, BoldOutlined, Alignment.Centre, new Insets(0f, 0f, 100f, 14f));
         var watch = Box(world, "Watch", panel.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 450f), new(600f, 60f));
-        Localised(world, "Watch", watch.Transform, MinTextSize, Plum, TextRows.WatchAd, outline: false);
+        Localised(world, "Watch", watch.Transform, MinTextSize, DisplayPalette.PlumInk, TextRows.WatchAd, outline: false);
         var collect = PressButton(Box(world, "Collect", panel.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 60f), new(440f, 140f)), Leaf);
         Localised(world, "Label", collect.Transform, 54f, Colour.White, TextRows.Collect, outline: true);
 

@@ -29,6 +29,8 @@ public static class DisplayPalette
     public static readonly Colour Sky = Colour.Hex("#3FA9F5");
     public static readonly Colour SkyDark = Colour.Hex("#1F78C1");
     public static readonly Colour Plum = Colour.Hex("#8A5CF6");
+    /// <summary>Plum and leaf green dark enough for words on a panel (at least 4.5 : 1).</summary>
+    public static readonly Colour PlumInk = Colour.Hex("#7048E8"), LeafInk = Colour.Hex("#357A24");
     public static readonly Colour Coral = Colour.Hex("#F26B5B");
     public static readonly Colour CoralDark = Colour.Hex("#C2483B");
     public static readonly Colour Ribbon = Colour.Hex("#FF8A3D");

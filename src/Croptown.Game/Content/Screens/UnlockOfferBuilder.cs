@@ -14,7 +14,7 @@ public static class UnlockOfferBuilder
 {
     public static GameObject Build(World world, Transform display, UIManager ui)
     {
-        var card = OfferCard(world, "Unlock offer", display, TextRows.HelpUnlock, DisplayPalette.LeafDark, "Unlock", TextRows.Unlock, ui.RewardUnlock, closeOnAccept: false);
+        var card = OfferCard(world, "Unlock offer", display, TextRows.HelpUnlock, DisplayPalette.LeafInk, "Unlock", TextRows.Unlock, ui.RewardUnlock, closeOnAccept: false);
         ui.unlockRewardUI = card;
         return card;
     }
