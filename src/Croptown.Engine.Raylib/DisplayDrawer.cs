@@ -42,7 +42,7 @@ public sealed unsafe class DisplayDrawer
         this.book = book;
         height = screenHeight;
         textScale = display.TextScale;
-        worldText.Draw(display.WorldLabels, scene.ViewProjection, scene.PixelsPerUnit, screenHeight);
+        worldText.Draw(display.WorldLabels, scene.ViewProjection, scene.PixelsPerUnit, screenHeight, textScale);
         display.CollectDrawList(items);
         foreach (var item in items)
         {

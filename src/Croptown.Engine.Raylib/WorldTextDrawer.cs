@@ -16,7 +16,7 @@ public sealed unsafe class WorldTextDrawer(FontSet fonts)
     private const float OutlineBehind = 0.002f;
 
     /// <param name="pixelsPerUnit">Screen pixels a metre spans one metre in front of the camera.</param>
-    public void Draw(IReadOnlyList<WorldLabel> labels, in Matrix4x4 viewProjection, float pixelsPerUnit, int screenHeight)
+    public void Draw(IReadOnlyList<WorldLabel> labels, in Matrix4x4 viewProjection, float pixelsPerUnit, int screenHeight, float textScale)
     {
         if (labels.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
@@ -33,7 +33,7 @@ public sealed unsafe class WorldTextDrawer(FontSet fonts)
             if (label.Text.Length == 0 || !label.IsActiveAndEnabled) continue;
             var font = fonts.Face(label.Font == FontNames.Bold || label.HasOutline);
             var toWorld = label.Transform.LocalToWorld;
-            float size = DrawnSize(label, toWorld, viewProjection, pixelsPerUnit, screenHeight);
+            float size = DrawnSize(label, toWorld, viewProjection, pixelsPerUnit, screenHeight, textScale);
             if (label.HasOutline)
             {
                 float outline = label.FontSize > 0f ? label.OutlineWidth * size / label.FontSize : label.OutlineWidth;
@@ -56,13 +56,13 @@ public sealed unsafe class WorldTextDrawer(FontSet fonts)
     }
 
     /// <summary>The label's line height in its own units, raised to its least pixel size at its distance from the camera, times the text scale.</summary>
-    private static float DrawnSize(WorldLabel label, in Matrix4x4 toWorld, in Matrix4x4 viewProjection, float pixelsPerUnit, int screenHeight)
+    private static float DrawnSize(WorldLabel label, in Matrix4x4 toWorld, in Matrix4x4 viewProjection, float pixelsPerUnit, int screenHeight, float textScale)
     {
-        if (label.MinPixelSize <= 0f) return label.DrawnSize(0f, screenHeight);
+        if (label.MinPixelSize <= 0f) return label.DrawnSize(0f, screenHeight, textScale);
         float depth = Vector4.Transform(new Vector4(toWorld.M41, toWorld.M42, toWorld.M43, 1f), viewProjection).W;
-        if (depth <= 1e-3f) return label.DrawnSize(0f, screenHeight);
+        if (depth <= 1e-3f) return label.DrawnSize(0f, screenHeight, textScale);
         float unit = new Vector3(toWorld.M21, toWorld.M22, toWorld.M23).Length();   // the label's up axis, scale included
-        return label.DrawnSize(unit * pixelsPerUnit / depth, screenHeight);
+        return label.DrawnSize(unit * pixelsPerUnit / depth, screenHeight, textScale);
     }
 
     private static void DrawLabel(WorldLabel label, float size, Font font, in Matrix4x4 toWorld, Vector3 offset, Color colour)

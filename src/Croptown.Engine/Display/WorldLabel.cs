@@ -21,13 +21,12 @@ public sealed class WorldLabel : TextElement
     /// <summary>
     /// The line height to draw, in the label's own units: <see cref="TextElement.FontSize"/>, raised to
     /// <see cref="MinPixelSize"/> when one unit spans <paramref name="pixelsPerUnit"/> pixels on a screen
-    /// <paramref name="screenHeight"/> pixels tall; then times the display's <see cref="Display.TextScale"/>.
+    /// <paramref name="screenHeight"/> pixels tall; then times <paramref name="textScale"/> (the display's <see cref="Display.TextScale"/>).
     /// </summary>
-    public float DrawnSize(float pixelsPerUnit, float screenHeight)
+    public float DrawnSize(float pixelsPerUnit, float screenHeight, float textScale = 1f)
     {
-        float scale = Display.Of(World).TextScale;
-        if (MinPixelSize <= 0f || pixelsPerUnit <= 0f) return FontSize * scale;
-        return MathF.Max(FontSize, MinPixelSize * screenHeight / ReferenceHeight / pixelsPerUnit) * scale;
+        if (MinPixelSize <= 0f || pixelsPerUnit <= 0f) return FontSize * textScale;
+        return MathF.Max(FontSize, MinPixelSize * screenHeight / ReferenceHeight / pixelsPerUnit) * textScale;
     }
 
     protected internal override void OnEnabled() => Display.Of(World).Add(this);

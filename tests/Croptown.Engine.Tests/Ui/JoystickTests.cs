@@ -125,4 +125,58 @@ public class JoystickTests
         f.Host.Step();
         Assert.Empty(f.Display.Joysticks);
     }
+
+    [Fact]
+    public void A_short_press_that_barely_moves_is_a_tap_and_a_drag_is_none()
+    {
+        f.Host.PointerPress(new(300, 300));
+        f.Host.Step();
+        f.Host.PointerMove(new(306, 304));
+        f.Host.Step();
+        f.Host.PointerRelease();
+        f.Host.Step();
+        Assert.Equal(new Vector2(300, 300), stick.TakeTap());
+        Assert.Null(stick.TakeTap());
+
+        f.Host.PointerPress(new(300, 300));
+        f.Host.Step();
+        f.Host.PointerMove(new(340, 300));
+        f.Host.Step();
+        f.Host.PointerRelease();
+        f.Host.Step();
+        Assert.Null(stick.TakeTap());
+
+        // Held past the time of a tap: a hold, not a tap.
+        f.Host.PointerPress(new(300, 300));
+        f.Host.Step((int)(Joystick.TapSeconds * 60f) + 5);
+        f.Host.PointerRelease();
+        f.Host.Step();
+        Assert.Null(stick.TakeTap());
+    }
+
+    [Fact]
+    public void The_games_steering_drives_the_axes_only_while_nothing_else_does()
+    {
+        stick.Steering = new Vector2(0f, 1f);
+        f.Host.Step();
+        Assert.Equal(new Vector2(0f, 1f), stick.Axes);
+
+        f.Host.SetJoystick(0.5f, 0f);
+        f.Host.Step();
+        Assert.Equal(new Vector2(0.5f, 0f), stick.Axes);
+
+        f.Host.SetJoystick(0f, 0f);
+        f.Host.HoldKey(Key.A);
+        f.Host.Step();
+        Assert.Equal(new Vector2(-1f, 0f), stick.Axes);
+
+        // A press that may still end as a tap keeps the walk going; a drag takes over.
+        f.Host.ReleaseKey(Key.A);
+        f.Host.PointerPress(new(300, 300));
+        f.Host.Step();
+        Assert.Equal(new Vector2(0f, 1f), stick.Axes);
+        f.Host.PointerMove(new(325, 300));
+        f.Host.Step();
+        VectorAssert.Near(new Vector2(0.5f, 0f), stick.Axes);
+    }
 }

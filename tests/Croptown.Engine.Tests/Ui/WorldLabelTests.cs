@@ -1,6 +1,6 @@
 namespace Croptown.Engine.Tests.Ui;
 
-/// <summary>A world label keeps its least on-screen size however far off it stands.</summary>
+/// <summary>A world label keeps its least on-screen size however far off it stands, and grows with the text size.</summary>
 public class WorldLabelTests
 {
     [Theory]
@@ -14,5 +14,21 @@ public class WorldLabelTests
     {
         var label = new WorldLabel { FontSize = font, MinPixelSize = least };
         Assert.Equal(drawn, label.DrawnSize(pixelsPerUnit, height), 4);
+        // The text size multiplies whatever size the label stands at, the least size included.
+        Assert.Equal(drawn * 2f, label.DrawnSize(pixelsPerUnit, height, textScale: 2f), 4);
+    }
+
+    [Theory]
+    // size, scale, room, letters wide (a letter is half the line height wide), drawn size
+    [InlineData(40f, 2f, 400f, 100f, 4, 80f)]    // room enough: the full size
+    [InlineData(40f, 2f, 120f, 100f, 4, 60f)]    // too wide at 80: brought down until 4 letters fit 120
+    [InlineData(40f, 2f, 400f, 60f, 1, 60f)]     // too tall at 80: as tall as the box
+    [InlineData(40f, 2f, 50f, 100f, 4, 40f)]     // too wide even at its own size: never below it
+    [InlineData(40f, 1f, 50f, 100f, 4, 40f)]     // no text scale: its own size
+    public void A_larger_text_is_drawn_as_large_as_its_box_leaves_room_for(float size, float scale, float roomWidth, float roomHeight, int letters, float drawn)
+    {
+        float fitted = TextElement.FittedSize(size, scale, new(roomWidth, roomHeight), s => new(letters * s * 0.5f, s));
+        Assert.InRange(fitted, size, drawn + 0.01f);
+        Assert.True(fitted >= drawn * 0.94f, $"drawn at {fitted}, room for {drawn}");
     }
 }
