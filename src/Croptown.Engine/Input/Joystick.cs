@@ -107,8 +107,8 @@ public sealed class Joystick : Behaviour
             if (Vector2.Distance(input.PointerPosition, BasePosition) > TapDistance) travelled = true;
             var offset = ClampToDisc(input.PointerPosition - BasePosition, radius);
             KnobPosition = BasePosition + offset;
-            // Until the press moves as far as a tap may, it may still be a tap: a walk the game steers goes on.
-            Axes = !travelled ? ClampToDisc(Steering, 1f) : radius > 0f ? ClampToDisc(offset / radius, 1f) : Vector2.Zero;
+            // A press that has not moved yet may be a tap: a walk the game steers goes on under it.
+            Axes = offset.LengthSquared() < 1e-6f ? ClampToDisc(Steering, 1f) : radius > 0f ? ClampToDisc(offset / radius, 1f) : Vector2.Zero;
             return;
         }
         var keys = keysWalk ? KeyAxes(input) : Vector2.Zero;

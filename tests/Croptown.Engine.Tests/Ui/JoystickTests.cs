@@ -170,7 +170,7 @@ public class JoystickTests
         f.Host.Step();
         Assert.Equal(new Vector2(-1f, 0f), stick.Axes);
 
-        // A press that may still end as a tap keeps the walk going; a drag takes over.
+        // A press that has not moved keeps the walk going; a drag takes over.
         f.Host.ReleaseKey(Key.A);
         f.Host.PointerPress(new(300, 300));
         f.Host.Step();

@@ -51,9 +51,8 @@ public static class StateMarks
 
         var name = world.CreateObject("Goods name", body);
         name.Transform.LocalPosition = new Vector3(0f, 1.85f, 0.05f);
-        var label = name.AddBehaviour(Word(0.22f));
+        name.AddBehaviour(Word(0.22f));
         name.AddBehaviour(new LaguageSetter { notUi = true, outline = true, index = TextRows.GoodsName(goods.id) });
-        label.MinPixelSize = 0f;   // it stays on its sign
         name.AddBehaviour<LookAtCamera>();
     }
 
