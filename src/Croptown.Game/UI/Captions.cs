@@ -50,6 +50,7 @@ public class Captions : Behaviour
         Showing = row;
         label.Text = LanguageManager.instance.Exists() ? LanguageManager.instance.GetText(row) : "";
         strip.GameObject.SetActive(true);
+        Log.Debug(FormattableString.Invariant($"Caption: {label.Text} at {World.Time.SinceStart:0.0} s of play"));
     }
 
     protected override void OnFrame()

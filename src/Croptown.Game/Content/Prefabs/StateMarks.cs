@@ -36,21 +36,23 @@ public static class StateMarks
     }
 
     /// <summary>
-    /// Over a shelf (on its body, above the count): a "!" and "Needs goods" while the shelf is empty; and the
-    /// goods' name on the shelf's coloured sign.
+    /// Over a shelf (on its body, above the count): a "!" and "Needs goods" while the shelf is empty; and at its
+    /// foot the goods' name, so the coloured sign is not all that tells the goods apart.
     /// </summary>
     public static void Shelf(Transform body, Shelf shelf, Goods goods)
     {
         var world = body.GameObject.World;
         var empty = world.CreateObject("Needs goods", body);
-        empty.Transform.LocalPosition = new Vector3(0f, 3.1f, 0f);
+        // High enough that its word stays clear of the count under it at twice the text size.
+        empty.Transform.LocalPosition = new Vector3(0f, 4f, 0f);
         var bar = Box(empty.Transform, Colour.White, new Vector3(0f, 0.35f, 0f), new Vector3(0.12f, 0.45f, 0.12f), name: "Mark");
         var dot = Sphere(empty.Transform, Colour.White, Vector3.Zero, new Vector3(0.14f, 0.14f, 0.14f), name: "Dot");
         Mark(empty, MarkState.NeedsGoods, TextRows.MarkNeedsGoods, bar.GetBehaviour<MeshRenderer>()!, dot.GetBehaviour<MeshRenderer>()!);
         body.GameObject.AddBehaviour(new EmptyShelfMark { shelf = shelf, mark = empty });
 
         var name = world.CreateObject("Goods name", body);
-        name.Transform.LocalPosition = new Vector3(0f, 1.85f, 0.05f);
+        // At the shelf's foot, clear of the count above it at any text size.
+        name.Transform.LocalPosition = new Vector3(0f, 0.3f, 0.95f);
         name.AddBehaviour(Word(0.22f));
         name.AddBehaviour(new LaguageSetter { notUi = true, outline = true, index = TextRows.GoodsName(goods.id) });
         name.AddBehaviour<LookAtCamera>();
