@@ -6,7 +6,8 @@ namespace Croptown.Game.Services;
 
 /// <summary>
 /// The player's settings beyond the three of the store's first keys: music and sound volumes, window
-/// mode and size, vertical sync, frame cap, display scale, camera zoom and key bindings. Each change is written to
+/// mode and size, vertical sync, frame cap, display scale, camera zoom, key bindings, and the colour vision, text
+/// size, captions and calm mode. Each change is written to
 /// the store and applied at once: the volumes through the store (the sound manager reads it every
 /// frame; the old "music" and "sound" keys follow, 0 at volume 0 and exactly 1 above it), the window
 /// through the engine's display settings, the scale to the display's canvas fit, the keys to the input.

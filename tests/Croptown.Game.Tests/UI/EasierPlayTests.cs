@@ -1,7 +1,9 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
+using Croptown.Game.Content.Models;
 using Croptown.Game.Core;
+using Croptown.Game.Places;
 using Croptown.Game.Services;
 using Croptown.Game.Tests.Content.Screens;
 using Croptown.Game.UI;
@@ -31,6 +33,18 @@ public class EasierPlayTests
         Assert.Equal((1.75f, ColourVision.BlueYellow, true, true), (again.TextSize, again.ColourVision, again.Captions, again.CalmMode));
         settings.SetTextSize(9f);
         Assert.Equal(PlayerSettings.MaxTextSize, settings.TextSize);
+
+        // The marks take the new colours on the next frame, those out of sight when they next show.
+        host.Step();
+        var marks = host.World.FindBehaviours<StateMark>();
+        Assert.NotEmpty(marks);
+        Assert.All(marks.Where(m => m.GameObject.ActiveInHierarchy), m => Assert.All(m.models, r => Assert.Equal(StatePalette.Of(m.state, ColourVision.BlueYellow), r.Colour)));
+        var shelfMark = marks.First(m => m.state == MarkState.NeedsGoods);
+        settings.SetColourVision(ColourVision.RedGreen);
+        shelfMark.GameObject.SetActive(false);
+        host.Step();
+        shelfMark.GameObject.SetActive(true);
+        Assert.Equal(StatePalette.Of(MarkState.NeedsGoods, ColourVision.RedGreen), shelfMark.models[0].Colour);
     }
 
     [Theory]
