@@ -61,7 +61,8 @@ internal sealed class AppOptions
           --sim-seconds S       with --headless, run S seconds of game time, then quit (as --seconds)
           --autoplay            the built-in player bot plays, through the same joystick a person uses
           --autoplay-style S    how the bot plays: full (upgrades, wheel, boosts, truck, advertisement
-                                rewards; the default) or frugal (only pads, goods and money)
+                                rewards; the default), frugal (only pads, goods and money) or
+                                newcomer (only what the display points to: the guidance, focused buttons)
           --report FILE         write a JSON summary of the run at quit
           --pacing-chart FILE   at quit, draw entries and level against game time, with every
                                 purchase marked, as an SVG
@@ -149,8 +150,8 @@ internal sealed class AppOptions
                 case "--autoplay-style":
                     var style = Value();
                     if (style is null) break;
-                    if (style is "full" or "frugal") o.AutoplayStyle = style;
-                    else problem = $"--autoplay-style takes full or frugal, not '{style}'.";
+                    if (style is "full" or "frugal" or "newcomer") o.AutoplayStyle = style;
+                    else problem = $"--autoplay-style takes full, frugal or newcomer, not '{style}'.";
                     break;
                 case "--backend": o.Backend = Value(); break;
                 case "--no-backend": o.NoBackend = true; break;

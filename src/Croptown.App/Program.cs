@@ -84,6 +84,7 @@ internal static partial class Program
         {
             Autoplay = options.Autoplay,
             AutoplayFull = options.AutoplayStyle == "full",
+            AutoplayNewcomer = options.AutoplayStyle == "newcomer",
             DeveloperPad = options.Developer,
             DeveloperConsole = options.Developer,
             DeviceServiceAddress = backend.Address,

@@ -33,6 +33,16 @@ public static class TextRows
     /// <summary>The earnings-while-away popup.</summary>
     public const int AwayTitle = 124, AwayEarned = 125, Collect = 126, CollectDouble = 127;
 
+    /// <summary>The guidance's hints, one for each thing it asks of the player.</summary>
+    public const int GuideBuy = 128, GuidePlant = 129, GuideHarvest = 130, GuidePick = 131, GuideStock = 132, GuideServe = 133, GuideCollect = 134, GuideWait = 135;
+
+    /// <summary>What a pad builds: a place of a goods ({0} is the goods' name), or a worker, a checkout or a decoration.</summary>
+    public const int FieldOf = 136, PenOf = 137, MachineOf = 138, ShelfOf = 139;
+    public const int Farmer = 140, Shipper = 141, Checkout = 142, Fountain = 143, Windmill = 144, GoldenStatue = 145;
+
+    /// <summary>An upgrade row's income: from the current factor to the next ({0} → {1}), or the factor at the top level.</summary>
+    public const int IncomeStep = 146, IncomeTop = 147;
+
     /// <summary>Goods names follow the speed boost row, one per goods id (ids start at 1).</summary>
     private const int GoodsNameBase = 56;
 

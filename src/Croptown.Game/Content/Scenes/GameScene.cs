@@ -31,6 +31,9 @@ public sealed class GameSceneOptions
     /// <summary>The bot plays all of the game (upgrades, wheel, boosts, truck, advertisement rewards), not only pads, goods and money.</summary>
     public bool AutoplayFull = true;
 
+    /// <summary>The bot plays as a newcomer, doing only what the display points to.</summary>
+    public bool AutoplayNewcomer;
+
     /// <summary>Base address of the device service; empty for none.</summary>
     public string DeviceServiceAddress = "";
 
@@ -119,7 +122,7 @@ public static class GameScene
         player.cashier = checkout;
         checkout.playerControl = player;
         hud.Manager.playerCart = player.cart;
-        GuideBuilder.Build(world, hud, player.cart);
+        GuideBuilder.Build(world, hud, player.cart, player.GameObject);
         var truck = TruckPrefabs.Truck(world, markers.TruckParking, player, hud.Canvas.Transform);
         hud.Manager.truckCart = truck.Load;
         TruckPrefabs.Offer(world, hud.Canvas.Transform, hud.Manager);
@@ -130,7 +133,8 @@ public static class GameScene
             var dev = PadPrefabs.DeveloperPad(market.Transform, world, unlockAll: true);
             dev.Transform.Position = PlayerStart + new Vector3(3f, 0f, 0f);
         }
-        if (options.Autoplay) managers.AddBehaviour(new AutoplayBot { Full = options.AutoplayFull });
+        if (options.Autoplay && options.AutoplayNewcomer) managers.AddBehaviour<NewcomerBot>();
+        else if (options.Autoplay) managers.AddBehaviour(new AutoplayBot { Full = options.AutoplayFull });
 
         var spawner = world.CreateObject("Customer spawner");
         spawner.AddBehaviour(new CustomerSpawner
@@ -145,6 +149,9 @@ public static class GameScene
         foreach (var entry in data.entries)
             entries.Add(BuildEntry(world, order.Transform, entry, GoodsById, areaStacks));
         gm.unlockOrder = entries.ToArray();
+        // The first crop of a new game ripens in moments: the whole loop shows before the player waits.
+        if (entries.Count > 0 && GameManager.Content(entries[0])?.GetBehaviourInChildren<FarmSlot>(includeInactive: true) is { } firstField)
+            firstField.firstGrowTime = ProductionPrefabs.FirstCropGrow;
         if (entries.Count > 0) StarterTrail(world, GameManager.Pad(entries[0])!.Transform.Position);
         WarmPools(world);
 
