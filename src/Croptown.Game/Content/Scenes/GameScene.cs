@@ -288,8 +288,40 @@ public static class GameScene
         pad.Name = data.name + " pad";
         pad.Transform.Position = at + PadOffset(data.kind);
         pad.GetBehaviour<Unlock>()!.unlock = content;
+        Describe(pad, data, goodsById);
         return entry;
     }
+
+    /// <summary>What a pad says it builds: the place of a goods with the goods' picture, a worker, a checkout or a decoration.</summary>
+    private static void Describe(GameObject pad, UnlockEntryData data, Func<int, Goods> goodsById)
+    {
+        void Goods(int row) => PadPrefabs.Describe(pad, row, data.goods, at => GoodsPicture(at, goodsById(data.goods)));
+        switch (data.kind)
+        {
+            case UnlockKind.Field or UnlockKind.Plot: Goods(TextRows.FieldOf); break;
+            case UnlockKind.Pen: Goods(TextRows.PenOf); break;
+            case UnlockKind.Machine: Goods(TextRows.MachineOf); break;
+            case UnlockKind.Shelf: Goods(TextRows.ShelfOf); break;
+            case UnlockKind.Farmer: PadPrefabs.Describe(pad, TextRows.Farmer, 0, PadPrefabs.Hat); break;
+            case UnlockKind.Shipper: PadPrefabs.Describe(pad, TextRows.Shipper, 0, PadPrefabs.Hat); break;
+            case UnlockKind.Checkout: PadPrefabs.Describe(pad, TextRows.Checkout, 0, PadPrefabs.Till); break;
+            case UnlockKind.Prestige:
+                int row = data.model switch { PrestigeModel.Windmill => TextRows.Windmill, PrestigeModel.GoldenStatue => TextRows.GoldenStatue, _ => TextRows.Fountain };
+                PadPrefabs.Describe(pad, row, 0, PadPrefabs.Trophy);
+                break;
+        }
+    }
+
+    /// <summary>A goods model at the size a pad shows it.</summary>
+    private static void GoodsPicture(Transform at, Goods goods)
+    {
+        var holder = ModelKit.Group(at, goods.productName, Vector3.Zero);
+        holder.Transform.LocalScale = new Vector3(PadPictureScale);
+        GoodsModels.Model(holder.Transform, goods);
+    }
+
+    /// <summary>How much larger than a unit on a shelf a pad's picture of its goods is.</summary>
+    private const float PadPictureScale = 2.2f;
 
     /// <summary>
     /// Goods units and money bundles come and go all the time (made, picked up, handed over, sold, paid):

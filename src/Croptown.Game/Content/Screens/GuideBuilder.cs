@@ -48,7 +48,7 @@ public static class GuideBuilder
         pointer.Transform.SetSiblingIndex(0);   // under the popups
 
         // The hint sits under the experience bar, clear of the money and the menu buttons.
-        var strip = Box(world, "Guide hint", hud.Canvas.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -120f), new(900f, 84f));
+        var strip = Box(world, "Guide hint", hud.Canvas.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -150f), new(900f, 84f));
         var plate = Paint(strip, DisplayPalette.Ribbon, blocksPointer: false, corner: 42f);
         plate.ShadowColour = DisplayPalette.Shadow;
         plate.ShadowOffset = new Vector2(0f, -6f);
