@@ -1,3 +1,4 @@
+using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Core;
@@ -29,10 +30,10 @@ public readonly record struct GuideStep(GuideAction Action, GameObject? Target)
     };
 
     /// <summary>
-    /// The one thing worth doing now, in the order of the loop: pay a pad the money covers, serve a
-    /// waiting line, collect the takings, harvest, pick up, stock the goods carried, plant; then make
-    /// goods ahead for a shelf still to come; while a crop grows and nothing else can be done, the
-    /// growing spot. A pad the money cannot cover is pointed at
+    /// The one thing worth doing now, in the order of the loop: pay a pad the money covers, finish the
+    /// planting or harvest under way, serve a line that backs up (or the one being served), harvest,
+    /// pick up, stock the goods carried, plant, serve, collect the takings; then make goods ahead for a
+    /// shelf still to come; while a crop grows and nothing else can be done, the growing spot. A pad the money cannot cover is pointed at
     /// only when nothing else is left, since paying part of it is all that can be done then.
     /// </summary>
     public static GuideStep Choose(World world, GameManager gm, Unlock? padOnSale, bool padWaitsForLevel, GameObject player, Cart? cart)
@@ -50,16 +51,30 @@ public readonly record struct GuideStep(GuideAction Action, GameObject? Target)
             if (spot.workingFarmer == player && spot.farmStatus != 1 && spot.time > 0f)
                 return new(spot.farmStatus == 2 ? GuideAction.Harvest : GuideAction.Plant, spot.GameObject);
 
+        // A line that backs up is served before anything else; a short one waits while the shelves are filled.
+        GameObject? serve = null;
+        int waiting = 0;
         foreach (var cashier in cashiers)
-            if (cashier.inLine > 0 && !cashier.cashierIsHere && SeatOf(cashier) is { } seat) return new(GuideAction.Serve, seat);
+            if (cashier.inLine > waiting && !cashier.cashierIsHere && SeatOf(cashier) is { } seat)
+            {
+                serve = seat;
+                waiting = cashier.inLine;
+            }
+        bool atSeat = serve is not null && Flat(player.Transform.Position - serve.Transform.Position).Length() < 1f;
+        if (serve is not null && (waiting >= LongLine || atSeat)) return new(GuideAction.Serve, serve);
+        // The takings are fetched at once when they pay for the pad on sale, and whenever the player is there.
         MoneyPiile? pile = null;
+        float takings = 0f;
         foreach (var p in piles)
+        {
             if (p.currentQuantity >= 1f && (pile is null || p.currentQuantity > pile.currentQuantity)) pile = p;
-        if (pile is not null) return new(GuideAction.Collect, pile.GameObject);
+            takings += p.currentQuantity;
+        }
+        bool atPile = pile is not null && Flat(player.Transform.Position - pile.Transform.Position).Length() < 1.2f;
+        if (pile is not null && (atPile || (pad is not null && gm.money + takings >= pad.remain))) return new(GuideAction.Collect, pile.GameObject);
 
-        // Harvest and pick up everything first: one walk to the shop with a full load, not one a unit.
         bool room = cart is null || cart.inCart < gm.maxCart;
-        FarmSlot? plantable = null, growing = null, ahead = null;
+        FarmSlot? ripe = null, plantable = null, growing = null, ahead = null;
         foreach (var spot in spots)
         {
             if (spot.isFactory || spot.stack is null) continue;
@@ -72,10 +87,12 @@ public readonly record struct GuideStep(GuideAction Action, GameObject? Target)
                 if (ahead is null && stackRoom && (spot.farmStatus == 2 || (spot.farmStatus == 0 && worked))) ahead = spot;
                 continue;
             }
-            if (spot.farmStatus == 2 && room) return new(GuideAction.Harvest, spot.GameObject);
+            if (spot.farmStatus == 2 && ripe is null) ripe = spot;
             if (spot.farmStatus == 0 && plantable is null && worked) plantable = spot;
             if (spot.farmStatus == 1 && spot.isFarm && growing is null) growing = spot;
         }
+        // Harvest and pick up everything first: one walk to the shop with a full load, not one a unit.
+        if (ripe is not null && room) return new(GuideAction.Harvest, ripe.GameObject);
         if (room)
         {
             Stack? fullest = null;
@@ -87,11 +104,18 @@ public readonly record struct GuideStep(GuideAction Action, GameObject? Target)
             foreach (var shelf in shelves)
                 if (shelf.CheckCart(cart)) return new(GuideAction.Stock, shelf.GameObject);
         if (plantable is not null && room) return new(GuideAction.Plant, plantable.GameObject);
+        if (serve is not null) return new(GuideAction.Serve, serve);
+        if (pile is not null) return new(GuideAction.Collect, pile.GameObject);
         if (ahead is not null) return new(ahead.farmStatus == 2 ? GuideAction.Harvest : GuideAction.Plant, ahead.GameObject);
         if (growing is not null) return new(GuideAction.Wait, growing.GameObject);
         if (pad is not null && gm.money > 0f) return new(GuideAction.Buy, pad.GameObject);
         return Nothing;
     }
+
+    /// <summary>Customers in a line that is served before the shelves are filled.</summary>
+    public const int LongLine = 3;
+
+    private static Vector3 Flat(Vector3 v) => v with { Y = 0f };
 
     // Kept from frame to frame: the guidance looks every frame and should make no garbage doing it.
     private static readonly List<Shelf> shelves = new();
