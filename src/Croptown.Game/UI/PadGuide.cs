@@ -102,13 +102,13 @@ public class PadGuide : Behaviour
         var pad = PadOnSale(gm);
         bool waits = pad is not null && WaitsForLevel(pad, gm);
         if (!Started && ReadyToStart(gm, pad)) Start(gm, pad);
-        Current = !Started ? GuideStep.Nothing
-            : PacingRecorder.EntriesBought(gm) < LoopGuideEntries && player is not null && player.ActiveInHierarchy && gm.truckTime <= 0f
-                ? GuideStep.Choose(World, gm, pad, waits, player, playerCart)
-                : pad is not null && !waits ? new GuideStep(GuideAction.Buy, pad.GameObject) : GuideStep.Nothing;
+        bool wholeLoop = Started && PacingRecorder.EntriesBought(gm) < LoopGuideEntries && player is not null && player.ActiveInHierarchy && gm.truckTime <= 0f;
+        Current = wholeLoop ? GuideStep.Choose(World, gm, pad, waits, player!, playerCart)
+            : Started && pad is not null && !waits ? new GuideStep(GuideAction.Buy, pad.GameObject) : GuideStep.Nothing;
         ShowArrow(Current.Target);
         ShowOutline(Current.Target);
-        ShowHint(Current.HintRow);
+        // Words help while the loop is new; later the arrow says enough.
+        ShowHint(wholeLoop && Display.Of(World).TopModal is null ? Current.HintRow : -1);
         ShowBadge(Started && waits ? pad : null);
         PointAtEdge(Current.Target ?? (Started ? pad?.GameObject : null));
         ShowFullSign(gm);

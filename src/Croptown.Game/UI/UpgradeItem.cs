@@ -99,13 +99,13 @@ public class UpgradeItem : Behaviour
 
     /// <summary>
     /// What buying gives, in the language's words: the income factor at <paramref name="atLevel"/> and at
-    /// the next level ("Income ×2 → ×4"), or, at the <paramref name="top"/>, the factor reached.
+    /// the next level ("Income ×2 » ×4"), or, at the <paramref name="top"/>, the factor reached.
     /// </summary>
     public static string Gives(LanguageManager? languages, LevelMangament line, int atLevel, bool top)
     {
         string now = Factor(line.IncomeFactor(atLevel));
         string pattern = Text(languages, top ? TextRows.IncomeTop : TextRows.IncomeStep);
-        if (pattern.Length == 0) return top ? "×" + now : "×" + now + " → ×" + Factor(line.IncomeFactor(atLevel + 1));
+        if (pattern.Length == 0) return top ? "×" + now : "×" + now + " » ×" + Factor(line.IncomeFactor(atLevel + 1));
         return pattern.Replace("{0}", now, StringComparison.Ordinal).Replace("{1}", Factor(line.IncomeFactor(atLevel + 1)), StringComparison.Ordinal);
     }
 
