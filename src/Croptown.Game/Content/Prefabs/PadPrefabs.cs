@@ -44,16 +44,8 @@ public static class PadPrefabs
         var box = Trigger(pad);
         var body = Body(pad.Transform, Panel, out var border);
 
-        var label = world.CreateObject("Price", body.Transform).AddBehaviour(new WorldLabel
-        {
-            Text = UiNumber(price),
-            Font = FontNames.Bold,
-            FontSize = 0.55f,
-            MinPixelSize = DisplayKit.MinTextPixels,
-            Colour = Colour.White,
-            OutlineWidth = 0.05f,
-            OutlineColour = Ink,
-        });
+        var label = Writing(body.Transform, "Price", 0.55f);
+        label.Text = UiNumber(price);
         Lay(label.Transform, new Vector3(0.25f, 0.1f, 0.62f));
         // The bill beside the price says it is paid with money.
         var bill = world.CreateObject("Bill", body.Transform);
@@ -75,15 +67,7 @@ public static class PadPrefabs
     {
         var world = pad.World;
         var body = pad.Transform.GetChild(0);
-        var name = world.CreateObject("Name", body).AddBehaviour(new WorldLabel
-        {
-            Font = FontNames.Bold,
-            FontSize = 0.32f,
-            MinPixelSize = DisplayKit.MinTextPixels,
-            Colour = Colour.White,
-            OutlineWidth = 0.04f,
-            OutlineColour = Ink,
-        });
+        var name = Writing(body, "Name", 0.32f);
         Lay(name.Transform, new Vector3(0f, 0.1f, -0.78f));
         pad.AddBehaviour(new PadName { label = name, row = nameRow, goodsId = goodsId });
         var holder = world.CreateObject("Picture", body);
@@ -122,16 +106,8 @@ public static class PadPrefabs
         var pad = world.CreateObject("Developer pad", parent);
         Trigger(pad);
         var body = Body(pad.Transform, DeveloperPanel, out _);
-        var label = world.CreateObject("Label", body.Transform).AddBehaviour(new WorldLabel
-        {
-            Text = unlockAll ? "ALL" : "+10k",
-            Font = FontNames.Bold,
-            FontSize = 0.6f,
-            MinPixelSize = DisplayKit.MinTextPixels,
-            Colour = Colour.White,
-            OutlineWidth = 0.05f,
-            OutlineColour = Ink,
-        });
+        var label = Writing(body.Transform, "Label", 0.6f);
+        label.Text = unlockAll ? "ALL" : "+10k";
         Lay(label.Transform, new Vector3(0f, 0.1f, 0f));
         pad.AddBehaviour(new UnlockAll { unlock = unlockAll });
         return pad;
@@ -170,6 +146,18 @@ public static class PadPrefabs
         root.AddBehaviour(new SelfDestroy { time = 1.2f });
         return root;
     });
+
+    /// <summary>White writing with a dark outline on a pad's body, <paramref name="size"/> metres a line; lay it flat with <see cref="Lay"/>.</summary>
+    private static WorldLabel Writing(Transform body, string name, float size) =>
+        body.GameObject.World.CreateObject(name, body).AddBehaviour(new WorldLabel
+        {
+            Font = FontNames.Bold,
+            FontSize = size,
+            MinPixelSize = DisplayKit.MinTextPixels,
+            Colour = Colour.White,
+            OutlineWidth = size / 11f,
+            OutlineColour = Ink,
+        });
 
     private static BoxCollider Trigger(GameObject pad) =>
         pad.AddBehaviour(new BoxCollider { IsTrigger = true, Size = new Vector3(Size, 1.2f, Size), Center = new Vector3(0f, 0.6f, 0f) });
