@@ -38,12 +38,12 @@ public readonly record struct GuideStep(GuideAction Action, GameObject? Target)
     /// </summary>
     public static GuideStep Choose(World world, GameManager gm, Unlock? padOnSale, bool padWaitsForLevel, GameObject player, Cart? cart)
     {
-        world.FindBehaviours(shelves);
-        world.FindBehaviours(cashiers);
-        world.FindBehaviours(piles);
-        world.FindBehaviours(spots);
-        world.FindBehaviours(stacks);
-        world.FindBehaviours(seats);
+        Fill(world, shelves);
+        Fill(world, cashiers);
+        Fill(world, piles);
+        Fill(world, spots);
+        Fill(world, stacks);
+        Fill(world, seats);
         var pad = padOnSale is not null && !padWaitsForLevel ? padOnSale : null;
         if (pad is not null && gm.money >= MathF.Max(pad.remain, 1f)) return new(GuideAction.Buy, pad.GameObject);
         // Planting or harvesting under way is finished first: walking off would lose it.
@@ -124,6 +124,13 @@ public readonly record struct GuideStep(GuideAction Action, GameObject? Target)
     private static readonly List<FarmSlot> spots = new();
     private static readonly List<Stack> stacks = new();
     private static readonly List<CashierWorkPlace> seats = new();
+
+    /// <summary>The active behaviours of a kind, into a kept list emptied first (the search adds to what a list holds).</summary>
+    private static void Fill<T>(World world, List<T> into) where T : class
+    {
+        into.Clear();
+        world.FindBehaviours(into);
+    }
 
     /// <summary>Only goods a shelf in the shop sells are worth making and carrying: a load cannot be put down again.</summary>
     private static bool Sells(Stack? stack) => stack.Exists() && stack!.shelf.Exists() && stack.shelf!.GameObject.ActiveInHierarchy;
