@@ -1,5 +1,3 @@
-using Croptown.Engine;
-using Croptown.Game.Content.Scenes;
 using Croptown.Game.Core;
 using Croptown.Game.Places;
 using Croptown.Game.UI;
@@ -11,11 +9,7 @@ public class ProgressRingTests
     [Fact]
     public void The_ring_over_a_field_lights_up_as_the_player_standing_in_it_plants_and_keeps_what_was_done_when_the_player_steps_out()
     {
-        var host = new TestWorld();
-        GameScenes.Register(host.World.Scenes);
-        host.World.Scenes.LoadNow(GameScenes.Game);
-        host.StepSeconds(2f);
-        UIManager.instance.FirstSpinWheel!.SetActive(false);
+        var host = Content.Scenes.GameSceneTests.NewGameAfterWelcome();
         var entry = GameManager.instance.unlockOrder[0];
         GameManager.Pad(entry)!.GetBehaviour<Unlock>()!.remain = 0f;
         host.StepSeconds(1f);

@@ -232,8 +232,8 @@ public class GameSceneTests
         Assert.False(guide.fullSign.GameObject.ActiveSelf);
     }
 
-    [Fact]
-    public void Standing_where_the_guide_points_goes_round_the_first_loop_from_the_pad_to_the_first_sale()
+    /// <summary>A new game two seconds in, its welcome wheel closed as its spin would close it.</summary>
+    internal static TestWorld NewGameAfterWelcome()
     {
         var host = new TestWorld();
         GameScenes.Register(host.World.Scenes);
@@ -241,6 +241,13 @@ public class GameSceneTests
         host.StepSeconds(2f);
         UIManager.instance.FirstSpinWheel!.SetActive(false);
         host.Step(2);
+        return host;
+    }
+
+    [Fact]
+    public void Standing_where_the_guide_points_goes_round_the_first_loop_from_the_pad_to_the_first_sale()
+    {
+        var host = NewGameAfterWelcome();
         var guide = host.World.FindBehaviour<Croptown.Game.UI.PadGuide>()!;
         var player = host.World.Find("Player")!;
         var seen = new List<GuideAction>();
