@@ -11,10 +11,8 @@ public sealed class ExcelLanguage
 
     public List<TextLanguage> textLanguages = new();
 
-    private static ExcelLanguage? authored;
-
     /// <summary>The table shipped with the game, read once.</summary>
-    public static ExcelLanguage Authored => authored ??= LoadAuthored();
+    public static ExcelLanguage Authored => GameContent.BuiltIn.Language;
 
     /// <summary>The row at a position, or null outside the table.</summary>
     public TextLanguage? Row(int index) => index >= 0 && index < textLanguages.Count ? textLanguages[index] : null;
@@ -35,18 +33,5 @@ public sealed class ExcelLanguage
             row.vni ??= "";
         }
         return table;
-    }
-
-    private static ExcelLanguage LoadAuthored()
-    {
-        try
-        {
-            return FromJson(ContentData.Text(FileName), FileName);
-        }
-        catch (FileNotFoundException e)
-        {
-            Log.Error(e.Message + " Texts stay as they are.");
-            return new ExcelLanguage();
-        }
     }
 }

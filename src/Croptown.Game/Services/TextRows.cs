@@ -1,6 +1,6 @@
 namespace Croptown.Game.Services;
 
-/// <summary>The rows of the language table that code names, by their position in the table.</summary>
+/// <summary>The rows of the language table that code names, by their position in the table. Goods name their own rows in their data.</summary>
 public static class TextRows
 {
     public const int Settings = 2, Music = 3, Sound = 4, Language = 5, Paused = 6, Resume = 7, Quit = 8, Restart = 9;
@@ -51,10 +51,4 @@ public static class TextRows
 
     /// <summary>An upgrade row's income: from the current factor to the next ({0} » {1}), or the factor at the top level.</summary>
     public const int IncomeStep = 152, IncomeTop = 153;
-
-    /// <summary>Goods names follow the speed boost row, one per goods id (ids start at 1).</summary>
-    private const int GoodsNameBase = 56;
-
-    /// <summary>The row naming the goods with <paramref name="goodsId"/>.</summary>
-    public static int GoodsName(int goodsId) => GoodsNameBase + goodsId;
 }

@@ -10,10 +10,10 @@ namespace Croptown.Game.UI;
 public class PadName : Behaviour
 {
     public WorldLabel? label;
-    /// <summary>Row of the name, or of its pattern when <see cref="goodsId"/> is set.</summary>
+    /// <summary>Row of the name, or of its pattern when <see cref="goodsRow"/> is set.</summary>
     public int row;
-    /// <summary>Goods whose name goes into the pattern; 0 for a name without goods.</summary>
-    public int goodsId;
+    /// <summary>Row of the goods' name that goes into the pattern; -1 for a name without goods.</summary>
+    public int goodsRow = -1;
 
     private float shownLanguage = float.NaN;
 
@@ -23,7 +23,7 @@ public class PadName : Behaviour
         var languages = LanguageManager.instance;
         if (languages.language.Equals(shownLanguage)) return;
         shownLanguage = languages.language;
-        label.Text = Text(languages.GetText(row), goodsId > 0 ? languages.GetText(TextRows.GoodsName(goodsId)) : "");
+        label.Text = Text(languages.GetText(row), goodsRow >= 0 ? languages.GetText(goodsRow) : "");
     }
 
     /// <summary>The name from its row's text and the goods' name; a pattern that does not read as one is shown as it stands.</summary>

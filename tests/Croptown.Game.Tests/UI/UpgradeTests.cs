@@ -1,5 +1,6 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Screens;
 using Croptown.Game.Core;
 using Croptown.Game.Places;
@@ -11,6 +12,8 @@ namespace Croptown.Game.Tests.UI;
 public class UpgradeTests
 {
     private static IEnumerable<GameObject> Children(Transform t) => Enumerable.Range(0, t.ChildCount).Select(i => t.GetChild(i).GameObject);
+
+    private static readonly IReadOnlyList<Goods> Catalog = GoodsCatalog.Load();
 
     private static Goods G(int id, float income = 3f) => new() { id = id, income = income };
 
@@ -32,7 +35,7 @@ public class UpgradeTests
                 // The game fixture is still being built: its entries are reached through the unlock order.
                 var entries = w.FindBehaviour<GameManager>()!.unlockOrder;
                 for (int i = 0; i < lines.Length; i++)
-                    Lines.Add(entries[i].AddBehaviour(new LevelMangament { goods = G(lines[i].Goods), type = lines[i].Type, titleIndex = TextRows.GoodsName(lines[i].Goods) }));
+                    Lines.Add(entries[i].AddBehaviour(new LevelMangament { goods = G(lines[i].Goods), type = lines[i].Type, titleIndex = Catalog[lines[i].Goods - 1].nameRow }));
                 Window = UpgradeWindowBuilder.Build(w, f.Hud);
                 Window.Connect(f.Hud.Manager);
             });

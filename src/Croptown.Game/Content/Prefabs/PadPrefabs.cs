@@ -63,13 +63,13 @@ public static class PadPrefabs
     /// top and a picture of it in the middle, drawn by <paramref name="picture"/> standing at the origin,
     /// about a metre across.
     /// </summary>
-    public static void Describe(GameObject pad, int nameRow, int goodsId, Action<Transform> picture)
+    public static void Describe(GameObject pad, int nameRow, int goodsRow, Action<Transform> picture)
     {
         var world = pad.World;
         var body = pad.Transform.GetChild(0);
         var name = Writing(body, "Name", 0.32f);
         Lay(name.Transform, new Vector3(0f, 0.1f, -0.78f));
-        pad.AddBehaviour(new PadName { label = name, row = nameRow, goodsId = goodsId });
+        pad.AddBehaviour(new PadName { label = name, row = nameRow, goodsRow = goodsRow });
         var holder = world.CreateObject("Picture", body);
         holder.Transform.LocalPosition = Vector3.Transform(new Vector3(0f, 0.08f, -0.1f), Quaternion.Inverse(Unlock.Facing));
         // Turned back to the world, so the picture faces the camera as it would standing anywhere else.

@@ -48,6 +48,9 @@ public sealed class GameSceneOptions
 
     /// <summary>The advertisement unit of each format.</summary>
     public AdUnits AdUnits = new("house-banner", "house-interstitial", "house-rewarded", "house-app-open");
+
+    /// <summary>The data files the world is built from; the app hands over only content that passed <see cref="ContentCheck"/>.</summary>
+    public GameContent Content = GameContent.BuiltIn;
 }
 
 /// <summary>
@@ -71,9 +74,10 @@ public static class GameScene
     public static void Build(Scene scene, GameSceneOptions options)
     {
         var world = scene.World;
-        var data = UnlockOrderData.Load();
-        var goods = GoodsCatalog.Load();
-        Goods GoodsById(int id) => goods[Math.Clamp(id, 1, goods.Count) - 1];
+        var data = options.Content.UnlockOrder();
+        var goods = options.Content.Goods();
+        // The content check has made sure every id the order names is a goods.
+        Goods GoodsById(int id) => goods[id - 1];
 
         var managers = world.CreateObject("Managers");
         var gm = managers.AddBehaviour(new GameManager
@@ -85,16 +89,16 @@ public static class GameScene
         BuildSound(managers);
 
         var cameras = BuildCamera(world);
-        var markers = Scenery.Build(world);
+        var markers = Scenery.Build(world, entries: data.entries);
 
         Icons.Register(world, goods);
-        var hud = HudBuilder.Build(world);
+        var hud = HudBuilder.Build(world, options.Content.Language);
         managers.AddBehaviour(new CameraZoom { settings = hud.Settings, cameras = cameras, offset = CameraOffset });
         var effects = managers.AddBehaviour(new EffectManager { rainbowUnlock = PadPrefabs.RainbowBurst, dustTrail = TruckPrefabs.ExhaustPuff });
         hud.Connect(effects);
         managers.AddBehaviour<TweenCodes>();
         var joystick = BuildJoystick(world, hud.Canvas);
-        var wheels = WheelBuilder.Build(world, hud.Canvas.Transform, hud);
+        var wheels = WheelBuilder.Build(world, hud.Canvas.Transform, hud, options.Content.WheelSectors());
         wheels.Connect(hud.Manager);
         var prompts = IdlePromptBuilder.Build(world, hud.Canvas.Transform);
         prompts.Connect(delay => ZkAdBridge.instance?.LoadAdNormal(delay));
@@ -248,7 +252,7 @@ public static class GameScene
                 if (stack is not null) areaStacks[output.id] = stack;
                 entry.AddBehaviour(new LevelMangament
                 {
-                    goods = output, multiple = output.multiple, titleIndex = TextRows.GoodsName(output.id), type = KindTab(data.kind), sprite = output.sprite,
+                    goods = output, multiple = output.multiple, titleIndex = output.nameRow, type = KindTab(data.kind), sprite = output.sprite,
                     unlocks = UpgradeModels.For(data.kind, spot.Transform),
                 });
                 break;
@@ -301,19 +305,19 @@ public static class GameScene
     /// <summary>What a pad says it builds: the place of a goods with the goods' picture, a worker, a checkout or a decoration.</summary>
     private static void Describe(GameObject pad, UnlockEntryData data, Func<int, Goods> goodsById)
     {
-        void Goods(int row) => PadPrefabs.Describe(pad, row, data.goods, at => GoodsPicture(at, goodsById(data.goods)));
+        void Goods(int row) => PadPrefabs.Describe(pad, row, goodsById(data.goods).nameRow, at => GoodsPicture(at, goodsById(data.goods)));
         switch (data.kind)
         {
             case UnlockKind.Field or UnlockKind.Plot: Goods(TextRows.FieldOf); break;
             case UnlockKind.Pen: Goods(TextRows.PenOf); break;
             case UnlockKind.Machine: Goods(TextRows.MachineOf); break;
             case UnlockKind.Shelf: Goods(TextRows.ShelfOf); break;
-            case UnlockKind.Farmer: PadPrefabs.Describe(pad, TextRows.Farmer, 0, PadPrefabs.Hat); break;
-            case UnlockKind.Shipper: PadPrefabs.Describe(pad, TextRows.Shipper, 0, PadPrefabs.Hat); break;
-            case UnlockKind.Checkout: PadPrefabs.Describe(pad, TextRows.Checkout, 0, PadPrefabs.Till); break;
+            case UnlockKind.Farmer: PadPrefabs.Describe(pad, TextRows.Farmer, -1, PadPrefabs.Hat); break;
+            case UnlockKind.Shipper: PadPrefabs.Describe(pad, TextRows.Shipper, -1, PadPrefabs.Hat); break;
+            case UnlockKind.Checkout: PadPrefabs.Describe(pad, TextRows.Checkout, -1, PadPrefabs.Till); break;
             case UnlockKind.Prestige:
                 int row = data.model switch { PrestigeModel.Windmill => TextRows.Windmill, PrestigeModel.GoldenStatue => TextRows.GoldenStatue, _ => TextRows.Fountain };
-                PadPrefabs.Describe(pad, row, 0, PadPrefabs.Trophy);
+                PadPrefabs.Describe(pad, row, -1, PadPrefabs.Trophy);
                 break;
         }
     }

@@ -20,9 +20,9 @@ public static class HudBuilder
     // Rows of the language table the display shows.
 
     /// <summary>Builds the display and its language manager in the active scene.</summary>
-    public static Hud Build(World world)
+    public static Hud Build(World world, ExcelLanguage? language = null)
     {
-        var languages = world.CreateObject("Language Manager").AddBehaviour(new LanguageManager { file = ExcelLanguage.Authored });
+        var languages = world.CreateObject("Language Manager").AddBehaviour(new LanguageManager { file = language ?? ExcelLanguage.Authored });
 
         var root = world.CreateObject("HUD");
         var canvas = root.AddBehaviour<Canvas>();
