@@ -1,5 +1,6 @@
 using System.Reflection;
 using Croptown.Game.Content.Data;
+using Croptown.Game.Content.Prefabs;
 using Croptown.Game.Places;
 using Croptown.Game.Services;
 
@@ -22,6 +23,10 @@ public static class ContentCheck
         var rows = Language(content.Text(ExcelLanguage.FileName), problems);
         var goods = GoodsCatalog.Read(content.Text(GoodsCatalog.FileName), problems);
         if (rows is not null) NameRows(goods, rows, problems);
+        // A customer's wish bubble holds a picture for each goods up to this many.
+        if (goods.Count > CustomerPrefabs.GoodsWishes)
+            problems.Add(GoodsCatalog.FileName, $"goods {goods[CustomerPrefabs.GoodsWishes].id} ({goods[CustomerPrefabs.GoodsWishes].productName})",
+                $"there are {goods.Count} goods; customers can wish for the first {CustomerPrefabs.GoodsWishes} only");
         if (UnlockOrderData.Read(content.Text(UnlockOrderData.FileName), problems) is { } order) Entries(order, goods, problems);
         WheelSectorData.Read(content.Text(WheelSectorData.FileName), problems);
         return problems;

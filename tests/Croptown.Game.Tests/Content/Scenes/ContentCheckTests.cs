@@ -40,6 +40,11 @@ public class ContentCheckTests
         ["a model the game has not"] = new(GoodsCatalog.FileName, t => Goods(t, 12)["model"] = "jar", "goods 12 (Jam)", "model 'jar'"),
         ["a plant the game has not"] = new(GoodsCatalog.FileName, t => Goods(t, 2)["plant"] = "maize", "goods 2 (Corn)", "plant 'maize'"),
         ["a herd the game has not"] = new(GoodsCatalog.FileName, t => Goods(t, 5)["animal"] = "goat", "goods 5 (Milk)", "animal 'goat'"),
+        ["more goods than customers can wish for"] = new(GoodsCatalog.FileName, t =>
+        {
+            var goods = t["goods"]!.AsArray();
+            for (int id = 13; id <= 19; id++) goods.Add(new JsonObject { ["id"] = id, ["productName"] = $"Crate {id}", ["income"] = 1, ["nameRow"] = 0, ["model"] = "crate" });
+        }, "goods 19 (Crate 19)", "the first 18 only"),
         ["an entry of goods that are none"] = new(UnlockOrderData.FileName, t => Entry(t, "Jam shelf")["goods"] = 13, "'Jam shelf'", "goods 13 is no goods"),
         ["a machine fed goods that are none"] = new(UnlockOrderData.FileName, t => Entry(t, "Jam machine")["input"] = 0, "'Jam machine'", "input 0 is no goods"),
         ["an entry of an unknown kind"] = new(UnlockOrderData.FileName, t => Entry(t, "Tomato field")["kind"] = "feild", "'Tomato field'", "kind 'feild'"),
