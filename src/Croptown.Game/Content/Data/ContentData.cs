@@ -47,6 +47,16 @@ public static class ContentData
         }
     }
 
+    /// <summary>Whether a number read from data is a real number of at least <paramref name="min"/>.</summary>
+    public static bool AtLeast(float value, float min) => value >= min && float.IsFinite(value);
+
+    /// <summary>Whether a text from data is a colour in hex (#RRGGBB or #RRGGBBAA).</summary>
+    public static bool IsColour(string? text)
+    {
+        try { Engine.Colour.Hex(text ?? ""); return true; }
+        catch (FormatException) { return false; }
+    }
+
     // The serialiser's messages go on about paths and positions the problem already names.
     private static string FirstSentence(string message)
     {

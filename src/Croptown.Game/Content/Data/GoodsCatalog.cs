@@ -68,10 +68,10 @@ public static class GoodsCatalog
             next = Math.Max(next, e.Id + 1);
             if (string.IsNullOrWhiteSpace(e.ProductName)) Fault("it has no productName");
             else if (!names.Add(e.ProductName)) Fault("another goods has the same productName");
-            if (!(e.Income > 0f) || !float.IsFinite(e.Income)) Fault($"its income {e.Income} must be above 0");
+            if (!(e.Income > 0f) || !ContentData.AtLeast(e.Income, 0f)) Fault($"its income {e.Income} must be above 0");
             // Level 1 sells at the multiple itself: below 1 an upgrade would lower the value it was bought for.
-            if (!(e.Multiple >= 1f) || !float.IsFinite(e.Multiple)) Fault($"its upgrade multiple {e.Multiple} must be 1 or more");
-            if (!(e.Exp >= 0f) || !float.IsFinite(e.Exp)) Fault($"its exp {e.Exp} must be 0 or more");
+            if (!ContentData.AtLeast(e.Multiple, 1f)) Fault($"its upgrade multiple {e.Multiple} must be 1 or more");
+            if (!ContentData.AtLeast(e.Exp, 0f)) Fault($"its exp {e.Exp} must be 0 or more");
             if (e.NameRow is not >= 0) Fault("it names no nameRow, the language-table row of its name");
             Known(e.Model ?? "", "model", GoodsModels.Names, Fault, required: true);
             Known(e.Plant ?? "", "plant", ProductionPrefabs.PlantNames, Fault, required: false);
@@ -89,8 +89,8 @@ public static class GoodsCatalog
                 animal = e.Animal ?? "",
                 sprite = "goods/" + (e.ProductName ?? "").ToLowerInvariant(),
             };
-            try { goods.colour = Engine.Colour.Hex(e.Colour ?? ""); }
-            catch (FormatException) { Fault($"its colour '{e.Colour}' is no hex colour (#RRGGBB or #RRGGBBAA)"); }
+            if (ContentData.IsColour(e.Colour)) goods.colour = Engine.Colour.Hex(e.Colour!);
+            else Fault($"its colour '{e.Colour}' is no hex colour (#RRGGBB or #RRGGBBAA)");
             goods.prefab = GoodsModels.Prefab(goods);
             list.Add(goods);
         }

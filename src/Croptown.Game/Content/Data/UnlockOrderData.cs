@@ -34,7 +34,7 @@ public sealed class UnlockOrderData
         data.entries ??= new();
         data.entries.RemoveAll(e => e is null);
         if (data.entries.Count == 0) problems.Add(fileName, "", "there are no entries");
-        if (!(data.startMoney >= 0f) || !float.IsFinite(data.startMoney)) problems.Add(fileName, "startMoney", $"{data.startMoney} must be 0 or more");
+        if (!ContentData.AtLeast(data.startMoney, 0f)) problems.Add(fileName, "startMoney", $"{data.startMoney} must be 0 or more");
         if (data.moneyPerPack < 1) problems.Add(fileName, "moneyPerPack", $"{data.moneyPerPack} must be 1 or more");
         for (int i = 0; i < data.entries.Count; i++)
         {
@@ -44,7 +44,7 @@ public sealed class UnlockOrderData
             void Fault(string message) => problems.Add(fileName, at, message);
             if (NameOf<UnlockKind>(entry.kindName, "kind", Fault) is { } kind) entry.kind = kind;
             if (entry.kind == UnlockKind.Prestige && NameOf<PrestigeModel>(entry.modelName, "model", Fault) is { } model) entry.model = model;
-            if (!(entry.price >= 0f) || !float.IsFinite(entry.price)) Fault($"its price {entry.price} must be 0 or more");
+            if (!ContentData.AtLeast(entry.price, 0f)) Fault($"its price {entry.price} must be 0 or more");
             if (entry.level < 0) Fault($"its level {entry.level} must be 0 or more");
             if (entry.at is not { Length: 2 } || !float.IsFinite(entry.at[0]) || !float.IsFinite(entry.at[1])) Fault("its at must be two numbers, x and z in metres");
         }

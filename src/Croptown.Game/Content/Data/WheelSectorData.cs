@@ -1,5 +1,3 @@
-using Croptown.Engine;
-
 namespace Croptown.Game.Content.Data;
 
 /// <summary>The authored sectors of the fortune wheel, in wheel order.</summary>
@@ -38,10 +36,9 @@ public sealed class WheelSectorData
             string at = $"sector {i + 1}";
             if (s.prize is < 1 or > 8) problems.Add(FileName, at, $"its prize {s.prize} is none of 1 to 8");
             else if (!seen.Add(s.prize)) problems.Add(FileName, at, $"its prize {s.prize} stands on another sector too");
-            if (!(s.probability >= 0f) || !float.IsFinite(s.probability)) problems.Add(FileName, at, $"its probability {s.probability} must be 0 or more");
-            if (!(s.welcomeProbability >= 0f) || !float.IsFinite(s.welcomeProbability)) problems.Add(FileName, at, $"its welcomeProbability {s.welcomeProbability} must be 0 or more");
-            try { Colour.Hex(s.colour ?? ""); }
-            catch (FormatException) { problems.Add(FileName, at, $"its colour '{s.colour}' is no hex colour (#RRGGBB or #RRGGBBAA)"); }
+            if (!ContentData.AtLeast(s.probability, 0f)) problems.Add(FileName, at, $"its probability {s.probability} must be 0 or more");
+            if (!ContentData.AtLeast(s.welcomeProbability, 0f)) problems.Add(FileName, at, $"its welcomeProbability {s.welcomeProbability} must be 0 or more");
+            if (!ContentData.IsColour(s.colour)) problems.Add(FileName, at, $"its colour '{s.colour}' is no hex colour (#RRGGBB or #RRGGBBAA)");
         }
         if (data.sectors.Count > 0 && !(data.sectors.Sum(s => s.probability) > 0f)) problems.Add(FileName, "", "no sector has a probability above 0; the wheel cannot land anywhere");
         if (data.sectors.Count > 0 && !(data.sectors.Sum(s => s.welcomeProbability) > 0f)) problems.Add(FileName, "", "no sector has a welcomeProbability above 0; the welcome wheel cannot land anywhere");
