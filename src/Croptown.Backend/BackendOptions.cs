@@ -26,6 +26,12 @@ public sealed class BackendOptions
     /// <summary>The clock of the registry's times, the saves and the transfer codes.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
+    /// <summary>The token that signs in to the operator's page at /admin; empty leaves the page off. Never logged.</summary>
+    public string? AdminToken { get; init; }
+
+    /// <summary>How long game events are kept after they arrive.</summary>
+    public TimeSpan EventRetention { get; init; } = TimeSpan.FromDays(90);
+
     /// <summary>Receives the service's own lines and the framework's warnings and errors; null keeps it quiet.</summary>
     public Action<string>? Log { get; init; }
 }

@@ -84,6 +84,7 @@ public sealed class BackendServer : IAsyncDisposable
         MapDeviceService(app, store, options);
         MapGameDataService(app, catalog);
         CloudSaves.Map(app, store, options);
+        Events.Map(app, store, options); RemoteSettings.Map(app, store); Admin.Map(app, store, options);
         MapProbes(app, store, readiness);
 
         try { await app.StartAsync(cancellation).ConfigureAwait(false); }
