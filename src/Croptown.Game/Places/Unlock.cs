@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Ads;
 using Croptown.Game.Core;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
@@ -47,6 +48,9 @@ public class Unlock : Behaviour
     protected override void OnFirstFrame()
     {
         box = GetBehaviour<Collider>();
+        // A pad on sale from here on takes the operator's price factor; one half paid keeps its saved remainder.
+        float factor = RemoteConfigManager.Number(RemoteConfigManager.Key_PriceFactor, 1f);
+        if (factor != 1f) price = MathF.Round(price * factor);
         remain = price;
         Transform.Rotation = Facing;
     }

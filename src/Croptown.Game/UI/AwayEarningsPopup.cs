@@ -1,4 +1,5 @@
 using Croptown.Engine;
+using Croptown.Game.Ads;
 using Croptown.Game.Core;
 
 namespace Croptown.Game.UI;
@@ -63,7 +64,7 @@ public class AwayEarningsPopup : Behaviour
     public void CollectDouble()
     {
         if (pending <= 0f || !UIManager.instance.Exists()) return;
-        UIManager.instance.RequestRewarded(() => Pay(2f));
+        UIManager.instance.RequestRewarded(() => Pay(2f), "away_double");
     }
 
     private void Pay(float factor)
@@ -71,6 +72,7 @@ public class AwayEarningsPopup : Behaviour
         var gm = GameManager.instance;
         if (pending <= 0f || !gm.Exists()) return;
         gm.money += pending * factor;
+        AnalyticManager.LogEventAwayCollected(pending * factor, factor > 1f);
         pending = 0f;
         if (panel is not null && UIManager.instance.Exists()) UIManager.instance.TurnOffPopUp(panel);
         else root?.SetActive(false);
