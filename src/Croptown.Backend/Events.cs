@@ -62,7 +62,7 @@ public static class Events
         install.Length == 32 && install.All(char.IsAsciiHexDigitLower) ? null : "install_id should be 32 lowercase hexadecimal digits.";
 
     /// <summary>
-    /// The events of a batch: a JSON array of objects with name, at (Unix milliseconds), session,
+    /// The events of a batch: a JSON array of objects with id (the event's own), name, at (Unix milliseconds), session,
     /// and optional label (text), value (number) and data (a small object). Answers the events to
     /// store, how many were skipped for their date, or why the batch is refused.
     /// </summary>
@@ -82,7 +82,7 @@ public static class Events
             foreach (var item in root.EnumerateArray())
             {
                 n++;
-                if (Event(install, item) is not { } e) return ([], 0, $"event {n} should be an object with name, at and session, and at most a label, a value and data within their limits.");
+                if (Event(install, item) is not { } e) return ([], 0, $"event {n} should be an object with id, name, at and session, and at most a label, a value and data within their limits.");
                 if (e.At < oldest || e.At > latest) skipped++;
                 else events.Add(e);
             }
@@ -97,13 +97,14 @@ public static class Events
     private static GameEvent? Event(string install, JsonElement item)
     {
         if (item.ValueKind != JsonValueKind.Object) return null;
-        string? name = null, session = null, label = "", data = "{}";
+        string? key = null, name = null, session = null, label = "", data = "{}";
         long? at = null;
         double? value = null;
         foreach (var field in item.EnumerateObject())
         {
             switch (field.Name)
             {
+                case "id" when field.Value.ValueKind == JsonValueKind.String: key = field.Value.GetString(); break;
                 case "name" when field.Value.ValueKind == JsonValueKind.String: name = field.Value.GetString(); break;
                 case "session" when field.Value.ValueKind == JsonValueKind.String: session = field.Value.GetString(); break;
                 case "label" when field.Value.ValueKind == JsonValueKind.String: label = field.Value.GetString(); break;
@@ -114,10 +115,11 @@ public static class Events
             }
         }
         bool named = name is { Length: > 0 and <= MaxNameLength } && name.All(c => char.IsAsciiLetterLower(c) || c == '_');
-        bool sessioned = session is { Length: > 0 and <= MaxIdLength } && session.All(c => char.IsAsciiLetterOrDigit(c) || c == '-');
-        if (!named || !sessioned || at is null || label!.Length > MaxLabelLength || data!.Length > MaxDataLength) return null;
-        return new GameEvent(install, session!, name!, at.Value, label, value, data);
+        if (!named || !IsId(key) || !IsId(session) || at is null || label!.Length > MaxLabelLength || data!.Length > MaxDataLength) return null;
+        return new GameEvent(install, key!, session!, name!, at.Value, label, value, data);
     }
+
+    private static bool IsId(string? id) => id is { Length: > 0 and <= MaxIdLength } && id.All(c => char.IsAsciiLetterOrDigit(c) || c == '-');
 
     internal static string Day(long day) => DateTimeOffset.FromUnixTimeMilliseconds(day * 86_400_000).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
 }

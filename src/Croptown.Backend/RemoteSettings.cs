@@ -24,8 +24,12 @@ public static class RemoteSettings
 
     internal static void Map(IEndpointRouteBuilder routes, BackendStore store)
     {
+        // A block body: an expression-bodied lambda over HttpContext would bind as a plain request delegate and drop its answer.
         routes.MapGet("/remote-settings", async (HttpContext context) =>
-            Results.Text(await store.FindRemoteSettingsAsync(context.RequestAborted).ConfigureAwait(false) ?? "{}", "application/json"));
+        {
+            string? stored = await store.FindRemoteSettingsAsync(context.RequestAborted).ConfigureAwait(false);
+            return Results.Text(stored ?? "{}", "application/json");
+        });
     }
 
     /// <summary>Why the document cannot be stored, one reason a line; empty when it can.</summary>

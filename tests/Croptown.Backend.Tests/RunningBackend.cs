@@ -13,7 +13,7 @@ public sealed class ManualTime(DateTimeOffset start) : TimeProvider
 /// <summary>The backend on a free loopback port over a fresh database of the chosen engine, and a client for it.</summary>
 public sealed class RunningBackend : IAsyncDisposable
 {
-    private RunningBackend(BackendServer server, string engine, string folder, string database, ManualTime time, ConcurrentQueue<string> lines, string? gameDataFile)
+    private RunningBackend(BackendServer server, string engine, string folder, string database, ManualTime time, ConcurrentQueue<string> lines, string? gameDataFile, string? adminToken)
     {
         Server = server;
         Engine = engine;
@@ -22,6 +22,7 @@ public sealed class RunningBackend : IAsyncDisposable
         Time = time;
         Lines = lines;
         GameDataFile = gameDataFile;
+        AdminToken = adminToken;
         Client = new HttpClient { BaseAddress = server.BaseAddress };
     }
 
@@ -34,16 +35,17 @@ public sealed class RunningBackend : IAsyncDisposable
     public HttpClient Client { get; private set; }
     public BackendStore Store => Server.Store;
     private string? GameDataFile { get; }
+    private string? AdminToken { get; }
 
-    public static async Task<RunningBackend> StartAsync(string engine = Engines.Sqlite, string? gameDataFile = null)
+    public static async Task<RunningBackend> StartAsync(string engine = Engines.Sqlite, string? gameDataFile = null, string? adminToken = null)
     {
         string folder = Path.Combine(Path.GetTempPath(), "croptown-backend-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         string database = Engines.NewDatabase(engine, folder);
         var time = new ManualTime(new DateTimeOffset(2026, 3, 1, 9, 0, 0, TimeSpan.Zero));
         var lines = new ConcurrentQueue<string>();
-        var server = await BackendServer.StartAsync(Options(database, time, lines, gameDataFile));
-        return new RunningBackend(server, engine, folder, database, time, lines, gameDataFile);
+        var server = await BackendServer.StartAsync(Options(database, time, lines, gameDataFile, adminToken));
+        return new RunningBackend(server, engine, folder, database, time, lines, gameDataFile, adminToken);
     }
 
     /// <summary>Stops the service and starts it again over the same database.</summary>
@@ -56,7 +58,7 @@ public sealed class RunningBackend : IAsyncDisposable
     }
 
     /// <summary>Another instance over the same database, as behind a load balancer.</summary>
-    public Task<BackendServer> StartSecondAsync() => BackendServer.StartAsync(Options(Database, Time, Lines, GameDataFile));
+    public Task<BackendServer> StartSecondAsync() => BackendServer.StartAsync(Options(Database, Time, Lines, GameDataFile, AdminToken));
 
     public Task<HttpResponseMessage> Post(string path, params (string Name, string Value)[] fields) =>
         Client.PostAsync(path, new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Name, f.Value))));
@@ -70,8 +72,9 @@ public sealed class RunningBackend : IAsyncDisposable
         Directory.Delete(Folder, recursive: true);
     }
 
-    private static BackendOptions Options(string database, ManualTime time, ConcurrentQueue<string> lines, string? gameDataFile) => new()
+    private static BackendOptions Options(string database, ManualTime time, ConcurrentQueue<string> lines, string? gameDataFile, string? adminToken) => new()
     {
+        AdminToken = adminToken,
         Database = database,
         GameDataFile = gameDataFile,
         Time = time,

@@ -4,7 +4,8 @@ using System.Text;
 namespace Croptown.Backend.Storage;
 
 /// <summary>One event of a game as the backend keeps it; times are Unix milliseconds.</summary>
-public sealed record GameEvent(string InstallId, string SessionId, string Name, long At, string Label, double? Value, string Data);
+/// <remarks><paramref name="Key"/> is the event's own id: a batch sent again (its answer was lost) stores nothing twice.</remarks>
+public sealed record GameEvent(string InstallId, string Key, string SessionId, string Name, long At, string Label, double? Value, string Data);
 
 /// <summary>The three counts of the operator's summary.</summary>
 public sealed record EventSummary(long Players, long Sessions, long Events);
@@ -32,20 +33,21 @@ public abstract partial class BackendStore
     public static readonly IReadOnlyList<(string Name, double Below)> SessionBuckets =
         [("under 1 min", 60), ("1-5 min", 300), ("5-15 min", 900), ("15-30 min", 1800), ("30-60 min", 3600), ("1 h and more", double.PositiveInfinity)];
 
-    /// <summary>Stores a batch of events in one statement.</summary>
+    /// <summary>Stores a batch of events in one statement and answers how many were new.</summary>
     public Task<int> StoreEventsAsync(IReadOnlyList<GameEvent> events, long receivedAt, CancellationToken cancellation = default) =>
         WriteAsync(async (s, c) =>
         {
             if (events.Count == 0) return 0;
-            var sql = new StringBuilder("INSERT INTO events (install_id, session_id, name, at, received_at, label, value, data) VALUES ");
-            var parameters = new List<(string, object?)>(events.Count * 7 + 1) { ("received", receivedAt) };
+            var sql = new StringBuilder("INSERT INTO events (install_id, event_key, session_id, name, at, received_at, label, value, data) VALUES ");
+            var parameters = new List<(string, object?)>(events.Count * 8 + 1) { ("received", receivedAt) };
             for (int i = 0; i < events.Count; i++)
             {
                 var e = events[i];
                 if (i > 0) sql.Append(", ");
-                sql.Append(CultureInfo.InvariantCulture, $"(@i{i}, @s{i}, @n{i}, @a{i}, @received, @l{i}, @v{i}, @d{i})");
-                parameters.AddRange([($"i{i}", e.InstallId), ($"s{i}", e.SessionId), ($"n{i}", e.Name), ($"a{i}", e.At), ($"l{i}", e.Label), ($"v{i}", e.Value), ($"d{i}", e.Data)]);
+                sql.Append(CultureInfo.InvariantCulture, $"(@i{i}, @k{i}, @s{i}, @n{i}, @a{i}, @received, @l{i}, @v{i}, @d{i})");
+                parameters.AddRange([($"i{i}", e.InstallId), ($"k{i}", e.Key), ($"s{i}", e.SessionId), ($"n{i}", e.Name), ($"a{i}", e.At), ($"l{i}", e.Label), ($"v{i}", e.Value), ($"d{i}", e.Data)]);
             }
+            sql.Append(" ON CONFLICT (install_id, event_key) DO NOTHING");
             return await s.ExecuteAsync(sql.ToString(), c, [.. parameters]).ConfigureAwait(false);
         }, cancellation);
 

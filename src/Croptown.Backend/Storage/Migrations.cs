@@ -85,6 +85,7 @@ public static class Migrations
                 CREATE TABLE events (
                     id          INTEGER PRIMARY KEY AUTOINCREMENT,
                     install_id  TEXT    NOT NULL,
+                    event_key   TEXT    NOT NULL,
                     session_id  TEXT    NOT NULL,
                     name        TEXT    NOT NULL,
                     at          INTEGER NOT NULL,
@@ -93,6 +94,7 @@ public static class Migrations
                     value       REAL,
                     data        TEXT    NOT NULL
                 );
+                CREATE UNIQUE INDEX events_once ON events (install_id, event_key);
                 CREATE INDEX events_at ON events (at);
                 CREATE INDEX events_name_at ON events (name, at);
                 CREATE INDEX events_received ON events (received_at);
@@ -101,6 +103,7 @@ public static class Migrations
                 CREATE TABLE events (
                     id          bigint GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
                     install_id  text   NOT NULL,
+                    event_key   text   NOT NULL,
                     session_id  text   NOT NULL,
                     name        text   NOT NULL,
                     at          bigint NOT NULL,
@@ -109,6 +112,7 @@ public static class Migrations
                     value       double precision,
                     data        text   NOT NULL
                 );
+                CREATE UNIQUE INDEX events_once ON events (install_id, event_key);
                 CREATE INDEX events_at ON events (at);
                 CREATE INDEX events_name_at ON events (name, at);
                 CREATE INDEX events_received ON events (received_at);

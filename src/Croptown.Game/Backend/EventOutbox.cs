@@ -133,6 +133,8 @@ public class EventOutbox : Behaviour
     {
         var fields = new Dictionary<string, object>
         {
+            // Its own id: a batch whose answer was lost goes again, and the backend keeps each event once.
+            ["id"] = Guid.NewGuid().ToString("N"),
             ["name"] = name,
             ["at"] = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
             ["session"] = session,
