@@ -158,7 +158,7 @@ public class EventOutbox : Behaviour
     }
 
     /// <summary>This installation's random id, made on first use: 32 hexadecimal digits that name no device and no person.</summary>
-    internal static string InstallIdOf(KeyValueStore store)
+    private static string InstallIdOf(KeyValueStore store)
     {
         string id = store.GetString(InstallIdKey);
         if (id.Length == 32 && id.All(char.IsAsciiHexDigitLower)) return id;
