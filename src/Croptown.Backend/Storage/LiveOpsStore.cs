@@ -94,11 +94,12 @@ public abstract partial class BackendStore
                     lengths.Add((SessionBuckets[i].Name, reader.IsDBNull(i) ? 0 : Convert.ToInt64(reader.GetValue(i), CultureInfo.InvariantCulture)));
             }
 
-            // Fewer players buy each later entry, so the most bought comes first: where the counts fall is where players stop.
+            // Fewer players buy each later entry, so the most bought comes first, and among as many the one bought first:
+            // where the counts fall is where players stop.
             var funnel = new List<(string, long)>();
             await using (var command = s.Command("""
-                SELECT label, COUNT(DISTINCT install_id) AS players, MIN(value) AS price FROM events
-                WHERE name = 'entry_bought' GROUP BY label ORDER BY players DESC, price, label LIMIT 200
+                SELECT label, COUNT(DISTINCT install_id) AS players, MIN(at) AS first FROM events
+                WHERE name = 'entry_bought' GROUP BY label ORDER BY players DESC, first, label LIMIT 200
                 """))
             await using (var reader = await command.ExecuteReaderAsync(c).ConfigureAwait(false))
                 while (await reader.ReadAsync(c).ConfigureAwait(false))

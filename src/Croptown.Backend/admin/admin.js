@@ -83,6 +83,7 @@ async function saveSettings(event) {
 
 async function enter() {
   $("sign-in").hidden = true; $("figures").hidden = false; $("sign-out").hidden = false;
+  $("sign-in-problem").textContent = "";
   await Promise.all([showFigures(), showSettings()]);
 }
 
