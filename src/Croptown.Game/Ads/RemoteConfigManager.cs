@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Croptown.Engine;
+using Croptown.Game.Backend;
 using Croptown.Game.Content.Data;
 
 namespace Croptown.Game.Ads;
@@ -53,8 +54,7 @@ public class RemoteConfigManager : Behaviour
         if (kept.Length > 0) Apply(kept, "the kept remote settings");
         if (string.IsNullOrWhiteSpace(serviceAddress)) return;
         var http = World.GetService<HttpService>() ?? World.AddService(new HttpService());
-        string address = serviceAddress.EndsWith('/') ? serviceAddress + "remote-settings" : serviceAddress + "/remote-settings";
-        http.Get(address).Then(answer =>
+        http.Get(Endpoints.Of(serviceAddress, "remote-settings")).Then(answer =>
         {
             if (IsDestroyed || Apply(answer, "the backend's remote settings") is not { } good) return;
             World.Store.SetString(StoreKey, good);

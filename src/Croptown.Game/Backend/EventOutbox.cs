@@ -107,7 +107,7 @@ public class EventOutbox : Behaviour
         var (batch, mark) = queue.Oldest(BatchSize);
         sending = true;
         string body = "[" + string.Join(",", batch) + "]";
-        http.PostForm(Endpoint("events"), ("install_id", installId), ("events", body)).Then(_ =>
+        http.PostForm(Endpoints.Of(serviceAddress, "events"), ("install_id", installId), ("events", body)).Then(_ =>
         {
             sending = false;
             retry.Reset();
@@ -170,5 +170,4 @@ public class EventOutbox : Behaviour
     private static string GameVersion() =>
         typeof(EventOutbox).Assembly.GetName().Version?.ToString(3) ?? "";
 
-    private string Endpoint(string path) => serviceAddress.EndsWith('/') ? serviceAddress + path : serviceAddress + "/" + path;
 }
