@@ -1,4 +1,5 @@
 using Croptown.Backend;
+using Croptown.Game.Content.Data;
 using Microsoft.Playwright;
 
 namespace Croptown.App.Tests;
@@ -60,12 +61,16 @@ public class OperatorPageTests
         await Assertions.Expect(page.Locator("#settings-outcome")).ToHaveTextAsync("boost_seconds should be a number from 30 to 1800.");
         Assert.Null(await backend.Store.FindRemoteSettingsAsync());
 
-        await page.FillAsync("#setting-boost_seconds", "300");
+        await page.FillAsync("#setting-boost_seconds", "");
+        await page.FillAsync("#setting-price_factor", "2");
         await page.ClickAsync("#settings button");
         await Assertions.Expect(page.Locator("#settings-outcome")).ToContainTextAsync("Saved");
-        Assert.Equal("""{"boost_seconds":300}""", await backend.Store.FindRemoteSettingsAsync());
+        Assert.Equal("""{"price_factor":2}""", await backend.Store.FindRemoteSettingsAsync());
 
-        string next = Play(address, seed: 5, seconds: 5);
+        // The pads that come on sale once the settings are in cost twice their price: the second one at least.
+        var second = UnlockOrderData.Load().entries[1];
+        string next = Play(address, seed: 5, seconds: 240);
         Assert.Contains("remote settings: applied 1 values of the backend's remote settings", next);
+        Assert.Contains(FormattableString.Invariant($"analytics: purchase entry, {second.name}, {second.price * 2}"), next);
     }
 }

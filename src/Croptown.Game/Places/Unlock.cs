@@ -48,9 +48,6 @@ public class Unlock : Behaviour
     protected override void OnFirstFrame()
     {
         box = GetBehaviour<Collider>();
-        // A pad on sale from here on takes the operator's price factor; one half paid keeps its saved remainder.
-        float factor = RemoteConfigManager.Number(RemoteConfigManager.Key_PriceFactor, 1f);
-        if (factor != 1f) price = MathF.Round(price * factor);
         remain = price;
         Transform.Rotation = Facing;
     }
@@ -92,6 +89,13 @@ public class Unlock : Behaviour
     {
         var gm = GameManager.instance;
         if (!gm.Exists() || !gm.load) return;
+        // A pad coming on sale takes the operator's price factor; the one half paid keeps its saved remainder.
+        float factor = RemoteConfigManager.Number(RemoteConfigManager.Key_PriceFactor, 1f);
+        if (factor != 1f)
+        {
+            price = MathF.Round(price * factor);
+            remain = price;
+        }
         var record = DataManager.instance.Exists() ? DataManager.instance.gameData : null;
         if (gm.playTime < 3f && record is not null && IsSavedPad(gm, record)) remain = record.unlockMoney;
         if (gm.playTime >= 3f) remain = price;
