@@ -82,6 +82,7 @@ public static class Admin
                     kind = a.Kind,
                     ads = a.Ads,
                 }),
+                rewardedByPlace = f.RewardedByPlace.Select(r => new { place = r.Place, asked = r.Asked, paid = r.Paid }),
                 sessionsStarted = f.SessionsStarted,
                 sessionsCrashed = f.SessionsCrashed,
             });

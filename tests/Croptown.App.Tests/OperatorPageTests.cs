@@ -52,6 +52,7 @@ public class OperatorPageTests
         Assert.True(int.Parse(await page.Locator("#sessions").InnerTextAsync(), System.Globalization.CultureInfo.InvariantCulture) >= 2);
         Assert.True(await page.Locator("#funnel tbody tr").CountAsync() >= 1, "no entry was bought in two minutes of play");
         await Assertions.Expect(page.Locator("#crash-free")).ToHaveTextAsync("100%");
+        Assert.True(await page.Locator("#rewarded tbody tr").CountAsync() >= 1, "the bots watched no rewarded advertisement");
         Assert.Equal(1, await page.Locator("#per-day tbody tr").CountAsync());
         await page.ScreenshotAsync(new() { Path = Path.Combine(folder, "operator-page.png"), FullPage = true });
 

@@ -48,6 +48,7 @@ public class LiveOpsTests
         string sentTwice = Event("entry_bought", day0.AddMinutes(2), "s1", "Corn field", 50, id: "repeated");
         (await Send(backend, PlayerA,
             Event("session_start", day0, "s1"), sentTwice, Event("ad", day0.AddMinutes(3), "s1", "rewarded"),
+            Event("ad_reward", day0.AddMinutes(3), "s1", "income_boost", 1), Event("ad_reward", day0.AddMinutes(4), "s1", "income_boost", 0),
             Event("session_end", day0.AddMinutes(10), "s1", value: 600),
             Event("session_start", backend.Time.Now, "s2"), Event("entry_bought", backend.Time.Now, "s2", "Chicken pen", 200))).EnsureSuccessStatusCode();
         (await Send(backend, PlayerB,
@@ -57,7 +58,7 @@ public class LiveOpsTests
         using (var again = await Send(backend, PlayerA, sentTwice))
             Assert.Equal("""{"stored":0,"skipped":0}""", await again.Content.ReadAsStringAsync());
 
-        Assert.Equal("""{"players":2,"sessions":3,"events":9}""", (await Admin(backend, "summary")).ToJsonString());
+        Assert.Equal("""{"players":2,"sessions":3,"events":11}""", (await Admin(backend, "summary")).ToJsonString());
         var f = await Admin(backend, "figures");
         Assert.Equal("""[{"day":"2026-02-28","players":2},{"day":"2026-03-01","players":1}]""", f["playersPerDay"]!.ToJsonString());
         Assert.Equal("""{"returned":1,"cohort":2}""", f["dayOne"]!.ToJsonString());
@@ -66,6 +67,7 @@ public class LiveOpsTests
         Assert.Equal("""[{"entry":"Corn field","players":2},{"entry":"Chicken pen","players":1}]""", f["funnel"]!.ToJsonString());
         Assert.Equal(1, (int)f["sessionLengths"]!.AsArray().Single(b => (string)b!["bucket"]! == "5-15 min")!["sessions"]!);
         Assert.Equal("""[{"hour":"2026-02-28 09:00","kind":"rewarded","ads":1}]""", f["adsPerHour"]!.ToJsonString());
+        Assert.Equal("""[{"place":"income_boost","asked":2,"paid":1}]""", f["rewardedByPlace"]!.ToJsonString());
         Assert.Equal((3, 1), ((int)f["sessionsStarted"]!, (int)f["sessionsCrashed"]!));
 
         // Past the retention the next batch clears them; an event dated before it is skipped.

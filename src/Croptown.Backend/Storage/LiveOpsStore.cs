@@ -22,6 +22,7 @@ public sealed record OperatorFigures(
     IReadOnlyList<(string Bucket, long Sessions)> SessionLengths,
     IReadOnlyList<(string Entry, long Players)> Funnel,
     IReadOnlyList<(long Hour, string Kind, long Ads)> AdsPerHour,
+    IReadOnlyList<(string Place, long Asked, long Paid)> RewardedByPlace,
     long SessionsStarted,
     long SessionsCrashed);
 
@@ -114,9 +115,18 @@ public abstract partial class BackendStore
                 while (await reader.ReadAsync(c).ConfigureAwait(false))
                     ads.Add((Convert.ToInt64(reader.GetValue(0), CultureInfo.InvariantCulture), reader.GetString(1), Convert.ToInt64(reader.GetValue(2), CultureInfo.InvariantCulture)));
 
+            var rewarded = new List<(string, long, long)>();
+            await using (var command = s.Command("""
+                SELECT label, COUNT(*) AS asked, SUM(CASE WHEN value > 0 THEN 1 ELSE 0 END) FROM events
+                WHERE name = 'ad_reward' AND at >= @since GROUP BY label ORDER BY asked DESC, label LIMIT 50
+                """, ("since", since)))
+            await using (var reader = await command.ExecuteReaderAsync(c).ConfigureAwait(false))
+                while (await reader.ReadAsync(c).ConfigureAwait(false))
+                    rewarded.Add((reader.GetString(0), Convert.ToInt64(reader.GetValue(1), CultureInfo.InvariantCulture), Convert.ToInt64(reader.GetValue(2), CultureInfo.InvariantCulture)));
+
             long started = await CountAsync(s, "SELECT COUNT(DISTINCT session_id) FROM events WHERE name = 'session_start' AND at >= @since", since, c).ConfigureAwait(false);
             long crashed = await CountAsync(s, "SELECT COUNT(DISTINCT session_id) FROM events WHERE name = 'crash' AND at >= @since", since, c).ConfigureAwait(false);
-            return new OperatorFigures(summary, perDay, Return(1), Return(7), lengths, funnel, ads, started, crashed);
+            return new OperatorFigures(summary, perDay, Return(1), Return(7), lengths, funnel, ads, rewarded, started, crashed);
         }, cancellation);
 
     /// <summary>The remote settings document as the operator last stored it, or null when none is.</summary>

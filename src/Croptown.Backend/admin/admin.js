@@ -12,6 +12,12 @@ async function api(path, init = {}) {
 
 function cell(row, text) { const td = row.insertCell(); td.textContent = text; return td; }
 
+function rows(table, items, cells) {
+  const body = $(table).tBodies[0];
+  body.replaceChildren();
+  for (const item of items) { const row = body.insertRow(); for (const c of cells(item)) cell(row, String(c)); }
+}
+
 function bars(table, rows, name, count) {
   const body = $(table).tBodies[0];
   body.replaceChildren();
@@ -38,9 +44,8 @@ async function showFigures() {
   bars("per-day", f.playersPerDay, (d) => d.day, (d) => d.players);
   bars("lengths", f.sessionLengths, (b) => b.bucket, (b) => b.sessions);
   bars("funnel", f.funnel, (e) => e.entry, (e) => e.players);
-  const ads = $("ads").tBodies[0];
-  ads.replaceChildren();
-  for (const a of f.adsPerHour) { const row = ads.insertRow(); cell(row, a.hour); cell(row, a.kind); cell(row, String(a.ads)); }
+  rows("rewarded", f.rewardedByPlace, (r) => [r.place, r.asked, r.paid]);
+  rows("ads", f.adsPerHour, (a) => [a.hour, a.kind, a.ads]);
 }
 
 async function showSettings() {
