@@ -26,8 +26,19 @@ public sealed class BackendOptions
     /// <summary>The clock of the registry's times, the saves and the transfer codes.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
 
-    /// <summary>The token that signs in to the operator's page at /admin; empty leaves the page off. Never logged.</summary>
-    public string? AdminToken { get; init; }
+    public const int MinAdminTokenLength = 16;
+
+    /// <summary>
+    /// The token that signs in to the operator's page at /admin; empty leaves the page off. Never logged.
+    /// A token shorter than <see cref="MinAdminTokenLength"/> is refused at once: a short one can be guessed.
+    /// </summary>
+    public string? AdminToken
+    {
+        get;
+        init => field = value is { Length: > 0 and < MinAdminTokenLength }
+            ? throw new ArgumentException($"Backend:AdminToken should be at least {MinAdminTokenLength} characters; a short one can be guessed.")
+            : value;
+    }
 
     /// <summary>How long game events are kept after they arrive.</summary>
     public TimeSpan EventRetention { get; init; } = TimeSpan.FromDays(90);

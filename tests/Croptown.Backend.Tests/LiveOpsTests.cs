@@ -133,6 +133,9 @@ public class LiveOpsTests
             Assert.Equal(HttpStatusCode.NotFound, answer.StatusCode);
         }
         Assert.Contains(backend.Lines, l => l.Contains("the operator's page is off"));
+
+        var refusal = Assert.Throws<ArgumentException>(() => new BackendOptions { Database = "x.db", AdminToken = "short-token" });
+        Assert.DoesNotContain("short-token", refusal.Message);
     }
 
     [Theory]
