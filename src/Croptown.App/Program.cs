@@ -109,6 +109,8 @@ internal static partial class Program
             GameDataServiceAddress = backend.Address,
             CloudSaveAddress = backend.Address,
             TransferCodeAtStart = options.RedeemCode ?? "",
+            LiveOpsAddress = backend.Address,
+            EventQueueFile = Path.Combine(dataDir, "events.queue"),
             AdUnits = new AdUnits(settings.BannerUnit, settings.InterstitialUnit, settings.RewardedUnit, settings.AppOpenUnit),
             Content = content,
         });

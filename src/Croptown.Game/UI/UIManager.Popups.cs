@@ -117,6 +117,6 @@ public partial class UIManager
             StartLevelUpPayout(bonus: true);
             ResetAdTimers();
             TurnOffPopUp(canvas);
-        });
+        }, "level_up");
     }
 }

@@ -46,6 +46,12 @@ public sealed class GameSceneOptions
     /// <summary>A transfer code to redeem once the game has started; empty for none.</summary>
     public string TransferCodeAtStart = "";
 
+    /// <summary>Base address of the backend that takes the game's events and serves the remote settings; blank: neither.</summary>
+    public string LiveOpsAddress = "";
+
+    /// <summary>The file the events wait in until the backend takes them; blank keeps them in memory.</summary>
+    public string EventQueueFile = "";
+
     /// <summary>The advertisement unit of each format.</summary>
     public AdUnits AdUnits = new("house-banner", "house-interstitial", "house-rewarded", "house-app-open");
 
@@ -113,7 +119,7 @@ public static class GameScene
         BuildServices(world, options);
         BackendScreens.NoInternetPanel(world, hud.Canvas.Transform);
         managers.AddBehaviour<AppTracking>();
-        managers.AddBehaviour<RemoteConfigManager>();
+        managers.AddBehaviour(new RemoteConfigManager { serviceAddress = options.LiveOpsAddress });
         managers.AddBehaviour<AnalyticManager>();
         if (options.DeveloperConsole) BackendScreens.DebugConsole(world);
 
@@ -193,6 +199,7 @@ public static class GameScene
             serviceAddress = options.CloudSaveAddress,
             codeAtStart = options.TransferCodeAtStart,
         });
+        world.CreateObject("Event outbox").AddBehaviour(new EventOutbox { serviceAddress = options.LiveOpsAddress, queueFile = options.EventQueueFile });
     }
 
     private static void BuildSound(GameObject managers)
