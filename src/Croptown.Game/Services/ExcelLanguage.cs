@@ -17,12 +17,13 @@ public sealed class ExcelLanguage
     /// <summary>The row at a position, or null outside the table.</summary>
     public TextLanguage? Row(int index) => index >= 0 && index < textLanguages.Count ? textLanguages[index] : null;
 
-    /// <summary>Reads a table; a text that is not one gives an empty table and a log line.</summary>
+    /// <summary>Reads a table as the content check reads it; a text that is not one gives an empty table and a log line.</summary>
     public static ExcelLanguage FromJson(string json, string source)
     {
-        if (!JsonFields.TryFromJson<ExcelLanguage>(json, out var table, out var error) || table is null)
+        var problems = new ContentProblems();
+        if (ContentData.TryParse<ExcelLanguage>(json, source, problems) is not { } table)
         {
-            Log.Error($"The language table {source} cannot be read ({error}); texts stay as they are.");
+            Log.Error($"The language table cannot be read ({problems}); texts stay as they are.");
             return new ExcelLanguage();
         }
         table.textLanguages ??= new List<TextLanguage>();

@@ -94,6 +94,17 @@ public class ContentCheckTests
     }
 
     [Fact]
+    public void What_the_check_reads_the_game_reads_the_same_way()
+    {
+        using var folder = new ContentFolder();
+        string table = folder.File(ExcelLanguage.FileName);
+        File.WriteAllText(table, "// texts of the mod\n" + File.ReadAllText(table));
+        var content = folder.Read();
+        Assert.Empty(ContentCheck.Run(content).All);
+        Assert.Equal(GameContent.BuiltIn.Language.textLanguages.Count, content.Language.textLanguages.Count);
+    }
+
+    [Fact]
     public void A_folder_is_read_only_through_its_known_files_each_inside_it()
     {
         using var folder = new ContentFolder();
