@@ -13,11 +13,22 @@ public static partial class Benchmarks
     private static readonly string SaveRecord =
         """{"money":18250.5,"unlockMoney":740,"timeQuit":"3/1/2026 9:00:00 AM","currentUnlocked":17,"level":9,"exp":412.5,"freeSpinTime":120,"speedTime":0,"incomeTime":35.5,"firstRolled":true,"totalPlayTime":""";
 
-    /// <summary>One of the game's real requests: the device report, the game data, a save upload (request i of a run).</summary>
+    /// <summary>Events in one batch of the mix: a few minutes of play.</summary>
+    private const int BenchBatch = 20;
+
+    /// <summary>One of the game's real requests: the device report, the game data, a save upload, a batch of events (request i of a run).</summary>
     private static HttpRequestMessage GameRequest(int i, Uri server, bool mixed)
     {
-        switch (mixed ? i % 3 : 0)
+        switch (mixed ? i % 4 : 0)
         {
+            case 3:
+                long at = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+                string events = "[" + string.Join(",", Enumerable.Range(0, BenchBatch).Select(n =>
+                    $$"""{"id":"{{i}}-{{n}}","name":"entry_bought","at":{{at - n * 1000}},"session":"bench-{{i % 500}}","label":"Corn field","value":{{50 + n}}}""")) + "]";
+                return new HttpRequestMessage(HttpMethod.Post, new Uri(server, "events"))
+                {
+                    Content = new FormUrlEncodedContent([KeyValuePair.Create("install_id", (i % 5000).ToString("x32")), KeyValuePair.Create("events", events)]),
+                };
             case 0:
                 return new HttpRequestMessage(HttpMethod.Post, new Uri(server, "store-device-id"))
                 {

@@ -19,6 +19,7 @@ public static partial class Benchmarks
         new("goods_x10", GoodsTimesTen),
         new("customers_1500", Customers1500),
         new("store_save", StoreSave),
+        new("event_queue", EventQueueFrame),
         new("backend", BackendSqlite),
         new("backend_pg", BackendPostgres),
         new("backend_hot", BackendHotSqlite),

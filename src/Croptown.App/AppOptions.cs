@@ -35,6 +35,7 @@ internal sealed class AppOptions
     public string? CheckPicture;
     public string? RenderAudio;
     public Engine.Raylib.AntiAliasing? AntiAliasing;
+    public string? Content, CheckContent, ExportContent;
 
     public const int MinWidth = 320, MinHeight = 240, MaxSide = 16384;
 
@@ -63,7 +64,8 @@ internal sealed class AppOptions
           --sim-seconds S       with --headless, run S seconds of game time, then quit (as --seconds)
           --autoplay            the built-in player bot plays, through the same joystick a person uses
           --autoplay-style S    how the bot plays: full (upgrades, wheel, boosts, truck, advertisement
-                                rewards; the default) or frugal (only pads, goods and money)
+                                rewards; the default), frugal (only pads, goods and money) or
+                                newcomer (only what the display points to: the guidance, focused buttons)
           --autoplay-input I    what the bot plays with: both (the stick and the pointer; the default),
                                 keys (walking keys, Tab and Enter), pad (stick, d-pad and A) or mouse
                                 (clicks on the ground and on buttons)
@@ -76,6 +78,12 @@ internal sealed class AppOptions
                                 terminal shows warnings and errors, the log file info and above)
           --version             show the version
           --redeem-code CODE    restore the farm of a transfer code from another computer (this one's is kept aside)
+          --content DIR         play from the data files in DIR (as --export-content writes them) instead of
+                                the built-in ones; the game starts only on content that passes the check
+          --check-content DIR   check the data files in DIR and every reference between them; exit 0 when
+                                all is well, 2 naming each file and entry at fault
+          --export-content DIR  write the built-in data files into DIR (made if missing); when DIR already
+                                holds one of them, nothing is written
           --help                show this text
 
         For development and tests:
@@ -156,8 +164,8 @@ internal sealed class AppOptions
                 case "--autoplay-style":
                     var style = Value();
                     if (style is null) break;
-                    if (style is "full" or "frugal") o.AutoplayStyle = style;
-                    else problem = $"--autoplay-style takes full or frugal, not '{style}'.";
+                    if (style is "full" or "frugal" or "newcomer") o.AutoplayStyle = style;
+                    else problem = $"--autoplay-style takes full, frugal or newcomer, not '{style}'.";
                     break;
                 case "--autoplay-input":
                     var hands = Value();
@@ -190,6 +198,9 @@ internal sealed class AppOptions
                     break;
                 case "--check-picture": o.CheckPicture = Value(); break;
                 case "--render-audio": o.RenderAudio = Value(); break;
+                case "--content": o.Content = Folder(arg, Value(), ref problem); break;
+                case "--check-content": o.CheckContent = Folder(arg, Value(), ref problem); break;
+                case "--export-content": o.ExportContent = Folder(arg, Value(), ref problem); break;
                 default: problem = $"Unknown option '{arg}'. See --help."; break;
             }
         }
@@ -198,8 +209,16 @@ internal sealed class AppOptions
         if (problem is null && o.Headless && o.Screenshot is not null) problem = "--screenshot needs the window; it cannot be used with --headless.";
         if (problem is null && o.Backend is not null && o.NoBackend) problem = "--backend and --no-backend cannot be used together.";
         if (problem is null && o.RedeemCode is not null && o.NoBackend) problem = "--redeem-code needs a backend, so not --no-backend.";
+        if (problem is null && new[] { o.Content, o.CheckContent, o.ExportContent }.Count(f => f is not null) > 1)
+            problem = "--content, --check-content and --export-content cannot be used together.";
         error = problem;
         return o;
+    }
+
+    private static string? Folder(string option, string? text, ref string? error)
+    {
+        if (text is not null && string.IsNullOrWhiteSpace(text)) error = $"{option} takes a folder, not an empty text.";
+        return text;
     }
 
     private static int? Int(string option, string? text, ref string? error, int min)

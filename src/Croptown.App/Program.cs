@@ -4,6 +4,7 @@ using Croptown.Engine;
 using Croptown.Game.Ads;
 using Croptown.Engine.Raylib;
 using Croptown.Game.Content.Bot;
+using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Scenes;
 
 return Program.Run(args);
@@ -32,6 +33,15 @@ internal static partial class Program
         }
         if (options.CheckPicture is { } picture) return CheckPicture(picture);
         if (options.RenderAudio is { } audioFolder) return AudioRender.WriteAll(audioFolder);
+        if (options.ExportContent is { } exportTo) return ContentCommands.Export(exportTo);
+        if (options.CheckContent is { } checkIn) return ContentCommands.Check(checkIn);
+        // Before anything starts: content that fails its check would build a broken world.
+        var content = GameContent.BuiltIn;
+        if (options.Content is { } contentFolder)
+        {
+            if (ContentCommands.Read(contentFolder) is not { } folderContent) return 2;
+            content = folderContent;
+        }
         // Before anything starts (the store, the backend): without a display there is nothing to do.
         if (!options.Headless && GameWindow.NoDisplayReason is { } noDisplay)
         {
@@ -64,7 +74,8 @@ internal static partial class Program
         CrashReport.KeepUnhandled(dataDir, showCrash);
         try
         {
-            return RunGame(options, dataDir, store);
+            if (options.Content is not null) Log.Announce($"Playing from the content in {content.Origin}.");
+            return RunGame(options, dataDir, store, content);
         }
         catch (Exception e)
         {
@@ -78,7 +89,7 @@ internal static partial class Program
         }
     }
 
-    private static int RunGame(AppOptions options, string dataDir, KeyValueStore store)
+    private static int RunGame(AppOptions options, string dataDir, KeyValueStore store, GameContent content)
     {
         var settings = AppSettings.Load(AppSettings.DefaultPath);
         int seed = options.Seed ?? Random.Shared.Next();
@@ -93,13 +104,17 @@ internal static partial class Program
             Autoplay = options.Autoplay,
             AutoplayFull = options.AutoplayStyle == "full",
             AutoplayInput = options.AutoplayInput switch { "keys" => BotInput.Keys, "pad" => BotInput.Pad, "mouse" => BotInput.Mouse, _ => BotInput.StickAndPointer },
+            AutoplayNewcomer = options.AutoplayStyle == "newcomer",
             DeveloperPad = options.Developer,
             DeveloperConsole = options.Developer,
             DeviceServiceAddress = backend.Address,
             GameDataServiceAddress = backend.Address,
             CloudSaveAddress = backend.Address,
             TransferCodeAtStart = options.RedeemCode ?? "",
+            LiveOpsAddress = backend.Address,
+            EventQueueFile = Path.Combine(dataDir, "events.queue"),
             AdUnits = new AdUnits(settings.BannerUnit, settings.InterstitialUnit, settings.RewardedUnit, settings.AppOpenUnit),
+            Content = content,
         });
         int scene = options.StartScene ?? GameScenes.Loading;
         if (!world.Scenes.Has(scene))

@@ -35,6 +35,23 @@ public sealed record BackendOptions
     /// <summary>How often used-up transfer codes and old counting windows are deleted.</summary>
     public TimeSpan SweepInterval { get; init; } = TimeSpan.FromMinutes(10);
 
+    public const int MinAdminTokenLength = 16;
+
+    /// <summary>
+    /// The token that signs in to the operator's page at /admin; empty leaves the page off. Never logged.
+    /// A token shorter than <see cref="MinAdminTokenLength"/> is refused at once: a short one can be guessed.
+    /// </summary>
+    public string? AdminToken
+    {
+        get;
+        init => field = value is { Length: > 0 and < MinAdminTokenLength }
+            ? throw new ArgumentException($"Backend:AdminToken should be at least {MinAdminTokenLength} characters; a short one can be guessed.")
+            : value;
+    }
+
+    /// <summary>How long game events are kept after they arrive.</summary>
+    public TimeSpan EventRetention { get; init; } = TimeSpan.FromDays(90);
+
     /// <summary>Receives the service's own lines and the framework's warnings and errors; null keeps it quiet.</summary>
     public Action<string>? Log { get; init; }
 }

@@ -96,6 +96,9 @@ public sealed class BackendServer : IAsyncDisposable
         MapDeviceService(app, store, limits, options);
         MapGameDataService(app, catalog);
         CloudSaves.Map(app, store, limits, options);
+        Events.Map(app, store, options);
+        RemoteSettings.Map(app, store);
+        Admin.Map(app, store, options);
         MapProbes(app, store, readiness, options.MinFreeDiskBytes);
 
         try { await app.StartAsync(cancellation).ConfigureAwait(false); }

@@ -187,7 +187,7 @@ public static class CloudSaves
         DateTimeOffset.FromUnixTimeMilliseconds(now.ToUnixTimeMilliseconds() / 3_600_000 * 3_600_000);
 
     /// <summary>Lets the upload take a larger body than the service's other requests.</summary>
-    private sealed class UploadLimit(long bytes) : Microsoft.AspNetCore.Http.Metadata.IRequestSizeLimitMetadata
+    internal sealed class UploadLimit(long bytes) : Microsoft.AspNetCore.Http.Metadata.IRequestSizeLimitMetadata
     {
         public long? MaxRequestBodySize { get; } = bytes;
     }

@@ -23,7 +23,9 @@ internal static class Program
           --game-data FILE     game-data documents to serve in place of the built-in ones
           --trust-proxy ADDR   a load balancer whose X-Forwarded-For names the client (repeatable); no other is trusted
           --log FILE           also write the log to FILE, rotated at 5 MB (FILE.1 and FILE.2 kept)
-        Configuration keys: Backend:Bind, Backend:Port, Backend:Database, Backend:GameData, Backend:TrustProxies (comma-separated), Backend:Log.
+        Configuration keys: Backend:Bind, Backend:Port, Backend:Database, Backend:GameData, Backend:TrustProxies (comma-separated), Backend:Log,
+        Backend:AdminToken (turns on the operator's page at /admin; set it in the file or as Backend__AdminToken, never on
+        the command line), Backend:EventRetentionDays (how long game events are kept, default 90).
         """;
 
     private static async Task<int> Main(string[] args)
@@ -40,6 +42,10 @@ internal static class Program
         string? gameData = settings["GameData"];
         string? logFile = settings["Log"];
         var proxies = new List<IPAddress>();
+        string? adminToken = settings["AdminToken"];
+        int retentionDays = 90;
+        if (settings["EventRetentionDays"] is { } r && !(int.TryParse(r, NumberStyles.None, CultureInfo.InvariantCulture, out retentionDays) && retentionDays is >= 1 and <= 3650))
+            return Refuse($"Backend:EventRetentionDays '{r}' is not a number of days from 1 to 3650.");
         if (settings["Bind"] is { } b && !IPAddress.TryParse(b, out bind!)) return Refuse($"Backend:Bind '{b}' is not an address.");
         if (settings["Port"] is { } p && !TryPort(p, out port)) return Refuse($"Backend:Port '{p}' is not a port.");
         foreach (string proxy in (settings["TrustProxies"] ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
@@ -82,6 +88,8 @@ internal static class Program
                 Database = database,
                 GameDataFile = gameData,
                 TrustedProxies = proxies,
+                AdminToken = adminToken,
+                EventRetention = TimeSpan.FromDays(retentionDays),
                 Log = Log.Info,
             }, stop.Token);
             Log.Info("Press Ctrl+C to stop.");

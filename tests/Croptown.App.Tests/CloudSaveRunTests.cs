@@ -24,7 +24,8 @@ public class CloudSaveRunTests
         string address = backend.BaseAddress.ToString();
 
         string first = AppRun.NewDataDir();
-        var (played, _) = Run(first, address, "--autoplay", "--sim-seconds", "150");
+        // The frugal style asks no advertisement to finish a pad, so the quit never falls between a paid pad and its purchase.
+        var (played, _) = Run(first, address, "--autoplay", "--autoplay-style", "frugal", "--sim-seconds", "150");
         Assert.True((int)played["currentUnlocked"]! >= 1, played.ToJsonString());
 
         // What the settings' "Transfer code" button asks for, with the first computer's identity.

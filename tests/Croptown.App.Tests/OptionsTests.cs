@@ -19,9 +19,11 @@ public class OptionsTests
         Assert.Equal((2.5, true), (o.PlaySeconds, o.FixedStep));
         Assert.Equal(AntiAliasing.Off, o.AntiAliasing);
 
-        var headless = AppOptions.Parse(["--headless", "--sim-seconds", "2.5", "--no-backend"], out error);
+        var headless = AppOptions.Parse(["--headless", "--sim-seconds", "2.5", "--no-backend", "--content", "mod"], out error);
         Assert.Null(error);
-        Assert.Equal((true, 2.5, true), (headless.Headless, headless.PlaySeconds, headless.NoBackend));
+        Assert.Equal((true, 2.5, true, "mod"), (headless.Headless, headless.PlaySeconds, headless.NoBackend, headless.Content));
+        Assert.Equal("mod", AppOptions.Parse(["--check-content", "mod"], out _).CheckContent);
+        Assert.Equal("mod", AppOptions.Parse(["--export-content", "mod"], out _).ExportContent);
     }
 
     [Theory]
@@ -52,6 +54,8 @@ public class OptionsTests
     [InlineData("--script-taps Close@-1", "'Close@-1' is not BUTTON@SECONDS")]
     [InlineData("--script-taps ,", "--script-taps: no taps given.")]
     [InlineData("--aa 8x", "--aa takes off, 2x, 4x or auto, not '8x'.")]
+    [InlineData("--content", "--content needs a value.")]
+    [InlineData("--content mod --check-content mod", "--content, --check-content and --export-content cannot be used together.")]
     [InlineData("-x", "Unknown option '-x'")]
     public void A_bad_option_is_named_with_what_it_allows(string line, string message)
     {

@@ -19,7 +19,8 @@ public class SaveRunTests
     public void A_second_run_restores_what_the_first_saved_on_quit()
     {
         string dir = AppRun.NewDataDir();
-        var first = Report(dir, "--autoplay", "--sim-seconds", "150");
+        // The frugal style asks no advertisement to finish a pad, so the quit never falls between a paid pad and its purchase.
+        var first = Report(dir, "--autoplay", "--autoplay-style", "frugal", "--sim-seconds", "150");
         Assert.True((int)first["currentUnlocked"]! >= 1, first.ToJsonString());
 
         var second = Report(dir, "--frames", "30");

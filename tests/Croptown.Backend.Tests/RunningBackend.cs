@@ -14,7 +14,7 @@ public sealed class ManualTime(DateTimeOffset start) : TimeProvider
 public sealed class RunningBackend : IAsyncDisposable
 {
     private RunningBackend(BackendServer server, string engine, string folder, string database, ManualTime time, ConcurrentQueue<string> lines, string? gameDataFile,
-        Func<BackendOptions, BackendOptions> tune)
+        string? adminToken, Func<BackendOptions, BackendOptions> tune)
     {
         this.tune = tune;
         Server = server;
@@ -24,6 +24,7 @@ public sealed class RunningBackend : IAsyncDisposable
         Time = time;
         Lines = lines;
         GameDataFile = gameDataFile;
+        AdminToken = adminToken;
         Client = new HttpClient { BaseAddress = server.BaseAddress };
     }
 
@@ -37,9 +38,11 @@ public sealed class RunningBackend : IAsyncDisposable
     public BackendStore Store => Server.Store;
     private string? GameDataFile { get; }
     private readonly Func<BackendOptions, BackendOptions> tune;
+    private string? AdminToken { get; }
 
     /// <param name="tune">Changes to the options the test needs (quotas, proxies, the disk's floor).</param>
-    public static async Task<RunningBackend> StartAsync(string engine = Engines.Sqlite, string? gameDataFile = null, Func<BackendOptions, BackendOptions>? tune = null)
+    public static async Task<RunningBackend> StartAsync(string engine = Engines.Sqlite, string? gameDataFile = null, Func<BackendOptions, BackendOptions>? tune = null,
+        string? adminToken = null)
     {
         tune ??= o => o;
         string folder = Path.Combine(Path.GetTempPath(), "croptown-backend-" + Guid.NewGuid().ToString("N"));
@@ -47,8 +50,8 @@ public sealed class RunningBackend : IAsyncDisposable
         string database = Engines.NewDatabase(engine, folder);
         var time = new ManualTime(new DateTimeOffset(2026, 3, 1, 9, 0, 0, TimeSpan.Zero));
         var lines = new ConcurrentQueue<string>();
-        var server = await BackendServer.StartAsync(tune(Options(database, time, lines, gameDataFile)));
-        return new RunningBackend(server, engine, folder, database, time, lines, gameDataFile, tune);
+        var server = await BackendServer.StartAsync(tune(Options(database, time, lines, gameDataFile, adminToken)));
+        return new RunningBackend(server, engine, folder, database, time, lines, gameDataFile, adminToken, tune);
     }
 
     /// <summary>Stops the service and starts it again over the same database.</summary>
@@ -61,7 +64,7 @@ public sealed class RunningBackend : IAsyncDisposable
     }
 
     /// <summary>Another instance over the same database, as behind a load balancer.</summary>
-    public Task<BackendServer> StartSecondAsync() => BackendServer.StartAsync(tune(Options(Database, Time, Lines, GameDataFile)));
+    public Task<BackendServer> StartSecondAsync() => BackendServer.StartAsync(tune(Options(Database, Time, Lines, GameDataFile, AdminToken)));
 
     public Task<HttpResponseMessage> Post(string path, params (string Name, string Value)[] fields) =>
         Client.PostAsync(path, new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Name, f.Value))));
@@ -75,8 +78,9 @@ public sealed class RunningBackend : IAsyncDisposable
         Directory.Delete(Folder, recursive: true);
     }
 
-    private static BackendOptions Options(string database, ManualTime time, ConcurrentQueue<string> lines, string? gameDataFile) => new()
+    private static BackendOptions Options(string database, ManualTime time, ConcurrentQueue<string> lines, string? gameDataFile, string? adminToken) => new()
     {
+        AdminToken = adminToken,
         Database = database,
         GameDataFile = gameDataFile,
         Time = time,

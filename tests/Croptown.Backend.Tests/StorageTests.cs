@@ -21,7 +21,7 @@ public class StorageTests
             var stores = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(() => BackendStore.OpenAsync(database, TimeProvider.System, lines.Enqueue))));
             foreach (var store in stores) await store.DisposeAsync();
 
-            Assert.Single(lines, l => l.EndsWith("applied schema steps 1, 2, 3"));
+            Assert.Single(lines, l => l.EndsWith("applied schema steps " + string.Join(", ", Migrations.All.Select(m => m.Number))));
             Assert.Equal(3, lines.Count(l => l.EndsWith("schema up to date")));
             await using var again = await BackendStore.OpenAsync(database, TimeProvider.System, lines.Enqueue);
             Assert.Equal(4, lines.Count(l => l.EndsWith("schema up to date")));

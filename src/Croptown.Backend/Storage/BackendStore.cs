@@ -52,7 +52,7 @@ public sealed record Redemption(CloudSave Save, bool StoredForRedeemer);
 /// share one database. The statements are the same for every engine; an engine decides how writes
 /// and reads reach its database and how it stores a point in time.
 /// </summary>
-public abstract class BackendStore : IAsyncDisposable
+public abstract partial class BackendStore : IAsyncDisposable
 {
     /// <summary>
     /// Opens the database named by <paramref name="database"/> and brings its schema up to date: a

@@ -109,6 +109,59 @@ public static class Migrations
                 CREATE INDEX transfer_codes_device ON transfer_codes (device_id);
                 UPDATE saves SET play_time = 3153600000 WHERE play_time > 3153600000;
                 """),
+        // The live-operations steps are numbered from 50 on, apart from the service's own.
+        new(50, "game events",
+            Sqlite: """
+                CREATE TABLE events (
+                    id          INTEGER PRIMARY KEY AUTOINCREMENT,
+                    install_id  TEXT    NOT NULL,
+                    event_key   TEXT    NOT NULL,
+                    session_id  TEXT    NOT NULL,
+                    name        TEXT    NOT NULL,
+                    at          INTEGER NOT NULL,
+                    received_at INTEGER NOT NULL,
+                    label       TEXT    NOT NULL,
+                    value       REAL,
+                    data        TEXT    NOT NULL
+                );
+                CREATE UNIQUE INDEX events_once ON events (install_id, event_key);
+                CREATE INDEX events_at ON events (at);
+                CREATE INDEX events_name_at ON events (name, at);
+                CREATE INDEX events_received ON events (received_at);
+                """,
+            Postgres: """
+                CREATE TABLE events (
+                    id          bigint GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+                    install_id  text   NOT NULL,
+                    event_key   text   NOT NULL,
+                    session_id  text   NOT NULL,
+                    name        text   NOT NULL,
+                    at          bigint NOT NULL,
+                    received_at bigint NOT NULL,
+                    label       text   NOT NULL,
+                    value       double precision,
+                    data        text   NOT NULL
+                );
+                CREATE UNIQUE INDEX events_once ON events (install_id, event_key);
+                CREATE INDEX events_at ON events (at);
+                CREATE INDEX events_name_at ON events (name, at);
+                CREATE INDEX events_received ON events (received_at);
+                """),
+        new(51, "remote settings",
+            Sqlite: """
+                CREATE TABLE remote_settings (
+                    id         INTEGER NOT NULL PRIMARY KEY,
+                    document   TEXT    NOT NULL,
+                    updated_at INTEGER NOT NULL
+                );
+                """,
+            Postgres: """
+                CREATE TABLE remote_settings (
+                    id         integer NOT NULL PRIMARY KEY,
+                    document   text    NOT NULL,
+                    updated_at bigint  NOT NULL
+                );
+                """),
     ];
 
     /// <summary>

@@ -301,6 +301,7 @@ public class ZkAdmobManager : Behaviour
         {
             _isShowingAd = true;
             PlayStats.adsShown++;
+            AnalyticManager.LogEventAd(format == "AppOpen" ? "app_open" : format.ToLowerInvariant());
             Log.Debug($"[ADMOB]: {format} ad opening.");
             if (pausesGame) OnAdOpeningEvent.Invoke();
         });

@@ -253,5 +253,5 @@ public class API_Manager : Behaviour
 
     private static bool IsBlank(string address) => string.IsNullOrWhiteSpace(address);
 
-    private static string Endpoint(string baseAddress, string path) => baseAddress.EndsWith('/') ? baseAddress + path : baseAddress + "/" + path;
+    private static string Endpoint(string baseAddress, string path) => Endpoints.Of(baseAddress, path);
 }

@@ -269,5 +269,5 @@ public class CloudSave : Behaviour
         return key;
     }
 
-    private string Endpoint(string path) => serviceAddress.EndsWith('/') ? serviceAddress + path : serviceAddress + "/" + path;
+    private string Endpoint(string path) => Endpoints.Of(serviceAddress, path);
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Croptown.Engine;
+using Croptown.Game.Ads;
 using Croptown.Game.Agents;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
@@ -99,7 +100,8 @@ public class GameManager : Behaviour
         playTime += dt;
         totalPlayTime += dt;
         interTimer += dt;
-        if (draggable && interTimer > promptsAfterAd && totalPlayTime > promptsAfterPlay)
+        if (draggable && interTimer > RemoteConfigManager.Number(RemoteConfigManager.Key_ConfigAds, promptsAfterAd)
+            && totalPlayTime > RemoteConfigManager.Number(RemoteConfigManager.Key_PromptsAfterPlay, promptsAfterPlay))
         {
             inactiveTimer += dt;
             playTimer += dt;
@@ -161,11 +163,12 @@ public class GameManager : Behaviour
 
             var quit = ParseQuitTime(record.timeQuit);
             freeSpinTimer = record.freeSpinTime - (float)(World.WallClock.Now - quit).TotalSeconds;
-            if (freeSpinTimer > FortuneWheelManager.FreeSpinCooldown)
+            float cooldown = RemoteConfigManager.Number(RemoteConfigManager.Key_FreeSpinCooldown, FortuneWheelManager.FreeSpinCooldown);
+            if (freeSpinTimer > cooldown)
             {
                 // A quit time ahead of the clock (the clock was set back) must not hold the wheel for longer than a cool-down.
                 Log.Warning($"The save record: 'timeQuit' {record.timeQuit} is ahead of the clock; the free spin waits one cool-down at most.");
-                freeSpinTimer = FortuneWheelManager.FreeSpinCooldown;
+                freeSpinTimer = cooldown;
             }
 
             UpdateStats();
@@ -228,6 +231,7 @@ public class GameManager : Behaviour
         level += 1;
         currentExp = 0f;
         PlayStats.levelsReached.Add(new LevelReached { seconds = World.Time.SinceStart, level = level });
+        AnalyticManager.LogEventLevelPass(level, (float)World.Time.SinceStart);
         if (DataManager.instance.Exists()) DataManager.instance.SaveSoon();
         if (level == 3)
         {
@@ -241,7 +245,7 @@ public class GameManager : Behaviour
         {
             // No display to fly to: the reward is still the player's.
             Log.Warning("No effect manager for the level-up reward to fly with; it is credited at once.");
-            this.money += reward ? 3f * money : money;
+            this.money += reward ? UIManager.TripledClaim * money : money;
             currentExp += exp;
             yield break;
         }

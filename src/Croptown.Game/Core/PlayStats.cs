@@ -1,3 +1,5 @@
+using Croptown.Game.Ads;
+
 namespace Croptown.Game.Core;
 
 /// <summary>Counts of what happened in this run, for the run report. Reset when a game world starts.</summary>
@@ -30,8 +32,11 @@ public static class PlayStats
         levelsReached.Clear();
     }
 
-    public static void Bought(double seconds, string kind, string name, float price) =>
+    public static void Bought(double seconds, string kind, string name, float price)
+    {
         purchases.Add(new PacingPurchase { seconds = seconds, kind = kind, name = name, price = price });
+        AnalyticManager.LogEventPurchase(kind, name, price);
+    }
 }
 
 /// <summary>One purchase: an unlock pad ("entry") or an upgrade ("upgrade").</summary>

@@ -11,6 +11,14 @@ public sealed class Goods
     /// <summary>What its upgrade line multiplies the sale value by per level: level n sells at multiple × n.</summary>
     public float multiple = 2f;
     public string productName = "";
+    /// <summary>The language-table row of its name, as the display shows it.</summary>
+    public int nameRow = -1;
+    /// <summary>Name of the model of one unit (see <c>GoodsModels.Names</c>); unknown names stand as a crate.</summary>
+    public string model = "";
+    /// <summary>Name of the plant a field of it grows (see <c>ProductionPrefabs.PlantNames</c>); empty for a sprout.</summary>
+    public string plant = "";
+    /// <summary>Name of the animals a pen of it keeps (see <c>AnimalPrefabs.HerdNames</c>); empty for chickens.</summary>
+    public string animal = "";
     /// <summary>The model of one unit, built wherever a unit appears.</summary>
     public Prefab prefab = null!;
     /// <summary>Experience of one production run.</summary>

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Ads;
 using Croptown.Game.Core;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
@@ -88,6 +89,13 @@ public class Unlock : Behaviour
     {
         var gm = GameManager.instance;
         if (!gm.Exists() || !gm.load) return;
+        // A pad coming on sale takes the operator's price factor; the one half paid keeps its saved remainder.
+        float factor = RemoteConfigManager.Number(RemoteConfigManager.Key_PriceFactor, 1f);
+        if (factor != 1f)
+        {
+            price = MathF.Round(price * factor);
+            remain = price;
+        }
         var record = DataManager.instance.Exists() ? DataManager.instance.gameData : null;
         if (gm.playTime < 3f && record is not null && IsSavedPad(gm, record)) remain = record.unlockMoney;
         if (gm.playTime >= 3f) remain = price;

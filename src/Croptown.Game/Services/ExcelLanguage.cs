@@ -11,20 +11,19 @@ public sealed class ExcelLanguage
 
     public List<TextLanguage> textLanguages = new();
 
-    private static ExcelLanguage? authored;
-
     /// <summary>The table shipped with the game, read once.</summary>
-    public static ExcelLanguage Authored => authored ??= LoadAuthored();
+    public static ExcelLanguage Authored => GameContent.BuiltIn.Language;
 
     /// <summary>The row at a position, or null outside the table.</summary>
     public TextLanguage? Row(int index) => index >= 0 && index < textLanguages.Count ? textLanguages[index] : null;
 
-    /// <summary>Reads a table; a text that is not one gives an empty table and a log line.</summary>
+    /// <summary>Reads a table as the content check reads it; a text that is not one gives an empty table and a log line.</summary>
     public static ExcelLanguage FromJson(string json, string source)
     {
-        if (!JsonFields.TryFromJson<ExcelLanguage>(json, out var table, out var error) || table is null)
+        var problems = new ContentProblems();
+        if (ContentData.TryParse<ExcelLanguage>(json, source, problems) is not { } table)
         {
-            Log.Error($"The language table {source} cannot be read ({error}); texts stay as they are.");
+            Log.Error($"The language table cannot be read ({problems}); texts stay as they are.");
             return new ExcelLanguage();
         }
         table.textLanguages ??= new List<TextLanguage>();
@@ -35,18 +34,5 @@ public sealed class ExcelLanguage
             row.vni ??= "";
         }
         return table;
-    }
-
-    private static ExcelLanguage LoadAuthored()
-    {
-        try
-        {
-            return FromJson(ContentData.Text(FileName), FileName);
-        }
-        catch (FileNotFoundException e)
-        {
-            Log.Error(e.Message + " Texts stay as they are.");
-            return new ExcelLanguage();
-        }
     }
 }

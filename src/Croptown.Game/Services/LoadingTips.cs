@@ -1,4 +1,5 @@
 using Croptown.Engine;
+using Croptown.Game.Ads;
 
 namespace Croptown.Game.Services;
 
@@ -36,5 +37,10 @@ public sealed class LoadingTips : Behaviour
         if (setter is null) return;
         setter.index = TextRows.Tip(tip);
         setter.Set();
+        // The operator's tips of this language, from the settings kept at the last start, stand in for the built-in ones.
+        bool vietnamese = LanguageManager.instance.Exists() && LanguageManager.instance.language == 0f;
+        if (RemoteConfigManager.KeptTexts(World.Store, RemoteConfigManager.Key_Tips + (vietnamese ? "vi" : "en")) is { } tips
+            && setter.GetBehaviour<TextLabel>() is { } label)
+            label.Text = tips[tip % tips.Count];
     }
 }

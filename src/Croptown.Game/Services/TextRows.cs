@@ -1,6 +1,6 @@
 namespace Croptown.Game.Services;
 
-/// <summary>The rows of the language table that code names, by their position in the table.</summary>
+/// <summary>The rows of the language table that code names, by their position in the table. Goods name their own rows in their data.</summary>
 public static class TextRows
 {
     public const int Settings = 2, Music = 3, Sound = 4, Language = 5, Paused = 6, Resume = 7, Quit = 8, Restart = 9;
@@ -42,18 +42,22 @@ public static class TextRows
     /// <summary>The buttons of the house advertisements.</summary>
     public const int AdLearnMore = 131, AdRemindMe = 132;
 
+    /// <summary>The guidance's hints, one for each thing it asks of the player.</summary>
+    public const int GuideBuy = 134, GuidePlant = 135, GuideHarvest = 136, GuidePick = 137, GuideStock = 138, GuideServe = 139, GuideCollect = 140, GuideWait = 141;
+
+    /// <summary>What a pad builds: a place of a goods ({0} is the goods' name), or a worker, a checkout or a decoration.</summary>
+    public const int FieldOf = 142, PenOf = 143, MachineOf = 144, ShelfOf = 145;
+    public const int Farmer = 146, Shipper = 147, Checkout = 148, Fountain = 149, Windmill = 150, GoldenStatue = 151;
+
+    /// <summary>An upgrade row's income: from the current factor to the next ({0} » {1}), or the factor at the top level.</summary>
+    public const int IncomeStep = 152, IncomeTop = 153;
+
     /// <summary>The settings' colour vision (off, red-green, blue-yellow), text size, captions and calm mode.</summary>
-    public const int ColourVision = 134, VisionUsual = 135, VisionRedGreen = 136, VisionBlueYellow = 137, TextSize = 138, Captions = 139, CalmMode = 140;
+    public const int ColourVision = 154, VisionUsual = 155, VisionRedGreen = 156, VisionBlueYellow = 157, TextSize = 158, Captions = 159, CalmMode = 160;
 
     /// <summary>The captions of the sounds that carry meaning.</summary>
-    public const int CaptionAdSoon = 141, CaptionLevelUp = 142, CaptionMoney = 143, CaptionCustomerLeft = 144;
+    public const int CaptionAdSoon = 161, CaptionLevelUp = 162, CaptionMoney = 163, CaptionCustomerLeft = 164;
 
     /// <summary>The words on a spot's state marks.</summary>
-    public const int MarkRipe = 145, MarkNeedsGoods = 146, MarkNeedsWorker = 147;
-
-    /// <summary>Goods names follow the speed boost row, one per goods id (ids start at 1).</summary>
-    private const int GoodsNameBase = 56;
-
-    /// <summary>The row naming the goods with <paramref name="goodsId"/>.</summary>
-    public static int GoodsName(int goodsId) => GoodsNameBase + goodsId;
+    public const int MarkRipe = 165, MarkNeedsGoods = 166, MarkNeedsWorker = 167;
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Croptown.Engine;
+using Croptown.Game.Ads;
 using Croptown.Game.Core;
 
 namespace Croptown.Game.UI;
@@ -67,7 +68,7 @@ public class AwayEarningsPopup : Behaviour
     public void CollectDouble()
     {
         if (pending <= 0f || !CanClose || !UIManager.instance.Exists()) return;
-        UIManager.instance.RequestRewarded(() => StartRoutine(PayWhenStill(2f)));
+        UIManager.instance.RequestRewarded(() => StartRoutine(PayWhenStill(2f)), "away_double");
     }
 
     // Paying and closing go together: money paid into a popup that then ignores its close would leave it open for good.
@@ -84,7 +85,11 @@ public class AwayEarningsPopup : Behaviour
     {
         var gm = GameManager.instance;
         if (!gm.Exists()) return;
-        if (pending > 0f) gm.money += pending * factor;
+        if (pending > 0f)
+        {
+            gm.money += pending * factor;
+            AnalyticManager.LogEventAwayCollected(pending * factor, factor > 1f);
+        }
         pending = 0f;
         if (panel is not null && UIManager.instance.Exists()) UIManager.instance.TurnOffPopUp(panel);
         else root?.SetActive(false);

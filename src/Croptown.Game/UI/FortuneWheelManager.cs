@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Ads;
 using Croptown.Game.Core;
 using Croptown.Game.Services;
 
@@ -63,7 +64,7 @@ public class FortuneWheelManager : Behaviour
         if (!gm.Exists()) return;
         if (gm.freeSpinTimer <= 0f)
         {
-            gm.freeSpinTimer = FreeSpinCooldown;
+            gm.freeSpinTimer = RemoteConfigManager.Number(RemoteConfigManager.Key_FreeSpinCooldown, FreeSpinCooldown);
             TurnWheel();
             return;
         }

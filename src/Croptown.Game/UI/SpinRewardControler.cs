@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Ads;
 using Croptown.Game.Core;
 using Croptown.Game.Places;
 using Croptown.Game.Services;
@@ -90,8 +91,8 @@ public class SpinRewardControler : Behaviour
     /// <summary>The prizes that are not streams of icons; any unknown code gives a free spin.</summary>
     private static Action Boost(float code) => code switch
     {
-        6f => () => GameManager.instance.incomeBoostTime = BoostSeconds,
-        7f => () => GameManager.instance.speedBoostTime = BoostSeconds,
+        6f => () => GameManager.instance.incomeBoostTime = RemoteConfigManager.Number(RemoteConfigManager.Key_BoostSeconds, BoostSeconds),
+        7f => () => GameManager.instance.speedBoostTime = RemoteConfigManager.Number(RemoteConfigManager.Key_BoostSeconds, BoostSeconds),
         _ => () => GameManager.instance.freeSpinTimer = 0f,
     };
 

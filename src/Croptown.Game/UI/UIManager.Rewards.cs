@@ -1,5 +1,6 @@
 using System.Collections;
 using Croptown.Engine;
+using Croptown.Game.Ads;
 using Croptown.Game.Agents;
 using Croptown.Game.Core;
 using Croptown.Game.Places;
@@ -18,10 +19,11 @@ public partial class UIManager
         {
             var gm = GameManager.instance;
             if (!gm.Exists()) return;
-            if (type == 0) gm.incomeBoostTime = BoostSeconds;
-            else gm.speedBoostTime = BoostSeconds;
+            float seconds = RemoteConfigManager.Number(RemoteConfigManager.Key_BoostSeconds, BoostSeconds);
+            if (type == 0) gm.incomeBoostTime = seconds;
+            else gm.speedBoostTime = seconds;
             ResetAdTimers();
-        });
+        }, type == 0 ? "income_boost" : "speed_boost");
     }
 
     /// <summary>Pays the rest of the pad on sale for a rewarded advertisement; the pad completes itself on its next frame.</summary>
@@ -33,7 +35,7 @@ public partial class UIManager
             if (pad is not null) pad.remain = 0f;
             unlockRewardUI?.SetActive(false);
             ResetAdTimers();
-        });
+        }, "unlock");
     }
 
     /// <summary>Puts the player into the delivery truck for a rewarded advertisement.</summary>
@@ -46,7 +48,7 @@ public partial class UIManager
             if (player is not null && truck is not null) player.GetCar(truck);
             else Log.Warning("The truck ride needs an object \"Player\" with its control and an object \"PlayerWithCar\" with a collider; the ride is skipped.");
             ResetAdTimers();
-        });
+        }, "truck");
     }
 
     /// <summary>A shown advertisement starts the wait for the next one over.</summary>
@@ -113,15 +115,27 @@ public partial class UIManager
         StartRoutine(gm.GetLevelUpRewardAdsCoroutine(oldReward, gm.LevelUpBonusExp, bonus));
     }
 
-    /// <summary>Asks for a rewarded advertisement; its grant follows 0.2 s after it was watched, and a failure shows the no-internet message.</summary>
-    public void RequestRewarded(Action grant)
+    /// <summary>
+    /// Asks for a rewarded advertisement at <paramref name="place"/>; its grant follows 0.2 s after it was
+    /// watched, and a failure shows the no-internet message. Both outcomes are recorded with the place.
+    /// </summary>
+    public void RequestRewarded(Action grant, string place)
     {
         if (rewardedAds is null)
         {
+            AnalyticManager.LogEventReward_success("failed", place);
             NoInternet();
             return;
         }
-        rewardedAds(() => StartRoutine(Delay(grant, 0.2f)), NoInternet);
+        rewardedAds(() =>
+        {
+            AnalyticManager.LogEventReward_success("paid", place);
+            StartRoutine(Delay(grant, 0.2f));
+        }, () =>
+        {
+            AnalyticManager.LogEventReward_success("failed", place);
+            NoInternet();
+        });
     }
 
     private static void NoInternet()

@@ -35,7 +35,7 @@ public class CameraZoomTests
         host.World.Scenes.LoadNow(GameScenes.Game);
         host.StepSeconds(2f);
         UIManager.instance.FirstSpinWheel!.SetActive(false);
-        host.StepSeconds(1.5f); // the camera has come down from its first look at the pad
+        host.StepSeconds(6f); // the camera has come down from its first look at the pad, which follows the wheel
         float standard = FarmerPixels(host);
         Assert.InRange(standard, 60f, 90f);
 

@@ -1,4 +1,5 @@
 using Croptown.Engine;
+using Croptown.Game.Content.Scenes;
 using Croptown.Game.Core;
 using Croptown.Game.Places;
 
@@ -138,5 +139,33 @@ public class SaveRecordTests
         Assert.True(onSale.load);
         Assert.Equal(2, onSale.level); // kept its authored level: the window has closed
         Assert.Equal(new List<float> { 300f, 1800f }, bought.prices);
+    }
+
+    [Fact]
+    public void A_late_game_reloads_with_every_shelf_and_stack_holding_what_it_held()
+    {
+        // Every shelf bought (the jam shelf is entry 30), each with its own count.
+        var record = new GameData
+        {
+            currentUnlocked = 31, level = 14, money = 100f, firstRolled = true, totalPlayTime = 4 * 3600f,
+            timeQuit = GameManager.FormatQuitTime(DateTime.Now), status = new() { -1 },
+            productNumbers = Enumerable.Range(1, 12).Select(id => 10 + id).ToList(),
+            stackNumbers = Enumerable.Range(1, 12).Select(id => 30 + id).ToList(),
+        };
+        var store = KeyValueStore.InMemory();
+        store.SetString(DataManager.Key, JsonFields.ToJson(record));
+        var host = new TestWorld(seed: 5, store);
+        GameScenes.Register(host.World.Scenes, new GameSceneOptions());
+        host.World.Scenes.LoadNow(GameScenes.Game);
+        host.StepSeconds(2f);
+
+        var shelves = host.World.FindBehaviours<Shelf>();
+        Assert.Equal(12, shelves.Count);
+        Assert.All(shelves, s => Assert.Equal(10 + s.productToShow.id, s.currentQuantity));
+        var stacks = host.World.FindBehaviours<Stack>();
+        Assert.All(stacks, s => Assert.Equal(30 + s.productToShow.id, s.currentQuantity));
+        // And the next save writes them back as they were read.
+        var saved = new GameData(host.World);
+        Assert.Equal(record.productNumbers, saved.productNumbers);
     }
 }

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Croptown.Game.Content.Data;
 using Croptown.Game.Services;
 
 namespace Croptown.Game.Tests.Services;
@@ -16,8 +17,9 @@ public class LanguageTableTests
             Assert.False(string.IsNullOrWhiteSpace(rows[i].eng), $"row {i} has no English text");
             Assert.False(string.IsNullOrWhiteSpace(rows[i].vni), $"row {i} has no Vietnamese text");
         }
-        Assert.Equal("Tomato", rows[TextRows.GoodsName(1)].eng);
-        Assert.Equal("Mứt", rows[TextRows.GoodsName(12)].vni);
+        var goods = GoodsCatalog.Load();
+        Assert.Equal("Tomato", rows[goods[0].nameRow].eng);
+        Assert.Equal("Mứt", rows[goods[11].nameRow].vni);
     }
 
     [Fact]

@@ -29,4 +29,38 @@ public static class ContentData
     /// <summary>Data from the text of a data file; <paramref name="source"/> names it in errors.</summary>
     public static T Parse<T>(string json, string source) =>
         JsonSerializer.Deserialize<T>(json, options) ?? throw new JsonException($"{source} holds no data.");
+
+    /// <summary>Data from the text of a data file, or null with the fault (and its line) added to <paramref name="problems"/>.</summary>
+    public static T? TryParse<T>(string json, string fileName, ContentProblems problems) where T : class
+    {
+        try
+        {
+            var data = JsonSerializer.Deserialize<T>(json, options);
+            if (data is null) problems.Add(fileName, "", "the file holds no data");
+            return data;
+        }
+        catch (JsonException e)
+        {
+            string where = e.LineNumber is { } line ? $"line {line + 1}" : "";
+            problems.Add(fileName, where, "not readable as this file's data (" + FirstSentence(e.Message) + ")");
+            return null;
+        }
+    }
+
+    /// <summary>Whether a number read from data is a real number of at least <paramref name="min"/>.</summary>
+    public static bool AtLeast(float value, float min) => value >= min && float.IsFinite(value);
+
+    /// <summary>Whether a text from data is a colour in hex (#RRGGBB or #RRGGBBAA).</summary>
+    public static bool IsColour(string? text)
+    {
+        try { Engine.Colour.Hex(text ?? ""); return true; }
+        catch (FormatException) { return false; }
+    }
+
+    // The serialiser's messages go on about paths and positions the problem already names.
+    private static string FirstSentence(string message)
+    {
+        int end = message.IndexOf(". ", StringComparison.Ordinal);
+        return (end < 0 ? message : message[..end]).TrimEnd('.');
+    }
 }

@@ -36,75 +36,92 @@ public static class GoodsModels
         return root;
     });
 
-    /// <summary>Adds the parts of the goods' model under <paramref name="at"/>; goods without a model of their own get a crate in their colour.</summary>
+    /// <summary>Adds the parts of the goods' model under <paramref name="at"/>; goods whose model is none of <see cref="Names"/> get a crate in their colour.</summary>
     public static void Model(Transform at, Goods goods)
     {
-        var colour = goods.colour;
-        switch (goods.productName.ToLowerInvariant())
-        {
-            case "tomato":
-                Sphere(at, colour, new(0, 0.15f, 0), new(0.3f, 0.27f, 0.3f), name: "Fruit");
-                Cylinder(at, Leaf, new(0, 0.29f, 0), new(0.14f, 0.02f, 0.14f), name: "Calyx");
-                Cylinder(at, Leaf, new(0, 0.32f, 0), new(0.03f, 0.06f, 0.03f), name: "Stem");
-                break;
-            case "corn":
-                Capsule(at, colour, new(0, 0.17f, 0), new(0.13f, 0.15f, 0.13f), name: "Cob");
-                Cone(at, Leaf, new(-0.05f, 0.12f, 0), new(0.1f, 0.24f, 0.1f), new(0, 0, 12), "Husk");
-                Cone(at, Leaf, new(0.05f, 0.12f, 0), new(0.1f, 0.24f, 0.1f), new(0, 0, -12), "Husk");
-                break;
-            case "wheat":
-                Cylinder(at, Gold, new(0, 0.11f, 0), new(0.09f, 0.22f, 0.09f), name: "Stalks");
-                Cylinder(at, Crust, new(0, 0.11f, 0), new(0.11f, 0.03f, 0.11f), name: "Band");
-                Capsule(at, colour, new(-0.06f, 0.28f, 0), new(0.06f, 0.07f, 0.06f), new(0, 0, 20), "Ear");
-                Capsule(at, colour, new(0, 0.3f, 0), new(0.06f, 0.07f, 0.06f), name: "Ear");
-                Capsule(at, colour, new(0.06f, 0.28f, 0), new(0.06f, 0.07f, 0.06f), new(0, 0, -20), "Ear");
-                break;
-            case "egg":
-                Sphere(at, colour, new(0, 0.13f, 0), new(0.2f, 0.26f, 0.2f), name: "Shell");
-                break;
-            case "milk":
-                Cylinder(at, colour, new(0, 0.11f, 0), new(0.16f, 0.22f, 0.16f), name: "Bottle");
-                Cylinder(at, colour, new(0, 0.26f, 0), new(0.09f, 0.08f, 0.09f), name: "Neck");
-                Cylinder(at, Cap, new(0, 0.31f, 0), new(0.1f, 0.03f, 0.1f), name: "Cap");
-                Cylinder(at, Cap, new(0, 0.11f, 0), new(0.165f, 0.06f, 0.165f), name: "Label");
-                break;
-            case "bread":
-                Capsule(at, colour, new(0, 0.1f, 0), new(0.2f, 0.17f, 0.2f), new(0, 0, 90), "Loaf");
-                Box(at, Crust, new(0, 0.19f, 0), new(0.06f, 0.02f, 0.16f), name: "Crust");
-                break;
-            case "popcorn":
-                Cylinder(at, Palette.Scarlet, new(0, 0.1f, 0), new(0.2f, 0.2f, 0.2f), name: "Bucket");
-                Cylinder(at, White, new(0, 0.1f, 0), new(0.205f, 0.07f, 0.205f), name: "Stripe");
-                Sphere(at, colour, new(0, 0.23f, 0), new(0.2f, 0.12f, 0.2f), name: "Popcorn");
-                break;
-            case "cheese":
-                Cylinder(at, colour, new(0, 0.07f, 0), new(0.3f, 0.14f, 0.3f), name: "Wheel");
-                Sphere(at, Palette.Ochre, new(0.06f, 0.14f, 0.03f), new(0.06f, 0.02f, 0.06f), name: "Hole");
-                Sphere(at, Palette.Ochre, new(-0.07f, 0.14f, -0.04f), new(0.05f, 0.02f, 0.05f), name: "Hole");
-                break;
-            case "ketchup":
-                Cylinder(at, colour, new(0, 0.12f, 0), new(0.14f, 0.24f, 0.14f), name: "Bottle");
-                Cone(at, White, new(0, 0.29f, 0), new(0.1f, 0.1f, 0.1f), name: "Cap");
-                Cylinder(at, White, new(0, 0.12f, 0), new(0.145f, 0.06f, 0.145f), name: "Label");
-                break;
-            case "cake":
-                Cylinder(at, Crust, new(0, 0.06f, 0), new(0.3f, 0.12f, 0.3f), name: "Sponge");
-                Cylinder(at, colour, new(0, 0.15f, 0), new(0.3f, 0.06f, 0.3f), name: "Cream");
-                Sphere(at, Palette.Crimson, new(0, 0.22f, 0), new(0.08f, 0.08f, 0.08f), name: "Cherry");
-                break;
-            case "strawberry":
-                Cone(at, colour, new(0, 0.13f, 0), new(0.24f, 0.26f, 0.24f), new(180, 0, 0), "Berry");
-                Sphere(at, colour, new(0, 0.25f, 0), new(0.24f, 0.08f, 0.24f), name: "Top");
-                Cylinder(at, Leaf, new(0, 0.29f, 0), new(0.2f, 0.02f, 0.2f), name: "Leaves");
-                break;
-            case "jam":
-                Cylinder(at, colour, new(0, 0.11f, 0), new(0.2f, 0.22f, 0.2f), name: "Jar");
-                Cylinder(at, Cream, new(0, 0.24f, 0), new(0.22f, 0.05f, 0.22f), name: "Lid");
-                Cylinder(at, Cream, new(0, 0.1f, 0), new(0.205f, 0.07f, 0.205f), name: "Label");
-                break;
-            default:
-                Box(at, colour, new(0, 0.13f, 0), new(0.26f, 0.26f, 0.26f), name: "Crate");
-                break;
-        }
+        var build = Builders.GetValueOrDefault(goods.model) ?? Crate;
+        build(at, goods.colour);
     }
+
+    /// <summary>The models goods data may name; names are read whatever their case.</summary>
+    public static IReadOnlyCollection<string> Names => Builders.Keys;
+
+    private static void Crate(Transform at, Colour colour) => Box(at, colour, new(0, 0.13f, 0), new(0.26f, 0.26f, 0.26f), name: "Crate");
+
+    private static readonly Dictionary<string, Action<Transform, Colour>> Builders = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["tomato"] = (at, colour) =>
+        {
+            Sphere(at, colour, new(0, 0.15f, 0), new(0.3f, 0.27f, 0.3f), name: "Fruit");
+            Cylinder(at, Leaf, new(0, 0.29f, 0), new(0.14f, 0.02f, 0.14f), name: "Calyx");
+            Cylinder(at, Leaf, new(0, 0.32f, 0), new(0.03f, 0.06f, 0.03f), name: "Stem");
+        },
+        ["corn"] = (at, colour) =>
+        {
+            Capsule(at, colour, new(0, 0.17f, 0), new(0.13f, 0.15f, 0.13f), name: "Cob");
+            Cone(at, Leaf, new(-0.05f, 0.12f, 0), new(0.1f, 0.24f, 0.1f), new(0, 0, 12), "Husk");
+            Cone(at, Leaf, new(0.05f, 0.12f, 0), new(0.1f, 0.24f, 0.1f), new(0, 0, -12), "Husk");
+        },
+        ["wheat"] = (at, colour) =>
+        {
+            Cylinder(at, Gold, new(0, 0.11f, 0), new(0.09f, 0.22f, 0.09f), name: "Stalks");
+            Cylinder(at, Crust, new(0, 0.11f, 0), new(0.11f, 0.03f, 0.11f), name: "Band");
+            Capsule(at, colour, new(-0.06f, 0.28f, 0), new(0.06f, 0.07f, 0.06f), new(0, 0, 20), "Ear");
+            Capsule(at, colour, new(0, 0.3f, 0), new(0.06f, 0.07f, 0.06f), name: "Ear");
+            Capsule(at, colour, new(0.06f, 0.28f, 0), new(0.06f, 0.07f, 0.06f), new(0, 0, -20), "Ear");
+        },
+        ["egg"] = (at, colour) =>
+        {
+            Sphere(at, colour, new(0, 0.13f, 0), new(0.2f, 0.26f, 0.2f), name: "Shell");
+        },
+        ["milk"] = (at, colour) =>
+        {
+            Cylinder(at, colour, new(0, 0.11f, 0), new(0.16f, 0.22f, 0.16f), name: "Bottle");
+            Cylinder(at, colour, new(0, 0.26f, 0), new(0.09f, 0.08f, 0.09f), name: "Neck");
+            Cylinder(at, Cap, new(0, 0.31f, 0), new(0.1f, 0.03f, 0.1f), name: "Cap");
+            Cylinder(at, Cap, new(0, 0.11f, 0), new(0.165f, 0.06f, 0.165f), name: "Label");
+        },
+        ["bread"] = (at, colour) =>
+        {
+            Capsule(at, colour, new(0, 0.1f, 0), new(0.2f, 0.17f, 0.2f), new(0, 0, 90), "Loaf");
+            Box(at, Crust, new(0, 0.19f, 0), new(0.06f, 0.02f, 0.16f), name: "Crust");
+        },
+        ["popcorn"] = (at, colour) =>
+        {
+            Cylinder(at, Palette.Scarlet, new(0, 0.1f, 0), new(0.2f, 0.2f, 0.2f), name: "Bucket");
+            Cylinder(at, White, new(0, 0.1f, 0), new(0.205f, 0.07f, 0.205f), name: "Stripe");
+            Sphere(at, colour, new(0, 0.23f, 0), new(0.2f, 0.12f, 0.2f), name: "Popcorn");
+        },
+        ["cheese"] = (at, colour) =>
+        {
+            Cylinder(at, colour, new(0, 0.07f, 0), new(0.3f, 0.14f, 0.3f), name: "Wheel");
+            Sphere(at, Palette.Ochre, new(0.06f, 0.14f, 0.03f), new(0.06f, 0.02f, 0.06f), name: "Hole");
+            Sphere(at, Palette.Ochre, new(-0.07f, 0.14f, -0.04f), new(0.05f, 0.02f, 0.05f), name: "Hole");
+        },
+        ["ketchup"] = (at, colour) =>
+        {
+            Cylinder(at, colour, new(0, 0.12f, 0), new(0.14f, 0.24f, 0.14f), name: "Bottle");
+            Cone(at, White, new(0, 0.29f, 0), new(0.1f, 0.1f, 0.1f), name: "Cap");
+            Cylinder(at, White, new(0, 0.12f, 0), new(0.145f, 0.06f, 0.145f), name: "Label");
+        },
+        ["cake"] = (at, colour) =>
+        {
+            Cylinder(at, Crust, new(0, 0.06f, 0), new(0.3f, 0.12f, 0.3f), name: "Sponge");
+            Cylinder(at, colour, new(0, 0.15f, 0), new(0.3f, 0.06f, 0.3f), name: "Cream");
+            Sphere(at, Palette.Crimson, new(0, 0.22f, 0), new(0.08f, 0.08f, 0.08f), name: "Cherry");
+        },
+        ["strawberry"] = (at, colour) =>
+        {
+            Cone(at, colour, new(0, 0.13f, 0), new(0.24f, 0.26f, 0.24f), new(180, 0, 0), "Berry");
+            Sphere(at, colour, new(0, 0.25f, 0), new(0.24f, 0.08f, 0.24f), name: "Top");
+            Cylinder(at, Leaf, new(0, 0.29f, 0), new(0.2f, 0.02f, 0.2f), name: "Leaves");
+        },
+        ["jam"] = (at, colour) =>
+        {
+            Cylinder(at, colour, new(0, 0.11f, 0), new(0.2f, 0.22f, 0.2f), name: "Jar");
+            Cylinder(at, Cream, new(0, 0.24f, 0), new(0.22f, 0.05f, 0.22f), name: "Lid");
+            Cylinder(at, Cream, new(0, 0.1f, 0), new(0.205f, 0.07f, 0.205f), name: "Label");
+        },
+        ["crate"] = Crate,
+    };
 }

@@ -4,6 +4,7 @@ using Croptown.Game.Content.Models;
 using Croptown.Game.Agents;
 using Croptown.Game.Content.Behaviours;
 using Croptown.Game.Content.Sound;
+using Croptown.Game.Places;
 using static Croptown.Game.Content.Models.ModelKit;
 
 namespace Croptown.Game.Content.Prefabs;
@@ -81,6 +82,12 @@ public static class AnimalPrefabs
         Cone(head, Horn, new Vector3(-0.14f, 0.3f, 0.15f), new Vector3(0.06f, 0.12f, 0.06f), name: "Horn");
         return (legs, body, head);
     }
+
+    /// <summary>The herds goods data may name for the pens that make them; an empty name keeps chickens.</summary>
+    public static readonly IReadOnlyList<string> HerdNames = ["chicken", "cow"];
+
+    /// <summary>Whether a pen of <paramref name="output"/> keeps cows rather than chickens.</summary>
+    public static bool IsCowHerd(Goods output) => output.animal.Equals("cow", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>
     /// Puts the pen's animals inside its fence: three chickens, or two cows, around

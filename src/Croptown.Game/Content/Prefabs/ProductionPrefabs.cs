@@ -23,6 +23,9 @@ public static class ProductionPrefabs
     public static readonly Timing PenTiming = new(1.5f, 12f, 1.5f);
     public static readonly Timing MachineTiming = new(0.5f, 4f, 0f);
 
+    /// <summary>Seconds the first field's first crop takes to grow in a new game.</summary>
+    public const float FirstCropGrow = 3f;
+
     /// <summary>Goods a stack shows: 3 across, 2 deep, 4 high.</summary>
     public const int StackSlots = 24;
 
@@ -42,8 +45,8 @@ public static class ProductionPrefabs
     // Fields ----------------------------------------------------------------------------------
 
     /// <summary>
-    /// A field of six plants of <paramref name="output"/> in two rows. Goods with fruit (tomato,
-    /// corn, strawberry) grow plants, then fruit; the others grow as whole plants.
+    /// A field of six plants of <paramref name="output"/> in two rows. Goods whose plant bears fruit
+    /// grow plants, then fruit; the others grow as whole plants.
     /// </summary>
     public static Prefab CropField(Goods output, Goods? input = null, string tag = "Farm", Timing? timing = null) =>
         new(output.productName + " field", world =>
@@ -91,44 +94,59 @@ public static class ProductionPrefabs
         Box(body, SoilRow, new(0, 0.11f, 0.55f), new(3.6f, 0.02f, 0.5f), name: "Row");
     }
 
-    private static bool HasFruit(Goods goods) => goods.productName.ToLowerInvariant() is "tomato" or "corn" or "strawberry";
+    /// <summary>
+    /// One plant at its full size at scale 1.5 (the size a fruiting plant grows to), as the goods' data names it;
+    /// fruit go into <paramref name="fruits"/>. Goods whose plant is none of <see cref="PlantNames"/> grow a sprout.
+    /// </summary>
+    public static void Plant(Transform plant, Goods goods, List<GameObject> fruits) =>
+        (Plants.GetValueOrDefault(goods.plant) ?? Sprout).Build(plant, goods, fruits);
 
-    /// <summary>One plant at its full size at scale 1.5 (the size a fruiting plant grows to); fruit go into <paramref name="fruits"/>.</summary>
-    public static void Plant(Transform plant, Goods goods, List<GameObject> fruits)
+    /// <summary>The plants goods data may name; names are read whatever their case.</summary>
+    public static IReadOnlyCollection<string> PlantNames => Plants.Keys;
+
+    private static bool HasFruit(Goods goods) => Plants.GetValueOrDefault(goods.plant)?.Fruit ?? false;
+
+    private sealed record PlantModel(bool Fruit, Action<Transform, Goods, List<GameObject>> Build);
+
+    private static readonly PlantModel Sprout = new(false, (plant, goods, _) =>
     {
-        switch (goods.productName.ToLowerInvariant())
+        Cone(plant, Leaf, new(0, 0.25f, 0), new(0.3f, 0.5f, 0.3f), name: "Sprout");
+        Sphere(plant, goods.colour, new(0, 0.55f, 0), new(0.18f, 0.18f, 0.18f), name: "Bud");
+    });
+
+    private static readonly Dictionary<string, PlantModel> Plants = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["tomato"] = new(true, (plant, goods, fruits) =>
         {
-            case "tomato":
-                Cylinder(plant, Stem, new(0, 0.25f, 0), new(0.05f, 0.5f, 0.05f), name: "Stem");
-                Sphere(plant, Leaf, new(0, 0.45f, 0), new(0.45f, 0.35f, 0.45f), name: "Bush");
-                Fruit(plant, fruits, goods, new(0.15f, 0.4f, 0.15f), new(0.14f, 0.14f, 0.14f), MeshKind.Sphere);
-                Fruit(plant, fruits, goods, new(-0.16f, 0.35f, -0.05f), new(0.14f, 0.14f, 0.14f), MeshKind.Sphere);
-                break;
-            case "corn":
-                Cylinder(plant, Stem, new(0, 0.35f, 0), new(0.06f, 0.7f, 0.06f), name: "Stalk");
-                Box(plant, Leaf, new(0.12f, 0.35f, 0), new(0.25f, 0.03f, 0.08f), new(0, 0, 30), "Leaf");
-                Box(plant, Leaf, new(-0.12f, 0.5f, 0), new(0.25f, 0.03f, 0.08f), new(0, 0, -30), "Leaf");
-                Fruit(plant, fruits, goods, new(0.06f, 0.45f, 0.04f), new(0.09f, 0.11f, 0.09f), MeshKind.Capsule);
-                break;
-            case "strawberry":
-                Sphere(plant, Leaf, new(0, 0.1f, 0), new(0.45f, 0.18f, 0.45f), name: "Leaves");
-                Fruit(plant, fruits, goods, new(0.17f, 0.08f, 0.12f), new(0.1f, 0.12f, 0.1f), MeshKind.Cone, new(180, 0, 0));
-                Fruit(plant, fruits, goods, new(-0.15f, 0.08f, -0.1f), new(0.1f, 0.12f, 0.1f), MeshKind.Cone, new(180, 0, 0));
-                break;
-            case "wheat":
-                for (int k = 0; k < 3; k++)
-                {
-                    float x = -0.12f + 0.12f * k;
-                    Cylinder(plant, goods.colour, new(x, 0.35f, 0), new(0.03f, 0.7f, 0.03f), name: "Stalk");
-                    Capsule(plant, goods.colour, new(x, 0.75f, 0), new(0.07f, 0.09f, 0.07f), name: "Ear");
-                }
-                break;
-            default:
-                Cone(plant, Leaf, new(0, 0.25f, 0), new(0.3f, 0.5f, 0.3f), name: "Sprout");
-                Sphere(plant, goods.colour, new(0, 0.55f, 0), new(0.18f, 0.18f, 0.18f), name: "Bud");
-                break;
-        }
-    }
+            Cylinder(plant, Stem, new(0, 0.25f, 0), new(0.05f, 0.5f, 0.05f), name: "Stem");
+            Sphere(plant, Leaf, new(0, 0.45f, 0), new(0.45f, 0.35f, 0.45f), name: "Bush");
+            Fruit(plant, fruits, goods, new(0.15f, 0.4f, 0.15f), new(0.14f, 0.14f, 0.14f), MeshKind.Sphere);
+            Fruit(plant, fruits, goods, new(-0.16f, 0.35f, -0.05f), new(0.14f, 0.14f, 0.14f), MeshKind.Sphere);
+        }),
+        ["corn"] = new(true, (plant, goods, fruits) =>
+        {
+            Cylinder(plant, Stem, new(0, 0.35f, 0), new(0.06f, 0.7f, 0.06f), name: "Stalk");
+            Box(plant, Leaf, new(0.12f, 0.35f, 0), new(0.25f, 0.03f, 0.08f), new(0, 0, 30), "Leaf");
+            Box(plant, Leaf, new(-0.12f, 0.5f, 0), new(0.25f, 0.03f, 0.08f), new(0, 0, -30), "Leaf");
+            Fruit(plant, fruits, goods, new(0.06f, 0.45f, 0.04f), new(0.09f, 0.11f, 0.09f), MeshKind.Capsule);
+        }),
+        ["strawberry"] = new(true, (plant, goods, fruits) =>
+        {
+            Sphere(plant, Leaf, new(0, 0.1f, 0), new(0.45f, 0.18f, 0.45f), name: "Leaves");
+            Fruit(plant, fruits, goods, new(0.17f, 0.08f, 0.12f), new(0.1f, 0.12f, 0.1f), MeshKind.Cone, new(180, 0, 0));
+            Fruit(plant, fruits, goods, new(-0.15f, 0.08f, -0.1f), new(0.1f, 0.12f, 0.1f), MeshKind.Cone, new(180, 0, 0));
+        }),
+        ["wheat"] = new(false, (plant, goods, _) =>
+        {
+            for (int k = 0; k < 3; k++)
+            {
+                float x = -0.12f + 0.12f * k;
+                Cylinder(plant, goods.colour, new(x, 0.35f, 0), new(0.03f, 0.7f, 0.03f), name: "Stalk");
+                Capsule(plant, goods.colour, new(x, 0.75f, 0), new(0.07f, 0.09f, 0.07f), name: "Ear");
+            }
+        }),
+        ["sprout"] = Sprout,
+    };
 
     /// <summary>A fruit: a holder at scale 1 for its full size, which growth scales, with the fruit's mesh inside.</summary>
     private static void Fruit(Transform plant, List<GameObject> fruits, Goods goods, Vector3 at, Vector3 size, MeshKind mesh, Vector3 euler = default)
@@ -160,7 +178,7 @@ public static class ProductionPrefabs
             ModelKit.Barrier(body.Transform, "Fence wall", new(2.5f, 0.5f, 0), new(0.1f, 1f, 4f));
 
             var animals = world.CreateObject("Animals", body.Transform);
-            AnimalPrefabs.AddHerd(root, animals.Transform, cows: output.productName.Equals("milk", StringComparison.OrdinalIgnoreCase));
+            AnimalPrefabs.AddHerd(root, animals.Transform, cows: AnimalPrefabs.IsCowHerd(output));
 
             var produce = new GameObject[4];
             for (int i = 0; i < produce.Length; i++)

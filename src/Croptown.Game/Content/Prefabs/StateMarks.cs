@@ -54,7 +54,7 @@ public static class StateMarks
         // At the shelf's foot, clear of the count above it at any text size.
         name.Transform.LocalPosition = new Vector3(0f, 0.3f, 0.95f);
         name.AddBehaviour(Word(0.22f));
-        name.AddBehaviour(new LaguageSetter { notUi = true, outline = true, index = TextRows.GoodsName(goods.id) });
+        name.AddBehaviour(new LaguageSetter { notUi = true, outline = true, index = goods.nameRow });
         name.AddBehaviour<LookAtCamera>();
     }
 

@@ -33,6 +33,9 @@ public sealed class GameSceneOptions
     /// <summary>What the bot plays with.</summary>
     public BotInput AutoplayInput = BotInput.StickAndPointer;
 
+    /// <summary>The bot plays as a newcomer, doing only what the display points to.</summary>
+    public bool AutoplayNewcomer;
+
     /// <summary>Base address of the device service; empty for none.</summary>
     public string DeviceServiceAddress = "";
 
@@ -45,8 +48,17 @@ public sealed class GameSceneOptions
     /// <summary>A transfer code to redeem once the game has started; empty for none.</summary>
     public string TransferCodeAtStart = "";
 
+    /// <summary>Base address of the backend that takes the game's events and serves the remote settings; blank: neither.</summary>
+    public string LiveOpsAddress = "";
+
+    /// <summary>The file the events wait in until the backend takes them; blank keeps them in memory.</summary>
+    public string EventQueueFile = "";
+
     /// <summary>The advertisement unit of each format.</summary>
     public AdUnits AdUnits = new("house-banner", "house-interstitial", "house-rewarded", "house-app-open");
+
+    /// <summary>The data files the world is built from; the app hands over only content that passed <see cref="ContentCheck"/>.</summary>
+    public GameContent Content = GameContent.BuiltIn;
 }
 
 /// <summary>
@@ -70,9 +82,10 @@ public static class GameScene
     public static void Build(Scene scene, GameSceneOptions options)
     {
         var world = scene.World;
-        var data = UnlockOrderData.Load();
-        var goods = GoodsCatalog.Load();
-        Goods GoodsById(int id) => goods[Math.Clamp(id, 1, goods.Count) - 1];
+        var data = options.Content.UnlockOrder();
+        var goods = options.Content.Goods();
+        // The content check has made sure every id the order names is a goods.
+        Goods GoodsById(int id) => goods[id - 1];
 
         var managers = world.CreateObject("Managers");
         var gm = managers.AddBehaviour(new GameManager
@@ -84,16 +97,16 @@ public static class GameScene
         BuildSound(managers);
 
         var cameras = BuildCamera(world);
-        var markers = Scenery.Build(world);
+        var markers = Scenery.Build(world, entries: data.entries);
 
         Icons.Register(world, goods);
-        var hud = HudBuilder.Build(world);
+        var hud = HudBuilder.Build(world, options.Content.Language);
         managers.AddBehaviour(new CameraZoom { settings = hud.Settings, cameras = cameras, offset = CameraOffset });
         var effects = managers.AddBehaviour(new EffectManager { rainbowUnlock = PadPrefabs.RainbowBurst, dustTrail = TruckPrefabs.ExhaustPuff });
         hud.Connect(effects);
         managers.AddBehaviour<TweenCodes>();
         var joystick = BuildJoystick(world, hud.Canvas);
-        var wheels = WheelBuilder.Build(world, hud.Canvas.Transform, hud);
+        var wheels = WheelBuilder.Build(world, hud.Canvas.Transform, hud, options.Content.WheelSectors());
         wheels.Connect(hud.Manager);
         var prompts = IdlePromptBuilder.Build(world, hud.Canvas.Transform);
         prompts.Connect(delay => ZkAdBridge.instance?.LoadAdNormal(delay));
@@ -108,7 +121,7 @@ public static class GameScene
         BuildServices(world, options);
         BackendScreens.NoInternetPanel(world, hud.Canvas.Transform);
         managers.AddBehaviour<AppTracking>();
-        managers.AddBehaviour<RemoteConfigManager>();
+        managers.AddBehaviour(new RemoteConfigManager { serviceAddress = options.LiveOpsAddress });
         managers.AddBehaviour<AnalyticManager>();
         if (options.DeveloperConsole) BackendScreens.DebugConsole(world);
 
@@ -126,7 +139,7 @@ public static class GameScene
         player.cashier = checkout;
         checkout.playerControl = player;
         hud.Manager.playerCart = player.cart;
-        GuideBuilder.Build(world, hud, player.cart);
+        GuideBuilder.Build(world, hud, player.cart, player.GameObject);
         var truck = TruckPrefabs.Truck(world, markers.TruckParking, player, hud.Canvas.Transform);
         hud.Manager.truckCart = truck.Load;
         TruckPrefabs.Offer(world, hud.Canvas.Transform, hud.Manager);
@@ -137,7 +150,8 @@ public static class GameScene
             var dev = PadPrefabs.DeveloperPad(market.Transform, world, unlockAll: true);
             dev.Transform.Position = PlayerStart + new Vector3(3f, 0f, 0f);
         }
-        if (options.Autoplay) managers.AddBehaviour(new AutoplayBot { Full = options.AutoplayFull, Hands = new BotHands(options.AutoplayInput) });
+        if (options.Autoplay && options.AutoplayNewcomer) managers.AddBehaviour<NewcomerBot>();
+        else if (options.Autoplay) managers.AddBehaviour(new AutoplayBot { Full = options.AutoplayFull, Hands = new BotHands(options.AutoplayInput) });
 
         var spawner = world.CreateObject("Customer spawner");
         spawner.AddBehaviour(new CustomerSpawner
@@ -152,6 +166,9 @@ public static class GameScene
         foreach (var entry in data.entries)
             entries.Add(BuildEntry(world, order.Transform, entry, GoodsById, areaStacks));
         gm.unlockOrder = entries.ToArray();
+        // The first crop of a new game ripens in moments: the whole loop shows before the player waits.
+        if (entries.Count > 0 && GameManager.Content(entries[0])?.GetBehaviourInChildren<FarmSlot>(includeInactive: true) is { } firstField)
+            firstField.firstGrowTime = ProductionPrefabs.FirstCropGrow;
         if (entries.Count > 0) StarterTrail(world, GameManager.Pad(entries[0])!.Transform.Position);
         WarmPools(world);
 
@@ -185,6 +202,7 @@ public static class GameScene
             serviceAddress = options.CloudSaveAddress,
             codeAtStart = options.TransferCodeAtStart,
         });
+        world.CreateObject("Event outbox").AddBehaviour(new EventOutbox { serviceAddress = options.LiveOpsAddress, queueFile = options.EventQueueFile });
     }
 
     private static void BuildSound(GameObject managers)
@@ -245,7 +263,7 @@ public static class GameScene
                 if (stack is not null) areaStacks[output.id] = stack;
                 entry.AddBehaviour(new LevelMangament
                 {
-                    goods = output, multiple = output.multiple, titleIndex = TextRows.GoodsName(output.id), type = KindTab(data.kind), sprite = output.sprite,
+                    goods = output, multiple = output.multiple, titleIndex = output.nameRow, type = KindTab(data.kind), sprite = output.sprite,
                     unlocks = UpgradeModels.For(data.kind, spot.Transform),
                 });
                 break;
@@ -291,8 +309,40 @@ public static class GameScene
         pad.Name = data.name + " pad";
         pad.Transform.Position = at + PadOffset(data.kind);
         pad.GetBehaviour<Unlock>()!.unlock = content;
+        Describe(pad, data, goodsById);
         return entry;
     }
+
+    /// <summary>What a pad says it builds: the place of a goods with the goods' picture, a worker, a checkout or a decoration.</summary>
+    private static void Describe(GameObject pad, UnlockEntryData data, Func<int, Goods> goodsById)
+    {
+        void Goods(int row) => PadPrefabs.Describe(pad, row, goodsById(data.goods).nameRow, at => GoodsPicture(at, goodsById(data.goods)));
+        switch (data.kind)
+        {
+            case UnlockKind.Field or UnlockKind.Plot: Goods(TextRows.FieldOf); break;
+            case UnlockKind.Pen: Goods(TextRows.PenOf); break;
+            case UnlockKind.Machine: Goods(TextRows.MachineOf); break;
+            case UnlockKind.Shelf: Goods(TextRows.ShelfOf); break;
+            case UnlockKind.Farmer: PadPrefabs.Describe(pad, TextRows.Farmer, -1, PadPrefabs.Hat); break;
+            case UnlockKind.Shipper: PadPrefabs.Describe(pad, TextRows.Shipper, -1, PadPrefabs.Hat); break;
+            case UnlockKind.Checkout: PadPrefabs.Describe(pad, TextRows.Checkout, -1, PadPrefabs.Till); break;
+            case UnlockKind.Prestige:
+                int row = data.model switch { PrestigeModel.Windmill => TextRows.Windmill, PrestigeModel.GoldenStatue => TextRows.GoldenStatue, _ => TextRows.Fountain };
+                PadPrefabs.Describe(pad, row, -1, PadPrefabs.Trophy);
+                break;
+        }
+    }
+
+    /// <summary>A goods model at the size a pad shows it.</summary>
+    private static void GoodsPicture(Transform at, Goods goods)
+    {
+        var holder = ModelKit.Group(at, goods.productName, Vector3.Zero);
+        holder.Transform.LocalScale = new Vector3(PadPictureScale);
+        GoodsModels.Model(holder.Transform, goods);
+    }
+
+    /// <summary>How much larger than a unit on a shelf a pad's picture of its goods is.</summary>
+    private const float PadPictureScale = 2.2f;
 
     /// <summary>
     /// Goods units and money bundles come and go all the time (made, picked up, handed over, sold, paid):

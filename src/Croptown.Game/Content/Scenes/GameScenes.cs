@@ -14,7 +14,7 @@ public static class GameScenes
     public static void Register(SceneCatalog scenes, GameSceneOptions? options = null)
     {
         var game = options ?? new GameSceneOptions();
-        scenes.Register(Loading, LoadingScene.Name, LoadingScene.Build);
+        scenes.Register(Loading, LoadingScene.Name, scene => LoadingScene.Build(scene, game.Content));
         scenes.Register(Game, GameScene.Name, scene => GameScene.Build(scene, game));
         scenes.Register(Playground, StandInGameScene.Name, StandInGameScene.Build);
     }

@@ -24,19 +24,22 @@ public static class LoadingScene
     /// <summary>How long each tip stays: the scene lasts one to two seconds at start, longer on a slow machine.</summary>
     public const float TipSeconds = 2.5f;
 
-    public static void Build(Scene scene)
+    public static void Build(Scene scene) => Build(scene, GameContent.BuiltIn);
+
+    /// <summary>The loading scene, in the texts and with the goods of <paramref name="content"/>.</summary>
+    public static void Build(Scene scene, GameContent content)
     {
         // The music takes longer to compose than the bar takes to fill only on a very slow machine.
         SoundRecipes.ComposeMusicInBackground();
         var world = scene.World;
-        world.CreateObject("Language Manager").AddBehaviour(new LanguageManager { file = ExcelLanguage.Authored });
-        Diorama(world);
+        world.CreateObject("Language Manager").AddBehaviour(new LanguageManager { file = content.Language });
+        Diorama(world, content);
         Overlay(world);
     }
 
     // The farm ---------------------------------------------------------------------------------
 
-    private static void Diorama(World world)
+    private static void Diorama(World world, GameContent content)
     {
         var camera = world.CreateObject("Main Camera");
         camera.Tag = "MainCamera";
@@ -54,7 +57,7 @@ public static class LoadingScene
         // A tomato field, ripe, on the left of the path.
         var field = Group(farm, "Field", new(-3.6f, 0f, -0.6f), new(0f, 8f, 0f)).Transform;
         ProductionPrefabs.FieldBed(field);
-        var tomato = GoodsCatalog.Load().FirstOrDefault(g => g.productName == "Tomato");
+        var tomato = content.Goods().FirstOrDefault(g => g.productName == "Tomato");
         if (tomato is not null)
         {
             var fruits = new List<GameObject>();

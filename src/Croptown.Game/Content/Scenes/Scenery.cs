@@ -37,7 +37,8 @@ public static class Scenery
     // The same trees every run, whatever the game's seed.
     private const int DecorSeed = 6203;
 
-    public static SceneryMarkers Build(World world, Transform? parent = null)
+    /// <summary>The map around the unlock order; <paramref name="entries"/> (the built-in order when none) keep their spots free.</summary>
+    public static SceneryMarkers Build(World world, Transform? parent = null, IReadOnlyList<UnlockEntryData>? entries = null)
     {
         var root = Model(world, "Scenery", parent, Vector3.Zero);
         var t = root.Transform;
@@ -48,7 +49,7 @@ public static class Scenery
         MarketHall.Build(world, t);
         Fences(t);
         var taken = Props(t);
-        Nature(t, taken);
+        Nature(t, taken, entries ?? UnlockOrderData.Load().entries);
         return Markers(t, collectionPoint);
     }
 
@@ -182,11 +183,11 @@ public static class Scenery
     /// Trees, bushes, rocks and flowers scattered over the free ground: around the edges of the playable
     /// area and in a ring outside it that fills the camera's view at the edges.
     /// </summary>
-    private static void Nature(Transform t, List<(Vector2 At, float Radius)> taken)
+    private static void Nature(Transform t, List<(Vector2 At, float Radius)> taken, IReadOnlyList<UnlockEntryData> entries)
     {
         var nature = Group(t, "Nature", Vector3.Zero).Transform;
         var random = new GameRandom(DecorSeed);
-        var keepOut = KeepOut();
+        var keepOut = KeepOut(entries);
         var play = MapLayout.Playable;
         var outer = new GroundRect(-46f, -29f, 46f, 38f);
         Colour[] blooms = { Palette.Pink, Palette.Yellow, Palette.Red, Palette.Paint };
@@ -230,7 +231,7 @@ public static class Scenery
     }
 
     /// <summary>Ground that scattered nature leaves alone: the market, the road, the walkways, the fences and every unlock spot.</summary>
-    private static List<GroundRect> KeepOut()
+    private static List<GroundRect> KeepOut(IReadOnlyList<UnlockEntryData> entries)
     {
         float kerb = MapLayout.RoadZ + MapLayout.RoadWidth * 0.5f + 0.3f;
         var list = new List<GroundRect>
@@ -245,7 +246,7 @@ public static class Scenery
             new(17f, 8f, 26f, 13f), new(-26f, 8f, -17f, 13f),                     // round the fields to the prestige spots
             new(24.5f, -11f, 26.5f, 10f), new(-34f, -12.5f, -32f, 11f),           // along the fences
         };
-        foreach (var entry in UnlockOrderData.Load().entries)
+        foreach (var entry in entries)
             if (entry.at is [var x, var z])
                 list.Add(GroundRect.Around(x, z, MapLayout.Clearance(entry.kind) + 1f));
         return list;

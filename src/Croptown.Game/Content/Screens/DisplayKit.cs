@@ -181,6 +181,10 @@ public static class DisplayKit
         return label;
     }
 
+    /// <summary>The video mark of a button that plays an advertisement: in its left corner, over its label.</summary>
+    public static Image AdvertMark(World world, Transform button, float size = 72f) =>
+        Picture(Box(world, "Advertisement", button, new(0f, 1f), new(0f, 1f), new(0f, 1f), new(18f, -14f), new(size, size)), Icons.Advert);
+
     /// <summary>
     /// A rounded coloured button standing on a darker edge of its own colour, that darkens while held and
     /// squashes and clicks when pressed; an <paramref name="upgrade"/> button plays the upgrade sound instead.

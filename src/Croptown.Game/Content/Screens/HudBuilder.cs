@@ -20,9 +20,9 @@ public static class HudBuilder
     // Rows of the language table the display shows.
 
     /// <summary>Builds the display and its language manager in the active scene.</summary>
-    public static Hud Build(World world)
+    public static Hud Build(World world, ExcelLanguage? language = null)
     {
-        var languages = world.CreateObject("Language Manager").AddBehaviour(new LanguageManager { file = ExcelLanguage.Authored });
+        var languages = world.CreateObject("Language Manager").AddBehaviour(new LanguageManager { file = language ?? ExcelLanguage.Authored });
 
         var root = world.CreateObject("HUD");
         var canvas = root.AddBehaviour<Canvas>();
@@ -216,6 +216,7 @@ public static class HudBuilder
             54f, Ink, Alignment.Left, Bold, inset: default);
 
         var triple = WideButton(world, "Claim x3", panel, new(0f, 330f), new(600f, 170f), Plum, TextRows.ClaimTriple, labelTop: true);
+        AdvertMark(world, triple.Transform);
         var bonusRow = Box(world, "Bonus", triple.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 16f), new(400f, 70f));
         Icon(world, "Coin", bonusRow.Transform, new(0f, 0.5f), new(40f, 0f), 64f, Icons.Coin);
         var bonusMoney = Label(world, "Amount", bonusRow.Transform, 46f, GoldLight, Alignment.Left, BoldOutlined, inset: new(90f, 0f, 0f, 0f));

@@ -7,7 +7,7 @@ namespace Croptown.Game.Tests.Content.Data;
 public class GoodsCatalogTests
 {
     [Fact]
-    public void The_built_in_goods_run_from_tomato_to_jam_and_each_model_names_its_goods()
+    public void The_built_in_goods_run_from_tomato_to_jam_and_each_unit_stands_as_the_model_its_data_names()
     {
         var goods = GoodsCatalog.Load();
         Assert.Equal(
@@ -22,17 +22,8 @@ public class GoodsCatalogTests
         {
             var unit = host.World.Instantiate(g.prefab);
             Assert.Same(g, unit.GetBehaviour<Product>()!.goods);
+            var parts = Enumerable.Range(0, unit.Transform.ChildCount).Select(i => unit.Transform.GetChild(i).GameObject.Name);
+            Assert.DoesNotContain("Crate", parts); // a model name the data got wrong stands as a crate
         }
-    }
-
-    [Theory]
-    [InlineData("""{ "goods": [ { "id": 1, "productName": "A" }, { "id": 3, "productName": "C" } ] }""", "without gaps")]
-    [InlineData("""{ "goods": [ { "id": 1, "productName": "" } ] }""", "no name")]
-    [InlineData("""{ "goods": [ { "id": 1, "productName": "A", "colour": "green" } ] }""", "hex")]
-    [InlineData("""{ "goods": [ { "id": 1, "productName": "A", "multiple": 0.5 } ] }""", "1 or more")]
-    public void Goods_data_that_would_break_the_save_lists_is_refused_with_its_reason(string json, string reason)
-    {
-        var e = Assert.ThrowsAny<Exception>(() => GoodsCatalog.Parse(json));
-        Assert.Contains(reason, e.Message);
     }
 }

@@ -31,7 +31,7 @@ public class UnlockOrderDataTests
     [Fact]
     public void Kinds_and_models_are_read_whatever_their_case()
     {
-        var data = UnlockOrderData.Parse("""{ "entries": [ { "name": "A", "kind": "Shelf" }, { "name": "B", "kind": "PRESTIGE", "model": "goldenstatue" } ] }""", "test");
+        var data = UnlockOrderData.Parse("""{ "moneyPerPack": 5, "entries": [ { "name": "A", "kind": "Shelf" }, { "name": "B", "kind": "PRESTIGE", "model": "goldenstatue" } ] }""", "test");
         Assert.Equal([UnlockKind.Shelf, UnlockKind.Prestige], data.entries.Select(e => e.kind));
         Assert.Equal(PrestigeModel.GoldenStatue, data.entries[1].model);
     }

@@ -57,6 +57,14 @@ public class PlacementTests
         host.StepSeconds(1f);
         Collect();
 
+        // The bot's other player, the newcomer, plays in a world of its own.
+        var newcomer = new TestWorld();
+        GameScenes.Register(newcomer.World.Scenes, new GameSceneOptions { Autoplay = true, AutoplayNewcomer = true });
+        newcomer.World.Scenes.LoadNow(GameScenes.Game);
+        newcomer.Step(3);
+        foreach (var obj in newcomer.World.Objects)
+            foreach (var behaviour in obj.Behaviours) seen.Add(behaviour.GetType());
+
         var missing = typeof(GameManager).Assembly.GetTypes()
             .Where(t => typeof(Behaviour).IsAssignableFrom(t) && !t.IsAbstract && !seen.Contains(t) && !LeftOut.Contains(t))
             .Select(t => t.FullName).OrderBy(n => n).ToList();

@@ -1,0 +1,101 @@
+using System.Reflection;
+using Croptown.Game.Content.Data;
+using Croptown.Game.Content.Prefabs;
+using Croptown.Game.Places;
+using Croptown.Game.Services;
+
+namespace Croptown.Game.Content.Scenes;
+
+/// <summary>
+/// Whether the game can build its world from a content: every file read whole, and every reference between
+/// them sound (goods ids, text rows, models, farm tags, places on the map). The game starts only on content
+/// that passes.
+/// </summary>
+public static class ContentCheck
+{
+    /// <summary>The tags a farmer may be sent to, one for each kind of production spot.</summary>
+    public static readonly IReadOnlyList<string> FarmTags = ["Farm", "Farm2", "Farm3"];
+
+    /// <summary>Every fault of <paramref name="content"/>; none when the world can be built from it.</summary>
+    public static ContentProblems Run(GameContent content)
+    {
+        var problems = new ContentProblems();
+        var rows = Language(content.Text(ExcelLanguage.FileName), problems);
+        var goods = GoodsCatalog.Read(content.Text(GoodsCatalog.FileName), problems);
+        if (rows is not null) NameRows(goods, rows, problems);
+        // A customer's wish bubble holds a picture for each goods up to this many.
+        if (goods.Count > CustomerPrefabs.GoodsWishes)
+            problems.Add(GoodsCatalog.FileName, $"goods {goods[CustomerPrefabs.GoodsWishes].id} ({goods[CustomerPrefabs.GoodsWishes].productName})",
+                $"there are {goods.Count} goods; customers can wish for the first {CustomerPrefabs.GoodsWishes} only");
+        if (UnlockOrderData.Read(content.Text(UnlockOrderData.FileName), problems) is { } order) Entries(order, goods, problems);
+        WheelSectorData.Read(content.Text(WheelSectorData.FileName), problems);
+        return problems;
+    }
+
+    /// <summary>Rows are found by their place in the table: each must sit where its id says, in both languages.</summary>
+    private static List<TextLanguage>? Language(string json, ContentProblems problems)
+    {
+        const string file = ExcelLanguage.FileName;
+        if (ContentData.TryParse<ExcelLanguage>(json, file, problems)?.textLanguages is not { } rows) return null;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            string at = $"row {i}";
+            if (rows[i] is not { } row) { problems.Add(file, at, "the row is empty"); continue; }
+            if (row.id != i) problems.Add(file, at, $"its id {row.id} is not its place in the table; a row was added or taken out before it");
+            if (string.IsNullOrWhiteSpace(row.eng)) problems.Add(file, at, "it has no English text (eng)");
+            if (string.IsNullOrWhiteSpace(row.vni)) problems.Add(file, at, "it has no Vietnamese text (vni)");
+        }
+        if (rows.Count <= HighestCodeRow) problems.Add(file, "", $"the table ends at row {rows.Count - 1}; the game shows rows up to {HighestCodeRow}");
+        return rows;
+    }
+
+    /// <summary>The highest row the code names; rows go by place, so a table longer than it holds every one of them.</summary>
+    private static readonly int HighestCodeRow = Math.Max(
+        TextRows.Tip(TextRows.TipCount - 1),
+        typeof(TextRows).GetFields(BindingFlags.Public | BindingFlags.Static)
+            .Where(f => f.IsLiteral && f.FieldType == typeof(int)).Max(f => (int)f.GetRawConstantValue()!));
+
+    private static void NameRows(IReadOnlyList<Goods> goods, List<TextLanguage> rows, ContentProblems problems)
+    {
+        foreach (var g in goods)
+            if (g.nameRow >= rows.Count)
+                problems.Add(GoodsCatalog.FileName, $"goods {g.id} ({g.productName})", $"its nameRow {g.nameRow} is not in {ExcelLanguage.FileName}, whose rows run 0 to {rows.Count - 1}");
+    }
+
+    private static void Entries(UnlockOrderData order, IReadOnlyList<Goods> goods, ContentProblems problems)
+    {
+        const string file = UnlockOrderData.FileName;
+        for (int i = 0; i < order.entries.Count; i++)
+        {
+            var entry = order.entries[i];
+            string at = UnlockOrderData.EntryName(i, entry);
+            void GoodsId(string field, int id)
+            {
+                // Goods that could not be read are named once, in their own file.
+                if (goods.Count > 0 && (id < 1 || id > goods.Count))
+                    problems.Add(file, at, $"its {field} {id} is no goods of {GoodsCatalog.FileName}, whose ids run 1 to {goods.Count}");
+            }
+            switch (entry.kind)
+            {
+                case UnlockKind.Field or UnlockKind.Plot or UnlockKind.Shelf:
+                    GoodsId("goods", entry.goods);
+                    break;
+                case UnlockKind.Pen or UnlockKind.Machine:
+                    GoodsId("goods", entry.goods);
+                    GoodsId("input", entry.input);
+                    break;
+                case UnlockKind.Farmer when !FarmTags.Contains(entry.tag):
+                    problems.Add(file, at, $"its tag '{entry.tag}' is none of {string.Join(", ", FarmTags)}, the spots a farmer works");
+                    break;
+            }
+            // What the entry reveals takes the ground the scenery leaves it: all of that must be walkable.
+            if (entry.at is [var x, var z] && float.IsFinite(x) && float.IsFinite(z))
+            {
+                var ground = GroundRect.Around(x, z, MapLayout.Clearance(entry.kind));
+                var play = MapLayout.Playable;
+                if (!play.Contains(ground.MinX, ground.MinZ) || !play.Contains(ground.MaxX, ground.MaxZ))
+                    problems.Add(file, at, $"at [{x}, {z}] with its {ground.Size.X} m of ground is not inside the playable area, x {play.MinX} to {play.MaxX} and z {play.MinZ} to {play.MaxZ}");
+            }
+        }
+    }
+}

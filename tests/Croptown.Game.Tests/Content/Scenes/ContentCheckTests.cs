@@ -1,0 +1,186 @@
+using System.Text.Json.Nodes;
+using Croptown.Engine;
+using Croptown.Game.Content.Data;
+using Croptown.Game.Content.Scenes;
+using Croptown.Game.Core;
+using Croptown.Game.Agents;
+using Croptown.Game.Places;
+using Croptown.Game.Services;
+using Croptown.Game.UI;
+using static Croptown.Game.Tests.Content.Scenes.ContentFolder;
+
+namespace Croptown.Game.Tests.Content.Scenes;
+
+public class ContentCheckTests
+{
+    [Fact]
+    public void The_built_in_content_passes_and_an_export_of_it_reads_back_as_the_same_files()
+    {
+        Assert.Empty(ContentCheck.Run(GameContent.BuiltIn).All);
+
+        using var folder = new ContentFolder();
+        var copy = folder.Read();
+        Assert.All(GameContent.FileNames, name => Assert.Equal(GameContent.BuiltIn.Text(name), copy.Text(name)));
+        Assert.Empty(ContentCheck.Run(copy).All);
+    }
+
+    private sealed record Fault(string File, Action<JsonNode> Change, string Entry, string Message);
+
+    private static readonly Dictionary<string, Fault> Faults = new()
+    {
+        ["a gap in the goods ids"] = new(GoodsCatalog.FileName, t => Goods(t, 3)["id"] = 14, "goods 4 (Egg)", "3 is missing"),
+        ["two goods of one id"] = new(GoodsCatalog.FileName, t => Goods(t, 3)["id"] = 2, "goods 2 (Wheat)", "id 2 too"),
+        ["a goods without a name"] = new(GoodsCatalog.FileName, t => Goods(t, 2)["productName"] = "", "goods 2 ()", "no productName"),
+        ["two goods of one name"] = new(GoodsCatalog.FileName, t => Goods(t, 2)["productName"] = "tomato", "goods 2 (tomato)", "same productName"),
+        ["an income of nothing"] = new(GoodsCatalog.FileName, t => Goods(t, 4)["income"] = 0, "goods 4 (Egg)", "income 0"),
+        ["an upgrade multiple below 1"] = new(GoodsCatalog.FileName, t => Goods(t, 5)["multiple"] = 0.5, "goods 5 (Milk)", "1 or more"),
+        ["a colour that is none"] = new(GoodsCatalog.FileName, t => Goods(t, 1)["colour"] = "red", "goods 1 (Tomato)", "hex colour"),
+        ["a name row outside the table"] = new(GoodsCatalog.FileName, t => Goods(t, 12)["nameRow"] = 999, "goods 12 (Jam)", "nameRow 999 is not in language.json"),
+        ["a goods without a name row"] = new(GoodsCatalog.FileName, t => Goods(t, 1).AsObject().Remove("nameRow"), "goods 1 (Tomato)", "no nameRow"),
+        ["a model the game has not"] = new(GoodsCatalog.FileName, t => Goods(t, 12)["model"] = "jar", "goods 12 (Jam)", "model 'jar'"),
+        ["a plant the game has not"] = new(GoodsCatalog.FileName, t => Goods(t, 2)["plant"] = "maize", "goods 2 (Corn)", "plant 'maize'"),
+        ["a herd the game has not"] = new(GoodsCatalog.FileName, t => Goods(t, 5)["animal"] = "goat", "goods 5 (Milk)", "animal 'goat'"),
+        ["more goods than customers can wish for"] = new(GoodsCatalog.FileName, t =>
+        {
+            var goods = t["goods"]!.AsArray();
+            for (int id = 13; id <= 19; id++) goods.Add(new JsonObject { ["id"] = id, ["productName"] = $"Crate {id}", ["income"] = 1, ["nameRow"] = 0, ["model"] = "crate" });
+        }, "goods 19 (Crate 19)", "the first 18 only"),
+        ["an entry of goods that are none"] = new(UnlockOrderData.FileName, t => Entry(t, "Jam shelf")["goods"] = 13, "'Jam shelf'", "goods 13 is no goods"),
+        ["a machine fed goods that are none"] = new(UnlockOrderData.FileName, t => Entry(t, "Jam machine")["input"] = 0, "'Jam machine'", "input 0 is no goods"),
+        ["an entry of an unknown kind"] = new(UnlockOrderData.FileName, t => Entry(t, "Tomato field")["kind"] = "feild", "'Tomato field'", "kind 'feild'"),
+        ["a prestige piece of an unknown model"] = new(UnlockOrderData.FileName, t => Entry(t, "Windmill")["model"] = "tower", "'Windmill'", "model 'tower'"),
+        ["a farmer sent to no spots"] = new(UnlockOrderData.FileName, t => Entry(t, "Pen farmer")["tag"] = "Farm4", "'Pen farmer'", "tag 'Farm4'"),
+        ["an entry off the map"] = new(UnlockOrderData.FileName, t => Entry(t, "Windmill")["at"] = new JsonArray(22, 40), "'Windmill'", "not inside the playable area"),
+        ["an entry by the map's edge"] = new(UnlockOrderData.FileName, t => Entry(t, "Tomato field")["at"] = new JsonArray(-6, 30), "'Tomato field'", "not inside the playable area"),
+        ["an entry with half a position"] = new(UnlockOrderData.FileName, t => Entry(t, "Cake shelf")["at"] = new JsonArray(10), "'Cake shelf'", "two numbers"),
+        ["a price below nothing"] = new(UnlockOrderData.FileName, t => Entry(t, "Corn field")["price"] = -5, "'Corn field'", "price -5"),
+        ["bundles of no money"] = new(UnlockOrderData.FileName, t => t["moneyPerPack"] = 0, "moneyPerPack", "1 or more"),
+        ["an order of no entries"] = new(UnlockOrderData.FileName, t => t["entries"] = new JsonArray(), "", "no entries"),
+        ["a prize the wheel has not"] = new(WheelSectorData.FileName, t => t["sectors"]![5]!["prize"] = 9, "sector 6", "prize 9"),
+        ["a prize on two sectors"] = new(WheelSectorData.FileName, t => t["sectors"]![1]!["prize"] = 2, "sector 2", "another sector"),
+        ["a weight below nothing"] = new(WheelSectorData.FileName, t => t["sectors"]![0]!["probability"] = -1, "sector 1", "probability -1"),
+        ["a welcome wheel that lands nowhere"] = new(WheelSectorData.FileName,
+            t => { foreach (var s in t["sectors"]!.AsArray()) s!["welcomeProbability"] = 0; }, "", "welcome wheel cannot land"),
+        ["a row taken out of the table"] = new(ExcelLanguage.FileName, t => t["textLanguages"]!.AsArray().RemoveAt(60), "row 60", "id 61 is not its place"),
+        ["a row without its Vietnamese"] = new(ExcelLanguage.FileName, t => t["textLanguages"]![57]!["vni"] = " ", "row 57", "no Vietnamese"),
+        ["a table too short for the game"] = new(ExcelLanguage.FileName,
+            t => { var rows = t["textLanguages"]!.AsArray(); while (rows.Count > 100) rows.RemoveAt(rows.Count - 1); }, "", "ends at row 99"),
+    };
+
+    public static TheoryData<string> FaultNames => new(Faults.Keys);
+
+    [Theory]
+    [MemberData(nameof(FaultNames))]
+    public void A_broken_file_is_refused_naming_the_file_and_the_entry_at_fault(string fault)
+    {
+        var (file, change, entry, message) = Faults[fault];
+        using var folder = new ContentFolder();
+        folder.Change(file, change);
+
+        var problems = ContentCheck.Run(folder.Read()).All;
+
+        Assert.Contains(problems, p => p.File == file && p.Entry.Contains(entry) && p.Message.Contains(message));
+        // Only the file at fault is named.
+        Assert.All(problems, p => Assert.Equal(file, p.File));
+    }
+
+    [Fact]
+    public void A_file_that_is_no_JSON_is_refused_with_its_line()
+    {
+        using var folder = new ContentFolder();
+        File.WriteAllText(folder.File(GoodsCatalog.FileName), "{\n  \"goods\": [\n    { \"id\": 1,, }\n");
+        var problem = Assert.Single(ContentCheck.Run(folder.Read()).All);
+        Assert.Equal($"{GoodsCatalog.FileName}: line 3: ", problem.ToString()[..(GoodsCatalog.FileName.Length + 10)]);
+    }
+
+    [Fact]
+    public void What_the_check_reads_the_game_reads_the_same_way()
+    {
+        using var folder = new ContentFolder();
+        string table = folder.File(ExcelLanguage.FileName);
+        File.WriteAllText(table, "// texts of the mod\n" + File.ReadAllText(table));
+        var content = folder.Read();
+        Assert.Empty(ContentCheck.Run(content).All);
+        Assert.Equal(GameContent.BuiltIn.Language.textLanguages.Count, content.Language.textLanguages.Count);
+    }
+
+    [Fact]
+    public void A_folder_is_read_only_through_its_known_files_each_inside_it()
+    {
+        using var folder = new ContentFolder();
+        using var outside = new ContentFolder();
+        File.Delete(folder.File(WheelSectorData.FileName));
+        File.Delete(folder.File(ExcelLanguage.FileName));
+        File.CreateSymbolicLink(folder.File(ExcelLanguage.FileName), outside.File(ExcelLanguage.FileName));
+
+        var problems = new ContentProblems();
+        Assert.Null(GameContent.FromFolder(folder.Path, problems));
+        Assert.Collection(problems.All.OrderBy(p => p.File),
+            p => Assert.Equal((ExcelLanguage.FileName, "the file is a link that leads out of the content folder"), (p.File, p.Message)),
+            p => Assert.Equal(WheelSectorData.FileName, p.File));
+
+        // An export never writes over a folder's files, not even one of them.
+        string kept = File.ReadAllText(folder.File(GoodsCatalog.FileName)) + " ";
+        File.WriteAllText(folder.File(GoodsCatalog.FileName), kept);
+        var refused = new ContentProblems();
+        GameContent.BuiltIn.Export(folder.Path, refused);
+        Assert.Contains(refused.All, p => p.File == GoodsCatalog.FileName && p.Message.Contains("nothing was written"));
+        Assert.Equal(kept, File.ReadAllText(folder.File(GoodsCatalog.FileName)));
+        Assert.False(File.Exists(folder.File(WheelSectorData.FileName)));
+    }
+
+    [Fact]
+    public void A_thirteenth_goods_added_by_data_alone_shows_its_name_model_and_price()
+    {
+        using var folder = new ContentFolder();
+        int row = 0;
+        folder.Change(ExcelLanguage.FileName, t =>
+        {
+            var rows = t["textLanguages"]!.AsArray();
+            row = rows.Count;
+            rows.Add(new JsonObject { ["id"] = row, ["eng"] = "Honey", ["vni"] = "Mật ong" });
+        });
+        folder.Change(GoodsCatalog.FileName, t => t["goods"]!.AsArray().Add(new JsonObject
+        {
+            ["id"] = 13, ["productName"] = "Honey", ["income"] = 90, ["multiple"] = 2, ["exp"] = 70, ["colour"] = "#F2A516",
+            ["nameRow"] = row, ["model"] = "jam",
+        }));
+        folder.Change(UnlockOrderData.FileName, t =>
+        {
+            // The first pad on sale stocks honey; the jam machine makes honey from strawberries.
+            var entries = t["entries"]!.AsArray();
+            var shelf = Entry(t, "Corn shelf");
+            entries.Remove(shelf);
+            shelf["name"] = "Honey shelf";
+            shelf["goods"] = 13;
+            entries.Insert(0, shelf);
+            Entry(t, "Jam machine")["goods"] = 13;
+        });
+        var content = folder.Read();
+        Assert.Empty(ContentCheck.Run(content).All);
+
+        var host = new TestWorld();
+        GameScenes.Register(host.World.Scenes, new GameSceneOptions { Content = content });
+        host.World.Scenes.LoadNow(GameScenes.Game);
+        host.StepSeconds(2f);
+
+        var pad = host.World.Find("Honey shelf pad")!;
+        Assert.Equal("Honey shelf", pad.GetBehaviour<PadName>()!.label!.Text);
+        Assert.Contains("Jar", Names(pad.Transform)); // its picture is the jar model the data names
+        var line = GameManager.instance.unlockOrder.Select(e => e.GetBehaviour<LevelMangament>()).Single(l => l?.goods?.id == 13)!;
+        Assert.Equal("Honey", content.Language.Row(line.titleIndex)!.eng);
+
+        var honey = line.goods!;
+        var basket = host.World.Find("Player")!.GetBehaviour<PlayerControl>()!.cart!;
+        basket.cart.Add(host.World.Instantiate(honey.prefab));
+        var checkout = host.World.FindBehaviours<Cashier>().First();
+        Assert.Equal(90f, checkout.Counter(basket)); // one unit at its own income, no upgrade bought, below the halving
+    }
+
+    private static List<string> Names(Transform t)
+    {
+        var names = new List<string> { t.GameObject.Name };
+        for (int i = 0; i < t.ChildCount; i++) names.AddRange(Names(t.GetChild(i)));
+        return names;
+    }
+}
