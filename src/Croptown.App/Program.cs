@@ -3,6 +3,7 @@ using Croptown.App;
 using Croptown.Engine;
 using Croptown.Game.Ads;
 using Croptown.Engine.Raylib;
+using Croptown.Game.Content.Bot;
 using Croptown.Game.Content.Scenes;
 
 return Program.Run(args);
@@ -76,14 +77,11 @@ internal static partial class Program
         int seed = options.Seed ?? Random.Shared.Next();
         Log.Info($"Starting with seed {seed}{(options.Headless ? ", headless" : "")}.");
 
-        var world = new World(seed) { Store = store };
-        settings.Ads.Seed = seed;
-        AdNetwork.Of(world).Settings = settings.Ads;
         using var backend = Backend.Start(options, dataDir);
-        GameScenes.Register(world.Scenes, new GameSceneOptions
+        var sceneOptions = new GameSceneOptions
         {
             Autoplay = options.Autoplay,
-            AutoplayFull = options.AutoplayStyle == "full",
+            AutoplayStyle = AutoplayStyles.Named(options.AutoplayStyle) ?? AutoplayStyle.Full,
             DeveloperPad = options.Developer,
             DeveloperConsole = options.Developer,
             DeviceServiceAddress = backend.Address,
@@ -91,7 +89,17 @@ internal static partial class Program
             CloudSaveAddress = backend.Address,
             TransferCodeAtStart = options.RedeemCode ?? "",
             AdUnits = new AdUnits(settings.BannerUnit, settings.InterstitialUnit, settings.RewardedUnit, settings.AppOpenUnit),
-        });
+        };
+        // A session after the first is the game started again: the store read afresh from the data folder, and draws of its own.
+        World NewWorld(KeyValueStore from, int session)
+        {
+            var world = new World(seed + session - 1) { Store = from };
+            settings.Ads.Seed = seed + session - 1;
+            AdNetwork.Of(world).Settings = settings.Ads;
+            GameScenes.Register(world.Scenes, sceneOptions);
+            return world;
+        }
+        var world = NewWorld(store, 1);
         int scene = options.StartScene ?? GameScenes.Loading;
         if (!world.Scenes.Has(scene))
         {
@@ -101,7 +109,7 @@ internal static partial class Program
 
         using var signals = new QuitSignals();
         Host host = options.Headless
-            ? new HeadlessHost(world, options, signals, scene)
+            ? new HeadlessHost(world, options, signals, scene, session => NewWorld(KeyValueStore.Open(dataDir), session))
             : new WindowHost(world, options, signals, scene,
                 options.WindowWidth ?? settings.WindowWidth, options.WindowHeight ?? settings.WindowHeight,
                 options.Fullscreen || settings.Fullscreen, options.AntiAliasing ?? settings.AntiAliasing, Path.Combine(dataDir, "screenshots"));

@@ -15,4 +15,6 @@ public static class SettingKeys
     public const string FrameCap = "frameCap";
     public const string DisplayScale = "displayScale";
     public const string KeyBindings = "keyBindings";
+    /// <summary>Set once the tip about sales paying half has been shown.</summary>
+    public const string HalvingTipShown = "halvingTipShown";
 }

@@ -33,6 +33,9 @@ public static class TextRows
     /// <summary>The earnings-while-away popup.</summary>
     public const int AwayTitle = 124, AwayEarned = 125, Collect = 126, CollectDouble = 127;
 
+    /// <summary>The mark on the money counter while sales pay half, and the tip that says why.</summary>
+    public const int SalesHalved = 128, HalvingTip = 129;
+
     /// <summary>Goods names follow the speed boost row, one per goods id (ids start at 1).</summary>
     private const int GoodsNameBase = 56;
 

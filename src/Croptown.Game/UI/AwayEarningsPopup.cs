@@ -45,13 +45,23 @@ public class AwayEarningsPopup : Behaviour
     }
 
     /// <summary>
+    /// What is owed and not paid, for the save: the offer once weighed, and before that (a quit in the
+    /// first moment) what the record brings back, so a quick quit loses nothing.
+    /// </summary>
+    public float Unpaid(DateTime now)
+    {
+        if (weighed) return pending;
+        var record = DataManager.instance.Exists() ? DataManager.instance.gameData : null;
+        return record is null ? 0f : Offered(record, now);
+    }
+
+    /// <summary>
     /// What a record brings back at <paramref name="now"/>: what it left uncollected plus the staff's
     /// earnings since it was saved. An unreadable quit time pays only what was left uncollected.
     /// </summary>
     public static float Offered(GameData record, DateTime now)
     {
-        var quit = GameManager.ParseQuitTime(record.timeQuit);
-        double away = quit == DateTime.MinValue ? double.NaN : (now - quit).TotalSeconds;
+        double away = GameManager.SecondsSinceQuit(record.timeQuit, now);
         float left = float.IsFinite(record.awayPending) ? Math.Max(0f, record.awayPending) : 0f;
         return left + AwayEarnings.Earned(record.awayPerMinute, away);
     }
@@ -63,7 +73,7 @@ public class AwayEarningsPopup : Behaviour
     public void CollectDouble()
     {
         if (pending <= 0f || !UIManager.instance.Exists()) return;
-        UIManager.instance.RequestRewarded(() => Pay(2f));
+        UIManager.instance.RequestRewarded("away earnings", () => Pay(2f));
     }
 
     private void Pay(float factor)

@@ -109,6 +109,7 @@ public class FortuneWheelManager : Behaviour
             NoInternet();
             return;
         }
+        PlayStats.rewardedFor = "paid spin";
         ads(() =>
         {
             TurnWheel();

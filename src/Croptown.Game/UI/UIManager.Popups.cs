@@ -105,7 +105,7 @@ public partial class UIManager
     public void GetLevelUpRewardAds(RectBox canvas)
     {
         if (!CanClose(canvas)) return;
-        RequestRewarded(() =>
+        RequestRewarded("level-up", () =>
         {
             if (!CanClose(canvas)) return;
             StartLevelUpPayout(bonus: true);

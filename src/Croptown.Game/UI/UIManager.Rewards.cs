@@ -14,7 +14,7 @@ public partial class UIManager
     public void BoostReward(int type)
     {
         if (type is not (0 or 1)) return;
-        RequestRewarded(() =>
+        RequestRewarded(type == 0 ? "income boost" : "speed boost", () =>
         {
             var gm = GameManager.instance;
             if (!gm.Exists()) return;
@@ -27,7 +27,7 @@ public partial class UIManager
     /// <summary>Pays the rest of the pad on sale for a rewarded advertisement; the pad completes itself on its next frame.</summary>
     public void RewardUnlock()
     {
-        RequestRewarded(() =>
+        RequestRewarded("unlock offer", () =>
         {
             var pad = World.FindBehaviour<Unlock>();
             if (pad is not null) pad.remain = 0f;
@@ -39,7 +39,7 @@ public partial class UIManager
     /// <summary>Puts the player into the delivery truck for a rewarded advertisement.</summary>
     public void RewardCar()
     {
-        RequestRewarded(() =>
+        RequestRewarded("truck ride", () =>
         {
             var player = World.Find("Player")?.GetBehaviour<PlayerControl>();
             var truck = World.Find("PlayerWithCar")?.GetBehaviour<Collider>();
@@ -79,7 +79,8 @@ public partial class UIManager
         var buttonObject = label.Transform.Parent;
         if (buttonObject is null) return;
         var button = buttonObject.GameObject.GetBehaviour<Button>();
-        if (button is not null) button.Interactable = !running;
+        // In the wait after a watched advertisement an idle boost shows, but cannot be had.
+        if (button is not null) button.Interactable = !running && GameManager.instance.RewardedReady;
         for (int i = Math.Min(2, buttonObject.ChildCount - 1); i >= 0; i--) buttonObject.GetChild(i).GameObject.SetActive(!running);
     }
 
@@ -104,7 +105,7 @@ public partial class UIManager
         yield return null;
         var gm = GameManager.instance;
         if (!gm.Exists() || !pad.Exists()) yield break;
-        if (gm.money == 0f && (pad.unlockTime > 1f || pad.remain != pad.price)) unlockRewardUI?.SetActive(true);
+        if (gm.money == 0f && gm.RewardedReady && (pad.unlockTime > 1f || pad.remain != pad.price)) unlockRewardUI?.SetActive(true);
     }
 
     private void StartLevelUpPayout(bool bonus)
@@ -114,8 +115,9 @@ public partial class UIManager
     }
 
     /// <summary>Asks for a rewarded advertisement; its grant follows 0.2 s after it was watched, and a failure shows the no-internet message.</summary>
-    public void RequestRewarded(Action grant)
+    public void RequestRewarded(string placement, Action grant)
     {
+        PlayStats.rewardedFor = placement;
         if (rewardedAds is null)
         {
             NoInternet();

@@ -18,7 +18,7 @@ public class IdlePromptTests
             {
                 Built = IdlePromptBuilder.Build(w, h.Hud.Canvas.Transform);
                 Built.Idle.time = idleTime;
-                Built.Connect(delay =>
+                Built.Connect((delay, _) =>
                 {
                     Assert.Equal(0f, delay);
                     Shown++;

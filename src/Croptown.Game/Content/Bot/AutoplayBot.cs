@@ -33,8 +33,19 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>Seconds an errand may take before the bot thinks again.</summary>
     public float Patience = 25f;
 
-    /// <summary>Plays all of the game: upgrades, the wheel, boosts, the truck and advertisement rewards.</summary>
-    public bool Full = true;
+    /// <summary>The player the bot stands in for.</summary>
+    public AutoplayStyle Style = AutoplayStyle.Full;
+
+    /// <summary>Real seconds the casual style lets pass between the rewarded advertisements it watches.</summary>
+    public double CasualAdEvery = 600.0;
+
+    /// <summary>The casual style watches one only for an offer worth this many minutes of its income.</summary>
+    public float CasualWorthMinutes = 3f;
+
+    /// <summary>Upgrades and the free spin: every style but the frugal one.</summary>
+    private bool Extras => Style != AutoplayStyle.Frugal;
+
+    private double lastAdAt = double.NegativeInfinity;
 
     /// <summary>An upgrade is bought when its extra sale value earns its price back within this many minutes.</summary>
     public float PaybackMinutes = 40f;
@@ -75,7 +86,7 @@ public sealed class AutoplayBot : Behaviour
     protected override void OnFrame()
     {
         var display = Display.Of(World);
-        if (Drag() || ClickPopups() || (Full && UseOffers())) { display.GamepadStick = Vector2.Zero; return; }
+        if (Drag() || ClickPopups() || (Extras && UseOffers())) { display.GamepadStick = Vector2.Zero; return; }
         var player = Body;
         if (player is null) return;
         sinceRide += Time.Delta;
@@ -113,10 +124,11 @@ public sealed class AutoplayBot : Behaviour
         }
         var ui = UIManager.instance;
         if (!ui.Exists()) return false;
-        // A level-up and the earnings while away: the full style asks for the advertisement's bonus
-        // first and takes the plain claim if none came; the frugal style takes the plain one.
-        if (ui.UILevelUp is { ActiveInHierarchy: true } levelUp) return Claim(levelUp, "Claim x3", "Claim");
-        if (AwayEarningsPopup.instance.Exists() && AwayEarningsPopup.instance.root is { ActiveInHierarchy: true } away) return Claim(away, "Collect x2", "Collect");
+        // A level-up and the earnings while away: a style that takes the advertisement's bonus asks for
+        // it first and takes the plain claim if none came; the others take the plain one.
+        if (ui.UILevelUp is { ActiveInHierarchy: true } levelUp) return Claim(levelUp, "Claim x3", "Claim", 2f * ui.oldReward);
+        if (AwayEarningsPopup.instance.Exists() && AwayEarningsPopup.instance.root is { ActiveInHierarchy: true } away)
+            return Claim(away, "Collect x2", "Collect", AwayEarningsPopup.instance.pending);
         bonusAsked = -1f;
         // The welcome spin.
         if (ui.FirstSpinWheel is not { ActiveInHierarchy: true } welcome) return false;
@@ -126,19 +138,40 @@ public sealed class AutoplayBot : Behaviour
         return true;
     }
 
-    private bool Claim(GameObject popup, string withAd, string plain)
+    private bool Claim(GameObject popup, string withAd, string plain, float worth)
     {
         if (popup != bonusFor) { bonusFor = popup; bonusAsked = -1f; }
         // Once the bonus was asked for, an advertisement comes within moments or not at all.
         bool waited = bonusAsked >= 0f && Time.RealSinceStart - bonusAsked > 3.0;
-        var claim = NamedButton(popup, Full && !waited ? withAd : plain);
-        if (claim is not null && (bonusAsked < 0f || waited || !Full) && Steady(claim))
+        if (bonusAsked >= 0f && !waited) return true;
+        var bonus = bonusAsked < 0f && TakesAd(worth) ? NamedButton(popup, withAd) : null;
+        var claim = bonus ?? NamedButton(popup, plain);
+        if (claim is not null && Steady(claim))
         {
             Press(claim);
-            if (Full && bonusAsked < 0f) bonusAsked = (float)Time.RealSinceStart;
+            if (claim == bonus)
+            {
+                bonusAsked = (float)Time.RealSinceStart;
+                lastAdAt = Time.RealSinceStart;
+            }
         }
         return true;
     }
+
+    /// <summary>
+    /// Whether this style says yes to an advertisement offer worth <paramref name="worth"/> in money:
+    /// the full style always, the casual one once in a while for a big one, the others never.
+    /// </summary>
+    private bool TakesAd(float worth) => Style switch
+    {
+        AutoplayStyle.Full => true,
+        AutoplayStyle.Casual => Time.RealSinceStart - lastAdAt >= CasualAdEvery && worth >= CasualWorthMinutes * IncomePerMinute(),
+        _ => false,
+    };
+
+    /// <summary>What the checkouts have priced a minute lately (the last minute's sample), at least 1.</summary>
+    private static float IncomePerMinute() =>
+        PlayStats.series.Count > 0 ? Math.Max(1f, PlayStats.series[^1].incomePerMinute) : 1f;
 
     private static Button? NamedButton(GameObject root, string name) =>
         root.GetBehavioursInChildren<Button>().FirstOrDefault(b => b.Interactable && b.GameObject.ActiveInHierarchy && b.GameObject.Name == name);
@@ -154,12 +187,12 @@ public sealed class AutoplayBot : Behaviour
         if (!ui.Exists() || !gm.Exists()) return false;
         if (ui.unlockRewardUI is { ActiveInHierarchy: true } offer
             && offer.GetBehavioursInChildren<Button>().FirstOrDefault(b => b.Interactable && b.GameObject.Name != "Close") is { } finish
-            && Rested(finish))
+            && Rested(finish) && TakesAd(PadOnSale()?.remain ?? 0f))
             return PressOffer(finish);
-        if (ui.CarUI is { ActiveInHierarchy: true } car && NamedButton(car, "Get in") is { } getIn)
+        if (Style == AutoplayStyle.Full && ui.CarUI is { ActiveInHierarchy: true } car && NamedButton(car, "Get in") is { } getIn)
         {
             sinceRide = 0f;
-            return PressWhenSteady(getIn);
+            return PressOffer(getIn);
         }
 
         // The wheel and the upgrade window are built once with the scene; found once, not every frame.
@@ -215,12 +248,16 @@ public sealed class AutoplayBot : Behaviour
             if (buying is not null && Worth(buying)) return PressWhenSteady(open);
             buying = null;
         }
-        foreach (var label in new[] { ui.incomeRemain, ui.speedRemain })
-            if (label?.Transform.Parent?.GameObject.GetBehaviour<Button>() is { Interactable: true } boost && boost.GameObject.ActiveInHierarchy
-                && Rested(boost))
-                return PressOffer(boost);
+        // An income boost is worth the extra sales of its run; a speed boost is taken only by those who take all.
+        if (ui.incomeRemain is { } income && TakesAd(UIManager.BoostSeconds / 60f * IncomePerMinute()) && Boost(income) is { } incomeBoost)
+            return PressOffer(incomeBoost);
+        if (ui.speedRemain is { } speed && Style == AutoplayStyle.Full && Boost(speed) is { } speedBoost)
+            return PressOffer(speedBoost);
         return false;
     }
+
+    private Button? Boost(TextLabel label) =>
+        label.Transform.Parent?.GameObject.GetBehaviour<Button>() is { Interactable: true } boost && boost.GameObject.ActiveInHierarchy && Rested(boost) ? boost : null;
 
     /// <summary>
     /// An offer paid by an advertisement is asked for again only after a while: when none could be
@@ -231,7 +268,7 @@ public sealed class AutoplayBot : Behaviour
     private bool PressOffer(Button offer)
     {
         PressWhenSteady(offer);
-        if (pressing == offer) offerPressed[offer] = Time.RealSinceStart;
+        if (pressing == offer) offerPressed[offer] = lastAdAt = Time.RealSinceStart;
         return true;
     }
 
@@ -298,10 +335,19 @@ public sealed class AutoplayBot : Behaviour
         pressing = button;
     }
 
-    /// <summary>True once the button has stood still on the screen for a few frames.</summary>
+    /// <summary>
+    /// True once the button has stood still on the screen for a few frames. A button outside the screen
+    /// (a popup parked below it before it slides in) cannot be seen, so it is not pressed.
+    /// </summary>
     private bool Steady(Button button)
     {
         var at = Centre(button);
+        var screen = Input.ScreenSize;
+        if (at.X < 0f || at.Y < 0f || at.X > screen.X || at.Y > screen.Y)
+        {
+            watched = null;
+            return false;
+        }
         if (button == watched && Vector2.Distance(at, watchedAt) < 0.5f) steadyFrames++;
         else steadyFrames = 0;
         watched = button;
@@ -377,11 +423,22 @@ public sealed class AutoplayBot : Behaviour
             if (tookNothing ? WalkOff(shelf) : Pick(Errand.Stock, shelf)) return;
         }
         var pad = PadOnSale();
-        if (pad is not null && gm.money >= Math.Min(pad.remain, 1f) && gm.money >= pad.remain * 0.5f && Pick(Errand.Pay, pad.GameObject)) return;
+        // Half the pad at once, or what keeps the money below the mark where sales pay half.
+        float payAt = pad is null ? 0f : Math.Min(pad.remain * 0.5f, HalvingMargin * Cashier.HighBalance);
+        if (pad is not null && gm.money >= Math.Min(pad.remain, 1f) && gm.money >= payAt && Pick(Errand.Pay, pad.GameObject)) return;
         var pile = World.FindBehaviours<MoneyPiile>().Where(p => p.currentQuantity > 0).OrderByDescending(p => p.currentQuantity).FirstOrDefault();
-        if (pile is not null && pile.currentQuantity >= 3 && Pick(Errand.Collect, pile.GameObject)) return;
+        // Money left on a pile does not halve sales; it is taken once there is something to spend it on.
+        bool wantsMoney = gm.money < Cashier.HighBalance || (pad is not null && pad.remain > gm.money) || WantedUpgradePrice() > gm.money;
+        if (pile is not null && pile.currentQuantity >= 3 && wantsMoney && Pick(Errand.Collect, pile.GameObject)) return;
         var cashier = World.FindBehaviours<Cashier>().FirstOrDefault(c => c.inLine > 0 && !c.cashierIsHere);
         if (cashier is not null && Pick(Errand.Serve, SeatOf(cashier))) return;
+        if (Style == AutoplayStyle.Full && gm.level >= 3 && sinceRide > RideEvery && gm.RewardedReady && (cart is null || cart.inCart == 0)
+            && Pick(Errand.Truck, World.Find(TruckPrefabs.TruckName)))
+        {
+            // One walk to the truck per wait: when no ride comes of it, the next try is a wait later.
+            sinceRide = 0f;
+            return;
+        }
         if (cart is null || cart.inCart < gm.maxCart)
         {
             var spot = WorkableSpot(cart);
@@ -390,9 +447,8 @@ public sealed class AutoplayBot : Behaviour
             var stack = World.FindBehaviours<Stack>().Where(s => s.currentQuantity > 0 && Sellable(s)).OrderByDescending(s => s.currentQuantity).FirstOrDefault();
             if (stack is not null && Pick(Errand.Pick, stack.GameObject)) return;
         }
-        if (pile is not null && Pick(Errand.Collect, pile.GameObject)) return;
+        if (pile is not null && wantsMoney && Pick(Errand.Collect, pile.GameObject)) return;
         if (pad is not null && gm.money > 0 && Pick(Errand.Pay, pad.GameObject)) return;
-        if (Full && gm.level >= 3 && sinceRide > RideEvery && (cart is null || cart.inCart == 0) && Pick(Errand.Truck, World.Find(TruckPrefabs.TruckName))) return;
         Pick(Errand.Wander, World.FindWithTag("Center"));
     }
 
@@ -416,6 +472,24 @@ public sealed class AutoplayBot : Behaviour
         var away = Flat(goalPoint - shelf.Transform.Position);
         if (away.LengthSquared() > 1e-6f) goalPoint += Vector3.Normalize(away) * WalkOffBeyondCentre;
         return true;
+    }
+
+    /// <summary>Share of the halving mark at which the bot pays what it holds into the pad on sale.</summary>
+    private const float HalvingMargin = 0.8f;
+
+    /// <summary>The price of the cheapest upgrade this style would buy, 0 when none.</summary>
+    private float WantedUpgradePrice()
+    {
+        if (!Extras) return 0f;
+        float cheapest = float.MaxValue;
+        foreach (var entry in GameManager.instance.unlockOrder)
+        {
+            var line = entry.GetBehaviour<LevelMangament>();
+            if (line is null || line.level > 1 || line.level >= line.prices.Count || !line.GameObject.ActiveInHierarchy
+                || GameManager.Content(line.GameObject)?.ActiveInHierarchy != true || PaybackOf(line) > PaybackMinutes) continue;
+            cheapest = Math.Min(cheapest, line.prices[line.level]);
+        }
+        return cheapest == float.MaxValue ? 0f : cheapest;
     }
 
     /// <summary>Metres past the centre a bot walks when leaving a shelf that took nothing.</summary>

@@ -43,6 +43,7 @@ public static class AwayEarningsBuilder
         var popup = hud.Manager.GameObject.AddBehaviour(new AwayEarningsPopup { root = root, panel = panel, amountText = amount, doubleText = doubled });
         collect.OnClick.AddListener(popup.Collect);
         twice.OnClick.AddListener(popup.CollectDouble);
+        twice.GameObject.AddBehaviour(new RewardedOfferButton { button = twice });
         root.SetActive(false);
         hud.MessageLayer.SetAsLastSibling();
         return popup;
