@@ -19,9 +19,26 @@ public class OptionsTests
         Assert.Equal((2.5, true), (o.PlaySeconds, o.FixedStep));
         Assert.Equal(AntiAliasing.Off, o.AntiAliasing);
 
-        var headless = AppOptions.Parse(["--headless", "--sim-seconds", "2.5", "--no-backend"], out error);
+        var headless = AppOptions.Parse(["--headless", "--sim-seconds", "2.5", "--no-backend", "--autoplay-style", "casual", "--sessions", "10m/2h"], out error);
         Assert.Null(error);
-        Assert.Equal((true, 2.5, true), (headless.Headless, headless.PlaySeconds, headless.NoBackend));
+        Assert.Equal((true, 2.5, true, "casual"), (headless.Headless, headless.PlaySeconds, headless.NoBackend, headless.AutoplayStyle));
+        Assert.Equal(new PlaySessions(600, 7200), headless.Sessions);
+    }
+
+    [Theory]
+    [InlineData("90s/30m", 90.0, 1800.0)]
+    [InlineData("600/7200", 600.0, 7200.0)]
+    [InlineData("1.5h/0", 5400.0, 0.0)]
+    [InlineData("10m", null, null)]
+    [InlineData("0m/2h", null, null)]
+    [InlineData("10m/-1h", null, null)]
+    [InlineData("10x/2h", null, null)]
+    [InlineData("m/2h", null, null)]
+    public void Sessions_are_play_and_a_break_in_seconds_minutes_or_hours(string text, double? play, double? pause)
+    {
+        var sessions = PlaySessions.Parse(text);
+        Assert.Equal(play, sessions?.Play);
+        Assert.Equal(pause, sessions?.Break);
     }
 
     [Theory]
@@ -53,6 +70,9 @@ public class OptionsTests
     [InlineData("--script-taps ,", "--script-taps: no taps given.")]
     [InlineData("--aa 8x", "--aa takes off, 2x, 4x or auto, not '8x'.")]
     [InlineData("-x", "Unknown option '-x'")]
+    [InlineData("--autoplay-style lazy", "--autoplay-style takes full, frugal, noads or casual, not 'lazy'.")]
+    [InlineData("--sessions 10m/2h", "--sessions works with --headless only.")]
+    [InlineData("--headless --sessions 10m", "--sessions takes PLAY/BREAK")]
     public void A_bad_option_is_named_with_what_it_allows(string line, string message)
     {
         AppOptions.Parse(line.Split(' '), out var error);

@@ -58,6 +58,9 @@ public partial class UIManager
         gm.playTimer = 0f;
     }
 
+    /// <summary>What an idle boost button says it gives: the boost's length in minutes.</summary>
+    public static string BoostLength => $"{MathF.Ceiling(BoostSeconds / 60f):0}m";
+
     /// <summary>A running boost shows only its countdown and takes no presses; an idle one offers itself.</summary>
     private void UpdateBoostButton()
     {
@@ -74,7 +77,7 @@ public partial class UIManager
         else if (shown != -1)
         {
             shown = -1;
-            label.Text = "3m";
+            label.Text = BoostLength;
         }
         var buttonObject = label.Transform.Parent;
         if (buttonObject is null) return;
@@ -99,13 +102,20 @@ public partial class UIManager
         shouldShowUnlockReward = false;
     }
 
-    /// <summary>Offers the unlock when the money is still gone and the pad has been open a while or partly paid.</summary>
+    /// <summary>The most of a pad's price the unlock offer pays: an advertisement finishes a pad, it does not buy one.</summary>
+    public const float UnlockOfferShare = 0.25f;
+
+    /// <summary>
+    /// Offers the unlock when the money is still gone, the pad has been open a while or partly paid, no
+    /// more than <see cref="UnlockOfferShare"/> of it is left, and the rewarded offers are open.
+    /// </summary>
     private IEnumerator DelayUnlock(Unlock pad)
     {
         yield return null;
         var gm = GameManager.instance;
         if (!gm.Exists() || !pad.Exists()) yield break;
-        if (gm.money == 0f && gm.RewardedReady && (pad.unlockTime > 1f || pad.remain != pad.price)) unlockRewardUI?.SetActive(true);
+        if (gm.money == 0f && gm.RewardedReady && pad.remain <= pad.price * UnlockOfferShare && (pad.unlockTime > 1f || pad.remain != pad.price))
+            unlockRewardUI?.SetActive(true);
     }
 
     private void StartLevelUpPayout(bool bonus)

@@ -25,7 +25,7 @@ public class IdlePromptTests
                 });
             });
             F.Step();
-            F.GM.totalPlayTime = 61f; // past the first minute, when the timers may run
+            F.GM.playTime = 61f; // past the first minute of this run, when the timers may run
         }
 
         public InactiveTimer Idle => Built.Idle;

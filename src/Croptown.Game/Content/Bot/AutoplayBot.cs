@@ -40,7 +40,7 @@ public sealed class AutoplayBot : Behaviour
     public double CasualAdEvery = 600.0;
 
     /// <summary>The casual style watches one only for an offer worth this many minutes of its income.</summary>
-    public float CasualWorthMinutes = 3f;
+    public float CasualWorthMinutes = 1.5f;
 
     /// <summary>Upgrades and the free spin: every style but the frugal one.</summary>
     private bool Extras => Style != AutoplayStyle.Frugal;
@@ -50,8 +50,11 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>An upgrade is bought when its extra sale value earns its price back within this many minutes.</summary>
     public float PaybackMinutes = 40f;
 
+    /// <summary>An upgrade that earns its price back within this many minutes is saved for before the pad.</summary>
+    public float QuickPaybackMinutes = 10f;
+
     /// <summary>Seconds between walks to the truck for a ride.</summary>
-    public float RideEvery = 300f;
+    public float RideEvery = 900f;
 
     private float bonusAsked = -1f;
     private GameObject? bonusFor;
@@ -248,6 +251,8 @@ public sealed class AutoplayBot : Behaviour
             if (buying is not null && Worth(buying)) return PressWhenSteady(open);
             buying = null;
         }
+        // A ride that is due comes before a boost: the next offer goes to the truck.
+        if (RideDue(gm)) return false;
         // An income boost is worth the extra sales of its run; a speed boost is taken only by those who take all.
         if (ui.incomeRemain is { } income && TakesAd(UIManager.BoostSeconds / 60f * IncomePerMinute()) && Boost(income) is { } incomeBoost)
             return PressOffer(incomeBoost);
@@ -255,6 +260,12 @@ public sealed class AutoplayBot : Behaviour
             return PressOffer(speedBoost);
         return false;
     }
+
+    /// <summary>Real seconds before a walk to the truck that brought no ride is made again.</summary>
+    private const double RideWalkAgain = 120.0;
+    private double rideWalkAt = double.NegativeInfinity;
+
+    private bool RideDue(GameManager gm) => Style == AutoplayStyle.Full && gm.level >= 3 && sinceRide > RideEvery && gm.RewardedReady;
 
     private Button? Boost(TextLabel label) =>
         label.Transform.Parent?.GameObject.GetBehaviour<Button>() is { Interactable: true } boost && boost.GameObject.ActiveInHierarchy && Rested(boost) ? boost : null;
@@ -310,9 +321,9 @@ public sealed class AutoplayBot : Behaviour
         var gm = GameManager.instance;
         if (!line.GameObject.ActiveInHierarchy || GameManager.Content(line.GameObject)?.ActiveInHierarchy != true) return false;
         if (line.level < 0 || line.level > 1 || line.level >= line.prices.Count || line.prices[line.level] > gm.money) return false;
-        // The pad on sale comes first while the money can pay it.
+        // The pad on sale comes first while the money can pay it, unless the upgrade pays back quickly.
         var pad = PadOnSale();
-        if (pad is not null && gm.money >= pad.remain && gm.money - line.prices[line.level] < pad.remain) return false;
+        if (pad is not null && gm.money >= pad.remain && gm.money - line.prices[line.level] < pad.remain && PaybackOf(line) > QuickPaybackMinutes) return false;
         // With the whole order bought there is nothing else to save for.
         return PaybackOf(line) <= PaybackMinutes || PacingRecorder.EntriesBought(gm) == gm.unlockOrder.Length;
     }
@@ -324,8 +335,9 @@ public sealed class AutoplayBot : Behaviour
         float made = World.FindBehaviours<FarmSlot>()
             .Where(s => s.productID == line.goods.id && s.GameObject.ActiveInHierarchy).Sum(s => s.OutputPerMinute);
         float Factor(int level) => level == 0 ? 1f : line.multiple * level;
-        // Sales are halved while the player holds a high balance; count on that.
-        float extra = made * line.goods.income * (Factor(line.level + 1) - Factor(line.level)) * 0.5f;
+        // Sales are halved while the player holds a high balance.
+        float halving = Cashier.SalesHalved(GameManager.instance.money) ? 0.5f : 1f;
+        float extra = made * line.goods.income * (Factor(line.level + 1) - Factor(line.level)) * halving;
         return extra <= 0f ? float.MaxValue : line.prices[line.level] / extra;
     }
 
@@ -425,18 +437,18 @@ public sealed class AutoplayBot : Behaviour
         var pad = PadOnSale();
         // Half the pad at once, or what keeps the money below the mark where sales pay half.
         float payAt = pad is null ? 0f : Math.Min(pad.remain * 0.5f, HalvingMargin * Cashier.HighBalance);
-        if (pad is not null && gm.money >= Math.Min(pad.remain, 1f) && gm.money >= payAt && Pick(Errand.Pay, pad.GameObject)) return;
+        bool saving = QuickUpgradePrice() > gm.money;
+        if (pad is not null && !saving && gm.money >= Math.Min(pad.remain, 1f) && gm.money >= payAt && Pick(Errand.Pay, pad.GameObject)) return;
         var pile = World.FindBehaviours<MoneyPiile>().Where(p => p.currentQuantity > 0).OrderByDescending(p => p.currentQuantity).FirstOrDefault();
         // Money left on a pile does not halve sales; it is taken once there is something to spend it on.
-        bool wantsMoney = gm.money < Cashier.HighBalance || (pad is not null && pad.remain > gm.money) || WantedUpgradePrice() > gm.money;
+        bool wantsMoney = gm.money < Cashier.HighBalance || (pad is not null && pad.remain > gm.money) || WantedUpgradePrice(PaybackMinutes) > gm.money;
         if (pile is not null && pile.currentQuantity >= 3 && wantsMoney && Pick(Errand.Collect, pile.GameObject)) return;
         var cashier = World.FindBehaviours<Cashier>().FirstOrDefault(c => c.inLine > 0 && !c.cashierIsHere);
         if (cashier is not null && Pick(Errand.Serve, SeatOf(cashier))) return;
-        if (Style == AutoplayStyle.Full && gm.level >= 3 && sinceRide > RideEvery && gm.RewardedReady && (cart is null || cart.inCart == 0)
+        if (RideDue(gm) && Time.RealSinceStart - rideWalkAt > RideWalkAgain && (cart is null || cart.inCart == 0)
             && Pick(Errand.Truck, World.Find(TruckPrefabs.TruckName)))
         {
-            // One walk to the truck per wait: when no ride comes of it, the next try is a wait later.
-            sinceRide = 0f;
+            rideWalkAt = Time.RealSinceStart;
             return;
         }
         if (cart is null || cart.inCart < gm.maxCart)
@@ -448,7 +460,7 @@ public sealed class AutoplayBot : Behaviour
             if (stack is not null && Pick(Errand.Pick, stack.GameObject)) return;
         }
         if (pile is not null && wantsMoney && Pick(Errand.Collect, pile.GameObject)) return;
-        if (pad is not null && gm.money > 0 && Pick(Errand.Pay, pad.GameObject)) return;
+        if (pad is not null && !saving && gm.money > 0 && Pick(Errand.Pay, pad.GameObject)) return;
         Pick(Errand.Wander, World.FindWithTag("Center"));
     }
 
@@ -477,8 +489,11 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>Share of the halving mark at which the bot pays what it holds into the pad on sale.</summary>
     private const float HalvingMargin = 0.8f;
 
-    /// <summary>The price of the cheapest upgrade this style would buy, 0 when none.</summary>
-    private float WantedUpgradePrice()
+    /// <summary>The price of an upgrade that pays back so quickly it is saved for before the pad, 0 when none.</summary>
+    private float QuickUpgradePrice() => WantedUpgradePrice(QuickPaybackMinutes);
+
+    /// <summary>The price of the cheapest upgrade this style would buy, earning it back within <paramref name="minutes"/>; 0 when none.</summary>
+    private float WantedUpgradePrice(float minutes)
     {
         if (!Extras) return 0f;
         float cheapest = float.MaxValue;
@@ -486,7 +501,7 @@ public sealed class AutoplayBot : Behaviour
         {
             var line = entry.GetBehaviour<LevelMangament>();
             if (line is null || line.level > 1 || line.level >= line.prices.Count || !line.GameObject.ActiveInHierarchy
-                || GameManager.Content(line.GameObject)?.ActiveInHierarchy != true || PaybackOf(line) > PaybackMinutes) continue;
+                || GameManager.Content(line.GameObject)?.ActiveInHierarchy != true || PaybackOf(line) > minutes) continue;
             cheapest = Math.Min(cheapest, line.prices[line.level]);
         }
         return cheapest == float.MaxValue ? 0f : cheapest;
