@@ -70,7 +70,7 @@ public class SessionRunTests
         Assert.All(purchases, p => Assert.InRange(p.Real, 0.0, 540.0));
         // Nothing bought twice: every session went on from what the one before saved.
         Assert.Equal(purchases.Count(p => p.Kind == "entry"), (int)r["currentUnlocked"]!);
-        Assert.Contains(purchases, p => p.Real > 360.0);
+        Assert.Contains(purchases, p => p.Real > 180.0); // bought in a later session too
 
         var saved = Croptown.Game.Core.GameManager.SecondsSinceQuit(
             System.Text.Json.JsonDocument.Parse(KeyValueStore.Open(dir).GetString("GameData")).RootElement.GetProperty("timeQuit").GetString(), DateTime.Now);

@@ -9,7 +9,7 @@ namespace Croptown.Game.Core;
 public sealed record PacingMilestones(
     double? FirstPurchase, double? FirstSale, double? Level3, double? Entries10, double? Entries20, double? AllEntries,
     double LongestGapFirstHour, double LongestGapAfter, int Purchases, int Sessions, double? SessionsToFinish,
-    int MostRewardedInAnHour, double? ShortestInterstitialGap, double? FirstInterstitial)
+    int MostRewardedInAnHour, double? ShortestInterstitialGap, double? FirstInterstitial, int SessionsWithoutPurchase)
 {
     public const double Hour = 3600.0;
 
@@ -42,6 +42,15 @@ public sealed record PacingMilestones(
         // Sessions are of equal play, so the session of the last entry is where its time falls among them.
         double? sessionsToFinish = all is double a && run.sessionsPlayed > 1 && run.realSeconds > 0
             ? Math.Min(run.sessionsPlayed, Math.Floor(a / (run.realSeconds / run.sessionsPlayed)) + 1) : null;
+        // Sessions up to the one that finished the order (or all of them) in which nothing was bought.
+        int idle = 0;
+        if (run.sessionsPlayed > 1 && run.realSeconds > 0)
+        {
+            double length = run.realSeconds / run.sessionsPlayed;
+            int upTo = sessionsToFinish is double n ? (int)n : run.sessionsPlayed;
+            for (int k = 0; k < upTo; k++)
+                if (!times.Any(t => t >= k * length && t < (k + 1) * length)) idle++;
+        }
         var rewarded = run.ads.Where(ad => ad.kind == "rewarded").Select(ad => ad.realSeconds).Order().ToList();
         int most = 0;
         for (int i = 0, j = 0; j < rewarded.Count; j++)
@@ -52,7 +61,7 @@ public sealed record PacingMilestones(
         var inter = run.ads.Where(ad => ad.kind == "interstitial").Select(ad => ad.realSeconds).Order().ToList();
         double? shortest = inter.Count > 1 ? inter.Zip(inter.Skip(1), (x, y) => y - x).Min() : null;
         return new PacingMilestones(times.Count > 0 ? times[0] : null, run.milestones.firstSale, level3, e10, e20, all, first, after, times.Count,
-            run.sessionsPlayed, sessionsToFinish, most, shortest, inter.Count > 0 ? inter[0] : null);
+            run.sessionsPlayed, sessionsToFinish, most, shortest, inter.Count > 0 ? inter[0] : null, idle);
     }
 
     public static string Clock(double? seconds)
@@ -65,11 +74,11 @@ public sealed record PacingMilestones(
     }
 
     public const string TableHeader =
-        "| run | first sale | first purchase | level 3 | 10 entries | 20 entries | all entries | longest gap, first hour | longest gap, after | purchases | sessions (to finish) | rewarded, most in an hour | first interstitial | interstitials, closest |\n" +
+        "| run | first sale | first purchase | level 3 | 10 entries | 20 entries | all entries | longest gap, first hour | longest gap, after | purchases | sessions (to finish, without a purchase) | rewarded, most in an hour | first interstitial | interstitials, closest |\n" +
         "|---|---|---|---|---|---|---|---|---|---|---|---|---|---|";
 
     public string TableRow(string name) =>
         $"| {name} | {Clock(FirstSale)} | {Clock(FirstPurchase)} | {Clock(Level3)} | {Clock(Entries10)} | {Clock(Entries20)} | {Clock(AllEntries)} | " +
-        $"{Clock(LongestGapFirstHour)} | {Clock(LongestGapAfter)} | {Purchases} | {Sessions}{(SessionsToFinish is double n ? $" ({n:0})" : "")} | " +
+        $"{Clock(LongestGapFirstHour)} | {Clock(LongestGapAfter)} | {Purchases} | {Sessions}{(Sessions > 1 ? $" ({(SessionsToFinish is double n ? n.ToString("0", CultureInfo.InvariantCulture) : "-")}, {SessionsWithoutPurchase})" : "")} | " +
         $"{MostRewardedInAnHour} | {Clock(FirstInterstitial)} | {(ShortestInterstitialGap is double g ? Clock(g) : "-")} |";
 }

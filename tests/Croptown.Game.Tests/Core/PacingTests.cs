@@ -70,6 +70,16 @@ public class PacingTests
         Assert.Equal(800.0, m.AllEntries);            // the second pad, in the second session
         Assert.Equal(2.0, m.SessionsToFinish);
         Assert.Equal(1, m.MostRewardedInAnHour);
+        Assert.Equal(0, m.SessionsWithoutPurchase);
+
+        // A session in which nothing was bought, before the order is finished, is counted.
+        var slow = Session(500);
+        var empty = Session(100);
+        empty.purchases.Clear();
+        slow.Append(empty);
+        slow.Append(Session(300));
+        var s = PacingMilestones.Of(slow);
+        Assert.Equal((1200.0 + 300.0, 3.0, 1), (s.AllEntries!.Value, s.SessionsToFinish!.Value, s.SessionsWithoutPurchase));
     }
 
     [Fact]

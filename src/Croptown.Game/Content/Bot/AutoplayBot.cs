@@ -172,9 +172,15 @@ public sealed class AutoplayBot : Behaviour
         _ => false,
     };
 
-    /// <summary>What the checkouts have priced a minute lately (the last minute's sample), at least 1.</summary>
-    private static float IncomePerMinute() =>
-        PlayStats.series.Count > 0 ? Math.Max(1f, PlayStats.series[^1].incomePerMinute) : 1f;
+    /// <summary>What the checkouts have priced a minute lately (the mean of the last five minutes' samples), at least 1.</summary>
+    private static float IncomePerMinute()
+    {
+        var series = PlayStats.series;
+        int n = Math.Min(5, series.Count);
+        float sum = 0f;
+        for (int i = series.Count - n; i < series.Count; i++) sum += series[i].incomePerMinute;
+        return n == 0 ? 1f : Math.Max(1f, sum / n);
+    }
 
     private static Button? NamedButton(GameObject root, string name) =>
         root.GetBehavioursInChildren<Button>().FirstOrDefault(b => b.Interactable && b.GameObject.ActiveInHierarchy && b.GameObject.Name == name);
@@ -335,8 +341,8 @@ public sealed class AutoplayBot : Behaviour
         float made = World.FindBehaviours<FarmSlot>()
             .Where(s => s.productID == line.goods.id && s.GameObject.ActiveInHierarchy).Sum(s => s.OutputPerMinute);
         float Factor(int level) => level == 0 ? 1f : line.multiple * level;
-        // Sales are halved while the player holds a high balance.
-        float halving = Cashier.SalesHalved(GameManager.instance.money) ? 0.5f : 1f;
+        // Sales are halved while the player holds a high balance, as one does to pay a dear upgrade.
+        float halving = Cashier.SalesHalved(Math.Max(GameManager.instance.money, line.prices[line.level])) ? 0.5f : 1f;
         float extra = made * line.goods.income * (Factor(line.level + 1) - Factor(line.level)) * halving;
         return extra <= 0f ? float.MaxValue : line.prices[line.level] / extra;
     }
@@ -437,7 +443,9 @@ public sealed class AutoplayBot : Behaviour
         var pad = PadOnSale();
         // Half the pad at once, or what keeps the money below the mark where sales pay half.
         float payAt = pad is null ? 0f : Math.Min(pad.remain * 0.5f, HalvingMargin * Cashier.HighBalance);
-        bool saving = QuickUpgradePrice() > gm.money;
+        // The cheaper of a quick upgrade and the pad comes first.
+        float quick = QuickUpgradePrice();
+        bool saving = quick > gm.money && (pad is null || quick <= pad.remain);
         if (pad is not null && !saving && gm.money >= Math.Min(pad.remain, 1f) && gm.money >= payAt && Pick(Errand.Pay, pad.GameObject)) return;
         var pile = World.FindBehaviours<MoneyPiile>().Where(p => p.currentQuantity > 0).OrderByDescending(p => p.currentQuantity).FirstOrDefault();
         // Money left on a pile does not halve sales; it is taken once there is something to spend it on.
@@ -489,11 +497,17 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>Share of the halving mark at which the bot pays what it holds into the pad on sale.</summary>
     private const float HalvingMargin = 0.8f;
 
-    /// <summary>The price of an upgrade that pays back so quickly it is saved for before the pad, 0 when none.</summary>
-    private float QuickUpgradePrice() => WantedUpgradePrice(QuickPaybackMinutes);
+    /// <summary>
+    /// The price of an upgrade that pays back so quickly it is saved for before the pad, 0 when none; only
+    /// one below the halving mark, as saving for a dearer one would halve the sales meanwhile.
+    /// </summary>
+    private float QuickUpgradePrice() => WantedUpgradePrice(QuickPaybackMinutes, Cashier.HighBalance);
 
-    /// <summary>The price of the cheapest upgrade this style would buy, earning it back within <paramref name="minutes"/>; 0 when none.</summary>
-    private float WantedUpgradePrice(float minutes)
+    /// <summary>
+    /// The price of the cheapest upgrade this style would buy, earning it back within <paramref name="minutes"/>
+    /// and costing less than <paramref name="below"/>; 0 when none.
+    /// </summary>
+    private float WantedUpgradePrice(float minutes, float below = float.MaxValue)
     {
         if (!Extras) return 0f;
         float cheapest = float.MaxValue;
@@ -501,7 +515,7 @@ public sealed class AutoplayBot : Behaviour
         {
             var line = entry.GetBehaviour<LevelMangament>();
             if (line is null || line.level > 1 || line.level >= line.prices.Count || !line.GameObject.ActiveInHierarchy
-                || GameManager.Content(line.GameObject)?.ActiveInHierarchy != true || PaybackOf(line) > minutes) continue;
+                || GameManager.Content(line.GameObject)?.ActiveInHierarchy != true || line.prices[line.level] >= below || PaybackOf(line) > minutes) continue;
             cheapest = Math.Min(cheapest, line.prices[line.level]);
         }
         return cheapest == float.MaxValue ? 0f : cheapest;

@@ -108,4 +108,50 @@ public class AutoplayStyleTests
 
         Assert.False(cart.Holds(2), "the corn is still in the load");
     }
+
+    /// <summary>The field bought and money given (as above), at level 3 with advertising started.</summary>
+    private static (TestWorld Host, AutoplayBot Bot) WithAdvertising(AutoplayStyle style)
+    {
+        var (host, bot) = FieldBoughtWithMoney(style);
+        GameManager.instance.level = 3;
+        Croptown.Game.Ads.Zk_GlobalRef.Init();
+        return (host, bot);
+    }
+
+    private static List<AdSeen> Rewarded() => PlayStats.ads.Where(a => a.kind == "rewarded").ToList();
+
+    [Fact]
+    public void The_noads_style_buys_upgrades_and_spins_for_free_but_never_watches_an_advertisement()
+    {
+        var (host, _) = WithAdvertising(AutoplayStyle.NoAds);
+        host.StepSeconds(180f);
+
+        Assert.True(TomatoLine().level >= 1, "the tomato line was upgraded");
+        Assert.True(GameManager.instance.freeSpinTimer > 0f, "the free spin was taken");
+        Assert.Empty(Rewarded());
+    }
+
+    [Fact]
+    public void The_full_style_rides_the_truck_when_a_ride_is_due()
+    {
+        var (host, bot) = WithAdvertising(AutoplayStyle.Full);
+        bot.RideEvery = 0f;
+        bool rode = false;
+        for (int i = 0; i < 180 && !rode; i++)
+        {
+            host.StepSeconds(1f);
+            rode = GameManager.instance.truckTime > 0f;
+        }
+        Assert.True(rode, "no ride in three minutes");
+        Assert.Contains(Rewarded(), a => a.placement == "truck ride");
+    }
+
+    [Fact]
+    public void The_casual_style_watches_one_rewarded_advertisement_in_ten_minutes_however_good_the_offers()
+    {
+        var (host, bot) = WithAdvertising(AutoplayStyle.Casual);
+        bot.CasualWorthMinutes = 0f; // every offer is worth it
+        host.StepSeconds(420f);      // past the game's own wait after the first
+        Assert.Single(Rewarded());
+    }
 }
