@@ -27,9 +27,11 @@ public partial class UIManager
     /// <summary>Pays the rest of the pad on sale for a rewarded advertisement; the pad completes itself on its next frame.</summary>
     public void RewardUnlock()
     {
+        var offered = unlockOfferedFor;
         RequestRewarded("unlock offer", () =>
         {
-            var pad = World.FindBehaviour<Unlock>();
+            // The pad the offer was made for, if it is still on sale.
+            var pad = offered.Exists() && offered!.GameObject.ActiveInHierarchy ? offered : null;
             if (pad is not null) pad.remain = 0f;
             unlockRewardUI?.SetActive(false);
             ResetAdTimers();
@@ -93,6 +95,9 @@ public partial class UIManager
     /// </summary>
     private void ShowUnlockReward()
     {
+        // An offer left open stands only for the pad it was made for, while little of it is left: it
+        // never pays a later pad whole.
+        if (unlockRewardUI is { ActiveSelf: true } && !OfferStands(unlockOfferedFor)) unlockRewardUI.SetActive(false);
         if (!shouldShowUnlockReward) return;
         var gm = GameManager.instance;
         if (gm.money != 0f || gm.currentUnlocked == 0) return;
@@ -114,9 +119,19 @@ public partial class UIManager
         yield return null;
         var gm = GameManager.instance;
         if (!gm.Exists() || !pad.Exists()) yield break;
-        if (gm.money == 0f && gm.RewardedReady && pad.remain <= pad.price * UnlockOfferShare && (pad.unlockTime > 1f || pad.remain != pad.price))
+        if (gm.money == 0f && OfferStands(pad) && (pad.unlockTime > 1f || pad.remain != pad.price))
+        {
+            unlockOfferedFor = pad;
             unlockRewardUI?.SetActive(true);
+        }
     }
+
+    private Unlock? unlockOfferedFor;
+
+    /// <summary>The pad is still the one on sale, no more than its share is left, and the rewarded offers are open.</summary>
+    private bool OfferStands(Unlock? pad) =>
+        pad.Exists() && pad!.GameObject.ActiveInHierarchy && !pad.unlocked && pad.remain >= 1f && pad.remain <= pad.price * UnlockOfferShare
+        && GameManager.instance.Exists() && GameManager.instance.RewardedReady;
 
     private void StartLevelUpPayout(bool bonus)
     {
