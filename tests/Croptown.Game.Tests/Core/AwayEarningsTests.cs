@@ -202,20 +202,21 @@ public class AwayEarningsTests
         Assert.True(double.IsNaN(GameManager.SecondsSinceQuit("not a time", local)));
     }
 
+    /// <summary>Quits the game as a player does and reads back the record it saved.</summary>
+    private static GameData SavedAtQuit(TestWorld host)
+    {
+        host.World.NotifyQuit();
+        return JsonFields.FromJson<GameData>(host.World.Store.GetString(DataManager.Key))!;
+    }
+
     [Fact]
     public void Quitting_before_the_offer_opens_keeps_it_whole_and_pays_it_once_next_time()
     {
-        var store = KeyValueStore.InMemory();
-        store.SetString(DataManager.Key, JsonFields.ToJson(Record(20, 100f, 30)));
-        var first = new TestWorld(seed: 4, store);
-        first.World.WallClock.Source = () => Now;
-        GameScenes.Register(first.World.Scenes, new GameSceneOptions());
-        first.World.Scenes.LoadNow(GameScenes.Game);
-        first.StepSeconds(0.5f);
+        var host = Returning(Record(20, 100f, 30));
+        host.StepSeconds(0.5f);
         Assert.False(AwayEarningsPopup.instance.root!.ActiveSelf);
-        first.World.NotifyQuit();
 
-        var saved = JsonFields.FromJson<GameData>(store.GetString(DataManager.Key))!;
+        var saved = SavedAtQuit(host);
         Assert.Equal(3000f, saved.awayPending, 1);
         Assert.Equal(3000f, AwayEarningsPopup.Offered(saved, Now), 1);  // the quit time moved on: nothing counts twice
     }
@@ -223,18 +224,12 @@ public class AwayEarningsTests
     [Fact]
     public void A_clock_set_back_keeps_the_later_quit_time_so_setting_it_forward_again_brings_nothing()
     {
-        var store = KeyValueStore.InMemory();
         var ahead = Record(20, 100f, -60); // written an hour "after" now
-        store.SetString(DataManager.Key, JsonFields.ToJson(ahead));
-        var host = new TestWorld(seed: 4, store);
-        host.World.WallClock.Source = () => Now;
-        GameScenes.Register(host.World.Scenes, new GameSceneOptions());
-        host.World.Scenes.LoadNow(GameScenes.Game);
+        var host = Returning(ahead);
         host.StepSeconds(2f);
         Assert.False(AwayEarningsPopup.instance.root!.ActiveSelf);
-        host.World.NotifyQuit();
 
-        var saved = JsonFields.FromJson<GameData>(store.GetString(DataManager.Key))!;
+        var saved = SavedAtQuit(host);
         Assert.Equal(ahead.timeQuit, saved.timeQuit);
         Assert.Equal(0f, AwayEarningsPopup.Offered(saved, Now.AddMinutes(59)));
     }
