@@ -15,7 +15,7 @@ public static class AwayEarnings
     public const double MaxAwaySeconds = 7200.0;
 
     /// <summary>Share of the staff's (or, if lower, the played) income a minute that being away pays.</summary>
-    public const float AwayShare = 0.1f;
+    public const float AwayShare = 0.02f;
 
     /// <summary>Seconds of play before a run's own income is the measure of what playing earns; a shorter run keeps the saved rate.</summary>
     public const double MeasureAfterSeconds = 300.0;

@@ -40,9 +40,9 @@ public static class HudBuilder
         var coin = Icon(world, "Coin", moneyBox.Transform, new(0f, 0.5f), new(48f, 0f), 96f, Icons.Coin);
         var moneyText = Label(world, "Amount", moneyBox.Transform, 46f, Ink, Alignment.Left, Bold, inset: new(104f, 20f, 0f, 0f));
         // Beside the amount while sales pay half.
-        var halving = Box(world, "Sales halved", moneyBox.Transform, new(1f, 0.5f), new(1f, 0.5f), new(0f, 0.5f), new(10f, 0f), new(190f, 72f));
-        Paint(halving, Plum, blocksPointer: false, corner: 36f);
-        DisplayKit.Localised(world, "Text", halving.Transform, 36f, Colour.White, TextRows.SalesHalved, outline: true);
+        var halving = Box(world, "Sales halved", moneyBox.Transform, new(1f, 0.5f), new(1f, 0.5f), new(0f, 0.5f), new(10f, 0f), new(230f, 80f));
+        Paint(halving, Plum, blocksPointer: false, corner: 40f);
+        DisplayKit.Localised(world, "Text", halving.Transform, MinTextSize, Colour.White, TextRows.SalesHalved, outline: true);
         halving.GameObject.SetActive(false);
 
         // Level and experience, top centre, a little right so a portrait screen has room for the money.
