@@ -177,7 +177,7 @@ public class AwayEarningsTests
         var f = SmallFarm(2, 0); // the staff: 600 a minute
         f.Step();
         // Two seconds of play: too short to measure, so the saved rate stands, but never above what the staff make now.
-        Assert.Equal(25f, AwayEarnings.RateToSave(f.Host.World, saved: 25f), 3);
+        Assert.Equal(5f, AwayEarnings.RateToSave(f.Host.World, saved: 5f), 3);
         Assert.Equal(600f * AwayEarnings.AwayShare, AwayEarnings.RateToSave(f.Host.World, saved: 5000f), 3);
 
         f.Host.StepSeconds((float)AwayEarnings.MeasureAfterSeconds);
