@@ -36,11 +36,13 @@ internal sealed class WindowHost(World world, AppOptions options, QuitSignals si
             window.ReadInput(World.Input, readPointer: !Options.Autoplay);
             var display = Display.Of(World);
             if (!Options.Autoplay) display.GamepadStick = GameWindow.LeftStick();
+            // The wheel scrolls a scroll view under the pointer (a notch away shows what is above); anywhere else the game has it.
+            float notches = GameWindow.WheelNotches;
+            if (notches != 0f && !display.ScrollAt(World.Input.PointerPosition, -notches * GameWindow.PixelsPerNotch))
+                World.Input.TurnWheel(notches);
             CommitInput();
             // Through the settings, so the settings window shows the mode F11 chose.
             if (World.Input.WasPressed(Key.F11)) DisplaySettings.Of(World).ToggleFullscreen();
-            float wheel = GameWindow.WheelScroll;
-            if (wheel != 0f) display.ScrollAt(World.Input.PointerPosition, wheel);
             World.NotifyPause(window.InBackground);
             // Pictures are drawn off screen, so before the frame takes its own target.
             drawing.MakePictures();

@@ -24,14 +24,15 @@ public class CloudSaveRunTests
         string address = backend.BaseAddress.ToString();
 
         string first = AppRun.NewDataDir();
-        var (played, _) = Run(first, address, "--autoplay", "--sim-seconds", "150");
+        // The frugal style asks no advertisement to finish a pad, so the quit never falls between a paid pad and its purchase.
+        var (played, _) = Run(first, address, "--autoplay", "--autoplay-style", "frugal", "--sim-seconds", "150");
         Assert.True((int)played["currentUnlocked"]! >= 1, played.ToJsonString());
 
         // What the settings' "Transfer code" button asks for, with the first computer's identity.
         var prefs = KeyValueStore.Open(first);
         using var http = new HttpClient { BaseAddress = backend.BaseAddress };
         using var answer = await http.PostAsync("transfer-code", new FormUrlEncodedContent([
-            KeyValuePair.Create("device_id", prefs.GetString(DeviceFacts.AdvertisingIdKey)),
+            KeyValuePair.Create("device_id", prefs.GetString(CloudSave.SaveIdKey)),
             KeyValuePair.Create("device_key", prefs.GetString(CloudSave.DeviceKeyKey))]));
         Assert.True(answer.IsSuccessStatusCode, await answer.Content.ReadAsStringAsync());
         string code = (string)JsonNode.Parse(await answer.Content.ReadAsStringAsync())!["code"]!;

@@ -275,7 +275,7 @@ public class GameManager : Behaviour
         {
             // No display to fly to: the reward is still the player's.
             Log.Warning("No effect manager for the level-up reward to fly with; it is credited at once.");
-            this.money += reward ? 3f * money : money;
+            this.money += reward ? UIManager.TripledClaim * money : money;
             currentExp += exp;
             yield break;
         }

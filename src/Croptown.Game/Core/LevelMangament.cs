@@ -42,6 +42,13 @@ public class LevelMangament : Behaviour
             for (int i = 0; i < level && i < unlocks.Length; i++) unlocks[i].SetActive(true);
     }
 
+    /// <summary>What the line's goods sell for at <paramref name="atLevel"/>, as a multiple of their income: 1 before any upgrade.</summary>
+    public float IncomeFactor(int atLevel)
+    {
+        float factor = multiple * atLevel;
+        return factor == 0f ? 1f : factor;
+    }
+
     public void Upgrade()
     {
         level += 1;

@@ -51,6 +51,9 @@ public static class SaveRecordCheck
         record.incomeTime = Amount(fixes, "incomeTime", record.incomeTime, UIManager.BoostSeconds, fallback: 0f);
         record.rewardedWait = Amount(fixes, "rewardedWait", record.rewardedWait, GameManager.RewardedGapSeconds, fallback: 0f);
         record.totalPlayTime = Amount(fixes, "totalPlayTime", record.totalPlayTime, MaxPlaySeconds, fallback: 0f);
+        // Paid as money at the next start: no more than money can be.
+        record.awayPerMinute = Amount(fixes, "awayPerMinute", record.awayPerMinute, MaxMoney, fallback: 0f);
+        record.awayPending = Amount(fixes, "awayPending", record.awayPending, MaxMoney, fallback: 0f);
         if (record.timeQuit is null)
         {
             record.timeQuit = "";

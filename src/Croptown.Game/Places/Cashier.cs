@@ -110,11 +110,7 @@ public class Cashier : Behaviour
             var goods = item.GetBehaviour<Product>()?.goods;
             if (goods is null) continue;
             // A unit without an upgrade line keeps the multiplier of the one before it.
-            if (lines.For(goods.id) is { } line)
-            {
-                m = line.multiple * line.level;
-                if (m == 0f) m = 1f;
-            }
+            if (lines.For(goods.id) is { } line) m = line.IncomeFactor(line.level);
             sum += m * goods.income * game.incomeBoost * h;
             if (log) Log.Debug(sum.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }

@@ -27,6 +27,11 @@ public class FarmSlot : Behaviour
     public int productID;
     /// <summary>Seconds of growing (fields, pens); seconds per cycle (machines).</summary>
     public float growTime;
+    /// <summary>
+    /// Seconds the spot's first growth takes in a new game, so a newcomer sees the whole loop at once;
+    /// 0 for none. Later growths, and every growth of a saved game, take <see cref="growTime"/>.
+    /// </summary>
+    public float firstGrowTime;
     /// <summary>Seconds a worker stays to plant or feed; for machines, seconds between two drops of input.</summary>
     public float plantTime;
     /// <summary>Seconds a worker stays to harvest.</summary>
@@ -73,6 +78,11 @@ public class FarmSlot : Behaviour
     /// <summary>Goods a spot makes in a minute while somebody works it without pause: its outputs over one plant, grow and harvest cycle.</summary>
     public float OutputPerMinute => products.Length * 60f / MathF.Max(1f, plantTime + growTime + harvestTime);
 
+    /// <summary>Seconds of the growth now under way: the quick first one, or the authored one.</summary>
+    public float GrowSeconds => firstGrowTime > 0f && !grownOnce && newGame ? MathF.Min(firstGrowTime, growTime) : growTime;
+
+    private bool grownOnce;
+    private bool newGame;
     private Vector3[] productScales = Array.Empty<Vector3>();
     private GameObject? cartOwner;
     private Cart? ownerCart;
@@ -84,6 +94,7 @@ public class FarmSlot : Behaviour
         output = goodsPrefabs.GetBehaviour<Product>()!.goods;
         productID = output.id;
         productScales = products.Select(p => p.Transform.LocalScale).ToArray();
+        newGame = DataManager.instance.Exists() && DataManager.instance.gameData is null;
         CreateRing();
     }
 
@@ -247,7 +258,7 @@ public class FarmSlot : Behaviour
 
     private void RunCycle()
     {
-        completeTime = farmStatus switch { 0 => plantTime, 1 => growTime, _ => harvestTime };
+        completeTime = farmStatus switch { 0 => plantTime, 1 => GrowSeconds, _ => harvestTime };
         if (time < completeTime) return;
         // Planting takes the worker's materials; it waits until somebody is there to give them.
         if (farmStatus == 0 && workingFarmer is null) return;
@@ -274,6 +285,7 @@ public class FarmSlot : Behaviour
                 break;
             case 1:
                 if (isFarm) SetSway(true);
+                grownOnce = true;
                 Advance();
                 break;
             default:
@@ -336,10 +348,11 @@ public class FarmSlot : Behaviour
     /// <summary>Field growth: the plants grow in the first half, the fruit in the second.</summary>
     private void Grow()
     {
-        float half = growTime * 0.5f;
+        float grow = GrowSeconds;
+        float half = grow * 0.5f;
         if (noFruit)
         {
-            SetScale(products, time / growTime * 0.75f + 0.25f);
+            SetScale(products, time / grow * 0.75f + 0.25f);
         }
         else if (time < half)
         {

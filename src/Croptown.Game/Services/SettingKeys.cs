@@ -14,6 +14,7 @@ public static class SettingKeys
     public const string VerticalSync = "verticalSync";
     public const string FrameCap = "frameCap";
     public const string DisplayScale = "displayScale";
+    public const string CameraZoom = "cameraZoom";
     public const string KeyBindings = "keyBindings";
     /// <summary>Set once the tip about sales paying half has been shown.</summary>
     public const string HalvingTipShown = "halvingTipShown";

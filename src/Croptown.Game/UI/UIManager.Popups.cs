@@ -33,7 +33,8 @@ public partial class UIManager
         StartRoutine(TurnOffPopUpCr(rect));
     }
 
-    private bool CanClose(RectBox rect) => !rect.Transform.IsTweening() && !closing.Contains(rect);
+    /// <summary>The panel stands still and is not already closing, so a close request now is carried out.</summary>
+    public bool CanClose(RectBox rect) => !rect.Transform.IsTweening() && !closing.Contains(rect);
 
     // Real-time waits: a popup closed while the game is paused still goes, and leaves the game paused.
     private IEnumerator TurnOffPopUpCr(RectBox rect)
@@ -82,15 +83,20 @@ public partial class UIManager
 
     // Level-up popup -----------------------------------------------------------------------------
 
+    /// <summary>How many times the plain reward the advertisement's claim pays in all.</summary>
+    public const float TripledClaim = 3f;
+
     /// <summary>Fills the level-up popup: carry capacity before and after, the money and experience reward.</summary>
     public void UpdateLevelUpUI(int oldCart, int newCart, float reward, float bonusExp)
     {
         if (this.oldCart is not null) this.oldCart.Text = oldCart.ToString(CultureInfo.InvariantCulture);
         if (this.newCart is not null) this.newCart.Text = newCart.ToString(CultureInfo.InvariantCulture);
-        if (this.reward is not null) this.reward.Text = "+" + FormatNumber(MathF.Ceiling(reward));
+        // The reward is paid as shown, a whole amount, and the tripled claim shows all it pays: three times that.
+        float paid = MathF.Ceiling(reward);
+        if (this.reward is not null) this.reward.Text = "+" + FormatNumber(paid);
         if (expBonus is not null) expBonus.Text = "+" + FormatNumber(MathF.Ceiling(bonusExp));
-        if (bonusMoneyText is not null) bonusMoneyText.Text = "+" + FormatNumber(MathF.Ceiling(reward + reward));
-        oldReward = reward;
+        if (bonusMoneyText is not null) bonusMoneyText.Text = "+" + FormatNumber(TripledClaim * paid);
+        oldReward = paid;
     }
 
     /// <summary>The plain claim: pays the reward, raises the level and closes the panel.</summary>

@@ -6,8 +6,9 @@ using Croptown.Game.Services;
 namespace Croptown.Game.UI;
 
 /// <summary>
-/// One row of the upgrade window: the line's icon, title, level and the price on its buy button. A line
-/// whose entry is not bought yet is shown locked.
+/// One row of the upgrade window: the line's goods picture, its title, what the next level gives (its
+/// income factor now and after) and the price on its buy button. A line whose entry is not bought yet
+/// is shown locked.
 /// </summary>
 public class UpgradeItem : Behaviour
 {
@@ -55,14 +56,13 @@ public class UpgradeItem : Behaviour
         bool changed = shown != shownLevel || !language.Equals(shownLanguage);
         shownLevel = shown;
         shownLanguage = language;
-        string caption = changed ? Text(languages, TextRows.Level) + ": " : "";
 
         if (isLocked)
         {
             if (changed)
             {
                 if (price is not null) price.Text = Text(languages, TextRows.Locked);
-                if (level is not null) level.Text = caption + "0";
+                if (level is not null) level.Text = Gives(languages, line, 0, top: false);
             }
             if (upgradeBtn is not null) upgradeBtn.Interactable = false;
             bg?.SetActive(true);
@@ -73,7 +73,7 @@ public class UpgradeItem : Behaviour
         bool below = line.level < line.prices.Count && line.level <= 1;
         if (changed)
         {
-            if (level is not null) level.Text = caption + (line.level + 1).ToString(CultureInfo.InvariantCulture);
+            if (level is not null) level.Text = Gives(languages, line, line.level, top: !below);
             if (price is not null) price.Text = below ? UIManager.FormatNumber(line.prices[line.level]) : MaxText;
         }
         bg?.SetActive(false);
@@ -96,6 +96,20 @@ public class UpgradeItem : Behaviour
     private static bool CanBuy(LevelMangament line) =>
         line.level >= 0 && line.level <= 1 && line.level < line.prices.Count
         && GameManager.instance.Exists() && line.prices[line.level] <= GameManager.instance.money;
+
+    /// <summary>
+    /// What buying gives, in the language's words: the income factor at <paramref name="atLevel"/> and at
+    /// the next level ("Income ×2 » ×4"), or, at the <paramref name="top"/>, the factor reached.
+    /// </summary>
+    public static string Gives(LanguageManager? languages, LevelMangament line, int atLevel, bool top)
+    {
+        string now = Factor(line.IncomeFactor(atLevel));
+        string pattern = Text(languages, top ? TextRows.IncomeTop : TextRows.IncomeStep);
+        if (pattern.Length == 0) return top ? "×" + now : "×" + now + " » ×" + Factor(line.IncomeFactor(atLevel + 1));
+        return pattern.Replace("{0}", now, StringComparison.Ordinal).Replace("{1}", Factor(line.IncomeFactor(atLevel + 1)), StringComparison.Ordinal);
+    }
+
+    private static string Factor(float factor) => factor.ToString("0.##", CultureInfo.InvariantCulture);
 
     private static string Text(LanguageManager? languages, int row) => languages?.GetText(row) ?? "";
 }

@@ -1,4 +1,5 @@
 using Croptown.Engine;
+using Croptown.Game.Content.Scenes;
 using Croptown.Game.Core;
 using Croptown.Game.Places;
 
@@ -33,7 +34,10 @@ public class SaveRecordTests
         GameManager.Content(f.Entries[0])!.SetActive(true);
         f.Game.money = 321f;
         f.Game.firstRolled = true;
+        // Timers that ran a frame past zero.
+        (f.Game.freeSpinTimer, f.Game.speedBoostTime, f.Game.incomeBoostTime) = (-0.0075f, -0.02f, 12f);
         var record = new GameData(f.Host.World);
+        Assert.Equal((0f, 0f, 12f), (record.freeSpinTime, record.speedTime, record.incomeTime));
         var json = JsonFields.ToJson(record);
 
         string[] keys = { "money", "unlockMoney", "timeQuit", "currentUnlocked", "level", "exp", "freeSpinTime", "speedTime", "incomeTime", "firstRolled", "totalPlayTime", "productNumbers", "stackNumbers", "levels", "status" };
@@ -105,6 +109,21 @@ public class SaveRecordTests
     }
 
     [Fact]
+    public void A_record_with_a_field_that_cannot_be_read_loads_the_rest_and_keeps_its_text_aside()
+    {
+        string text = RecordCheckTests.With("level", "\"three\"");
+        var store = KeyValueStore.InMemory();
+        store.SetString(DataManager.Key, text);
+        var f = new GameFixture(store: store);
+        f.Step();
+        Assert.Equal((250f, 1), (f.Data.gameData!.money, f.Data.gameData.level));
+        var kept = store.Keys.Single(k => k.StartsWith("GameData.damaged-", StringComparison.Ordinal));
+        Assert.Equal(text, store.GetString(kept));
+        f.Host.World.NotifyQuit();
+        Assert.Equal(text, store.GetString(kept));
+    }
+
+    [Fact]
     public void Upgrade_lines_restore_only_within_the_first_three_seconds_once_their_content_is_bought()
     {
         var record = new GameData { currentUnlocked = 1, level = 1, levels = new List<int> { 2, 1 }, timeQuit = "", status = new List<int> { -1 } };
@@ -121,5 +140,33 @@ public class SaveRecordTests
         Assert.True(onSale.load);
         Assert.Equal(2, onSale.level); // kept its authored level: the window has closed
         Assert.Equal(new List<float> { 300f, 1800f }, bought.prices);
+    }
+
+    [Fact]
+    public void A_late_game_reloads_with_every_shelf_and_stack_holding_what_it_held()
+    {
+        // Every shelf bought (the jam shelf is entry 30), each with its own count.
+        var record = new GameData
+        {
+            currentUnlocked = 31, level = 14, money = 100f, firstRolled = true, totalPlayTime = 4 * 3600f,
+            timeQuit = GameManager.FormatQuitTime(DateTime.Now), status = new() { -1 },
+            productNumbers = Enumerable.Range(1, 12).Select(id => 10 + id).ToList(),
+            stackNumbers = Enumerable.Range(1, 12).Select(id => 30 + id).ToList(),
+        };
+        var store = KeyValueStore.InMemory();
+        store.SetString(DataManager.Key, JsonFields.ToJson(record));
+        var host = new TestWorld(seed: 5, store);
+        GameScenes.Register(host.World.Scenes, new GameSceneOptions());
+        host.World.Scenes.LoadNow(GameScenes.Game);
+        host.StepSeconds(2f);
+
+        var shelves = host.World.FindBehaviours<Shelf>();
+        Assert.Equal(12, shelves.Count);
+        Assert.All(shelves, s => Assert.Equal(10 + s.productToShow.id, s.currentQuantity));
+        var stacks = host.World.FindBehaviours<Stack>();
+        Assert.All(stacks, s => Assert.Equal(30 + s.productToShow.id, s.currentQuantity));
+        // And the next save writes them back as they were read.
+        var saved = new GameData(host.World);
+        Assert.Equal(record.productNumbers, saved.productNumbers);
     }
 }

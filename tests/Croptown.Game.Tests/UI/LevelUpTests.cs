@@ -26,9 +26,10 @@ public class LevelUpTests
         Assert.False(f.GM.draggable);
         Assert.False(f.GM.gainExp);
         Assert.Equal(("10", "11"), (f.UI.oldCart!.Text, f.UI.newCart!.Text));
-        // The reward is 0.3 of 100 in float arithmetic, a hair above 30, and amounts are rounded up.
-        Assert.Equal(f.GM.reward, f.UI.oldReward);
-        Assert.Equal(("+31", "+13", "+61"), (f.UI.reward!.Text, f.UI.expBonus!.Text, f.UI.bonusMoneyText!.Text));
+        // The reward is 0.3 of 100 in float arithmetic, a hair above 30; it is paid rounded up, as shown,
+        // and the tripled claim shows all it pays.
+        Assert.Equal(MathF.Ceiling(f.GM.reward), f.UI.oldReward);
+        Assert.Equal(("+31", "+13", "+93"), (f.UI.reward!.Text, f.UI.expBonus!.Text, f.UI.bonusMoneyText!.Text));
 
         f.GM.currentExp = 1000f;
         f.Step();
@@ -74,7 +75,7 @@ public class LevelUpTests
         Assert.False(f.LevelUpRoot.ActiveSelf);
         Assert.True(f.GM.draggable);
         Assert.True(f.GM.gainExp);
-        Assert.Equal(money + 30f, f.GM.money, 3);
+        Assert.Equal(money + 31f, f.GM.money, 3);
         Assert.Equal(13f, f.GM.currentExp, 3);
         Assert.Equal(2, f.GM.level);
         Assert.Equal(0, f.Icons("Money icon")); // flown icons go away
@@ -95,7 +96,7 @@ public class LevelUpTests
         f.UI.GetLevelUpRewardAds(f.Hud.LevelUpPanel);
         f.StepSeconds(2.5f);
         Assert.Equal(2, f.GM.level);
-        Assert.Equal(money + 30f, f.GM.money, 3);
+        Assert.Equal(money + 31f, f.GM.money, 3);
     }
 
     [Fact]
@@ -121,7 +122,7 @@ public class LevelUpTests
         }
         Assert.Equal(15, most);
         f.StepSeconds(2f);
-        Assert.Equal(money + 90f, f.GM.money, 2);
+        Assert.Equal(money + 93f, f.GM.money, 2);
         Assert.Equal(13f, f.GM.currentExp, 3);
         Assert.False(f.LevelUpRoot.ActiveSelf);
     }
@@ -179,9 +180,9 @@ public class LevelUpTests
     }
 
     [Theory]
-    [InlineData(1500f, "+1.5k", "+3k")]
-    [InlineData(12.2f, "+13", "+25")]
-    public void The_popup_rounds_its_rewards_up(float reward, string shown, string bonus)
+    [InlineData(1500f, "+1.5k", "+4.5k")]
+    [InlineData(12.2f, "+13", "+39")]
+    public void The_popup_rounds_its_rewards_up_and_the_tripled_claim_adds_up(float reward, string shown, string bonus)
     {
         var f = new HudFixture();
         f.Step();

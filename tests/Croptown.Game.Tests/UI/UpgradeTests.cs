@@ -71,7 +71,7 @@ public class UpgradeTests
         var row = Assert.Single(f.Rows(0));
         Assert.Equal(new List<float> { 300f, 1800f }, row.levelMangament!.prices);
         Assert.Equal("Tomato", row.title!.Text);
-        Assert.Equal("Level: 1", row.level!.Text);
+        Assert.Equal("Income ×1 » ×2", row.level!.Text); // what the next level gives
         Assert.Equal("300", row.price!.Text);
         Assert.True(row.upgradeBtn!.Interactable);
         Assert.False(row.bg!.ActiveSelf);
@@ -82,14 +82,14 @@ public class UpgradeTests
         f.Hud.Tap(row.upgradeBtn);
         Assert.Same(effects.Entry(SoundId.Upgrade), effects.sound.Clip);
         Assert.Equal(1800f, f.GM.money);
-        Assert.Equal("Level: 2", row.level.Text);
+        Assert.Equal("Income ×2 » ×4", row.level.Text);
         Assert.Equal(UIManager.FormatNumber(1800f), row.price.Text);
         Assert.True(row.upgradeBtn.Interactable); // exactly the price is enough
 
         f.Hud.Tap(row.upgradeBtn);
         Assert.Equal(0f, f.GM.money);
         Assert.Equal(2, row.levelMangament.level);
-        Assert.Equal("Level: 3", row.level.Text);
+        Assert.Equal("Income ×4", row.level.Text);
         Assert.Equal("Max", row.price.Text);
         f.GM.money = 1e6f;
         f.Hud.Step();
@@ -132,7 +132,7 @@ public class UpgradeTests
         foreach (var locked in rows.Skip(1))
         {
             Assert.Equal("Locked", locked.price!.Text);
-            Assert.Equal("Level: 0", locked.level!.Text);
+            Assert.Equal("Income ×1 » ×2", locked.level!.Text);
             Assert.True(locked.bg!.ActiveSelf);
             Assert.False(locked.upgradeBtn!.Interactable);
             locked.Upgrade();
@@ -143,7 +143,7 @@ public class UpgradeTests
         // Buying the entry on sale unlocks its row at once.
         GameManager.Content(f.Hud.Game.Entries[1])!.SetActive(true);
         f.Hud.Step();
-        Assert.Equal("Level: 1", rows[1].level!.Text);
+        Assert.Equal("Income ×1 » ×2", rows[1].level!.Text);
         Assert.True(rows[1].upgradeBtn!.Interactable);
     }
 

@@ -11,6 +11,8 @@ public enum AutoplayStyle
     NoAds,
     /// <summary>As <see cref="NoAds"/>, with one rewarded advertisement at most every ten minutes, for an offer worth it.</summary>
     Casual,
+    /// <summary>Only what the display points to: the guidance and the focused buttons (played by <see cref="NewcomerBot"/>).</summary>
+    Newcomer,
 }
 
 /// <summary>The styles by the names the command line takes; a new style is one more row.</summary>
@@ -22,6 +24,7 @@ public static class AutoplayStyles
         ("frugal", AutoplayStyle.Frugal, "only pads, goods and money"),
         ("noads", AutoplayStyle.NoAds, "upgrades and the free spin, never an advertisement"),
         ("casual", AutoplayStyle.Casual, "as noads, with one rewarded advertisement at most every ten minutes"),
+        ("newcomer", AutoplayStyle.Newcomer, "only what the display points to: the guidance, focused buttons"),
     ];
 
     public static AutoplayStyle? Named(string name)

@@ -44,25 +44,60 @@ public static class PadPrefabs
         var box = Trigger(pad);
         var body = Body(pad.Transform, Panel, out var border);
 
-        var label = world.CreateObject("Price", body.Transform).AddBehaviour(new WorldLabel
-        {
-            Text = UiNumber(price),
-            Font = FontNames.Bold,
-            FontSize = 0.55f,
-            MinPixelSize = DisplayKit.MinTextPixels,
-            Colour = Colour.White,
-            OutlineWidth = 0.05f,
-            OutlineColour = Ink,
-        });
-        Lay(label.Transform, new Vector3(0f, 0.1f, 0.3f));
+        var label = Writing(body.Transform, "Price", 0.55f);
+        label.Text = UiNumber(price);
+        Lay(label.Transform, new Vector3(0.25f, 0.1f, 0.62f));
+        // The bill beside the price says it is paid with money.
         var bill = world.CreateObject("Bill", body.Transform);
-        Lay(bill.Transform, new Vector3(0f, 0.1f, -0.45f));
-        Box(bill.Transform, Bill, Vector3.Zero, new Vector3(0.6f, 0.34f, 0.04f), name: "Note");
-        Box(bill.Transform, BillBand, new Vector3(0f, 0f, -0.01f), new Vector3(0.12f, 0.36f, 0.045f), name: "Band");
+        Lay(bill.Transform, new Vector3(-0.55f, 0.1f, 0.62f));
+        Box(bill.Transform, Bill, Vector3.Zero, new Vector3(0.42f, 0.24f, 0.04f), name: "Note");
+        Box(bill.Transform, BillBand, new Vector3(0f, 0f, -0.01f), new Vector3(0.09f, 0.26f, 0.045f), name: "Band");
 
         pad.AddBehaviour(new Unlock { price = price, remain = price, exp = exp, minLevel = minLevel, priceText = label, box = box });
         pad.AddBehaviour(new Interact { border = border });
         return pad;
+    }
+
+    /// <summary>
+    /// Writes on a pad what it builds: its name (a language row, with the goods' name put in) across the
+    /// top and a picture of it in the middle, drawn by <paramref name="picture"/> standing at the origin,
+    /// about a metre across.
+    /// </summary>
+    public static void Describe(GameObject pad, int nameRow, int goodsId, Action<Transform> picture)
+    {
+        var world = pad.World;
+        var body = pad.Transform.GetChild(0);
+        var name = Writing(body, "Name", 0.32f);
+        Lay(name.Transform, new Vector3(0f, 0.1f, -0.78f));
+        pad.AddBehaviour(new PadName { label = name, row = nameRow, goodsId = goodsId });
+        var holder = world.CreateObject("Picture", body);
+        holder.Transform.LocalPosition = Vector3.Transform(new Vector3(0f, 0.08f, -0.1f), Quaternion.Inverse(Unlock.Facing));
+        // Turned back to the world, so the picture faces the camera as it would standing anywhere else.
+        holder.Transform.LocalRotation = Quaternion.Inverse(Unlock.Facing);
+        picture(holder.Transform);
+    }
+
+    /// <summary>A worker's straw hat, for pads that hire one.</summary>
+    public static void Hat(Transform at)
+    {
+        Cylinder(at, Palette.Hay, new Vector3(0f, 0.05f, 0f), new Vector3(0.9f, 0.05f, 0.9f), name: "Brim");
+        Cylinder(at, Palette.Hay, new Vector3(0f, 0.22f, 0f), new Vector3(0.48f, 0.3f, 0.48f), name: "Crown");
+        Cylinder(at, Palette.Scarlet, new Vector3(0f, 0.12f, 0f), new Vector3(0.5f, 0.08f, 0.5f), name: "Band");
+    }
+
+    /// <summary>A till with a coin on it, for a checkout's pad.</summary>
+    public static void Till(Transform at)
+    {
+        Box(at, Palette.Aluminium, new Vector3(0f, 0.2f, 0f), new Vector3(0.8f, 0.4f, 0.55f), name: "Till");
+        Cylinder(at, Palette.Gold, new Vector3(0f, 0.5f, 0f), new Vector3(0.36f, 0.06f, 0.36f), new Vector3(90f, 0f, 0f), "Coin");
+    }
+
+    /// <summary>A golden star on a plinth, for the decorations.</summary>
+    public static void Trophy(Transform at)
+    {
+        Box(at, Palette.Walnut, new Vector3(0f, 0.08f, 0f), new Vector3(0.6f, 0.16f, 0.6f), name: "Plinth");
+        Cone(at, Palette.Gold, new Vector3(0f, 0.45f, 0f), new Vector3(0.45f, 0.6f, 0.45f), name: "Figure");
+        Sphere(at, Palette.Gold, new Vector3(0f, 0.82f, 0f), new Vector3(0.26f, 0.26f, 0.26f), name: "Head");
     }
 
     /// <summary>The developer pad: money for whoever steps on it and, with <paramref name="unlockAll"/>, every entry bought.</summary>
@@ -71,16 +106,8 @@ public static class PadPrefabs
         var pad = world.CreateObject("Developer pad", parent);
         Trigger(pad);
         var body = Body(pad.Transform, DeveloperPanel, out _);
-        var label = world.CreateObject("Label", body.Transform).AddBehaviour(new WorldLabel
-        {
-            Text = unlockAll ? "ALL" : "+10k",
-            Font = FontNames.Bold,
-            FontSize = 0.6f,
-            MinPixelSize = DisplayKit.MinTextPixels,
-            Colour = Colour.White,
-            OutlineWidth = 0.05f,
-            OutlineColour = Ink,
-        });
+        var label = Writing(body.Transform, "Label", 0.6f);
+        label.Text = unlockAll ? "ALL" : "+10k";
         Lay(label.Transform, new Vector3(0f, 0.1f, 0f));
         pad.AddBehaviour(new UnlockAll { unlock = unlockAll });
         return pad;
@@ -119,6 +146,18 @@ public static class PadPrefabs
         root.AddBehaviour(new SelfDestroy { time = 1.2f });
         return root;
     });
+
+    /// <summary>White writing with a dark outline on a pad's body, <paramref name="size"/> metres a line; lay it flat with <see cref="Lay"/>.</summary>
+    private static WorldLabel Writing(Transform body, string name, float size) =>
+        body.GameObject.World.CreateObject(name, body).AddBehaviour(new WorldLabel
+        {
+            Font = FontNames.Bold,
+            FontSize = size,
+            MinPixelSize = DisplayKit.MinTextPixels,
+            Colour = Colour.White,
+            OutlineWidth = size / 11f,
+            OutlineColour = Ink,
+        });
 
     private static BoxCollider Trigger(GameObject pad) =>
         pad.AddBehaviour(new BoxCollider { IsTrigger = true, Size = new Vector3(Size, 1.2f, Size), Center = new Vector3(0f, 0.6f, 0f) });

@@ -23,6 +23,9 @@ public static class ProductionPrefabs
     public static readonly Timing PenTiming = new(1.5f, 12f, 1.5f);
     public static readonly Timing MachineTiming = new(0.5f, 4f, 0f);
 
+    /// <summary>Seconds the first field's first crop takes to grow in a new game.</summary>
+    public const float FirstCropGrow = 3f;
+
     /// <summary>Goods a stack shows: 3 across, 2 deep, 4 high.</summary>
     public const int StackSlots = 24;
 

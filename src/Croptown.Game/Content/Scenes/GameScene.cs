@@ -55,8 +55,11 @@ public static class GameScene
 {
     public const string Name = "Game";
 
-    /// <summary>Where the camera sits relative to the character it follows: above and behind, looking along −z.</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 17f, 12.5f);
+    /// <summary>
+    /// Where the camera sits relative to the character it follows at the player's default zoom: above and
+    /// behind, looking along −z, close enough that the farmer stands about 80 pixels tall on a 720-pixel screen.
+    /// </summary>
+    public static readonly Vector3 CameraOffset = new(0f, 12.8f, 9.4f);
     public static readonly Vector3 CameraAngles = new(52f, 180f, 0f);
 
     /// <summary>The player starts in the shop, on the farm side of the checkout.</summary>
@@ -79,11 +82,12 @@ public static class GameScene
         managers.AddBehaviour<PacingRecorder>();
         BuildSound(managers);
 
-        BuildCamera(world);
+        var cameras = BuildCamera(world);
         var markers = Scenery.Build(world);
 
         Icons.Register(world, goods);
         var hud = HudBuilder.Build(world);
+        managers.AddBehaviour(new CameraZoom { settings = hud.Settings, cameras = cameras, offset = CameraOffset });
         var effects = managers.AddBehaviour(new EffectManager { rainbowUnlock = PadPrefabs.RainbowBurst, dustTrail = TruckPrefabs.ExhaustPuff });
         hud.Connect(effects);
         managers.AddBehaviour<TweenCodes>();
@@ -98,7 +102,7 @@ public static class GameScene
         var upgrades = UpgradeWindowBuilder.Build(world, hud);
         upgrades.Connect(hud.Manager);
         AwayEarningsBuilder.Build(world, hud);
-        managers.AddBehaviour(EscapeFor(hud, wheels, upgrades));
+        managers.AddBehaviour(new EscapeKey { pauseButton = hud.PauseButton, pauseMenu = hud.PausePanel.Transform.Parent?.GameObject, resumeButton = hud.Resume });
         AddIntro(hud, upgrades, prompts);
         BuildServices(world, options);
         BackendScreens.NoInternetPanel(world, hud.Canvas.Transform);
@@ -120,7 +124,7 @@ public static class GameScene
         player.cashier = checkout;
         checkout.playerControl = player;
         hud.Manager.playerCart = player.cart;
-        GuideBuilder.Build(world, hud, player.cart);
+        GuideBuilder.Build(world, hud, player.cart, player.GameObject);
         var truck = TruckPrefabs.Truck(world, markers.TruckParking, player, hud.Canvas.Transform);
         hud.Manager.truckCart = truck.Load;
         TruckPrefabs.Offer(world, hud.Canvas.Transform, hud.Manager);
@@ -131,7 +135,8 @@ public static class GameScene
             var dev = PadPrefabs.DeveloperPad(market.Transform, world, unlockAll: true);
             dev.Transform.Position = PlayerStart + new Vector3(3f, 0f, 0f);
         }
-        if (options.Autoplay) managers.AddBehaviour(new AutoplayBot { Style = options.AutoplayStyle });
+        if (options.Autoplay && options.AutoplayStyle == AutoplayStyle.Newcomer) managers.AddBehaviour<NewcomerBot>();
+        else if (options.Autoplay) managers.AddBehaviour(new AutoplayBot { Style = options.AutoplayStyle });
 
         var spawner = world.CreateObject("Customer spawner");
         spawner.AddBehaviour(new CustomerSpawner
@@ -146,6 +151,9 @@ public static class GameScene
         foreach (var entry in data.entries)
             entries.Add(BuildEntry(world, order.Transform, entry, GoodsById, areaStacks));
         gm.unlockOrder = entries.ToArray();
+        // The first crop of a new game ripens in moments: the whole loop shows before the player waits.
+        if (entries.Count > 0 && GameManager.Content(entries[0])?.GetBehaviourInChildren<FarmSlot>(includeInactive: true) is { } firstField)
+            firstField.firstGrowTime = ProductionPrefabs.FirstCropGrow;
         if (entries.Count > 0) StarterTrail(world, GameManager.Pad(entries[0])!.Transform.Position);
         WarmPools(world);
 
@@ -188,7 +196,8 @@ public static class GameScene
         managers.AddBehaviour(new SoundManager { music = music, sound = sound, sounds = SoundRecipes.SoundList() });
     }
 
-    private static void BuildCamera(World world)
+    /// <summary>The camera and its anchor; returns the follow and the focus virtual cameras.</summary>
+    private static VirtualCamera[] BuildCamera(World world)
     {
         var anchor = world.CreateObject("Camera anchor");
         anchor.AddBehaviour<CamFollow>();
@@ -200,13 +209,14 @@ public static class GameScene
         camera.AddBehaviour<ClearSight>();
 
         var follow = world.CreateObject("Follow camera");
-        follow.AddBehaviour(new VirtualCamera { Priority = 10, Follow = anchor.Transform, Offset = CameraOffset, ViewAngles = CameraAngles });
+        var followCamera = follow.AddBehaviour(new VirtualCamera { Priority = 10, Follow = anchor.Transform, Offset = CameraOffset, ViewAngles = CameraAngles });
 
         var focus = world.CreateObject("Focus camera");
         focus.Tag = "FocusCamera";
         var focusCamera = focus.AddBehaviour(new VirtualCamera { Priority = 20, Offset = CameraOffset, ViewAngles = CameraAngles });
         focus.SetActive(false);
         world.CreateObject("Focus").AddBehaviour(new FocusCamera { virtualCamera = focusCamera });
+        return new[] { followCamera, focusCamera };
     }
 
     /// <summary>One entry of the unlock order: child 0 the content it reveals, child 1 its pad.</summary>
@@ -282,8 +292,40 @@ public static class GameScene
         pad.Name = data.name + " pad";
         pad.Transform.Position = at + PadOffset(data.kind);
         pad.GetBehaviour<Unlock>()!.unlock = content;
+        Describe(pad, data, goodsById);
         return entry;
     }
+
+    /// <summary>What a pad says it builds: the place of a goods with the goods' picture, a worker, a checkout or a decoration.</summary>
+    private static void Describe(GameObject pad, UnlockEntryData data, Func<int, Goods> goodsById)
+    {
+        void Goods(int row) => PadPrefabs.Describe(pad, row, data.goods, at => GoodsPicture(at, goodsById(data.goods)));
+        switch (data.kind)
+        {
+            case UnlockKind.Field or UnlockKind.Plot: Goods(TextRows.FieldOf); break;
+            case UnlockKind.Pen: Goods(TextRows.PenOf); break;
+            case UnlockKind.Machine: Goods(TextRows.MachineOf); break;
+            case UnlockKind.Shelf: Goods(TextRows.ShelfOf); break;
+            case UnlockKind.Farmer: PadPrefabs.Describe(pad, TextRows.Farmer, 0, PadPrefabs.Hat); break;
+            case UnlockKind.Shipper: PadPrefabs.Describe(pad, TextRows.Shipper, 0, PadPrefabs.Hat); break;
+            case UnlockKind.Checkout: PadPrefabs.Describe(pad, TextRows.Checkout, 0, PadPrefabs.Till); break;
+            case UnlockKind.Prestige:
+                int row = data.model switch { PrestigeModel.Windmill => TextRows.Windmill, PrestigeModel.GoldenStatue => TextRows.GoldenStatue, _ => TextRows.Fountain };
+                PadPrefabs.Describe(pad, row, 0, PadPrefabs.Trophy);
+                break;
+        }
+    }
+
+    /// <summary>A goods model at the size a pad shows it.</summary>
+    private static void GoodsPicture(Transform at, Goods goods)
+    {
+        var holder = ModelKit.Group(at, goods.productName, Vector3.Zero);
+        holder.Transform.LocalScale = new Vector3(PadPictureScale);
+        GoodsModels.Model(holder.Transform, goods);
+    }
+
+    /// <summary>How much larger than a unit on a shelf a pad's picture of its goods is.</summary>
+    private const float PadPictureScale = 2.2f;
 
     /// <summary>
     /// Goods units and money bundles come and go all the time (made, picked up, handed over, sold, paid):
@@ -379,24 +421,6 @@ public static class GameScene
             Of(prompts.Invite), prompts.Place, hud.Experience, hud.Manager.BottomUI!.GetBehaviour<RectBox>()!,
         };
         hud.Canvas.GameObject.AddBehaviour(new StartMainUI { rects = rects, speed = IntroSlide });
-    }
-
-    /// <summary>Esc closes the wheel, the upgrades, the transfer code's question or panel, the settings or the pause menu, topmost first, or opens the pause menu.</summary>
-    private static EscapeKey EscapeFor(Hud hud, Wheels wheels, UpgradeWindow upgrades)
-    {
-        var escape = new EscapeKey { pauseButton = hud.PauseButton, pauseMenu = hud.PausePanel.Transform.Parent?.GameObject, resumeButton = hud.Resume };
-        void Add(GameObject popup, Button? close)
-        {
-            if (close is not null) escape.closers.Add((popup, close));
-        }
-        Add(wheels.Ordinary.Root, wheels.Ordinary.Manager.btnClose);
-        Add(upgrades.Root, upgrades.Close);
-        Add(hud.TransferCode.confirmation, hud.TransferCode.cancelRestore);
-        Add(hud.TransferCode.GameObject, hud.TransferCode.close);
-        Add(hud.SettingsPanel.GameObject, hud.SettingsClose);
-        Add(hud.RestartConfirm, hud.RestartCancel);
-        Add(hud.PausePanel.GameObject, hud.Resume);
-        return escape;
     }
 
     /// <summary>

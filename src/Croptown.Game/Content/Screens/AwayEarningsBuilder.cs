@@ -29,11 +29,12 @@ public static class AwayEarningsBuilder
         Localised(world, "Earned", caption.Transform, 46f, Ink, TextRows.AwayEarned, outline: false);
         var amountRow = Box(world, "Amount", panel.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -210f), new(620f, 150f));
         Paint(amountRow, Cream, corner: ButtonCorner);
-        Paint(Centred(world, "Coin", amountRow.Transform, new(-220f, 0f), new(96f, 96f), 45f), Gold, blocksPointer: false);
+        Picture(world, "Coin", amountRow.Transform, new(-220f, 0f), 96f, Icons.Coin);
         var amount = Label(world, "Money", amountRow.Transform, 80f, Ink, Bold, Alignment.Centre, new Insets(120f, 10f, 0f, 0f));
 
         var twice = PressButton(Box(world, "Collect x2", panel.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 250f), new(600f, 190f)), Plum);
         Localised(world, "Label", twice.Transform, 54f, Colour.White, TextRows.CollectDouble, outline: true, inset: new(0f, 0f, 10f, 100f));
+        AdvertMark(world, twice.Transform);
         var doubled = Label(world, "Amount", twice.Transform, MinTextSize, GoldLight, BoldOutlined, Alignment.Centre, new Insets(0f, 0f, 100f, 14f));
         var watch = Box(world, "Watch", panel.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 450f), new(600f, 60f));
         Localised(world, "Watch", watch.Transform, MinTextSize, Plum, TextRows.WatchAd, outline: false);
@@ -44,6 +45,8 @@ public static class AwayEarningsBuilder
         collect.OnClick.AddListener(popup.Collect);
         twice.OnClick.AddListener(popup.CollectDouble);
         twice.GameObject.AddBehaviour(new RewardedOfferButton { button = twice });
+        // It has no cross: leaving it is collecting, so nothing earned is lost.
+        Answers(root, collect, collect);
         root.SetActive(false);
         hud.MessageLayer.SetAsLastSibling();
         return popup;

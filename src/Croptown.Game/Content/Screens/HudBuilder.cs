@@ -112,7 +112,7 @@ public static class HudBuilder
 
         return new Hud(canvas, ui, languages, coin.GameObject, star.GameObject, effectLayer.Transform,
             levelUp.Panel, settings.Panel, pause.Popup.Panel, pauseButton, settings.Close, pause.Resume, transferCode, restart.Root, restart.Cancel,
-            StarIcon, MoneyIcon, NoInternetMessage, SaveFailedMessage, moneyBox, loadBox, expBox, settingsButton);
+            StarIcon, MoneyIcon, NoInternetMessage, SaveFailedMessage, moneyBox, loadBox, expBox, settingsButton, playerSettings);
     }
 
     // Popups -------------------------------------------------------------------------------------
@@ -146,6 +146,7 @@ public static class HudBuilder
         var transferCode = WideButton(world, "Transfer code", panel, new(220f, 50f), new(400f, 120f), Plum, TextRows.TransferCode);
         var close = WideButton(world, "Close", panel, new(-220f, 50f), new(400f, 120f), Coral, TextRows.Close);
         close.OnClick.AddListener(() => ui.TurnOffPopUp(popup.Panel));
+        Answers(popup.Root, close, close);
         return new Settings(popup.Root, popup.Panel, mark.GameObject, transferCode, close);
     }
 
@@ -165,6 +166,7 @@ public static class HudBuilder
         var restart = WideButton(world, "Restart", panel, new(0f, 310f), new(520f, 130f), Sky, TextRows.Restart, icon: Icons.Restart);
         var quit = WideButton(world, "Quit", panel, new(0f, 150f), new(520f, 130f), Coral, TextRows.Quit, icon: Icons.Quit);
         quit.OnClick.AddListener(ui.QuitGame);
+        Answers(popup.Root, resume, resume);
         return new Pause(popup, resume, restart);
     }
 
@@ -186,6 +188,7 @@ public static class HudBuilder
             ui.ResumeGame();
             ui.ReloadGame();
         });
+        Answers(popup.Root, cancel, cancel);
         // It simply appears and goes: the game behind it is paused.
         opener.OnClick.AddListener(() => popup.Root.SetActive(true));
         return new RestartConfirm(popup.Root, cancel);
@@ -218,6 +221,7 @@ public static class HudBuilder
             54f, Ink, Alignment.Left, Bold, inset: default);
 
         var triple = WideButton(world, "Claim x3", panel, new(0f, 330f), new(600f, 170f), Plum, TextRows.ClaimTriple, labelTop: true);
+        AdvertMark(world, triple.Transform);
         var bonusRow = Box(world, "Bonus", triple.Transform, new(0.5f, 0f), new(0.5f, 0f), new(0.5f, 0f), new(0f, 16f), new(400f, 70f));
         Icon(world, "Coin", bonusRow.Transform, new(0f, 0.5f), new(40f, 0f), 64f, Icons.Coin);
         var bonusMoney = Label(world, "Amount", bonusRow.Transform, 46f, GoldLight, Alignment.Left, BoldOutlined, inset: new(90f, 0f, 0f, 0f));
@@ -226,6 +230,7 @@ public static class HudBuilder
 
         var claim = WideButton(world, "Claim", panel, new(0f, 130f), new(440f, 130f), Leaf, TextRows.Claim);
         claim.OnClick.AddListener(() => ui.GetLevelUpRewardFree(popup.Panel));
+        Answers(popup.Root, claim, close: null); // a level-up is answered, not closed
 
         return new LevelUp(popup.Root, popup.Panel, oldCart, newCart, reward, expBonus, bonusMoney);
     }

@@ -192,21 +192,34 @@ public class GameSceneTests
     }
 
     [Fact]
-    public void The_guide_arrow_hovers_over_the_pad_on_sale_and_the_full_sign_shows_only_on_a_full_load()
+    public void A_new_game_is_guided_once_the_welcome_wheel_closes_and_the_full_sign_shows_only_on_a_full_load()
     {
         var host = new TestWorld();
         GameScenes.Register(host.World.Scenes);
         host.World.Scenes.LoadNow(GameScenes.Game);
-        host.StepSeconds(1f);
+        host.StepSeconds(2f);
         var guide = host.World.FindBehaviour<Croptown.Game.UI.PadGuide>()!;
         var gm = GameManager.instance;
+        var welcome = UIManager.instance.FirstSpinWheel!;
+        Assert.True(welcome.ActiveInHierarchy);
+        // Nothing is pointed at behind the welcome wheel.
+        Assert.False(guide.Started);
+        Assert.False(guide.arrow!.ActiveSelf);
+        Assert.False(guide.hint!.Transform.Parent!.GameObject.ActiveSelf);
+
+        welcome.SetActive(false);
+        host.Step(2);
         var pad = Croptown.Game.UI.PadGuide.PadOnSale(gm)!;
         Assert.Same(GameManager.Pad(gm.unlockOrder[0]), pad.GameObject);
-        Assert.True(guide.arrow!.ActiveSelf);
+        Assert.Equal(new GuideStep(GuideAction.Buy, pad.GameObject), guide.Current);
+        Assert.Equal("Buy it: stand on the pad", guide.hint.Text);
         var offset = guide.arrow.Transform.Position - pad.Transform.Position;
         Assert.Equal(0f, offset.X, 3);
         Assert.Equal(0f, offset.Z, 3);
         Assert.InRange(offset.Y, Croptown.Game.UI.PadGuide.ArrowHeight, Croptown.Game.UI.PadGuide.ArrowHeight + Croptown.Game.UI.PadGuide.BobHeight);
+        // The outline lies round the pad's volume, where the player stands to pay.
+        Assert.Equal(pad.Transform.Position.X, guide.outline!.Transform.Position.X, 3);
+        Assert.Equal(pad.Transform.Position.Z, guide.outline.Transform.Position.Z, 3);
         Assert.False(guide.levelBadge!.GameObject.ActiveSelf);
 
         Assert.False(guide.fullSign!.GameObject.ActiveSelf);
@@ -217,6 +230,43 @@ public class GameSceneTests
         guide.playerCart.inCart = gm.maxCart - 1;
         host.Step();
         Assert.False(guide.fullSign.GameObject.ActiveSelf);
+    }
+
+    /// <summary>A new game two seconds in, its welcome wheel closed as its spin would close it.</summary>
+    internal static TestWorld NewGameAfterWelcome()
+    {
+        var host = new TestWorld();
+        GameScenes.Register(host.World.Scenes);
+        host.World.Scenes.LoadNow(GameScenes.Game);
+        host.StepSeconds(2f);
+        UIManager.instance.FirstSpinWheel!.SetActive(false);
+        host.Step(2);
+        return host;
+    }
+
+    [Fact]
+    public void Standing_where_the_guide_points_goes_round_the_first_loop_from_the_pad_to_the_first_sale()
+    {
+        var host = NewGameAfterWelcome();
+        var guide = host.World.FindBehaviour<Croptown.Game.UI.PadGuide>()!;
+        var player = host.World.Find("Player")!;
+        var seen = new List<GuideAction>();
+        // A player who stands in each outlined spot, as the guide asks, until the takings are collected.
+        for (double t = 0; t < 120 && !seen.Contains(GuideAction.Collect); t += 0.25)
+        {
+            var step = guide.Current;
+            if (seen.Count == 0 || seen[^1] != step.Action) seen.Add(step.Action);
+            if (step.Target is not null) player.Transform.Position = guide.outline!.Transform.Position with { Y = 0f };
+            host.StepSeconds(0.25f);
+        }
+        var loop = new[] { GuideAction.Buy, GuideAction.Plant, GuideAction.Harvest, GuideAction.Pick, GuideAction.Stock, GuideAction.Serve, GuideAction.Collect };
+        // Every step of the loop came, in its order (waiting for the crop may come between them).
+        Assert.Equal(loop, seen.Where(loop.Contains).Distinct().ToArray());
+        Assert.True(PlayStats.goodsSold > 0);
+        // The first crop grew in moments, not in the field's usual time.
+        var field = GameManager.Content(GameManager.instance.unlockOrder[0])!.GetBehaviourInChildren<FarmSlot>()!;
+        Assert.Equal(field.growTime, field.GrowSeconds);
+        Assert.InRange(field.firstGrowTime, 1f, field.growTime / 2f);
     }
 
     [Fact]
@@ -297,7 +347,7 @@ public class GameSceneTests
 
         host.PressKey(Key.Escape);
         host.StepSeconds(1.5f);
-        var pause = host.World.FindBehaviours<Croptown.Game.UI.EscapeKey>().Single().closers.Last().Popup;
+        var pause = host.World.Objects.Single(o => o.Name == "Pause" && o.GetBehaviour<ModalLayer>() is not null);
         Assert.True(pause.ActiveInHierarchy);
         Assert.Equal(0f, host.Time.Scale);
 

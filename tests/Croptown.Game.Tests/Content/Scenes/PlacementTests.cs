@@ -1,6 +1,7 @@
 using Croptown.Engine;
 using Croptown.Game.Ads;
 using Croptown.Game.Agents;
+using Croptown.Game.Content.Bot;
 using Croptown.Game.Content.Scenes;
 using Croptown.Game.Core;
 using Croptown.Game.UI;
@@ -56,6 +57,14 @@ public class PlacementTests
         Assert.True(world.Find("Upgrade button")!.GetBehaviour<Button>()!.Click());
         host.StepSeconds(1f);
         Collect();
+
+        // The bot's other player, the newcomer, plays in a world of its own.
+        var newcomer = new TestWorld();
+        GameScenes.Register(newcomer.World.Scenes, new GameSceneOptions { Autoplay = true, AutoplayStyle = AutoplayStyle.Newcomer });
+        newcomer.World.Scenes.LoadNow(GameScenes.Game);
+        newcomer.Step(3);
+        foreach (var obj in newcomer.World.Objects)
+            foreach (var behaviour in obj.Behaviours) seen.Add(behaviour.GetType());
 
         var missing = typeof(GameManager).Assembly.GetTypes()
             .Where(t => typeof(Behaviour).IsAssignableFrom(t) && !t.IsAbstract && !seen.Contains(t) && !LeftOut.Contains(t))
