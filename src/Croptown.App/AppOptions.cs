@@ -105,7 +105,14 @@ internal sealed class AppOptions
         F12 saves a screenshot into the data folder's screenshots folder.
         """;
 
-    private static string StyleLines => string.Join("\n", AutoplayStyles.All.Select(s => $"                                  {s.Name,-7} {s.Plays}"));
+    private static string StyleLines
+    {
+        get
+        {
+            int width = AutoplayStyles.All.Max(s => s.Name.Length);
+            return string.Join("\n", AutoplayStyles.All.Select(s => new string(' ', 26) + s.Name.PadRight(width) + "  " + s.Plays));
+        }
+    }
 
     public static AppOptions Parse(IReadOnlyList<string> args, out string? error)
     {
