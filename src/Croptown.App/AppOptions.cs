@@ -1,5 +1,6 @@
 using System.Globalization;
 using Croptown.Engine;
+using Croptown.Game.Content.Bot;
 
 namespace Croptown.App;
 
@@ -36,6 +37,7 @@ internal sealed class AppOptions
     public string? RenderAudio;
     public Engine.Raylib.AntiAliasing? AntiAliasing;
     public string? Content, CheckContent, ExportContent;
+    public PlaySessions? Sessions;
 
     public const int MinWidth = 320, MinHeight = 240, MaxSide = 16384;
 
@@ -63,9 +65,11 @@ internal sealed class AppOptions
           --headless            no window and no audio device; fixed 1/60 s frames as fast as the machine runs
           --sim-seconds S       with --headless, run S seconds of game time, then quit (as --seconds)
           --autoplay            the built-in player bot plays, through the same joystick a person uses
-          --autoplay-style S    how the bot plays: full (upgrades, wheel, boosts, truck, advertisement
-                                rewards; the default), frugal (only pads, goods and money) or
-                                newcomer (only what the display points to: the guidance, focused buttons)
+          --autoplay-style S    how the bot plays (default full):
+        {StyleLines}
+          --sessions PLAY/BREAK with --headless, play in sessions: PLAY of play, then quit (saving),
+                                let BREAK pass on the game's clock and start again from the data
+                                folder, until the run ends; e.g. 10m/2h (units s, m, h)
           --autoplay-input I    what the bot plays with: both (the stick and the pointer; the default),
                                 keys (walking keys, Tab and Enter), pad (stick, d-pad and A) or mouse
                                 (clicks on the ground and on buttons)
@@ -111,6 +115,15 @@ internal sealed class AppOptions
         buttons; Esc closes the topmost popup or opens the pause menu; F11 toggles fullscreen;
         F12 saves a screenshot into the data folder's screenshots folder.
         """;
+
+    private static string StyleLines
+    {
+        get
+        {
+            int width = AutoplayStyles.All.Max(s => s.Name.Length);
+            return string.Join("\n", AutoplayStyles.All.Select(s => new string(' ', 26) + s.Name.PadRight(width) + "  " + s.Plays));
+        }
+    }
 
     public static AppOptions Parse(IReadOnlyList<string> args, out string? error)
     {
@@ -164,8 +177,14 @@ internal sealed class AppOptions
                 case "--autoplay-style":
                     var style = Value();
                     if (style is null) break;
-                    if (style is "full" or "frugal" or "newcomer") o.AutoplayStyle = style;
-                    else problem = $"--autoplay-style takes full, frugal or newcomer, not '{style}'.";
+                    if (AutoplayStyles.Named(style) is not null) o.AutoplayStyle = style;
+                    else problem = $"--autoplay-style takes {AutoplayStyles.Names}, not '{style}'.";
+                    break;
+                case "--sessions":
+                    var sessions = Value();
+                    if (sessions is null) break;
+                    o.Sessions = PlaySessions.Parse(sessions);
+                    if (o.Sessions is null) problem = $"--sessions takes PLAY/BREAK, each a number with s, m or h (e.g. 10m/2h), play above 0, not '{sessions}'.";
                     break;
                 case "--autoplay-input":
                     var hands = Value();
@@ -206,6 +225,7 @@ internal sealed class AppOptions
         }
         if (problem is null && o.SimSeconds is not null && !o.Headless) problem = "--sim-seconds works with --headless only; --seconds sets the length of a window run.";
         if (problem is null && o.SimSeconds is not null && o.Seconds is not null) problem = "--seconds and --sim-seconds cannot be used together.";
+        if (problem is null && o.Sessions is not null && !o.Headless) problem = "--sessions works with --headless only.";
         if (problem is null && o.Headless && o.Screenshot is not null) problem = "--screenshot needs the window; it cannot be used with --headless.";
         if (problem is null && o.Backend is not null && o.NoBackend) problem = "--backend and --no-backend cannot be used together.";
         if (problem is null && o.RedeemCode is not null && o.NoBackend) problem = "--redeem-code needs a backend, so not --no-backend.";
@@ -239,4 +259,25 @@ internal sealed class AppOptions
 
     /// <summary>About 31 years of play: far beyond any run, small enough that frame counts stay exact.</summary>
     private const double MaxSeconds = 1e9;
+}
+
+/// <summary>Play in sessions: <see cref="Play"/> seconds of play, then a break of <see cref="Break"/> seconds on the game's clock.</summary>
+internal sealed record PlaySessions(double Play, double Break)
+{
+    /// <summary>"10m/2h", "90s/30m", "600/7200" (plain numbers are seconds); null when it is none of these or play is not above 0.</summary>
+    public static PlaySessions? Parse(string text)
+    {
+        var parts = text.Split('/');
+        if (parts.Length != 2 || Seconds(parts[0]) is not double play || Seconds(parts[1]) is not double pause || play <= 0) return null;
+        return new PlaySessions(play, pause);
+    }
+
+    private static double? Seconds(string text)
+    {
+        text = text.Trim();
+        double unit = text.EndsWith('h') ? 3600 : text.EndsWith('m') ? 60 : 1;
+        string number = text.EndsWith('h') || text.EndsWith('m') || text.EndsWith('s') ? text[..^1] : text;
+        return double.TryParse(number, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && v >= 0 && double.IsFinite(v) && v * unit <= 1e9
+            ? v * unit : null;
+    }
 }

@@ -3,7 +3,11 @@ using Croptown.Engine;
 namespace Croptown.App;
 
 /// <summary>No window and no audio device: fixed 1/60 s frames, as fast as the machine runs them.</summary>
-internal sealed class HeadlessHost(World world, AppOptions options, QuitSignals signals, int firstScene)
+/// <remarks>
+/// With sessions, each session ends as a player quits (saving), the game's wall clock moves on by the
+/// break, and a new world starts from the data folder (<paramref name="nextSession"/> builds it).
+/// </remarks>
+internal sealed class HeadlessHost(World world, AppOptions options, QuitSignals signals, int firstScene, Func<int, World>? nextSession = null)
     : Host(world, options, signals, firstScene)
 {
     public const float FrameSeconds = 1f / 60f;
@@ -14,11 +18,26 @@ internal sealed class HeadlessHost(World world, AppOptions options, QuitSignals 
         World.AddService(new AudioService(new NullAudioDevice()));
         LoadFirstScene();
         var started = System.Diagnostics.Stopwatch.StartNew();
-        do
+        int session = 1;
+        double sessionStart = 0;
+        var clockAhead = TimeSpan.Zero;
+        while (true)
         {
             CommitInput();
             Step(FrameSeconds);
-        } while (!ShouldStop());
+            if (ShouldStop()) break;
+            if (Options.Sessions is not { } sessions || nextSession is null || PlayedSeconds - sessionStart < sessions.Play - 1e-6) continue;
+            // A hair of slack as for the run's length: 1/60 s steps do not add up to a round number.
+            clockAhead += TimeSpan.FromSeconds(sessions.Break);
+            Log.Info(FormattableString.Invariant($"Session {session} ends after {PlayedSeconds - sessionStart:0.#} s of play; the clock moves on by {sessions.Break:0} s."));
+            var next = nextSession(++session);
+            var ahead = clockAhead;
+            next.WallClock.Source = () => DateTime.Now + ahead;
+            StartAgain(next);
+            World.AddService(new AudioService(new NullAudioDevice()));
+            LoadFirstScene();
+            sessionStart = PlayedSeconds;
+        }
         bool reported = Quit();
         Log.Info(FormattableString.Invariant(
             $"Ran {Frame} frames ({PlayedSeconds:F1} s of game time) in {started.Elapsed.TotalSeconds:F2} s."));

@@ -11,7 +11,10 @@ internal abstract class Host(World world, AppOptions options, QuitSignals signal
 {
     private readonly FrameStats stats = new();
 
-    protected World World { get; } = world;
+    protected World World { get; private set; } = world;
+
+    /// <summary>The reports of the sessions played before the current one, joined; none in a run of one session.</summary>
+    private RunReport? earlierSessions;
     protected AppOptions Options { get; } = options;
 
     /// <summary>Frames run so far.</summary>
@@ -79,10 +82,7 @@ internal abstract class Host(World world, AppOptions options, QuitSignals signal
     /// <summary>Quits through the saving path; false when the run report asked for could not be written.</summary>
     protected bool Quit()
     {
-        World.NotifyQuit();
-        World.Store.Save();
-        // The quit's cloud upload is on the wire: a moment for it to land, never a hang on a dead network.
-        World.GetService<HttpService>()?.WaitForAnswers(TimeSpan.FromSeconds(3));
+        Close();
         if (Options.Report is null && Options.PacingChart is null) return true;
         var report = Capture();
         bool written = Options.Report is not { } file || Write(file, "Report", report.ToJson());
@@ -90,9 +90,38 @@ internal abstract class Host(World world, AppOptions options, QuitSignals signal
             || Write(chart, "Pacing chart", PacingChart.Svg([report], Options.Seed is int seed ? $"Pacing of seed {seed}" : "Pacing"))) && written;
     }
 
+    /// <summary>The quit notification, then the store: the one way a game is closed and saved.</summary>
+    private void Close()
+    {
+        World.NotifyQuit();
+        World.Store.Save();
+        // The quit's cloud upload is on the wire: a moment for it to land, never a hang on a dead network.
+        World.GetService<HttpService>()?.WaitForAnswers(TimeSpan.FromSeconds(3));
+    }
+
+    /// <summary>
+    /// Ends this session as a player quits (saving), and goes on with <paramref name="next"/>, a new
+    /// world on the same data folder, as the game started again. Its report joins the run's.
+    /// </summary>
+    protected void StartAgain(World next)
+    {
+        Close();
+        var session = RunReport.Capture(World);
+        if (earlierSessions is null) earlierSessions = session;
+        else earlierSessions.Append(session);
+        // The closed world's calls in flight have nobody to answer to.
+        World.GetService<HttpService>()?.Dispose();
+        World = next;
+    }
+
     private RunReport Capture()
     {
         var report = RunReport.Capture(World);
+        if (earlierSessions is not null)
+        {
+            earlierSessions.Append(report);
+            report = earlierSessions;
+        }
         report.frames = Frame;
         report.wallSeconds = stats.WallSeconds;
         report.updateMsMean = stats.MeanMs;

@@ -95,16 +95,12 @@ internal static partial class Program
         int seed = options.Seed ?? Random.Shared.Next();
         Log.Info($"Starting with seed {seed}{(options.Headless ? ", headless" : "")}.");
 
-        var world = new World(seed) { Store = store };
-        settings.Ads.Seed = seed;
-        AdNetwork.Of(world).Settings = settings.Ads;
         using var backend = Backend.Start(options, dataDir);
-        GameScenes.Register(world.Scenes, new GameSceneOptions
+        var sceneOptions = new GameSceneOptions
         {
             Autoplay = options.Autoplay,
-            AutoplayFull = options.AutoplayStyle == "full",
+            AutoplayStyle = AutoplayStyles.Named(options.AutoplayStyle) ?? AutoplayStyle.Full,
             AutoplayInput = options.AutoplayInput switch { "keys" => BotInput.Keys, "pad" => BotInput.Pad, "mouse" => BotInput.Mouse, _ => BotInput.StickAndPointer },
-            AutoplayNewcomer = options.AutoplayStyle == "newcomer",
             DeveloperPad = options.Developer,
             DeveloperConsole = options.Developer,
             DeviceServiceAddress = backend.Address,
@@ -115,7 +111,17 @@ internal static partial class Program
             EventQueueFile = Path.Combine(dataDir, "events.queue"),
             AdUnits = new AdUnits(settings.BannerUnit, settings.InterstitialUnit, settings.RewardedUnit, settings.AppOpenUnit),
             Content = content,
-        });
+        };
+        // A session after the first is the game started again: the store read afresh from the data folder, and draws of its own.
+        World NewWorld(KeyValueStore from, int session)
+        {
+            var world = new World(seed + session - 1) { Store = from };
+            settings.Ads.Seed = seed + session - 1;
+            AdNetwork.Of(world).Settings = settings.Ads;
+            GameScenes.Register(world.Scenes, sceneOptions);
+            return world;
+        }
+        var world = NewWorld(store, 1);
         int scene = options.StartScene ?? GameScenes.Loading;
         if (!world.Scenes.Has(scene))
         {
@@ -125,7 +131,7 @@ internal static partial class Program
 
         using var signals = new QuitSignals();
         Host host = options.Headless
-            ? new HeadlessHost(world, options, signals, scene)
+            ? new HeadlessHost(world, options, signals, scene, session => NewWorld(KeyValueStore.Open(dataDir), session))
             : new WindowHost(world, options, signals, scene,
                 options.WindowWidth ?? settings.WindowWidth, options.WindowHeight ?? settings.WindowHeight,
                 options.Fullscreen || settings.Fullscreen, options.AntiAliasing ?? settings.AntiAliasing, Path.Combine(dataDir, "screenshots"));

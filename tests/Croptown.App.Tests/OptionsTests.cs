@@ -24,6 +24,27 @@ public class OptionsTests
         Assert.Equal((true, 2.5, true, "mod"), (headless.Headless, headless.PlaySeconds, headless.NoBackend, headless.Content));
         Assert.Equal("mod", AppOptions.Parse(["--check-content", "mod"], out _).CheckContent);
         Assert.Equal("mod", AppOptions.Parse(["--export-content", "mod"], out _).ExportContent);
+
+        var styled = AppOptions.Parse(["--headless", "--sim-seconds", "2.5", "--no-backend", "--autoplay-style", "casual", "--sessions", "10m/2h"], out error);
+        Assert.Null(error);
+        Assert.Equal((true, 2.5, true, "casual"), (styled.Headless, styled.PlaySeconds, styled.NoBackend, styled.AutoplayStyle));
+        Assert.Equal(new PlaySessions(600, 7200), styled.Sessions);
+    }
+
+    [Theory]
+    [InlineData("90s/30m", 90.0, 1800.0)]
+    [InlineData("600/7200", 600.0, 7200.0)]
+    [InlineData("1.5h/0", 5400.0, 0.0)]
+    [InlineData("10m", null, null)]
+    [InlineData("0m/2h", null, null)]
+    [InlineData("10m/-1h", null, null)]
+    [InlineData("10x/2h", null, null)]
+    [InlineData("m/2h", null, null)]
+    public void Sessions_are_play_and_a_break_in_seconds_minutes_or_hours(string text, double? play, double? pause)
+    {
+        var sessions = PlaySessions.Parse(text);
+        Assert.Equal(play, sessions?.Play);
+        Assert.Equal(pause, sessions?.Break);
     }
 
     [Theory]
@@ -57,6 +78,9 @@ public class OptionsTests
     [InlineData("--content", "--content needs a value.")]
     [InlineData("--content mod --check-content mod", "--content, --check-content and --export-content cannot be used together.")]
     [InlineData("-x", "Unknown option '-x'")]
+    [InlineData("--autoplay-style lazy", "--autoplay-style takes full, frugal, noads, casual or newcomer, not 'lazy'.")]
+    [InlineData("--sessions 10m/2h", "--sessions works with --headless only.")]
+    [InlineData("--headless --sessions 10m", "--sessions takes PLAY/BREAK")]
     public void A_bad_option_is_named_with_what_it_allows(string line, string message)
     {
         AppOptions.Parse(line.Split(' '), out var error);

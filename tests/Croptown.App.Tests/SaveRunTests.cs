@@ -87,3 +87,33 @@ public class SaveRunTests
         Assert.StartsWith("{", after.GetString("GameData")); // the quit wrote a fresh record beside it
     }
 }
+
+/// <summary>A headless run played in sessions: each one quits through the save, the clock moves on, the next starts from the folder.</summary>
+public class SessionRunTests
+{
+    [Fact]
+    public void A_run_in_sessions_goes_on_from_each_save_counts_play_only_and_moves_the_clock_by_the_breaks()
+    {
+        string dir = AppRun.NewDataDir();
+        string report = Path.Combine(dir, "report.json");
+        var run = AppRun.Start(["--headless", "--scene", "1", "--seed", "3", "--no-backend", "--autoplay", "--autoplay-style", "noads",
+            "--sim-seconds", "540", "--sessions", "3m/2h", "--report", report], dataDir: dir);
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("Session 1 ends after 180 s of play", run.Output);
+        Assert.Contains("Session 2 ends", run.Output);
+
+        var r = JsonNode.Parse(File.ReadAllText(report))!;
+        Assert.Equal(3, (int)r["sessionsPlayed"]!);
+        Assert.Equal(540.0, (double)r["realSeconds"]!, 0);
+        var purchases = r["purchases"]!.AsArray().Select(p => (Real: (double)p!["realSeconds"]!, Kind: (string)p["kind"]!)).ToList();
+        Assert.Equal(purchases.OrderBy(p => p.Real).ToList(), purchases);
+        Assert.All(purchases, p => Assert.InRange(p.Real, 0.0, 540.0));
+        // Nothing bought twice: every session went on from what the one before saved.
+        Assert.Equal(purchases.Count(p => p.Kind == "entry"), (int)r["currentUnlocked"]!);
+        Assert.Contains(purchases, p => p.Real > 180.0); // bought in a later session too
+
+        var saved = Croptown.Game.Core.GameManager.SecondsSinceQuit(
+            System.Text.Json.JsonDocument.Parse(KeyValueStore.Open(dir).GetString("GameData")).RootElement.GetProperty("timeQuit").GetString(), DateTime.Now);
+        Assert.InRange(-saved, 2 * 7200.0 - 600.0, 2 * 7200.0 + 600.0); // two breaks ahead of the real clock
+    }
+}

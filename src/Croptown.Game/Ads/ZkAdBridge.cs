@@ -112,17 +112,36 @@ public class ZkAdBridge : Behaviour
 
     /// <summary>
     /// A rewarded request for the display's reward buttons (<c>UIManager.rewardedAds</c>): served by the
-    /// bridge, or failed at once when the game has none.
+    /// bridge, or failed at once when the game has none. While the wait after the last watched one runs
+    /// the offers are closed (their buttons show it) and a request changes nothing; a watched one starts
+    /// that wait, so however often a player says yes, a few an hour is all they see.
     /// </summary>
     public static void RequestRewarded(Action complete, Action fail)
     {
+        var gm = Core.GameManager.instance;
+        if (gm.Exists() && !gm.RewardedReady)
+        {
+            Log.Debug($"A rewarded offer ({Core.PlayStats.rewardedFor}) waits {gm.rewardedWait:0} s more; nothing is asked.");
+            return;
+        }
         if (instance.Exists())
         {
-            instance!.LoadAdRewarded(complete, fail);
+            instance!.LoadAdRewarded(() =>
+            {
+                if (Core.GameManager.instance.Exists()) Core.GameManager.instance.rewardedWait = Core.GameManager.instance.rewardedGap;
+                complete();
+            }, fail);
             return;
         }
         Log.Warning("There is no ad bridge to show a rewarded advertisement.");
         fail();
+    }
+
+    /// <summary>Shows an interstitial now, or after <paramref name="delay"/> seconds of game time.</summary>
+    public void LoadAdNormal(float delay, string placement)
+    {
+        Core.PlayStats.interstitialFor = placement;
+        LoadAdNormal(delay);
     }
 
     /// <summary>Shows an interstitial now, or after <paramref name="delay"/> seconds of game time.</summary>

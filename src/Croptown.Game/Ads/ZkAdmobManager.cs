@@ -300,7 +300,7 @@ public class ZkAdmobManager : Behaviour
         ad.Opened.AddListener(() =>
         {
             _isShowingAd = true;
-            PlayStats.adsShown++;
+            PlayStats.AdShown(World.Time.RealSinceStart, format, PlacementOf(format));
             AnalyticManager.LogEventAd(format == "AppOpen" ? "app_open" : format.ToLowerInvariant());
             Log.Debug($"[ADMOB]: {format} ad opening.");
             if (pausesGame) OnAdOpeningEvent.Invoke();
@@ -322,6 +322,14 @@ public class ZkAdmobManager : Behaviour
         };
         ad.Paid += value => LogPaid($"{format} ad received a paid event.", value);
     }
+
+    /// <summary>What the advertisement of <paramref name="format"/> opening now was asked for.</summary>
+    private static string PlacementOf(string format) => format switch
+    {
+        "Rewarded" => PlayStats.rewardedFor,
+        "Interstitial" => PlayStats.interstitialFor,
+        _ => "return to the game",
+    };
 
     private static void LogPaid(string what, AdRevenue value) =>
         Log.Debug(string.Format(CultureInfo.InvariantCulture, "[ADMOB]: {0} (currency: {1}, value: {2}", what, value.CurrencyCode, value.Value));

@@ -228,6 +228,7 @@ public class PlayerControl : Behaviour
     private void PayMoney(Unlock pad)
     {
         if (payMoney && paying is { IsDone: true }) payMoney = false;
+        if (pad.remain > 0f && GameManager.instance.money > 0f) GameManager.instance.PlayerAtWork();
         if (payMoney || pad.remain <= 0f) return;
         paying = StartRoutine(DelayPay(pad));
     }

@@ -5,13 +5,34 @@ using Croptown.Game.Places;
 namespace Croptown.Game.Core;
 
 /// <summary>
-/// What the staffed farm earns while the game is closed: what the hired farmers make, shippers carry
-/// and hired cashiers sell in a minute, for at most two hours, and nothing for a short break.
+/// What the staffed farm earns while the game is closed: a share of what the hired farmers make in a
+/// minute, never more than the farm took in a minute of play, for at most two hours, and nothing for a
+/// short break. Being away pays, but far less than playing.
 /// </summary>
 public static class AwayEarnings
 {
     public const double MinAwaySeconds = 300.0;
     public const double MaxAwaySeconds = 7200.0;
+
+    /// <summary>Share of the staff's (or, if lower, the played) income a minute that being away pays.</summary>
+    public const float AwayShare = 0.02f;
+
+    /// <summary>Seconds of play before a run's own income is the measure of what playing earns; a shorter run keeps the saved rate.</summary>
+    public const double MeasureAfterSeconds = 300.0;
+
+    /// <summary>
+    /// The rate to save: <see cref="AwayShare"/> of the staff's income a minute or of the income a minute of
+    /// this run's play, whichever is lower. A run too short to measure keeps <paramref name="saved"/>
+    /// (the rate its record came with) unless the staff now make less.
+    /// </summary>
+    public static float RateToSave(World world, float saved)
+    {
+        float staff = PerMinute(world) * AwayShare;
+        double played = world.Time.SinceStart;
+        if (played < MeasureAfterSeconds) return float.IsFinite(saved) && saved > 0f ? Math.Min(staff, saved) : 0f;
+        float active = (float)(PlayStats.moneyEarned / (played / 60.0)) * AwayShare;
+        return Math.Max(0f, Math.Min(staff, active));
+    }
 
     /// <summary>Money earned over <paramref name="awaySeconds"/> at <paramref name="perMinute"/>; 0 under five minutes or for a clock set backwards.</summary>
     public static float Earned(float perMinute, double awaySeconds)
@@ -22,7 +43,6 @@ public static class AwayEarnings
 
     // Reused from capture to capture, so an autosave leaves no garbage; the game captures on its own thread only.
     private static readonly List<AIController> staff = new();
-    private static readonly List<CashierMan> cashiers = new();
     private static readonly List<FarmSlot> spots = new();
     private static readonly List<FarmSlot> inputsFirst = new();
     private static readonly List<LevelMangament> lines = new();
@@ -31,18 +51,16 @@ public static class AwayEarnings
     private static readonly Dictionary<int, float> made = new();
 
     /// <summary>
-    /// Sale value a minute of what the staff alone produce and sell: nothing without a shipper to fill
-    /// the shelves and a hired cashier at a checkout. A farmer works its tag's spots in turn, so a tag
-    /// with fewer farmers than spots makes that share of their output; a machine makes no more than its
-    /// input's staffed output; goods without a shelf are not sold.
+    /// Sale value a minute of what the hired farmers make, from the first one hired: the goods wait for
+    /// the player (or a shipper and a cashier) to sell them. A farmer works its tag's spots in turn, so a
+    /// tag with fewer farmers than spots makes that share of their output; a machine makes no more than
+    /// its input's staffed output; goods without a shelf are not sold.
     /// </summary>
     public static float PerMinute(World world)
     {
         var gm = GameManager.instance;
         if (!gm.Exists()) return 0f;
         Find(world, staff);
-        Find(world, cashiers);
-        if (!staff.Exists(static a => a.shipper) || cashiers.Count == 0) return 0f;
 
         Find(world, spots);
         spots.RemoveAll(static s => s.stack is null);
@@ -75,7 +93,7 @@ public static class AwayEarnings
             value += rate * goods.income * upgrade;
         }
         // Checkouts halve sales while the player holds a high balance.
-        return gm.money < Cashier.HighBalance ? value : value * 0.5f;
+        return Cashier.SalesHalved(gm.money) ? value * 0.5f : value;
     }
 
     /// <summary>The behaviours of the type on objects active in the hierarchy, into the emptied list.</summary>

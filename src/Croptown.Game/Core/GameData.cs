@@ -26,6 +26,8 @@ public sealed class GameData
     public float awayPerMinute;
     /// <summary>Earnings while away that were offered and not yet collected.</summary>
     public float awayPending;
+    /// <summary>Seconds the rewarded offers were still held back at the save.</summary>
+    public float rewardedWait;
 
     /// <summary>For reading a stored record back.</summary>
     [JsonConstructor]
@@ -48,7 +50,7 @@ public sealed class GameData
         speedTime = Math.Max(0f, gm.speedBoostTime);
         incomeTime = Math.Max(0f, gm.incomeBoostTime);
         firstRolled = gm.firstRolled;
-        timeQuit = GameManager.FormatQuitTime(world.WallClock.Now);
+        timeQuit = GameManager.FormatQuitTime(LatestSeen(world));
         totalPlayTime = gm.totalPlayTime;
         unlockMoney = 0f;
         if (!gm.orderFinished && gm.currentUnlocked <= gm.unlockOrder.Length - 1 && gm.currentUnlocked >= 0)
@@ -61,8 +63,22 @@ public sealed class GameData
         ShelvesInfo(world, productNumbers);
         LevelInfo(world, levels);
         FarmsInfo(world, status);
-        awayPerMinute = AwayEarnings.PerMinute(world);
-        awayPending = UI.AwayEarningsPopup.instance.Exists() ? UI.AwayEarningsPopup.instance.pending : 0f;
+        var loaded = DataManager.instance.Exists() ? DataManager.instance.gameData : null;
+        awayPerMinute = AwayEarnings.RateToSave(world, loaded?.awayPerMinute ?? 0f);
+        awayPending = UI.AwayEarningsPopup.instance.Exists() ? UI.AwayEarningsPopup.instance.Unpaid(world.WallClock.Now) : 0f;
+        rewardedWait = gm.rewardedWait;
+    }
+
+    /// <summary>
+    /// Now, or the quit time the game was loaded with when that is later (the clock was set back): a
+    /// clock set back and forward again brings no second stay away.
+    /// </summary>
+    private static DateTime LatestSeen(World world)
+    {
+        var now = world.WallClock.Now;
+        var record = DataManager.instance.Exists() ? DataManager.instance.gameData : null;
+        if (record is null || GameManager.SecondsSinceQuit(record.timeQuit, now) is not (< 0.0 and var ahead)) return now;
+        return now.AddSeconds(-ahead);
     }
 
     // Reused from capture to capture; the game captures on its own thread only.

@@ -46,6 +46,14 @@ public class GameManager : Behaviour
     public float promptsAfterAd = 15f;
     /// <summary>Total seconds of play before the prompt timers count at all; authored by the scene.</summary>
     public float promptsAfterPlay = 60f;
+    /// <summary>Seconds until a rewarded offer may be taken again; counts down in play and while away, and is saved.</summary>
+    public float rewardedWait;
+    /// <summary>Seconds every watched rewarded advertisement holds all rewarded offers back: at most twelve an hour.</summary>
+    public float rewardedGap = RewardedGapSeconds;
+    public const float RewardedGapSeconds = 300f;
+
+    /// <summary>Whether the rewarded offers are open: the wait after the last watched one is over.</summary>
+    public bool RewardedReady => rewardedWait <= 0f;
     /// <summary>
     /// The last entry has been bought. <see cref="currentUnlocked"/> stays at the last index, so this is
     /// what tells a finished order from one whose last pad is still on sale.
@@ -100,8 +108,9 @@ public class GameManager : Behaviour
         playTime += dt;
         totalPlayTime += dt;
         interTimer += dt;
+        // This run's play time: a game started again shows no advertisement in its first minutes either.
         if (draggable && interTimer > RemoteConfigManager.Number(RemoteConfigManager.Key_ConfigAds, promptsAfterAd)
-            && totalPlayTime > RemoteConfigManager.Number(RemoteConfigManager.Key_PromptsAfterPlay, promptsAfterPlay))
+            && playTime > RemoteConfigManager.Number(RemoteConfigManager.Key_PromptsAfterPlay, promptsAfterPlay))
         {
             inactiveTimer += dt;
             playTimer += dt;
@@ -115,7 +124,11 @@ public class GameManager : Behaviour
         if (speedBoostTime > 0f) { speedBoostTime -= dt; speedBoost = 2f; }
         else speedBoost = 1f;
         if (freeSpinTimer > 0f) freeSpinTimer -= dt;
+        if (rewardedWait > 0f) rewardedWait -= dt;
     }
+
+    /// <summary>Paying into a pad or serving at a checkout is play, as a touch is: the idle count starts over.</summary>
+    public void PlayerAtWork() => inactiveTimer = 0f;
 
     /// <summary>A held movement key or a pushed stick counts as a held touch.</summary>
     private bool PointerHeld => Input.TouchHeld;
@@ -161,8 +174,10 @@ public class GameManager : Behaviour
             firstRolled = record.firstRolled;
             totalPlayTime = record.totalPlayTime;
 
-            var quit = ParseQuitTime(record.timeQuit);
-            freeSpinTimer = record.freeSpinTime - (float)(World.WallClock.Now - quit).TotalSeconds;
+            // An unreadable quit time counts as long ago: the free spin is available at once.
+            double away = SecondsSinceQuit(record.timeQuit, World.WallClock.Now);
+            if (double.IsNaN(away)) away = LongAgoSeconds;
+            freeSpinTimer = record.freeSpinTime - (float)away;
             float cooldown = RemoteConfigManager.Number(RemoteConfigManager.Key_FreeSpinCooldown, FortuneWheelManager.FreeSpinCooldown);
             if (freeSpinTimer > cooldown)
             {
@@ -170,6 +185,8 @@ public class GameManager : Behaviour
                 Log.Warning($"The save record: 'timeQuit' {record.timeQuit} is ahead of the clock; the free spin waits one cool-down at most.");
                 freeSpinTimer = cooldown;
             }
+            // A clock set back does not lengthen the wait; a restart does not shorten it.
+            rewardedWait = Math.Clamp(record.rewardedWait - (float)Math.Max(0.0, away), 0f, Math.Max(rewardedGap, record.rewardedWait));
 
             UpdateStats();
             for (int i = unlockOrder.Length - 1; i >= currentUnlocked + 1; i--)
@@ -201,11 +218,29 @@ public class GameManager : Behaviour
         if (currentUnlocked == 0 && firstRolled && money < 150f) money = 150f;
     }
 
-    /// <summary>Quit times are written and read in one fixed culture; an unreadable one counts as the earliest date.</summary>
+    /// <summary>
+    /// Quit times are read in one fixed culture, as universal time; an unreadable one counts as the
+    /// earliest date. A time written with its zone (as the game writes it) keeps its moment across a
+    /// change of time zone; an older one without a zone is taken as local time.
+    /// </summary>
     public static DateTime ParseQuitTime(string? text) =>
-        DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.None, out var quit) ? quit : DateTime.MinValue;
+        DateTime.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeLocal, out var quit)
+            ? DateTime.SpecifyKind(quit, DateTimeKind.Utc) : DateTime.MinValue;
 
-    public static string FormatQuitTime(DateTime now) => now.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The quit time as universal time with its zone, so a change of time zone moves no time.</summary>
+    public static string FormatQuitTime(DateTime now) => Universal(now).ToString("o", CultureInfo.InvariantCulture);
+
+    /// <summary>Seconds from the quit time in <paramref name="timeQuit"/> to <paramref name="now"/>; NaN when it cannot be read.</summary>
+    public static double SecondsSinceQuit(string? timeQuit, DateTime now)
+    {
+        var quit = ParseQuitTime(timeQuit);
+        return quit == DateTime.MinValue ? double.NaN : (Universal(now) - quit).TotalSeconds;
+    }
+
+    /// <summary>How long ago an unreadable quit time counts as: far beyond every cool-down.</summary>
+    private const double LongAgoSeconds = 1e10;
+
+    private static DateTime Universal(DateTime t) => t.Kind == DateTimeKind.Utc ? t : DateTime.SpecifyKind(t, DateTimeKind.Local).ToUniversalTime();
 
     private void LevelUp()
     {
@@ -230,7 +265,7 @@ public class GameManager : Behaviour
         gainExp = true;
         level += 1;
         currentExp = 0f;
-        PlayStats.levelsReached.Add(new LevelReached { seconds = World.Time.SinceStart, level = level });
+        PlayStats.levelsReached.Add(new LevelReached { seconds = World.Time.SinceStart, realSeconds = World.Time.RealSinceStart, level = level });
         AnalyticManager.LogEventLevelPass(level, (float)World.Time.SinceStart);
         if (DataManager.instance.Exists()) DataManager.instance.SaveSoon();
         if (level == 3)

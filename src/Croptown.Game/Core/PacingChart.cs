@@ -4,7 +4,7 @@ using System.Text;
 namespace Croptown.Game.Core;
 
 /// <summary>
-/// Draws runs' pacing as an SVG: entries bought and level against game time, a band for the spread
+/// Draws runs' pacing as an SVG: entries bought and level against real time of play (advertisements included), a band for the spread
 /// over the runs, and every purchase as a tick in a strip per run below (pads dark, upgrades orange).
 /// </summary>
 public static class PacingChart
@@ -14,7 +14,7 @@ public static class PacingChart
 
     public static string Svg(IReadOnlyList<RunReport> runs, string title)
     {
-        double end = Math.Max(600, runs.Select(r => r.gameSeconds).DefaultIfEmpty(0).Max());
+        double end = Math.Max(600, runs.Select(r => r.realSeconds).DefaultIfEmpty(0).Max());
         int top = Math.Max(1, runs.Select(r => Math.Max(r.unlockEntries, r.series.Select(s => s.level).DefaultIfEmpty(1).Max())).DefaultIfEmpty(1).Max());
         double stripTop = Top + PlotHeight + Gap;
         double height = stripTop + runs.Count * StripRow + 40;
@@ -45,21 +45,21 @@ public static class PacingChart
         string width = runs.Count > 1 ? "0.6" : "2";
         foreach (var run in runs)
         {
-            var entries = run.purchases.Where(p => p.kind == "entry").Select(p => p.seconds).Order().Select((t, i) => (t, (double)(i + 1)));
-            Steps(svg, entries, 0, run.gameSeconds, EntryColour, width, X, Y);
-            Steps(svg, run.levelsReached.OrderBy(l => l.seconds).Select(l => (l.seconds, (double)l.level)), 1, run.gameSeconds, LevelColour, width, X, Y);
+            var entries = run.purchases.Where(p => p.kind == "entry").Select(p => p.realSeconds).Order().Select((t, i) => (t, (double)(i + 1)));
+            Steps(svg, entries, 0, run.realSeconds, EntryColour, width, X, Y);
+            Steps(svg, run.levelsReached.OrderBy(l => l.realSeconds).Select(l => (l.realSeconds, (double)l.level)), 1, run.realSeconds, LevelColour, width, X, Y);
             if (runs.Count == 1)
                 foreach (var p in run.purchases)
                 {
-                    double value = p.kind == "entry" ? run.purchases.Count(q => q.kind == "entry" && q.seconds <= p.seconds) : 0;
-                    svg.Append(Inv($"<circle cx=\"{X(p.seconds):0.#}\" cy=\"{Y(value):0.#}\" r=\"3\" fill=\"{(p.kind == "entry" ? EntryColour : UpgradeColour)}\"><title>{Escape(p.name)} {p.price:0}</title></circle>\n"));
+                    double value = p.kind == "entry" ? run.purchases.Count(q => q.kind == "entry" && q.realSeconds <= p.realSeconds) : 0;
+                    svg.Append(Inv($"<circle cx=\"{X(p.realSeconds):0.#}\" cy=\"{Y(value):0.#}\" r=\"3\" fill=\"{(p.kind == "entry" ? EntryColour : UpgradeColour)}\"><title>{Escape(p.name)} {p.price:0}</title></circle>\n"));
                 }
         }
         for (int i = 0; i < runs.Count; i++)
             foreach (var p in runs[i].purchases)
             {
                 double y = stripTop + i * StripRow;
-                svg.Append(Inv($"<line x1=\"{X(p.seconds):0.#}\" y1=\"{y:0.#}\" x2=\"{X(p.seconds):0.#}\" y2=\"{y + StripRow - 1:0.#}\" stroke=\"{(p.kind == "entry" ? "#333" : UpgradeColour)}\"/>\n"));
+                svg.Append(Inv($"<line x1=\"{X(p.realSeconds):0.#}\" y1=\"{y:0.#}\" x2=\"{X(p.realSeconds):0.#}\" y2=\"{y + StripRow - 1:0.#}\" stroke=\"{(p.kind == "entry" ? "#333" : UpgradeColour)}\"/>\n"));
             }
         double legend = height - 14;
         svg.Append(Inv($"<text x=\"{Left}\" y=\"{legend:0}\" fill=\"{EntryColour}\">entries bought</text>"));
@@ -94,7 +94,7 @@ public static class PacingChart
         for (int m = 0; m < minutes; m += step)
         {
             var values = runs.Where(r => m < r.series.Count).Select(r => value(r.series[m])).ToList();
-            double t = runs.Where(r => m < r.series.Count).Average(r => r.series[m].seconds);
+            double t = runs.Where(r => m < r.series.Count).Average(r => r.series[m].realSeconds);
             high.Add(Inv($"{x(t):0.#},{y(values.Max()):0.#}"));
             low.Add(Inv($"{x(t):0.#},{y(values.Min()):0.#}"));
             values.Sort();

@@ -20,6 +20,7 @@ public sealed class PacingRecorder : Behaviour
         PlayStats.series.Add(new PacingSample
         {
             seconds = now,
+            realSeconds = World.Time.RealSinceStart,
             money = gm.money,
             incomePerMinute = PlayStats.moneyEarned - earnedAtLast,
             level = gm.level,

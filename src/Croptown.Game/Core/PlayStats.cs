@@ -18,6 +18,12 @@ public static class PlayStats
     public static readonly List<PacingSample> series = new(600);
     /// <summary>When each level-up of this run was claimed.</summary>
     public static readonly List<LevelReached> levelsReached = new();
+    /// <summary>Every advertisement that came in front, in order.</summary>
+    public static readonly List<AdSeen> ads = new();
+    /// <summary>What the last rewarded and interstitial requests were for, named in the report's advertisement list.</summary>
+    public static string rewardedFor = "", interstitialFor = "";
+    /// <summary>When the first goods were harvested and the first basket sold, in real seconds; null until then.</summary>
+    public static double? firstHarvest, firstSale;
 
     public static void Reset()
     {
@@ -30,19 +36,38 @@ public static class PlayStats
         purchases.Clear();
         series.Clear();
         levelsReached.Clear();
+        ads.Clear();
+        firstHarvest = firstSale = null;
     }
 
-    public static void Bought(double seconds, string kind, string name, float price)
+    public static void Bought(double seconds, double realSeconds, string kind, string name, float price)
     {
-        purchases.Add(new PacingPurchase { seconds = seconds, kind = kind, name = name, price = price });
+        purchases.Add(new PacingPurchase { seconds = seconds, realSeconds = realSeconds, kind = kind, name = name, price = price });
         AnalyticManager.LogEventPurchase(kind, name, price);
     }
+
+    /// <summary>An advertisement of <paramref name="format"/> ("Interstitial", "Rewarded", "AppOpen") opened for <paramref name="placement"/>.</summary>
+    public static void AdShown(double realSeconds, string format, string placement)
+    {
+        adsShown++;
+        string kind = format switch { "Interstitial" => "interstitial", "Rewarded" => "rewarded", _ => "app-open" };
+        ads.Add(new AdSeen { realSeconds = realSeconds, kind = kind, placement = placement });
+    }
+}
+
+/// <summary>An advertisement in front: when (real seconds), which kind, and what it was for.</summary>
+public sealed class AdSeen
+{
+    public double realSeconds;
+    public string kind = "";
+    public string placement = "";
 }
 
 /// <summary>One purchase: an unlock pad ("entry") or an upgrade ("upgrade").</summary>
 public sealed class PacingPurchase
 {
     public double seconds;
+    public double realSeconds;
     public string kind = "";
     public string name = "";
     public float price;
@@ -52,6 +77,7 @@ public sealed class PacingPurchase
 public struct PacingSample
 {
     public double seconds;
+    public double realSeconds;
     public float money;
     public float incomePerMinute;
     public int level;
@@ -64,5 +90,6 @@ public struct PacingSample
 public sealed class LevelReached
 {
     public double seconds;
+    public double realSeconds;
     public int level;
 }

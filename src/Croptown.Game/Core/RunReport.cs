@@ -8,7 +8,11 @@ namespace Croptown.Game.Core;
 public sealed class RunReport
 {
     public long frames;
+    /// <summary>Seconds of game time (which stands still behind advertisements) and of real play, advertisements included.</summary>
     public double gameSeconds;
+    public double realSeconds;
+    /// <summary>Runs of play between quits: 1, or the sessions of a run played in sessions.</summary>
+    public int sessionsPlayed = 1;
     public double wallSeconds;
     public float money;
     public int level;
@@ -36,6 +40,10 @@ public sealed class RunReport
     public List<PacingSample> series = new();
     public List<PacingPurchase> purchases = new();
     public List<LevelReached> levelsReached = new();
+    /// <summary>Every advertisement that came in front.</summary>
+    public List<AdSeen> ads = new();
+    /// <summary>The first purchase, harvest and sale, in real seconds.</summary>
+    public RunMilestones milestones = new();
 
     /// <summary>Reads the game's state; the host adds its own timing figures.</summary>
     public static RunReport Capture(World world)
@@ -44,6 +52,7 @@ public sealed class RunReport
         {
             frames = world.Time.FrameCount,
             gameSeconds = world.Time.SinceStart,
+            realSeconds = world.Time.RealSinceStart,
             liveObjects = world.Objects.Count,
             customersSpawned = PlayStats.customersSpawned,
             customersServed = PlayStats.customersServed,
@@ -57,6 +66,13 @@ public sealed class RunReport
             series = new List<PacingSample>(PlayStats.series),
             purchases = new List<PacingPurchase>(PlayStats.purchases),
             levelsReached = new List<LevelReached>(PlayStats.levelsReached),
+            ads = new List<AdSeen>(PlayStats.ads),
+            milestones = new RunMilestones
+            {
+                firstPurchase = PlayStats.purchases.Count > 0 ? PlayStats.purchases[0].realSeconds : null,
+                firstHarvest = PlayStats.firstHarvest,
+                firstSale = PlayStats.firstSale,
+            },
         };
         var gm = GameManager.instance;
         if (gm.Exists())
@@ -70,6 +86,36 @@ public sealed class RunReport
         return report;
     }
 
+    /// <summary>
+    /// Adds the next session's report after this one: its times move on by this run's play, its counts
+    /// add up, and its end state (money, level, entries) becomes the run's.
+    /// </summary>
+    public void Append(RunReport next)
+    {
+        double game = gameSeconds, real = realSeconds;
+        frames += next.frames;
+        wallSeconds += next.wallSeconds;
+        gameSeconds += next.gameSeconds;
+        realSeconds += next.realSeconds;
+        sessionsPlayed += next.sessionsPlayed;
+        customersSpawned += next.customersSpawned;
+        customersServed += next.customersServed;
+        goodsProduced += next.goodsProduced;
+        goodsSold += next.goodsSold;
+        adsShown += next.adsShown;
+        errorsLogged = Math.Max(errorsLogged, next.errorsLogged);
+        (money, level, currentExp, currentUnlocked, unlockEntries, liveObjects) =
+            (next.money, next.level, next.currentExp, next.currentUnlocked, next.unlockEntries, next.liveObjects);
+        foreach (var s in next.series) series.Add(s with { seconds = s.seconds + game, realSeconds = s.realSeconds + real });
+        foreach (var p in next.purchases)
+            purchases.Add(new PacingPurchase { seconds = p.seconds + game, realSeconds = p.realSeconds + real, kind = p.kind, name = p.name, price = p.price });
+        foreach (var l in next.levelsReached) levelsReached.Add(new LevelReached { seconds = l.seconds + game, realSeconds = l.realSeconds + real, level = l.level });
+        foreach (var a in next.ads) ads.Add(new AdSeen { realSeconds = a.realSeconds + real, kind = a.kind, placement = a.placement });
+        milestones.firstPurchase ??= next.milestones.firstPurchase + real;
+        milestones.firstHarvest ??= next.milestones.firstHarvest + real;
+        milestones.firstSale ??= next.milestones.firstSale + real;
+    }
+
     private static readonly JsonSerializerOptions options = new()
     {
         IncludeFields = true,
@@ -81,4 +127,12 @@ public sealed class RunReport
     public static RunReport? FromJson(string json) => JsonSerializer.Deserialize<RunReport>(json, options);
 
     public string ToJson() => JsonSerializer.Serialize(this, options);
+}
+
+/// <summary>When a run first bought, harvested and sold, in real seconds; null when it never did.</summary>
+public sealed class RunMilestones
+{
+    public double? firstPurchase;
+    public double? firstHarvest;
+    public double? firstSale;
 }

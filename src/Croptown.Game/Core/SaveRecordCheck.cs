@@ -49,6 +49,7 @@ public static class SaveRecordCheck
         record.freeSpinTime = Amount(fixes, "freeSpinTime", record.freeSpinTime, FortuneWheelManager.FreeSpinCooldown, fallback: 0f);
         record.speedTime = Amount(fixes, "speedTime", record.speedTime, UIManager.BoostSeconds, fallback: 0f);
         record.incomeTime = Amount(fixes, "incomeTime", record.incomeTime, UIManager.BoostSeconds, fallback: 0f);
+        record.rewardedWait = Amount(fixes, "rewardedWait", record.rewardedWait, GameManager.RewardedGapSeconds, fallback: 0f);
         record.totalPlayTime = Amount(fixes, "totalPlayTime", record.totalPlayTime, MaxPlaySeconds, fallback: 0f);
         // Paid as money at the next start: no more than money can be.
         record.awayPerMinute = Amount(fixes, "awayPerMinute", record.awayPerMinute, MaxMoney, fallback: 0f);

@@ -20,6 +20,9 @@ public class Cashier : Behaviour
     /// <summary>From this balance on, sales bring half.</summary>
     public const float HighBalance = 1000f;
 
+    /// <summary>Sales pay half while the player holds <see cref="HighBalance"/> or more.</summary>
+    public static bool SalesHalved(float money) => money >= HighBalance;
+
     /// <summary>A worker agent sits at the seat.</summary>
     public bool cashierIsHere;
     /// <summary>The player sits at the seat.</summary>
@@ -101,7 +104,7 @@ public class Cashier : Behaviour
         var lines = UpgradeLines.Of(World);
         log = log && Log.Wants(LogLevel.Debug);
         float m = 1f, sum = 0f;
-        float h = game.money < HighBalance ? 1f : 0.5f;
+        float h = SalesHalved(game.money) ? 0.5f : 1f;
         foreach (var item in cart.cart)
         {
             var goods = item.GetBehaviour<Product>()?.goods;
@@ -221,6 +224,7 @@ public class Cashier : Behaviour
         {
             PlayStats.customersServed += 1;
             PlayStats.goodsSold += served!.cart.cart.Count;
+            PlayStats.firstSale ??= World.Time.RealSinceStart;
             served.goHome = true;
             served.GoHome();
         }

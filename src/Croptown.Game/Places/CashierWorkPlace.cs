@@ -23,6 +23,7 @@ public class CashierWorkPlace : Behaviour
         {
             cashier.playerIsHere = true;
             currentCashier = sitter;
+            if (Core.GameManager.instance.Exists()) Core.GameManager.instance.PlayerAtWork();
         }
     }
 

@@ -443,6 +443,7 @@ internal sealed class HarvestedGoods : FlightLoad
     {
         if (stack.Exists()) stack!.currentQuantity += 1;
         PlayStats.goodsProduced++;
+        PlayStats.firstHarvest ??= World.Time.RealSinceStart;
         World.Destroy(GameObject);
         stack = null;
     }

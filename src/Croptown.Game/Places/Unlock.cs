@@ -143,7 +143,7 @@ public class Unlock : Behaviour
         if (burst is not null && !Calm.On(World)) World.Instantiate(burst).Transform.Position = Transform.Position;
 
         var gm = GameManager.instance;
-        PlayStats.Bought(World.Time.SinceStart, "entry", Transform.Parent?.GameObject.Name ?? GameObject.Name, price);
+        PlayStats.Bought(World.Time.SinceStart, World.Time.RealSinceStart, "entry", Transform.Parent?.GameObject.Name ?? GameObject.Name, price);
         gm.AdvanceOrder();
         gm.UpdateUnlocked();
         gm.currentExp += exp;

@@ -20,4 +20,6 @@ public static class SettingKeys
     public const string TextSize = "textSize";
     public const string Captions = "captions";
     public const string CalmMode = "calmMode";
+    /// <summary>Set once the tip about sales paying half has been shown.</summary>
+    public const string HalvingTipShown = "halvingTipShown";
 }

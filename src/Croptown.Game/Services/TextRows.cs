@@ -60,4 +60,7 @@ public static class TextRows
 
     /// <summary>The words on a spot's state marks.</summary>
     public const int MarkRipe = 165, MarkNeedsGoods = 166, MarkNeedsWorker = 167;
+
+    /// <summary>The mark on the money counter while sales pay half, and the tip that says why.</summary>
+    public const int SalesHalved = 168, HalvingTip = 169;
 }

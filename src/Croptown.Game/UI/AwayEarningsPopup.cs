@@ -47,13 +47,23 @@ public class AwayEarningsPopup : Behaviour
     }
 
     /// <summary>
+    /// What is owed and not paid, for the save: the offer once weighed, and before that (a quit in the
+    /// first moment) what the record brings back, so a quick quit loses nothing.
+    /// </summary>
+    public float Unpaid(DateTime now)
+    {
+        if (weighed) return pending;
+        var record = DataManager.instance.Exists() ? DataManager.instance.gameData : null;
+        return record is null ? 0f : Offered(record, now);
+    }
+
+    /// <summary>
     /// What a record brings back at <paramref name="now"/>: what it left uncollected plus the staff's
     /// earnings since it was saved. An unreadable quit time pays only what was left uncollected.
     /// </summary>
     public static float Offered(GameData record, DateTime now)
     {
-        var quit = GameManager.ParseQuitTime(record.timeQuit);
-        double away = quit == DateTime.MinValue ? double.NaN : (now - quit).TotalSeconds;
+        double away = GameManager.SecondsSinceQuit(record.timeQuit, now);
         float left = float.IsFinite(record.awayPending) ? Math.Max(0f, record.awayPending) : 0f;
         return left + AwayEarnings.Earned(record.awayPerMinute, away);
     }
@@ -68,7 +78,7 @@ public class AwayEarningsPopup : Behaviour
     public void CollectDouble()
     {
         if (pending <= 0f || !CanClose || !UIManager.instance.Exists()) return;
-        UIManager.instance.RequestRewarded(() => StartRoutine(PayWhenStill(2f)), "away_double");
+        UIManager.instance.RequestRewarded("away earnings", () => StartRoutine(PayWhenStill(2f)));
     }
 
     // Paying and closing go together: money paid into a popup that then ignores its close would leave it open for good.

@@ -110,6 +110,7 @@ public class FortuneWheelManager : Behaviour
             NoInternet();
             return;
         }
+        PlayStats.rewardedFor = "paid spin";
         ads(() =>
         {
             TurnWheel();

@@ -111,12 +111,12 @@ public partial class UIManager
     public void GetLevelUpRewardAds(RectBox canvas)
     {
         if (!CanClose(canvas)) return;
-        RequestRewarded(() =>
+        RequestRewarded("level-up", () =>
         {
             if (!CanClose(canvas)) return;
             StartLevelUpPayout(bonus: true);
             ResetAdTimers();
             TurnOffPopUp(canvas);
-        }, "level_up");
+        });
     }
 }

@@ -15,7 +15,7 @@ public partial class UIManager
     public void BoostReward(int type)
     {
         if (type is not (0 or 1)) return;
-        RequestRewarded(() =>
+        RequestRewarded(type == 0 ? "income boost" : "speed boost", () =>
         {
             var gm = GameManager.instance;
             if (!gm.Exists()) return;
@@ -23,32 +23,34 @@ public partial class UIManager
             if (type == 0) gm.incomeBoostTime = seconds;
             else gm.speedBoostTime = seconds;
             ResetAdTimers();
-        }, type == 0 ? "income_boost" : "speed_boost");
+        });
     }
 
     /// <summary>Pays the rest of the pad on sale for a rewarded advertisement; the pad completes itself on its next frame.</summary>
     public void RewardUnlock()
     {
-        RequestRewarded(() =>
+        var offered = unlockOfferedFor;
+        RequestRewarded("unlock offer", () =>
         {
-            var pad = World.FindBehaviour<Unlock>();
+            // The pad the offer was made for, if it is still on sale.
+            var pad = offered.Exists() && offered!.GameObject.ActiveInHierarchy ? offered : null;
             if (pad is not null) pad.remain = 0f;
             unlockRewardUI?.SetActive(false);
             ResetAdTimers();
-        }, "unlock");
+        });
     }
 
     /// <summary>Puts the player into the delivery truck for a rewarded advertisement.</summary>
     public void RewardCar()
     {
-        RequestRewarded(() =>
+        RequestRewarded("truck ride", () =>
         {
             var player = World.Find("Player")?.GetBehaviour<PlayerControl>();
             var truck = World.Find("PlayerWithCar")?.GetBehaviour<Collider>();
             if (player is not null && truck is not null) player.GetCar(truck);
             else Log.Warning("The truck ride needs an object \"Player\" with its control and an object \"PlayerWithCar\" with a collider; the ride is skipped.");
             ResetAdTimers();
-        }, "truck");
+        });
     }
 
     /// <summary>A shown advertisement starts the wait for the next one over.</summary>
@@ -59,6 +61,9 @@ public partial class UIManager
         gm.interTimer = 0f;
         gm.playTimer = 0f;
     }
+
+    /// <summary>What an idle boost button says it gives: the boost's length in minutes.</summary>
+    public static string BoostLength => $"{MathF.Ceiling(BoostSeconds / 60f):0}m";
 
     /// <summary>A running boost shows only its countdown and takes no presses; an idle one offers itself.</summary>
     private void UpdateBoostButton()
@@ -76,12 +81,13 @@ public partial class UIManager
         else if (shown != -1)
         {
             shown = -1;
-            label.Text = "3m";
+            label.Text = BoostLength;
         }
         var buttonObject = label.Transform.Parent;
         if (buttonObject is null) return;
         var button = buttonObject.GameObject.GetBehaviour<Button>();
-        if (button is not null) button.Interactable = !running;
+        // In the wait after a watched advertisement an idle boost shows, but cannot be had.
+        if (button is not null) button.Interactable = !running && GameManager.instance.RewardedReady;
         for (int i = Math.Min(2, buttonObject.ChildCount - 1); i >= 0; i--) buttonObject.GetChild(i).GameObject.SetActive(!running);
     }
 
@@ -91,6 +97,9 @@ public partial class UIManager
     /// </summary>
     private void ShowUnlockReward()
     {
+        // An offer left open stands only for the pad it was made for, while little of it is left: it
+        // never pays a later pad whole.
+        if (unlockRewardUI is { ActiveSelf: true } && !OfferStands(unlockOfferedFor)) unlockRewardUI.SetActive(false);
         if (!shouldShowUnlockReward) return;
         var gm = GameManager.instance;
         if (gm.money != 0f || gm.currentUnlocked == 0) return;
@@ -100,14 +109,31 @@ public partial class UIManager
         shouldShowUnlockReward = false;
     }
 
-    /// <summary>Offers the unlock when the money is still gone and the pad has been open a while or partly paid.</summary>
+    /// <summary>The most of a pad's price the unlock offer pays: an advertisement finishes a pad, it does not buy one.</summary>
+    public const float UnlockOfferShare = 0.25f;
+
+    /// <summary>
+    /// Offers the unlock when the money is still gone, the pad has been open a while or partly paid, no
+    /// more than <see cref="UnlockOfferShare"/> of it is left, and the rewarded offers are open.
+    /// </summary>
     private IEnumerator DelayUnlock(Unlock pad)
     {
         yield return null;
         var gm = GameManager.instance;
         if (!gm.Exists() || !pad.Exists()) yield break;
-        if (gm.money == 0f && (pad.unlockTime > 1f || pad.remain != pad.price)) unlockRewardUI?.SetActive(true);
+        if (gm.money == 0f && OfferStands(pad) && (pad.unlockTime > 1f || pad.remain != pad.price))
+        {
+            unlockOfferedFor = pad;
+            unlockRewardUI?.SetActive(true);
+        }
     }
+
+    private Unlock? unlockOfferedFor;
+
+    /// <summary>The pad is still the one on sale, no more than its share is left, and the rewarded offers are open.</summary>
+    private bool OfferStands(Unlock? pad) =>
+        pad.Exists() && pad!.GameObject.ActiveInHierarchy && !pad.unlocked && pad.remain >= 1f && pad.remain <= pad.price * UnlockOfferShare
+        && GameManager.instance.Exists() && GameManager.instance.RewardedReady;
 
     private void StartLevelUpPayout(bool bonus)
     {
@@ -116,24 +142,25 @@ public partial class UIManager
     }
 
     /// <summary>
-    /// Asks for a rewarded advertisement at <paramref name="place"/>; its grant follows 0.2 s after it was
-    /// watched, and a failure shows the no-internet message. Both outcomes are recorded with the place.
+    /// Asks for a rewarded advertisement at <paramref name="placement"/>; its grant follows 0.2 s after it was
+    /// watched, and a failure shows the no-internet message. Both outcomes are recorded with the placement.
     /// </summary>
-    public void RequestRewarded(Action grant, string place)
+    public void RequestRewarded(string placement, Action grant)
     {
+        PlayStats.rewardedFor = placement;
         if (rewardedAds is null)
         {
-            AnalyticManager.LogEventReward_success("failed", place);
+            AnalyticManager.LogEventReward_success("failed", placement);
             NoInternet();
             return;
         }
         rewardedAds(() =>
         {
-            AnalyticManager.LogEventReward_success("paid", place);
+            AnalyticManager.LogEventReward_success("paid", placement);
             StartRoutine(Delay(grant, 0.2f));
         }, () =>
         {
-            AnalyticManager.LogEventReward_success("failed", place);
+            AnalyticManager.LogEventReward_success("failed", placement);
             NoInternet();
         });
     }

@@ -82,6 +82,7 @@ public partial class UIManager
     public void OnClickInter()
     {
         var gm = GameManager.instance;
-        if (gm.interTimer >= 45f && gm.totalPlayTime > 60f) gm.playTimer = 40f;
+        // This run's play, as for the prompts themselves: a game started again brings none in its first minutes.
+        if (gm.interTimer >= 45f && gm.playTime > 60f) gm.playTimer = 40f;
     }
 }

@@ -70,7 +70,7 @@ public partial class UIManager : Behaviour
     public bool paused;
 
     /// <summary>How long a boost bought with an advertisement runs, in seconds.</summary>
-    public const float BoostSeconds = 150f;
+    public const float BoostSeconds = 60f;
 
     /// <summary>
     /// Shows a rewarded advertisement: the first action runs when it was watched to its reward, the

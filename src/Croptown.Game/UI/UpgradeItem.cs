@@ -90,7 +90,7 @@ public class UpgradeItem : Behaviour
         float price = line.prices[line.level];
         GameManager.instance.money -= price;
         line.Upgrade();
-        PlayStats.Bought(World.Time.SinceStart, "upgrade", line.GameObject.Name, price);
+        PlayStats.Bought(World.Time.SinceStart, World.Time.RealSinceStart, "upgrade", line.GameObject.Name, price);
     }
 
     private static bool CanBuy(LevelMangament line) =>

@@ -4,6 +4,8 @@ using Croptown.Game.Ads;
 using Croptown.Game.Agents;
 using Croptown.Game.Core;
 using Croptown.Game.Places;
+using Croptown.Game.Tests.Core;
+using Croptown.Game.UI;
 using Croptown.Game.Tests.UI;
 
 namespace Croptown.Game.Tests.Ads;
@@ -51,7 +53,7 @@ public class RewardOfferTests
         var f = WithOffers();
         var label = type == 0 ? f.UI.incomeRemain! : f.UI.speedRemain!;
         var other = type == 0 ? f.UI.speedRemain! : f.UI.incomeRemain!;
-        Assert.Equal("3m", label.Text);
+        Assert.Equal(UIManager.BoostLength, label.Text);
         Assert.True(Look(label).Button.Interactable);
         f.GM.interTimer = 70f;
         f.GM.playTimer = 9f;
@@ -61,23 +63,23 @@ public class RewardOfferTests
         f.StepSeconds(0.15f);
         Assert.Equal(0f, type == 0 ? f.GM.incomeBoostTime : f.GM.speedBoostTime);
         f.StepSeconds(0.07f);
-        Assert.InRange(type == 0 ? f.GM.incomeBoostTime : f.GM.speedBoostTime, 149.9f, 150f);
+        Assert.InRange(type == 0 ? f.GM.incomeBoostTime : f.GM.speedBoostTime, UIManager.BoostSeconds - 0.1f, UIManager.BoostSeconds);
         Assert.Equal(0f, type == 0 ? f.GM.speedBoostTime : f.GM.incomeBoostTime);
         Assert.InRange(f.GM.interTimer, 0f, 0.05f);
         Assert.Equal(0f, f.GM.playTimer);
 
         f.Step();
-        Assert.Contains(label.Text, new[] { "02:30", "02:29" });
+        Assert.Contains(label.Text, new[] { "01:00", "00:59" });
         var (button, icons) = Look(label);
         Assert.False(button.Interactable);
         Assert.Equal(new[] { false, false, false }, icons);
         Assert.True(label.GameObject.ActiveSelf);
-        Assert.Equal("3m", other.Text);
+        Assert.Equal(UIManager.BoostLength, other.Text);
 
         if (type == 0) f.GM.incomeBoostTime = 0.01f;
         else f.GM.speedBoostTime = 0.01f;
         f.Step(2);
-        Assert.Equal("3m", label.Text);
+        Assert.Equal(UIManager.BoostLength, label.Text);
         (button, icons) = Look(label);
         Assert.True(button.Interactable);
         Assert.Equal(new[] { true, true, true }, icons);
@@ -133,8 +135,13 @@ public class RewardOfferTests
         Assert.False(f.UI.unlockRewardUI.ActiveSelf);
         Assert.True(f.UI.shouldShowUnlockReward);
 
-        pad.remain = 150f;
+        pad.remain = 150f; // three quarters of the pad left: an advertisement would buy it, not finish it
         f.GM.money = 0f;
+        f.Step(2);
+        Assert.False(f.UI.unlockRewardUI.ActiveSelf);
+
+        pad.remain = 50f;
+        f.UI.shouldShowUnlockReward = true;
         f.Step(2);
         Assert.True(f.UI.unlockRewardUI.ActiveSelf);
 
@@ -209,7 +216,7 @@ public class RewardOfferTests
             Assert.Equal(played, f.GM.totalPlayTime);   // the game stood still meanwhile
             Assert.Equal(0f, f.GM.speedBoostTime);
             f.StepSeconds(0.25f);
-            Assert.True(f.GM.speedBoostTime > 149.9f);
+            Assert.True(f.GM.speedBoostTime > UIManager.BoostSeconds - 0.1f);
             Assert.Equal(1, PlayStats.adsShown);
         }
         finally
@@ -217,5 +224,78 @@ public class RewardOfferTests
             f.World.DestroyNow(facade.GameObject);
             f.World.DestroyNow(bridge.GameObject);
         }
+    }
+}
+
+public class RewardedGapTests
+{
+    [Fact]
+    public void A_watched_advertisement_closes_every_rewarded_offer_for_five_minutes_and_is_listed_with_its_placement()
+    {
+        Zk_AdPlay facade = null!;
+        ZkAdBridge bridge = null!;
+        var f = new HudFixture(extra: (w, hud) =>
+        {
+            var ui = hud.Hud.Manager;
+            AdNetwork.Of(w).Settings = AdWorld.Settings();
+            facade = w.CreateObject("Ad facade").AddBehaviour<Zk_AdPlay>();
+            bridge = w.CreateObject("Ad bridge").AddBehaviour<ZkAdBridge>();
+            ui.rewardedAds = ZkAdBridge.RequestRewarded;
+        });
+        try
+        {
+            f.Step();
+            Zk_GlobalRef.Init();
+            f.StepSeconds(0.7f);
+            Assert.True(f.GM.RewardedReady);
+            f.UI.BoostReward(0);
+            for (int i = 0; i < 600 && (f.Host.Time.Scale == 0f || f.GM.incomeBoostTime <= 0f); i++) f.Step();
+            Assert.True(f.GM.incomeBoostTime > UIManager.BoostSeconds - 1f);
+            var seen = Assert.Single(PlayStats.ads);
+            Assert.Equal(("rewarded", "income boost"), (seen.kind, seen.placement));
+
+            // Asked again in the wait: nothing is shown, nothing granted, and the offer buttons say so.
+            Assert.False(f.GM.RewardedReady);
+            f.StepSeconds(UIManager.BoostSeconds + 1f);
+            f.UI.BoostReward(1);
+            f.StepSeconds(5f);
+            Assert.Single(PlayStats.ads);
+            Assert.True(f.GM.speedBoostTime <= 0f);
+            f.UI.UILevelUp!.SetActive(true);
+            f.Step();
+            var claimTriple = f.UI.UILevelUp.GetBehavioursInChildren<Button>().Single(b => b.GameObject.Name == "Claim x3");
+            Assert.False(claimTriple.Interactable);
+
+            f.StepSeconds(GameManager.RewardedGapSeconds - UIManager.BoostSeconds);
+            Assert.True(f.GM.RewardedReady);
+            Assert.True(claimTriple.Interactable);
+            f.UI.BoostReward(1);
+            for (int i = 0; i < 600 && f.GM.speedBoostTime <= 0f; i++) f.Step();
+            Assert.Equal(2, PlayStats.ads.Count);
+        }
+        finally
+        {
+            f.World.DestroyNow(facade.GameObject);
+            f.World.DestroyNow(bridge.GameObject);
+        }
+    }
+
+    [Theory]
+    [InlineData(200f, 100.0, 100f)]  // the wait goes on where it stood, less the time away
+    [InlineData(200f, 600.0, 0f)]    // over while away
+    [InlineData(200f, -3600.0, 200f)] // a clock set back does not lengthen it
+    public void A_game_started_again_keeps_the_wait_and_does_not_open_the_offers(float saved, double secondsAway, float expected)
+    {
+        var now = new DateTime(2026, 1, 1, 12, 0, 0);
+        var record = new GameData
+        {
+            currentUnlocked = 1, level = 3, rewardedWait = saved, timeQuit = GameManager.FormatQuitTime(now.AddSeconds(-secondsAway)),
+            levels = new List<int>(), status = new List<int> { -1 },
+        };
+        var f = new GameFixture(store: GameFixture.StoreWith(record));
+        f.Host.World.WallClock.Source = () => now;
+        f.Step();
+        Assert.Equal(expected, f.Game.rewardedWait, 1);
+        Assert.Equal(expected <= 0f, f.Game.RewardedReady);
     }
 }

@@ -69,9 +69,12 @@ public class GameManagerTests
         f.Step();
         var gm = f.Game;
         f.Host.StepSeconds(2f);
-        Assert.Equal(0f, gm.inactiveTimer); // total play time is still below 60 s
+        Assert.Equal(0f, gm.inactiveTimer); // this run's play time is still below 60 s
+        gm.totalPlayTime = 5000f;            // however long the game has been played before
+        f.Host.StepSeconds(1f);
+        Assert.Equal(0f, gm.inactiveTimer);
 
-        gm.totalPlayTime = 61f;
+        gm.playTime = 61f;
         f.Host.StepSeconds(1f);
         Assert.InRange(gm.inactiveTimer, 0.9f, 1.1f);
 

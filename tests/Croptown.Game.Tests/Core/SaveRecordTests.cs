@@ -51,7 +51,8 @@ public class SaveRecordTests
         Assert.Equal(new[] { -1, 4, 4, 2 }, record.status);
         Assert.Equal(100f, record.unlockMoney);
         Assert.Equal(321f, record.money);
-        Assert.Equal("01/01/2026 12:00:00", record.timeQuit);
+        Assert.Equal(GameManager.FormatQuitTime(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)), record.timeQuit);
+        Assert.EndsWith("Z", record.timeQuit); // universal time, so a change of time zone moves no time
 
         // Captured again, as the autosave does with its one record, it holds the world as it is now and nothing of before.
         f.Game.money = 5f;

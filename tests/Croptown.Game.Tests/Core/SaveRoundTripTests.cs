@@ -16,7 +16,8 @@ public class SaveRoundTripTests
 {
     public const int Worlds = 1000;
 
-    private const string QuitTime = "01/01/2026 12:00:00";   // the test clock's time: no time passes away
+    // The test clock's time, as the game writes it: no time passes away.
+    private static readonly string QuitTime = GameManager.FormatQuitTime(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local));
 
     /// <summary>
     /// Four entries; upgrade lines of goods 1 to 3 with their contents shown, made out of goods order;

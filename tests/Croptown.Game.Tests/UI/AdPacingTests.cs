@@ -38,7 +38,7 @@ public class AdPacingTests
         host.HoldKey(Key.A);
         host.StepSeconds(900f);
 
-        Assert.InRange(fired.Count, 3, 5);
+        Assert.InRange(fired.Count, 2, 5);
         Assert.All(fired, f => Assert.False(f.Idle));
         Assert.True(fired[0].At >= 180f, $"the first interstitial came at {fired[0].At} s");
         for (int i = 1; i < fired.Count; i++)
@@ -50,10 +50,31 @@ public class AdPacingTests
     {
         var (host, fired) = NewGame();
         CloseWelcomeWheel(host);
-        host.StepSeconds(300f);
+        host.StepSeconds(900f);
 
         Assert.NotEmpty(fired);
         Assert.True(fired[0].Idle);
         Assert.InRange(fired[0].At, 180f, 181f);
+        Assert.True(fired.Count >= 3, $"{fired.Count} interstitials in 15 idle minutes");
+        // The idle prompt too keeps three minutes after the last advertisement.
+        for (int i = 1; i < fired.Count; i++)
+            Assert.True(fired[i].At - fired[i - 1].At >= 180f - 0.05f, $"interstitials at {fired[i - 1].At} s and {fired[i].At} s");
+    }
+
+    [Fact]
+    public void Paying_into_a_pad_is_play_and_brings_no_idle_prompt()
+    {
+        var (host, fired) = NewGame();
+        CloseWelcomeWheel(host);
+        var gm = GameManager.instance;
+        var pad = host.World.FindBehaviour<Croptown.Game.Places.Unlock>()!;
+        // A pad that takes a long while to pay, and the money to pay it with.
+        pad.price = pad.remain = 1_000_000f;
+        gm.money = 1_000_000f;
+        host.World.Find("Player")!.Transform.Position = pad.Transform.Position;
+        host.StepSeconds(400f);
+
+        Assert.True(pad.remain < 1_000_000f, "the player paid in");
+        Assert.DoesNotContain(fired, f => f.Idle);
     }
 }

@@ -18,14 +18,14 @@ public class IdlePromptTests
             {
                 Built = IdlePromptBuilder.Build(w, h.Hud.Canvas.Transform);
                 Built.Idle.time = idleTime;
-                Built.Connect(delay =>
+                Built.Connect((delay, _) =>
                 {
                     Assert.Equal(0f, delay);
                     Shown++;
                 });
             });
             F.Step();
-            F.GM.totalPlayTime = 61f; // past the first minute, when the timers may run
+            F.GM.playTime = 61f; // past the first minute of this run, when the timers may run
         }
 
         public InactiveTimer Idle => Built.Idle;

@@ -164,7 +164,7 @@ public class ModalTests
         g.Tap(g.Button("Resume", g.PauseMenu));
         g.Host.StepSeconds(2f);
         Assert.Equal(1f, g.World.Time.Scale);
-        Assert.True(GameManager.instance.incomeBoostTime > 140f);
+        Assert.True(GameManager.instance.incomeBoostTime > UIManager.BoostSeconds - 10f);
     }
 
     [Fact]

@@ -269,12 +269,13 @@ public class SettingsTests
     [InlineData(45f, 61f, 40f)]
     [InlineData(44.9f, 61f, 0f)]
     [InlineData(50f, 60f, 0f)]
-    public void Inviting_an_interstitial_brings_the_prompt_forward_only_after_enough_play(float interTimer, float totalPlayTime, float playTimer)
+    public void Inviting_an_interstitial_brings_the_prompt_forward_only_after_enough_play(float interTimer, float playTime, float playTimer)
     {
         var f = new HudFixture();
         f.Step();
         f.GM.interTimer = interTimer;
-        f.GM.totalPlayTime = totalPlayTime;
+        f.GM.totalPlayTime = 5000f; // earlier runs do not count: this run's play does
+        f.GM.playTime = playTime;
         f.GM.playTimer = 0f;
         f.UI.OnClickInter();
         Assert.Equal(playTimer, f.GM.playTimer);

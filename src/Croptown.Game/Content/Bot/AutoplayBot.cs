@@ -36,14 +36,28 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>The input the bot plays with.</summary>
     public BotHands Hands = new(BotInput.StickAndPointer);
 
-    /// <summary>Plays all of the game: upgrades, the wheel, boosts, the truck and advertisement rewards.</summary>
-    public bool Full = true;
+    /// <summary>The player the bot stands in for.</summary>
+    public AutoplayStyle Style = AutoplayStyle.Full;
+
+    /// <summary>Real seconds the casual style lets pass between the rewarded advertisements it watches.</summary>
+    public double CasualAdEvery = 600.0;
+
+    /// <summary>The casual style watches one only for an offer worth this many minutes of its income.</summary>
+    public float CasualWorthMinutes = 1.5f;
+
+    /// <summary>Upgrades and the free spin: every style but the frugal one.</summary>
+    private bool Extras => Style != AutoplayStyle.Frugal;
+
+    private double lastAdAt = double.NegativeInfinity;
 
     /// <summary>An upgrade is bought when its extra sale value earns its price back within this many minutes.</summary>
     public float PaybackMinutes = 40f;
 
+    /// <summary>An upgrade that earns its price back within this many minutes is saved for before the pad.</summary>
+    public float QuickPaybackMinutes = 10f;
+
     /// <summary>Seconds between walks to the truck for a ride.</summary>
-    public float RideEvery = 300f;
+    public float RideEvery = 900f;
 
     private float bonusAsked = -1f;
     private GameObject? bonusFor;
@@ -78,7 +92,7 @@ public sealed class AutoplayBot : Behaviour
     protected override void OnFrame()
     {
         var display = Display.Of(World);
-        if (Drag() || ClickPopups() || (Full && UseOffers())) { Hands.Walk(World, Vector2.Zero, default, default); return; }
+        if (Drag() || ClickPopups() || (Extras && UseOffers())) { Hands.Walk(World, Vector2.Zero, default, default); return; }
         var player = Body;
         if (player is null) return;
         sinceRide += Time.Delta;
@@ -116,10 +130,11 @@ public sealed class AutoplayBot : Behaviour
         }
         var ui = UIManager.instance;
         if (!ui.Exists()) return false;
-        // A level-up and the earnings while away: the full style asks for the advertisement's bonus
-        // first and takes the plain claim if none came; the frugal style takes the plain one.
-        if (ui.UILevelUp is { ActiveInHierarchy: true } levelUp) return Claim(levelUp, "Claim x3", "Claim");
-        if (AwayEarningsPopup.instance.Exists() && AwayEarningsPopup.instance.root is { ActiveInHierarchy: true } away) return Claim(away, "Collect x2", "Collect");
+        // A level-up and the earnings while away: a style that takes the advertisement's bonus asks for
+        // it first and takes the plain claim if none came; the others take the plain one.
+        if (ui.UILevelUp is { ActiveInHierarchy: true } levelUp) return Claim(levelUp, "Claim x3", "Claim", 2f * ui.oldReward);
+        if (AwayEarningsPopup.instance.Exists() && AwayEarningsPopup.instance.root is { ActiveInHierarchy: true } away)
+            return Claim(away, "Collect x2", "Collect", AwayEarningsPopup.instance.pending);
         bonusAsked = -1f;
         // The welcome spin.
         if (ui.FirstSpinWheel is not { ActiveInHierarchy: true } welcome) return false;
@@ -129,18 +144,45 @@ public sealed class AutoplayBot : Behaviour
         return true;
     }
 
-    private bool Claim(GameObject popup, string withAd, string plain)
+    private bool Claim(GameObject popup, string withAd, string plain, float worth)
     {
         if (popup != bonusFor) { bonusFor = popup; bonusAsked = -1f; }
         // Once the bonus was asked for, an advertisement comes within moments or not at all.
         bool waited = bonusAsked >= 0f && Time.RealSinceStart - bonusAsked > 3.0;
-        var claim = NamedButton(popup, Full && !waited ? withAd : plain);
-        if (claim is not null && (bonusAsked < 0f || waited || !Full) && Steady(claim))
+        if (bonusAsked >= 0f && !waited) return true;
+        var bonus = bonusAsked < 0f && TakesAd(worth) ? NamedButton(popup, withAd) : null;
+        var claim = bonus ?? NamedButton(popup, plain);
+        if (claim is not null && Steady(claim))
         {
             Press(claim);
-            if (Full && bonusAsked < 0f) bonusAsked = (float)Time.RealSinceStart;
+            if (claim == bonus)
+            {
+                bonusAsked = (float)Time.RealSinceStart;
+                lastAdAt = Time.RealSinceStart;
+            }
         }
         return true;
+    }
+
+    /// <summary>
+    /// Whether this style says yes to an advertisement offer worth <paramref name="worth"/> in money:
+    /// the full style always, the casual one once in a while for a big one, the others never.
+    /// </summary>
+    private bool TakesAd(float worth) => Style switch
+    {
+        AutoplayStyle.Full => true,
+        AutoplayStyle.Casual => Time.RealSinceStart - lastAdAt >= CasualAdEvery && worth >= CasualWorthMinutes * IncomePerMinute(),
+        _ => false,
+    };
+
+    /// <summary>What the checkouts have priced a minute lately (the mean of the last five minutes' samples), at least 1.</summary>
+    private static float IncomePerMinute()
+    {
+        var series = PlayStats.series;
+        int n = Math.Min(5, series.Count);
+        float sum = 0f;
+        for (int i = series.Count - n; i < series.Count; i++) sum += series[i].incomePerMinute;
+        return n == 0 ? 1f : Math.Max(1f, sum / n);
     }
 
     private static Button? NamedButton(GameObject root, string name) =>
@@ -157,12 +199,12 @@ public sealed class AutoplayBot : Behaviour
         if (!ui.Exists() || !gm.Exists()) return false;
         if (ui.unlockRewardUI is { ActiveInHierarchy: true } offer
             && offer.GetBehavioursInChildren<Button>().FirstOrDefault(b => b.Interactable && b.GameObject.Name != "Close") is { } finish
-            && Rested(finish))
+            && Rested(finish) && TakesAd(PadOnSale()?.remain ?? 0f))
             return PressOffer(finish);
-        if (ui.CarUI is { ActiveInHierarchy: true } car && NamedButton(car, "Get in") is { } getIn)
+        if (Style == AutoplayStyle.Full && ui.CarUI is { ActiveInHierarchy: true } car && NamedButton(car, "Get in") is { } getIn)
         {
             sinceRide = 0f;
-            return PressWhenSteady(getIn);
+            return PressOffer(getIn);
         }
 
         // The wheel and the upgrade window are built once with the scene; found once, not every frame.
@@ -218,12 +260,24 @@ public sealed class AutoplayBot : Behaviour
             if (buying is not null && Worth(buying)) return PressWhenSteady(open);
             buying = null;
         }
-        foreach (var label in new[] { ui.incomeRemain, ui.speedRemain })
-            if (label?.Transform.Parent?.GameObject.GetBehaviour<Button>() is { Interactable: true } boost && boost.GameObject.ActiveInHierarchy
-                && Rested(boost))
-                return PressOffer(boost);
+        // A ride that is due comes before a boost: the next offer goes to the truck.
+        if (RideDue(gm)) return false;
+        // An income boost is worth the extra sales of its run; a speed boost is taken only by those who take all.
+        if (ui.incomeRemain is { } income && TakesAd(UIManager.BoostSeconds / 60f * IncomePerMinute()) && Boost(income) is { } incomeBoost)
+            return PressOffer(incomeBoost);
+        if (ui.speedRemain is { } speed && Style == AutoplayStyle.Full && Boost(speed) is { } speedBoost)
+            return PressOffer(speedBoost);
         return false;
     }
+
+    /// <summary>Real seconds before a walk to the truck that brought no ride is made again.</summary>
+    private const double RideWalkAgain = 120.0;
+    private double rideWalkAt = double.NegativeInfinity;
+
+    private bool RideDue(GameManager gm) => Style == AutoplayStyle.Full && gm.level >= 3 && sinceRide > RideEvery && gm.RewardedReady;
+
+    private Button? Boost(TextLabel label) =>
+        label.Transform.Parent?.GameObject.GetBehaviour<Button>() is { Interactable: true } boost && boost.GameObject.ActiveInHierarchy && Rested(boost) ? boost : null;
 
     /// <summary>
     /// An offer paid by an advertisement is asked for again only after a while: when none could be
@@ -234,7 +288,7 @@ public sealed class AutoplayBot : Behaviour
     private bool PressOffer(Button offer)
     {
         PressWhenSteady(offer);
-        if (pressing == offer) offerPressed[offer] = Time.RealSinceStart;
+        if (pressing == offer) offerPressed[offer] = lastAdAt = Time.RealSinceStart;
         return true;
     }
 
@@ -276,9 +330,9 @@ public sealed class AutoplayBot : Behaviour
         var gm = GameManager.instance;
         if (!line.GameObject.ActiveInHierarchy || GameManager.Content(line.GameObject)?.ActiveInHierarchy != true) return false;
         if (line.level < 0 || line.level > 1 || line.level >= line.prices.Count || line.prices[line.level] > gm.money) return false;
-        // The pad on sale comes first while the money can pay it.
+        // The pad on sale comes first while the money can pay it, unless the upgrade pays back quickly.
         var pad = PadOnSale();
-        if (pad is not null && gm.money >= pad.remain && gm.money - line.prices[line.level] < pad.remain) return false;
+        if (pad is not null && gm.money >= pad.remain && gm.money - line.prices[line.level] < pad.remain && PaybackOf(line) > QuickPaybackMinutes) return false;
         // With the whole order bought there is nothing else to save for.
         return PaybackOf(line) <= PaybackMinutes || PacingRecorder.EntriesBought(gm) == gm.unlockOrder.Length;
     }
@@ -290,8 +344,9 @@ public sealed class AutoplayBot : Behaviour
         float made = World.FindBehaviours<FarmSlot>()
             .Where(s => s.productID == line.goods.id && s.GameObject.ActiveInHierarchy).Sum(s => s.OutputPerMinute);
         float Factor(int level) => level == 0 ? 1f : line.multiple * level;
-        // Sales are halved while the player holds a high balance; count on that.
-        float extra = made * line.goods.income * (Factor(line.level + 1) - Factor(line.level)) * 0.5f;
+        // Sales are halved while the player holds a high balance, as one does to pay a dear upgrade.
+        float halving = Cashier.SalesHalved(Math.Max(GameManager.instance.money, line.prices[line.level])) ? 0.5f : 1f;
+        float extra = made * line.goods.income * (Factor(line.level + 1) - Factor(line.level)) * halving;
         return extra <= 0f ? float.MaxValue : line.prices[line.level] / extra;
     }
 
@@ -300,10 +355,19 @@ public sealed class AutoplayBot : Behaviour
         if (Hands.Press(World, button, Centre(button))) pressing = button;
     }
 
-    /// <summary>True once the button has stood still on the screen for a few frames.</summary>
+    /// <summary>
+    /// True once the button has stood still on the screen for a few frames. A button outside the screen
+    /// (a popup parked below it before it slides in) cannot be seen, so it is not pressed.
+    /// </summary>
     private bool Steady(Button button)
     {
         var at = Centre(button);
+        var screen = Input.ScreenSize;
+        if (at.X < 0f || at.Y < 0f || at.X > screen.X || at.Y > screen.Y)
+        {
+            watched = null;
+            return false;
+        }
         if (button == watched && Vector2.Distance(at, watchedAt) < 0.5f) steadyFrames++;
         else steadyFrames = 0;
         watched = button;
@@ -379,11 +443,24 @@ public sealed class AutoplayBot : Behaviour
             if (tookNothing ? WalkOff(shelf) : Pick(Errand.Stock, shelf)) return;
         }
         var pad = PadOnSale();
-        if (pad is not null && gm.money >= Math.Min(pad.remain, 1f) && gm.money >= pad.remain * 0.5f && Pick(Errand.Pay, pad.GameObject)) return;
+        // Half the pad at once, or what keeps the money below the mark where sales pay half.
+        float payAt = pad is null ? 0f : Math.Min(pad.remain * 0.5f, HalvingMargin * Cashier.HighBalance);
+        // The cheaper of a quick upgrade and the pad comes first.
+        float quick = QuickUpgradePrice();
+        bool saving = quick > gm.money && (pad is null || quick <= pad.remain);
+        if (pad is not null && !saving && gm.money >= Math.Min(pad.remain, 1f) && gm.money >= payAt && Pick(Errand.Pay, pad.GameObject)) return;
         var pile = World.FindBehaviours<MoneyPiile>().Where(p => p.currentQuantity > 0).OrderByDescending(p => p.currentQuantity).FirstOrDefault();
-        if (pile is not null && pile.currentQuantity >= 3 && Pick(Errand.Collect, pile.GameObject)) return;
+        // Money left on a pile does not halve sales; it is taken once there is something to spend it on.
+        bool wantsMoney = gm.money < Cashier.HighBalance || (pad is not null && pad.remain > gm.money) || WantedUpgradePrice(PaybackMinutes) > gm.money;
+        if (pile is not null && pile.currentQuantity >= 3 && wantsMoney && Pick(Errand.Collect, pile.GameObject)) return;
         var cashier = World.FindBehaviours<Cashier>().FirstOrDefault(c => c.inLine > 0 && !c.cashierIsHere);
         if (cashier is not null && Pick(Errand.Serve, SeatOf(cashier))) return;
+        if (RideDue(gm) && Time.RealSinceStart - rideWalkAt > RideWalkAgain && (cart is null || cart.inCart == 0)
+            && Pick(Errand.Truck, World.Find(TruckPrefabs.TruckName)))
+        {
+            rideWalkAt = Time.RealSinceStart;
+            return;
+        }
         if (cart is null || cart.inCart < gm.maxCart)
         {
             var spot = WorkableSpot(cart);
@@ -392,9 +469,8 @@ public sealed class AutoplayBot : Behaviour
             var stack = World.FindBehaviours<Stack>().Where(s => s.currentQuantity > 0 && Sellable(s)).OrderByDescending(s => s.currentQuantity).FirstOrDefault();
             if (stack is not null && Pick(Errand.Pick, stack.GameObject)) return;
         }
-        if (pile is not null && Pick(Errand.Collect, pile.GameObject)) return;
-        if (pad is not null && gm.money > 0 && Pick(Errand.Pay, pad.GameObject)) return;
-        if (Full && gm.level >= 3 && sinceRide > RideEvery && (cart is null || cart.inCart == 0) && Pick(Errand.Truck, World.Find(TruckPrefabs.TruckName))) return;
+        if (pile is not null && wantsMoney && Pick(Errand.Collect, pile.GameObject)) return;
+        if (pad is not null && !saving && gm.money > 0 && Pick(Errand.Pay, pad.GameObject)) return;
         Pick(Errand.Wander, World.FindWithTag("Center"));
     }
 
@@ -418,6 +494,33 @@ public sealed class AutoplayBot : Behaviour
         var away = Flat(goalPoint - shelf.Transform.Position);
         if (away.LengthSquared() > 1e-6f) goalPoint += Vector3.Normalize(away) * WalkOffBeyondCentre;
         return true;
+    }
+
+    /// <summary>Share of the halving mark at which the bot pays what it holds into the pad on sale.</summary>
+    private const float HalvingMargin = 0.8f;
+
+    /// <summary>
+    /// The price of an upgrade that pays back so quickly it is saved for before the pad, 0 when none; only
+    /// one below the halving mark, as saving for a dearer one would halve the sales meanwhile.
+    /// </summary>
+    private float QuickUpgradePrice() => WantedUpgradePrice(QuickPaybackMinutes, Cashier.HighBalance);
+
+    /// <summary>
+    /// The price of the cheapest upgrade this style would buy, earning it back within <paramref name="minutes"/>
+    /// and costing less than <paramref name="below"/>; 0 when none.
+    /// </summary>
+    private float WantedUpgradePrice(float minutes, float below = float.MaxValue)
+    {
+        if (!Extras) return 0f;
+        float cheapest = float.MaxValue;
+        foreach (var entry in GameManager.instance.unlockOrder)
+        {
+            var line = entry.GetBehaviour<LevelMangament>();
+            if (line is null || line.level > 1 || line.level >= line.prices.Count || !line.GameObject.ActiveInHierarchy
+                || GameManager.Content(line.GameObject)?.ActiveInHierarchy != true || line.prices[line.level] >= below || PaybackOf(line) > minutes) continue;
+            cheapest = Math.Min(cheapest, line.prices[line.level]);
+        }
+        return cheapest == float.MaxValue ? 0f : cheapest;
     }
 
     /// <summary>Metres past the centre a bot walks when leaving a shelf that took nothing.</summary>

@@ -28,13 +28,10 @@ public sealed class GameSceneOptions
     /// <summary>Lets the built-in bot play.</summary>
     public bool Autoplay;
 
-    /// <summary>The bot plays all of the game (upgrades, wheel, boosts, truck, advertisement rewards), not only pads, goods and money.</summary>
-    public bool AutoplayFull = true;
+    /// <summary>The player the bot stands in for.</summary>
+    public AutoplayStyle AutoplayStyle = AutoplayStyle.Full;
     /// <summary>What the bot plays with.</summary>
     public BotInput AutoplayInput = BotInput.StickAndPointer;
-
-    /// <summary>The bot plays as a newcomer, doing only what the display points to.</summary>
-    public bool AutoplayNewcomer;
 
     /// <summary>Base address of the device service; empty for none.</summary>
     public string DeviceServiceAddress = "";
@@ -91,6 +88,7 @@ public static class GameScene
         var gm = managers.AddBehaviour(new GameManager
         {
             money = data.startMoney, moneyPerPack = data.moneyPerPack, promptsAfterPlay = IdlePromptBuilder.PromptsAfterPlay,
+            promptsAfterAd = IdlePromptBuilder.PromptsAfterAd,
         });
         managers.AddBehaviour<DataManager>();
         managers.AddBehaviour<PacingRecorder>();
@@ -109,7 +107,7 @@ public static class GameScene
         var wheels = WheelBuilder.Build(world, hud.Canvas.Transform, hud, options.Content.WheelSectors());
         wheels.Connect(hud.Manager);
         var prompts = IdlePromptBuilder.Build(world, hud.Canvas.Transform);
-        prompts.Connect(delay => ZkAdBridge.instance?.LoadAdNormal(delay));
+        prompts.Connect((delay, placement) => ZkAdBridge.instance?.LoadAdNormal(delay, placement));
         prompts.Connect(hud.Manager);
         hud.Manager.rewardedAds = ZkAdBridge.RequestRewarded;
         SideBar.Build(world, hud, wheels);
@@ -150,8 +148,8 @@ public static class GameScene
             var dev = PadPrefabs.DeveloperPad(market.Transform, world, unlockAll: true);
             dev.Transform.Position = PlayerStart + new Vector3(3f, 0f, 0f);
         }
-        if (options.Autoplay && options.AutoplayNewcomer) managers.AddBehaviour<NewcomerBot>();
-        else if (options.Autoplay) managers.AddBehaviour(new AutoplayBot { Full = options.AutoplayFull, Hands = new BotHands(options.AutoplayInput) });
+        if (options.Autoplay && options.AutoplayStyle == AutoplayStyle.Newcomer) managers.AddBehaviour<NewcomerBot>();
+        else if (options.Autoplay) managers.AddBehaviour(new AutoplayBot { Style = options.AutoplayStyle, Hands = new BotHands(options.AutoplayInput) });
 
         var spawner = world.CreateObject("Customer spawner");
         spawner.AddBehaviour(new CustomerSpawner

@@ -44,6 +44,7 @@ public static class AwayEarningsBuilder
         var popup = hud.Manager.GameObject.AddBehaviour(new AwayEarningsPopup { root = root, panel = panel, amountText = amount, doubleText = doubled });
         collect.OnClick.AddListener(popup.Collect);
         twice.OnClick.AddListener(popup.CollectDouble);
+        twice.GameObject.AddBehaviour(new RewardedOfferButton { button = twice });
         // It has no cross: leaving it is collecting, so nothing earned is lost.
         Answers(root, collect, collect);
         root.SetActive(false);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Services;
+using Croptown.Game.UI;
 using static Croptown.Game.Content.Screens.DisplayPalette;
 
 namespace Croptown.Game.Content.Screens;
@@ -219,6 +220,7 @@ public static class DisplayKit
         Picture(Box(world, "Advertisement", action.Transform, new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(24f, 0f), new(90f, 90f)), Icons.Advert);
         Localised(world, "Label", action.Transform, 54f, Colour.White, actionRow, outline: true, inset: new(110f, 10f, 8f, 60f));
         Localised(world, "Watch", action.Transform, MinTextSize, Note, TextRows.WatchAd, outline: true, inset: new(110f, 10f, 78f, 10f));
+        action.GameObject.AddBehaviour(new RewardedOfferButton { button = action });
         action.OnClick.AddListener(() =>
         {
             accept();

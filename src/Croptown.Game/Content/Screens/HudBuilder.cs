@@ -39,6 +39,11 @@ public static class HudBuilder
         Counter(moneyBox);
         var coin = Icon(world, "Coin", moneyBox.Transform, new(0f, 0.5f), new(48f, 0f), 96f, Icons.Coin);
         var moneyText = Label(world, "Amount", moneyBox.Transform, 46f, Ink, Alignment.Left, Bold, inset: new(104f, 20f, 0f, 0f));
+        // Beside the amount while sales pay half.
+        var halving = Box(world, "Sales halved", moneyBox.Transform, new(1f, 0.5f), new(1f, 0.5f), new(0f, 0.5f), new(10f, 0f), new(230f, 80f));
+        Paint(halving, Plum, blocksPointer: false, corner: 40f);
+        DisplayKit.Localised(world, "Text", halving.Transform, MinTextSize, Colour.White, TextRows.SalesHalved, outline: true);
+        halving.GameObject.SetActive(false);
 
         // Level and experience, top centre, a little right so a portrait screen has room for the money.
         var expBox = Box(world, "Experience", top.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(44f, -36f), new(400f, 96f));
@@ -78,6 +83,7 @@ public static class HudBuilder
         // Short messages sit above everything else.
         var effectLayer = Stretch(world, "Messages", root.Transform, default);
         CaptionBuilder.Build(world, root.Transform, canvas, playerSettings);
+        root.AddBehaviour(new HalvingMark { mark = halving.GameObject, tip = HalvingTip, layer = effectLayer.Transform });
 
         settingsButton.OnClick.AddListener(() =>
         {
@@ -221,6 +227,7 @@ public static class HudBuilder
         Icon(world, "Coin", bonusRow.Transform, new(0f, 0.5f), new(40f, 0f), 64f, Icons.Coin);
         var bonusMoney = Label(world, "Amount", bonusRow.Transform, 46f, GoldLight, Alignment.Left, BoldOutlined, inset: new(90f, 0f, 0f, 0f));
         triple.OnClick.AddListener(() => ui.GetLevelUpRewardAds(popup.Panel));
+        triple.GameObject.AddBehaviour(new RewardedOfferButton { button = triple });
 
         var claim = WideButton(world, "Claim", panel, new(0f, 130f), new(440f, 130f), Leaf, TextRows.Claim);
         claim.OnClick.AddListener(() => ui.GetLevelUpRewardFree(popup.Panel));
@@ -243,11 +250,14 @@ public static class HudBuilder
     /// <summary>The short message that the progress could not be saved; it removes itself.</summary>
     public static readonly Prefab SaveFailedMessage = new("Save failed", world => Message(world, "Save failed", TextRows.SaveFailed, 3f));
 
-    private static GameObject Message(World world, string name, int row, float seconds)
+    /// <summary>The one-time tip that sales pay half while the player holds a high balance; it removes itself.</summary>
+    public static readonly Prefab HalvingTip = new("Halving tip", world => Message(world, "Halving tip", TextRows.HalvingTip, 6f, width: 1100f));
+
+    private static GameObject Message(World world, string name, int row, float seconds, float width = 760f)
     {
         var root = world.CreateObject(name);
         var box = root.AddBehaviour<RectBox>();
-        box.SizeDelta = new Vector2(760f, 130f);
+        box.SizeDelta = new Vector2(width, 130f);
         Paint(box, MessageBack, corner: ButtonCorner);
         DisplayKit.Localised(world, "Text", root.Transform, 48f, Colour.White, row, outline: false);
         root.AddBehaviour(new SelfDestroy { time = seconds });

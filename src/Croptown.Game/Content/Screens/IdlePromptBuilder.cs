@@ -23,6 +23,11 @@ public static class IdlePromptBuilder
     public const float PlaySeconds = 165f;
     /// <summary>Seconds of play before either prompt counts (the game manager's <c>promptsAfterPlay</c>).</summary>
     public const float PromptsAfterPlay = 150f;
+    /// <summary>
+    /// Seconds after an advertisement before either prompt counts (the game manager's <c>promptsAfterAd</c>):
+    /// with the idle prompt's 30 s, interstitials come at least three minutes apart.
+    /// </summary>
+    public const float PromptsAfterAd = 150f;
 
     /// <summary>
     /// Both prompts, centred <paramref name="position"/> from the middle of <paramref name="parent"/>'s
@@ -72,10 +77,10 @@ public static class IdlePromptBuilder
 public sealed record IdlePrompts(InactiveTimer Idle, InactiveTimer Play, RectBox Place, Button Invite)
 {
     /// <summary>Points both prompts at the advertisement they show when their ring has run down.</summary>
-    public void Connect(Action<float> showInterstitial)
+    public void Connect(Action<float, string> showInterstitial)
     {
-        Idle.showInterstitial = showInterstitial;
-        Play.showInterstitial = showInterstitial;
+        Idle.showInterstitial = delay => showInterstitial(delay, "idle prompt");
+        Play.showInterstitial = delay => showInterstitial(delay, "play prompt");
     }
 
     /// <summary>The invitation asks the display to bring the next interstitial forward.</summary>

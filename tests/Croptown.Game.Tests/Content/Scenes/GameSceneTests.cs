@@ -288,7 +288,7 @@ public class GameSceneTests
 
         var gm = GameManager.instance;
         gm.interTimer = 50f;
-        gm.totalPlayTime = 70f;
+        gm.playTime = 70f;
         var invite = host.World.Find("Interstitial invitation")!.GetBehaviour<Button>()!;
         Assert.True(invite.Click());
         Assert.Equal(40f, gm.playTimer);

@@ -1,6 +1,7 @@
 using Croptown.Engine;
 using Croptown.Game.Ads;
 using Croptown.Game.Agents;
+using Croptown.Game.Content.Bot;
 using Croptown.Game.Content.Scenes;
 using Croptown.Game.Core;
 using Croptown.Game.UI;
@@ -59,7 +60,7 @@ public class PlacementTests
 
         // The bot's other player, the newcomer, plays in a world of its own.
         var newcomer = new TestWorld();
-        GameScenes.Register(newcomer.World.Scenes, new GameSceneOptions { Autoplay = true, AutoplayNewcomer = true });
+        GameScenes.Register(newcomer.World.Scenes, new GameSceneOptions { Autoplay = true, AutoplayStyle = AutoplayStyle.Newcomer });
         newcomer.World.Scenes.LoadNow(GameScenes.Game);
         newcomer.Step(3);
         foreach (var obj in newcomer.World.Objects)

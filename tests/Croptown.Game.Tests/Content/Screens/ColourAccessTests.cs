@@ -36,7 +36,7 @@ public class ColourAccessTests
     public void The_state_marks_of_a_busy_farm_stay_apart_for_the_eyes_of_each_setting(ColourVision vision, Eyes[] eyes)
     {
         var host = FitTests.Game(1280, 720, 1f, settings: s => s.SetInt(SettingKeys.ColourVision, (int)vision));
-        host.World.CreateObject("Bot").AddBehaviour(new AutoplayBot { Full = false });
+        host.World.CreateObject("Bot").AddBehaviour(new AutoplayBot { Style = AutoplayStyle.Frugal });
         var seen = new Dictionary<MarkState, HashSet<Colour>>();
         var unworded = new SortedSet<string>();
         for (int second = 0; second < 240; second++)
@@ -68,7 +68,7 @@ public class ColourAccessTests
     public void Every_text_stands_out_from_what_is_behind_it()
     {
         var host = FitTests.Game(1280, 720, 1f);
-        host.World.CreateObject("Bot").AddBehaviour(new AutoplayBot { Full = false });
+        host.World.CreateObject("Bot").AddBehaviour(new AutoplayBot { Style = AutoplayStyle.Frugal });
         host.StepSeconds(90f);
         host.World.Find("Bot")!.SetActive(false);
         var faint = new SortedSet<string>();

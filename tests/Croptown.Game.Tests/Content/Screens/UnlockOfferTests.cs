@@ -10,7 +10,10 @@ namespace Croptown.Game.Tests.Content.Screens;
 /// <summary>The offer to finish the pad on sale, in the built game scene.</summary>
 public class UnlockOfferTests
 {
-    /// <summary>The game scene from a record at <paramref name="position"/> with no money, the player standing on the pad on sale after 2 s.</summary>
+    /// <summary>
+    /// The game scene from a record at <paramref name="position"/> with no money, the player standing on the
+    /// pad on sale, paid but for a fifth, after 2 s.
+    /// </summary>
     private static (TestWorld Host, Unlock Pad, GameObject Offer) OnPadWithNoMoney(int position)
     {
         var record = new GameData { currentUnlocked = position, level = 3, money = 0f, unlockMoney = 50f, firstRolled = true };
@@ -20,7 +23,7 @@ public class UnlockOfferTests
         host.StepSeconds(2f);
         var gm = GameManager.instance;
         var pad = GameManager.Pad(gm.unlockOrder[position])!.GetBehaviour<Unlock>()!;
-        pad.remain = pad.price;
+        pad.remain = MathF.Floor(pad.price / 5f);
         gm.money = 0f;
         host.World.Find("Player")!.Transform.Position = pad.Transform.Position;
         host.StepSeconds(0.3f);
@@ -61,11 +64,28 @@ public class UnlockOfferTests
         host.StepSeconds(0.6f);
         Assert.True(offer.ActiveSelf);
         Assert.False(pad.unlocked);
-        Assert.Equal(pad.price, pad.remain);
+        Assert.Equal(MathF.Floor(pad.price / 5f), pad.remain);
         Assert.NotNull(host.World.Find("No internet"));
 
         Assert.True(Child(offer, "Close").Click());
         Assert.False(offer.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_offer_left_open_closes_once_its_pad_is_bought_and_never_pays_the_next_one()
+    {
+        var (host, pad, offer) = OnPadWithNoMoney(3);
+        Assert.True(offer.ActiveInHierarchy);
+        GameManager.instance.money = 1000f;
+        host.StepSeconds(3f); // the player pays the rest by hand
+        Assert.True(pad.unlocked);
+        Assert.False(offer.ActiveSelf);
+
+        var next = GameManager.Pad(GameManager.instance.unlockOrder[4])!.GetBehaviour<Unlock>()!;
+        UIManager.instance.rewardedAds = (granted, _) => granted();
+        UIManager.instance.RewardUnlock(); // a press that came too late
+        host.StepSeconds(0.6f);
+        Assert.True(next.remain > 0f);
     }
 
     [Fact]
