@@ -137,13 +137,13 @@ public class AutoplayStyleTests
         var (host, bot) = WithAdvertising(AutoplayStyle.Full);
         bot.RideEvery = 0f;
         bool rode = false;
-        // Within the game's wait after one other offer the bot may have taken first.
-        for (int i = 0; i < 420 && !rode; i++)
+        // Other offers the bot took first each hold every rewarded offer for the game's wait: allow for two.
+        for (int i = 0; i < 900 && !rode; i++)
         {
             host.StepSeconds(1f);
             rode = GameManager.instance.truckTime > 0f;
         }
-        Assert.True(rode, "no ride in seven minutes");
+        Assert.True(rode, "no ride in fifteen minutes");
         Assert.Contains(Rewarded(), a => a.placement == "truck ride");
     }
 
