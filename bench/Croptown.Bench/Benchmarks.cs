@@ -15,6 +15,8 @@ public static partial class Benchmarks
         new("game_end", GameEnd),
         new("alloc_types_end", GameEndAllocationTypes),
         new("game_end_window", GameEndWindow),
+        new("game_real", GameReal),
+        new("alloc_types_real", GameRealAllocationTypes),
         new("headless_speedup", HeadlessSpeedup),
         new("goods_x10", GoodsTimesTen),
         new("customers_1500", Customers1500),

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
+using Croptown.Backend;
 using Croptown.Engine;
 using Croptown.Game.Agents;
+using Croptown.Game.Content.Bot;
 using Croptown.Game.Content.Scenes;
 using Croptown.Game.Core;
 using Croptown.Game.Places;
@@ -112,32 +114,67 @@ public static partial class Benchmarks
     private static double Percentile(double[] sorted, double p) =>
         sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * p) - 1)];
 
-    /// <summary>The game scene after the developer pad has bought the whole unlock order and the world has settled.</summary>
-    private sealed class EndState
+    /// <summary>
+    /// The game scene after the developer pad has bought the whole unlock order and the world has settled.
+    /// The real game (built with real: true) is the one a player runs: the bot plays, the built-in backend
+    /// answers on loopback, the advertisement stand-in serves, saves go to a file, and the network and the
+    /// wall clock are the machine's own.
+    /// </summary>
+    private sealed class EndState : IDisposable
     {
         public readonly TestWorld Host;
         private int servedAtStart, goodsAtStart;
         private long framesRun;
+        private BackendServer? backend;
+        private string? folder;
 
         private EndState(TestWorld host) => Host = host;
 
-        public static EndState Build(int seed = 1, Action<World>? adjust = null)
+        public static EndState Build(int seed = 1, Action<World>? adjust = null, bool real = false)
         {
-            var host = new TestWorld(seed);
+            string? folder = real ? Directory.CreateTempSubdirectory("croptown-bench-").FullName : null;
+            var host = new TestWorld(seed, folder is null ? null : KeyValueStore.Open(folder));
+            var options = new GameSceneOptions { DeveloperPad = true };
+            BackendServer? backend = null;
+            if (folder is not null)
+            {
+                host.World.App.ReachabilitySource = NetworkReachability.Watched;
+                host.World.WallClock.Source = () => DateTime.Now;
+                AdNetwork.Of(host.World).Settings = new AdNetworkSettings { Seed = seed };
+                backend = BackendServer.StartAsync(new BackendOptions { Database = Path.Combine(folder, "backend", "devices.db") }).GetAwaiter().GetResult();
+                string address = backend.BaseAddress.ToString();
+                options = new GameSceneOptions
+                {
+                    DeveloperPad = true, Autoplay = true,
+                    DeviceServiceAddress = address, GameDataServiceAddress = address, CloudSaveAddress = address,
+                };
+            }
             host.World.AddService(new AudioService(new NullAudioDevice()));
-            GameScenes.Register(host.World.Scenes, new GameSceneOptions { DeveloperPad = true });
+            GameScenes.Register(host.World.Scenes, options);
             host.World.Scenes.LoadNow(GameScenes.Game);
+            // The bot waits while the pad buys everything: it would walk the player off it.
+            var bot = host.World.FindBehaviour<AutoplayBot>();
+            if (bot is not null) bot.Enabled = false;
             host.StepSeconds(1f);
             var pad = host.World.Find("Developer pad")!;
             host.World.Find("Player")!.Transform.Position = pad.Transform.Position;
             host.StepSeconds(5f);
+            if (bot is not null) bot.Enabled = true;
             adjust?.Invoke(host.World);
             // Workers fill the stacks and shelves and the customer flow reaches its limit.
             host.StepSeconds(120f);
-            var state = new EndState(host);
+            var state = new EndState(host) { backend = backend, folder = folder };
             state.servedAtStart = PlayStats.customersServed;
             state.goodsAtStart = PlayStats.goodsProduced;
             return state;
+        }
+
+        public void Dispose()
+        {
+            backend?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            if (folder is not null)
+                try { Directory.Delete(folder, recursive: true); }
+                catch (IOException) { }
         }
 
         public void Frame()

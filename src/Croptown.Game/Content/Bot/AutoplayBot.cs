@@ -140,8 +140,22 @@ public sealed class AutoplayBot : Behaviour
         return true;
     }
 
-    private static Button? NamedButton(GameObject root, string name) =>
-        root.GetBehavioursInChildren<Button>().FirstOrDefault(b => b.Interactable && b.GameObject.ActiveInHierarchy && b.GameObject.Name == name);
+    private Button? NamedButton(GameObject root, string name)
+    {
+        foreach (var b in ButtonsIn(root))
+            if (b.Interactable && b.GameObject.ActiveInHierarchy && b.GameObject.Name == name) return b;
+        return null;
+    }
+
+    // The bot looks over popups' buttons every frame: into one kept list.
+    private readonly List<Button> buttons = new();
+
+    private List<Button> ButtonsIn(GameObject root)
+    {
+        buttons.Clear();
+        root.GetBehavioursInChildren(buttons);
+        return buttons;
+    }
 
     /// <summary>
     /// What the full style takes besides errands, one press at a time: the unlock and truck offers, a
@@ -152,9 +166,7 @@ public sealed class AutoplayBot : Behaviour
         var ui = UIManager.instance;
         var gm = GameManager.instance;
         if (!ui.Exists() || !gm.Exists()) return false;
-        if (ui.unlockRewardUI is { ActiveInHierarchy: true } offer
-            && offer.GetBehavioursInChildren<Button>().FirstOrDefault(b => b.Interactable && b.GameObject.Name != "Close") is { } finish
-            && Rested(finish))
+        if (ui.unlockRewardUI is { ActiveInHierarchy: true } offer && OfferButton(offer) is { } finish && Rested(finish))
             return PressOffer(finish);
         if (ui.CarUI is { ActiveInHierarchy: true } car && NamedButton(car, "Get in") is { } getIn)
         {
@@ -182,8 +194,7 @@ public sealed class AutoplayBot : Behaviour
         var upgrades = upgradeWindow;
         if (upgrades is { ActiveInHierarchy: true })
         {
-            var row = buying is null ? null : World.FindBehaviours<UpgradeItem>()
-                .FirstOrDefault(r => r.levelMangament == buying && r.GameObject.ActiveInHierarchy);
+            var row = buying is null ? null : RowOf(buying);
             if (buying is not null && row is null && TabButton(upgrades, buying.type) is { } tab) return PressWhenSteady(tab);
             if (row?.upgradeBtn is { Interactable: true } buy && Worth(buying!))
             {
@@ -215,12 +226,12 @@ public sealed class AutoplayBot : Behaviour
             if (buying is not null && Worth(buying)) return PressWhenSteady(open);
             buying = null;
         }
-        foreach (var label in new[] { ui.incomeRemain, ui.speedRemain })
-            if (label?.Transform.Parent?.GameObject.GetBehaviour<Button>() is { Interactable: true } boost && boost.GameObject.ActiveInHierarchy
-                && Rested(boost))
-                return PressOffer(boost);
-        return false;
+        return Boost(ui.incomeRemain) || Boost(ui.speedRemain);
     }
+
+    private bool Boost(TextLabel? label) =>
+        label?.Transform.Parent?.GameObject.GetBehaviour<Button>() is { Interactable: true } boost && boost.GameObject.ActiveInHierarchy
+        && Rested(boost) && PressOffer(boost);
 
     /// <summary>
     /// An offer paid by an advertisement is asked for again only after a while: when none could be
@@ -249,8 +260,30 @@ public sealed class AutoplayBot : Behaviour
         return t.GameObject;
     }
 
-    private static Button? TabButton(GameObject window, int type) =>
-        window.GetBehavioursInChildren<Button>().Where(b => b.GameObject.Name.EndsWith(" tab", StringComparison.Ordinal)).ElementAtOrDefault(type) is { Interactable: true } b ? b : null;
+    private Button? TabButton(GameObject window, int type)
+    {
+        foreach (var b in ButtonsIn(window))
+            if (b.GameObject.Name.EndsWith(" tab", StringComparison.Ordinal) && type-- == 0) return b.Interactable ? b : null;
+        return null;
+    }
+
+    private readonly List<UpgradeItem> rows = new();
+
+    private UpgradeItem? RowOf(LevelMangament line)
+    {
+        rows.Clear();
+        World.FindBehaviours(rows);
+        foreach (var r in rows)
+            if (r.levelMangament == line && r.GameObject.ActiveInHierarchy) return r;
+        return null;
+    }
+
+    private Button? OfferButton(GameObject offer)
+    {
+        foreach (var b in ButtonsIn(offer))
+            if (b.Interactable && b.GameObject.Name != "Close") return b;
+        return null;
+    }
 
     /// <summary>The upgrade that earns its price back soonest, if one does within <see cref="PaybackMinutes"/> and can be paid now.</summary>
     public LevelMangament? BestUpgrade()

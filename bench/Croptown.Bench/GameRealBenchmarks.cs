@@ -1,0 +1,30 @@
+namespace Croptown.Bench;
+
+public static partial class Benchmarks
+{
+    /// <summary>
+    /// The real game at the end state, headless: the bot playing, the built-in backend, the advertisement
+    /// stand-in and the machine's own network watch. Ten minutes of game time after one of warm-up: the
+    /// update's median, tail and maximum, what a frame allocates, and game seconds per wall second.
+    /// </summary>
+    private static IEnumerable<Figure> GameReal()
+    {
+        using var game = EndState.Build(real: true);
+        Measure.WarmUp(game.Frame, 3600);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        int collections = GC.CollectionCount(0);
+        var times = game.Run(minutes: 10, out double wallSeconds);
+        double alloc = (GC.GetAllocatedBytesForCurrentThread() - before - ArrayBytes(times)) / (double)times.Length;
+        collections = GC.CollectionCount(0) - collections;
+        yield return new Figure("game_real_update_ms", Percentile(times, 0.5), "ms");
+        yield return new Figure("game_real_update_p999_ms", Percentile(times, 0.999), "ms");
+        yield return new Figure("game_real_update_max_ms", times[^1], "ms");
+        yield return new Figure("game_real_alloc_bytes_per_frame", alloc, "bytes");
+        yield return new Figure("game_real_collections_in_10_minutes", collections, "collections");
+        yield return new Figure("game_real_speedup", 600.0 / wallSeconds, "x");
+        yield return new Figure("game_real_customers_served_per_minute", game.ServedPerMinute, "customers");
+    }
+
+    /// <summary>What the run's own array of frame times took from the heap, which no frame allocated.</summary>
+    private static long ArrayBytes(double[] times) => 24 + 8L * times.Length;
+}
