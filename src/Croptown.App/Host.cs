@@ -51,12 +51,15 @@ internal abstract class Host(World world, AppOptions options, QuitSignals signal
         World.Input.Commit();
     }
 
-    /// <summary>Runs one frame; its time and allocations go into the run report.</summary>
+    /// <summary>Milliseconds the frame just stepped spent drawing (inside the world's step); none headless.</summary>
+    protected virtual double DrawnMs => 0;
+
+    /// <summary>Runs one frame; its update time (drawing left out) and allocations go into the run report.</summary>
     protected void Step(float seconds)
     {
         stats.BeginFrame();
         World.Step(seconds);
-        stats.EndFrame();
+        stats.EndFrame(DrawnMs);
         Frame++;
         PlayedSeconds += seconds;
     }

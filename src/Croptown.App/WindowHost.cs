@@ -14,7 +14,11 @@ internal sealed class WindowHost(World world, AppOptions options, QuitSignals si
 {
     private const float FixedFrameSeconds = 1f / 60f;
 
+    private SceneDrawing? drawing;
+
     protected override bool ReadsKeyboard => true;
+
+    protected override double DrawnMs => drawing?.LastDrawMs ?? 0;
 
     public override int Run()
     {
@@ -22,7 +26,7 @@ internal sealed class WindowHost(World world, AppOptions options, QuitSignals si
         SetWindowIcon();
         using var fonts = FontSet.Load();
         if (Options.CheckGlyphs is { } text) return CheckGlyphs(fonts, text, Options.Screenshot);
-        using var drawing = World.AddService(new SceneDrawing(fonts));
+        using var drawing = this.drawing = World.AddService(new SceneDrawing(fonts));
         using var audio = RaylibAudioDevice.TryOpen();
         World.AddService(new AudioService(audio is null ? new NullAudioDevice() : audio));
         DisplaySettings.Of(World).Describe(fullscreen ? WindowMode.Borderless : WindowMode.Windowed, width, height);

@@ -20,6 +20,7 @@ public sealed class RunReport
     public int goodsProduced;
     public int goodsSold;
     public int adsShown;
+    /// <summary>The frame's update in ms (mean and 99th percentile), the window's drawing left out: that is <see cref="renderMsMean"/>.</summary>
     public double updateMsMean;
     public double updateMsP99;
     public double allocatedBytesPerFrame;
