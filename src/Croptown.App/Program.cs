@@ -104,7 +104,8 @@ internal static partial class Program
             ? new HeadlessHost(world, options, signals, scene)
             : new WindowHost(world, options, signals, scene,
                 options.WindowWidth ?? settings.WindowWidth, options.WindowHeight ?? settings.WindowHeight,
-                options.Fullscreen || settings.Fullscreen, options.AntiAliasing ?? settings.AntiAliasing, Path.Combine(dataDir, "screenshots"));
+                options.Fullscreen || settings.Fullscreen, options.AntiAliasing ?? settings.AntiAliasing,
+                options.RenderScale ?? settings.RenderScale, Path.Combine(dataDir, "screenshots"));
         return host.Run();
     }
 

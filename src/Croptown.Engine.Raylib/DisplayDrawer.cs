@@ -31,11 +31,12 @@ public sealed unsafe class DisplayDrawer
         worldText = new WorldTextDrawer(fonts);
     }
 
-    public void Draw(Display display, SceneRenderer scene, SpriteBook book, int screenHeight)
+    /// <summary>Draws the display over a scene drawn at <paramref name="sceneScale"/> of the screen's resolution.</summary>
+    public void Draw(Display display, SceneRenderer scene, SpriteBook book, int screenHeight, float sceneScale = 1f)
     {
         this.book = book;
         height = screenHeight;
-        worldText.Draw(display.WorldLabels, scene.ViewProjection, scene.PixelsPerUnit, screenHeight);
+        worldText.Draw(display.WorldLabels, scene.ViewProjection, scene.PixelsPerUnit / sceneScale, screenHeight);
         display.CollectDrawList(items);
         foreach (var item in items)
         {
