@@ -17,6 +17,9 @@ public static partial class Benchmarks
         new("game_end_window", GameEndWindow),
         new("game_real", GameReal),
         new("alloc_types_real", GameRealAllocationTypes),
+        new("game_real_window_1280x720", () => GameRealWindow(1280, 720)),
+        new("game_real_window_1920x1080", () => GameRealWindow(1920, 1080)),
+        new("game_real_window_2560x1440", () => GameRealWindow(2560, 1440)),
         new("headless_speedup", HeadlessSpeedup),
         new("goods_x10", GoodsTimesTen),
         new("customers_1500", Customers1500),
@@ -24,5 +27,6 @@ public static partial class Benchmarks
         new("backend", BackendSqlite),
         new("backend_pg", BackendPostgres),
         new("sound_synthesis", SoundSynthesis),
+        new("goods_unit", GoodsUnitWeight),
     };
 }

@@ -32,6 +32,7 @@ foreach (var bench in chosen)
     // The exact name, matched as a filter, would also pick the benchmarks whose names contain it.
     start.ArgumentList.Add("--in-process");
     start.ArgumentList.Add("--only=" + bench.Name);
+    foreach (var option in args.Where(a => a.StartsWith("--") && a.Contains('='))) start.ArgumentList.Add(option);
     using var child = Process.Start(start)!;
     child.WaitForExit();
     if (child.ExitCode != 0) failed++;

@@ -50,9 +50,13 @@ public sealed class SceneDrawing : WorldService, IDisposable
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         int width = GetScreenWidth(), height = GetScreenHeight();
         var camera = FindCamera();
-        ClearBackground(SceneRenderer.ToColor(camera.Clear));
         float scale = Scale.Current;
-        if (scale >= 1f && !SmoothEdges) renderer.Draw(RenderScene.Of(World), camera, width, height);
+        if (scale >= 1f && !SmoothEdges)
+        {
+            ClearBackground(SceneRenderer.ToColor(camera.Clear));
+            renderer.Draw(RenderScene.Of(World), camera, width, height);
+        }
+        // The scene's texture covers the whole frame: the frame needs no clearing of its own.
         else
         {
             target ??= new SceneTarget();
@@ -61,7 +65,7 @@ public sealed class SceneDrawing : WorldService, IDisposable
             renderer.Draw(RenderScene.Of(World), camera, target.Size.Width, h);
             SceneTarget.End();
             RestoreFrameTarget?.Invoke();
-            target.Present(width, height, SmoothEdges);
+            target.Present(width, height, SmoothEdges, RestoreFrameTarget);
             scale = h / (float)Math.Max(1, height);
         }
         display.Draw(Display.Of(World), renderer, SpriteBook.Of(World), height, scale);

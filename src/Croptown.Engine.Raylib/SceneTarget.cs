@@ -11,48 +11,43 @@ namespace Croptown.Engine.Raylib;
 /// </summary>
 public sealed class SceneTarget : IDisposable
 {
-    // Edges found from the luma of four corner samples, blurred along the edge: a few fetches a pixel,
-    // and one where nothing changes.
+    // Where the brightness bends sharply across a pixel's four neighbours, the pixel is blended with the
+    // two across the edge: five unfiltered reads a pixel, no branches, which a software renderer does
+    // at a fraction of the cost of filtered or multisampled ones.
     private const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform vec2 texel;
         uniform int smoothing;
         out vec4 finalColor;
         float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
         void main()
         {
-            vec2 uv = fragTexCoord;
-            vec3 m = texture(texture0, uv).rgb;
-            if (smoothing == 0) { finalColor = vec4(m, 1.0); return; }
-            float nw = luma(texture(texture0, uv + vec2(-0.5, -0.5) * texel).rgb);
-            float ne = luma(texture(texture0, uv + vec2(0.5, -0.5) * texel).rgb);
-            float sw = luma(texture(texture0, uv + vec2(-0.5, 0.5) * texel).rgb);
-            float se = luma(texture(texture0, uv + vec2(0.5, 0.5) * texel).rgb);
-            float lm = luma(m);
-            float low = min(lm, min(min(nw, ne), min(sw, se)));
-            float high = max(lm, max(max(nw, ne), max(sw, se)));
-            if (high - low < max(0.03, high * 0.125)) { finalColor = vec4(m, 1.0); return; }
-            vec2 dir = vec2(-((nw + ne) - (sw + se)), (nw + sw) - (ne + se));
-            float reduce = max((nw + ne + sw + se) * 0.03125, 1.0 / 128.0);
-            dir = clamp(dir / (min(abs(dir.x), abs(dir.y)) + reduce), -8.0, 8.0) * texel;
-            vec3 a = 0.5 * (texture(texture0, uv - dir / 6.0).rgb + texture(texture0, uv + dir / 6.0).rgb);
-            vec3 b = 0.5 * a + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
-            float lb = luma(b);
-            finalColor = vec4(lb < low || lb > high ? a : b, 1.0);
+            if (smoothing == 0) { finalColor = vec4(texture(texture0, fragTexCoord).rgb, 1.0); return; }
+            ivec2 size = textureSize(texture0, 0);
+            ivec2 p = clamp(ivec2(fragTexCoord * vec2(size)), ivec2(0), size - 1);
+            ivec2 high = size - 1;
+            vec3 c = texelFetch(texture0, p, 0).rgb;
+            vec3 n = texelFetch(texture0, clamp(p + ivec2(0, 1), ivec2(0), high), 0).rgb;
+            vec3 s = texelFetch(texture0, clamp(p - ivec2(0, 1), ivec2(0), high), 0).rgb;
+            vec3 e = texelFetch(texture0, clamp(p + ivec2(1, 0), ivec2(0), high), 0).rgb;
+            vec3 w = texelFetch(texture0, clamp(p - ivec2(1, 0), ivec2(0), high), 0).rgb;
+            float lc = luma(c), ln = luma(n), ls = luma(s), le = luma(e), lw = luma(w);
+            float across = abs(ln + ls - 2.0 * lc), along = abs(le + lw - 2.0 * lc);
+            float contrast = max(lc, max(max(ln, ls), max(le, lw))) - min(lc, min(min(ln, ls), min(le, lw)));
+            vec3 blurred = mix(0.5 * c + 0.25 * (e + w), 0.5 * c + 0.25 * (n + s), step(along, across));
+            finalColor = vec4(mix(c, blurred, step(max(0.05, 0.15 * lc), contrast)), 1.0);
         }
         """;
 
     private readonly Shader shader;
-    private readonly int texelLoc, smoothingLoc;
-    private RenderTexture2D target;
+    private readonly int smoothingLoc;
+    private RenderTexture2D target, smoothed;
 
     public SceneTarget()
     {
         shader = LoadShaderFromMemory(null, Fragment);
-        texelLoc = GetShaderLocation(shader, "texel");
         smoothingLoc = GetShaderLocation(shader, "smoothing");
     }
 
@@ -77,12 +72,35 @@ public sealed class SceneTarget : IDisposable
     /// <summary>Ends the texture's drawing; what follows goes to the frame's own target again.</summary>
     public static void End() => EndTextureMode();
 
-    /// <summary>Stretches the texture over <paramref name="width"/> × <paramref name="height"/> of the frame, smoothing edges if asked.</summary>
-    public void Present(int width, int height, bool smoothEdges)
+    /// <summary>
+    /// Stretches the texture over <paramref name="width"/> × <paramref name="height"/> of the frame, smoothing
+    /// edges if asked: at the texture's own resolution when it is smaller than the frame, so that the
+    /// smoothing costs what the scene's pixels cost and the stretch only one sample a pixel.
+    /// </summary>
+    public void Present(int width, int height, bool smoothEdges, Action? restoreFrameTarget)
     {
         var texture = target.Texture;
-        SetShaderValue(shader, texelLoc, new Vector2(1f / texture.Width, 1f / texture.Height), ShaderUniformDataType.Vec2);
-        SetShaderValue(shader, smoothingLoc, smoothEdges ? 1 : 0, ShaderUniformDataType.Int);
+        bool stretched = texture.Width != width || texture.Height != height;
+        if (smoothEdges && stretched)
+        {
+            if (smoothed.Id == 0 || smoothed.Texture.Width != texture.Width || smoothed.Texture.Height != texture.Height)
+            {
+                if (smoothed.Id != 0) UnloadRenderTexture(smoothed);
+                smoothed = LoadRenderTexture(texture.Width, texture.Height);
+                SetTextureFilter(smoothed.Texture, TextureFilter.Bilinear);
+            }
+            BeginTextureMode(smoothed);
+            Draw(texture, texture.Width, texture.Height, smooth: true);
+            EndTextureMode();
+            restoreFrameTarget?.Invoke();
+            texture = smoothed.Texture;
+        }
+        Draw(texture, width, height, smoothEdges && !stretched);
+    }
+
+    private void Draw(Texture2D texture, int width, int height, bool smooth)
+    {
+        SetShaderValue(shader, smoothingLoc, smooth ? 1 : 0, ShaderUniformDataType.Int);
         BeginShaderMode(shader);
         // A render texture is stored bottom row first: read upside down.
         DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
@@ -92,6 +110,7 @@ public sealed class SceneTarget : IDisposable
     public void Dispose()
     {
         if (target.Id != 0) UnloadRenderTexture(target);
+        if (smoothed.Id != 0) UnloadRenderTexture(smoothed);
         UnloadShader(shader);
     }
 }

@@ -5,7 +5,9 @@ namespace Croptown.Engine;
 /// <summary>Pose of a scene object and its place in the hierarchy. Local values are stored; world values are derived.</summary>
 public sealed class Transform
 {
-    private readonly List<Transform> children = new();
+    // Most transforms are leaves (the parts of a model): they share one empty list until a child comes.
+    private static readonly List<Transform> NoChildren = new(0);
+    private List<Transform> children = NoChildren;
     // This transform's place in its parent's list, kept so that leaving a parent never searches it.
     private int siblingAt;
     // What follows this object's pose (its registered colliders, its walking agent), told when it moves.
@@ -27,7 +29,9 @@ public sealed class Transform
     public int SiblingIndex => Parent is null ? 0 : siblingAt;
 
     /// <summary>Makes room for this many children, for a point objects keep coming to and leaving: they then add nothing to it.</summary>
-    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+    public void ReserveChildren(int count) => OwnChildren.EnsureCapacity(count);
+
+    private List<Transform> OwnChildren => ReferenceEquals(children, NoChildren) ? children = new List<Transform>() : children;
 
     /// <summary>Changes whenever this transform or an ancestor moves; lets renderers and physics skip unchanged objects.</summary>
     public int Version => Parent is null ? version : version + Parent.Version;
@@ -159,7 +163,7 @@ public sealed class Transform
         if (Parent is null) return;
         Parent.RemoveChild(this);
         int at = Math.Clamp(index, 0, Parent.children.Count);
-        Parent.children.Insert(at, this);
+        Parent.OwnChildren.Insert(at, this);
         Parent.Renumber(at);
     }
 
@@ -179,7 +183,7 @@ public sealed class Transform
         if (parent is not null)
         {
             siblingAt = parent.children.Count;
-            parent.children.Add(this);
+            parent.OwnChildren.Add(this);
         }
         // Version carries on from where it was: a change of parent counts as a move, whatever the new one's count.
         version += was + 1 - Version;
