@@ -22,6 +22,7 @@ public static partial class Benchmarks
         new("game_real_window_2560x1440", () => GameRealWindow(2560, 1440)),
         new("headless_speedup", HeadlessSpeedup),
         new("goods_x10", GoodsTimesTen),
+        new("goods_x30", GoodsTimesThirty),
         new("customers_1500", Customers1500),
         new("store_save", StoreSave),
         new("backend", BackendSqlite),

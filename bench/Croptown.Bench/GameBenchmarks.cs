@@ -57,29 +57,41 @@ public static partial class Benchmarks
     /// against the end state's own goods a minute. (The game's managers are one per process, so the two
     /// worlds cannot run side by side.)
     /// </summary>
-    private static IEnumerable<Figure> GoodsTimesTen()
+    private static IEnumerable<Figure> GoodsTimesTen() => GoodsFaster("goods_x10", 10f, 4f);
+
+    /// <summary>The same at thirty times, where a frame that stalls (a list or pool growing, a rebake) shows as the longest.</summary>
+    private static IEnumerable<Figure> GoodsTimesThirty() => GoodsFaster("goods_x30", 30f, 8f);
+
+    private static IEnumerable<Figure> GoodsFaster(string name, float production, float walking)
     {
         var game = EndState.Build(adjust: world =>
         {
             foreach (var spot in world.FindBehaviours<FarmSlot>())
             {
-                spot.growTime /= 10f;
-                spot.plantTime /= 10f;
-                spot.harvestTime /= 10f;
+                spot.growTime /= production;
+                spot.plantTime /= production;
+                spot.harvestTime /= production;
             }
             foreach (var worker in world.FindBehaviours<AIController>())
                 if (worker.famer || worker.shipper)
                 {
-                    worker.Agent.Speed *= 4f;
-                    worker.Agent.Acceleration *= 4f;
+                    worker.Agent.Speed *= walking;
+                    worker.Agent.Acceleration *= walking;
                 }
         });
         Measure.WarmUp(game.Frame, 300);
         int before = PlayStats.goodsProduced;
+        int collections = GC.CollectionCount(0);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         var times = game.Run(minutes: 2, out _);
-        yield return new Figure("goods_x10_p99_ms", Percentile(times, 0.99), "ms");
-        yield return new Figure("goods_x10_median_ms", Percentile(times, 0.5), "ms");
-        yield return new Figure("goods_x10_goods_per_minute", (PlayStats.goodsProduced - before) / 2.0, "goods");
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes - ArrayBytes(times);
+        collections = GC.CollectionCount(0) - collections;
+        yield return new Figure($"{name}_p99_ms", Percentile(times, 0.99), "ms");
+        yield return new Figure($"{name}_alloc_bytes_per_frame", bytes / (double)times.Length, "bytes");
+        yield return new Figure($"{name}_collections", collections, "collections");
+        yield return new Figure($"{name}_median_ms", Percentile(times, 0.5), "ms");
+        yield return new Figure($"{name}_max_ms", times[^1], "ms");
+        yield return new Figure($"{name}_goods_per_minute", (PlayStats.goodsProduced - before) / 2.0, "goods");
     }
 
     /// <summary>

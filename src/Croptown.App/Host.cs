@@ -1,4 +1,5 @@
 using Croptown.Engine;
+using Croptown.Game.Content.Scenes;
 using Croptown.Game.Core;
 
 namespace Croptown.App;
@@ -51,6 +52,10 @@ internal abstract class Host(World world, AppOptions options, QuitSignals signal
         World.Input.Commit();
     }
 
+    /// <summary>Milliseconds from the process's start to the end of the game scene's first frame, once it has run.</summary>
+    private double firstGameFrameMs;
+    private Scene? builtBefore;
+
     /// <summary>Milliseconds the frame just stepped spent drawing (inside the world's step); none headless.</summary>
     protected virtual double DrawnMs => 0;
 
@@ -60,6 +65,14 @@ internal abstract class Host(World world, AppOptions options, QuitSignals signal
         stats.BeginFrame();
         World.Step(seconds);
         stats.EndFrame(DrawnMs);
+        // A scene is built at the end of a frame: its first frame is the next one.
+        var active = World.Scenes.Active;
+        if (firstGameFrameMs == 0 && active?.BuildIndex == GameScenes.Game && active == builtBefore)
+        {
+            firstGameFrameMs = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            Log.Info(FormattableString.Invariant($"The game scene's first frame ended {firstGameFrameMs:0} ms after the process started."));
+        }
+        builtBefore = active;
         Frame++;
         PlayedSeconds += seconds;
     }
@@ -105,6 +118,7 @@ internal abstract class Host(World world, AppOptions options, QuitSignals signal
         report.swapMsMean = Render.SwapMsMean;
         report.drawCalls = Render.DrawCallsMean;
         report.frameIntervalMsP99 = Render.IntervalMsP99;
+        report.firstGameFrameMs = firstGameFrameMs;
         return report;
     }
 

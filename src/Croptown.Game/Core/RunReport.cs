@@ -29,6 +29,8 @@ public sealed class RunReport
     public double swapMsMean;
     public double drawCalls;
     public double frameIntervalMsP99;
+    /// <summary>Milliseconds from the process's start to the end of the game scene's first frame; 0 if it never ran.</summary>
+    public double firstGameFrameMs;
     public int liveObjects;
     public int errorsLogged;
     /// <summary>The state every minute of game time, and every purchase, for pacing charts.</summary>
