@@ -17,6 +17,7 @@ public static partial class Benchmarks
         new("game_end_window", GameEndWindow),
         new("game_real", GameReal),
         new("alloc_types_real", GameRealAllocationTypes),
+        new("memory_real", GameRealMemory),
         new("game_real_window_1280x720", () => GameRealWindow(1280, 720)),
         new("game_real_window_1920x1080", () => GameRealWindow(1920, 1080)),
         new("game_real_window_2560x1440", () => GameRealWindow(2560, 1440)),

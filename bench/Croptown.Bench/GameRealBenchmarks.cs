@@ -25,6 +25,32 @@ public static partial class Benchmarks
         yield return new Figure("game_real_customers_served_per_minute", game.ServedPerMinute, "customers");
     }
 
+    /// <summary>
+    /// Four hours of the real game at the end state, headless, stepped as fast as it runs: the process's
+    /// resident memory and the managed heap after hour 1 and after hour 4 (each after a full collection,
+    /// so what stays is what the game holds).
+    /// </summary>
+    private static IEnumerable<Figure> GameRealMemory()
+    {
+        using var game = EndState.Build(real: true);
+        var at = new List<(double Resident, double Heap)>();
+        for (int hour = 1; hour <= 4; hour++)
+        {
+            for (int i = 0; i < 3600 * 60; i++) game.Frame();
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
+            using var self = System.Diagnostics.Process.GetCurrentProcess();
+            at.Add((self.WorkingSet64 / 1048576.0, GC.GetTotalMemory(false) / 1048576.0));
+        }
+        for (int hour = 0; hour < at.Count; hour++)
+        {
+            yield return new Figure($"game_real_resident_mb_hour_{hour + 1}", at[hour].Resident, "MB");
+            yield return new Figure($"game_real_heap_mb_hour_{hour + 1}", at[hour].Heap, "MB");
+        }
+        yield return new Figure("game_real_resident_growth_mb_hour_1_to_4", at[^1].Resident - at[0].Resident, "MB");
+    }
+
     /// <summary>What the run's own array of frame times took from the heap, which no frame allocated.</summary>
     private static long ArrayBytes(double[] times) => 24 + 8L * times.Length;
 }
