@@ -102,9 +102,12 @@ public sealed class SceneTarget : IDisposable
     {
         SetShaderValue(shader, smoothingLoc, smooth ? 1 : 0, ShaderUniformDataType.Int);
         BeginShaderMode(shader);
+        // The picture is opaque: blending would read every pixel under it for nothing.
+        Rlgl.DisableColorBlend();
         // A render texture is stored bottom row first: read upside down.
         DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
         EndShaderMode();
+        Rlgl.EnableColorBlend();
     }
 
     public void Dispose()
