@@ -29,9 +29,13 @@ internal abstract class Host(World world, AppOptions options, QuitSignals signal
     /// <summary>Opens what the host needs, runs until told to stop, quits; returns the exit code.</summary>
     public abstract int Run();
 
+    /// <summary>Runs once the host's own start (the window, the sound device) is done, before the first scene loads.</summary>
+    public Action? BeforeFirstScene { get; set; }
+
     /// <summary>Builds the first scene, once the host's services (drawing, sound) are in place for it.</summary>
     protected void LoadFirstScene()
     {
+        BeforeFirstScene?.Invoke();
         World.Scenes.Loaded.AddListener(() => Log.Info($"Scene {World.Scenes.Active} loaded."));
         World.Scenes.LoadNow(firstScene);
     }

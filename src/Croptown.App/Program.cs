@@ -79,34 +79,46 @@ internal static partial class Program
         var world = new World(seed) { Store = store };
         settings.Ads.Seed = seed;
         AdNetwork.Of(world).Settings = settings.Ads;
-        using var backend = Backend.Start(options, dataDir);
-        GameScenes.Register(world.Scenes, new GameSceneOptions
+        // The built-in backend takes about as long to start as the window takes to open: it starts beside
+        // it, and the game's services get its address before the first scene loads.
+        var backendStart = Task.Run(() => Backend.Start(options, dataDir));
+        try
         {
-            Autoplay = options.Autoplay,
-            AutoplayFull = options.AutoplayStyle == "full",
-            DeveloperPad = options.Developer,
-            DeveloperConsole = options.Developer,
-            DeviceServiceAddress = backend.Address,
-            GameDataServiceAddress = backend.Address,
-            CloudSaveAddress = backend.Address,
-            TransferCodeAtStart = options.RedeemCode ?? "",
-            AdUnits = new AdUnits(settings.BannerUnit, settings.InterstitialUnit, settings.RewardedUnit, settings.AppOpenUnit),
-        });
-        int scene = options.StartScene ?? GameScenes.Loading;
-        if (!world.Scenes.Has(scene))
-        {
-            Log.Error($"There is no scene with build index {scene}.");
-            return 2;
-        }
+            var sceneOptions = new GameSceneOptions
+            {
+                Autoplay = options.Autoplay,
+                AutoplayFull = options.AutoplayStyle == "full",
+                DeveloperPad = options.Developer,
+                DeveloperConsole = options.Developer,
+                TransferCodeAtStart = options.RedeemCode ?? "",
+                AdUnits = new AdUnits(settings.BannerUnit, settings.InterstitialUnit, settings.RewardedUnit, settings.AppOpenUnit),
+            };
+            GameScenes.Register(world.Scenes, sceneOptions);
+            int scene = options.StartScene ?? GameScenes.Loading;
+            if (!world.Scenes.Has(scene))
+            {
+                Log.Error($"There is no scene with build index {scene}.");
+                return 2;
+            }
 
-        using var signals = new QuitSignals();
-        Host host = options.Headless
-            ? new HeadlessHost(world, options, signals, scene)
-            : new WindowHost(world, options, signals, scene,
-                options.WindowWidth ?? settings.WindowWidth, options.WindowHeight ?? settings.WindowHeight,
-                options.Fullscreen || settings.Fullscreen, options.AntiAliasing ?? settings.AntiAliasing,
-                options.RenderScale ?? settings.RenderScale, Path.Combine(dataDir, "screenshots"));
-        return host.Run();
+            using var signals = new QuitSignals();
+            Host host = options.Headless
+                ? new HeadlessHost(world, options, signals, scene)
+                : new WindowHost(world, options, signals, scene,
+                    options.WindowWidth ?? settings.WindowWidth, options.WindowHeight ?? settings.WindowHeight,
+                    options.Fullscreen || settings.Fullscreen, options.AntiAliasing ?? settings.AntiAliasing,
+                    options.RenderScale ?? settings.RenderScale, Path.Combine(dataDir, "screenshots"));
+            host.BeforeFirstScene = () =>
+            {
+                string address = backendStart.GetAwaiter().GetResult().Address;
+                sceneOptions.DeviceServiceAddress = sceneOptions.GameDataServiceAddress = sceneOptions.CloudSaveAddress = address;
+            };
+            return host.Run();
+        }
+        finally
+        {
+            backendStart.GetAwaiter().GetResult().Dispose();
+        }
     }
 
     /// <summary>A drawn frame has many colours and none covers nearly all of it; a blank or failed one does not.</summary>
