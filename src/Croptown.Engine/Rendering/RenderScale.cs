@@ -6,7 +6,9 @@ namespace Croptown.Engine;
 /// The share of the window's resolution the 3D scene is drawn at (the display is always drawn at the
 /// window's own). Fixed, or automatic: lowered a step when frames run long, raised a step when the
 /// frames have clearly room for it. A software renderer's cost follows the pixels it fills, so a
-/// scale of 0.7 costs about half of 1.
+/// scale of 0.7 costs the 3D scene about half of 1; but the display and the stretch over the window are
+/// drawn at full size whatever the scale, so a step down that did not make the frames clearly shorter is
+/// taken back, and the scale stays above it for a while.
 /// </summary>
 public sealed class RenderScale
 {
@@ -18,8 +20,18 @@ public sealed class RenderScale
     /// <summary>Decisions after a lowering before the scale may rise again, so it does not swing back and forth.</summary>
     public const int RiseHoldAfterLowering = 8;
 
-    private int frames, over, hold;
+    /// <summary>Decisions a step down that did not pay keeps the scale above it: ten seconds at 60 frames a second.</summary>
+    public const int FloorHold = 40;
+
+    /// <summary>A step down pays when the frames after it take at most this share of what they took before.</summary>
+    public const double PayingShare = 0.9;
+
+    private int frames, over, hold, floorHold;
     private double busy;
+    // The scale before the last step down and what frames took there, until the frames after it tell whether it paid.
+    private float steppedFrom;
+    private double meanBefore;
+    private float floor = Min;
 
     private RenderScale(bool automatic, float current)
     {
@@ -72,22 +84,39 @@ public sealed class RenderScale
         if (frames < Window) return;
         double mean = busy / frames;
         bool longFrames = over >= 2 || mean > 0.85 * budgetMs;
-        if (longFrames && Current > Min)
+        if (floorHold > 0 && --floorHold == 0) floor = Min;
+        if (steppedFrom > 0f && mean > PayingShare * meanBefore)
         {
-            // Far over: two steps at once, the frames cannot wait for a second decision.
-            Set(Current - (over >= Window / 3 || mean > budgetMs ? 2 : 1) * Step);
+            // The step down did not pay: back up, and not below that for a while.
+            Set(steppedFrom);
+            floor = steppedFrom;
+            floorHold = FloorHold;
             hold = RiseHoldAfterLowering;
+            steppedFrom = 0f;
         }
-        else if (hold > 0) hold--;
-        else if (over == 0 && Current < Max)
+        else
         {
-            float next = MathF.Min(Max, Current + Step);
-            // What the frames would cost at the next step if all their work followed the pixels.
-            double expected = mean * (next * next) / (Current * Current);
-            if (expected < 0.75 * budgetMs) Set(next);
+            steppedFrom = 0f;
+            // Far over: two steps at once, the frames cannot wait for a second decision.
+            if (longFrames && Current > floor) LowerFrom(mean, over >= Window / 3 || mean > budgetMs ? 2 : 1);
+            else if (hold > 0) hold--;
+            else if (over == 0 && Current < Max)
+            {
+                float next = MathF.Min(Max, Current + Step);
+                // What the frames would cost at the next step if all their work followed the pixels.
+                double expected = mean * (next * next) / (Current * Current);
+                if (expected < 0.75 * budgetMs) Set(next);
+            }
         }
         frames = over = 0;
         busy = 0;
+    }
+
+    private void LowerFrom(double mean, int steps)
+    {
+        (steppedFrom, meanBefore) = (Current, mean);
+        Set(MathF.Max(floor, Current - steps * Step));
+        hold = RiseHoldAfterLowering;
     }
 
     private void Set(float scale) => Current = Math.Clamp(MathF.Round(scale * 10f) / 10f, Min, Max);

@@ -4,9 +4,11 @@ public class RenderScaleTests
 {
     private const double Budget = 1000.0 / 60.0;
 
-    private static void Frames(RenderScale scale, int count, double ms, double? everyFifthMs = null)
+    /// <summary>Frames costing <paramref name="fixedMs"/> whatever the scale plus <paramref name="pixelMs"/> at full scale, falling with the pixels.</summary>
+    private static void Frames(RenderScale scale, int count, double fixedMs, double pixelMs, double? everyFifthMs = null)
     {
-        for (int i = 0; i < count; i++) scale.AddFrame(everyFifthMs is { } slow && i % 5 == 4 ? slow : ms, Budget);
+        for (int i = 0; i < count; i++)
+            scale.AddFrame(everyFifthMs is { } slow && i % 5 == 4 ? slow : fixedMs + pixelMs * scale.Current * scale.Current, Budget);
     }
 
     [Theory]
@@ -17,7 +19,7 @@ public class RenderScaleTests
     public void Long_frames_lower_the_scale(double ms, double? everyFifthMs, float expected)
     {
         var scale = RenderScale.Auto();
-        Frames(scale, RenderScale.Window, ms, everyFifthMs);
+        Frames(scale, RenderScale.Window, 0, ms, everyFifthMs);
         Assert.Equal(expected, scale.Current, 3);
     }
 
@@ -25,25 +27,39 @@ public class RenderScaleTests
     public void The_scale_rises_a_step_at_a_time_once_frames_have_room_and_not_straight_after_a_lowering()
     {
         var scale = RenderScale.Auto();
-        Frames(scale, RenderScale.Window * 3, 40.0);
+        Frames(scale, RenderScale.Window * 4, 0, 160.0);
         Assert.Equal(RenderScale.Min, scale.Current, 3);
-        Frames(scale, RenderScale.Window * RenderScale.RiseHoldAfterLowering, 4.0);
+        // The machine frees up: frames at full scale would now take 16 ms.
+        // The last step down was one decision ago; the hold runs out a decision before it has all passed.
+        Frames(scale, RenderScale.Window * (RenderScale.RiseHoldAfterLowering - 1), 0, 16.0);
         Assert.Equal(RenderScale.Min, scale.Current, 3);
         var seen = new List<float>();
         for (int i = 0; i < 6; i++)
         {
-            Frames(scale, RenderScale.Window, 4.0);
+            Frames(scale, RenderScale.Window, 0, 16.0);
             seen.Add(scale.Current);
         }
-        Assert.Equal(new[] { 0.6f, 0.7f, 0.8f, 0.9f, 1f, 1f }, seen.Select(s => MathF.Round(s, 3)));
-        // Frames that would run long one step up keep the scale where it is.
+        // 16 ms at full scale is over three quarters of the slot: the scale stops below it.
+        Assert.Equal(new[] { 0.6f, 0.7f, 0.8f, 0.8f, 0.8f, 0.8f }, seen.Select(s => MathF.Round(s, 3)));
         var held = RenderScale.Fixed(0.5f);
-        var near = RenderScale.Auto();
-        Frames(near, RenderScale.Window * 3, 40.0);
-        Frames(near, RenderScale.Window * (RenderScale.RiseHoldAfterLowering + 4), 10.0);
-        Assert.Equal(RenderScale.Min, near.Current, 3);
-        Frames(held, RenderScale.Window * 20, 40.0);
+        Frames(held, RenderScale.Window * 20, 0, 40.0);
         Assert.Equal(0.5f, held.Current);
+    }
+
+    [Fact]
+    public void A_step_down_that_does_not_shorten_the_frames_is_taken_back_and_not_tried_again_for_a_while()
+    {
+        var scale = RenderScale.Auto();
+        // Frames whose cost is all in what the scale does not touch (the display, the stretch).
+        Frames(scale, RenderScale.Window, 20.0, 0);
+        Assert.Equal(0.8f, scale.Current, 3);
+        Frames(scale, RenderScale.Window, 20.0, 0);
+        Assert.Equal(1f, scale.Current, 3);
+        Frames(scale, RenderScale.Window * (RenderScale.FloorHold - 2), 20.0, 0);
+        Assert.Equal(1f, scale.Current, 3);
+        // Once the hold is over the scale may try again.
+        Frames(scale, RenderScale.Window * 2, 20.0, 0);
+        Assert.Equal(0.8f, scale.Current, 3);
     }
 
     [Theory]
