@@ -12,14 +12,18 @@ public static partial class Benchmarks
         using var game = EndState.Build(real: true);
         Measure.WarmUp(game.Frame, 3600);
         long before = GC.GetAllocatedBytesForCurrentThread();
+        long everyThread = GC.GetTotalAllocatedBytes(precise: true);
         int collections = GC.CollectionCount(0);
         var times = game.Run(minutes: 10, out double wallSeconds);
+        everyThread = GC.GetTotalAllocatedBytes(precise: true) - everyThread;
         double alloc = (GC.GetAllocatedBytesForCurrentThread() - before - ArrayBytes(times)) / (double)times.Length;
         collections = GC.CollectionCount(0) - collections;
         yield return new Figure("game_real_update_ms", Percentile(times, 0.5), "ms");
         yield return new Figure("game_real_update_p999_ms", Percentile(times, 0.999), "ms");
         yield return new Figure("game_real_update_max_ms", times[^1], "ms");
         yield return new Figure("game_real_alloc_bytes_per_frame", alloc, "bytes");
+        // The other threads' share (the backend answering, HTTP, saves): what makes the collections that stop the game thread.
+        yield return new Figure("game_real_alloc_bytes_per_frame_every_thread", (everyThread - ArrayBytes(times)) / (double)times.Length, "bytes");
         yield return new Figure("game_real_collections_in_10_minutes", collections, "collections");
         yield return new Figure("game_real_speedup", 600.0 / wallSeconds, "x");
         yield return new Figure("game_real_customers_served_per_minute", game.ServedPerMinute, "customers");
