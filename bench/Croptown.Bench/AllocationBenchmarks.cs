@@ -8,15 +8,20 @@ public static partial class Benchmarks
     /// Where the end state's garbage comes from: the runtime's allocation samples (one per ~100 KB)
     /// over ten game minutes, summed by type and scaled to bytes a frame, largest first.
     /// </summary>
-    private static IEnumerable<Figure> GameEndAllocationTypes()
+    private static IEnumerable<Figure> GameEndAllocationTypes() => AllocationTypes("alloc_types_end", real: false);
+
+    /// <summary>The same for the real game (the bot, the backend, the advertisements, the network watch), every thread counted.</summary>
+    private static IEnumerable<Figure> GameRealAllocationTypes() => AllocationTypes("alloc_types_real", real: true);
+
+    private static IEnumerable<Figure> AllocationTypes(string name, bool real)
     {
-        var game = EndState.Build();
+        using var game = EndState.Build(real: real);
         Measure.WarmUp(game.Frame, 600);
         using var samples = new AllocationSamples();
         const int frames = 36000;
         for (int i = 0; i < frames; i++) game.Frame();
         foreach (var (type, bytes) in samples.ByType().OrderByDescending(p => p.Value).Take(25))
-            yield return new Figure($"alloc_types_end[{type}]", bytes / (double)frames, "bytes");
+            yield return new Figure($"{name}[{type}]", bytes / (double)frames, "bytes");
     }
 
     private sealed class AllocationSamples : EventListener

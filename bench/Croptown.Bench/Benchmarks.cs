@@ -15,8 +15,15 @@ public static partial class Benchmarks
         new("game_end", GameEnd),
         new("alloc_types_end", GameEndAllocationTypes),
         new("game_end_window", GameEndWindow),
+        new("game_real", GameReal),
+        new("alloc_types_real", GameRealAllocationTypes),
+        new("memory_real", GameRealMemory),
+        new("game_real_window_1280x720", () => GameRealWindow(1280, 720)),
+        new("game_real_window_1920x1080", () => GameRealWindow(1920, 1080)),
+        new("game_real_window_2560x1440", () => GameRealWindow(2560, 1440)),
         new("headless_speedup", HeadlessSpeedup),
         new("goods_x10", GoodsTimesTen),
+        new("goods_x30", GoodsTimesThirty),
         new("customers_1500", Customers1500),
         new("store_save", StoreSave),
         new("event_queue", EventQueueFrame),
@@ -25,5 +32,6 @@ public static partial class Benchmarks
         new("backend_hot", BackendHotSqlite),
         new("backend_hot_pg", BackendHotPostgres),
         new("sound_synthesis", SoundSynthesis),
+        new("goods_unit", GoodsUnitWeight),
     };
 }

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
+using Croptown.Backend;
 using Croptown.Engine;
 using Croptown.Game.Agents;
+using Croptown.Game.Content.Bot;
 using Croptown.Game.Content.Scenes;
 using Croptown.Game.Core;
 using Croptown.Game.Places;
@@ -55,29 +57,41 @@ public static partial class Benchmarks
     /// against the end state's own goods a minute. (The game's managers are one per process, so the two
     /// worlds cannot run side by side.)
     /// </summary>
-    private static IEnumerable<Figure> GoodsTimesTen()
+    private static IEnumerable<Figure> GoodsTimesTen() => GoodsFaster("goods_x10", 10f, 4f);
+
+    /// <summary>The same at thirty times, where a frame that stalls (a list or pool growing, a rebake) shows as the longest.</summary>
+    private static IEnumerable<Figure> GoodsTimesThirty() => GoodsFaster("goods_x30", 30f, 8f);
+
+    private static IEnumerable<Figure> GoodsFaster(string name, float production, float walking)
     {
         var game = EndState.Build(adjust: world =>
         {
             foreach (var spot in world.FindBehaviours<FarmSlot>())
             {
-                spot.growTime /= 10f;
-                spot.plantTime /= 10f;
-                spot.harvestTime /= 10f;
+                spot.growTime /= production;
+                spot.plantTime /= production;
+                spot.harvestTime /= production;
             }
             foreach (var worker in world.FindBehaviours<AIController>())
                 if (worker.famer || worker.shipper)
                 {
-                    worker.Agent.Speed *= 4f;
-                    worker.Agent.Acceleration *= 4f;
+                    worker.Agent.Speed *= walking;
+                    worker.Agent.Acceleration *= walking;
                 }
         });
         Measure.WarmUp(game.Frame, 300);
         int before = PlayStats.goodsProduced;
+        int collections = GC.CollectionCount(0);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         var times = game.Run(minutes: 2, out _);
-        yield return new Figure("goods_x10_p99_ms", Percentile(times, 0.99), "ms");
-        yield return new Figure("goods_x10_median_ms", Percentile(times, 0.5), "ms");
-        yield return new Figure("goods_x10_goods_per_minute", (PlayStats.goodsProduced - before) / 2.0, "goods");
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes - ArrayBytes(times);
+        collections = GC.CollectionCount(0) - collections;
+        yield return new Figure($"{name}_p99_ms", Percentile(times, 0.99), "ms");
+        yield return new Figure($"{name}_alloc_bytes_per_frame", bytes / (double)times.Length, "bytes");
+        yield return new Figure($"{name}_collections", collections, "collections");
+        yield return new Figure($"{name}_median_ms", Percentile(times, 0.5), "ms");
+        yield return new Figure($"{name}_max_ms", times[^1], "ms");
+        yield return new Figure($"{name}_goods_per_minute", (PlayStats.goodsProduced - before) / 2.0, "goods");
     }
 
     /// <summary>
@@ -112,32 +126,67 @@ public static partial class Benchmarks
     private static double Percentile(double[] sorted, double p) =>
         sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(sorted.Length * p) - 1)];
 
-    /// <summary>The game scene after the developer pad has bought the whole unlock order and the world has settled.</summary>
-    private sealed class EndState
+    /// <summary>
+    /// The game scene after the developer pad has bought the whole unlock order and the world has settled.
+    /// The real game (built with real: true) is the one a player runs: the bot plays, the built-in backend
+    /// answers on loopback, the advertisement stand-in serves, saves go to a file, and the network and the
+    /// wall clock are the machine's own.
+    /// </summary>
+    private sealed class EndState : IDisposable
     {
         public readonly TestWorld Host;
         private int servedAtStart, goodsAtStart;
         private long framesRun;
+        private BackendServer? backend;
+        private string? folder;
 
         private EndState(TestWorld host) => Host = host;
 
-        public static EndState Build(int seed = 1, Action<World>? adjust = null)
+        public static EndState Build(int seed = 1, Action<World>? adjust = null, bool real = false)
         {
-            var host = new TestWorld(seed);
+            string? folder = real ? Directory.CreateTempSubdirectory("croptown-bench-").FullName : null;
+            var host = new TestWorld(seed, folder is null ? null : KeyValueStore.Open(folder));
+            var options = new GameSceneOptions { DeveloperPad = true };
+            BackendServer? backend = null;
+            if (folder is not null)
+            {
+                host.World.App.ReachabilitySource = NetworkReachability.Watched;
+                host.World.WallClock.Source = () => DateTime.Now;
+                AdNetwork.Of(host.World).Settings = new AdNetworkSettings { Seed = seed };
+                backend = BackendServer.StartAsync(new BackendOptions { Database = Path.Combine(folder, "backend", "devices.db") }).GetAwaiter().GetResult();
+                string address = backend.BaseAddress.ToString();
+                options = new GameSceneOptions
+                {
+                    DeveloperPad = true, Autoplay = true,
+                    DeviceServiceAddress = address, GameDataServiceAddress = address, CloudSaveAddress = address,
+                };
+            }
             host.World.AddService(new AudioService(new NullAudioDevice()));
-            GameScenes.Register(host.World.Scenes, new GameSceneOptions { DeveloperPad = true });
+            GameScenes.Register(host.World.Scenes, options);
             host.World.Scenes.LoadNow(GameScenes.Game);
+            // The bot waits while the pad buys everything: it would walk the player off it.
+            var bot = host.World.FindBehaviour<AutoplayBot>();
+            if (bot is not null) bot.Enabled = false;
             host.StepSeconds(1f);
             var pad = host.World.Find("Developer pad")!;
             host.World.Find("Player")!.Transform.Position = pad.Transform.Position;
             host.StepSeconds(5f);
+            if (bot is not null) bot.Enabled = true;
             adjust?.Invoke(host.World);
             // Workers fill the stacks and shelves and the customer flow reaches its limit.
             host.StepSeconds(120f);
-            var state = new EndState(host);
+            var state = new EndState(host) { backend = backend, folder = folder };
             state.servedAtStart = PlayStats.customersServed;
             state.goodsAtStart = PlayStats.goodsProduced;
             return state;
+        }
+
+        public void Dispose()
+        {
+            backend?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            if (folder is not null)
+                try { Directory.Delete(folder, recursive: true); }
+                catch (IOException) { }
         }
 
         public void Frame()

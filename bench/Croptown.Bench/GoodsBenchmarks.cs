@@ -2,6 +2,7 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Content.Data;
+using Croptown.Game.Content.Models;
 using Croptown.Game.Content.Prefabs;
 using Croptown.Game.Core;
 using Croptown.Game.Places;
@@ -41,6 +42,38 @@ public static partial class Benchmarks
         yield return new Figure("goods_alloc_bytes_per_object", made > 0 ? bytes / (double)made : double.NaN, "bytes");
         yield return new Figure("goods_objects_per_second", made / (1200 / 60.0), "objects");
         yield return new Figure("goods_idle_alloc_bytes_per_frame", idle, "bytes");
+    }
+
+    /// <summary>
+    /// What one unit of each goods weighs: the bytes of building its object (model, shadow, markers) into
+    /// a world whose lists already have room for it, as a pool's first fill builds it. The largest too.
+    /// </summary>
+    private static IEnumerable<Figure> GoodsUnitWeight()
+    {
+        var host = new TestWorld();
+        host.Build(_ => { });
+        const int units = 2000;
+        var built = new List<GameObject>(units);
+        double heaviest = 0;
+        foreach (var goods in GoodsCatalog.Load())
+        {
+            var prefab = GoodsModels.Prefab(goods);
+            // The first round grows the world's lists; the second builds into the room they have.
+            long bytes = 0;
+            for (int round = 0; round < 2; round++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                for (int i = 0; i < units; i++) built.Add(host.World.Instantiate(prefab));
+                bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                foreach (var unit in built) host.World.Destroy(unit);
+                built.Clear();
+                host.Step();
+            }
+            double weight = bytes / (double)units;
+            heaviest = Math.Max(heaviest, weight);
+            yield return new Figure($"goods_unit_bytes[{goods.productName}]", weight, "bytes");
+        }
+        yield return new Figure("goods_unit_bytes_max", heaviest, "bytes");
     }
 
     private sealed class GoodsScene

@@ -38,6 +38,7 @@ internal sealed class AppOptions
     public Engine.Raylib.AntiAliasing? AntiAliasing;
     public string? Content, CheckContent, ExportContent;
     public PlaySessions? Sessions;
+    public RenderScale? RenderScale;
 
     public const int MinWidth = 320, MinHeight = 240, MaxSide = 16384;
 
@@ -54,7 +55,12 @@ internal sealed class AppOptions
           --seed N              seed of every random draw (default: a new one each run, written to the log)
           --window WxH          window size in pixels, e.g. 1600x900 (default 1280x720)
           --fullscreen          start fullscreen (F11 toggles it while playing)
-          --aa off|2x|4x|auto   anti-aliasing (default auto: off on a software renderer, 4x on a graphics card)
+          --aa off|2x|4x|smooth|auto
+                                anti-aliasing (default auto: smooth, one cheap pass over the picture,
+                                on a software renderer; 4x multisampling on a graphics card)
+          --render-scale auto|S the share of the window's resolution the 3D scene is drawn at, 0.5 to 1;
+                                the display stays sharp (default auto: lowered while frames run long
+                                at 60 frames a second, raised again when they have room)
           --frames N            quit after N frames, through the normal quit path (which saves);
                                 in the window a frame lasts as long as the machine takes, so this
                                 is no fixed length of play: use --seconds for that
@@ -162,7 +168,13 @@ internal sealed class AppOptions
                     var aa = Value();
                     if (aa is null) break;
                     if (Engine.Raylib.AntiAliasingNames.TryParse(aa, out var mode)) o.AntiAliasing = mode;
-                    else problem = $"--aa takes off, 2x, 4x or auto, not '{aa}'.";
+                    else problem = $"--aa takes off, 2x, 4x, smooth or auto, not '{aa}'.";
+                    break;
+                case "--render-scale":
+                    var rs = Value();
+                    if (rs is null) break;
+                    if (Engine.RenderScale.TryParse(rs, out var scale)) o.RenderScale = scale;
+                    else problem = $"--render-scale takes auto or a number from {Engine.RenderScale.Min} to {Engine.RenderScale.Max}, not '{rs}'.";
                     break;
                 case "--frames": o.Frames = Int(arg, Value(), ref problem, 1); break;
                 case "--seconds": o.Seconds = PositiveSeconds(arg, Value(), ref problem); break;

@@ -17,6 +17,7 @@ internal sealed class AppSettings
     public int WindowHeight = 720;
     public bool Fullscreen;
     public Engine.Raylib.AntiAliasing AntiAliasing = Engine.Raylib.AntiAliasing.Auto;
+    public RenderScale RenderScale = RenderScale.Auto();
 
     public string BannerUnit = "house-banner";
     public string InterstitialUnit = "house-interstitial";
@@ -52,6 +53,7 @@ internal sealed class AppSettings
         settings.WindowHeight = reader.Int(window, "Window.Height", settings.WindowHeight, 240, 16384);
         settings.Fullscreen = reader.Bool(window, "Window.Fullscreen", settings.Fullscreen);
         settings.AntiAliasing = reader.AntiAliasing(window, "Window.AntiAliasing", settings.AntiAliasing);
+        settings.RenderScale = reader.RenderScale(window, "Window.RenderScale", settings.RenderScale);
         var ads = reader.Section(root, "Ads");
         settings.BannerUnit = reader.Text(ads, "Ads.BannerUnit", settings.BannerUnit);
         settings.InterstitialUnit = reader.Text(ads, "Ads.InterstitialUnit", settings.InterstitialUnit);
@@ -111,7 +113,20 @@ internal sealed class AppSettings
             var node = Value(section, name);
             if (node is null) return fallback;
             if (node is JsonValue v && v.TryGetValue<string>(out var text) && Engine.Raylib.AntiAliasingNames.TryParse(text, out var mode)) return mode;
-            Log.Error($"{path}: '{name}' should be \"off\", \"2x\", \"4x\" or \"auto\", not {node.ToJsonString()}; using \"{fallback.Name()}\".");
+            Log.Error($"{path}: '{name}' should be \"off\", \"2x\", \"4x\", \"smooth\" or \"auto\", not {node.ToJsonString()}; using \"{fallback.Name()}\".");
+            return fallback;
+        }
+
+        /// <summary>"auto" or a number from 0.5 to 1 (as a number or a text).</summary>
+        public RenderScale RenderScale(JsonObject? section, string name, RenderScale fallback)
+        {
+            var node = Value(section, name);
+            if (node is null) return fallback;
+            string? text = node is JsonValue v
+                ? v.TryGetValue<string>(out var t) ? t : v.TryGetValue<double>(out double x) ? x.ToString(System.Globalization.CultureInfo.InvariantCulture) : null
+                : null;
+            if (Engine.RenderScale.TryParse(text, out var scale)) return scale;
+            Log.Error($"{path}: '{name}' should be \"auto\" or a number from {Engine.RenderScale.Min} to {Engine.RenderScale.Max}, not {node.ToJsonString()}; using \"{fallback.Name}\".");
             return fallback;
         }
 

@@ -27,9 +27,10 @@ internal sealed class FrameStats
         start = Stopwatch.GetTimestamp();
     }
 
-    public void EndFrame()
+    /// <summary>Ends the frame; <paramref name="drawnMs"/> of it went to drawing, which is not update time.</summary>
+    public void EndFrame(double drawnMs = 0)
     {
-        double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        double ms = Math.Max(0, Stopwatch.GetElapsedTime(start).TotalMilliseconds - drawnMs);
         allocated += GC.GetAllocatedBytesForCurrentThread() - allocatedAtStart;
         Add(ms);
     }

@@ -1,4 +1,5 @@
 using Croptown.Engine;
+using Croptown.Game.Content.Scenes;
 using Croptown.Game.Core;
 
 namespace Croptown.App;
@@ -31,9 +32,13 @@ internal abstract class Host(World world, AppOptions options, QuitSignals signal
     /// <summary>Opens what the host needs, runs until told to stop, quits; returns the exit code.</summary>
     public abstract int Run();
 
+    /// <summary>Runs once the host's own start (the window, the sound device) is done, before the first scene loads.</summary>
+    public Action? BeforeFirstScene { get; set; }
+
     /// <summary>Builds the first scene, once the host's services (drawing, sound) are in place for it.</summary>
     protected void LoadFirstScene()
     {
+        BeforeFirstScene?.Invoke();
         World.Scenes.Loaded.AddListener(() => Log.Info($"Scene {World.Scenes.Active} loaded."));
         World.Scenes.LoadNow(firstScene);
     }
@@ -54,12 +59,27 @@ internal abstract class Host(World world, AppOptions options, QuitSignals signal
         World.Input.Commit();
     }
 
-    /// <summary>Runs one frame; its time and allocations go into the run report.</summary>
+    /// <summary>Milliseconds from the process's start to the end of the game scene's first frame, once it has run.</summary>
+    private double firstGameFrameMs;
+    private Scene? builtBefore;
+
+    /// <summary>Milliseconds the frame just stepped spent drawing (inside the world's step); none headless.</summary>
+    protected virtual double DrawnMs => 0;
+
+    /// <summary>Runs one frame; its update time (drawing left out) and allocations go into the run report.</summary>
     protected void Step(float seconds)
     {
         stats.BeginFrame();
         World.Step(seconds);
-        stats.EndFrame();
+        stats.EndFrame(DrawnMs);
+        // A scene is built at the end of a frame: its first frame is the next one.
+        var active = World.Scenes.Active;
+        if (firstGameFrameMs == 0 && active?.BuildIndex == GameScenes.Game && active == builtBefore)
+        {
+            firstGameFrameMs = (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            Log.Info(FormattableString.Invariant($"The game scene's first frame ended {firstGameFrameMs:0} ms after the process started."));
+        }
+        builtBefore = active;
         Frame++;
         PlayedSeconds += seconds;
     }
@@ -131,6 +151,7 @@ internal abstract class Host(World world, AppOptions options, QuitSignals signal
         report.swapMsMean = Render.SwapMsMean;
         report.drawCalls = Render.DrawCallsMean;
         report.frameIntervalMsP99 = Render.IntervalMsP99;
+        report.firstGameFrameMs = firstGameFrameMs;
         return report;
     }
 

@@ -95,47 +95,59 @@ internal static partial class Program
         int seed = options.Seed ?? Random.Shared.Next();
         Log.Info($"Starting with seed {seed}{(options.Headless ? ", headless" : "")}.");
 
-        using var backend = Backend.Start(options, dataDir);
-        var sceneOptions = new GameSceneOptions
+        // The built-in backend takes about as long to start as the window takes to open: it starts beside
+        // it, and the game's services get its address before the first scene loads.
+        var backendStart = Task.Run(() => Backend.Start(options, dataDir));
+        try
         {
-            Autoplay = options.Autoplay,
-            AutoplayStyle = AutoplayStyles.Named(options.AutoplayStyle) ?? AutoplayStyle.Full,
-            AutoplayInput = options.AutoplayInput switch { "keys" => BotInput.Keys, "pad" => BotInput.Pad, "mouse" => BotInput.Mouse, _ => BotInput.StickAndPointer },
-            DeveloperPad = options.Developer,
-            DeveloperConsole = options.Developer,
-            DeviceServiceAddress = backend.Address,
-            GameDataServiceAddress = backend.Address,
-            CloudSaveAddress = backend.Address,
-            TransferCodeAtStart = options.RedeemCode ?? "",
-            LiveOpsAddress = backend.Address,
-            EventQueueFile = Path.Combine(dataDir, "events.queue"),
-            AdUnits = new AdUnits(settings.BannerUnit, settings.InterstitialUnit, settings.RewardedUnit, settings.AppOpenUnit),
-            Content = content,
-        };
-        // A session after the first is the game started again: the store read afresh from the data folder, and draws of its own.
-        World NewWorld(KeyValueStore from, int session)
-        {
-            var world = new World(seed + session - 1) { Store = from };
-            settings.Ads.Seed = seed + session - 1;
-            AdNetwork.Of(world).Settings = settings.Ads;
-            GameScenes.Register(world.Scenes, sceneOptions);
-            return world;
-        }
-        var world = NewWorld(store, 1);
-        int scene = options.StartScene ?? GameScenes.Loading;
-        if (!world.Scenes.Has(scene))
-        {
-            Log.Error($"There is no scene with build index {scene}.");
-            return 2;
-        }
+            var sceneOptions = new GameSceneOptions
+            {
+                Autoplay = options.Autoplay,
+                AutoplayStyle = AutoplayStyles.Named(options.AutoplayStyle) ?? AutoplayStyle.Full,
+                AutoplayInput = options.AutoplayInput switch { "keys" => BotInput.Keys, "pad" => BotInput.Pad, "mouse" => BotInput.Mouse, _ => BotInput.StickAndPointer },
+                DeveloperPad = options.Developer,
+                DeveloperConsole = options.Developer,
+                TransferCodeAtStart = options.RedeemCode ?? "",
+                EventQueueFile = Path.Combine(dataDir, "events.queue"),
+                AdUnits = new AdUnits(settings.BannerUnit, settings.InterstitialUnit, settings.RewardedUnit, settings.AppOpenUnit),
+                Content = content,
+            };
+            // A session after the first is the game started again: the store read afresh from the data folder, and draws of its own.
+            World NewWorld(KeyValueStore from, int session)
+            {
+                var world = new World(seed + session - 1) { Store = from };
+                settings.Ads.Seed = seed + session - 1;
+                AdNetwork.Of(world).Settings = settings.Ads;
+                GameScenes.Register(world.Scenes, sceneOptions);
+                return world;
+            }
+            var world = NewWorld(store, 1);
+            int scene = options.StartScene ?? GameScenes.Loading;
+            if (!world.Scenes.Has(scene))
+            {
+                Log.Error($"There is no scene with build index {scene}.");
+                return 2;
+            }
 
-        using var signals = new QuitSignals();
-        Host host = options.Headless
-            ? new HeadlessHost(world, options, signals, scene, session => NewWorld(KeyValueStore.Open(dataDir), session))
-            : new WindowHost(world, options, signals, scene,
-                options.WindowWidth ?? settings.WindowWidth, options.WindowHeight ?? settings.WindowHeight,
-                options.Fullscreen || settings.Fullscreen, options.AntiAliasing ?? settings.AntiAliasing, Path.Combine(dataDir, "screenshots"));
-        return host.Run();
+            using var signals = new QuitSignals();
+            Host host = options.Headless
+                ? new HeadlessHost(world, options, signals, scene, session => NewWorld(KeyValueStore.Open(dataDir), session))
+                : new WindowHost(world, options, signals, scene,
+                    options.WindowWidth ?? settings.WindowWidth, options.WindowHeight ?? settings.WindowHeight,
+                    options.Fullscreen || settings.Fullscreen, options.AntiAliasing ?? settings.AntiAliasing,
+                    options.RenderScale ?? settings.RenderScale, Path.Combine(dataDir, "screenshots"));
+            host.BeforeFirstScene = () =>
+            {
+                string address = backendStart.GetAwaiter().GetResult().Address;
+                sceneOptions.DeviceServiceAddress = sceneOptions.GameDataServiceAddress = sceneOptions.CloudSaveAddress
+                    = sceneOptions.LiveOpsAddress = address;
+            };
+            return host.Run();
+        }
+        finally
+        {
+            backendStart.GetAwaiter().GetResult().Dispose();
+        }
     }
 
     /// <summary>A drawn frame has many colours and none covers nearly all of it; a blank or failed one does not.</summary>

@@ -9,12 +9,16 @@ namespace Croptown.App;
 /// --fixed-step), drawing, input, sound, and F12 screenshots into <paramref name="screenshotFolder"/>.
 /// </summary>
 internal sealed class WindowHost(World world, AppOptions options, QuitSignals signals, int firstScene, int width, int height, bool fullscreen,
-    AntiAliasing antiAliasing, string screenshotFolder)
+    AntiAliasing antiAliasing, RenderScale renderScale, string screenshotFolder)
     : Host(world, options, signals, firstScene)
 {
     private const float FixedFrameSeconds = 1f / 60f;
 
+    private SceneDrawing? drawing;
+
     protected override bool ReadsKeyboard => true;
+
+    protected override double DrawnMs => drawing?.LastDrawMs ?? 0;
 
     public override int Run()
     {
@@ -22,7 +26,13 @@ internal sealed class WindowHost(World world, AppOptions options, QuitSignals si
         SetWindowIcon();
         using var fonts = FontSet.Load();
         if (Options.CheckGlyphs is { } text) return CheckGlyphs(fonts, text, Options.Screenshot);
-        using var drawing = World.AddService(new SceneDrawing(fonts));
+        using var drawing = this.drawing = World.AddService(new SceneDrawing(fonts)
+        {
+            Scale = renderScale,
+            SmoothEdges = window.AntiAliasingInUse == AntiAliasing.EdgeSmoothing,
+            RestoreFrameTarget = window.RestoreFrameTarget,
+        });
+        Log.Info($"The 3D scene is drawn at render scale {renderScale.Name}.");
         using var audio = RaylibAudioDevice.TryOpen();
         World.AddService(new AudioService(audio is null ? new NullAudioDevice() : audio));
         DisplaySettings.Of(World).Describe(fullscreen ? WindowMode.Borderless : WindowMode.Windowed, width, height);
@@ -55,6 +65,7 @@ internal sealed class WindowHost(World world, AppOptions options, QuitSignals si
             if (last && Options.Screenshot is { } file && GameWindow.SaveScreenshot(file))
                 Log.Info($"Screenshot written to {file}.");
             window.EndFrame();
+            renderScale.AddFrame(window.BusyMs, window.FrameBudgetMs);
             Render.Add(drawing.LastDrawMs, window.SwapMs, drawing.Renderer.DrawCalls, window.FrameIntervalMs);
         } while (!last);
         return Quit() ? 0 : 1;

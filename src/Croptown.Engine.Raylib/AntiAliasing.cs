@@ -3,16 +3,18 @@ namespace Croptown.Engine.Raylib;
 /// <summary>How the window smooths the edges of the models.</summary>
 public enum AntiAliasing
 {
-    /// <summary>Off on a software renderer, where multisampling costs more than the rest of the frame; 4× on a graphics card.</summary>
+    /// <summary>Edge smoothing on a software renderer, where multisampling costs more than the rest of the frame; 4× on a graphics card.</summary>
     Auto,
     Off,
     Samples2,
     Samples4,
+    /// <summary>One pass over the finished 3D picture that blurs along its edges: cheap wherever pixels are dear.</summary>
+    EdgeSmoothing,
 }
 
 public static class AntiAliasingNames
 {
-    /// <summary>Reads "off", "2x", "4x" or "auto" (any case).</summary>
+    /// <summary>Reads "off", "2x", "4x", "smooth" or "auto" (any case).</summary>
     public static bool TryParse(string? text, out AntiAliasing value)
     {
         switch (text?.Trim().ToLowerInvariant())
@@ -21,6 +23,7 @@ public static class AntiAliasingNames
             case "off": value = AntiAliasing.Off; return true;
             case "2x": value = AntiAliasing.Samples2; return true;
             case "4x": value = AntiAliasing.Samples4; return true;
+            case "smooth": value = AntiAliasing.EdgeSmoothing; return true;
             default: value = AntiAliasing.Auto; return false;
         }
     }
@@ -30,10 +33,11 @@ public static class AntiAliasingNames
         AntiAliasing.Off => "off",
         AntiAliasing.Samples2 => "2x",
         AntiAliasing.Samples4 => "4x",
+        AntiAliasing.EdgeSmoothing => "smooth",
         _ => "auto",
     };
 
-    /// <summary>Samples per pixel; 1 for none. Auto is decided by the renderer and has no count of its own.</summary>
+    /// <summary>Samples per pixel; 1 for none and for edge smoothing. Auto is decided by the renderer and has no count of its own.</summary>
     public static int Samples(this AntiAliasing value) => value switch
     {
         AntiAliasing.Samples2 => 2,
@@ -51,5 +55,8 @@ public static class AntiAliasingNames
 
     /// <summary>What the setting comes to on a renderer.</summary>
     public static AntiAliasing Resolve(this AntiAliasing value, string renderer) =>
-        value != AntiAliasing.Auto ? value : IsSoftwareRenderer(renderer) ? AntiAliasing.Off : AntiAliasing.Samples4;
+        value != AntiAliasing.Auto ? value : IsSoftwareRenderer(renderer) ? AntiAliasing.EdgeSmoothing : AntiAliasing.Samples4;
+
+    /// <summary>Whether the setting asks for multisampling (auto may, before the renderer is known).</summary>
+    public static bool MaySample(this AntiAliasing value) => value is AntiAliasing.Auto or AntiAliasing.Samples2 or AntiAliasing.Samples4;
 }

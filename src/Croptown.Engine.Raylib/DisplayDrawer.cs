@@ -37,12 +37,13 @@ public sealed unsafe class DisplayDrawer
         measureBlock = MeasureBlock;
     }
 
-    public void Draw(Display display, SceneRenderer scene, SpriteBook book, int screenHeight)
+    /// <summary>Draws the display over a scene drawn at <paramref name="sceneScale"/> of the screen's resolution.</summary>
+    public void Draw(Display display, SceneRenderer scene, SpriteBook book, int screenHeight, float sceneScale = 1f)
     {
         this.book = book;
         height = screenHeight;
         textScale = display.TextScale;
-        worldText.Draw(display.WorldLabels, scene.ViewProjection, scene.PixelsPerUnit, screenHeight, textScale);
+        worldText.Draw(display.WorldLabels, scene.ViewProjection, scene.PixelsPerUnit / sceneScale, screenHeight, textScale);
         display.CollectDrawList(items);
         foreach (var item in items)
         {

@@ -64,7 +64,7 @@ public sealed class GameWindow : IDisposable
         SetTraceLogLevel(TraceLogLevel.Error);
         // Without our own multisampled target only the window's 4x flag is left, chosen before the renderer is known.
         bool ownTarget = MultisampleTarget.Available;
-        SetConfigFlags(Flags | (!ownTarget && antiAliasing != AntiAliasing.Off ? ConfigFlags.Msaa4xHint : 0));
+        SetConfigFlags(Flags | (!ownTarget && antiAliasing.MaySample() ? ConfigFlags.Msaa4xHint : 0));
         InitWindow(width, height, Title);
         if (!IsWindowReady()) throw new InvalidOperationException("The window could not be opened.");
         // The host paces frames itself, so the buffer swap can be timed apart from the wait.
@@ -74,9 +74,9 @@ public sealed class GameWindow : IDisposable
         {
             var chosen = antiAliasing.Resolve(Renderer);
             multisampled = MultisampleTarget.TryCreate(chosen.Samples());
-            AntiAliasingInUse = multisampled is null ? AntiAliasing.Off : chosen;
+            AntiAliasingInUse = multisampled is not null || chosen == AntiAliasing.EdgeSmoothing ? chosen : AntiAliasing.Off;
         }
-        else AntiAliasingInUse = antiAliasing == AntiAliasing.Off ? AntiAliasing.Off : AntiAliasing.Samples4;
+        else AntiAliasingInUse = antiAliasing.MaySample() ? AntiAliasing.Samples4 : antiAliasing;
         Log.Info($"Anti-aliasing {antiAliasing.Name()}: {AntiAliasingInUse.Name()} on the renderer \"{(Renderer.Length > 0 ? Renderer : "unknown")}\".");
         // Esc belongs to the game (popups, the pause menu), not to raylib's close shortcut.
         SetExitKey(KeyboardKey.Null);
@@ -111,6 +111,18 @@ public sealed class GameWindow : IDisposable
     /// <summary>Milliseconds from the start of the frame before the last one to the start of the last one.</summary>
     public double FrameIntervalMs { get; private set; }
 
+    /// <summary>
+    /// Milliseconds the last frame worked, from its start to the end of the buffer swap, without the wait
+    /// for its slot; without the swap under vertical sync, whose swap waits for the screen.
+    /// </summary>
+    public double BusyMs { get; private set; }
+
+    /// <summary>Milliseconds a frame has at the paced rate (at 60 frames a second when frames are not capped).</summary>
+    public double FrameBudgetMs => 1000.0 / (pacedRate > 1000 ? 60 : pacedRate);
+
+    /// <summary>Directs drawing to the frame's own target again (the multisampled one when there is one).</summary>
+    public void RestoreFrameTarget() => multisampled?.Bind();
+
     /// <summary>Starts a frame's drawing (into the multisampled target when there is one).</summary>
     public void BeginFrame()
     {
@@ -131,6 +143,7 @@ public sealed class GameWindow : IDisposable
         EndDrawing();
         long drawingEnded = Stopwatch.GetTimestamp();
         SwapMs = Stopwatch.GetElapsedTime(swapStarted, drawingEnded).TotalMilliseconds;
+        BusyMs = Stopwatch.GetElapsedTime(frameStarted, verticalSync ? swapStarted : drawingEnded).TotalMilliseconds;
         double left = 1.0 / pacedRate - Stopwatch.GetElapsedTime(frameStarted, drawingEnded).TotalSeconds;
         if (left > 0) WaitTime(left);
     }
@@ -159,6 +172,7 @@ public sealed class GameWindow : IDisposable
     public void PaceTo(int targetFrameRate) => pacedRate = targetFrameRate > 0 ? targetFrameRate : 60;
 
     private int appliedDisplay = -1;
+    private bool verticalSync;
 
     /// <summary>
     /// Applies the game's display settings once they have changed: window mode and size, vertical sync,
@@ -197,6 +211,7 @@ public sealed class GameWindow : IDisposable
                 if (!borderless) ToggleBorderlessWindowed();
                 break;
         }
+        verticalSync = settings.VerticalSync;
         if (settings.VerticalSync) SetWindowState(ConfigFlags.VSyncHint);
         else ClearWindowState(ConfigFlags.VSyncHint);
         Log.Info($"Display: {settings.Mode}, {settings.Width}x{settings.Height} when windowed, vertical sync {(settings.VerticalSync ? "on" : "off")}, " +

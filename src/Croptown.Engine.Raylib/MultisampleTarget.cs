@@ -60,6 +60,9 @@ public sealed unsafe class MultisampleTarget : IDisposable
         gl!.BindFramebuffer(Framebuffer, framebuffer);
     }
 
+    /// <summary>Directs drawing into the target again, after drawing into another framebuffer within the frame.</summary>
+    public void Bind() => gl!.BindFramebuffer(Framebuffer, framebuffer);
+
     /// <summary>Resolves what was drawn into the window's own buffer, which then takes any further drawing.</summary>
     public void EndFrame()
     {

@@ -4,13 +4,15 @@ namespace Croptown.Engine.Raylib;
 
 /// <summary>
 /// Draws the world at its place in the frame: the 3D scene from the main camera brain (else from the
-/// first active camera lens)), then the display over it.
+/// first active camera lens), at the render scale's share of the window's resolution and with its edges
+/// smoothed when asked, then the display over it at the window's own resolution.
 /// </summary>
 public sealed class SceneDrawing : WorldService, IDisposable
 {
     private readonly SceneRenderer renderer = new();
     private readonly DisplayDrawer display;
     private readonly SpriteTextures sprites;
+    private SceneTarget? target;
     private static readonly Colour NoCameraClear = new(0.1f, 0.1f, 0.12f);
     private CameraLens? lens;
     private bool warnedNoCamera;
@@ -24,6 +26,15 @@ public sealed class SceneDrawing : WorldService, IDisposable
 
     public FontSet Fonts { get; }
     public SceneRenderer Renderer => renderer;
+
+    /// <summary>The share of the window's resolution the 3D scene is drawn at.</summary>
+    public RenderScale Scale { get; set; } = RenderScale.Fixed(1f);
+
+    /// <summary>Smooths the 3D scene's edges in one pass over the picture: the software renderer's anti-aliasing.</summary>
+    public bool SmoothEdges { get; set; }
+
+    /// <summary>Called when drawing goes back to the frame from the scene's own texture (a multisampled frame binds its target again).</summary>
+    public Action? RestoreFrameTarget { get; set; }
 
     /// <summary>Milliseconds the last frame's drawing calls took on this side of the driver.</summary>
     public double LastDrawMs { get; private set; }
@@ -39,9 +50,25 @@ public sealed class SceneDrawing : WorldService, IDisposable
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         int width = GetScreenWidth(), height = GetScreenHeight();
         var camera = FindCamera();
-        ClearBackground(SceneRenderer.ToColor(camera.Clear));
-        renderer.Draw(RenderScene.Of(World), camera, width, height);
-        display.Draw(Display.Of(World), renderer, SpriteBook.Of(World), height);
+        float scale = Scale.Current;
+        if (scale >= 1f && !SmoothEdges)
+        {
+            ClearBackground(SceneRenderer.ToColor(camera.Clear));
+            renderer.Draw(RenderScene.Of(World), camera, width, height);
+        }
+        // The scene's texture covers the whole frame: the frame needs no clearing of its own.
+        else
+        {
+            target ??= new SceneTarget();
+            int h = Math.Max(1, (int)MathF.Round(height * scale));
+            target.Begin((int)MathF.Round(width * scale), h, camera.Clear);
+            renderer.Draw(RenderScene.Of(World), camera, target.Size.Width, h);
+            SceneTarget.End();
+            RestoreFrameTarget?.Invoke();
+            target.Present(width, height, SmoothEdges, RestoreFrameTarget);
+            scale = h / (float)Math.Max(1, height);
+        }
+        display.Draw(Display.Of(World), renderer, SpriteBook.Of(World), height, scale);
         LastDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
@@ -71,6 +98,7 @@ public sealed class SceneDrawing : WorldService, IDisposable
 
     public void Dispose()
     {
+        target?.Dispose();
         sprites.Dispose();
         renderer.Dispose();
     }

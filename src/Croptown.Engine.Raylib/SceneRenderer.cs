@@ -86,6 +86,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Draw(RenderScene scene, in CameraView camera, int width, int height)
     {
         DrawCalls = 0;
+        // Opaque things are drawn without blending, which would read every pixel under them for nothing.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         var sky = scene.Sky;
         if (sky is not null)
         {
@@ -120,6 +123,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         for (int mesh = 0; mesh < KindCount * Details; mesh++) DrawBatch(mesh * 2, (MeshKind)(mesh / Details), mesh % Details);
+        Rlgl.EnableColorBlend();
         if (shadows.Draw(scene.Shadows, ViewProjection, meshes[MeshKind.Plane])) DrawCalls++;
         Rlgl.EnableShader(shader.Id);
         Rlgl.DisableDepthMask();

@@ -74,13 +74,14 @@ public class OptionsTests
     [InlineData("--script-taps @2", "'@2' is not BUTTON@SECONDS")]
     [InlineData("--script-taps Close@-1", "'Close@-1' is not BUTTON@SECONDS")]
     [InlineData("--script-taps ,", "--script-taps: no taps given.")]
-    [InlineData("--aa 8x", "--aa takes off, 2x, 4x or auto, not '8x'.")]
+    [InlineData("--aa 8x", "--aa takes off, 2x, 4x, smooth or auto, not '8x'.")]
     [InlineData("--content", "--content needs a value.")]
     [InlineData("--content mod --check-content mod", "--content, --check-content and --export-content cannot be used together.")]
     [InlineData("-x", "Unknown option '-x'")]
     [InlineData("--autoplay-style lazy", "--autoplay-style takes full, frugal, noads, casual or newcomer, not 'lazy'.")]
     [InlineData("--sessions 10m/2h", "--sessions works with --headless only.")]
     [InlineData("--headless --sessions 10m", "--sessions takes PLAY/BREAK")]
+    [InlineData("--render-scale 0.3", "--render-scale takes auto or a number from 0.5 to 1, not '0.3'.")]
     public void A_bad_option_is_named_with_what_it_allows(string line, string message)
     {
         AppOptions.Parse(line.Split(' '), out var error);
@@ -89,15 +90,16 @@ public class OptionsTests
     }
 
     [Theory]
-    [InlineData("auto", "llvmpipe (LLVM 15.0.6, 256 bits)", AntiAliasing.Off)]
-    [InlineData("auto", "softpipe", AntiAliasing.Off)]
-    [InlineData("auto", "Mesa X11 swrast", AntiAliasing.Off)]
+    [InlineData("auto", "llvmpipe (LLVM 15.0.6, 256 bits)", AntiAliasing.EdgeSmoothing)]
+    [InlineData("auto", "softpipe", AntiAliasing.EdgeSmoothing)]
+    [InlineData("auto", "Mesa X11 swrast", AntiAliasing.EdgeSmoothing)]
     [InlineData("auto", "NVIDIA GeForce RTX 3060/PCIe/SSE2", AntiAliasing.Samples4)]
     [InlineData("auto", "", AntiAliasing.Samples4)]
     [InlineData("2x", "llvmpipe", AntiAliasing.Samples2)]
     [InlineData("4x", "llvmpipe", AntiAliasing.Samples4)]
     [InlineData("off", "AMD Radeon", AntiAliasing.Off)]
-    public void Anti_aliasing_auto_is_off_on_a_software_renderer_and_4x_on_a_graphics_card(string setting, string renderer, AntiAliasing expected)
+    [InlineData("SMOOTH", "AMD Radeon", AntiAliasing.EdgeSmoothing)]
+    public void Anti_aliasing_auto_smooths_edges_on_a_software_renderer_and_is_4x_on_a_graphics_card(string setting, string renderer, AntiAliasing expected)
     {
         Assert.True(AntiAliasingNames.TryParse(setting, out var mode));
         Assert.Equal(expected, mode.Resolve(renderer));

@@ -42,11 +42,14 @@ public class SettingsTests : IDisposable
     [Fact]
     public void Good_values_apply_and_bad_ones_fall_back_each_on_its_own_with_a_log_line()
     {
-        var settings = Load("""{ "Window": { "Width": 1600, "Height": "tall", "Fullscreen": 1, "AntiAliasing": "8x" } }""");
-        Assert.Equal((1600, 720, false, AntiAliasing.Auto), (settings.WindowWidth, settings.WindowHeight, settings.Fullscreen, settings.AntiAliasing));
+        var settings = Load("""{ "Window": { "Width": 1600, "Height": "tall", "Fullscreen": 1, "AntiAliasing": "8x", "RenderScale": 2 } }""");
+        Assert.Equal((1600, 720, false, AntiAliasing.Auto, true), (settings.WindowWidth, settings.WindowHeight, settings.Fullscreen, settings.AntiAliasing, settings.RenderScale.Automatic));
         Assert.Contains(lines, l => l.Contains("'Window.Height' should be a whole number from 240 to 16384"));
         Assert.Contains(lines, l => l.Contains("'Window.Fullscreen' should be true or false"));
-        Assert.Contains(lines, l => l.Contains("'Window.AntiAliasing' should be \"off\", \"2x\", \"4x\" or \"auto\", not \"8x\"; using \"auto\""));
+        Assert.Contains(lines, l => l.Contains("'Window.AntiAliasing' should be \"off\", \"2x\", \"4x\", \"smooth\" or \"auto\", not \"8x\"; using \"auto\""));
+        Assert.Contains(lines, l => l.Contains("'Window.RenderScale' should be \"auto\" or a number from 0.5 to 1, not 2; using \"auto\""));
+        Assert.Equal(0.75f, Load("""{ "Window": { "RenderScale": 0.75 } }""").RenderScale.Current);
+        Assert.Equal(0.6f, Load("""{ "Window": { "RenderScale": "0.6" } }""").RenderScale.Current);
         Assert.Equal(AntiAliasing.Samples2, Load("""{ "Window": { "AntiAliasing": "2X" } }""").AntiAliasing);
     }
 

@@ -31,7 +31,8 @@ public partial class WindowTests
     public void The_loading_scene_draws_its_bar_part_way_filled()
     {
         string shot = Path.Combine(Path.GetTempPath(), $"croptown-{Guid.NewGuid():N}.png");
-        var run = AppRun.Start(["--frames", "15", "--screenshot", shot], XServer.Display);
+        // The second frame draws the load under way; the game scene is built at its end.
+        var run = AppRun.Start(["--frames", "2", "--screenshot", shot], XServer.Display);
         Assert.True(run.ExitCode == 0, run.Output);
 
         var (width, _, pixels) = Png.Read(shot);
@@ -198,6 +199,8 @@ public partial class WindowTests
         Assert.Equal(10.0, (double)json["gameSeconds"]!, 3);
         Assert.True((int)json["unlockEntries"]! > 0, json.ToJsonString());
         Assert.True((double)json["updateMsP99"]! > 0 && (double)json["wallSeconds"]! > 0, json.ToJsonString());
+        // How long the start took to the game scene's first frame.
+        Assert.True((double)json["firstGameFrameMs"]! > 0, json.ToJsonString());
         foreach (var field in new[] { "money", "level", "currentExp", "currentUnlocked", "customersSpawned", "customersServed",
                                       "goodsProduced", "goodsSold", "adsShown", "updateMsMean", "allocatedBytesPerFrame", "liveObjects" })
             Assert.NotNull(json[field]);

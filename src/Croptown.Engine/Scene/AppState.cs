@@ -9,8 +9,8 @@ public sealed class AppState
     public bool Paused { get; internal set; }
     internal bool QuitNotified { get; set; }
 
-    /// <summary>Where the network stands; the desktop reads the interfaces, tests set it.</summary>
-    public Func<Reachability> ReachabilitySource { get; set; } = NetworkReachability.FromInterfaces;
+    /// <summary>Where the network stands; the desktop watches the interfaces off the game thread, tests set it.</summary>
+    public Func<Reachability> ReachabilitySource { get; set; } = NetworkReachability.Watched;
     public Reachability Reachability => ReachabilitySource();
 
     /// <summary>Asks the host to end the run after this frame; the quit notification runs first.</summary>

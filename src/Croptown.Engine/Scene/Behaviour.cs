@@ -26,7 +26,7 @@ public abstract class Behaviour
     internal bool AwaitingFirstFrame { get; set; }
     internal int RunningRoutines;
     internal StepKinds Steps { get; private set; }
-    internal readonly int[] Slots = { -1, -1, -1 };
+    internal StepSlots Slots = StepSlots.None;
 
     /// <summary>Disabled behaviours get no per-frame or fixed steps; their routines and delayed calls go on.</summary>
     public bool Enabled
@@ -111,4 +111,21 @@ public abstract class Behaviour
     public T? GetBehaviourInParent<T>() where T : class => GameObject.GetBehaviourInParent<T>();
 
     public override string ToString() => $"{GetType().Name} on {gameObject?.Name ?? "nothing"}";
+}
+
+/// <summary>A behaviour's places in the world's three step lists (frame, late frame, fixed step), -1 where it has none; inline, not an array of its own.</summary>
+[System.Runtime.CompilerServices.InlineArray(3)]
+internal struct StepSlots
+{
+    private int first;
+
+    public static StepSlots None
+    {
+        get
+        {
+            var slots = new StepSlots();
+            slots[0] = slots[1] = slots[2] = -1;
+            return slots;
+        }
+    }
 }

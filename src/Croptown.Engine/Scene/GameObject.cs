@@ -134,6 +134,9 @@ public sealed class GameObject
         return list;
     }
 
+    /// <summary>Adds the behaviours of the type on this object and its descendants to <paramref name="into"/>, depth first: a kept list allocates nothing.</summary>
+    public void GetBehavioursInChildren<T>(List<T> into, bool includeInactive = false) where T : class => CollectInChildren(into, includeInactive);
+
     private void CollectInChildren<T>(List<T> into, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;

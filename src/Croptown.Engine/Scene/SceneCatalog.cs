@@ -86,5 +86,8 @@ public sealed class SceneCatalog
         load.Progress = 1f;
         load.IsDone = true;
         Loaded.Invoke();
+        // The old scene and the building of the new one leave megabytes behind: collected now, in a frame
+        // that is long already, rather than minutes into play, where the pause would show as a stutter.
+        GC.Collect();
     }
 }

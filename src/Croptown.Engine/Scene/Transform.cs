@@ -5,7 +5,11 @@ namespace Croptown.Engine;
 /// <summary>Pose of a scene object and its place in the hierarchy. Local values are stored; world values are derived.</summary>
 public sealed class Transform
 {
-    private readonly List<Transform> children = new();
+    // Most transforms are leaves (the parts of a model): they share one empty list until a child comes.
+    private static readonly List<Transform> NoChildren = new(0);
+    private List<Transform> children = NoChildren;
+    // This transform's place in its parent's list, kept so that leaving a parent never searches it.
+    private int siblingAt;
     // What follows this object's pose (its registered colliders, its walking agent), told when it moves.
     private List<ITransformWatcher>? watchers;
     private Vector3 localPosition;
@@ -22,10 +26,12 @@ public sealed class Transform
     public Transform? Parent { get; private set; }
     public int ChildCount => children.Count;
     public Transform GetChild(int index) => children[index];
-    public int SiblingIndex => Parent?.children.IndexOf(this) ?? 0;
+    public int SiblingIndex => Parent is null ? 0 : siblingAt;
 
     /// <summary>Makes room for this many children, for a point objects keep coming to and leaving: they then add nothing to it.</summary>
-    public void ReserveChildren(int count) => children.EnsureCapacity(count);
+    public void ReserveChildren(int count) => OwnChildren.EnsureCapacity(count);
+
+    private List<Transform> OwnChildren => ReferenceEquals(children, NoChildren) ? children = new List<Transform>() : children;
 
     /// <summary>Changes whenever this transform or an ancestor moves; lets renderers and physics skip unchanged objects.</summary>
     public int Version => Parent is null ? version : version + Parent.Version;
@@ -156,7 +162,9 @@ public sealed class Transform
     {
         if (Parent is null) return;
         Parent.RemoveChild(this);
-        Parent.children.Insert(Math.Clamp(index, 0, Parent.children.Count), this);
+        int at = Math.Clamp(index, 0, Parent.children.Count);
+        Parent.OwnChildren.Insert(at, this);
+        Parent.Renumber(at);
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -172,16 +180,27 @@ public sealed class Transform
         int was = Version;
         Parent?.RemoveChild(this);
         Parent = parent;
-        parent?.children.Add(this);
+        if (parent is not null)
+        {
+            siblingAt = parent.children.Count;
+            parent.OwnChildren.Add(this);
+        }
         // Version carries on from where it was: a change of parent counts as a move, whatever the new one's count.
         version += was + 1 - Version;
     }
 
-    // From the end: a pile gives up its newest first, so the child leaving is usually the last one.
+    // A pile gives up its newest first, so the child leaving is usually the last one and nothing moves up.
     private void RemoveChild(Transform child)
     {
-        int i = children.LastIndexOf(child);
-        if (i >= 0) children.RemoveAt(i);
+        int i = child.siblingAt;
+        if (i >= children.Count || children[i] != child) return;
+        children.RemoveAt(i);
+        Renumber(i);
+    }
+
+    private void Renumber(int from)
+    {
+        for (int i = from; i < children.Count; i++) children[i].siblingAt = i;
     }
 
     private static float SafeDivide(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;

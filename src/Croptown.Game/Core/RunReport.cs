@@ -24,6 +24,7 @@ public sealed class RunReport
     public int goodsProduced;
     public int goodsSold;
     public int adsShown;
+    /// <summary>The frame's update in ms (mean and 99th percentile), the window's drawing left out: that is <see cref="renderMsMean"/>.</summary>
     public double updateMsMean;
     public double updateMsP99;
     public double allocatedBytesPerFrame;
@@ -32,6 +33,8 @@ public sealed class RunReport
     public double swapMsMean;
     public double drawCalls;
     public double frameIntervalMsP99;
+    /// <summary>Milliseconds from the process's start to the end of the game scene's first frame; 0 if it never ran.</summary>
+    public double firstGameFrameMs;
     public int liveObjects;
     public int errorsLogged;
     /// <summary>Frames in which the pointer, a keyboard key and the gamepad were in use.</summary>

@@ -4,8 +4,9 @@ using Croptown.Engine;
 namespace Croptown.Game.Services;
 
 /// <summary>
-/// The loading scene's bar: it fills with the time since the application started, then the game
-/// scene is loaded in the background and replaces the loading scene.
+/// The loading scene's bar: once the loading scene has been shown, the game scene is loaded in the
+/// background and the bar shows how far that load has come; the game scene replaces the loading scene
+/// as soon as it is built, never later for the bar's sake.
 /// </summary>
 public sealed class LoadingScreen : Behaviour
 {
@@ -23,36 +24,20 @@ public sealed class LoadingScreen : Behaviour
 
     private IEnumerator Loading()
     {
-        // Progress on a scale of 0 to 5; the bar shows a fifth of it.
-        float timeLoad = 0f;
+        SetFill(0f);
+        // The first frame shows the loading scene; the game scene's build takes the frames after it.
         yield return Wait.EndOfFrame;
-        while (true)
+        var load = World.Scenes.LoadAsync(GameSceneIndex);
+        while (!load.IsDone)
         {
-            // The whole time since launch is added at every step, so the bar speeds up as it goes.
-            timeLoad += (float)Time.SinceStart * 0.25f;
-            SetFill(timeLoad / 5f);
-            if (timeLoad >= 5f)
-            {
-                World.Scenes.LoadAsync(GameSceneIndex);
-                yield break;
-            }
-            if (timeLoad < 4f)
-            {
-                yield return Wait.EndOfFrame;
-                continue;
-            }
-            yield return Wait.Seconds(0.5f);
-            timeLoad = 5f;
-            SetFill(1f);
-            World.Scenes.LoadAsync(GameSceneIndex);
-            yield break;
+            yield return Wait.NextFrame;
+            SetFill(load.Progress);
         }
     }
 
     private void SetFill(float amount)
     {
         if (Loading_2_Image is not null) Loading_2_Image.FillAmount = amount;
-        // A step may overshoot the end; the bar shows full and the figure stops at 100.
         int percent = (int)MathF.Floor(Math.Clamp(amount, 0f, 1f) * 100f);
         if (percentText is null || percent == shownPercent) return;
         shownPercent = percent;

@@ -257,6 +257,32 @@ public class SceneTests
     }
 
     [Fact]
+    public void Children_keep_their_order_and_places_as_siblings_leave_move_and_join()
+    {
+        var w = new TestWorld().World;
+        var parent = w.CreateObject("P").Transform;
+        var other = w.CreateObject("Q").Transform;
+        var kids = Enumerable.Range(0, 6).Select(i => w.CreateObject("K" + i, parent).Transform).ToArray();
+        string Order() => string.Join(",", Enumerable.Range(0, parent.ChildCount).Select(i =>
+        {
+            var child = parent.GetChild(i);
+            Assert.Equal(i, child.SiblingIndex);
+            return child.GameObject.Name;
+        }));
+        kids[0].SetParent(other);
+        kids[3].SetParent(null);
+        kids[5].SetParent(other);
+        Assert.Equal("K1,K2,K4", Order());
+        kids[4].SetSiblingIndex(0);
+        kids[0].SetParent(parent);
+        kids[2].SetAsLastSibling();
+        Assert.Equal("K4,K1,K0,K2", Order());
+        // The other parent renumbered its own as K0 left it.
+        kids[3].SetParent(other);
+        Assert.Equal((0, 1), (kids[5].SiblingIndex, kids[3].SiblingIndex));
+    }
+
+    [Fact]
     public void Only_a_real_move_bumps_the_version_of_a_transform_and_its_children()
     {
         var w = new TestWorld().World;

@@ -185,8 +185,22 @@ public sealed class AutoplayBot : Behaviour
         return n == 0 ? 1f : Math.Max(1f, sum / n);
     }
 
-    private static Button? NamedButton(GameObject root, string name) =>
-        root.GetBehavioursInChildren<Button>().FirstOrDefault(b => b.Interactable && b.GameObject.ActiveInHierarchy && b.GameObject.Name == name);
+    private Button? NamedButton(GameObject root, string name)
+    {
+        foreach (var b in ButtonsIn(root))
+            if (b.Interactable && b.GameObject.ActiveInHierarchy && b.GameObject.Name == name) return b;
+        return null;
+    }
+
+    // The bot looks over popups' buttons every frame: into one kept list.
+    private readonly List<Button> buttons = new();
+
+    private List<Button> ButtonsIn(GameObject root)
+    {
+        buttons.Clear();
+        root.GetBehavioursInChildren(buttons);
+        return buttons;
+    }
 
     /// <summary>
     /// What the full style takes besides errands, one press at a time: the unlock and truck offers, a
@@ -197,9 +211,8 @@ public sealed class AutoplayBot : Behaviour
         var ui = UIManager.instance;
         var gm = GameManager.instance;
         if (!ui.Exists() || !gm.Exists()) return false;
-        if (ui.unlockRewardUI is { ActiveInHierarchy: true } offer
-            && offer.GetBehavioursInChildren<Button>().FirstOrDefault(b => b.Interactable && b.GameObject.Name != "Close") is { } finish
-            && Rested(finish) && TakesAd(PadOnSale()?.remain ?? 0f))
+        if (ui.unlockRewardUI is { ActiveInHierarchy: true } offer && OfferButton(offer) is { } finish && Rested(finish)
+            && TakesAd(PadOnSale()?.remain ?? 0f))
             return PressOffer(finish);
         if (Style == AutoplayStyle.Full && ui.CarUI is { ActiveInHierarchy: true } car && NamedButton(car, "Get in") is { } getIn)
         {
@@ -227,8 +240,7 @@ public sealed class AutoplayBot : Behaviour
         var upgrades = upgradeWindow;
         if (upgrades is { ActiveInHierarchy: true })
         {
-            var row = buying is null ? null : World.FindBehaviours<UpgradeItem>()
-                .FirstOrDefault(r => r.levelMangament == buying && r.GameObject.ActiveInHierarchy);
+            var row = buying is null ? null : RowOf(buying);
             if (buying is not null && row is null && TabButton(upgrades, buying.type) is { } tab) return PressWhenSteady(tab);
             if (row?.upgradeBtn is { Interactable: true } buy && Worth(buying!))
             {
@@ -306,8 +318,30 @@ public sealed class AutoplayBot : Behaviour
         return t.GameObject;
     }
 
-    private static Button? TabButton(GameObject window, int type) =>
-        window.GetBehavioursInChildren<Button>().Where(b => b.GameObject.Name.EndsWith(" tab", StringComparison.Ordinal)).ElementAtOrDefault(type) is { Interactable: true } b ? b : null;
+    private Button? TabButton(GameObject window, int type)
+    {
+        foreach (var b in ButtonsIn(window))
+            if (b.GameObject.Name.EndsWith(" tab", StringComparison.Ordinal) && type-- == 0) return b.Interactable ? b : null;
+        return null;
+    }
+
+    private readonly List<UpgradeItem> rows = new();
+
+    private UpgradeItem? RowOf(LevelMangament line)
+    {
+        rows.Clear();
+        World.FindBehaviours(rows);
+        foreach (var r in rows)
+            if (r.levelMangament == line && r.GameObject.ActiveInHierarchy) return r;
+        return null;
+    }
+
+    private Button? OfferButton(GameObject offer)
+    {
+        foreach (var b in ButtonsIn(offer))
+            if (b.Interactable && b.GameObject.Name != "Close") return b;
+        return null;
+    }
 
     /// <summary>The upgrade that earns its price back soonest, if one does within <see cref="PaybackMinutes"/> and can be paid now.</summary>
     public LevelMangament? BestUpgrade()

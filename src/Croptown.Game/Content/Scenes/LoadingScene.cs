@@ -21,7 +21,7 @@ public static class LoadingScene
 {
     public const string Name = "Loading";
 
-    /// <summary>How long each tip stays: the scene lasts one to two seconds at start, longer on a slow machine.</summary>
+    /// <summary>How long each tip stays: the scene lasts as long as the game scene takes to load, a fraction of a second on most machines.</summary>
     public const float TipSeconds = 2.5f;
 
     public static void Build(Scene scene) => Build(scene, GameContent.BuiltIn);

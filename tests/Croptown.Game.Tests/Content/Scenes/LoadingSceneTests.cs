@@ -21,26 +21,19 @@ public class LoadingSceneTests
 
     private TextLabel LabelNamed(string name) => host.World.FindBehaviours<TextLabel>().Single(l => l.GameObject.Name == name);
 
-    private const float Third = 1f / 3f;   // the longest frame the clock takes
-
-    [Theory]
-    [InlineData(5f, true, new[] { "25%", "50%", "75%", "100%" })]   // the clock held at 5 s: +1.25 of 5 a step
-    [InlineData(4f, false, new[] { "20%", "60%", "100%" })]         // 4 s a frame: 1, 3, then 6 of 5, and the figure stops at 100
-    public void The_percentage_follows_the_bar(float secondsPerStep, bool holdClock, string[] shown)
+    [Fact]
+    public void The_percentage_follows_the_bar_until_the_game_scene_takes_over_on_the_second_frame()
     {
         var percent = LabelNamed("Percent");
         var bar = host.World.FindBehaviours<LoadingScreen>().Single().Loading_2_Image!;
-        var seen = new List<string>();
-        host.Time.Scale = secondsPerStep / Third;
-        host.Step(1, Third);
-        if (holdClock) host.Time.Scale = 0f;
-        for (int i = 0; i < shown.Length; i++)
+        var seen = new List<(float, string)>();
+        for (int i = 0; i < 2; i++)
         {
-            Assert.Equal(percent.Text, ((int)MathF.Floor(MathF.Min(bar.FillAmount, 1f) * 100f)) + "%");
-            seen.Add(percent.Text);
-            if (i + 1 < shown.Length) host.Step(1, Third);
+            host.Step();
+            seen.Add((bar.FillAmount, percent.Text));
         }
-        Assert.Equal(shown, seen);
+        Assert.Equal(new[] { (0f, "0%"), (0.9f, "90%") }, seen);
+        Assert.Equal(1, host.World.Scenes.Active!.BuildIndex);
     }
 
     [Theory]

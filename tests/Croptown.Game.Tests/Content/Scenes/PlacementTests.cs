@@ -41,7 +41,8 @@ public class PlacementTests
         host.Step(3);
         Collect();
         world.Scenes.LoadNow(GameScenes.Loading);
-        host.Step(3);
+        // Looked at in its first frame: the game scene replaces it on the second.
+        host.Step(1);
         Collect();
 
         // The whole game: everything bought, the backend's answer starting advertising, the upgrades open.
