@@ -1,12 +1,13 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Models;
 using static Croptown.Game.Content.Models.ModelKit;
 
 namespace Croptown.Game.Content.Scenes;
 
 /// <summary>
-/// The market hall over <see cref="MapLayout.Market"/>: a floor slab, low walls with wide openings
+/// The market hall over the map's market floor (<see cref="Data.MapData.market"/>): a floor slab, low walls with wide openings
 /// (south for customers, north towards the fields, east and west towards the pens and machines), pillars
 /// and an open roof frame with a striped valance and a sign. The frame runs only round the edges, so the
 /// camera above and behind the player sees the whole shop floor. Shelves and checkouts are placed by their own builders.
@@ -22,9 +23,8 @@ public static class MarketHall
     public static readonly (float From, float To) NorthOpening = (-6f, 6f);
     public static readonly (float From, float To) SideOpening = (-6f, 1f);
 
-    public static GameObject Build(World world, Transform? parent)
+    public static GameObject Build(World world, Transform? parent, GroundRect area)
     {
-        var area = MapLayout.Market;
         var hall = Model(world, "Market hall", parent, area.Centre);
         var t = hall.Transform;
         float hx = area.Size.X * 0.5f, hz = area.Size.Y * 0.5f;

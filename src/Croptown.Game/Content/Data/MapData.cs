@@ -1,0 +1,204 @@
+using System.Numerics;
+using System.Text.Json.Serialization;
+
+namespace Croptown.Game.Content.Data;
+
+/// <summary>A rectangle on the ground, in metres along x and z.</summary>
+public readonly record struct GroundRect(float MinX, float MinZ, float MaxX, float MaxZ)
+{
+    public static GroundRect Around(float x, float z, float halfSize) => new(x - halfSize, z - halfSize, x + halfSize, z + halfSize);
+
+    public Vector3 Centre => new((MinX + MaxX) * 0.5f, 0f, (MinZ + MaxZ) * 0.5f);
+    public Vector2 Size => new(MaxX - MinX, MaxZ - MinZ);
+
+    public bool Contains(float x, float z) => x >= MinX && x <= MaxX && z >= MinZ && z <= MaxZ;
+    public bool Contains(Vector3 p) => Contains(p.X, p.Z);
+    public bool Overlaps(GroundRect other) => MinX < other.MaxX && other.MinX < MaxX && MinZ < other.MaxZ && other.MinZ < MaxZ;
+    public GroundRect Grow(float by) => new(MinX - by, MinZ - by, MaxX + by, MaxZ + by);
+
+    public override string ToString() => $"x {MinX} to {MaxX} and z {MinZ} to {MaxZ}";
+}
+
+/// <summary>
+/// The authored map (north is +z): its ground, the market hall's floor, the road, the fences and props, where
+/// nature may not grow, and the points the game places people by. Rectangles are [minX, minZ, maxX, maxZ] and
+/// points [x, z], in metres.
+/// </summary>
+public sealed class MapData
+{
+    public const string FileName = "map.json";
+
+    /// <summary>Where anyone can walk; invisible barriers stand just outside it.</summary>
+    public float[] playable = [];
+    /// <summary>The ring outside the playable ground that nature fills to the camera's edges.</summary>
+    public float[] outskirts = [];
+    /// <summary>The market hall's floor, walls on its edges.</summary>
+    public float[] market = [];
+    /// <summary>The road's middle line (z) and its width; it runs east–west across the whole map.</summary>
+    public float roadZ;
+    public float roadWidth;
+    /// <summary>The truck's lay-by on the south side of the road.</summary>
+    public float[] parkingBay = [];
+    /// <summary>Walkways drawn on the grass.</summary>
+    public List<float[]> paths = new();
+    /// <summary>Fences, each from one point to another.</summary>
+    public List<MapFence> fences = new();
+    /// <summary>Hand-placed props.</summary>
+    public List<MapProp> props = new();
+    /// <summary>Ground scattered trees, bushes, rocks and flowers leave alone, besides every unlock spot and every prop.</summary>
+    public List<float[]> natureKeepOut = new();
+
+    /// <summary>The middle of the shop floor, where waiting customers stroll.</summary>
+    public float[] center = [];
+    /// <summary>Where customers appear, and the exits they vanish into (each a little further out, so nobody appears inside one).</summary>
+    public List<float[]> customerSpawns = new();
+    public List<float[]> exits = new();
+    /// <summary>Where the first customer of the starting checkout's line stands; the line runs south from here.</summary>
+    public float[] queueStart = [];
+    public float[] truckParking = [];
+    public float[] collectionPoint = [];
+    /// <summary>Where the player starts: in the shop, on the farm side of the checkout.</summary>
+    public float[] playerStart = [];
+    /// <summary>The camera relative to the character it follows at the default zoom, and its view angles in degrees.</summary>
+    public float[] cameraOffset = [];
+    public float[] cameraAngles = [];
+
+    [JsonIgnore] public GroundRect Playable => Rect(playable);
+    [JsonIgnore] public GroundRect Outskirts => Rect(outskirts);
+    [JsonIgnore] public GroundRect Market => Rect(market);
+    [JsonIgnore] public GroundRect ParkingBay => Rect(parkingBay);
+    [JsonIgnore] public Vector3 Center => Point(center);
+    [JsonIgnore] public Vector3 QueueStart => Point(queueStart);
+    [JsonIgnore] public Vector3 TruckParking => Point(truckParking);
+    [JsonIgnore] public Vector3 CollectionPoint => Point(collectionPoint);
+    [JsonIgnore] public Vector3 PlayerStart => Point(playerStart);
+    [JsonIgnore] public Vector3 CameraOffset => new(cameraOffset[0], cameraOffset[1], cameraOffset[2]);
+    [JsonIgnore] public Vector3 CameraAngles => new(cameraAngles[0], cameraAngles[1], cameraAngles[2]);
+
+    public static GroundRect Rect(float[] r) => new(r[0], r[1], r[2], r[3]);
+    public static Vector3 Point(float[] p) => new(p[0], 0f, p[1]);
+
+    public static MapData Load() => Parse(ContentData.Text(FileName));
+
+    /// <summary>Reads a map that must be whole; a map with faults is refused with all of them.</summary>
+    public static MapData Parse(string json)
+    {
+        var problems = new ContentProblems();
+        var data = Read(json, problems);
+        problems.ThrowIfAny();
+        return data!;
+    }
+
+    /// <summary>
+    /// Reads a map, adding every fault of the file on its own to <paramref name="problems"/>: a shape or point that is
+    /// missing or no numbers, a point off the playable ground or in a prop's way.
+    /// Whether the props' models exist and the unlock spots fit on the ground is for the content check.
+    /// </summary>
+    public static MapData? Read(string json, ContentProblems problems)
+    {
+        var data = ContentData.TryParse<MapData>(json, FileName, problems);
+        if (data is null) return null;
+        int before = problems.All.Count;
+        void Fault(string entry, string message) => problems.Add(FileName, entry, message);
+
+        bool IsRect(float[]? r, string name)
+        {
+            if (r is { Length: 4 } && r.All(float.IsFinite) && r[0] < r[2] && r[1] < r[3]) return true;
+            Fault(name, "must be four numbers, minX, minZ, maxX and maxZ, each max above its min");
+            return false;
+        }
+        bool IsPoint(float[]? p, string name, int count = 2)
+        {
+            if (p is not null && p.Length == count && p.All(float.IsFinite)) return true;
+            Fault(name, count == 2 ? "must be two numbers, x and z in metres" : $"must be {count} numbers");
+            return false;
+        }
+
+        IsRect(data.playable, "playable");
+        IsRect(data.outskirts, "outskirts");
+        IsRect(data.market, "market");
+        IsRect(data.parkingBay, "parkingBay");
+        if (!float.IsFinite(data.roadZ)) Fault("roadZ", "must be a number");
+        if (!(data.roadWidth > 0f) || !float.IsFinite(data.roadWidth)) Fault("roadWidth", $"{data.roadWidth} must be above 0");
+        data.paths ??= new();
+        data.natureKeepOut ??= new();
+        data.fences ??= new();
+        data.props ??= new();
+        data.customerSpawns ??= new();
+        data.exits ??= new();
+        for (int i = 0; i < data.paths.Count; i++) IsRect(data.paths[i], $"path {i + 1}");
+        for (int i = 0; i < data.natureKeepOut.Count; i++) IsRect(data.natureKeepOut[i], $"natureKeepOut {i + 1}");
+        for (int i = 0; i < data.fences.Count; i++)
+        {
+            var fence = data.fences[i];
+            if (fence is null) { Fault($"fence {i + 1}", "the fence is empty"); continue; }
+            if (IsPoint(fence.from, $"fence {i + 1}: from") & IsPoint(fence.to, $"fence {i + 1}: to") && fence.from.SequenceEqual(fence.to))
+                Fault($"fence {i + 1}", "it runs from a point to the same point");
+        }
+        for (int i = 0; i < data.props.Count; i++)
+        {
+            var prop = data.props[i];
+            string at = $"prop {i + 1}";
+            if (prop is null) { Fault(at, "the prop is empty"); continue; }
+            prop.model ??= "";
+            at += $" ({prop.model})";
+            IsPoint(prop.at, at + ": at");
+            if (!float.IsFinite(prop.yaw)) Fault(at, "its yaw must be a number of degrees");
+            if (!ContentData.AtLeast(prop.clear, 0f)) Fault(at, $"its clear {prop.clear} must be 0 or more");
+        }
+
+        IsPoint(data.center, "center");
+        IsPoint(data.queueStart, "queueStart");
+        IsPoint(data.truckParking, "truckParking");
+        IsPoint(data.collectionPoint, "collectionPoint");
+        IsPoint(data.playerStart, "playerStart");
+        IsPoint(data.cameraOffset, "cameraOffset", 3);
+        IsPoint(data.cameraAngles, "cameraAngles", 3);
+        if (data.customerSpawns.Count == 0) Fault("customerSpawns", "there are none; no customer could come");
+        if (data.exits.Count == 0) Fault("exits", "there are none; no customer could leave");
+        for (int i = 0; i < data.customerSpawns.Count; i++) IsPoint(data.customerSpawns[i], $"customerSpawns {i + 1}");
+        for (int i = 0; i < data.exits.Count; i++) IsPoint(data.exits[i], $"exits {i + 1}");
+
+        // The points people stand on must be walkable: on the playable ground, not inside a prop.
+        if (problems.All.Count == before) Walkable(data, Fault);
+        return data;
+    }
+
+    private static void Walkable(MapData data, Action<string, string> fault)
+    {
+        var play = data.Playable;
+        var points = new List<(string Name, float[] At)>
+        {
+            ("center", data.center), ("queueStart", data.queueStart), ("truckParking", data.truckParking),
+            ("collectionPoint", data.collectionPoint), ("playerStart", data.playerStart),
+        };
+        for (int i = 0; i < data.customerSpawns.Count; i++) points.Add(($"customerSpawns {i + 1}", data.customerSpawns[i]));
+        for (int i = 0; i < data.exits.Count; i++) points.Add(($"exits {i + 1}", data.exits[i]));
+        foreach (var (name, at) in points)
+        {
+            var p = Point(at);
+            if (!play.Contains(p)) { fault(name, $"[{at[0]}, {at[1]}] is not on the playable ground, {play}"); continue; }
+            foreach (var prop in data.props)
+                if (Vector2.Distance(new Vector2(prop.at[0], prop.at[1]), new Vector2(p.X, p.Z)) < prop.clear)
+                    fault(name, $"[{at[0]}, {at[1]}] stands inside the {prop.model} at [{prop.at[0]}, {prop.at[1]}]");
+        }
+        foreach (var prop in data.props)
+            if (!play.Grow(prop.clear).Contains(prop.at[0], prop.at[1]))
+                fault($"prop ({prop.model})", $"[{prop.at[0]}, {prop.at[1]}] is off the playable ground, {play}");
+    }
+}
+
+public sealed class MapFence
+{
+    public float[] from = [];
+    public float[] to = [];
+}
+
+/// <summary>A hand-placed prop: its model, its place, its turn in degrees and the ground round it that nature keeps clear of.</summary>
+public sealed class MapProp
+{
+    public string model = "";
+    public float[] at = [];
+    public float yaw;
+    public float clear = 1f;
+}
