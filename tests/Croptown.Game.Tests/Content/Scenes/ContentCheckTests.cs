@@ -65,6 +65,14 @@ public class ContentCheckTests
         ["a row without its Vietnamese"] = new(ExcelLanguage.FileName, t => t["textLanguages"]![57]!["vni"] = " ", "row 57", "no Vietnamese"),
         ["a table too short for the game"] = new(ExcelLanguage.FileName,
             t => { var rows = t["textLanguages"]!.AsArray(); while (rows.Count > 100) rows.RemoveAt(rows.Count - 1); }, "", "ends at row 99"),
+        ["a map without its playable ground"] = new(MapData.FileName, t => t.AsObject().Remove("playable"), "playable", "four numbers"),
+        ["a market whose corners are swapped"] = new(MapData.FileName, t => t["market"] = new JsonArray(12, -8, -12, 8), "market", "max above its min"),
+        ["a prop the scenery has not"] = new(MapData.FileName, t => t["props"]![2]!["model"] = "statue", "prop 3 (statue)", "model 'statue' is none of"),
+        ["a fence to nowhere"] = new(MapData.FileName, t => t["fences"]![1]!["to"] = new JsonArray(-19, 29), "fence 2", "to the same point"),
+        ["a customer spawn off the ground"] = new(MapData.FileName, t => t["customerSpawns"]![1] = new JsonArray(40, -14.2), "customerSpawns 2", "not on the playable ground"),
+        ["a player start inside a prop"] = new(MapData.FileName, t => t["playerStart"] = new JsonArray(-9.4, -12), "playerStart", "inside the lamp at [-9.6, -12.2]"),
+        ["a map with no way out"] = new(MapData.FileName, t => t["exits"] = new JsonArray(), "exits", "no customer could leave"),
+        ["a camera placed by two numbers"] = new(MapData.FileName, t => t["cameraOffset"] = new JsonArray(0, 12.8), "cameraOffset", "3 numbers"),
     };
 
     public static TheoryData<string> FaultNames => new(Faults.Keys);

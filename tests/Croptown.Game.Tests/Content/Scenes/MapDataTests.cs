@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Text;
+using System.Numerics;
+using System.Text.Json.Nodes;
 using Croptown.Engine;
+using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Scenes;
 
 namespace Croptown.Game.Tests.Content.Scenes;
@@ -39,5 +42,31 @@ public class MapDataTests
         string actual = WorldList(host);
         if (actual != expected) File.WriteAllText(Path.Combine(Path.GetTempPath(), "built-in-world.actual.txt"), actual);
         Assert.True(actual == expected, "The built-in world moved; see built-in-world.actual.txt in the temp folder.");
+    }
+
+    [Fact]
+    public void A_map_changed_by_data_alone_moves_the_world_built_from_it()
+    {
+        using var folder = new ContentFolder();
+        folder.Change(MapData.FileName, t =>
+        {
+            t["playerStart"] = new JsonArray(4, 2);
+            t["customerSpawns"] = new JsonArray(new JsonArray(-31, -14.2), new JsonArray(31, -14.2), new JsonArray(20, -13));
+            t["props"]!.AsArray().Add(new JsonObject { ["model"] = "hayBale", ["at"] = new JsonArray(-20, 5), ["yaw"] = 45 });
+            t["cameraAngles"] = new JsonArray(60, 180, 0);
+        });
+        var host = new TestWorld();
+        GameScenes.Register(host.World.Scenes, new GameSceneOptions { Content = folder.Read() });
+        host.World.Scenes.LoadNow(GameScenes.Game);
+        host.Step();
+
+        Assert.Equal(new Vector3(4, 0, 2), host.World.Find("Player")!.Transform.Position);
+        var markers = host.World.Find("Markers")!.Transform;
+        var spawns = Enumerable.Range(0, markers.ChildCount).Select(markers.GetChild).Where(c => c.GameObject.Name == "CustomerSpawn").ToList();
+        Assert.Equal(new Vector3(20, 0, -13), spawns[^1].Position);
+        var props = host.World.Find("Props")!.Transform;
+        var bale = props.GetChild(props.ChildCount - 1);
+        Assert.Equal(("Hay bale", new Vector3(-20, 0, 5)), (bale.GameObject.Name, bale.Position));
+        Assert.Equal(new Vector3(60, 180, 0), host.World.Find("Follow camera")!.GetBehaviour<VirtualCamera>()!.ViewAngles);
     }
 }
