@@ -47,6 +47,8 @@ public sealed class MapData
     public List<MapProp> props = new();
     /// <summary>Ground scattered trees, bushes, rocks and flowers leave alone, besides every unlock spot and every prop.</summary>
     public List<float[]> natureKeepOut = new();
+    /// <summary>Trees, bushes, rocks and flowers scattered over the free ground, in this order (the same every run).</summary>
+    public List<MapNature> nature = new();
 
     /// <summary>The middle of the shop floor, where waiting customers stroll.</summary>
     public float[] center = [];
@@ -124,6 +126,7 @@ public sealed class MapData
         data.natureKeepOut ??= new();
         data.fences ??= new();
         data.props ??= new();
+        data.nature ??= new();
         data.customerSpawns ??= new();
         data.exits ??= new();
         for (int i = 0; i < data.paths.Count; i++) IsRect(data.paths[i], $"path {i + 1}");
@@ -145,6 +148,21 @@ public sealed class MapData
             IsPoint(prop.at, at + ": at");
             if (!float.IsFinite(prop.yaw)) Fault(at, "its yaw must be a number of degrees");
             if (!ContentData.AtLeast(prop.clear, 0f)) Fault(at, $"its clear {prop.clear} must be 0 or more");
+        }
+        for (int i = 0; i < data.nature.Count; i++)
+        {
+            var kind = data.nature[i];
+            string at = $"nature {i + 1}";
+            if (kind is null) { Fault(at, "the entry is empty"); continue; }
+            kind.model ??= "";
+            kind.where ??= "";
+            at += $" ({kind.model})";
+            if (kind.count is < 0 or > MapNature.MaxCount) Fault(at, $"its count {kind.count} must be 0 to {MapNature.MaxCount}");
+            if (!(kind.radius > 0f) || !float.IsFinite(kind.radius)) Fault(at, $"its radius {kind.radius} must be above 0");
+            if (kind.size is not { Length: 2 } || !kind.size.All(float.IsFinite) || !(kind.size[0] > 0f) || kind.size[0] > kind.size[1])
+                Fault(at, "its size must be two numbers above 0, the smallest and the largest");
+            if (kind.where is not (MapNature.OnPlayable or MapNature.OnOutskirts))
+                Fault(at, $"its where '{kind.where}' is neither {MapNature.OnPlayable} nor {MapNature.OnOutskirts}");
         }
 
         IsPoint(data.center, "center");
@@ -201,4 +219,21 @@ public sealed class MapProp
     public float[] at = [];
     public float yaw;
     public float clear = 1f;
+}
+
+/// <summary>One kind of nature the scenery scatters: how many, where (on the playable ground or the outskirts), how much room each takes and its size.</summary>
+public sealed class MapNature
+{
+    public const string OnPlayable = "playable";
+    public const string OnOutskirts = "outskirts";
+    /// <summary>Each is tried up to 60 times a piece, so a map stays quick to build.</summary>
+    public const int MaxCount = 500;
+
+    public string model = "";
+    public int count;
+    public string where = OnPlayable;
+    public float radius = 1f;
+    public float[] size = [1f, 1f];
+
+    [JsonIgnore] public bool Outskirts => where == OnOutskirts;
 }

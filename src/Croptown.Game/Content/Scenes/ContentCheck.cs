@@ -29,7 +29,7 @@ public static class ContentCheck
                 $"there are {goods.Count} goods; customers can wish for the first {CustomerPrefabs.GoodsWishes} only");
         int before = problems.All.Count;
         var map = MapData.Read(content.Text(MapData.FileName), problems);
-        if (map is not null) PropModels(map, problems);
+        if (map is not null) SceneryModels(map, problems);
         // Spots are placed only on a map that is whole.
         if (problems.All.Count > before) map = null;
         if (UnlockOrderData.Read(content.Text(UnlockOrderData.FileName), problems) is { } order) Entries(order, goods, map, problems);
@@ -67,11 +67,14 @@ public static class ContentCheck
                 problems.Add(GoodsCatalog.FileName, $"goods {g.id} ({g.productName})", $"its nameRow {g.nameRow} is not in {ExcelLanguage.FileName}, whose rows run 0 to {rows.Count - 1}");
     }
 
-    private static void PropModels(MapData map, ContentProblems problems)
+    private static void SceneryModels(MapData map, ContentProblems problems)
     {
         for (int i = 0; i < map.props.Count; i++)
             if (map.props[i] is { } prop && !Scenery.Props.ContainsKey(prop.model))
                 problems.Add(MapData.FileName, $"prop {i + 1} ({prop.model})", $"its model '{prop.model}' is none of {string.Join(", ", Scenery.Props.Keys)}");
+        for (int i = 0; i < map.nature.Count; i++)
+            if (map.nature[i] is { } kind && !Scenery.Nature.ContainsKey(kind.model))
+                problems.Add(MapData.FileName, $"nature {i + 1} ({kind.model})", $"its model '{kind.model}' is none of {string.Join(", ", Scenery.Nature.Keys)}");
     }
 
     /// <summary>The entries' references; where they stand is checked against a <paramref name="map"/> that could be read.</summary>

@@ -48,6 +48,26 @@ public static class Scenery
             ["hayBale"] = Decor.HayBale,
         };
 
+    private static readonly Colour[] Blooms = { Palette.Pink, Palette.Yellow, Palette.Red, Palette.Paint };
+
+    /// <summary>
+    /// What nature a map can scatter, by the model names its data gives: each grows one at a point, drawing its
+    /// look from the scenery's own random numbers and its size between the two the map gives.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, Action<Transform, Vector3, GameRandom, float, float>> Nature =
+        new Dictionary<string, Action<Transform, Vector3, GameRandom, float, float>>(StringComparer.OrdinalIgnoreCase)
+        {
+            ["tree"] = (parent, at, random, min, max) =>
+            {
+                float size = random.Range(min, max);
+                if (random.Value < 0.5f) Decor.Pine(parent, at, size);
+                else Decor.RoundTree(parent, at, size);
+            },
+            ["bush"] = (parent, at, random, min, max) => Decor.Bush(parent, at, random.Range(min, max)),
+            ["rock"] = (parent, at, random, min, max) => Decor.Rock(parent, at, random.Range(0f, 360f), random.Range(min, max)),
+            ["flowers"] = (parent, at, random, _, _) => Decor.Flowers(parent, at, Blooms[random.Range(0, Blooms.Length)]),
+        };
+
     /// <summary>
     /// The <paramref name="map"/> (the built-in one when none) around the unlock order; <paramref name="entries"/>
     /// (the built-in order when none) keep their spots free.
@@ -64,7 +84,7 @@ public static class Scenery
         MarketHall.Build(world, t, map.Market);
         Fences(t, map);
         var taken = PlaceProps(t, map);
-        Nature(t, taken, entries ?? UnlockOrderData.Load().entries, map);
+        GrowNature(t, taken, entries ?? UnlockOrderData.Load().entries, map);
         return Markers(t, collectionPoint, map);
     }
 
@@ -171,14 +191,13 @@ public static class Scenery
     /// Trees, bushes, rocks and flowers scattered over the free ground: around the edges of the playable
     /// area and in a ring outside it that fills the camera's view at the edges.
     /// </summary>
-    private static void Nature(Transform t, List<(Vector2 At, float Radius)> taken, IReadOnlyList<UnlockEntryData> entries, MapData map)
+    private static void GrowNature(Transform t, List<(Vector2 At, float Radius)> taken, IReadOnlyList<UnlockEntryData> entries, MapData map)
     {
         var nature = Group(t, "Nature", Vector3.Zero).Transform;
         var random = new GameRandom(DecorSeed);
         var keepOut = KeepOut(entries, map);
         var play = map.Playable;
         var outer = map.Outskirts;
-        Colour[] blooms = { Palette.Pink, Palette.Yellow, Palette.Red, Palette.Paint };
 
         bool Free(Vector2 p, float radius, bool inside)
         {
@@ -202,20 +221,10 @@ public static class Scenery
             }
         }
 
-        void Tree(Vector3 at)
-        {
-            float size = random.Range(0.85f, 1.3f);
-            if (random.Value < 0.5f) Decor.Pine(nature, at, size);
-            else Decor.RoundTree(nature, at, size);
-        }
-
-        Scatter(50, outer, 1.8f, inside: false, Tree);
-        Scatter(18, play, 1.4f, inside: true, Tree);
-        Scatter(14, play, 0.8f, inside: true, at => Decor.Bush(nature, at, random.Range(0.8f, 1.2f)));
-        Scatter(6, outer, 1f, inside: false, at => Decor.Bush(nature, at, random.Range(1f, 1.4f)));
-        Scatter(8, play, 0.9f, inside: true, at => Decor.Rock(nature, at, random.Range(0f, 360f), random.Range(0.7f, 1.2f)));
-        Scatter(4, outer, 1f, inside: false, at => Decor.Rock(nature, at, random.Range(0f, 360f), random.Range(1f, 1.6f)));
-        Scatter(16, play, 0.5f, inside: true, at => Decor.Flowers(nature, at, blooms[random.Range(0, blooms.Length)]));
+        foreach (var kind in map.nature)
+            if (Nature.TryGetValue(kind.model, out var grow))
+                Scatter(kind.count, kind.Outskirts ? outer : play, kind.radius, inside: !kind.Outskirts,
+                    at => grow(nature, at, random, kind.size[0], kind.size[1]));
     }
 
     /// <summary>Ground that scattered nature leaves alone: what the map names (the market, the road, the walkways, the fences) and every unlock spot.</summary>
