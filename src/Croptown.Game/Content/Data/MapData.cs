@@ -59,6 +59,8 @@ public sealed class MapData
     public float[] queueStart = [];
     public float[] truckParking = [];
     public float[] collectionPoint = [];
+    /// <summary>The shelf the market opens with: its goods (an id of goods.json) and its place.</summary>
+    public MapShelf startingShelf = new();
     /// <summary>Where the player starts: in the shop, on the farm side of the checkout.</summary>
     public float[] playerStart = [];
     /// <summary>The camera relative to the character it follows at the default zoom, and its view angles in degrees.</summary>
@@ -170,6 +172,8 @@ public sealed class MapData
         IsPoint(data.truckParking, "truckParking");
         IsPoint(data.collectionPoint, "collectionPoint");
         IsPoint(data.playerStart, "playerStart");
+        data.startingShelf ??= new();
+        IsPoint(data.startingShelf.at, "startingShelf: at");
         IsPoint(data.cameraOffset, "cameraOffset", 3);
         IsPoint(data.cameraAngles, "cameraAngles", 3);
         if (data.customerSpawns.Count == 0) Fault("customerSpawns", "there are none; no customer could come");
@@ -187,7 +191,7 @@ public sealed class MapData
         var play = data.Playable;
         var points = new List<(string Name, float[] At)>
         {
-            ("center", data.center), ("queueStart", data.queueStart), ("truckParking", data.truckParking),
+            ("center", data.center), ("startingShelf", data.startingShelf.at), ("queueStart", data.queueStart), ("truckParking", data.truckParking),
             ("collectionPoint", data.collectionPoint), ("playerStart", data.playerStart),
         };
         for (int i = 0; i < data.customerSpawns.Count; i++) points.Add(($"customerSpawns {i + 1}", data.customerSpawns[i]));
@@ -204,6 +208,12 @@ public sealed class MapData
             if (!play.Grow(prop.clear).Contains(prop.at[0], prop.at[1]))
                 fault($"prop ({prop.model})", $"[{prop.at[0]}, {prop.at[1]}] is off the playable ground, {play}");
     }
+}
+
+public sealed class MapShelf
+{
+    public int goods = 1;
+    public float[] at = [];
 }
 
 public sealed class MapFence

@@ -30,6 +30,8 @@ public static class ContentCheck
         int before = problems.All.Count;
         var map = MapData.Read(content.Text(MapData.FileName), problems);
         if (map is not null) SceneryModels(map, problems);
+        if (map is not null && goods.Count > 0 && (map.startingShelf.goods < 1 || map.startingShelf.goods > goods.Count))
+            problems.Add(MapData.FileName, "startingShelf", $"its goods {map.startingShelf.goods} is no goods of {GoodsCatalog.FileName}, whose ids run 1 to {goods.Count}");
         // Spots are placed only on a map that is whole.
         if (problems.All.Count > before) map = null;
         if (UnlockOrderData.Read(content.Text(UnlockOrderData.FileName), problems) is { } order) Entries(order, goods, map, problems);

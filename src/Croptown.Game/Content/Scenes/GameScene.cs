@@ -115,7 +115,7 @@ public static class GameScene
         if (options.DeveloperConsole) BackendScreens.DebugConsole(world);
 
         var market = world.CreateObject("Market");
-        world.Instantiate(ShelfPrefabs.Shelf(GoodsById(1)), new Vector3(-6f, 0f, 2f), Quaternion.Identity, market.Transform);
+        world.Instantiate(ShelfPrefabs.Shelf(GoodsById(map.startingShelf.goods)), MapData.Point(map.startingShelf.at), Quaternion.Identity, market.Transform);
         // The line runs south from its first place, so the checkout is turned to face it.
         var checkout = world.Instantiate(CheckoutPrefabs.Checkout(LineFor(map.QueueStart.X)), map.QueueStart + new Vector3(0f, 0f, 1.3f), Rotation.Euler(0f, 180f, 0f), market.Transform)
             .GetBehaviour<Cashier>()!;

@@ -71,6 +71,7 @@ public class ContentCheckTests
         ["nature the scenery has not"] = new(MapData.FileName, t => t["nature"]![4]!["model"] = "cactus", "nature 5 (cactus)", "model 'cactus' is none of"),
         ["trees more than a map can hold"] = new(MapData.FileName, t => t["nature"]![0]!["count"] = 100000, "nature 1 (tree)", "count 100000 must be 0 to 500"),
         ["bushes nowhere"] = new(MapData.FileName, t => t["nature"]![2]!["where"] = "lake", "nature 3 (bush)", "where 'lake'"),
+        ["a market opening with goods that are none"] = new(MapData.FileName, t => t["startingShelf"]!["goods"] = 13, "startingShelf", "goods 13 is no goods"),
         ["a fence to nowhere"] = new(MapData.FileName, t => t["fences"]![1]!["to"] = new JsonArray(-19, 29), "fence 2", "to the same point"),
         ["a customer spawn off the ground"] = new(MapData.FileName, t => t["customerSpawns"]![1] = new JsonArray(40, -14.2), "customerSpawns 2", "not on the playable ground"),
         ["a player start inside a prop"] = new(MapData.FileName, t => t["playerStart"] = new JsonArray(-9.4, -12), "playerStart", "inside the lamp at [-9.6, -12.2]"),
