@@ -79,6 +79,11 @@ public sealed class MapData
     [JsonIgnore] public Vector3 CameraOffset => new(cameraOffset[0], cameraOffset[1], cameraOffset[2]);
     [JsonIgnore] public Vector3 CameraAngles => new(cameraAngles[0], cameraAngles[1], cameraAngles[2]);
 
+    /// <summary>Whether the playable ground is well formed, so that what stands on it can be checked against it.</summary>
+    [JsonIgnore] public bool HasPlayable => IsGroundRect(playable);
+
+    private static bool IsGroundRect(float[]? r) => r is { Length: 4 } && r.All(float.IsFinite) && r[0] < r[2] && r[1] < r[3];
+
     public static GroundRect Rect(float[] r) => new(r[0], r[1], r[2], r[3]);
     public static Vector3 Point(float[] p) => new(p[0], 0f, p[1]);
 
@@ -107,7 +112,7 @@ public sealed class MapData
 
         bool IsRect(float[]? r, string name)
         {
-            if (r is { Length: 4 } && r.All(float.IsFinite) && r[0] < r[2] && r[1] < r[3]) return true;
+            if (IsGroundRect(r)) return true;
             Fault(name, "must be four numbers, minX, minZ, maxX and maxZ, each max above its min");
             return false;
         }
@@ -204,9 +209,9 @@ public sealed class MapData
                 if (Vector2.Distance(new Vector2(prop.at[0], prop.at[1]), new Vector2(p.X, p.Z)) < prop.clear)
                     fault(name, $"[{at[0]}, {at[1]}] stands inside the {prop.model} at [{prop.at[0]}, {prop.at[1]}]");
         }
-        foreach (var prop in data.props)
-            if (!play.Grow(prop.clear).Contains(prop.at[0], prop.at[1]))
-                fault($"prop ({prop.model})", $"[{prop.at[0]}, {prop.at[1]}] is off the playable ground, {play}");
+        for (int i = 0; i < data.props.Count; i++)
+            if (data.props[i] is var prop && !play.Grow(prop.clear).Contains(prop.at[0], prop.at[1]))
+                fault($"prop {i + 1} ({prop.model})", $"[{prop.at[0]}, {prop.at[1]}] is off the playable ground, {play}");
     }
 }
 

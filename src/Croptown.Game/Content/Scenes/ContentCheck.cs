@@ -27,13 +27,12 @@ public static class ContentCheck
         if (goods.Count > CustomerPrefabs.GoodsWishes)
             problems.Add(GoodsCatalog.FileName, $"goods {goods[CustomerPrefabs.GoodsWishes].id} ({goods[CustomerPrefabs.GoodsWishes].productName})",
                 $"there are {goods.Count} goods; customers can wish for the first {CustomerPrefabs.GoodsWishes} only");
-        int before = problems.All.Count;
         var map = MapData.Read(content.Text(MapData.FileName), problems);
         if (map is not null) SceneryModels(map, problems);
         if (map is not null && goods.Count > 0 && (map.startingShelf.goods < 1 || map.startingShelf.goods > goods.Count))
             problems.Add(MapData.FileName, "startingShelf", $"its goods {map.startingShelf.goods} is no goods of {GoodsCatalog.FileName}, whose ids run 1 to {goods.Count}");
-        // Spots are placed only on a map that is whole.
-        if (problems.All.Count > before) map = null;
+        // Spots are placed only on playable ground that is well formed.
+        if (map is { HasPlayable: false }) map = null;
         if (UnlockOrderData.Read(content.Text(UnlockOrderData.FileName), problems) is { } order) Entries(order, goods, map, problems);
         WheelSectorData.Read(content.Text(WheelSectorData.FileName), problems);
         return problems;

@@ -97,6 +97,17 @@ public class ContentCheckTests
     }
 
     [Fact]
+    public void Unlock_spots_are_held_to_the_playable_ground_of_the_content_s_own_map()
+    {
+        using var folder = new ContentFolder();
+        folder.Change(MapData.FileName, t => t["playable"] = new JsonArray(-30, -22, 30, 32));
+        var problems = ContentCheck.Run(folder.Read()).All;
+        Assert.Contains(problems, p => p.File == UnlockOrderData.FileName && p.Message.Contains("playable area of map.json, x -30 to 30"));
+        // The map's own points that fell off the ground are named in the map.
+        Assert.Contains(problems, p => p.File == MapData.FileName && p.Entry == "exits 2");
+    }
+
+    [Fact]
     public void A_file_that_is_no_JSON_is_refused_with_its_line()
     {
         using var folder = new ContentFolder();
