@@ -191,6 +191,17 @@ public sealed class MapData
         return data;
     }
 
+    /// <summary>How near a fence's line a point people stand on may come: the fence's own half width and a walker's.</summary>
+    private const float FenceRoom = 0.5f;
+
+    private static float FenceDistance(MapFence fence, Vector2 p)
+    {
+        var a = new Vector2(fence.from[0], fence.from[1]);
+        var d = new Vector2(fence.to[0], fence.to[1]) - a;
+        float along = Math.Clamp(Vector2.Dot(p - a, d) / d.LengthSquared(), 0f, 1f);
+        return Vector2.Distance(p, a + d * along);
+    }
+
     private static void Walkable(MapData data, Action<string, string> fault)
     {
         var play = data.Playable;
@@ -205,9 +216,13 @@ public sealed class MapData
         {
             var p = Point(at);
             if (!play.Contains(p)) { fault(name, $"[{at[0]}, {at[1]}] is not on the playable ground, {play}"); continue; }
+            var flat = new Vector2(p.X, p.Z);
             foreach (var prop in data.props)
-                if (Vector2.Distance(new Vector2(prop.at[0], prop.at[1]), new Vector2(p.X, p.Z)) < prop.clear)
+                if (Vector2.Distance(new Vector2(prop.at[0], prop.at[1]), flat) < prop.clear)
                     fault(name, $"[{at[0]}, {at[1]}] stands inside the {prop.model} at [{prop.at[0]}, {prop.at[1]}]");
+            for (int i = 0; i < data.fences.Count; i++)
+                if (FenceDistance(data.fences[i], flat) < FenceRoom)
+                    fault(name, $"[{at[0]}, {at[1]}] stands on fence {i + 1}");
         }
         for (int i = 0; i < data.props.Count; i++)
             if (data.props[i] is var prop && !play.Grow(prop.clear).Contains(prop.at[0], prop.at[1]))

@@ -75,6 +75,7 @@ public class ContentCheckTests
         ["a fence to nowhere"] = new(MapData.FileName, t => t["fences"]![1]!["to"] = new JsonArray(-19, 29), "fence 2", "to the same point"),
         ["a customer spawn off the ground"] = new(MapData.FileName, t => t["customerSpawns"]![1] = new JsonArray(40, -14.2), "customerSpawns 2", "not on the playable ground"),
         ["a player start inside a prop"] = new(MapData.FileName, t => t["playerStart"] = new JsonArray(-9.4, -12), "playerStart", "inside the lamp at [-9.6, -12.2]"),
+        ["a stroll point on a fence"] = new(MapData.FileName, t => t["center"] = new JsonArray(0, 29.2), "center", "stands on fence 2"),
         ["a map with no way out"] = new(MapData.FileName, t => t["exits"] = new JsonArray(), "exits", "no customer could leave"),
         ["a camera placed by two numbers"] = new(MapData.FileName, t => t["cameraOffset"] = new JsonArray(0, 12.8), "cameraOffset", "3 numbers"),
     };
