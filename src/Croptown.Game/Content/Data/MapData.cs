@@ -34,6 +34,8 @@ public sealed class MapData
     public float[] outskirts = [];
     /// <summary>The market hall's floor, walls on its edges.</summary>
     public float[] market = [];
+    /// <summary>The openings in the hall's walls, each a range [from, to] along its side in metres from the hall's middle.</summary>
+    public MarketOpenings marketOpenings = new();
     /// <summary>The road's middle line (z) and its width; it runs east–west across the whole map.</summary>
     public float roadZ;
     public float roadWidth;
@@ -127,6 +129,19 @@ public sealed class MapData
         IsRect(data.outskirts, "outskirts");
         IsRect(data.market, "market");
         IsRect(data.parkingBay, "parkingBay");
+        data.marketOpenings ??= new();
+        if (IsGroundRect(data.market))
+        {
+            var half = data.Market.Size * 0.5f;
+            void Opening(float[]? range, string side, float halfSide)
+            {
+                if (range is not { Length: 2 } || !range.All(float.IsFinite) || !(range[0] < range[1]) || range[0] < -halfSide || range[1] > halfSide)
+                    Fault($"marketOpenings: {side}", $"must be two numbers, from and to, within the wall's {-halfSide} to {halfSide}");
+            }
+            Opening(data.marketOpenings.south, "south", half.X);
+            Opening(data.marketOpenings.north, "north", half.X);
+            Opening(data.marketOpenings.sides, "sides", half.Y);
+        }
         if (!float.IsFinite(data.roadZ)) Fault("roadZ", "must be a number");
         if (!(data.roadWidth > 0f) || !float.IsFinite(data.roadWidth)) Fault("roadWidth", $"{data.roadWidth} must be above 0");
         data.paths ??= new();
@@ -228,6 +243,14 @@ public sealed class MapData
             if (data.props[i] is var prop && !play.Grow(prop.clear).Contains(prop.at[0], prop.at[1]))
                 fault($"prop {i + 1} ({prop.model})", $"[{prop.at[0]}, {prop.at[1]}] is off the playable ground, {play}");
     }
+}
+
+/// <summary>The market hall's openings: south for customers, north towards the fields, the sides (east and west alike) towards the pens and machines.</summary>
+public sealed class MarketOpenings
+{
+    public float[] south = [];
+    public float[] north = [];
+    public float[] sides = [];
 }
 
 public sealed class MapShelf

@@ -81,7 +81,7 @@ public static class Scenery
         Ground(t, map);
         Road(t, map);
         var collectionPoint = CollectionPointModel(t, map.CollectionPoint);
-        MarketHall.Build(world, t, map.Market);
+        MarketHall.Build(world, t, map.Market, map.marketOpenings);
         Fences(t, map);
         var taken = PlaceProps(t, map);
         GrowNature(t, taken, entries ?? UnlockOrderData.Load().entries, map);

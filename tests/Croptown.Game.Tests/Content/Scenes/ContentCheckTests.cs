@@ -67,6 +67,7 @@ public class ContentCheckTests
             t => { var rows = t["textLanguages"]!.AsArray(); while (rows.Count > 100) rows.RemoveAt(rows.Count - 1); }, "", "ends at row 99"),
         ["a map without its playable ground"] = new(MapData.FileName, t => t.AsObject().Remove("playable"), "playable", "four numbers"),
         ["a market whose corners are swapped"] = new(MapData.FileName, t => t["market"] = new JsonArray(12, -8, -12, 8), "market", "max above its min"),
+        ["a market opening wider than its wall"] = new(MapData.FileName, t => t["marketOpenings"]!["north"] = new JsonArray(-6, 14), "marketOpenings: north", "within the wall's -12 to 12"),
         ["a prop the scenery has not"] = new(MapData.FileName, t => t["props"]![2]!["model"] = "statue", "prop 3 (statue)", "model 'statue' is none of"),
         ["nature the scenery has not"] = new(MapData.FileName, t => t["nature"]![4]!["model"] = "cactus", "nature 5 (cactus)", "model 'cactus' is none of"),
         ["trees more than a map can hold"] = new(MapData.FileName, t => t["nature"]![0]!["count"] = 100000, "nature 1 (tree)", "count 100000 must be 0 to 500"),
