@@ -179,8 +179,12 @@ public static class Scenery
         var taken = new List<(Vector2, float)>();
         foreach (var prop in map.props)
         {
-            // The content check refuses a model the scenery has not; stand-in for one that slipped past it: nothing.
-            if (!Props.TryGetValue(prop.model, out var build)) continue;
+            // The content check refuses a model the scenery has not; one that slipped past it is left out.
+            if (!Props.TryGetValue(prop.model, out var build))
+            {
+                Log.Warning($"The map's prop '{prop.model}' is no model of the scenery; it is left out.");
+                continue;
+            }
             var obj = build(props, MapData.Point(prop.at), prop.yaw);
             taken.Add((new Vector2(obj.Transform.Position.X, obj.Transform.Position.Z), prop.clear));
         }
@@ -222,8 +226,8 @@ public static class Scenery
         }
 
         foreach (var kind in map.nature)
-            if (Nature.TryGetValue(kind.model, out var grow))
-                Scatter(kind.count, kind.Outskirts ? outer : play, kind.radius, inside: !kind.Outskirts,
+            if (!Nature.TryGetValue(kind.model, out var grow)) Log.Warning($"The map's nature '{kind.model}' is no model of the scenery; it is left out.");
+            else Scatter(kind.count, kind.Outskirts ? outer : play, kind.radius, inside: !kind.Outskirts,
                     at => grow(nature, at, random, kind.size[0], kind.size[1]));
     }
 
