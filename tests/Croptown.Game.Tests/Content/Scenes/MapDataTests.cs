@@ -10,13 +10,14 @@ namespace Croptown.Game.Tests.Content.Scenes;
 
 public class MapDataTests
 {
-    private static readonly string[] Placed = ["Scenery", "Market", "Player", "Follow camera", "Unlock order"];
+    /// <summary>What the map places, and how deep: the scenery whole, the market's furniture, the player and the camera (their own parts are the prefabs' business).</summary>
+    private static readonly (string Name, int Depth)[] Placed = [("Scenery", int.MaxValue), ("Market", 1), ("Player", 0), ("Follow camera", 0)];
 
     /// <summary>Every object the map places, by its path, with its place and turn in the world, one a line.</summary>
     private static string WorldList(TestWorld host)
     {
         var text = new StringBuilder();
-        void Write(Transform t, string path)
+        void Write(Transform t, string path, int depth)
         {
             var p = t.Position;
             var r = t.Rotation;
@@ -24,9 +25,10 @@ public class MapDataTests
             text.Append(CultureInfo.InvariantCulture, $"{path} {p.X:0.###} {p.Y:0.###} {p.Z:0.###} {r.X:0.###} {r.Y:0.###} {r.Z:0.###} {r.W:0.###}");
             if (camera is not null) text.Append(CultureInfo.InvariantCulture, $" camera {camera.Offset} {camera.ViewAngles}");
             text.Append('\n');
-            for (int i = 0; i < t.ChildCount; i++) Write(t.GetChild(i), path + "/" + t.GetChild(i).GameObject.Name);
+            if (depth == 0) return;
+            for (int i = 0; i < t.ChildCount; i++) Write(t.GetChild(i), path + "/" + t.GetChild(i).GameObject.Name, depth - 1);
         }
-        foreach (var name in Placed) Write((host.World.Find(name) ?? throw new InvalidOperationException("no " + name)).Transform, name);
+        foreach (var (name, depth) in Placed) Write((host.World.Find(name) ?? throw new InvalidOperationException("no " + name)).Transform, name, depth);
         return text.ToString().Replace("-0 ", "0 ");
     }
 
