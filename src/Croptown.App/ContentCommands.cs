@@ -25,7 +25,7 @@ internal static class ContentCommands
     {
         if (Read(folder) is not { } content) return 2;
         Console.WriteLine(FormattableString.Invariant(
-            $"The content in {content.Origin} passes its check: {content.Goods().Count} goods, {content.UnlockOrder().entries.Count} unlock entries, {content.WheelSectors().sectors.Count} wheel sectors, {content.Language.textLanguages.Count} text rows."));
+            $"The content in {content.Origin} passes its check: {content.Goods().Count} goods, {content.UnlockOrder().entries.Count} unlock entries, {content.WheelSectors().sectors.Count} wheel sectors, {content.Language.textLanguages.Count} text rows, a map of {content.Map().props.Count} props and {content.Map().customerSpawns.Count} customer spawns."));
         return 0;
     }
 

@@ -27,7 +27,13 @@ public static class ContentCheck
         if (goods.Count > CustomerPrefabs.GoodsWishes)
             problems.Add(GoodsCatalog.FileName, $"goods {goods[CustomerPrefabs.GoodsWishes].id} ({goods[CustomerPrefabs.GoodsWishes].productName})",
                 $"there are {goods.Count} goods; customers can wish for the first {CustomerPrefabs.GoodsWishes} only");
-        if (UnlockOrderData.Read(content.Text(UnlockOrderData.FileName), problems) is { } order) Entries(order, goods, problems);
+        var map = MapData.Read(content.Text(MapData.FileName), problems);
+        if (map is not null) SceneryModels(map, problems);
+        if (map is not null && goods.Count > 0 && (map.startingShelf.goods < 1 || map.startingShelf.goods > goods.Count))
+            problems.Add(MapData.FileName, "startingShelf", $"its goods {map.startingShelf.goods} is no goods of {GoodsCatalog.FileName}, whose ids run 1 to {goods.Count}");
+        // Spots are placed only on playable ground that is well formed.
+        if (map is { HasPlayable: false }) map = null;
+        if (UnlockOrderData.Read(content.Text(UnlockOrderData.FileName), problems) is { } order) Entries(order, goods, map, problems);
         WheelSectorData.Read(content.Text(WheelSectorData.FileName), problems);
         return problems;
     }
@@ -62,7 +68,18 @@ public static class ContentCheck
                 problems.Add(GoodsCatalog.FileName, $"goods {g.id} ({g.productName})", $"its nameRow {g.nameRow} is not in {ExcelLanguage.FileName}, whose rows run 0 to {rows.Count - 1}");
     }
 
-    private static void Entries(UnlockOrderData order, IReadOnlyList<Goods> goods, ContentProblems problems)
+    private static void SceneryModels(MapData map, ContentProblems problems)
+    {
+        for (int i = 0; i < map.props.Count; i++)
+            if (map.props[i] is { } prop && !Scenery.Props.ContainsKey(prop.model))
+                problems.Add(MapData.FileName, $"prop {i + 1} ({prop.model})", $"its model '{prop.model}' is none of {string.Join(", ", Scenery.Props.Keys)}");
+        for (int i = 0; i < map.nature.Count; i++)
+            if (map.nature[i] is { } kind && !Scenery.Nature.ContainsKey(kind.model))
+                problems.Add(MapData.FileName, $"nature {i + 1} ({kind.model})", $"its model '{kind.model}' is none of {string.Join(", ", Scenery.Nature.Keys)}");
+    }
+
+    /// <summary>The entries' references; where they stand is checked against a <paramref name="map"/> that could be read.</summary>
+    private static void Entries(UnlockOrderData order, IReadOnlyList<Goods> goods, MapData? map, ContentProblems problems)
     {
         const string file = UnlockOrderData.FileName;
         for (int i = 0; i < order.entries.Count; i++)
@@ -89,12 +106,12 @@ public static class ContentCheck
                     break;
             }
             // What the entry reveals takes the ground the scenery leaves it: all of that must be walkable.
-            if (entry.at is [var x, var z] && float.IsFinite(x) && float.IsFinite(z))
+            if (map is not null && entry.at is [var x, var z] && float.IsFinite(x) && float.IsFinite(z))
             {
                 var ground = GroundRect.Around(x, z, MapLayout.Clearance(entry.kind));
-                var play = MapLayout.Playable;
+                var play = map.Playable;
                 if (!play.Contains(ground.MinX, ground.MinZ) || !play.Contains(ground.MaxX, ground.MaxZ))
-                    problems.Add(file, at, $"at [{x}, {z}] with its {ground.Size.X} m of ground is not inside the playable area, x {play.MinX} to {play.MaxX} and z {play.MinZ} to {play.MaxZ}");
+                    problems.Add(file, at, $"at [{x}, {z}] with its {ground.Size.X} m of ground is not inside the playable area of {MapData.FileName}, {play}");
             }
         }
     }

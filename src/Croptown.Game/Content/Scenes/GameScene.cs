@@ -66,21 +66,12 @@ public static class GameScene
 {
     public const string Name = "Game";
 
-    /// <summary>
-    /// Where the camera sits relative to the character it follows at the player's default zoom: above and
-    /// behind, looking along −z, close enough that the farmer stands about 80 pixels tall on a 720-pixel screen.
-    /// </summary>
-    public static readonly Vector3 CameraOffset = new(0f, 12.8f, 9.4f);
-    public static readonly Vector3 CameraAngles = new(52f, 180f, 0f);
-
-    /// <summary>The player starts in the shop, on the farm side of the checkout.</summary>
-    public static readonly Vector3 PlayerStart = new(0f, 0f, 3f);
-
     public static void Build(Scene scene, GameSceneOptions options)
     {
         var world = scene.World;
         var data = options.Content.UnlockOrder();
         var goods = options.Content.Goods();
+        var map = options.Content.Map();
         // The content check has made sure every id the order names is a goods.
         Goods GoodsById(int id) => goods[id - 1];
 
@@ -94,12 +85,12 @@ public static class GameScene
         managers.AddBehaviour<PacingRecorder>();
         BuildSound(managers);
 
-        var cameras = BuildCamera(world);
-        var markers = Scenery.Build(world, entries: data.entries);
+        var cameras = BuildCamera(world, map);
+        var markers = Scenery.Build(world, entries: data.entries, map: map);
 
         Icons.Register(world, goods);
         var hud = HudBuilder.Build(world, options.Content.Language);
-        managers.AddBehaviour(new CameraZoom { settings = hud.Settings, cameras = cameras, offset = CameraOffset });
+        managers.AddBehaviour(new CameraZoom { settings = hud.Settings, cameras = cameras, offset = map.CameraOffset });
         var effects = managers.AddBehaviour(new EffectManager { rainbowUnlock = PadPrefabs.RainbowBurst, dustTrail = TruckPrefabs.ExhaustPuff });
         hud.Connect(effects);
         managers.AddBehaviour<TweenCodes>();
@@ -124,14 +115,14 @@ public static class GameScene
         if (options.DeveloperConsole) BackendScreens.DebugConsole(world);
 
         var market = world.CreateObject("Market");
-        world.Instantiate(ShelfPrefabs.Shelf(GoodsById(1)), new Vector3(-6f, 0f, 2f), Quaternion.Identity, market.Transform);
+        world.Instantiate(ShelfPrefabs.Shelf(GoodsById(map.startingShelf.goods)), MapData.Point(map.startingShelf.at), Quaternion.Identity, market.Transform);
         // The line runs south from its first place, so the checkout is turned to face it.
-        var checkout = world.Instantiate(CheckoutPrefabs.Checkout(LineFor(MapLayout.QueueStart.X)), MapLayout.QueueStart + new Vector3(0f, 0f, 1.3f), Rotation.Euler(0f, 180f, 0f), market.Transform)
+        var checkout = world.Instantiate(CheckoutPrefabs.Checkout(LineFor(map.QueueStart.X)), map.QueueStart + new Vector3(0f, 0f, 1.3f), Rotation.Euler(0f, 180f, 0f), market.Transform)
             .GetBehaviour<Cashier>()!;
         markers.CollectionPoint.AddBehaviour<TapKetHang>();
 
         var player = PlayerPrefabs.Player(world);
-        player.Transform.Position = PlayerStart;
+        player.Transform.Position = map.PlayerStart;
         player._joystick = joystick;
         player.GameObject.AddBehaviour(new TapToWalk { joystick = joystick });
         player.cashier = checkout;
@@ -146,7 +137,7 @@ public static class GameScene
         if (options.DeveloperPad)
         {
             var dev = PadPrefabs.DeveloperPad(market.Transform, world, unlockAll: true);
-            dev.Transform.Position = PlayerStart + new Vector3(3f, 0f, 0f);
+            dev.Transform.Position = map.PlayerStart + new Vector3(3f, 0f, 0f);
         }
         if (options.Autoplay && options.AutoplayStyle == AutoplayStyle.Newcomer) managers.AddBehaviour<NewcomerBot>();
         else if (options.Autoplay) managers.AddBehaviour(new AutoplayBot { Style = options.AutoplayStyle, Hands = new BotHands(options.AutoplayInput) });
@@ -211,7 +202,7 @@ public static class GameScene
     }
 
     /// <summary>The camera and its anchor; returns the follow and the focus virtual cameras.</summary>
-    private static VirtualCamera[] BuildCamera(World world)
+    private static VirtualCamera[] BuildCamera(World world, MapData map)
     {
         var anchor = world.CreateObject("Camera anchor");
         anchor.AddBehaviour<CamFollow>();
@@ -224,11 +215,11 @@ public static class GameScene
         camera.AddBehaviour<ClearSight>();
 
         var follow = world.CreateObject("Follow camera");
-        var followCamera = follow.AddBehaviour(new VirtualCamera { Priority = 10, Follow = anchor.Transform, Offset = CameraOffset, ViewAngles = CameraAngles });
+        var followCamera = follow.AddBehaviour(new VirtualCamera { Priority = 10, Follow = anchor.Transform, Offset = map.CameraOffset, ViewAngles = map.CameraAngles });
 
         var focus = world.CreateObject("Focus camera");
         focus.Tag = "FocusCamera";
-        var focusCamera = focus.AddBehaviour(new VirtualCamera { Priority = 20, Offset = CameraOffset, ViewAngles = CameraAngles });
+        var focusCamera = focus.AddBehaviour(new VirtualCamera { Priority = 20, Offset = map.CameraOffset, ViewAngles = map.CameraAngles });
         focus.SetActive(false);
         world.CreateObject("Focus").AddBehaviour(new FocusCamera { virtualCamera = focusCamera });
         return new[] { followCamera, focusCamera };

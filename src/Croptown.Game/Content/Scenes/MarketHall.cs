@@ -1,13 +1,14 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Models;
 using static Croptown.Game.Content.Models.ModelKit;
 
 namespace Croptown.Game.Content.Scenes;
 
 /// <summary>
-/// The market hall over <see cref="MapLayout.Market"/>: a floor slab, low walls with wide openings
-/// (south for customers, north towards the fields, east and west towards the pens and machines), pillars
+/// The market hall over the map's market floor (<see cref="MapData.market"/>): a floor slab, low walls with the map's
+/// openings (south for customers, north towards the fields, east and west towards the pens and machines), pillars
 /// and an open roof frame with a striped valance and a sign. The frame runs only round the edges, so the
 /// camera above and behind the player sees the whole shop floor. Shelves and checkouts are placed by their own builders.
 /// </summary>
@@ -17,14 +18,11 @@ public static class MarketHall
     public const float RoofHeight = 3.2f;
     private const float WallThickness = 0.3f;
 
-    /// <summary>The openings in the walls, as ranges along each side in the hall's own coordinates.</summary>
-    public static readonly (float From, float To) SouthOpening = (-9f, 9f);
-    public static readonly (float From, float To) NorthOpening = (-6f, 6f);
-    public static readonly (float From, float To) SideOpening = (-6f, 1f);
-
-    public static GameObject Build(World world, Transform? parent)
+    public static GameObject Build(World world, Transform? parent, GroundRect area, MarketOpenings openings)
     {
-        var area = MapLayout.Market;
+        (float From, float To) southOpening = (openings.south[0], openings.south[1]);
+        (float From, float To) northOpening = (openings.north[0], openings.north[1]);
+        (float From, float To) sideOpening = (openings.sides[0], openings.sides[1]);
         var hall = Model(world, "Market hall", parent, area.Centre);
         var t = hall.Transform;
         float hx = area.Size.X * 0.5f, hz = area.Size.Y * 0.5f;
@@ -34,22 +32,22 @@ public static class MarketHall
         Box(t, Palette.Tile, new(0, 0.025f, -hz + 2.25f), new(area.Size.X - 0.6f, 0.04f, 4.5f), name: "Checkout floor");
 
         var walls = Group(t, "Walls", Vector3.Zero).Transform;
-        Wall(walls, new(-hx, -hz), new(SouthOpening.From, -hz));
-        Wall(walls, new(SouthOpening.To, -hz), new(hx, -hz));
-        Wall(walls, new(-hx, hz), new(NorthOpening.From, hz));
-        Wall(walls, new(NorthOpening.To, hz), new(hx, hz));
+        Wall(walls, new(-hx, -hz), new(southOpening.From, -hz));
+        Wall(walls, new(southOpening.To, -hz), new(hx, -hz));
+        Wall(walls, new(-hx, hz), new(northOpening.From, hz));
+        Wall(walls, new(northOpening.To, hz), new(hx, hz));
         foreach (float x in new[] { -hx, hx })
         {
-            Wall(walls, new(x, -hz), new(x, SideOpening.From));
-            Wall(walls, new(x, SideOpening.To), new(x, hz));
+            Wall(walls, new(x, -hz), new(x, sideOpening.From));
+            Wall(walls, new(x, sideOpening.To), new(x, hz));
         }
 
         var pillars = Group(t, "Pillars", Vector3.Zero).Transform;
         foreach (float x in new[] { -hx, hx })
-            foreach (float z in new[] { -hz, SideOpening.From, SideOpening.To, hz })
+            foreach (float z in new[] { -hz, sideOpening.From, sideOpening.To, hz })
                 Pillar(pillars, x, z);
-        foreach (float x in new[] { SouthOpening.From, SouthOpening.To }) Pillar(pillars, x, -hz);
-        foreach (float x in new[] { NorthOpening.From, NorthOpening.To }) Pillar(pillars, x, hz);
+        foreach (float x in new[] { southOpening.From, southOpening.To }) Pillar(pillars, x, -hz);
+        foreach (float x in new[] { northOpening.From, northOpening.To }) Pillar(pillars, x, hz);
 
         var roof = Group(t, "Roof", new(0, RoofHeight, 0)).Transform;
         SeeThrough(Box(roof, Palette.Wood, new(0, 0.15f, -hz), new(2 * hx + 0.4f, 0.3f, 0.3f), name: "Beam"));

@@ -37,20 +37,55 @@ public static class Scenery
     // The same trees every run, whatever the game's seed.
     private const int DecorSeed = 6203;
 
-    /// <summary>The map around the unlock order; <paramref name="entries"/> (the built-in order when none) keep their spots free.</summary>
-    public static SceneryMarkers Build(World world, Transform? parent = null, IReadOnlyList<UnlockEntryData>? entries = null)
+    /// <summary>The props a map can place, by the model names its data gives; every one is solid.</summary>
+    public static readonly IReadOnlyDictionary<string, Func<Transform, Vector3, float, GameObject>> Props =
+        new Dictionary<string, Func<Transform, Vector3, float, GameObject>>(StringComparer.OrdinalIgnoreCase)
+        {
+            ["lamp"] = (parent, at, _) => Decor.Lamp(parent, at),
+            ["bench"] = Decor.Bench,
+            ["crate"] = Decor.Crate,
+            ["barrel"] = (parent, at, _) => Decor.Barrel(parent, at),
+            ["hayBale"] = Decor.HayBale,
+        };
+
+    private static readonly Colour[] Blooms = { Palette.Pink, Palette.Yellow, Palette.Red, Palette.Paint };
+
+    /// <summary>
+    /// What nature a map can scatter, by the model names its data gives: each grows one at a point, drawing its
+    /// look from the scenery's own random numbers and its size between the two the map gives.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, Action<Transform, Vector3, GameRandom, float, float>> Nature =
+        new Dictionary<string, Action<Transform, Vector3, GameRandom, float, float>>(StringComparer.OrdinalIgnoreCase)
+        {
+            ["tree"] = (parent, at, random, min, max) =>
+            {
+                float size = random.Range(min, max);
+                if (random.Value < 0.5f) Decor.Pine(parent, at, size);
+                else Decor.RoundTree(parent, at, size);
+            },
+            ["bush"] = (parent, at, random, min, max) => Decor.Bush(parent, at, random.Range(min, max)),
+            ["rock"] = (parent, at, random, min, max) => Decor.Rock(parent, at, random.Range(0f, 360f), random.Range(min, max)),
+            ["flowers"] = (parent, at, random, _, _) => Decor.Flowers(parent, at, Blooms[random.Range(0, Blooms.Length)]),
+        };
+
+    /// <summary>
+    /// The <paramref name="map"/> (the built-in one when none) around the unlock order; <paramref name="entries"/>
+    /// (the built-in order when none) keep their spots free.
+    /// </summary>
+    public static SceneryMarkers Build(World world, Transform? parent = null, IReadOnlyList<UnlockEntryData>? entries = null, MapData? map = null)
     {
+        map ??= MapData.Load();
         var root = Model(world, "Scenery", parent, Vector3.Zero);
         var t = root.Transform;
         SunAndSky(t);
-        Ground(t);
-        Road(t);
-        var collectionPoint = CollectionPointModel(t);
-        MarketHall.Build(world, t);
-        Fences(t);
-        var taken = Props(t);
-        Nature(t, taken, entries ?? UnlockOrderData.Load().entries);
-        return Markers(t, collectionPoint);
+        Ground(t, map);
+        Road(t, map);
+        var collectionPoint = CollectionPointModel(t, map.CollectionPoint);
+        MarketHall.Build(world, t, map.Market, map.marketOpenings);
+        Fences(t, map);
+        var taken = PlaceProps(t, map);
+        GrowNature(t, taken, entries ?? UnlockOrderData.Load().entries, map);
+        return Markers(t, collectionPoint, map);
     }
 
     /// <summary>The sky gradient and the sun with its ambient fill.</summary>
@@ -67,25 +102,17 @@ public static class Scenery
         sun.Ambient = Palette.AmbientFill;
     }
 
-    private static void Ground(Transform t)
+    private static void Ground(Transform t, MapData map)
     {
         var ground = Group(t, "Ground", Vector3.Zero).Transform;
         Plane(ground, Palette.Grass, new(0, 0, 5f), new(200f, 1f, 200f), name: "Meadow");
 
-        var play = MapLayout.Playable;
+        var play = map.Playable;
         var walkable = Group(ground, "Walkable ground", play.Centre).AddBehaviour<NavGround>();
         walkable.Size = play.Size;
 
         var paths = Group(ground, "Paths", Vector3.Zero).Transform;
-        float kerb = MapLayout.RoadZ + MapLayout.RoadWidth * 0.5f + 0.3f;
-        PathStrip(paths, new(-9f, kerb, 9f, MapLayout.Market.MinZ));          // plaza in front of the market
-        PathStrip(paths, new(-6f, MapLayout.Market.MaxZ, 6f, 11.5f));        // out of the north opening
-        PathStrip(paths, new(-18f, 10f, 18f, 11.5f));                         // along the fields
-        foreach (float side in new[] { -1f, 1f })
-        {
-            PathStrip(paths, Mirror(new GroundRect(13.5f, kerb, 15.5f, 11.5f), side));   // past the pens / machines
-            PathStrip(paths, Mirror(new GroundRect(12f, -6f, 13.5f, 1f), side));        // out of the side openings
-        }
+        foreach (var path in map.paths) PathStrip(paths, MapData.Rect(path));
 
         var edge = Group(t, "World edge", Vector3.Zero).Transform;
         var size = play.Size;
@@ -95,43 +122,40 @@ public static class Scenery
         Barrier(edge, "Edge north", new(0, 1.5f, play.MaxZ + 0.5f), new(size.X + 2f, 3f, 1f));
     }
 
-    private static GroundRect Mirror(GroundRect r, float side) =>
-        side > 0 ? r : new GroundRect(-r.MaxX, r.MinZ, -r.MinX, r.MaxZ);
-
     private static void PathStrip(Transform paths, GroundRect r) =>
         Box(paths, Palette.Path, r.Centre with { Y = 0.01f }, new(r.Size.X, 0.02f, r.Size.Y), name: "Path");
 
-    private static void Road(Transform t)
+    private static void Road(Transform t, MapData map)
     {
-        var road = Group(t, "Road", new(0, 0, MapLayout.RoadZ)).Transform;
-        float half = MapLayout.RoadWidth * 0.5f;
+        var road = Group(t, "Road", new(0, 0, map.roadZ)).Transform;
+        float half = map.roadWidth * 0.5f;
         const float Length = 200f;
-        Box(road, Palette.Asphalt, new(0, 0.015f, 0), new(Length, 0.03f, MapLayout.RoadWidth), name: "Asphalt");
+        Box(road, Palette.Asphalt, new(0, 0.015f, 0), new(Length, 0.03f, map.roadWidth), name: "Asphalt");
         for (float x = -42f; x <= 42f; x += 6f)
             Box(road, Palette.Paint, new(x, 0.035f, 0), new(2f, 0.01f, 0.18f), name: "Centre line");
 
-        var bay = MapLayout.ParkingBay;
-        float bayZ = bay.Centre.Z - MapLayout.RoadZ;
+        var bay = map.ParkingBay;
+        float bayZ = bay.Centre.Z - map.roadZ;
         Kerb(road, -Length / 2, Length / 2, half + 0.15f);
         Kerb(road, -Length / 2, bay.MinX, -half - 0.15f);
         Kerb(road, bay.MaxX, Length / 2, -half - 0.15f);
-        Kerb(road, bay.MinX - 0.3f, bay.MaxX + 0.3f, bay.MinZ - MapLayout.RoadZ - 0.15f);
+        Kerb(road, bay.MinX - 0.3f, bay.MaxX + 0.3f, bay.MinZ - map.roadZ - 0.15f);
         foreach (float x in new[] { bay.MinX - 0.15f, bay.MaxX + 0.15f })
             Box(road, Palette.Stone, new(x, 0.04f, bayZ), new(0.3f, 0.08f, bay.Size.Y), name: "Kerb");
 
         Box(road, Palette.Asphalt, new(bay.Centre.X, 0.015f, bayZ), new(bay.Size.X, 0.03f, bay.Size.Y), name: "Parking bay");
         Box(road, Palette.Paint, new(bay.MinX + 0.3f, 0.035f, bayZ), new(0.15f, 0.01f, bay.Size.Y - 0.3f), name: "Bay line");
         Box(road, Palette.Paint, new(bay.MaxX - 0.3f, 0.035f, bayZ), new(0.15f, 0.01f, bay.Size.Y - 0.3f), name: "Bay line");
-        Box(road, Palette.Paint, new(bay.Centre.X, 0.035f, bay.MinZ - MapLayout.RoadZ + 0.3f), new(bay.Size.X - 0.45f, 0.01f, 0.15f), name: "Bay line");
+        Box(road, Palette.Paint, new(bay.Centre.X, 0.035f, bay.MinZ - map.roadZ + 0.3f), new(bay.Size.X - 0.45f, 0.01f, 0.15f), name: "Bay line");
     }
 
     private static void Kerb(Transform road, float fromX, float toX, float z) =>
         Box(road, Palette.Stone, new((fromX + toX) * 0.5f, 0.04f, z), new(toX - fromX, 0.08f, 0.3f), name: "Kerb");
 
     /// <summary>A pallet platform to step on, with a signpost behind it (to the south).</summary>
-    private static GameObject CollectionPointModel(Transform t)
+    private static GameObject CollectionPointModel(Transform t, Vector3 at)
     {
-        var point = Model(t.GameObject.World, "CollectionPoint", t, MapLayout.CollectionPoint);
+        var point = Model(t.GameObject.World, "CollectionPoint", t, at);
         var p = point.Transform;
         Box(p, Palette.Wood, new(0, 0.08f, 0), new(2.6f, 0.16f, 2.2f), name: "Platform");
         Box(p, Palette.Yellow, new(0, 0.17f, 0), new(2.2f, 0.02f, 1.8f), name: "Drop mark");
@@ -141,41 +165,29 @@ public static class Scenery
         return point;
     }
 
-    private static void Fences(Transform t)
+    private static void Fences(Transform t, MapData map)
     {
         var fences = Group(t, "Fences", Vector3.Zero).Transform;
-        var f = MapLayout.Fields;
-        // The fields stay open to the south, towards the market.
-        Decor.Fence(fences, new(f.MinX, f.MinZ + 0.5f), new(f.MinX, f.MaxZ));
-        Decor.Fence(fences, new(f.MinX, f.MaxZ), new(f.MaxX, f.MaxZ));
-        Decor.Fence(fences, new(f.MaxX, f.MaxZ), new(f.MaxX, f.MinZ + 0.5f));
-        Decor.Fence(fences, new(25.5f, -10f), new(25.5f, 9f));   // behind the pens
-        Decor.Fence(fences, new(-33f, -11.5f), new(-33f, 10f));  // behind the machines
+        foreach (var fence in map.fences)
+            Decor.Fence(fences, new(fence.from[0], fence.from[1]), new(fence.to[0], fence.to[1]));
     }
 
-    /// <summary>Hand-placed props; returns the ground they take so that nature keeps clear of them.</summary>
-    private static List<(Vector2 At, float Radius)> Props(Transform t)
+    /// <summary>The map's props; returns the ground they take so that nature keeps clear of them.</summary>
+    private static List<(Vector2 At, float Radius)> PlaceProps(Transform t, MapData map)
     {
         var props = Group(t, "Props", Vector3.Zero).Transform;
         var taken = new List<(Vector2, float)>();
-        void Take(GameObject obj, float radius) => taken.Add((new Vector2(obj.Transform.Position.X, obj.Transform.Position.Z), radius));
-
-        float plazaZ = MapLayout.RoadZ + MapLayout.RoadWidth * 0.5f + 0.8f;
-        foreach (float x in new[] { -9.6f, 9.6f }) Take(Decor.Lamp(props, new(x, 0, plazaZ)), 1f);
-        foreach (float x in new[] { -26f, -12f, 26f }) Take(Decor.Lamp(props, new(x, 0, MapLayout.RoadZ - 3f)), 1f);
-        // Benches face the fountain's spot across the road, clear of the plaza where the lines turn.
-        Take(Decor.Bench(props, new(-3.6f, 0, -19f), 90f), 1.2f);
-        Take(Decor.Bench(props, new(3.6f, 0, -19f), -90f), 1.2f);
-
-        var c = MapLayout.CollectionPoint;
-        Take(Decor.Crate(props, c + new Vector3(2.6f, 0, 0.5f), 10f), 1f);
-        Take(Decor.Crate(props, c + new Vector3(2.7f, 0, -0.6f), -8f), 1f);
-        Take(Decor.Barrel(props, c + new Vector3(3.6f, 0, 0)), 1f);
-        Take(Decor.Crate(props, new(-34.2f, 0, -8.5f), 30f), 1f);
-        Take(Decor.Barrel(props, new(-34.2f, 0, -7.2f)), 1f);
-        Take(Decor.HayBale(props, new(27.6f, 0, 1.8f), 0f), 1.2f);
-        Take(Decor.HayBale(props, new(27.8f, 0, 3.2f), 12f), 1.2f);
-        Take(Decor.HayBale(props, new(28.2f, 0, -3.5f), 80f), 1.2f);
+        foreach (var prop in map.props)
+        {
+            // The content check refuses a model the scenery has not; one that slipped past it is left out.
+            if (!Props.TryGetValue(prop.model, out var build))
+            {
+                Log.Warning($"The map's prop '{prop.model}' is no model of the scenery; it is left out.");
+                continue;
+            }
+            var obj = build(props, MapData.Point(prop.at), prop.yaw);
+            taken.Add((new Vector2(obj.Transform.Position.X, obj.Transform.Position.Z), prop.clear));
+        }
         return taken;
     }
 
@@ -183,14 +195,13 @@ public static class Scenery
     /// Trees, bushes, rocks and flowers scattered over the free ground: around the edges of the playable
     /// area and in a ring outside it that fills the camera's view at the edges.
     /// </summary>
-    private static void Nature(Transform t, List<(Vector2 At, float Radius)> taken, IReadOnlyList<UnlockEntryData> entries)
+    private static void GrowNature(Transform t, List<(Vector2 At, float Radius)> taken, IReadOnlyList<UnlockEntryData> entries, MapData map)
     {
         var nature = Group(t, "Nature", Vector3.Zero).Transform;
         var random = new GameRandom(DecorSeed);
-        var keepOut = KeepOut(entries);
-        var play = MapLayout.Playable;
-        var outer = new GroundRect(-46f, -29f, 46f, 38f);
-        Colour[] blooms = { Palette.Pink, Palette.Yellow, Palette.Red, Palette.Paint };
+        var keepOut = KeepOut(entries, map);
+        var play = map.Playable;
+        var outer = map.Outskirts;
 
         bool Free(Vector2 p, float radius, bool inside)
         {
@@ -214,66 +225,46 @@ public static class Scenery
             }
         }
 
-        void Tree(Vector3 at)
-        {
-            float size = random.Range(0.85f, 1.3f);
-            if (random.Value < 0.5f) Decor.Pine(nature, at, size);
-            else Decor.RoundTree(nature, at, size);
-        }
-
-        Scatter(50, outer, 1.8f, inside: false, Tree);
-        Scatter(18, play, 1.4f, inside: true, Tree);
-        Scatter(14, play, 0.8f, inside: true, at => Decor.Bush(nature, at, random.Range(0.8f, 1.2f)));
-        Scatter(6, outer, 1f, inside: false, at => Decor.Bush(nature, at, random.Range(1f, 1.4f)));
-        Scatter(8, play, 0.9f, inside: true, at => Decor.Rock(nature, at, random.Range(0f, 360f), random.Range(0.7f, 1.2f)));
-        Scatter(4, outer, 1f, inside: false, at => Decor.Rock(nature, at, random.Range(0f, 360f), random.Range(1f, 1.6f)));
-        Scatter(16, play, 0.5f, inside: true, at => Decor.Flowers(nature, at, blooms[random.Range(0, blooms.Length)]));
+        foreach (var kind in map.nature)
+            if (!Nature.TryGetValue(kind.model, out var grow)) Log.Warning($"The map's nature '{kind.model}' is no model of the scenery; it is left out.");
+            else Scatter(kind.count, kind.Outskirts ? outer : play, kind.radius, inside: !kind.Outskirts,
+                    at => grow(nature, at, random, kind.size[0], kind.size[1]));
     }
 
-    /// <summary>Ground that scattered nature leaves alone: the market, the road, the walkways, the fences and every unlock spot.</summary>
-    private static List<GroundRect> KeepOut(IReadOnlyList<UnlockEntryData> entries)
+    /// <summary>Ground that scattered nature leaves alone: what the map names (the market, the road, the walkways, the fences) and every unlock spot.</summary>
+    private static List<GroundRect> KeepOut(IReadOnlyList<UnlockEntryData> entries, MapData map)
     {
-        float kerb = MapLayout.RoadZ + MapLayout.RoadWidth * 0.5f + 0.3f;
-        var list = new List<GroundRect>
-        {
-            MapLayout.Market.Grow(2.5f),
-            new(-200f, MapLayout.ParkingBay.MinZ - 0.6f, 200f, kerb),            // road, kerbs and lamps
-            new(-200f, kerb, 200f, MapLayout.Market.MinZ),                        // where customers walk in from the road ends
-            new(MapLayout.ParkingBay.MinX - 1f, -22f, MapLayout.CollectionPoint.X + 2f, MapLayout.RoadZ),
-            MapLayout.Fields.Grow(1f),
-            new(-20f, MapLayout.Market.MaxZ, 20f, MapLayout.Fields.MinZ),          // between the market and the fields
-            new(12f, -14f, 17f, 12f), new(-17f, -14f, -12f, 12f),                 // the walkways east and west
-            new(17f, 8f, 26f, 13f), new(-26f, 8f, -17f, 13f),                     // round the fields to the prestige spots
-            new(24.5f, -11f, 26.5f, 10f), new(-34f, -12.5f, -32f, 11f),           // along the fences
-        };
+        var list = map.natureKeepOut.Select(MapData.Rect).ToList();
         foreach (var entry in entries)
             if (entry.at is [var x, var z])
                 list.Add(GroundRect.Around(x, z, MapLayout.Clearance(entry.kind) + 1f));
         return list;
     }
 
-    private static SceneryMarkers Markers(Transform t, GameObject collectionPoint)
+    private static SceneryMarkers Markers(Transform t, GameObject collectionPoint, MapData map)
     {
         var markers = Group(t, "Markers", Vector3.Zero).Transform;
-        var center = Group(markers, "Center", MapLayout.Center);
+        var center = Group(markers, "Center", map.Center);
         center.Tag = CenterTag;
 
+        // Each spawn beside its exit, in the map's order.
         var spawns = new List<Transform>();
         var exits = new List<Transform>();
-        foreach (float side in new[] { -1f, 1f })
+        for (int i = 0; i < Math.Max(map.customerSpawns.Count, map.exits.Count); i++)
         {
-            spawns.Add(Group(markers, "CustomerSpawn", new(side * MapLayout.SpawnX, 0, MapLayout.StreetZ)).Transform);
-            var exit = Group(markers, ExitTag, new(side * MapLayout.ExitX, 0, MapLayout.StreetZ));
+            if (i < map.customerSpawns.Count) spawns.Add(Group(markers, "CustomerSpawn", MapData.Point(map.customerSpawns[i])).Transform);
+            if (i >= map.exits.Count) continue;
+            var exit = Group(markers, ExitTag, MapData.Point(map.exits[i]));
             exit.Tag = ExitTag;
             var volume = exit.AddBehaviour<BoxCollider>();
             volume.IsTrigger = true;
             volume.Center = new Vector3(0, 1.5f, 0);
-            volume.Size = new Vector3(2.4f, 3f, MapLayout.RoadWidth + 1.6f);
+            volume.Size = new Vector3(2.4f, 3f, map.roadWidth + 1.6f);
             exits.Add(exit.Transform);
         }
 
-        var queue = Group(markers, "QueueStart", MapLayout.QueueStart, new(0, 180f, 0)).Transform;
-        var parking = Group(markers, "TruckParking", MapLayout.TruckParking, new(0, 90f, 0)).Transform;
+        var queue = Group(markers, "QueueStart", map.QueueStart, new(0, 180f, 0)).Transform;
+        var parking = Group(markers, "TruckParking", map.TruckParking, new(0, 90f, 0)).Transform;
         return new SceneryMarkers(t.GameObject, center.Transform, spawns, exits, queue, parking, collectionPoint);
     }
 }

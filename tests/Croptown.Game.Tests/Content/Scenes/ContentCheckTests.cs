@@ -65,6 +65,20 @@ public class ContentCheckTests
         ["a row without its Vietnamese"] = new(ExcelLanguage.FileName, t => t["textLanguages"]![57]!["vni"] = " ", "row 57", "no Vietnamese"),
         ["a table too short for the game"] = new(ExcelLanguage.FileName,
             t => { var rows = t["textLanguages"]!.AsArray(); while (rows.Count > 100) rows.RemoveAt(rows.Count - 1); }, "", "ends at row 99"),
+        ["a map without its playable ground"] = new(MapData.FileName, t => t.AsObject().Remove("playable"), "playable", "four numbers"),
+        ["a market whose corners are swapped"] = new(MapData.FileName, t => t["market"] = new JsonArray(12, -8, -12, 8), "market", "max above its min"),
+        ["a market opening wider than its wall"] = new(MapData.FileName, t => t["marketOpenings"]!["north"] = new JsonArray(-6, 14), "marketOpenings: north", "within the wall's -12 to 12"),
+        ["a prop the scenery has not"] = new(MapData.FileName, t => t["props"]![2]!["model"] = "statue", "prop 3 (statue)", "model 'statue' is none of"),
+        ["nature the scenery has not"] = new(MapData.FileName, t => t["nature"]![4]!["model"] = "cactus", "nature 5 (cactus)", "model 'cactus' is none of"),
+        ["trees more than a map can hold"] = new(MapData.FileName, t => t["nature"]![0]!["count"] = 100000, "nature 1 (tree)", "count 100000 must be 0 to 500"),
+        ["bushes nowhere"] = new(MapData.FileName, t => t["nature"]![2]!["where"] = "lake", "nature 3 (bush)", "where 'lake'"),
+        ["a market opening with goods that are none"] = new(MapData.FileName, t => t["startingShelf"]!["goods"] = 13, "startingShelf", "goods 13 is no goods"),
+        ["a fence to nowhere"] = new(MapData.FileName, t => t["fences"]![1]!["to"] = new JsonArray(-19, 29), "fence 2", "to the same point"),
+        ["a customer spawn off the ground"] = new(MapData.FileName, t => t["customerSpawns"]![1] = new JsonArray(40, -14.2), "customerSpawns 2", "not on the playable ground"),
+        ["a player start inside a prop"] = new(MapData.FileName, t => t["playerStart"] = new JsonArray(-9.4, -12), "playerStart", "inside the lamp at [-9.6, -12.2]"),
+        ["a stroll point on a fence"] = new(MapData.FileName, t => t["center"] = new JsonArray(0, 29.2), "center", "stands on fence 2"),
+        ["a map with no way out"] = new(MapData.FileName, t => t["exits"] = new JsonArray(), "exits", "no customer could leave"),
+        ["a camera placed by two numbers"] = new(MapData.FileName, t => t["cameraOffset"] = new JsonArray(0, 12.8), "cameraOffset", "3 numbers"),
     };
 
     public static TheoryData<string> FaultNames => new(Faults.Keys);
@@ -82,6 +96,17 @@ public class ContentCheckTests
         Assert.Contains(problems, p => p.File == file && p.Entry.Contains(entry) && p.Message.Contains(message));
         // Only the file at fault is named.
         Assert.All(problems, p => Assert.Equal(file, p.File));
+    }
+
+    [Fact]
+    public void Unlock_spots_are_held_to_the_playable_ground_of_the_content_s_own_map()
+    {
+        using var folder = new ContentFolder();
+        folder.Change(MapData.FileName, t => t["playable"] = new JsonArray(-30, -22, 30, 32));
+        var problems = ContentCheck.Run(folder.Read()).All;
+        Assert.Contains(problems, p => p.File == UnlockOrderData.FileName && p.Message.Contains("playable area of map.json, x -30 to 30"));
+        // The map's own points that fell off the ground are named in the map.
+        Assert.Contains(problems, p => p.File == MapData.FileName && p.Entry == "exits 2");
     }
 
     [Fact]

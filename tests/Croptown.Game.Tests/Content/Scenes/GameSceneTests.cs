@@ -124,7 +124,8 @@ public class GameSceneTests
         var checkouts = host.World.FindBehaviours<Croptown.Game.Places.Cashier>();
         Assert.Equal(3, checkouts.Count);
 
-        float kerb = MapLayout.RoadZ + MapLayout.RoadWidth * 0.5f;
+        var map = MapData.Load();
+        float kerb = map.roadZ + map.roadWidth * 0.5f;
         var problems = new List<string>();
         foreach (var checkout in checkouts)
             foreach (var (place, i) in checkout.linePos.Select((p, i) => (p.Transform.Position, i)))

@@ -9,6 +9,7 @@ namespace Croptown.Game.Tests.Content.Scenes;
 public class SceneryTests
 {
     private static readonly List<UnlockEntryData> Entries = UnlockOrderData.Load().entries;
+    private static readonly MapData Map = MapData.Load();
 
     private static (TestWorld host, SceneryMarkers markers, NavGrid grid) Build(Action<World>? extra = null)
     {
@@ -83,8 +84,8 @@ public class SceneryTests
     {
         var (host, m, _) = Build();
         var zones = Entries.Select(e => (e.name, GroundRect.Around(e.at[0], e.at[1], MapLayout.Clearance(e.kind)))).ToList();
-        zones.Add(("shop floor", MapLayout.Market.Grow(-0.6f)));
-        zones.Add(("parking bay", MapLayout.ParkingBay));
+        zones.Add(("shop floor", Map.Market.Grow(-0.6f)));
+        zones.Add(("parking bay", Map.ParkingBay));
         var c = m.CollectionPoint.Transform.Position;
         zones.Add(("collection platform", GroundRect.Around(c.X, c.Z, 1.1f)));
 
@@ -122,7 +123,7 @@ public class SceneryTests
         var world = host.World;
 
         Assert.Same(m.Center.GameObject, world.FindWithTag("Center"));
-        Assert.True(MapLayout.Market.Contains(m.Center.Position.X, m.Center.Position.Z));
+        Assert.True(Map.Market.Contains(m.Center.Position.X, m.Center.Position.Z));
         Assert.Same(m.CollectionPoint, world.Find("CollectionPoint"));
         Assert.Same(m.TruckParking.GameObject, world.Find("TruckParking"));
         Assert.Single(world.FindAllWithTag("Center"));
