@@ -163,6 +163,7 @@ public static partial class Benchmarks
             }
             host.World.AddService(new AudioService(new NullAudioDevice()));
             GameScenes.Register(host.World.Scenes, options);
+            host.World.Scenes.CollectAfterLoad = true;
             host.World.Scenes.LoadNow(GameScenes.Game);
             // The bot waits while the pad buys everything: it would walk the player off it.
             var bot = host.World.FindBehaviour<AutoplayBot>();

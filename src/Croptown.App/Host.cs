@@ -39,6 +39,7 @@ internal abstract class Host(World world, AppOptions options, QuitSignals signal
     protected void LoadFirstScene()
     {
         BeforeFirstScene?.Invoke();
+        World.Scenes.CollectAfterLoad = true;
         World.Scenes.Loaded.AddListener(() => Log.Info($"Scene {World.Scenes.Active} loaded."));
         World.Scenes.LoadNow(firstScene);
     }

@@ -11,6 +11,14 @@ public sealed class SceneCatalog
 
     public Scene? Active { get; private set; }
 
+    /// <summary>
+    /// Collects the garbage once a scene is built. The old scene and the building of the new one leave
+    /// megabytes behind: a host that plays for minutes collects them in a frame that is long already,
+    /// rather than minutes into play, where the pause would show as a stutter. Off for short-lived worlds
+    /// (tests), where a full collection a scene costs more than it saves.
+    /// </summary>
+    public bool CollectAfterLoad { get; set; }
+
     /// <summary>Fires after a new scene has been built and its creation steps have run.</summary>
     public GameEvent Loaded { get; } = new();
 
@@ -86,8 +94,6 @@ public sealed class SceneCatalog
         load.Progress = 1f;
         load.IsDone = true;
         Loaded.Invoke();
-        // The old scene and the building of the new one leave megabytes behind: collected now, in a frame
-        // that is long already, rather than minutes into play, where the pause would show as a stutter.
-        GC.Collect();
+        if (CollectAfterLoad) GC.Collect();
     }
 }
