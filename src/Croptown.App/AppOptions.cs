@@ -33,6 +33,8 @@ internal sealed class AppOptions
     public LogLevel? LogLevel;
     public string? CheckPicture;
     public Engine.Raylib.AntiAliasing? AntiAliasing;
+    public string? Record;
+    public string? Replay;
 
     public const int MinWidth = 320, MinHeight = 240, MaxSide = 16384;
 
@@ -65,6 +67,14 @@ internal sealed class AppOptions
           --report FILE         write a JSON summary of the run at quit
           --pacing-chart FILE   at quit, draw entries and level against game time, with every
                                 purchase marked, as an SVG
+          --record FILE         write the run's inputs and outside answers into FILE, to play it again
+                                (a window run records by default into the data folder's recordings
+                                folder, keeping the last {RunRecording.KeptRuns} runs)
+          --replay FILE         play a recording back, headless or in the window, without a backend,
+                                checking the state against the recording's checksums; stops at the
+                                first frame that differs (exit code 5); the seed and the other
+                                options of the run come from the recording; --data-dir, if given,
+                                must hold no save
           --backend URL         use a remote backend for the device and game-data services
           --no-backend          start no backend: the game runs offline, without advertisements
           --log-level LEVEL     the lowest level logged: debug, info, warning or error (default: the
@@ -94,7 +104,8 @@ internal sealed class AppOptions
 
         Controls: mouse drag or WASD / arrow keys or a gamepad's left stick to walk; left click on
         buttons; Esc closes the topmost popup or opens the pause menu; F11 toggles fullscreen;
-        F12 saves a screenshot into the data folder's screenshots folder.
+        F12 saves a screenshot into the data folder's screenshots folder; F9 (or Bug report in the
+        pause menu) writes a bug report into the data folder's bug-reports folder.
         """;
 
     public static AppOptions Parse(IReadOnlyList<string> args, out string? error)
@@ -176,6 +187,8 @@ internal sealed class AppOptions
                     else problem = $"--log-level takes debug, info, warning or error, not '{level}'.";
                     break;
                 case "--check-picture": o.CheckPicture = Value(); break;
+                case "--record": o.Record = Value(); break;
+                case "--replay": o.Replay = Value(); break;
                 default: problem = $"Unknown option '{arg}'. See --help."; break;
             }
         }
@@ -184,8 +197,18 @@ internal sealed class AppOptions
         if (problem is null && o.Headless && o.Screenshot is not null) problem = "--screenshot needs the window; it cannot be used with --headless.";
         if (problem is null && o.Backend is not null && o.NoBackend) problem = "--backend and --no-backend cannot be used together.";
         if (problem is null && o.RedeemCode is not null && o.NoBackend) problem = "--redeem-code needs a backend, so not --no-backend.";
+        if (problem is null && o.Replay is not null) problem = ReplayConflict(args);
         error = problem;
         return o;
+    }
+
+    /// <summary>A replay starts the recorded run: the options that would start another one cannot come with it.</summary>
+    private static string? ReplayConflict(IReadOnlyList<string> args)
+    {
+        string[] fromTheRecording = ["--record", "--seed", "--autoplay", "--autoplay-style", "--developer", "--scene", "--script-keys", "--script-taps",
+            "--redeem-code", "--backend", "--no-backend", "--fixed-step"];
+        string? clash = args.FirstOrDefault(a => fromTheRecording.Contains(a));
+        return clash is null ? null : $"--replay plays the recorded run as it was; {clash} cannot be used with it.";
     }
 
     private static int? Int(string option, string? text, ref string? error, int min)

@@ -3,8 +3,8 @@ using Croptown.Engine;
 namespace Croptown.App;
 
 /// <summary>No window and no audio device: fixed 1/60 s frames, as fast as the machine runs them.</summary>
-internal sealed class HeadlessHost(World world, AppOptions options, QuitSignals signals, int firstScene)
-    : Host(world, options, signals, firstScene)
+internal sealed class HeadlessHost(World world, AppOptions options, QuitSignals signals, int firstScene, string dataDir)
+    : Host(world, options, signals, firstScene, dataDir)
 {
     public const float FrameSeconds = 1f / 60f;
 
@@ -16,12 +16,12 @@ internal sealed class HeadlessHost(World world, AppOptions options, QuitSignals 
         var started = System.Diagnostics.Stopwatch.StartNew();
         do
         {
-            CommitInput();
-            Step(FrameSeconds);
+            Step(PrepareFrame(FrameSeconds));
+            AnswerBugReport();
         } while (!ShouldStop());
-        bool reported = Quit();
+        int code = Quit();
         Log.Info(FormattableString.Invariant(
             $"Ran {Frame} frames ({PlayedSeconds:F1} s of game time) in {started.Elapsed.TotalSeconds:F2} s."));
-        return reported ? 0 : 1;
+        return code;
     }
 }

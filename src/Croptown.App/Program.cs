@@ -4,6 +4,7 @@ using Croptown.Engine;
 using Croptown.Game.Ads;
 using Croptown.Engine.Raylib;
 using Croptown.Game.Content.Scenes;
+using Croptown.Game.Core;
 
 return Program.Run(args);
 
@@ -38,11 +39,29 @@ internal static partial class Program
 
         Log.TerminalLevel = options.LogLevel ?? (options.Developer ? LogLevel.Debug : LogLevel.Warning);
         Log.FileLevel = options.LogLevel ?? (options.Developer ? LogLevel.Debug : LogLevel.Info);
-        string dataDir = options.DataDir ?? DataDirectory.Default();
+        var settings = AppSettings.Load(AppSettings.DefaultPath);
+        Recording? replay = null;
+        if (options.Replay is { } recordingFile)
+        {
+            // Refused before anything starts, with the reason on the terminal.
+            replay = RunRecording.Load(recordingFile, settings);
+            if (replay is null) return 3;
+            RunRecording.StartAsRecorded(replay, options);
+        }
+        string dataDir = options.DataDir ?? (replay is null ? DataDirectory.Default() : Path.Combine(Path.GetTempPath(), "croptown-replays", Guid.NewGuid().ToString("N")));
         KeyValueStore store;
         try
         {
             dataDir = Path.GetFullPath(dataDir);
+            if (replay is not null)
+            {
+                if (File.Exists(Path.Combine(dataDir, KeyValueStore.FileName)))
+                {
+                    Console.Error.WriteLine($"{dataDir} holds a save; a replay starts from the recording's own save, so give it an empty folder (or none).");
+                    return 2;
+                }
+                RunRecording.PlaceSave(replay, dataDir);
+            }
             // The log first, so what the store finds while opening is in the file too.
             string logFile = DataDirectory.LogFile(dataDir);
             Log.ToFile(logFile);
@@ -57,7 +76,7 @@ internal static partial class Program
         }
         try
         {
-            return RunGame(options, dataDir, store);
+            return RunGame(options, settings, dataDir, store, replay);
         }
         catch (Exception e)
         {
@@ -70,16 +89,25 @@ internal static partial class Program
         }
     }
 
-    private static int RunGame(AppOptions options, string dataDir, KeyValueStore store)
+    /// <summary>
+    /// Headless, an HTTP answer reaches the game this many frames after its request, waited for when late,
+    /// so a run repeats however busy the machine is.
+    /// </summary>
+    public const int HeadlessAnswerFrames = 3;
+
+    private static int RunGame(AppOptions options, AppSettings settings, string dataDir, KeyValueStore store, Recording? replay)
     {
-        var settings = AppSettings.Load(AppSettings.DefaultPath);
         int seed = options.Seed ?? Random.Shared.Next();
         Log.Info($"Starting with seed {seed}{(options.Headless ? ", headless" : "")}.");
 
         var world = new World(seed) { Store = store };
         settings.Ads.Seed = seed;
         AdNetwork.Of(world).Settings = settings.Ads;
-        using var backend = Backend.Start(options, dataDir);
+        using var http = world.AddService(new HttpService { LockstepFrames = options.Headless ? HeadlessAnswerFrames : 0 });
+        // The game reads the time of day as a function of the run; a window moves it on when the real clock jumps.
+        var start = DateTime.Now;
+        world.WallClock.FollowRun(world.Time, start);
+        using var backend = replay is null ? Backend.Start(options, dataDir) : Backend.Recorded(RunRecording.BackendOf(replay));
         GameScenes.Register(world.Scenes, new GameSceneOptions
         {
             Autoplay = options.Autoplay,
@@ -99,13 +127,58 @@ internal static partial class Program
             return 2;
         }
 
+        // Made now if new, so a recording's save holds it and the replay's requests carry the same one.
+        DeviceFacts.AdvertisingId(store);
+        var checksum = Checksum(world);
+        var player = replay is null ? null : new RunPlayer(world, replay, checksum);
+        using var recorder = replay is null ? StartRecording(options, world, checksum, RunRecording.Header(options, seed, backend.Address, store, settings, start), dataDir) : null;
+
         using var signals = new QuitSignals();
         Host host = options.Headless
-            ? new HeadlessHost(world, options, signals, scene)
+            ? new HeadlessHost(world, options, signals, scene, dataDir)
             : new WindowHost(world, options, signals, scene,
                 options.WindowWidth ?? settings.WindowWidth, options.WindowHeight ?? settings.WindowHeight,
-                options.Fullscreen || settings.Fullscreen, options.AntiAliasing ?? settings.AntiAliasing, Path.Combine(dataDir, "screenshots"));
+                options.Fullscreen || settings.Fullscreen, options.AntiAliasing ?? settings.AntiAliasing, dataDir);
+        host.Recorder = recorder?.Recorder;
+        host.RecordingFile = recorder?.File;
+        host.Player = player;
         return host.Run();
+    }
+
+    /// <summary>The engine's parts of the state, then the game's money, level and unlock place.</summary>
+    private static StateChecksum Checksum(World world)
+    {
+        var checksum = new StateChecksum(world, RunRecording.Secrets);
+        checksum.Add("money", () => world.FindBehaviour<GameManager>() is { } game
+            ? new Fnv().Add(game.money).Add(game.level).Add(game.currentExp).Add(game.currentUnlocked).Value
+            : 0UL);
+        return checksum;
+    }
+
+    /// <summary>The recorder of --record, or of a window run's own recording; none, with a warning, when the file cannot be written.</summary>
+    private sealed record Recorded(RunRecorder Recorder, string File) : IDisposable
+    {
+        public void Dispose() => Recorder.Dispose();
+    }
+
+    private static Recorded? StartRecording(AppOptions options, World world, StateChecksum checksum, RecordingHeader header, string dataDir)
+    {
+        string? file = null;
+        try
+        {
+            file = options.Record ?? (options.Headless ? null : RunRecording.NewDefaultFile(dataDir));
+            if (file is null) return null;
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (folder is not null) Directory.CreateDirectory(folder);
+            var stream = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.Read);
+            Log.Info($"Recording the run into {file}.");
+            return new Recorded(new RunRecorder(world, stream, header, checksum), file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"The run cannot be recorded{(file is null ? "" : $" into {file}")}: {e.Message}; it plays on unrecorded.");
+            return null;
+        }
     }
 
     /// <summary>A drawn frame has many colours and none covers nearly all of it; a blank or failed one does not.</summary>
