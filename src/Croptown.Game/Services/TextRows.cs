@@ -33,6 +33,9 @@ public static class TextRows
     /// <summary>The earnings-while-away popup.</summary>
     public const int AwayTitle = 124, AwayEarned = 125, Collect = 126, CollectDouble = 127;
 
+    /// <summary>The pause menu's bug report button and the message saying where the report went.</summary>
+    public const int BugReport = 128, BugReportSaved = 129;
+
     /// <summary>Goods names follow the speed boost row, one per goods id (ids start at 1).</summary>
     private const int GoodsNameBase = 56;
 
