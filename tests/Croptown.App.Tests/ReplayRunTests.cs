@@ -3,7 +3,9 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
+using Croptown.Backend;
 using Croptown.Engine;
+using Croptown.Engine.Tests.Net;
 
 namespace Croptown.App.Tests;
 
@@ -32,15 +34,25 @@ public partial class ReplayRunTests
     }
 
     [Fact]
-    public void A_balance_run_gives_the_same_report_on_a_busy_machine_and_when_replayed()
+    public async Task A_balance_run_gives_the_same_report_on_a_busy_machine_with_a_slow_backend_and_when_replayed()
     {
-        string quiet = Temp("quiet.json"), busy = Temp("busy.json"), replayed = Temp("replayed.json"), recording = Temp("run.rec");
+        string quiet = Temp("quiet.json"), busy = Temp("busy.json"), replayed = Temp("replayed.json");
+        string quietRecording = Temp("quiet.rec"), busyRecording = Temp("busy.rec");
         string[] run = ["--headless", "--autoplay", "--sim-seconds", "400", "--seed", "4"];
-        Assert.Equal(0, AppRun.Start([.. run, "--report", quiet, "--record", recording]).ExitCode);
+        await using (var backend = await SlowBackend.Start(TimeSpan.Zero))
+            Assert.Equal(0, AppRun.Start([.. run, "--backend", backend.Address, "--report", quiet, "--record", quietRecording]).ExitCode);
+        await using (var backend = await SlowBackend.Start(TimeSpan.FromMilliseconds(300)))
         using (Busy())
-            Assert.Equal(0, AppRun.Start([.. run, "--report", busy]).ExitCode);
-        var replay = AppRun.Start(["--headless", "--replay", recording, "--report", replayed]);
+            Assert.Equal(0, AppRun.Start([.. run, "--backend", backend.Address, "--report", busy, "--record", busyRecording]).ExitCode);
+        var replay = AppRun.Start(["--headless", "--replay", quietRecording, "--report", replayed]);
         Assert.True(replay.ExitCode == 0, replay.Output);
+
+        // Every answer reached the game on the same frame, however late it came.
+        static List<string> Deliveries(string file) =>
+            Recording.Read(file).Answers.Select(a => $"{a.Call} {a.Method} {new Uri(a.Url).PathAndQuery} on frame {a.Frame}").ToList();
+        var delivered = Deliveries(quietRecording);
+        Assert.True(delivered.Count >= 5, string.Join('\n', delivered));
+        Assert.Equal(delivered, Deliveries(busyRecording));
 
         string expected = WithoutTiming(quiet);
         Assert.Contains("\"purchases\"", expected);
@@ -134,6 +146,40 @@ public partial class ReplayRunTests
         foreach (string timing in new[] { "wallSeconds", "updateMsMean", "updateMsP99", "allocatedBytesPerFrame", "renderMsMean", "swapMsMean", "drawCalls", "frameIntervalMsP99" })
             Assert.True(report.Remove(timing), $"the report has no {timing}");
         return report.ToJsonString();
+    }
+
+    /// <summary>A real backend behind a door that holds every answer back a while, as a far or busy one would.</summary>
+    private sealed class SlowBackend : IAsyncDisposable
+    {
+        private readonly BackendServer server;
+        private readonly LoopbackServer door;
+        private readonly HttpClient client;
+
+        private SlowBackend(BackendServer server, TimeSpan delay)
+        {
+            this.server = server;
+            client = new HttpClient { BaseAddress = server.BaseAddress };
+            door = new LoopbackServer(request =>
+            {
+                Thread.Sleep(delay);
+                using var message = new HttpRequestMessage(new HttpMethod(request.Method), request.Path.TrimStart('/'));
+                if (request.Method == "POST") message.Content = new StringContent(request.Body, Encoding.UTF8, "application/x-www-form-urlencoded");
+                using var answer = client.Send(message);
+                return ((int)answer.StatusCode, answer.Content.ReadAsStringAsync().GetAwaiter().GetResult());
+            });
+        }
+
+        public string Address => door.BaseUrl;
+
+        public static async Task<SlowBackend> Start(TimeSpan delay) =>
+            new(await BackendServer.StartAsync(new BackendOptions { Database = Path.Combine(AppRun.NewDataDir(), "backend.db") }), delay);
+
+        public async ValueTask DisposeAsync()
+        {
+            door.Dispose();
+            client.Dispose();
+            await server.DisposeAsync();
+        }
     }
 
     /// <summary>Keeps every processor busy until disposed.</summary>
