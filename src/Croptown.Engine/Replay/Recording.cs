@@ -94,6 +94,8 @@ public sealed class Recording
     public List<(long Frame, Reachability Value)> Reach { get; } = new();
     public List<(long Frame, ulong[] Parts)> Checksums { get; } = new();
 
+    private int lastMicro;
+
     /// <summary>The last frame the recording holds.</summary>
     public long LastFrame { get; private set; }
 
@@ -202,7 +204,10 @@ public sealed class Recording
                     input = FrameInput.ReadChanges(r, input);
                     Inputs.Add((frame, input));
                     break;
-                case LengthEvent: Lengths.Add((frame, r.Read7BitEncodedInt() / 1e6f)); break;
+                case LengthEvent:
+                    lastMicro += UnZigZag(r.Read7BitEncodedInt());
+                    Lengths.Add((frame, lastMicro / 1e6f));
+                    break;
                 case AnswerEvent:
                     long call = r.Read7BitEncodedInt64();
                     string method = r.ReadString(), url = r.ReadString();
@@ -223,6 +228,10 @@ public sealed class Recording
         }
         LastFrame = Math.Max(LastFrame, last);
     }
+
+    /// <summary>A signed number as an unsigned one that stays small when it is near 0 either way.</summary>
+    internal static int ZigZag(int v) => (v << 1) ^ (v >> 31);
+    internal static int UnZigZag(int v) => (int)((uint)v >> 1) ^ -(v & 1);
 
     /// <summary>A block's check: the first bytes of its SHA-256, enough to tell damage from chance.</summary>
     internal static class Check

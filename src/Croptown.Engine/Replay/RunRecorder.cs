@@ -25,6 +25,7 @@ public sealed class RunRecorder : IDisposable
     private long lastEventFrame;
     private long lastFrame;
     private FrameInput lastInput;
+    private int lastMicro;
     private TimeSpan lastShift;
     private Reachability? lastReach;
     private long reachFrame = -1;
@@ -80,7 +81,9 @@ public sealed class RunRecorder : IDisposable
         if (!recordLengths) return seconds;
         int micro = (int)Math.Round(Math.Clamp(seconds, 0f, Clock.MaxFrame) * 1e6);
         Event(frame, Recording.LengthEvent);
-        w.Write7BitEncodedInt(micro);
+        // As a change from the frame before: paced frames differ by little, and small numbers pack well.
+        w.Write7BitEncodedInt(Recording.ZigZag(micro - lastMicro));
+        lastMicro = micro;
         return micro / 1e6f;
     }
 
