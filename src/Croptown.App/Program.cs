@@ -74,9 +74,10 @@ internal static partial class Program
             Log.CloseFile();
             return 1;
         }
+        int code = 1;
         try
         {
-            return RunGame(options, settings, dataDir, store, replay);
+            return code = RunGame(options, settings, dataDir, store, replay);
         }
         catch (Exception e)
         {
@@ -86,6 +87,8 @@ internal static partial class Program
         finally
         {
             Log.CloseFile();
+            // A replay's own folder goes once it matched; one that went apart keeps its log for a look.
+            if (replay is not null && options.DataDir is null) RunRecording.ClearReplayFolder(dataDir, matched: code == 0);
         }
     }
 

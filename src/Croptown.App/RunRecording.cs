@@ -149,6 +149,18 @@ internal static class RunRecording
     /// <summary>The backend address the recorded run used: the replay's requests must name it, though none is sent.</summary>
     public static string BackendOf(Recording recording) => recording.Header.Run.GetValueOrDefault(BackendKey) ?? "";
 
+    /// <summary>Removes a replay's own data folder after a replay that matched; else says it stays.</summary>
+    public static void ClearReplayFolder(string dataDir, bool matched)
+    {
+        if (!matched)
+        {
+            Console.Error.WriteLine($"The replay's data folder, with its log, stays in {dataDir}.");
+            return;
+        }
+        try { Directory.Delete(dataDir, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Console.Error.WriteLine($"The replay's data folder {dataDir} could not be removed: {e.Message}"); }
+    }
+
     /// <summary>Puts the save the recorded run started from into a fresh data directory.</summary>
     public static void PlaceSave(Recording recording, string dataDir)
     {
