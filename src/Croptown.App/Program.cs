@@ -110,6 +110,12 @@ internal static partial class Program
         // The game reads the time of day as a function of the run; a window moves it on when the real clock jumps.
         var start = DateTime.Now;
         world.WallClock.FollowRun(world.Time, start);
+        if (options.Headless && replay is null)
+        {
+            // Read once: a balance run must not follow the machine's network interfaces as they come and go.
+            var network = world.App.Reachability;
+            world.App.ReachabilitySource = () => network;
+        }
         using var backend = replay is null ? Backend.Start(options, dataDir) : Backend.Recorded(RunRecording.BackendOf(replay));
         GameScenes.Register(world.Scenes, new GameSceneOptions
         {
