@@ -145,6 +145,10 @@ public class ModalTests
         var texts = message.GetBehavioursInChildren<TextLabel>(includeInactive: false).Select(t => t.Text).ToList();
         Assert.Contains("/data/bug-reports/2026-01-01_12-00-00.zip", texts);
         Assert.Contains("Bug report saved:", texts);
+        // Over the menu, while the game stays paused, the menu still takes its presses.
+        g.World.App.BugReportRequested = false;
+        g.Tap(bugReport);
+        Assert.True(g.World.App.BugReportRequested);
         // It goes by itself once the game runs again.
         g.Tap(g.Button("Resume", g.PauseMenu));
         g.Host.StepSeconds(7f);
