@@ -1,5 +1,5 @@
 // Draws the app icon in the game's own colours (sky over meadow, a red tomato with its green top)
-// and writes it as a PNG (Linux) and an ICO (Windows) into src/Croptown.App/Icon.
+// and writes it as a PNG (Linux), an ICO (Windows) and an ICNS (macOS) into src/Croptown.App/Icon.
 // Run from the repository root: dotnet run scripts/make-icon.cs
 using System.Buffers.Binary;
 using System.IO.Compression;
@@ -9,6 +9,7 @@ string folder = Path.Combine("src", "Croptown.App", "Icon");
 Directory.CreateDirectory(folder);
 File.WriteAllBytes(Path.Combine(folder, "croptown.png"), Png(256));
 File.WriteAllBytes(Path.Combine(folder, "croptown.ico"), Ico([16, 32, 48, 256]));
+File.WriteAllBytes(Path.Combine(folder, "croptown.icns"), Icns());
 Console.WriteLine($"Icon written to {Path.GetFullPath(folder)}.");
 
 // The picture on the unit square, y down; transparent outside the rounded square.
@@ -112,6 +113,32 @@ static byte[] Ico(int[] sizes)
     }
     foreach (var image in images) w.Write(image);
     return ico.ToArray();
+}
+
+// An ICNS of PNG entries, one per size and pixel density the Finder and the Dock ask for.
+static byte[] Icns()
+{
+    var entries = new (string Type, int Size)[]
+    {
+        ("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256), ("ic09", 512),
+        ("ic11", 32), ("ic12", 64), ("ic13", 256), ("ic14", 512), ("ic10", 1024),
+    };
+    var pngs = entries.Select(e => e.Size).Distinct().ToDictionary(size => size, Png);
+    var icns = new MemoryStream();
+    void Tagged(string type, int length)
+    {
+        var tag = new byte[8];
+        System.Text.Encoding.ASCII.GetBytes(type, tag);
+        BinaryPrimitives.WriteInt32BigEndian(tag.AsSpan(4), length);
+        icns.Write(tag);
+    }
+    Tagged("icns", 8 + entries.Sum(e => 8 + pngs[e.Size].Length));
+    foreach (var (type, size) in entries)
+    {
+        Tagged(type, 8 + pngs[size].Length);
+        icns.Write(pngs[size]);
+    }
+    return icns.ToArray();
 }
 
 // The CRC-32 that ends each PNG chunk.

@@ -30,14 +30,22 @@ public static partial class Benchmarks
                 return new HttpRequestMessage(HttpMethod.Post, new Uri(server, "cloud-save"))
                 {
                     Content = new FormUrlEncodedContent([
-                        KeyValuePair.Create("device_id", $"bench-save-{i}-{Guid.NewGuid():N}"[..40]),
-                        KeyValuePair.Create("device_key", "bench-key-0123456789abcdef"),
+                        KeyValuePair.Create("device_id", Guid.NewGuid().ToString("N")),
+                        KeyValuePair.Create("device_key", "bench-key-0123456789abcdef-0123456789"),
                         KeyValuePair.Create("record", record)]),
                 };
         }
     }
 
     private readonly record struct LoadRun(double RequestsPerSecond, double P99Ms, int Errors);
+
+    /// <summary>
+    /// A player's address behind the balancer the benchmark stands for (the servers trust loopback as
+    /// their proxy): the players are many, as in the field, so the limits per address stay out of the way.
+    /// </summary>
+    private static string PlayerAddress(int i) => $"10.{(i >> 16) & 255}.{(i >> 8) & 255}.{i & 255}";
+
+    private static BackendOptions BenchOptions(string database) => new() { Database = database, TrustedProxies = [IPAddress.Loopback] };
 
     /// <summary>
     /// Sends <paramref name="total"/> requests from <paramref name="clients"/> concurrent clients,
@@ -60,6 +68,7 @@ public static partial class Benchmarks
                 try
                 {
                     using var request = GameRequest(i, servers[i % servers.Length], mixed);
+                    request.Headers.Add("X-Forwarded-For", PlayerAddress(i));
                     using var answer = await http.SendAsync(request).ConfigureAwait(false);
                     await answer.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
                     if (answer.StatusCode != HttpStatusCode.OK) Interlocked.Increment(ref errors);
@@ -82,7 +91,7 @@ public static partial class Benchmarks
         string folder = Directory.CreateTempSubdirectory("croptown-bench-backend-").FullName;
         try
         {
-            var server = BackendServer.StartAsync(new BackendOptions { Database = Path.Combine(folder, "backend.db") }).GetAwaiter().GetResult();
+            var server = BackendServer.StartAsync(BenchOptions(Path.Combine(folder, "backend.db"))).GetAwaiter().GetResult();
             try
             {
                 Uri[] servers = [server.BaseAddress];
@@ -107,8 +116,8 @@ public static partial class Benchmarks
     {
         using var cluster = ThrowAwayPostgres.Start("max_connections=300", "shared_buffers=256MB");
         string database = cluster.CreateDatabase("bench");
-        var first = BackendServer.StartAsync(new BackendOptions { Database = database }).GetAwaiter().GetResult();
-        var second = BackendServer.StartAsync(new BackendOptions { Database = database }).GetAwaiter().GetResult();
+        var first = BackendServer.StartAsync(BenchOptions(database)).GetAwaiter().GetResult();
+        var second = BackendServer.StartAsync(BenchOptions(database)).GetAwaiter().GetResult();
         try
         {
             Uri[] servers = [first.BaseAddress, second.BaseAddress];
@@ -126,5 +135,96 @@ public static partial class Benchmarks
             first.DisposeAsync().AsTask().GetAwaiter().GetResult();
             second.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
+    }
+
+    private const int HotClients = 200;
+    private const int OtherClients = 50;
+    private static readonly TimeSpan HotRunTime = TimeSpan.FromSeconds(5);
+
+    /// <summary>
+    /// One hot device: the device reports of many players, each a new device, from <see cref="OtherClients"/>
+    /// clients for a few seconds alone, then again while <see cref="HotClients"/> more clients report one
+    /// and the same device as fast as they can (from many addresses, as a botnet would). The figure that
+    /// counts is the share of their rate the other players keep.
+    /// </summary>
+    private static IEnumerable<Figure> HotRow(string prefix, Uri server)
+    {
+        // The first run warms up the code paths and the database; it is not counted.
+        OtherReportsPerSecond(server, withHotDevice: false, out _);
+        double alone = OtherReportsPerSecond(server, withHotDevice: false, out _);
+        double beside = OtherReportsPerSecond(server, withHotDevice: true, out int hotSent);
+        return
+        [
+            new($"{prefix}_other_rps_alone", alone, "requests/s"),
+            new($"{prefix}_other_rps_beside_hot", beside, "requests/s"),
+            new($"{prefix}_other_share_kept", beside / alone, "ratio"),
+            new($"{prefix}_hot_requests", hotSent, "requests"),
+        ];
+    }
+
+    private static double OtherReportsPerSecond(Uri server, bool withHotDevice, out int hotSent)
+    {
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = HotClients + OtherClients, PooledConnectionLifetime = Timeout.InfiniteTimeSpan })
+        {
+            Timeout = TimeSpan.FromSeconds(60),
+        };
+        int next = 0, stored = 0, hot = 0;
+        long started = Stopwatch.GetTimestamp();
+        bool Running() => Stopwatch.GetElapsedTime(started) < HotRunTime;
+        async Task Report(string device, int address, bool counted)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, new Uri(server, "store-device-id"))
+            {
+                Content = new FormUrlEncodedContent([KeyValuePair.Create("radio_id", "9999"), KeyValuePair.Create("device_id", device)]),
+            };
+            request.Headers.Add("X-Forwarded-For", PlayerAddress(address));
+            try
+            {
+                using var answer = await http.SendAsync(request).ConfigureAwait(false);
+                await answer.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+                if (counted && answer.StatusCode == HttpStatusCode.OK) Interlocked.Increment(ref stored);
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException) { }
+        }
+        string run = Guid.NewGuid().ToString("N")[..8];
+        var others = Enumerable.Range(0, OtherClients).Select(_ => Task.Run(async () =>
+        {
+            while (Running())
+            {
+                int i = Interlocked.Increment(ref next);
+                await Report($"other-{run}-{i}", i, counted: true).ConfigureAwait(false);
+            }
+        }));
+        var hots = Enumerable.Range(0, withHotDevice ? HotClients : 0).Select(_ => Task.Run(async () =>
+        {
+            while (Running())
+            {
+                int i = Interlocked.Increment(ref hot);
+                await Report("hot-device", 1_000_000 + i, counted: false).ConfigureAwait(false);
+            }
+        }));
+        Task.WaitAll([.. others, .. hots]);
+        hotSent = hot;
+        return stored / Stopwatch.GetElapsedTime(started).TotalSeconds;
+    }
+
+    private static IEnumerable<Figure> BackendHotSqlite()
+    {
+        string folder = Directory.CreateTempSubdirectory("croptown-bench-hot-").FullName;
+        try
+        {
+            var server = BackendServer.StartAsync(BenchOptions(Path.Combine(folder, "backend.db"))).GetAwaiter().GetResult();
+            try { return HotRow("backend_hot", server.BaseAddress).ToList(); }
+            finally { server.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+
+    private static IEnumerable<Figure> BackendHotPostgres()
+    {
+        using var cluster = ThrowAwayPostgres.Start("max_connections=300", "shared_buffers=256MB");
+        var server = BackendServer.StartAsync(BenchOptions(cluster.CreateDatabase("bench"))).GetAwaiter().GetResult();
+        try { return HotRow("backend_hot_pg", server.BaseAddress).ToList(); }
+        finally { server.DisposeAsync().AsTask().GetAwaiter().GetResult(); }
     }
 }

@@ -21,6 +21,8 @@ public static partial class Benchmarks
         new("store_save", StoreSave),
         new("backend", BackendSqlite),
         new("backend_pg", BackendPostgres),
+        new("backend_hot", BackendHotSqlite),
+        new("backend_hot_pg", BackendHotPostgres),
         new("sound_synthesis", SoundSynthesis),
     };
 }

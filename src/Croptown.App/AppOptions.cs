@@ -32,6 +32,7 @@ internal sealed class AppOptions
     public string? CheckGlyphs;
     public LogLevel? LogLevel;
     public string? CheckPicture;
+    public string? RenderAudio;
     public Engine.Raylib.AntiAliasing? AntiAliasing;
     public string? Record;
     public string? Replay;
@@ -101,6 +102,8 @@ internal sealed class AppOptions
                                 text is drawn in both faces into that file
           --check-picture FILE  say whether the PNG FILE shows a drawn frame (many colours, none
                                 covering 90 % of it) and exit with 4 if it looks blank; no window
+          --render-audio DIR    write every sound effect and the music loop as WAV files into DIR,
+                                with each one's peak; no window, no sound card
 
         Controls: mouse drag or WASD / arrow keys or a gamepad's left stick to walk; left click on
         buttons; Esc closes the topmost popup or opens the pause menu; F11 toggles fullscreen;
@@ -187,6 +190,7 @@ internal sealed class AppOptions
                     else problem = $"--log-level takes debug, info, warning or error, not '{level}'.";
                     break;
                 case "--check-picture": o.CheckPicture = Value(); break;
+                case "--render-audio": o.RenderAudio = Value(); break;
                 case "--record": o.Record = Value(); break;
                 case "--replay": o.Replay = Value(); break;
                 default: problem = $"Unknown option '{arg}'. See --help."; break;

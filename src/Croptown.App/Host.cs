@@ -1,4 +1,5 @@
 using Croptown.Engine;
+using Croptown.Engine.Raylib;
 using Croptown.Game.Core;
 
 namespace Croptown.App;
@@ -48,16 +49,20 @@ internal abstract class Host(World world, AppOptions options, QuitSignals signal
     }
 
     /// <summary>
-    /// Makes the input of the frame about to run and gives back its length. Scripted keys are held and scripted
-    /// buttons tapped on top of whatever the host read (a key whose span has ended is let go here when no
-    /// keyboard read does it), then the input is committed, and F11, the <paramref name="scroll"/> of the
-    /// wheel and the window's being in the <paramref name="background"/> applied; a replay puts the recorded
-    /// frame in place of all of it. A recording takes the frame as the game will see it.
+    /// Makes the input of the frame about to run and gives back its length: the mouse wheel's
+    /// <paramref name="notches"/> scroll a scroll view under the pointer, or else go to the game; scripted keys
+    /// are held and scripted buttons tapped on top of whatever the host read (a key whose span has ended is let
+    /// go here when no keyboard read does it); then the input is committed, F11 applied and the window's being
+    /// in the <paramref name="background"/> told. A replay puts the recorded frame in place of what the host
+    /// read and of the scripts. A recording takes the frame as the game will see it.
     /// </summary>
-    protected float PrepareFrame(float seconds, float scroll = 0f, bool background = false)
+    protected float PrepareFrame(float seconds, float notches = 0f, bool background = false)
     {
-        if (Player is not null) seconds = Player.BeforeStep(out scroll, out background);
-        else
+        if (Player is not null) seconds = Player.BeforeStep(out notches, out background);
+        // A notch away from the player shows what is above.
+        if (notches != 0f && !Display.Of(World).ScrollAt(World.Input.PointerPosition, -notches * GameWindow.PixelsPerNotch))
+            World.Input.TurnWheel(notches);
+        if (Player is null)
         {
             if (Options.ScriptKeys is { } script)
                 foreach (var key in script.Keys)
@@ -66,13 +71,12 @@ internal abstract class Host(World world, AppOptions options, QuitSignals signal
                     else if (!ReadsKeyboard) World.Input.SetKey(key, false);
                 }
             Options.ScriptTaps?.Apply(World, PlayedSeconds);
-            World.Input.Commit();
         }
+        World.Input.Commit();
         // Through the settings, so the settings window shows the mode F11 chose.
         if (World.Input.WasPressed(Key.F11)) DisplaySettings.Of(World).ToggleFullscreen();
-        if (scroll != 0f) Display.Of(World).ScrollAt(World.Input.PointerPosition, scroll);
         World.NotifyPause(background);
-        return Recorder?.BeforeStep(seconds, scroll) ?? seconds;
+        return Recorder?.BeforeStep(seconds, notches) ?? seconds;
     }
 
     /// <summary>Runs one frame; its time and allocations go into the run report.</summary>

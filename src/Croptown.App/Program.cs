@@ -12,6 +12,7 @@ internal static partial class Program
 {
     public static int Run(string[] args)
     {
+        Terminal.Attach();
         Log.ToStandardError = true;
         var options = AppOptions.Parse(args, out var error);
         if (error is not null)
@@ -30,6 +31,7 @@ internal static partial class Program
             return 0;
         }
         if (options.CheckPicture is { } picture) return CheckPicture(picture);
+        if (options.RenderAudio is { } audioFolder) return AudioRender.WriteAll(audioFolder);
         // Before anything starts (the store, the backend): without a display there is nothing to do.
         if (!options.Headless && GameWindow.NoDisplayReason is { } noDisplay)
         {
@@ -66,6 +68,7 @@ internal static partial class Program
             string logFile = DataDirectory.LogFile(dataDir);
             Log.ToFile(logFile);
             Log.Announce($"Croptown {Version} · data in {dataDir} · log in {logFile}");
+            if (CrashReport.TakeUnread(dataDir) is { } report) Log.Announce($"The last run stopped on an error; its report is in {report}.");
             store = KeyValueStore.Open(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -74,6 +77,9 @@ internal static partial class Program
             Log.CloseFile();
             return 1;
         }
+        // Where no terminal shows the log, the player is told on the desktop.
+        bool showCrash = !Terminal.Present && !options.Headless;
+        CrashReport.KeepUnhandled(dataDir, showCrash);
         int code = 1;
         try
         {
@@ -82,6 +88,7 @@ internal static partial class Program
         catch (Exception e)
         {
             Log.Exception(e, "the app");
+            CrashReport.Keep(dataDir, e, showCrash);
             return 1;
         }
         finally

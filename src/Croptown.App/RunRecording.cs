@@ -20,8 +20,14 @@ internal static class RunRecording
     private const string StoreKey = "store", AutoplayKey = "autoplay", StyleKey = "autoplayStyle", DeveloperKey = "developer",
         SceneKey = "scene", RedeemKey = "redeemCode", BackendKey = "backend", WindowKey = "window";
 
-    /// <summary>Store keys a recording or a bug report leaves out: the device's secret stays on the device.</summary>
-    public static IReadOnlySet<string> Secrets { get; } = new HashSet<string> { Game.Backend.CloudSave.DeviceKeyKey };
+    /// <summary>
+    /// Store keys a recording or a bug report leaves out: the identity the installation made up for its cloud
+    /// save (its secret key, its save id, the id it moved from) stays on the device; a replay makes its own.
+    /// </summary>
+    public static IReadOnlySet<string> Secrets { get; } = new HashSet<string>
+    {
+        Game.Backend.CloudSave.DeviceKeyKey, Game.Backend.CloudSave.SaveIdKey, Game.Backend.CloudSave.FormerIdKey,
+    };
 
     /// <summary>The store's file text without <see cref="Secrets"/>; a text that is not the store's JSON is left out whole.</summary>
     public static string WithoutSecrets(string storeText)

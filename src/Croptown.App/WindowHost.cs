@@ -40,18 +40,18 @@ internal sealed class WindowHost(World world, AppOptions options, QuitSignals si
         do
         {
             window.Apply(DisplaySettings.Of(World), World.App.TargetFrameRate);
-            float wheel = 0f;
+            float notches = 0f;
             // A replay's input is the recording's.
             if (Player is null)
             {
                 // While the bot plays, the pointer and the stick are its own: the real ones would undo its input.
                 window.ReadInput(World.Input, readPointer: !Options.Autoplay);
                 if (!Options.Autoplay) Display.Of(World).GamepadStick = GameWindow.LeftStick();
-                wheel = GameWindow.WheelScroll;
+                notches = GameWindow.WheelNotches;
                 KeepClockTrue();
             }
             // The first frame has no measured length yet.
-            float seconds = PrepareFrame(Options.FixedStep || Frame == 0 ? FixedFrameSeconds : GameWindow.FrameTime, wheel, window.InBackground);
+            float seconds = PrepareFrame(Options.FixedStep || Frame == 0 ? FixedFrameSeconds : GameWindow.FrameTime, notches, window.InBackground);
             // Pictures are drawn off screen, so before the frame takes its own target.
             drawing.MakePictures();
             window.BeginFrame();

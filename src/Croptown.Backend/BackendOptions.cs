@@ -3,7 +3,7 @@ using System.Net;
 namespace Croptown.Backend;
 
 /// <summary>Where the backend listens and where it keeps its data.</summary>
-public sealed class BackendOptions
+public sealed record BackendOptions
 {
     /// <summary>The address to listen on; the loopback address unless told otherwise.</summary>
     public IPAddress BindAddress { get; init; } = IPAddress.Loopback;
@@ -25,6 +25,15 @@ public sealed class BackendOptions
 
     /// <summary>The clock of the registry's times, the saves and the transfer codes.</summary>
     public TimeProvider Time { get; init; } = TimeProvider.System;
+
+    /// <summary>The limits and quotas of writes.</summary>
+    public Quotas Quotas { get; init; } = new();
+
+    /// <summary>Below this much free room on the data's disk (SQLite), /health answers 503.</summary>
+    public long MinFreeDiskBytes { get; init; } = 256L * 1024 * 1024;
+
+    /// <summary>How often used-up transfer codes and old counting windows are deleted.</summary>
+    public TimeSpan SweepInterval { get; init; } = TimeSpan.FromMinutes(10);
 
     /// <summary>Receives the service's own lines and the framework's warnings and errors; null keeps it quiet.</summary>
     public Action<string>? Log { get; init; }

@@ -31,14 +31,21 @@ public sealed class BackendServer : IAsyncDisposable
     /// <summary>How long a stop waits for requests in flight.</summary>
     public static readonly TimeSpan DrainTime = TimeSpan.FromSeconds(15);
 
+    /// <summary>What a 503 asks the client to wait, in seconds.</summary>
+    public const int OutageRetrySeconds = 5;
+
     private readonly WebApplication app;
     private readonly Readiness readiness;
+    private readonly CancellationTokenSource stopping;
+    private readonly Task sweeping;
     private bool disposed;
 
-    private BackendServer(WebApplication app, Readiness readiness, BackendStore store, Uri baseAddress)
+    private BackendServer(WebApplication app, Readiness readiness, BackendStore store, Uri baseAddress, CancellationTokenSource stopping, Task sweeping)
     {
         this.app = app;
         this.readiness = readiness;
+        this.stopping = stopping;
+        this.sweeping = sweeping;
         Store = store;
         BaseAddress = baseAddress;
     }
@@ -76,15 +83,20 @@ public sealed class BackendServer : IAsyncDisposable
         if (options.TrustedProxies.Count > 0)
         {
             var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor };
+            // The framework trusts loopback by default: any local process could then name any client.
+            forwarded.KnownIPNetworks.Clear();
+            forwarded.KnownProxies.Clear();
             foreach (var proxy in options.TrustedProxies) forwarded.KnownProxies.Add(proxy);
             app.UseForwardedHeaders(forwarded);
         }
+        var limits = new WriteLimits(options.Quotas, options.Time);
         app.UseRouting();
-        app.Use((context, next) => Guard(context, next, options.Log));
-        MapDeviceService(app, store, options);
+        app.Use((context, next) => Guard(context, next, store, options.Log));
+        app.Use((context, next) => LimitAddress(context, next, limits));
+        MapDeviceService(app, store, limits, options);
         MapGameDataService(app, catalog);
-        CloudSaves.Map(app, store, options);
-        MapProbes(app, store, readiness);
+        CloudSaves.Map(app, store, limits, options);
+        MapProbes(app, store, readiness, options.MinFreeDiskBytes);
 
         try { await app.StartAsync(cancellation).ConfigureAwait(false); }
         catch
@@ -94,10 +106,35 @@ public sealed class BackendServer : IAsyncDisposable
             throw;
         }
         readiness.Ready = true;
+        var stopping = new CancellationTokenSource();
+        var sweeping = SweepAsync(store, options, stopping.Token);
         var bound = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
         var baseAddress = new UriBuilder(Uri.UriSchemeHttp, ClientHost(options.BindAddress), bound.Port, "/").Uri;
         options.Log?.Invoke($"backend: listening at {baseAddress}, serving game data of {string.Join(", ", catalog.GameIds)}");
-        return new BackendServer(app, readiness, store, baseAddress);
+        return new BackendServer(app, readiness, store, baseAddress, stopping, sweeping);
+    }
+
+    /// <summary>Deletes used-up codes and old counting windows now and then; every instance does, and the deletes agree.</summary>
+    private static async Task SweepAsync(BackendStore store, BackendOptions options, CancellationToken stop)
+    {
+        using var timer = new PeriodicTimer(options.SweepInterval, options.Time);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stop).ConfigureAwait(false))
+            {
+                try
+                {
+                    var swept = await store.SweepAsync(options.Time.GetUtcNow(), stop).ConfigureAwait(false);
+                    if (swept.Codes + swept.Windows > 0)
+                        options.Log?.Invoke($"backend: swept {swept.Codes} used-up transfer codes and {swept.Windows} old counting windows");
+                }
+                catch (Exception e) when (store.IsOutage(e))
+                {
+                    options.Log?.Invoke($"backend: the sweep of old rows waits for the database: {LogText.Escape(e.Message)}");
+                }
+            }
+        }
+        catch (OperationCanceledException) { }
     }
 
     /// <summary>Stops taking connections, finishes the requests in flight and the writes they queued, then closes the database.</summary>
@@ -106,6 +143,9 @@ public sealed class BackendServer : IAsyncDisposable
         if (disposed) return;
         disposed = true;
         readiness.Ready = false;
+        await stopping.CancelAsync().ConfigureAwait(false);
+        await sweeping.ConfigureAwait(false);
+        stopping.Dispose();
         await app.StopAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
         await Store.DisposeAsync().ConfigureAwait(false);
@@ -121,9 +161,10 @@ public sealed class BackendServer : IAsyncDisposable
 
     /// <summary>
     /// Around every request: one log line (method, route template, status, milliseconds), and a short
-    /// answer without any detail of the fault when a request cannot be handled.
+    /// answer without any detail of the fault when a request cannot be handled: 503 with Retry-After
+    /// while the database is away, busy or full, 500 otherwise.
     /// </summary>
-    private static async Task Guard(HttpContext context, RequestDelegate next, Action<string>? log)
+    private static async Task Guard(HttpContext context, RequestDelegate next, BackendStore store, Action<string>? log)
     {
         long started = Stopwatch.GetTimestamp();
         try
@@ -133,6 +174,11 @@ public sealed class BackendServer : IAsyncDisposable
         catch (BadHttpRequestException e) when (!context.Response.HasStarted)
         {
             await Answer(context, e.StatusCode, "The request is malformed.").ConfigureAwait(false);
+        }
+        catch (Exception e) when (!context.Response.HasStarted && !context.RequestAborted.IsCancellationRequested && store.IsOutage(e))
+        {
+            log?.Invoke($"backend: {LogText.Escape(context.Request.Method)} {Route(context)} found the database unavailable: {e.GetType().Name}: {LogText.Escape(e.Message)}");
+            await Answer(context, StatusCodes.Status503ServiceUnavailable, "The database is unavailable; try again shortly.", OutageRetrySeconds).ConfigureAwait(false);
         }
         catch (Exception e) when (!context.Response.HasStarted && !context.RequestAborted.IsCancellationRequested)
         {
@@ -149,10 +195,19 @@ public sealed class BackendServer : IAsyncDisposable
         }
     }
 
-    private static Task Answer(HttpContext context, int status, string why)
+    /// <summary>Every write is a POST: each counts against its address's limit before its body is read.</summary>
+    private static Task LimitAddress(HttpContext context, RequestDelegate next, WriteLimits limits)
+    {
+        if (!HttpMethods.IsPost(context.Request.Method)) return next(context);
+        if (limits.Address(ClientAddress(context)) is not { } wait) return next(context);
+        return limits.TooMany(context, wait, "Too many requests from this address; try again shortly.").ExecuteAsync(context);
+    }
+
+    private static Task Answer(HttpContext context, int status, string why, int? retryAfterSeconds = null)
     {
         context.Response.Clear();
         context.Response.StatusCode = status;
+        if (retryAfterSeconds is { } wait) context.Response.Headers.RetryAfter = wait.ToString(CultureInfo.InvariantCulture);
         context.Response.ContentType = "text/plain";
         return context.Response.WriteAsync(why);
     }
@@ -161,7 +216,7 @@ public sealed class BackendServer : IAsyncDisposable
     private static string Route(HttpContext context) =>
         context.GetEndpoint() is RouteEndpoint endpoint ? endpoint.RoutePattern.RawText ?? "(none)" : "(none)";
 
-    private static void MapDeviceService(WebApplication app, BackendStore store, BackendOptions options)
+    private static void MapDeviceService(WebApplication app, BackendStore store, WriteLimits limits, BackendOptions options)
     {
         app.MapGet("/ipAddress", (HttpContext context) => IpAnswer(context));
 
@@ -178,6 +233,8 @@ public sealed class BackendServer : IAsyncDisposable
                 return Forms.Refusal(problem);
             }
 
+            if (limits.Admit(context, device, out var claim) is { } busy) return busy;
+            using var held = claim;
             var entry = await store.RecordDeviceAsync(radio, device, options.Time.GetUtcNow(), context.RequestAborted).ConfigureAwait(false);
             options.Log?.Invoke($"backend: device {DeviceIds.Mask(entry.DeviceId)} of radio {entry.RadioId}, visit {entry.Visits}");
             return IpAnswer(context);
@@ -190,20 +247,40 @@ public sealed class BackendServer : IAsyncDisposable
             catalog.TryGet(id, out var document) ? Results.Text(document, "application/json") : Results.NotFound());
     }
 
-    /// <summary>health: the database answers (200) or not (503); ready: the schema is up to date and the instance is not stopping.</summary>
-    private static void MapProbes(WebApplication app, BackendStore store, Readiness readiness)
+    /// <summary>
+    /// health: the database answers and its disk has room (200) or not (503); ready: the schema is up
+    /// to date and the instance is not stopping. Both answer HEAD as well, as many balancers probe.
+    /// </summary>
+    private static void MapProbes(WebApplication app, BackendStore store, Readiness readiness, long minFreeBytes)
     {
-        app.MapGet("/health", async (HttpContext context) =>
+        string[] probe = [HttpMethods.Get, HttpMethods.Head];
+        app.MapMethods("/health", probe, async (HttpContext context) =>
         {
+            if (FreeBytes(store.DataFolder) is { } free && free < minFreeBytes)
+                return Unavailable(context, $"The database's disk is nearly full ({free / (1024 * 1024)} MB free).");
             using var limit = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
             limit.CancelAfter(TimeSpan.FromSeconds(3));
             return await store.IsReachableAsync(limit.Token).ConfigureAwait(false)
                 ? Results.Text("ok", "text/plain")
-                : Forms.Refusal("The database does not answer.", StatusCodes.Status503ServiceUnavailable);
+                : Unavailable(context, "The database does not answer.");
         });
-        app.MapGet("/ready", () => readiness.Ready
+        app.MapMethods("/ready", probe, (HttpContext context) => readiness.Ready
             ? Results.Text("ready", "text/plain")
-            : Forms.Refusal("Stopping.", StatusCodes.Status503ServiceUnavailable));
+            : Unavailable(context, "Stopping."));
+    }
+
+    private static IResult Unavailable(HttpContext context, string why)
+    {
+        context.Response.Headers.RetryAfter = OutageRetrySeconds.ToString(CultureInfo.InvariantCulture);
+        return Forms.Refusal(why, StatusCodes.Status503ServiceUnavailable);
+    }
+
+    /// <summary>Free bytes on the disk of the folder, or null when there is none to look at.</summary>
+    private static long? FreeBytes(string? folder)
+    {
+        if (folder is null) return null;
+        try { return new DriveInfo(folder).AvailableFreeSpace; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return null; }
     }
 
     /// <summary>{"ip":"&lt;the caller's address&gt;"}, compact, as the game reads it.</summary>

@@ -5,7 +5,11 @@ public static class DeviceIds
 {
     public const int MaxRadioIdLength = 32;
     public const int MaxDeviceIdLength = 64;
-    public const int MinDeviceKeyLength = 16;
+    /// <summary>128 bits in hex: what a key must hold at least.</summary>
+    public const int MinDeviceKeyLength = 32;
+
+    /// <summary>Save ids are 128 to 256 bits in lower-case hex, made by the device.</summary>
+    public const int MinSaveIdLength = 32;
     public const int MaxDeviceKeyLength = 128;
 
     /// <summary>Why the pair cannot be recorded, or null when both are acceptable.</summary>
@@ -18,6 +22,17 @@ public static class DeviceIds
         string? problem = TokenProblem("device_id", deviceId, MaxDeviceIdLength) ?? TokenProblem("device_key", deviceKey, MaxDeviceKeyLength);
         return problem ?? (deviceKey!.Length < MinDeviceKeyLength ? $"device_key is shorter than {MinDeviceKeyLength} characters." : null);
     }
+
+    /// <summary>Why the id a save from before the save ids is kept under cannot be one, or null when it can.</summary>
+    public static string? FormerIdProblem(string? formerId) => TokenProblem("former_id", formerId, MaxDeviceIdLength);
+
+    /// <summary>
+    /// Whether the id can start a new cloud save: random lower-case hex of 128 bits or more, which an
+    /// advertising id (a UUID with its dashes) never is. Saves from before the save ids stay under
+    /// their old ids until their device moves them.
+    /// </summary>
+    public static bool IsSaveId(string id) =>
+        id.Length is >= MinSaveIdLength and <= MaxDeviceIdLength && id.All(char.IsAsciiHexDigitLower);
 
     /// <summary>
     /// A device identifier for the log: only its last four characters, so a log never holds an

@@ -2,6 +2,7 @@ using System.Data.Common;
 using System.Globalization;
 using System.Net;
 using System.Runtime.InteropServices;
+using Croptown.Engine;
 using Microsoft.Extensions.Configuration;
 
 namespace Croptown.Backend;
@@ -20,8 +21,9 @@ internal static class Program
           --db DATABASE        an SQLite file, or a PostgreSQL connection string "Host=...;Database=...;Username=..."
                                (default croptown-backend.db); --database is the same
           --game-data FILE     game-data documents to serve in place of the built-in ones
-          --trust-proxy ADDR   a load balancer whose X-Forwarded-For names the client (repeatable)
-        Configuration keys: Backend:Bind, Backend:Port, Backend:Database, Backend:GameData, Backend:TrustProxies (comma-separated).
+          --trust-proxy ADDR   a load balancer whose X-Forwarded-For names the client (repeatable); no other is trusted
+          --log FILE           also write the log to FILE, rotated at 5 MB (FILE.1 and FILE.2 kept)
+        Configuration keys: Backend:Bind, Backend:Port, Backend:Database, Backend:GameData, Backend:TrustProxies (comma-separated), Backend:Log.
         """;
 
     private static async Task<int> Main(string[] args)
@@ -36,6 +38,7 @@ internal static class Program
         int port = 5080;
         string database = settings["Database"] is { Length: > 0 } configured ? configured : "croptown-backend.db";
         string? gameData = settings["GameData"];
+        string? logFile = settings["Log"];
         var proxies = new List<IPAddress>();
         if (settings["Bind"] is { } b && !IPAddress.TryParse(b, out bind!)) return Refuse($"Backend:Bind '{b}' is not an address.");
         if (settings["Port"] is { } p && !TryPort(p, out port)) return Refuse($"Backend:Port '{p}' is not a port.");
@@ -55,11 +58,13 @@ internal static class Program
                 case "--db" or "--database" when Value() is { Length: > 0 } value: database = value; break;
                 case "--game-data" when Value() is { Length: > 0 } file: gameData = file; break;
                 case "--trust-proxy" when IPAddress.TryParse(Value(), out var address): proxies.Add(address); break;
+                case "--log" when Value() is { Length: > 0 } file: logFile = file; break;
                 case "--help" or "-h": Console.WriteLine(Usage); return 0;
                 default: return Refuse($"Unknown option or bad value near '{args[i]}'.");
             }
         }
 
+        if (logFile is { Length: > 0 }) Log.ToFile(logFile);
         using var stop = new CancellationTokenSource();
         void Stop(PosixSignalContext context)
         {
@@ -77,18 +82,19 @@ internal static class Program
                 Database = database,
                 GameDataFile = gameData,
                 TrustedProxies = proxies,
-                Log = Console.Error.WriteLine,
+                Log = Log.Info,
             }, stop.Token);
-            Console.Error.WriteLine("Press Ctrl+C to stop.");
+            Log.Info("Press Ctrl+C to stop.");
             await Task.Delay(Timeout.Infinite, stop.Token).ContinueWith(_ => { }, TaskScheduler.Default);
-            Console.Error.WriteLine("Stopping: finishing the requests in flight.");
+            Log.Info("Stopping: finishing the requests in flight.");
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or DbException or ArgumentException or TimeoutException)
         {
             // The message only: a connection string's password never reaches the console.
-            Console.Error.WriteLine($"The backend cannot start: {LogText.Escape(e.Message)}");
+            Log.Error($"The backend cannot start: {LogText.Escape(e.Message)}");
             return 1;
         }
+        finally { Log.CloseFile(); }
         return 0;
     }
 

@@ -34,6 +34,7 @@ public sealed class GameWindow : IDisposable
         (Key.PadUp, GamepadButton.LeftFaceUp), (Key.PadDown, GamepadButton.LeftFaceDown),
         (Key.PadLeft, GamepadButton.LeftFaceLeft), (Key.PadRight, GamepadButton.LeftFaceRight),
         (Key.PadA, GamepadButton.RightFaceDown), (Key.PadB, GamepadButton.RightFaceRight), (Key.PadStart, GamepadButton.MiddleRight),
+        (Key.PadLeftShoulder, GamepadButton.LeftTrigger1), (Key.PadRightShoulder, GamepadButton.RightTrigger1),
     };
 
     /// <summary>Resizable; multisampling is chosen once the renderer is known (<see cref="AntiAliasingInUse"/>).</summary>
@@ -222,8 +223,11 @@ public sealed class GameWindow : IDisposable
             input.SetKey(key, pad && IsGamepadButtonDown(0, button));
     }
 
-    /// <summary>Pixels a scroll view moves for one notch of the mouse wheel; a notch up shows what is above.</summary>
-    public static float WheelScroll => -GetMouseWheelMove() * 60f;
+    /// <summary>Pixels a scroll view moves for one notch of the mouse wheel.</summary>
+    public const float PixelsPerNotch = 60f;
+
+    /// <summary>Mouse wheel notches since the last frame, positive turned away from the player.</summary>
+    public static float WheelNotches => GetMouseWheelMove();
 
     /// <summary>The first gamepad's left stick, with y up and a small dead zone; zero without a gamepad.</summary>
     public static Vector2 LeftStick()

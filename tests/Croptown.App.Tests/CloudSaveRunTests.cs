@@ -31,7 +31,7 @@ public class CloudSaveRunTests
         var prefs = KeyValueStore.Open(first);
         using var http = new HttpClient { BaseAddress = backend.BaseAddress };
         using var answer = await http.PostAsync("transfer-code", new FormUrlEncodedContent([
-            KeyValuePair.Create("device_id", prefs.GetString(DeviceFacts.AdvertisingIdKey)),
+            KeyValuePair.Create("device_id", prefs.GetString(CloudSave.SaveIdKey)),
             KeyValuePair.Create("device_key", prefs.GetString(CloudSave.DeviceKeyKey))]));
         Assert.True(answer.IsSuccessStatusCode, await answer.Content.ReadAsStringAsync());
         string code = (string)JsonNode.Parse(await answer.Content.ReadAsStringAsync())!["code"]!;

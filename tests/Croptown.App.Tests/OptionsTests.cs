@@ -41,7 +41,7 @@ public class OptionsTests
     [InlineData("--headless --screenshot a.png", "--screenshot needs the window")]
     [InlineData("--backend http://x --no-backend", "cannot be used together")]
     [InlineData("--data-dir", "--data-dir needs a value.")]
-    [InlineData("--script-keys F13:1-2", "--script-keys: 'F13:1-2': there is no key 'F13'; the keys are W A S D Up Down Left Right Space Enter Escape F11 LeftShift LeftControl Tab Backquote F12 Backspace PadUp PadDown PadLeft PadRight PadA PadB PadStart B C E F G H I J K L M N O P Q R T U V X Y Z F9.")]
+    [InlineData("--script-keys F13:1-2", "--script-keys: 'F13:1-2': there is no key 'F13'; the keys are W A S D Up Down Left Right Space Enter Escape F11 LeftShift LeftControl Tab Backquote F12 Backspace PadUp PadDown PadLeft PadRight PadA PadB PadStart PadLeftShoulder PadRightShoulder B C E F G H I J K L M N O P Q R T U V X Y Z F9.")]
     [InlineData("--replay run.rec --seed 3", "--replay plays the recorded run as it was; --seed cannot be used with it.")]
     [InlineData("--record", "--record needs a value.")]
     [InlineData("--script-keys 3:1-2", "there is no key '3'")]

@@ -84,7 +84,7 @@ public partial class ReplayRunTests
     }
 
     [Fact]
-    public void F9_writes_a_bug_report_with_the_recording_so_far_the_log_the_save_without_its_secret_and_the_facts()
+    public void F9_writes_a_bug_report_with_the_recording_so_far_the_log_the_save_without_the_cloud_identity_and_the_facts()
     {
         string recording = Temp("run.rec");
         var run = AppRun.Start(["--headless", "--seed", "3", "--sim-seconds", "8", "--record", recording, "--script-keys", "F9:6-6.1"]);
@@ -105,8 +105,12 @@ public partial class ReplayRunTests
         Assert.Contains("Starting with seed 3", Text("croptown.log"));
         string save = Text("save.json");
         Assert.Contains("device.advertisingId", save);
-        Assert.DoesNotContain("cloud.deviceKey", save);
-        Assert.Contains("cloud.deviceKey", File.ReadAllText(Path.Combine(run.DataDir, "prefs.json")));
+        string onDisk = File.ReadAllText(Path.Combine(run.DataDir, "prefs.json"));
+        foreach (string identity in new[] { "cloud.deviceKey", "cloud.saveId" })
+        {
+            Assert.Contains(identity, onDisk);
+            Assert.DoesNotContain(identity, save);
+        }
         Assert.Matches(@"version: Croptown \d+\.\d+\.\d+.*\nsystem: .+\nruntime: .+\ngraphics renderer: none\nwindow: none \(headless\)", Text("facts.txt"));
     }
 

@@ -29,6 +29,45 @@ public class SaveRunTests
         Assert.Equal((double)first["currentExp"]!, (double)second["currentExp"]!, 2);
     }
 
+    [Theory]
+    [InlineData("a byte that is not text in the record")]
+    [InlineData("a link to /dev/zero")]
+    [InlineData("a named pipe")]
+    [InlineData("a folder")]
+    public void A_store_file_that_cannot_be_read_as_text_or_is_no_file_starts_from_the_backup(string what)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string dir = AppRun.NewDataDir();
+        var store = KeyValueStore.Open(dir);
+        store.SetString("GameData", Croptown.Engine.JsonFields.ToJson(new Croptown.Game.Core.GameData
+        {
+            money = 1234f, level = 7, currentUnlocked = 2, unlockMoney = 10f, timeQuit = "01/01/2026 12:00:00", status = [-1],
+        }));
+        store.Save();
+        string main = store.FilePath!;
+        File.Copy(main, main + ".bak");
+        byte[] sound = File.ReadAllBytes(main);
+        File.Delete(main);
+        switch (what)
+        {
+            case "a byte that is not text in the record":
+                int at = System.Text.Encoding.UTF8.GetString(sound).IndexOf("{\\u0022money", StringComparison.Ordinal);
+                Assert.True(at > 0);
+                File.WriteAllBytes(main, [.. sound[..at], 0xFF, .. sound[at..]]);
+                break;
+            case "a link to /dev/zero": File.CreateSymbolicLink(main, "/dev/zero"); break;
+            case "a named pipe": System.Diagnostics.Process.Start("mkfifo", main).WaitForExit(); break;
+            case "a folder": Directory.CreateDirectory(main); break;
+        }
+
+        var run = AppRun.Start(["--headless", "--scene", "1", "--seed", "5", "--frames", "30", "--report", Path.Combine(dir, "report.json")], dataDir: dir, timeoutSeconds: 60);
+        Assert.True(run.ExitCode == 0, run.Output);
+        var report = JsonNode.Parse(File.ReadAllText(Path.Combine(dir, "report.json")))!;
+        Assert.Equal((7, 2), ((int)report["level"]!, (int)report["currentUnlocked"]!));
+        Assert.True(File.Exists(main) && !Directory.Exists(main), "the quit saved no store file");
+        Assert.NotEmpty(Directory.GetFileSystemEntries(dir, "*.damaged-*").Concat(KeyValueStore.Open(dir).Keys.Where(k => k.Contains(".damaged-"))));
+    }
+
     [Fact]
     public void A_damaged_record_starts_a_new_game_and_its_text_is_kept()
     {

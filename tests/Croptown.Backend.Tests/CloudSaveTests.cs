@@ -6,8 +6,9 @@ namespace Croptown.Backend.Tests;
 [Collection(DatabaseTests.Name)]
 public class CloudSaveTests
 {
-    private const string Device = "0f8e2a6c-41d7-4b52-9c3e-7a1d5e9b2f60";
+    private const string Device = "0f8e2a6c41d74b529c3e7a1d5e9b2f60";
     private const string Key = "k3y-of-this-device-only_0123456789";
+    private const string OtherKey = "someone-elses-key-0000000000000000";
 
     private static string Record(double playTime, float money = 120) =>
         $$"""{"money":{{money}},"unlockMoney":0,"timeQuit":"3/1/2026 9:00:00 AM","currentUnlocked":3,"level":2,"exp":40,"totalPlayTime":{{playTime}},"productNumbers":[4],"stackNumbers":[],"levels":[],"status":[-1]}""";
@@ -40,7 +41,7 @@ public class CloudSaveTests
         Assert.Equal((Record(250, money: 4), 250.0), await Stored(backend));
 
         // Another key cannot overwrite the device's save, however long its play.
-        using (var stranger = await Upload(backend, Record(9999), key: "someone-elses-key-0000"))
+        using (var stranger = await Upload(backend, Record(9999), key: OtherKey))
             Assert.Equal(HttpStatusCode.Forbidden, stranger.StatusCode);
         Assert.Equal(250.0, (await Stored(backend)).PlayTime);
     }
@@ -97,7 +98,7 @@ public class CloudSaveTests
         string code = await CodeFor(backend);
         Assert.Equal(TransferCodes.Length, code.Length);
         Assert.All(code, c => Assert.Contains(c, TransferCodes.Alphabet));
-        using (var stranger = await backend.Post("transfer-code", ("device_id", Device), ("device_key", "someone-elses-key-0000")))
+        using (var stranger = await backend.Post("transfer-code", ("device_id", Device), ("device_key", OtherKey)))
             Assert.Equal(HttpStatusCode.Forbidden, stranger.StatusCode);
 
         // The code answers the save as it is when redeemed, typed in lower case with a dash.
@@ -117,7 +118,7 @@ public class CloudSaveTests
     [MemberData(nameof(Engines.Both), MemberType = typeof(Engines))]
     public async Task A_redeeming_device_keeps_the_restored_farm_as_its_save_whatever_its_play_time(string engine)
     {
-        const string Redeemer = "5b1c9e4f-2a73-4d08-8e6b-c3f0a9d27e15", RedeemerKey = "the-redeemers-own-key_9876543210";
+        const string Redeemer = "5b1c9e4f2a734d088e6bc3f0a9d27e15", RedeemerKey = "the-redeemers-own-key_9876543210";
         await using var backend = await RunningBackend.StartAsync(engine);
         (await Upload(backend, Record(100, money: 1))).EnsureSuccessStatusCode();
         (await Upload(backend, Record(5000, money: 2), RedeemerKey, Redeemer)).EnsureSuccessStatusCode();
@@ -146,14 +147,14 @@ public class CloudSaveTests
         Assert.Equal((Record(150, money: 3), 150.0), await Stored(backend, Redeemer));
 
         // A device new to the backend starts its save with the farm; a wrong key gets the farm but leaves the save alone.
-        const string Fresh = "e2d4c6b8-a0f1-4e3d-9c5b-7a8f6e4d2c1b";
+        const string Fresh = "e2d4c6b8a0f14e3d9c5b7a8f6e4d2c1b";
         using (var fresh = await backend.Post("transfer-code/redeem", ("code", await CodeFor(backend)), ("device_id", Fresh), ("device_key", RedeemerKey)))
             fresh.EnsureSuccessStatusCode();
         Assert.Equal((Record(100, money: 1), 100.0), await Stored(backend, Fresh));
-        using (var stranger = await backend.Post("transfer-code/redeem", ("code", await CodeFor(backend)), ("device_id", Redeemer), ("device_key", "someone-elses-key-0000")))
+        using (var stranger = await backend.Post("transfer-code/redeem", ("code", await CodeFor(backend)), ("device_id", Redeemer), ("device_key", OtherKey)))
             Assert.Equal(Record(100, money: 1), await stranger.Content.ReadAsStringAsync());
         Assert.Equal((Record(150, money: 3), 150.0), await Stored(backend, Redeemer));
-        Assert.Contains(backend.Lines, l => l.Contains("not stored for device ****7e15: its saves are held under another key"));
+        Assert.Contains(backend.Lines, l => l.Contains("not stored for device ****7e15: another key holds its save"));
     }
 
     [Theory]

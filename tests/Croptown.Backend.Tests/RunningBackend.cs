@@ -13,8 +13,10 @@ public sealed class ManualTime(DateTimeOffset start) : TimeProvider
 /// <summary>The backend on a free loopback port over a fresh database of the chosen engine, and a client for it.</summary>
 public sealed class RunningBackend : IAsyncDisposable
 {
-    private RunningBackend(BackendServer server, string engine, string folder, string database, ManualTime time, ConcurrentQueue<string> lines, string? gameDataFile)
+    private RunningBackend(BackendServer server, string engine, string folder, string database, ManualTime time, ConcurrentQueue<string> lines, string? gameDataFile,
+        Func<BackendOptions, BackendOptions> tune)
     {
+        this.tune = tune;
         Server = server;
         Engine = engine;
         Folder = folder;
@@ -34,16 +36,19 @@ public sealed class RunningBackend : IAsyncDisposable
     public HttpClient Client { get; private set; }
     public BackendStore Store => Server.Store;
     private string? GameDataFile { get; }
+    private readonly Func<BackendOptions, BackendOptions> tune;
 
-    public static async Task<RunningBackend> StartAsync(string engine = Engines.Sqlite, string? gameDataFile = null)
+    /// <param name="tune">Changes to the options the test needs (quotas, proxies, the disk's floor).</param>
+    public static async Task<RunningBackend> StartAsync(string engine = Engines.Sqlite, string? gameDataFile = null, Func<BackendOptions, BackendOptions>? tune = null)
     {
+        tune ??= o => o;
         string folder = Path.Combine(Path.GetTempPath(), "croptown-backend-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         string database = Engines.NewDatabase(engine, folder);
         var time = new ManualTime(new DateTimeOffset(2026, 3, 1, 9, 0, 0, TimeSpan.Zero));
         var lines = new ConcurrentQueue<string>();
-        var server = await BackendServer.StartAsync(Options(database, time, lines, gameDataFile));
-        return new RunningBackend(server, engine, folder, database, time, lines, gameDataFile);
+        var server = await BackendServer.StartAsync(tune(Options(database, time, lines, gameDataFile)));
+        return new RunningBackend(server, engine, folder, database, time, lines, gameDataFile, tune);
     }
 
     /// <summary>Stops the service and starts it again over the same database.</summary>
@@ -56,7 +61,7 @@ public sealed class RunningBackend : IAsyncDisposable
     }
 
     /// <summary>Another instance over the same database, as behind a load balancer.</summary>
-    public Task<BackendServer> StartSecondAsync() => BackendServer.StartAsync(Options(Database, Time, Lines, GameDataFile));
+    public Task<BackendServer> StartSecondAsync() => BackendServer.StartAsync(tune(Options(Database, Time, Lines, GameDataFile)));
 
     public Task<HttpResponseMessage> Post(string path, params (string Name, string Value)[] fields) =>
         Client.PostAsync(path, new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Name, f.Value))));

@@ -21,7 +21,7 @@ public class StorageTests
             var stores = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(() => BackendStore.OpenAsync(database, TimeProvider.System, lines.Enqueue))));
             foreach (var store in stores) await store.DisposeAsync();
 
-            Assert.Single(lines, l => l.EndsWith("applied schema steps 1, 2"));
+            Assert.Single(lines, l => l.EndsWith("applied schema steps 1, 2, 3"));
             Assert.Equal(3, lines.Count(l => l.EndsWith("schema up to date")));
             await using var again = await BackendStore.OpenAsync(database, TimeProvider.System, lines.Enqueue);
             Assert.Equal(4, lines.Count(l => l.EndsWith("schema up to date")));
@@ -82,19 +82,36 @@ public class StorageTests
 
     [Theory]
     [MemberData(nameof(Engines.Both), MemberType = typeof(Engines))]
-    public async Task Health_follows_the_database_and_ready_the_instance(string engine)
+    public async Task Health_follows_the_database_and_its_disk_and_ready_the_instance_for_get_and_head(string engine)
     {
         await using var backend = await RunningBackend.StartAsync(engine);
-        Assert.Equal("ok", await backend.Client.GetStringAsync("health"));
-        Assert.Equal("ready", await backend.Client.GetStringAsync("ready"));
-        if (engine != Engines.Postgres) return;
+        foreach (var method in new[] { HttpMethod.Get, HttpMethod.Head })
+            foreach (var (path, body) in new[] { ("health", "ok"), ("ready", "ready") })
+            {
+                using var answer = await backend.Client.SendAsync(new HttpRequestMessage(method, path));
+                Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+                Assert.Equal(method == HttpMethod.Head ? "" : body, await answer.Content.ReadAsStringAsync());
+            }
 
+        if (engine == Engines.Sqlite)
+        {
+            // A disk with less room than the setting asks: the instance says so before writes start failing.
+            await using var cramped = await RunningBackend.StartAsync(engine, tune: o => o with { MinFreeDiskBytes = long.MaxValue });
+            using var full = await cramped.Client.GetAsync("health");
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, full.StatusCode);
+            Assert.StartsWith("The database's disk is nearly full", await full.Content.ReadAsStringAsync());
+            Assert.NotNull(full.Headers.RetryAfter);
+            return;
+        }
+
+        // A database that goes away is an outage to wait out: 503 with Retry-After, never a 500.
         Engines.Cluster.DropDatabase(backend.Database);
         using var health = await backend.Client.GetAsync("health");
         Assert.Equal(HttpStatusCode.ServiceUnavailable, health.StatusCode);
         using var report = await backend.StoreDevice(("radio_id", "9999"), ("device_id", "device-1"));
-        Assert.Equal(HttpStatusCode.InternalServerError, report.StatusCode);
-        Assert.Equal("The request could not be handled.", await report.Content.ReadAsStringAsync());
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, report.StatusCode);
+        Assert.Equal(TimeSpan.FromSeconds(BackendServer.OutageRetrySeconds), report.Headers.RetryAfter?.Delta);
+        Assert.Equal("The database is unavailable; try again shortly.", await report.Content.ReadAsStringAsync());
         Assert.Equal("ready", await backend.Client.GetStringAsync("ready"));
     }
 

@@ -16,7 +16,22 @@ public enum SaveOutcome
     Older,
     /// <summary>The device's saves are held under another key.</summary>
     WrongKey,
+    /// <summary>The play time grew by more than the time since the stored save allows.</summary>
+    TooMuchPlay,
+    /// <summary>No save is stored under the id, and it is not a save id a new save may take.</summary>
+    NotASaveId,
+    /// <summary>The address has started as many new saves today as it may.</summary>
+    QuotaFull,
 }
+
+/// <summary>
+/// One upload: the save id and the hash of its key, the record and its play time, the id the device
+/// kept its save under before it had a save id (or null), and the address it came from.
+/// </summary>
+public sealed record SaveUpload(string DeviceId, byte[] KeyHash, string Record, double PlayTime, string? FormerId, string Client);
+
+/// <summary>What one sweep of old rows removed.</summary>
+public readonly record struct Sweep(int Codes, int Windows);
 
 public enum CodeOutcome
 {
@@ -91,9 +106,28 @@ public abstract class BackendStore : IAsyncDisposable
         }
     }
 
-    /// <summary>Counts a visit of the device: new devices start at one, known ones move their last-seen time.</summary>
-    public Task<DeviceRecord> RecordDeviceAsync(string radioId, string deviceId, DateTimeOffset now, CancellationToken cancellation = default) =>
-        WriteAsync(async (s, c) =>
+    /// <summary>Reports of a device closer together than this are one visit.</summary>
+    public static readonly TimeSpan VisitGap = TimeSpan.FromMinutes(1);
+
+    /// <summary>Play time may grow by the time since the stored save and this much more (the clocks of a computer and a server differ).</summary>
+    public static readonly TimeSpan PlayTimeSlack = TimeSpan.FromMinutes(5);
+
+    /// <summary>Whether the fault is the database being away, busy or full (an outage to retry), not a fault of the request.</summary>
+    public abstract bool IsOutage(Exception error);
+
+    /// <summary>The folder whose disk holds the data, when it is on this machine; null for a database server.</summary>
+    public abstract string? DataFolder { get; }
+
+    /// <summary>
+    /// Counts a visit of the device: new devices start at one, known ones move their last-seen time. A
+    /// report within <see cref="VisitGap"/> of the last one only reads, so a flood of one device's
+    /// reports takes no row lock and queues no write.
+    /// </summary>
+    public async Task<DeviceRecord> RecordDeviceAsync(string radioId, string deviceId, DateTimeOffset now, CancellationToken cancellation = default)
+    {
+        if (await FindDeviceAsync(radioId, deviceId, cancellation).ConfigureAwait(false) is { } known && now - known.LastSeen < VisitGap && now >= known.LastSeen)
+            return known;
+        return await WriteAsync(async (s, c) =>
         {
             await using var command = s.Command("""
                 INSERT INTO devices (radio_id, device_id, first_seen, last_seen, visits)
@@ -104,7 +138,8 @@ public abstract class BackendStore : IAsyncDisposable
             await using var reader = await command.ExecuteReaderAsync(c).ConfigureAwait(false);
             await reader.ReadAsync(c).ConfigureAwait(false);
             return ReadDevice(reader);
-        }, cancellation);
+        }, cancellation).ConfigureAwait(false);
+    }
 
     /// <summary>The device's entry, or null when it never reported in.</summary>
     public Task<DeviceRecord?> FindDeviceAsync(string radioId, string deviceId, CancellationToken cancellation = default) =>
@@ -119,34 +154,60 @@ public abstract class BackendStore : IAsyncDisposable
         }, cancellation);
 
     /// <summary>
-    /// Stores the device's save unless one with more play time is stored (an equal play time
-    /// replaces it: that is the same game saved again). The first save of a device fixes its key.
+    /// Stores the upload as the device's save unless one with more play time is stored (an equal play
+    /// time replaces it: that is the same game saved again), or the play time grew by more than the
+    /// time since the stored save. A save from before the save ids, named by <see cref="SaveUpload.FormerId"/>
+    /// and held under the same key, first moves to the save id. A new save needs a save id and a place
+    /// in its address's quota of <paramref name="newSavesPerDay"/>; its key is fixed from then on.
     /// </summary>
-    public Task<SaveOutcome> StoreSaveAsync(string deviceId, byte[] keyHash, string record, double playTime, DateTimeOffset now, CancellationToken cancellation = default) =>
+    public Task<SaveOutcome> StoreSaveAsync(SaveUpload upload, int newSavesPerDay, DateTimeOffset now, CancellationToken cancellation = default) =>
         WriteAsync(async (s, c) =>
         {
-            if (await PutSaveAsync(s, deviceId, keyHash, record, playTime, now, newestOnly: true, c).ConfigureAwait(false)) return SaveOutcome.Stored;
-            return await KeyMatchesAsync(s, deviceId, keyHash, c).ConfigureAwait(false) ? SaveOutcome.Older : SaveOutcome.WrongKey;
+            if (upload.FormerId is { } former) await MoveFormerSaveAsync(s, former, upload.DeviceId, upload.KeyHash, c).ConfigureAwait(false);
+            var stored = await LoadSaveAsync(s, upload.DeviceId, c).ConfigureAwait(false);
+            if (stored is null)
+            {
+                if (!DeviceIds.IsSaveId(upload.DeviceId)) return SaveOutcome.NotASaveId;
+                if (await CountAsync(s, "new-save", upload.Client, DayStart(now), c).ConfigureAwait(false) > newSavesPerDay) return SaveOutcome.QuotaFull;
+            }
+            else
+            {
+                if (!CryptographicOperations.FixedTimeEquals(stored.KeyHash, upload.KeyHash)) return SaveOutcome.WrongKey;
+                if (upload.PlayTime < stored.PlayTime) return SaveOutcome.Older;
+                var since = now - stored.UpdatedAt;
+                if (upload.PlayTime - stored.PlayTime > Math.Max(0, since.TotalSeconds) + PlayTimeSlack.TotalSeconds) return SaveOutcome.TooMuchPlay;
+            }
+            // The statement checks key and play time again: another instance may have stored a save meanwhile.
+            return await PutSaveAsync(s, upload.DeviceId, upload.KeyHash, upload.Record, upload.PlayTime, now, newestOnly: true, c).ConfigureAwait(false)
+                ? SaveOutcome.Stored
+                : await KeyMatchesAsync(s, upload.DeviceId, upload.KeyHash, c).ConfigureAwait(false) ? SaveOutcome.Older : SaveOutcome.WrongKey;
         }, cancellation);
 
     public Task<CloudSave?> FindSaveAsync(string deviceId, CancellationToken cancellation = default) =>
-        ReadAsync(async (s, c) => await LoadSaveAsync(s, deviceId, c).ConfigureAwait(false), cancellation);
+        ReadAsync(async (s, c) => (await LoadSaveAsync(s, deviceId, c).ConfigureAwait(false))?.Public, cancellation);
 
     /// <summary>
     /// Files a transfer code (only its hash) for the device's save, valid until <paramref name="expires"/>.
-    /// Codes that ran out a day ago are cleared on the way.
+    /// A device keeps at most <paramref name="liveCodes"/> unused codes: a new one retires the oldest.
+    /// A save from before the save ids, named by <paramref name="formerId"/>, first moves to the save id.
     /// </summary>
-    public Task<CodeOutcome> CreateTransferCodeAsync(string deviceId, byte[] keyHash, byte[] codeHash, DateTimeOffset now, DateTimeOffset expires, CancellationToken cancellation = default) =>
+    public Task<CodeOutcome> CreateTransferCodeAsync(string deviceId, byte[] keyHash, byte[] codeHash, DateTimeOffset now, DateTimeOffset expires,
+        string? formerId, int liveCodes, CancellationToken cancellation = default) =>
         WriteAsync(async (s, c) =>
         {
+            if (formerId is not null) await MoveFormerSaveAsync(s, formerId, deviceId, keyHash, c).ConfigureAwait(false);
             var key = await s.ScalarAsync("SELECT key_hash FROM saves WHERE device_id = @device", c, ("device", deviceId)).ConfigureAwait(false);
             if (key is not byte[] stored) return CodeOutcome.NoSave;
             if (!CryptographicOperations.FixedTimeEquals(stored, keyHash)) return CodeOutcome.WrongKey;
-            await s.ExecuteAsync("DELETE FROM transfer_codes WHERE expires_at < @old", c, ("old", now.AddDays(-1).ToUnixTimeMilliseconds())).ConfigureAwait(false);
             await s.ExecuteAsync("""
                 INSERT INTO transfer_codes (code_hash, device_id, created_at, expires_at, used_at)
                 VALUES (@code, @device, @now, @expires, NULL)
                 """, c, ("code", codeHash), ("device", deviceId), ("now", now.ToUnixTimeMilliseconds()), ("expires", expires.ToUnixTimeMilliseconds())).ConfigureAwait(false);
+            await s.ExecuteAsync("""
+                DELETE FROM transfer_codes WHERE device_id = @device AND used_at IS NULL AND code_hash NOT IN (
+                    SELECT code_hash FROM transfer_codes WHERE device_id = @device AND used_at IS NULL
+                    ORDER BY created_at DESC, code_hash LIMIT @keep)
+                """, c, ("device", deviceId), ("keep", liveCodes)).ConfigureAwait(false);
             return CodeOutcome.Created;
         }, cancellation);
 
@@ -172,24 +233,63 @@ public abstract class BackendStore : IAsyncDisposable
                     device = reader.GetString(1);
             }
             if (device is null || await LoadSaveAsync(s, device, c).ConfigureAwait(false) is not { } save) return null;
+            // Like an upload, a redeem starts a new save only under a save id.
             bool stored = redeemer is not null
-                && await PutSaveAsync(s, redeemer.DeviceId, redeemer.KeyHash, save.Record, save.PlayTime, now, newestOnly: false, c).ConfigureAwait(false);
-            return new Redemption(save, stored);
+                && (DeviceIds.IsSaveId(redeemer.DeviceId) || await LoadSaveAsync(s, redeemer.DeviceId, c).ConfigureAwait(false) is not null)
+                && await PutSaveAsync(s, redeemer.DeviceId, redeemer.KeyHash, save.Public.Record, save.PlayTime, now, newestOnly: false, c).ConfigureAwait(false);
+            return new Redemption(save.Public, stored);
         }, cancellation);
 
     /// <summary>Counts one redeem try of the client in the window that starts at <paramref name="windowStart"/> and answers the tries so far.</summary>
     public Task<int> CountRedeemTryAsync(string client, DateTimeOffset windowStart, CancellationToken cancellation = default) =>
+        WriteAsync((s, c) => CountAsync(s, "redeem", client, windowStart, c), cancellation);
+
+    /// <summary>
+    /// Deletes what no request needs any more: transfer codes past their time, and the counting windows
+    /// of addresses that began over a day ago (the longest window is a day).
+    /// </summary>
+    public Task<Sweep> SweepAsync(DateTimeOffset now, CancellationToken cancellation = default) =>
         WriteAsync(async (s, c) =>
         {
-            long window = windowStart.ToUnixTimeMilliseconds();
-            await s.ExecuteAsync("DELETE FROM redeem_tries WHERE client = @client AND window_start < @window", c, ("client", client), ("window", window)).ConfigureAwait(false);
-            var tries = await s.ScalarAsync("""
-                INSERT INTO redeem_tries (client, window_start, tries) VALUES (@client, @window, 1)
-                ON CONFLICT (client, window_start) DO UPDATE SET tries = redeem_tries.tries + 1
-                RETURNING tries
-                """, c, ("client", client), ("window", window)).ConfigureAwait(false);
-            return Convert.ToInt32(tries, System.Globalization.CultureInfo.InvariantCulture);
+            int codes = await s.ExecuteAsync("DELETE FROM transfer_codes WHERE expires_at <= @now", c, ("now", now.ToUnixTimeMilliseconds())).ConfigureAwait(false);
+            int windows = await s.ExecuteAsync("DELETE FROM client_counts WHERE window_start < @old", c, ("old", now.AddDays(-1).ToUnixTimeMilliseconds())).ConfigureAwait(false);
+            return new Sweep(codes, windows);
         }, cancellation);
+
+    /// <summary>How many rows each table holds: for the quotas' tests and an operator's look.</summary>
+    public Task<IReadOnlyDictionary<string, long>> CountRowsAsync(CancellationToken cancellation = default) =>
+        ReadAsync<IReadOnlyDictionary<string, long>>(async (s, c) =>
+        {
+            var counts = new Dictionary<string, long>();
+            foreach (string table in new[] { "devices", "saves", "transfer_codes", "client_counts" })
+                counts[table] = Convert.ToInt64(await s.ScalarAsync($"SELECT COUNT(*) FROM {table}", c).ConfigureAwait(false), System.Globalization.CultureInfo.InvariantCulture);
+            return counts;
+        }, cancellation);
+
+    /// <summary>Counts one use of <paramref name="kind"/> by the client in the window from <paramref name="windowStart"/>; answers the uses so far.</summary>
+    private static async Task<int> CountAsync(Session s, string kind, string client, DateTimeOffset windowStart, CancellationToken c)
+    {
+        var uses = await s.ScalarAsync("""
+            INSERT INTO client_counts (kind, client, window_start, uses) VALUES (@kind, @client, @window, 1)
+            ON CONFLICT (kind, client, window_start) DO UPDATE SET uses = client_counts.uses + 1
+            RETURNING uses
+            """, c, ("kind", kind), ("client", client), ("window", windowStart.ToUnixTimeMilliseconds())).ConfigureAwait(false);
+        return Convert.ToInt32(uses, System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Moves the save kept under <paramref name="former"/> with this key, and its codes, to the save id, unless the save id holds one already.</summary>
+    private static async Task MoveFormerSaveAsync(Session s, string former, string deviceId, byte[] keyHash, CancellationToken c)
+    {
+        if (former == deviceId) return;
+        int moved = await s.ExecuteAsync("""
+            UPDATE saves SET device_id = @device
+            WHERE device_id = @former AND key_hash = @key AND NOT EXISTS (SELECT 1 FROM saves WHERE device_id = @device)
+            """, c, ("device", deviceId), ("former", former), ("key", keyHash)).ConfigureAwait(false);
+        if (moved > 0) await s.ExecuteAsync("UPDATE transfer_codes SET device_id = @device WHERE device_id = @former", c, ("device", deviceId), ("former", former)).ConfigureAwait(false);
+    }
+
+    private static DateTimeOffset DayStart(DateTimeOffset now) =>
+        DateTimeOffset.FromUnixTimeMilliseconds(now.ToUnixTimeMilliseconds() / 86_400_000 * 86_400_000);
 
     /// <summary>
     /// Stores the record as the device's save, or creates it with this key, and answers whether it
@@ -206,12 +306,20 @@ public abstract class BackendStore : IAsyncDisposable
             RETURNING 1
             """, c, ("device", deviceId), ("key", keyHash), ("record", record), ("play", playTime), ("now", now.ToUnixTimeMilliseconds())).ConfigureAwait(false) is not null;
 
-    private static async Task<CloudSave?> LoadSaveAsync(Session s, string deviceId, CancellationToken c)
+    private static async Task<StoredSave?> LoadSaveAsync(Session s, string deviceId, CancellationToken c)
     {
-        await using var command = s.Command("SELECT device_id, record, play_time, updated_at FROM saves WHERE device_id = @device", ("device", deviceId));
+        await using var command = s.Command("SELECT device_id, record, play_time, updated_at, key_hash FROM saves WHERE device_id = @device", ("device", deviceId));
         await using var reader = await command.ExecuteReaderAsync(c).ConfigureAwait(false);
         if (!await reader.ReadAsync(c).ConfigureAwait(false)) return null;
-        return new CloudSave(reader.GetString(0), reader.GetString(1), reader.GetDouble(2), DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(3)));
+        return new StoredSave(new CloudSave(reader.GetString(0), reader.GetString(1), reader.GetDouble(2), DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(3))),
+            (byte[])reader.GetValue(4));
+    }
+
+    /// <summary>A save as stored, with the hash of the key that holds it.</summary>
+    private sealed record StoredSave(CloudSave Public, byte[] KeyHash)
+    {
+        public double PlayTime => Public.PlayTime;
+        public DateTimeOffset UpdatedAt => Public.UpdatedAt;
     }
 
     private static async Task<bool> KeyMatchesAsync(Session s, string deviceId, byte[] keyHash, CancellationToken c) =>

@@ -79,6 +79,36 @@ public static class Migrations
                     PRIMARY KEY (client, window_start)
                 );
                 """),
+        new(3, "counts per address, code and save quotas",
+            // Play times past a century cannot be played; such a save would refuse every later upload.
+            Sqlite: """
+                CREATE TABLE client_counts (
+                    kind         TEXT    NOT NULL,
+                    client       TEXT    NOT NULL,
+                    window_start INTEGER NOT NULL,
+                    uses         INTEGER NOT NULL,
+                    PRIMARY KEY (kind, client, window_start)
+                ) WITHOUT ROWID;
+                INSERT INTO client_counts (kind, client, window_start, uses) SELECT 'redeem', client, window_start, tries FROM redeem_tries;
+                DROP TABLE redeem_tries;
+                CREATE INDEX client_counts_window ON client_counts (window_start);
+                CREATE INDEX transfer_codes_device ON transfer_codes (device_id);
+                UPDATE saves SET play_time = 3153600000 WHERE play_time > 3153600000;
+                """,
+            Postgres: """
+                CREATE TABLE client_counts (
+                    kind         text    NOT NULL,
+                    client       text    NOT NULL,
+                    window_start bigint  NOT NULL,
+                    uses         integer NOT NULL,
+                    PRIMARY KEY (kind, client, window_start)
+                );
+                INSERT INTO client_counts (kind, client, window_start, uses) SELECT 'redeem', client, window_start, tries FROM redeem_tries;
+                DROP TABLE redeem_tries;
+                CREATE INDEX client_counts_window ON client_counts (window_start);
+                CREATE INDEX transfer_codes_device ON transfer_codes (device_id);
+                UPDATE saves SET play_time = 3153600000 WHERE play_time > 3153600000;
+                """),
     ];
 
     /// <summary>

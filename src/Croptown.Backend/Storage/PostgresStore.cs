@@ -23,6 +23,19 @@ public sealed class PostgresStore : BackendStore
 
     public override string Description { get; }
 
+    // The server's disk is watched where the server runs.
+    public override string? DataFolder => null;
+
+    // No connection, a pool with none free in time, a server starting, stopping or out of room, or a database gone.
+    public override bool IsOutage(Exception error) => error switch
+    {
+        PostgresException p => p.IsTransient || p.SqlState is "3D000" || p.SqlState.StartsWith("08", StringComparison.Ordinal)
+            || p.SqlState.StartsWith("53", StringComparison.Ordinal) || p.SqlState.StartsWith("57", StringComparison.Ordinal),
+        NpgsqlException => true,
+        TimeoutException => true,
+        _ => false,
+    };
+
     public override ValueTask DisposeAsync() => source.DisposeAsync();
 
     protected override async Task<T> WriteAsync<T>(Func<Session, CancellationToken, Task<T>> work, CancellationToken cancellation)

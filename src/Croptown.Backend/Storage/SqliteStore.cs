@@ -1,6 +1,5 @@
 using System.Data.Common;
 using System.Globalization;
-using System.Threading.Channels;
 using Microsoft.Data.Sqlite;
 
 namespace Croptown.Backend.Storage;
@@ -14,12 +13,8 @@ namespace Croptown.Backend.Storage;
 /// </summary>
 public sealed class SqliteStore : BackendStore
 {
-    /// <summary>The most writes one transaction takes.</summary>
-    private const int MaxBatch = 256;
-
     private readonly string connectionString;
-    private readonly Channel<IWrite> writes = Channel.CreateUnbounded<IWrite>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Thread writer;
+    private readonly SqliteWriteQueue writes;
     private bool disposed;
 
     public SqliteStore(string database)
@@ -34,28 +29,29 @@ public sealed class SqliteStore : BackendStore
         settings.DefaultTimeout = 10;
         connectionString = settings.ToString();
         Description = $"SQLite file {full}";
-        writer = new Thread(WriteLoop) { IsBackground = true, Name = "SQLite writer" };
+        DataFolder = Path.GetDirectoryName(full);
+        writes = new SqliteWriteQueue(Open);
     }
 
     public override string Description { get; }
+
+    public override string? DataFolder { get; }
+
+    // Busy, locked, an I/O error, a full disk, a file that cannot be opened: the database, not the request.
+    public override bool IsOutage(Exception error) =>
+        error is SqliteException { SqliteErrorCode: 5 or 6 or 10 or 13 or 14 } or TimeoutException or ObjectDisposedException;
 
     public override ValueTask DisposeAsync()
     {
         if (disposed) return ValueTask.CompletedTask;
         disposed = true;
-        writes.Writer.TryComplete();
         // The writer finishes what is queued before it ends.
-        if (writer.IsAlive) writer.Join();
+        writes.Complete();
         SqliteConnection.ClearAllPools();
         return ValueTask.CompletedTask;
     }
 
-    protected override Task<T> WriteAsync<T>(Func<Session, CancellationToken, Task<T>> work, CancellationToken cancellation)
-    {
-        var write = new Write<T>(work);
-        if (!writes.Writer.TryWrite(write)) throw new ObjectDisposedException(nameof(SqliteStore), "The store is closed.");
-        return write.Outcome.Task;
-    }
+    protected override Task<T> WriteAsync<T>(Func<Session, CancellationToken, Task<T>> work, CancellationToken cancellation) => writes.Enqueue(work);
 
     protected override async Task<T> ReadAsync<T>(Func<Session, CancellationToken, Task<T>> work, CancellationToken cancellation)
     {
@@ -80,7 +76,7 @@ public sealed class SqliteStore : BackendStore
         await using var transaction = (SqliteTransaction)await connection.BeginTransactionAsync(cancellation).ConfigureAwait(false);
         var applied = await Migrations.ApplyMissingAsync(new Session(connection, transaction), m => m.Sqlite, now, cancellation).ConfigureAwait(false);
         await transaction.CommitAsync(cancellation).ConfigureAwait(false);
-        writer.Start();
+        writes.Start();
         return applied;
     }
 
@@ -89,85 +85,5 @@ public sealed class SqliteStore : BackendStore
         var connection = new SqliteConnection(connectionString);
         connection.Open();
         return connection;
-    }
-
-    private void WriteLoop()
-    {
-        using var connection = Open();
-        using (var pragma = connection.CreateCommand())
-        {
-            // In WAL mode NORMAL loses no committed write when the process dies, only on a power cut.
-            pragma.CommandText = "PRAGMA synchronous = NORMAL;";
-            pragma.ExecuteNonQuery();
-        }
-        var batch = new List<IWrite>(MaxBatch);
-        var reader = writes.Reader;
-        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
-        {
-            while (batch.Count < MaxBatch && reader.TryRead(out var next)) batch.Add(next);
-            RunBatch(connection, batch);
-            batch.Clear();
-        }
-    }
-
-    private static void RunBatch(SqliteConnection connection, List<IWrite> batch)
-    {
-        try
-        {
-            using var transaction = connection.BeginTransaction();
-            var session = new Session(connection, transaction);
-            foreach (var write in batch)
-            {
-                transaction.Save("write");
-                try
-                {
-                    write.Run(session);
-                    transaction.Release("write");
-                }
-                catch (Exception e)
-                {
-                    // One write's fault (a broken constraint, a bad value) fails that write alone.
-                    transaction.Rollback("write");
-                    write.Fail(e);
-                }
-            }
-            transaction.Commit();
-        }
-        catch (Exception e)
-        {
-            foreach (var write in batch) write.Fail(e);
-            return;
-        }
-        // Answers go out only once the transaction holds.
-        foreach (var write in batch) write.Deliver();
-    }
-
-    private interface IWrite
-    {
-        void Run(Session session);
-        void Fail(Exception error);
-        void Deliver();
-    }
-
-    private sealed class Write<T>(Func<Session, CancellationToken, Task<T>> work) : IWrite
-    {
-        private T? result;
-        private bool failed;
-
-        public TaskCompletionSource<T> Outcome { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
-
-        // The driver's asynchronous calls complete at once, so this runs to the end on the writer thread.
-        public void Run(Session session) => result = work(session, CancellationToken.None).GetAwaiter().GetResult();
-
-        public void Fail(Exception error)
-        {
-            failed = true;
-            Outcome.TrySetException(error);
-        }
-
-        public void Deliver()
-        {
-            if (!failed) Outcome.TrySetResult(result!);
-        }
     }
 }

@@ -33,7 +33,7 @@ internal sealed class AdOverlay
         canvas.ReferenceResolution = Reference;
         canvas.MatchWidthOrHeight = 0.5f;
         canvas.SortOrder = AdNetwork.OverlaySortOrder;
-        root.AddBehaviour<ModalLayer>();
+        var layer = root.AddBehaviour<ModalLayer>();
 
         var backdrop = AdView.Element(world, "Backdrop", root.Transform, Vector2.Zero, Vector2.One);
         backdrop.GameObject.AddBehaviour(new Image { Colour = new Colour(0.04f, 0.04f, 0.06f, 0.92f) });
@@ -53,6 +53,7 @@ internal sealed class AdOverlay
         closeBox.GameObject.AddBehaviour(new Image { Colour = new Colour(0.1f, 0.1f, 0.12f, 0.85f) });
         var close = closeBox.GameObject.AddBehaviour<Button>();
         close.OnClick.AddListener(onClose);
+        layer.CloseButton = close; // Esc and Enter close it once it may be closed; never a click on the advertisement
         AdView.Label(world, "Mark", closeBox.Transform, Vector2.Zero, Vector2.One, "X", 40f, Alignment.Centre, FontNames.Bold);
 
         return new AdOverlay(root, close, panel, countdown);

@@ -35,9 +35,9 @@ public sealed record AdTexts
     /// <summary>The advertisements the network serves; an empty list serves a plain one.</summary>
     public IReadOnlyList<HouseAd> HouseAds { get; init; } = new HouseAd[]
     {
-        new("Your advertisement here", "Reach players while they play.", new Colour(0.16f, 0.38f, 0.62f)),
-        new("Take a break", "Stretch, drink some water, look out of the window.", new Colour(0.2f, 0.52f, 0.34f), "break"),
-        new("Thank you for playing", "Advertisements keep this game free.", new Colour(0.62f, 0.3f, 0.22f)),
+        new("Save for a rainy day", "Put some coins aside: they grow like crops.", new Colour(0.16f, 0.38f, 0.62f), Action: "Learn more"),
+        new("Take a break", "Stretch, drink some water, look out of the window.", new Colour(0.2f, 0.52f, 0.34f), "break", Action: "Remind me"),
+        new("Thank you for playing", "Advertisements keep this game free.", new Colour(0.62f, 0.3f, 0.22f), Action: "Learn more"),
     };
 
     /// <summary>The house advertisement at <paramref name="index"/>, or a plain one when the list has no such place.</summary>

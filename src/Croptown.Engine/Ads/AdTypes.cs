@@ -28,13 +28,14 @@ public readonly record struct BannerSize(int Width, int Height)
 {
     /// <summary>
     /// A banner across the whole width of a screen, its height following the screen's shorter side
-    /// (a tenth of it, from 50 to 90 pixels), so it reads on a phone and does not swallow a monitor.
+    /// (7 % of it, from 40 to 64 pixels: 50 on a 720-pixel screen), so it reads on a phone and takes
+    /// little of the play.
     /// </summary>
     public static BannerSize FullWidth(Vector2 screen)
     {
         int width = Math.Max(1, (int)MathF.Round(screen.X));
         float shorter = MathF.Min(screen.X, screen.Y);
-        int height = (int)Math.Clamp(MathF.Round(shorter * 0.1f), 50f, 90f);
+        int height = (int)Math.Clamp(MathF.Round(shorter * 0.07f), 40f, 64f);
         return new BannerSize(width, height);
     }
 }
@@ -49,4 +50,6 @@ public sealed class AdQuery
 
 /// <summary>One advertisement of the network's own: what the overlay or the banner shows.</summary>
 /// <param name="Topic">Picked first when a query names it among its keywords.</param>
-public sealed record HouseAd(string Headline, string Body, Colour Background, string Topic = "");
+/// <param name="Picture">A picture of the world's sprite book shown beside the words; none for no picture.</param>
+/// <param name="Action">The caption of the advertisement's button ("Learn more"); empty for no button.</param>
+public sealed record HouseAd(string Headline, string Body, Colour Background, string Topic = "", string? Picture = null, string Action = "");

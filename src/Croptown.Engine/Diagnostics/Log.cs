@@ -9,7 +9,9 @@ public enum LogLevel { Debug, Info, Warning, Error }
 /// The log: lines to standard error and, once a file is set, to that file, each with its own lowest
 /// level. Logging never throws: a line that cannot be written is dropped and counted, and the count is
 /// reported once writing works again. Long lines are cut, control characters escaped, a line repeated
-/// back to back is written once with its count, and the file is rotated by size.
+/// back to back is written once with its count, and the file is rotated by size. The file is opened
+/// again when it is removed, and left unwritten while its disk is nearly full, so that the log never
+/// takes the room a save needs.
 /// </summary>
 public static class Log
 {
@@ -22,6 +24,13 @@ public static class Log
     /// <summary>Rotated files kept beside the current one: .1 (newer) and .2.</summary>
     public const int KeptOldFiles = 2;
 
+    /// <summary>Below this much free space on its disk the file is not written: the room is the save's.</summary>
+    public const long MinFreeBytes = 1024 * 1024;
+
+    /// <summary>The file's presence and its disk's free space are looked at after this many bytes or this many milliseconds.</summary>
+    private const long CheckEveryBytes = 64 * 1024;
+    private const long CheckEveryMilliseconds = 1000;
+
     private static readonly object gate = new();
     private static string? filePath;
     private static FileStream? file;
@@ -30,6 +39,8 @@ public static class Log
     private static LogLevel lastLevel;
     private static int repeats;
     private static int terminalDropped, fileDropped;
+    private static long writtenSinceCheck, nextCheckAt;
+    private static bool diskLow;
 
     /// <summary>Raised for each line of any level, with the message as given; tests and the report listen here.</summary>
     public static event Action<LogLevel, string>? Written;
@@ -52,7 +63,7 @@ public static class Log
     public static bool Wants(LogLevel level)
     {
         lock (gate)
-            if ((ToStandardError && level >= TerminalLevel) || (file is not null && level >= FileLevel)) return true;
+            if ((ToStandardError && level >= TerminalLevel) || (filePath is not null && level >= FileLevel)) return true;
         return Written is not null;
     }
 
@@ -73,6 +84,7 @@ public static class Log
         {
             CloseFileLocked();
             filePath = Path.GetFullPath(path);
+            (writtenSinceCheck, nextCheckAt, diskLow) = (0, 0, false);
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(filePath)!);
@@ -107,7 +119,7 @@ public static class Log
         {
             if (level == LogLevel.Error) ErrorCount++;
             // A line no sink keeps (the debug lines, usually) costs no cleaning and breaks no run of repeats.
-            bool kept = announce || (ToStandardError && level >= TerminalLevel) || (file is not null && level >= FileLevel);
+            bool kept = announce || (ToStandardError && level >= TerminalLevel) || (filePath is not null && level >= FileLevel);
             if (kept) KeepLocked(level, message, announce);
         }
         try { Written?.Invoke(level, message); }
@@ -142,7 +154,7 @@ public static class Log
     private static void Emit(LogLevel level, string line, bool announce)
     {
         if (ToStandardError && (announce || level >= TerminalLevel)) TryTerminal(line);
-        if (file is not null && level >= FileLevel) TryFile(line);
+        if (filePath is not null && level >= FileLevel) TryFile(line);
     }
 
     private static void TryTerminal(string line)
@@ -169,6 +181,13 @@ public static class Log
         byte[] bytes = Encoding.UTF8.GetBytes(Stamp() + line + "\n");
         try
         {
+            writtenSinceCheck += bytes.Length;
+            CheckFileLocked();
+            if (diskLow)
+            {
+                fileDropped++;
+                return;
+            }
             if (file!.Length + bytes.Length > MaxFileBytes) RotateLocked();
             if (fileDropped > 0)
             {
@@ -180,6 +199,52 @@ public static class Log
         catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException or NullReferenceException)
         {
             fileDropped++;
+        }
+    }
+
+    /// <summary>
+    /// Now and then: opens the file again when it (or its folder) was removed, and stops or resumes
+    /// writing by the free space of its disk, saying so once each way.
+    /// </summary>
+    private static void CheckFileLocked()
+    {
+        long now = Environment.TickCount64;
+        if (writtenSinceCheck < CheckEveryBytes && now < nextCheckAt) return;
+        writtenSinceCheck = 0;
+        nextCheckAt = now + CheckEveryMilliseconds;
+        string path = filePath!;
+        bool gone = !File.Exists(path);
+        if (file is null || gone)
+        {
+            // Also after an open that failed: the file is tried again at each check.
+            CloseFileLocked();
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            OpenFileLocked();
+            if (gone) file!.Write(Encoding.UTF8.GetBytes(Stamp() + $"[warning] The log file {path} was gone; it is started again.\n"));
+        }
+        long free = FreeBytes(path);
+        if (free < MinFreeBytes == diskLow) return;
+        diskLow = !diskLow;
+        string note = diskLow
+            ? $"[warning] The disk of the log has {free} bytes free, less than {MinFreeBytes}: the log file is not written until there is room again, which is kept for the saves."
+            : "The disk of the log has room again: the log file is written again.";
+        if (ToStandardError) TryTerminal(note);
+        if (!diskLow) return;
+        // Said in the file too, as its last line for now; the lines left out are counted and reported when writing resumes.
+        file!.Write(Encoding.UTF8.GetBytes(Stamp() + note + "\n"));
+    }
+
+    /// <summary>The free space of the disk holding <paramref name="path"/>; unknown counts as plenty.</summary>
+    private static long FreeBytes(string path)
+    {
+        try
+        {
+            string dir = Path.GetDirectoryName(path)!;
+            return new DriveInfo(OperatingSystem.IsWindows() ? Path.GetPathRoot(dir)! : dir).AvailableFreeSpace;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return long.MaxValue;
         }
     }
 

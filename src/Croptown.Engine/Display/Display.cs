@@ -21,7 +21,8 @@ public readonly record struct DrawItem(Behaviour Visual, RectBox Box, Colour Tin
 /// <remarks>
 /// While a <see cref="ModalLayer"/> is active, the topmost one takes everything: presses reach only its
 /// elements, joysticks stand still (a press held from before lets go), and key focus moves among its
-/// buttons. Without one, focus moves among the buttons of every canvas.
+/// buttons, starting on its main one, which Enter presses. Without one, focus moves among the buttons of
+/// every canvas once the keys or a gamepad ask for it.
 /// </remarks>
 public sealed class Display : WorldService
 {
@@ -29,6 +30,7 @@ public sealed class Display : WorldService
     private readonly List<Joystick> joysticks = new();
     private readonly List<VerticalList> lists = new();
     private readonly List<ScrollView> scrollViews = new();
+    private readonly List<FitInParent> fits = new();
     private readonly List<WorldLabel> worldLabels = new();
     private readonly List<ModalLayer> modals = new();
     private readonly List<Button> focusable = new();
@@ -101,9 +103,10 @@ public sealed class Display : WorldService
         return scroll is not null;
     }
 
-    /// <summary>Lays out every list, then places the content of every scroll view.</summary>
+    /// <summary>Fits every element that keeps inside its parent, lays out every list, then places the content of every scroll view.</summary>
     public void LayOut()
     {
+        for (int i = 0; i < fits.Count; i++) fits[i].Fit();
         for (int i = 0; i < lists.Count; i++) lists[i].LayOut();
         for (int i = 0; i < scrollViews.Count; i++) scrollViews[i].PlaceContent();
     }
@@ -135,17 +138,45 @@ public sealed class Display : WorldService
     private void FollowTopModal()
     {
         var top = modals.Count == 0 ? null : FindTopModal();
-        if (top == TopModal) return;
-        // Focus goes back where it was once the last layer closes.
-        if (TopModal is null) focusOutside = FocusedButton;
-        else if (top is null) FocusedButton = focusOutside;
-        TopModal = top;
-        // A press begun under the new layer (a held joystick, a half-pressed button) lets go without clicking.
-        if (top is not null && PressTarget is { } pressed && !Inside(pressed, top.Transform))
-            EndPress(null);
-        if (FocusedButton is not null && !IsFocusable(FocusedButton)) FocusedButton = null;
-        if (FocusVisible && top is not null) FocusedButton ??= FirstFocusable();
+        if (top != TopModal)
+        {
+            // Focus, and whether it shows, go back where they were once the last layer closes.
+            if (TopModal is null)
+            {
+                focusOutside = FocusedButton;
+                visibleOutside = FocusVisible;
+            }
+            else if (top is null)
+            {
+                FocusedButton = focusOutside;
+                FocusVisible = visibleOutside;
+            }
+            var was = TopModal;
+            TopModal = top;
+            // A press begun under the new layer (a held joystick, a half-pressed button) lets go without clicking.
+            if (top is not null && PressTarget is { } pressed && !Inside(pressed, top.Transform))
+                EndPress(null);
+            if (FocusedButton is not null && !IsFocusable(FocusedButton)) FocusedButton = null;
+            if (top is not null && top != was)
+            {
+                // A layer opens with its main button focused and shown, so Enter answers it.
+                FocusedButton = Preferred(top);
+                FocusVisible = true;
+            }
+        }
+        // The focused button of a layer went out of reach (it locked, or closed): the layer's choice takes over.
+        if (TopModal is { } layer && (FocusedButton is null || !IsFocusable(FocusedButton))) FocusedButton = Preferred(layer);
     }
+
+    /// <summary>The layer's main button when it can be pressed, else its close button, else (when it names neither) its first.</summary>
+    private Button? Preferred(ModalLayer layer)
+    {
+        if (layer.MainButton is { } main && IsFocusable(main)) return main;
+        if (layer.CloseButton is { } close && IsFocusable(close)) return close;
+        return layer.MainButton is null && layer.CloseButton is null ? FirstFocusable() : null;
+    }
+
+    private bool visibleOutside;
 
     private Button? focusOutside;
 
@@ -255,10 +286,13 @@ public sealed class Display : WorldService
         if (input.WasPressed(Key.PadRight) || (layer && input.WasPressed(Key.Right))) Steer(new Vector2(1f, 0f));
         if (layer) StickFocus(GamepadStick);
         else stickAimed = false;
-        if (input.WasPressed(Key.PadA) || (FocusVisible && input.WasPressed(Key.Enter)))
+        // Enter answers a layer in front (unless it is typed into a field); without one it needs focus shown first.
+        bool enter = input.WasPressed(Key.Enter) && FocusedField is null && (layer || FocusVisible);
+        if (input.WasPressed(Key.PadA) || enter)
         {
-            if (FocusedButton is null || !IsFocusable(FocusedButton)) MoveFocus(Vector2.Zero);
-            else PressFocused();
+            if (FocusedButton is not null && IsFocusable(FocusedButton)) PressFocused();
+            // A layer that names its buttons waits for one of them (an advertisement's close, not the advertisement).
+            else if (TopModal is not { } named || (named.MainButton is null && named.CloseButton is null)) MoveFocus(Vector2.Zero);
         }
     }
 
@@ -331,6 +365,8 @@ public sealed class Display : WorldService
     internal void Add(VerticalList list) => AddOnce(lists, list);
     internal void Remove(VerticalList list) => lists.Remove(list);
     internal void Add(ScrollView view) => AddOnce(scrollViews, view);
+    internal void Add(FitInParent fit) => AddOnce(fits, fit);
+    internal void Remove(FitInParent fit) => fits.Remove(fit);
     internal void Remove(ScrollView view) => scrollViews.Remove(view);
     internal void Add(WorldLabel label) => AddOnce(worldLabels, label);
     internal void Add(ModalLayer layer) => AddOnce(modals, layer);

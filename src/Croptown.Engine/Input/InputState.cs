@@ -7,8 +7,8 @@ namespace Croptown.Engine;
 public enum Key
 {
     None, W, A, S, D, Up, Down, Left, Right, Space, Enter, Escape, F11, LeftShift, LeftControl, Tab, Backquote, F12, Backspace,
-    /// <summary>The first gamepad's buttons: the d-pad, A (press), B (back) and Start.</summary>
-    PadUp, PadDown, PadLeft, PadRight, PadA, PadB, PadStart,
+    /// <summary>The first gamepad's buttons: the d-pad, A (press), B (back), Start and the two shoulder buttons.</summary>
+    PadUp, PadDown, PadLeft, PadRight, PadA, PadB, PadStart, PadLeftShoulder, PadRightShoulder,
     /// <summary>The other letters, for key bindings.</summary>
     B, C, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, T, U, V, X, Y, Z,
     F9,
@@ -24,12 +24,16 @@ public sealed class InputState
     private readonly bool[] pressed = new bool[Enum.GetValues<Key>().Length];
     private readonly bool[] nextHeld = new bool[Enum.GetValues<Key>().Length];
     private bool pointerNext;
+    private float wheelNext;
     private readonly StringBuilder typedNext = new();
 
     public Vector2 PointerPosition { get; private set; }
     public bool PointerHeld { get; private set; }
     public bool PointerDown { get; private set; }
     public bool PointerUp { get; private set; }
+
+    /// <summary>Mouse wheel notches this frame that no scroll view took: positive turned away from the player.</summary>
+    public float Wheel { get; private set; }
 
     /// <summary>Screen size in pixels.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
@@ -85,6 +89,9 @@ public sealed class InputState
 
     public void SetKey(Key key, bool isHeld) => nextHeld[(int)key] = isHeld;
 
+    /// <summary>Adds mouse wheel notches turned since the last frame.</summary>
+    public void TurnWheel(float notches) => wheelNext += notches;
+
     /// <summary>Adds characters the player typed since the last frame.</summary>
     public void Type(string text) => typedNext.Append(text);
 
@@ -96,6 +103,8 @@ public sealed class InputState
         PointerHeld = pointerNext;
         TypedText = typedNext.Length == 0 ? "" : typedNext.ToString();
         typedNext.Clear();
+        Wheel = wheelNext;
+        wheelNext = 0f;
         for (int i = 0; i < held.Length; i++)
         {
             pressed[i] = nextHeld[i] && !held[i];

@@ -8,7 +8,8 @@ namespace Croptown.Engine;
 /// <summary>
 /// HTTP for the game: GET and form POST, fetched on background threads, with every answer handed to
 /// the game thread at the start of a frame. Requests are logged (without form values) and never
-/// repeated on their own: retrying is the caller's decision. An answer longer than
+/// repeated on their own: retrying is the caller's decision. Redirects are followed only on the same
+/// host, a few at most. An answer longer than
 /// <see cref="MaxAnswerBytes"/> is refused without being read whole.
 /// </summary>
 /// <remarks>
@@ -19,7 +20,8 @@ namespace Croptown.Engine;
 /// </remarks>
 public sealed class HttpService : WorldService, IDisposable
 {
-    private readonly HttpClient client = new() { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+    // Redirects are followed by hand (see Redirects), never by the handler.
+    private readonly HttpClient client = new(new SocketsHttpHandler { AllowAutoRedirect = false }) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
     private readonly CancellationTokenSource closing = new();
     private readonly ConcurrentQueue<HttpCall> arrived = new();
     private List<HttpCall> again = new();
@@ -186,8 +188,7 @@ public sealed class HttpService : WorldService, IDisposable
             limit.CancelAfter(timeout);
             try
             {
-                using var request = new HttpRequestMessage(method, uri) { Content = content };
-                using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, limit.Token).ConfigureAwait(false);
+                using var response = await Redirects.SendAsync(client, method, uri, content, limit.Token).ConfigureAwait(false);
                 call.ArrivedStatus = (int)response.StatusCode;
                 response.EnsureSuccessStatusCode();
                 call.ArrivedText = await ReadCapped(call, response.Content, cap, limit.Token).ConfigureAwait(false);

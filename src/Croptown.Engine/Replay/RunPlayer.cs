@@ -33,17 +33,17 @@ public sealed class RunPlayer
     public int Compared { get; private set; }
 
     /// <summary>
-    /// Commits the recorded input of the frame about to run and gives its length and what the host applies
-    /// around it (the wheel, the background state).
+    /// Writes the recorded input of the frame about to run (the host commits it) and gives its length and
+    /// what the host applies around it (the wheel's notches, the background state).
     /// </summary>
-    public float BeforeStep(out float scroll, out bool paused)
+    public float BeforeStep(out float wheel, out bool paused)
     {
         long frame = world.Time.FrameCount + 1;
         input = input.Held();
         while (nextInput < recording.Inputs.Count && recording.Inputs[nextInput].Frame <= frame) input = recording.Inputs[nextInput++].Input;
         while (nextShift < recording.Shifts.Count && recording.Shifts[nextShift].Frame <= frame) world.WallClock.Shift = recording.Shifts[nextShift++].Shift;
         input.Apply(world);
-        scroll = input.Scroll;
+        wheel = input.Wheel;
         paused = input.Paused;
         if (recording.Header.FrameSeconds > 0f) return recording.Header.FrameSeconds;
         while (nextLength < recording.Lengths.Count && recording.Lengths[nextLength].Frame < frame) nextLength++;

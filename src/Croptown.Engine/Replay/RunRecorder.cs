@@ -55,14 +55,14 @@ public sealed class RunRecorder : IDisposable
     }
 
     /// <summary>
-    /// Records the input of the frame about to run (committed already; <paramref name="scroll"/> is the wheel
-    /// the host applies) and gives back the frame's length as the game will see it: rounded to whole
+    /// Records the input of the frame about to run (committed already; <paramref name="wheel"/> is the notches
+    /// of the mouse wheel the host applied) and gives back the frame's length as the game will see it: rounded to whole
     /// microseconds, so the replay's frame is exactly as long.
     /// </summary>
-    public float BeforeStep(float seconds, float scroll)
+    public float BeforeStep(float seconds, float wheel)
     {
         long frame = world.Time.FrameCount + 1;
-        var input = FrameInput.Capture(world, scroll);
+        var input = FrameInput.Capture(world, wheel);
         var shift = world.WallClock.Shift;
         if (shift != lastShift)
         {

@@ -82,7 +82,9 @@ public static class JsonFields
     /// <summary>
     /// Reads a record field by field, so one unreadable value costs that field alone: it keeps the
     /// record's default and is named in <paramref name="problems"/>. Fails (null, with the reason in
-    /// <paramref name="error"/>) only when the text is not a JSON object at all.
+    /// <paramref name="error"/>) only when the text is not a JSON object at all. A number too large for
+    /// its float field reads as the largest float of its sign: it is a number, only out of range, and
+    /// not an infinity as the named literals are.
     /// </summary>
     public static T? FromJsonByField<T>(string json, List<string> problems, out string error) where T : class, new()
     {
@@ -110,7 +112,10 @@ public static class JsonFields
                 if (field is null || field.IsInitOnly) continue;
                 try
                 {
-                    field.SetValue(record, member.Value.Deserialize(field.FieldType, options));
+                    object? value = member.Value.Deserialize(field.FieldType, options);
+                    if (value is float f && float.IsInfinity(f) && member.Value.ValueKind == JsonValueKind.Number)
+                        value = f > 0f ? float.MaxValue : float.MinValue;
+                    field.SetValue(record, value);
                 }
                 catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException or ArgumentException)
                 {

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text.Unicode;
 
@@ -12,7 +13,8 @@ namespace Croptown.Engine;
 /// to disk, turns the previous file into the backup and renames the new one into place, so a crash at
 /// any moment leaves the last saved state readable and the backup always holds the state before it.
 /// Saving can also run on a background worker: the values are captured at the call, one write runs at
-/// a time, and only the latest capture waiting is written.
+/// a time, and only the latest capture waiting is written. Only regular files are read: a device, a
+/// pipe, a folder or a link to one in the store's place is moved aside, never read.
 /// </summary>
 public sealed class KeyValueStore
 {
@@ -25,6 +27,8 @@ public sealed class KeyValueStore
     private readonly Dictionary<string, int> ints = new();
     private readonly Dictionary<string, Text> texts = new();
     private readonly string? path;
+    /// <summary>The keys whose values the file last read held damaged.</summary>
+    private readonly List<string> damagedKeys = new();
 
     // Background saving: the capture waiting to be written, and whether a worker is writing.
     private readonly object queueGate = new();
@@ -67,6 +71,9 @@ public sealed class KeyValueStore
 
     /// <summary>Runs between writing the temporary file and renaming it; tests crash the save here.</summary>
     internal Action? BeforeRename { get; set; }
+
+    /// <summary>Puts the temporary file on the disk, throwing when the disk reports a failure; tests make it fail.</summary>
+    internal Action<FileStream> FlushToDisk { get; set; } = static stream => stream.Flush(flushToDisk: true);
 
     public bool HasKey(string key) => floats.ContainsKey(key) || ints.ContainsKey(key) || texts.ContainsKey(key);
 
@@ -123,7 +130,7 @@ public sealed class KeyValueStore
         string aside = AsideKey(key);
         SetString(aside, text.Value);
         Save();
-        Log.Warning($"The stored value '{key}' is unusable ({reason}); it was kept as '{aside}'.");
+        Log.Warning($"The stored value '{key}' cannot be used as it stands ({reason}); a copy was kept as '{aside}'.");
         return aside;
     }
 
@@ -207,15 +214,20 @@ public sealed class KeyValueStore
         var done = snapshot;
         try
         {
-            if (lastWritten is not null && saveProblem is null && snapshot.WrittenSpan.SequenceEqual(lastWritten.WrittenSpan)) return true;
             string file = path!;
+            // An unchanged state is on disk already, unless the file went away since.
+            if (lastWritten is not null && saveProblem is null && snapshot.WrittenSpan.SequenceEqual(lastWritten.WrittenSpan) && File.Exists(file)) return true;
             try
             {
+                MakeFolderAgain(file);
+                // Whatever a cut save or anything else left there goes first, itself: a link is not followed
+                // into the file it points at, a pipe is not waited on.
+                File.Delete(TempPath);
                 // Unbuffered: the capture goes down in one write, and a buffer of the stream's own would be a copy.
-                using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0))
+                using (var stream = new FileStream(TempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
                 {
                     stream.Write(snapshot.WrittenSpan);
-                    stream.Flush(flushToDisk: true);
+                    FlushToDisk(stream);
                 }
                 BeforeRename?.Invoke();
                 KeepAsBackup(file);
@@ -239,6 +251,15 @@ public sealed class KeyValueStore
         {
             if (done is not null) lock (queueGate) spare.Push(done);
         }
+    }
+
+    /// <summary>The data folder removed while the game runs is made again, so this save and the later ones land.</summary>
+    private static void MakeFolderAgain(string file)
+    {
+        string folder = Path.GetDirectoryName(file)!;
+        if (Directory.Exists(folder)) return;
+        Directory.CreateDirectory(folder);
+        Log.Warning($"The data folder {folder} was gone; it is made again.");
     }
 
     /// <summary>The file about to be replaced becomes the backup; if that fails, the save goes on without one.</summary>
@@ -320,6 +341,8 @@ public sealed class KeyValueStore
     private void Load()
     {
         string file = path!;
+        // A folder in the store's place would fail every save of every session.
+        if (Directory.Exists(file)) MoveAside(file, "it is a folder, not a file");
         if (File.Exists(file))
         {
             if (TryRead(file, out var error))
@@ -347,12 +370,30 @@ public sealed class KeyValueStore
         }
     }
 
-    /// <summary>A damaged backup is moved aside now, so the next save does not overwrite it.</summary>
+    /// <summary>
+    /// A damaged backup is moved aside now, so the next save does not overwrite it. A sound one gives
+    /// back the values the file held damaged, as they stood one save earlier.
+    /// </summary>
     private void CheckBackup()
     {
         if (!File.Exists(BackupPath)) return;
         var probe = new KeyValueStore(null);
-        if (!probe.TryRead(BackupPath, out var error)) MoveAside(BackupPath, error);
+        if (!probe.TryRead(BackupPath, out var error))
+        {
+            MoveAside(BackupPath, error);
+            return;
+        }
+        foreach (var key in damagedKeys)
+            if (probe.CopyTo(key, this)) Log.Warning($"The stored value '{key}' is taken from the backup {BackupPath}.");
+    }
+
+    private bool CopyTo(string key, KeyValueStore to)
+    {
+        if (floats.TryGetValue(key, out float f)) to.SetFloat(key, f);
+        else if (ints.TryGetValue(key, out int i)) to.SetInt(key, i);
+        else if (texts.TryGetValue(key, out var text)) to.SetString(key, text.Value);
+        else return false;
+        return true;
     }
 
     private void TryPromoteTemp(string file)
@@ -367,9 +408,12 @@ public sealed class KeyValueStore
     private static void MoveAside(string file, string error)
     {
         string aside = $"{file}.damaged-{Stamp()}";
+        for (int n = 2; Path.Exists(aside); n++) aside = $"{file}.damaged-{Stamp()}-{n}";
         try
         {
-            File.Move(file, aside);
+            // A link is moved itself, never what it points at.
+            if (Directory.Exists(file)) Directory.Move(file, aside);
+            else File.Move(file, aside);
             Log.Error($"The store file {file} cannot be read ({error}); it was moved to {aside}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -379,18 +423,18 @@ public sealed class KeyValueStore
     }
 
     /// <summary>
-    /// Reads a store file. A file that is too large or is not a store (not JSON, a key twice, a section
-    /// of the wrong kind) fails whole; a single value of the wrong kind drops that key alone, its text
-    /// kept under a dated key.
+    /// Reads a store file. A file that is not a regular file of a sane size or is not a store (not JSON,
+    /// a key twice, a section of the wrong kind, a name that is not text) fails whole; a single value of
+    /// the wrong kind or of text that cannot be decoded drops that key alone, its text kept under a dated
+    /// key (the backup may give the key back).
     /// </summary>
     private bool TryRead(string file, out string error)
     {
         DeleteAll();
+        damagedKeys.Clear();
         try
         {
-            long size = new FileInfo(file).Length;
-            if (size > MaxFileBytes) throw new InvalidDataException($"{size} bytes, more than a store can hold ({MaxFileBytes})");
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(file));
+            using var doc = JsonDocument.Parse(ReadRegularFile(file));
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("not a JSON object");
             var sections = new HashSet<string>();
@@ -410,12 +454,36 @@ public sealed class KeyValueStore
             error = "";
             return true;
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidDataException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             DeleteAll();
             error = e.Message;
             return false;
         }
+    }
+
+    /// <summary>
+    /// The bytes of a regular file, read to at most its size: a link counts only when it leads to one. A
+    /// device or a pipe says it holds nothing, so a file that says so is not opened (a pipe would wait
+    /// for a writer for ever), and one that gives more than it says (a device that never ends) is refused.
+    /// </summary>
+    private static ReadOnlyMemory<byte> ReadRegularFile(string file)
+    {
+        var info = new FileInfo(file);
+        // A link's own size is that of the path it holds: the size that counts is the one at the end of the links.
+        if (info.LinkTarget is not null)
+            info = File.ResolveLinkTarget(file, returnFinalTarget: true) as FileInfo is { Exists: true } target
+                ? target
+                : throw new InvalidDataException("it is a link that leads to no file");
+        long size = info.Length;
+        if (size == 0) throw new InvalidDataException("it is empty, or a device or a pipe, not a regular file");
+        if (size > MaxFileBytes) throw new InvalidDataException($"{size} bytes, more than a store can hold ({MaxFileBytes})");
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0);
+        var bytes = new byte[size + 1];
+        int read = 0;
+        while (read < bytes.Length && stream.Read(bytes, read, bytes.Length - read) is var n and > 0) read += n;
+        if (read > size) throw new InvalidDataException($"it gives more than its {size} bytes: a device, not a regular file");
+        return bytes.AsMemory(0, read);
     }
 
     private void ReadValue(string section, string key, JsonElement value)
@@ -425,27 +493,47 @@ public sealed class KeyValueStore
             case "floats" when value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float f) && float.IsFinite(f):
                 floats[key] = f;
                 return;
-            case "floats" when value.ValueKind == JsonValueKind.String
-                && float.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out float named):
+            case "floats" when value.ValueKind == JsonValueKind.String && Decoded(value) is { } name
+                && float.TryParse(name, NumberStyles.Float, CultureInfo.InvariantCulture, out float named):
                 floats[key] = named;
                 return;
             case "ints" when value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out int i):
                 ints[key] = i;
                 return;
-            case "texts" when value.ValueKind == JsonValueKind.String:
-                SetString(key, value.GetString()!);
+            case "texts" when value.ValueKind == JsonValueKind.String && Decoded(value) is { } text:
+                SetString(key, text);
                 return;
         }
+        string raw = RawText(value);
         string aside = AsideKey(key);
-        SetString(aside, value.GetRawText());
-        Log.Warning($"The stored value '{key}' in '{section}' is unreadable ({Describe(value)}); the key is dropped and its text kept as '{aside}'.");
+        SetString(aside, raw);
+        damagedKeys.Add(key);
+        Log.Warning($"The stored value '{key}' in '{section}' is unreadable ({Describe(raw)}); the key is dropped and its text kept as '{aside}'.");
     }
 
-    private static string Describe(JsonElement value)
+    /// <summary>A JSON string's text, or null when it holds bytes that are not UTF-8 or an escape of half a character pair.</summary>
+    private static string? Decoded(JsonElement value)
     {
-        string raw = value.GetRawText();
-        return raw.Length <= 40 ? raw : raw[..40] + "…";
+        try { return value.GetString(); }
+        catch (InvalidOperationException) { return null; }
     }
+
+    /// <summary>The value as written in the file; bytes that are not UTF-8 appear as \xNN, so the kept text shows what the file held.</summary>
+    private static string RawText(JsonElement value)
+    {
+        var utf8 = JsonMarshal.GetRawUtf8Value(value);
+        if (Utf8.IsValid(utf8)) return Encoding.UTF8.GetString(utf8);
+        var text = new StringBuilder(utf8.Length + 16);
+        while (!utf8.IsEmpty)
+        {
+            if (Rune.DecodeFromUtf8(utf8, out var rune, out int used) == OperationStatus.Done) text.Append(rune.ToString());
+            else foreach (byte b in utf8[..used]) text.Append(CultureInfo.InvariantCulture, $"\\x{b:X2}");
+            utf8 = utf8[used..];
+        }
+        return text.ToString();
+    }
+
+    private static string Describe(string raw) => raw.Length <= 40 ? raw : raw[..40] + "…";
 
     private static void TryDelete(string file)
     {
@@ -453,7 +541,13 @@ public sealed class KeyValueStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    private static string AsideKey(string key) => $"{key}.damaged-{Stamp()}";
+    /// <summary>A dated key not in use yet: two damaged values within one millisecond keep both texts.</summary>
+    private string AsideKey(string key)
+    {
+        string aside = $"{key}.damaged-{Stamp()}";
+        for (int n = 2; HasKey(aside); n++) aside = $"{key}.damaged-{Stamp()}-{n}";
+        return aside;
+    }
 
     private static string Stamp() => DateTime.Now.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
 }

@@ -8,11 +8,11 @@ namespace Croptown.Game.Ads;
 public static class AdWords
 {
     /// <summary>The house advertisements, in the same order in every language.</summary>
-    private static readonly (int Headline, int Body, Colour Background, string Topic)[] HouseAds =
+    private static readonly (int Headline, int Body, Colour Background, string Topic, string Picture, int Action)[] HouseAds =
     {
-        (TextRows.AdYoursHeadline, TextRows.AdYoursBody, DisplayPalette.AdOcean, ""),
-        (TextRows.AdBreakHeadline, TextRows.AdBreakBody, DisplayPalette.AdMeadow, "break"),
-        (TextRows.AdThanksHeadline, TextRows.AdThanksBody, DisplayPalette.AdBrick, ""),
+        (TextRows.AdSavingsHeadline, TextRows.AdSavingsBody, DisplayPalette.AdOcean, "", Icons.Coin, TextRows.AdLearnMore),
+        (TextRows.AdBreakHeadline, TextRows.AdBreakBody, DisplayPalette.AdMeadow, "break", Icons.Cup, TextRows.AdRemindMe),
+        (TextRows.AdThanksHeadline, TextRows.AdThanksBody, DisplayPalette.AdBrick, "", Icons.Heart, TextRows.AdLearnMore),
     };
 
     /// <summary>The network's words in the current language of <paramref name="languages"/>.</summary>
@@ -24,6 +24,6 @@ public static class AdWords
         RewardIn = languages.GetText(TextRows.AdRewardIn),
         RewardEarned = languages.GetText(TextRows.AdRewardEarned),
         HouseAds = Array.ConvertAll(HouseAds, ad =>
-            new HouseAd(languages.GetText(ad.Headline), languages.GetText(ad.Body), ad.Background, ad.Topic)),
+            new HouseAd(languages.GetText(ad.Headline), languages.GetText(ad.Body), ad.Background, ad.Topic, ad.Picture, languages.GetText(ad.Action))),
     };
 }

@@ -9,8 +9,8 @@ namespace Croptown.Game.Backend;
 /// <summary>
 /// The game's backend client. At creation it looks up the public address, fetches this game's global
 /// game data (asking again after 3 s, then after twice as long each time up to 5 min, until a usable
-/// answer arrives) and reports the advertising
-/// identifier. Once the game data is in, <see cref="GlobalDataArrived"/> runs: that is what starts
+/// answer arrives) and reports the advertising identifier (sent again on the same waits until the
+/// device service answers). Once the game data is in, <see cref="GlobalDataArrived"/> runs: that is what starts
 /// advertising. Survives scene changes; a later duplicate removes itself.
 /// </summary>
 public class API_Manager : Behaviour
@@ -44,6 +44,7 @@ public class API_Manager : Behaviour
 
     private HttpService http = null!;
     private readonly Backoff retry = new(RetryDelay, MaxRetryDelay);
+    private readonly Backoff reportRetry = new(RetryDelay, MaxRetryDelay);
     // Its own draws, so the spread of the waits does not shift the game's; from the run's seed, so a replay waits alike.
     private GameRandom jitter = null!;
 
@@ -148,9 +149,28 @@ public class API_Manager : Behaviour
     public void LoadAndSaveAdvertisingID()
     {
         ADVERTISING_ID = AndroidAdvertiserId;
+        ReportDevice();
+    }
+
+    // Sent again, on the same growing waits as the game data, until the device service answers:
+    // a device that started while the backend was away is still counted once it is back.
+    private void ReportDevice()
+    {
         if (IsBlank(deviceServiceAddress)) return;
         http.PostForm(Endpoint(deviceServiceAddress, "store-device-id"), ("radio_id", RADIO_ID), ("device_id", ADVERTISING_ID))
-            .Then(ReadAddressAnswer);
+            .Then(answer =>
+            {
+                reportRetry.Reset();
+                ReadAddressAnswer(answer);
+            }, failure =>
+            {
+                if (IsDestroyed) return;
+                // A refusal of the identifier stays a refusal; only no answer, a busy or a failing service is asked again.
+                if (failure.StatusCode is >= 400 and < 500 and not 429) return;
+                float delay = reportRetry.NextDelay(jitter);
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"ip: the device report failed ({failure.Message}); sending it again in {delay:0} s."));
+                CallLater(ReportDevice, delay);
+            });
     }
 
     private void LookUpAddress()
@@ -159,7 +179,7 @@ public class API_Manager : Behaviour
         http.Get(Endpoint(deviceServiceAddress, "ipAddress")).Then(ReadAddressAnswer);
     }
 
-    // Both device-service answers are {"ip":"<address>"}; failures of either are left to the request log.
+    // Both device-service answers are {"ip":"<address>"}; a failed address lookup is left to the request log.
     private void ReadAddressAnswer(string answer)
     {
         if (IsDestroyed) return;

@@ -7,9 +7,11 @@ using Croptown.Game.Core;
 namespace Croptown.Game.Backend;
 
 /// <summary>
-/// The farm's copy at the backend. After a save the record goes up in the background, at most once a
-/// minute (a quit's save at once); a failed upload is tried again later with a doubling wait and is
-/// never shown to the player. A transfer code moves the farm to another computer: redeeming one keeps
+/// The farm's copy at the backend, held under a save id and a key that this installation makes and
+/// keeps to itself (never the advertising id, which other apps may know). After a save the record goes
+/// up in the background, at most once a minute (a quit's save at once); a failed upload is tried again
+/// later with a doubling wait; an upload the backend refuses because another key holds the save is
+/// shown in the transfer panel. A transfer code moves the farm to another computer: redeeming one keeps
 /// the local record aside under a dated key, puts the farm in its place and reloads the game.
 /// Survives scene changes; a later duplicate removes itself.
 /// </summary>
@@ -17,6 +19,15 @@ public class CloudSave : Behaviour
 {
     /// <summary>This installation's secret: the backend ties the device's saves to it at the first upload.</summary>
     public const string DeviceKeyKey = "cloud.deviceKey";
+
+    /// <summary>This installation's save id, random like the key: the backend knows the save by it.</summary>
+    public const string SaveIdKey = "cloud.saveId";
+
+    /// <summary>
+    /// The advertising id that an installation from before the save ids kept its cloud save under. It
+    /// goes with every request until one is answered, and the backend moves that save to the save id.
+    /// </summary>
+    public const string FormerIdKey = "cloud.formerId";
 
     public const double UploadInterval = 60;
     public const float FirstRetryWait = 5f;
@@ -46,6 +57,9 @@ public class CloudSave : Behaviour
     private readonly Backoff retry = new(FirstRetryWait, LongestRetryWait);
 
     private bool Offline => string.IsNullOrWhiteSpace(serviceAddress);
+
+    /// <summary>The backend refused the last upload because another key holds this save (403).</summary>
+    public bool HeldUnderAnotherKey { get; private set; }
 
     protected override void OnCreate()
     {
@@ -92,13 +106,24 @@ public class CloudSave : Behaviour
     {
         if (Offline) { failed(NoBackend); return; }
         string record = JsonFields.ToJson(new GameData(World));
-        http.PostForm(Endpoint("cloud-save"), Identity(("record", record))).Then(_ =>
-            http.PostForm(Endpoint("transfer-code"), Identity()).Then(answer =>
+        http.PostForm(Endpoint("cloud-save"), Identity(("record", record))).Then(answer =>
+        {
+            if (!IsStoredAnswer(answer))
             {
-                if (CodeIn(answer) is { } code) shown(code);
+                failed(new TransferProblem(TransferFailure.Unreachable, "the upload's answer is not the backend's"));
+                return;
+            }
+            Uploaded();
+            http.PostForm(Endpoint("transfer-code"), Identity()).Then(codeAnswer =>
+            {
+                if (CodeIn(codeAnswer) is { } code) shown(code);
                 else failed(new TransferProblem(TransferFailure.Failed, "the answer holds no code"));
-            }, failure => failed(ProblemOf(failure))),
-            failure => failed(ProblemOf(failure)));
+            }, failure => failed(ProblemOf(failure)));
+        }, failure =>
+        {
+            if (failure.StatusCode == 403) HeldUnderAnotherKey = true;
+            failed(ProblemOf(failure));
+        });
     }
 
     /// <summary>
@@ -133,35 +158,74 @@ public class CloudSave : Behaviour
 
     private static readonly TransferProblem NoBackend = new(TransferFailure.Unreachable, "offline");
 
-    // No answer at all is a status of 0.
-    private static TransferProblem ProblemOf(HttpFailure failure) =>
-        new(failure.StatusCode is 0 or >= 500 ? TransferFailure.Unreachable : TransferFailure.Failed, failure.Message);
+    // No answer at all is a status of 0; a redirect that was not followed counts as none.
+    private static TransferProblem ProblemOf(HttpFailure failure) => failure.StatusCode switch
+    {
+        0 or (>= 300 and < 400) or >= 500 => new(TransferFailure.Unreachable, failure.Message),
+        403 => new(TransferFailure.HeldUnderAnotherKey, "another key holds this farm's cloud save"),
+        _ => new(TransferFailure.Failed, failure.Message),
+    };
 
     private void Upload()
     {
         string record = World.Store.GetString(DataManager.Key);
         waiting = false;
         sending = true;
-        http.PostForm(Endpoint("cloud-save"), Identity(("record", record))).Then(_ =>
+        http.PostForm(Endpoint("cloud-save"), Identity(("record", record))).Then(answer =>
         {
             sending = false;
+            // A captive portal or a proxy's page answers 200 too: only the backend's own answer counts.
+            if (!IsStoredAnswer(answer))
+            {
+                RetryLater("the answer is not the backend's");
+                return;
+            }
+            Uploaded();
             retry.Reset();
             nextUploadAt = Time.RealSinceStart + UploadInterval;
         }, failure =>
         {
             sending = false;
-            if (failure.StatusCode is >= 400 and < 500)
+            if (failure.StatusCode is >= 400 and < 500 and not 429)
             {
-                // Refused for good (a newer save is there, or another key holds it): trying again changes nothing.
-                Log.Info($"cloud: the backend kept its save ({failure.StatusCode})");
+                // Refused (a newer save is there, or another key holds it): the same record again changes nothing.
+                if (failure.StatusCode == 403)
+                {
+                    HeldUnderAnotherKey = true;
+                    Log.Warning("cloud: the backend holds this farm's cloud save under another key; it is not updated");
+                }
+                else Log.Info($"cloud: the backend kept its save ({failure.StatusCode})");
                 nextUploadAt = Time.RealSinceStart + UploadInterval;
                 return;
             }
-            waiting = true;
-            float wait = retry.NextDelay();
-            nextUploadAt = Time.RealSinceStart + wait;
-            Log.Info($"cloud: the upload failed, trying again in {wait:0} s: {failure.Message}");
+            RetryLater(failure.Message);
         });
+    }
+
+    private void RetryLater(string why)
+    {
+        waiting = true;
+        float wait = retry.NextDelay();
+        nextUploadAt = Time.RealSinceStart + wait;
+        Log.Info($"cloud: the upload failed, trying again in {wait:0} s: {why}");
+    }
+
+    // The backend has the save under the save id now: a save from before the ids has moved over.
+    private void Uploaded()
+    {
+        HeldUnderAnotherKey = false;
+        if (!World.Store.HasKey(FormerIdKey)) return;
+        World.Store.DeleteKey(FormerIdKey);
+        World.Store.Save();
+    }
+
+    private static bool IsStoredAnswer(string answer)
+    {
+        try
+        {
+            return JsonNode.Parse(answer)?["stored"] is JsonValue stored && stored.TryGetValue(out bool yes) && yes;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException) { return false; }
     }
 
     private static string? CodeIn(string answer)
@@ -173,8 +237,27 @@ public class CloudSave : Behaviour
         catch (JsonException) { return null; }
     }
 
-    private (string, string)[] Identity(params (string, string)[] more) =>
-        [("device_id", DeviceFacts.AdvertisingId(World.Store)), ("device_key", DeviceKey()), .. more];
+    private (string, string)[] Identity(params (string, string)[] more)
+    {
+        string id = SaveId();
+        string former = World.Store.GetString(FormerIdKey);
+        return former.Length > 0
+            ? [("device_id", id), ("device_key", DeviceKey()), ("former_id", former), .. more]
+            : [("device_id", id), ("device_key", DeviceKey()), .. more];
+    }
+
+    private string SaveId()
+    {
+        var store = World.Store;
+        string id = store.GetString(SaveIdKey);
+        if (id.Length == 32 && id.All(char.IsAsciiHexDigitLower)) return id;
+        // A key without a save id is an installation from before the ids: its save is under the advertising id.
+        if (store.GetString(DeviceKeyKey).Length >= 32) store.SetString(FormerIdKey, DeviceFacts.AdvertisingId(store));
+        id = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
+        store.SetString(SaveIdKey, id);
+        store.Save();
+        return id;
+    }
 
     private string DeviceKey()
     {

@@ -9,6 +9,8 @@ public enum TransferFailure
     Refused,
     /// <summary>Too many redeem tries from this address this hour.</summary>
     TooManyTries,
+    /// <summary>Another key holds this farm's cloud save: the backend refuses to update it.</summary>
+    HeldUnderAnotherKey,
     /// <summary>Anything else the backend refused, or an answer the game cannot use.</summary>
     Failed,
 }

@@ -47,22 +47,23 @@ public class DataManager : Behaviour
         var store = World.Store;
         if (!store.HasKey(Key)) return null;
         var record = ReadRecord(store.GetString(Key), PadPrices(), out var error);
-        if (record is not null) return record;
         // The next save would overwrite it: keep the damaged text so no progress is lost for good.
-        store.KeepAside(Key, error);
-        return null;
+        if (error.Length > 0) store.KeepAside(Key, error);
+        return record;
     }
 
     /// <summary>
     /// Reads a stored record field by field and brings its numbers into range for a world whose pads
-    /// cost <paramref name="padPrices"/>, logging each field lost or corrected; null (with the reason in
-    /// <paramref name="error"/>) only when the text is not a record at all.
+    /// cost <paramref name="padPrices"/>, logging each field lost or corrected. <paramref name="error"/>
+    /// names what could not be read: the whole text (the result is null) or some of its fields (their
+    /// values are lost); it is empty when every field was read.
     /// </summary>
     public static GameData? ReadRecord(string text, IReadOnlyList<float> padPrices, out string error)
     {
         var problems = new List<string>();
         var record = JsonFields.FromJsonByField<GameData>(text, problems, out error);
         if (record is null) return null;
+        if (problems.Count > 0) error = string.Join("; ", problems);
         problems.AddRange(SaveRecordCheck.Correct(record, padPrices));
         foreach (var problem in problems) Log.Warning($"The save record: {problem}.");
         return record;

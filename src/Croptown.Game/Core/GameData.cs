@@ -43,9 +43,10 @@ public sealed class GameData
         currentUnlocked = gm.EntriesBought;
         level = gm.level;
         exp = gm.currentExp;
-        freeSpinTime = gm.freeSpinTimer;
-        speedTime = gm.speedBoostTime;
-        incomeTime = gm.incomeBoostTime;
+        // The timers run a frame past zero; a timer that has run out is saved as 0.
+        freeSpinTime = Math.Max(0f, gm.freeSpinTimer);
+        speedTime = Math.Max(0f, gm.speedBoostTime);
+        incomeTime = Math.Max(0f, gm.incomeBoostTime);
         firstRolled = gm.firstRolled;
         timeQuit = GameManager.FormatQuitTime(world.WallClock.Now);
         totalPlayTime = gm.totalPlayTime;

@@ -50,6 +50,9 @@ public static class SaveRecordCheck
         record.speedTime = Amount(fixes, "speedTime", record.speedTime, UIManager.BoostSeconds, fallback: 0f);
         record.incomeTime = Amount(fixes, "incomeTime", record.incomeTime, UIManager.BoostSeconds, fallback: 0f);
         record.totalPlayTime = Amount(fixes, "totalPlayTime", record.totalPlayTime, MaxPlaySeconds, fallback: 0f);
+        // Paid as money at the next start: no more than money can be.
+        record.awayPerMinute = Amount(fixes, "awayPerMinute", record.awayPerMinute, MaxMoney, fallback: 0f);
+        record.awayPending = Amount(fixes, "awayPending", record.awayPending, MaxMoney, fallback: 0f);
         if (record.timeQuit is null)
         {
             record.timeQuit = "";

@@ -6,7 +6,7 @@ namespace Croptown.Game.Services;
 
 /// <summary>
 /// The player's settings beyond the three of the store's first keys: music and sound volumes, window
-/// mode and size, vertical sync, frame cap, display scale and key bindings. Each change is written to
+/// mode and size, vertical sync, frame cap, display scale, camera zoom and key bindings. Each change is written to
 /// the store and applied at once: the volumes through the store (the sound manager reads it every
 /// frame; the old "music" and "sound" keys follow, 0 at volume 0 and exactly 1 above it), the window
 /// through the engine's display settings, the scale to the display's canvas fit, the keys to the input.
@@ -21,6 +21,9 @@ public sealed class PlayerSettings
 
     public const float MinScale = 0.75f, MaxScale = 1.5f;
 
+    /// <summary>How close the camera may come (above 1) or stand back (below 1) from where it stands by default.</summary>
+    public const float MinZoom = 0.7f, MaxZoom = 1.5f;
+
     private readonly World world;
     private KeyValueStore Store => world.Store;
 
@@ -34,6 +37,9 @@ public sealed class PlayerSettings
     public float SoundVolume { get; private set; } = 1f;
     public float DisplayScale { get; private set; } = 1f;
 
+    /// <summary>The camera's zoom: 1 by default, above 1 closer.</summary>
+    public float CameraZoom { get; private set; } = 1f;
+
     /// <summary>Runs when the display scale changes, for the canvas fit.</summary>
     public event Action<float>? ScaleChanged;
 
@@ -46,6 +52,7 @@ public sealed class PlayerSettings
         MusicVolume = Volume(SettingKeys.MusicVolume, UIVolumeKey(SettingKeys.Music));
         SoundVolume = Volume(SettingKeys.SoundVolume, UIVolumeKey(SettingKeys.Sound));
         DisplayScale = Scale(Store.GetFloat(SettingKeys.DisplayScale, 1f));
+        CameraZoom = Zoom(Store.GetFloat(SettingKeys.CameraZoom, 1f));
         // Only what the player chose is applied to the window; otherwise the command line's size stands.
         if (Store.HasKey(SettingKeys.WindowMode))
         {
@@ -84,6 +91,13 @@ public sealed class PlayerSettings
     {
         if (float.IsFinite(wanted) && wanted >= MinScale && wanted <= MaxScale) return wanted;
         Log.Warning($"The display scale {wanted} is outside 75 % to 150 %; using 100 %.");
+        return 1f;
+    }
+
+    private static float Zoom(float wanted)
+    {
+        if (float.IsFinite(wanted) && wanted >= MinZoom && wanted <= MaxZoom) return wanted;
+        Log.Warning($"The camera zoom {wanted} is outside {Percent(MinZoom)} to {Percent(MaxZoom)}; using 100 %.");
         return 1f;
     }
 
@@ -134,6 +148,14 @@ public sealed class PlayerSettings
         DisplayScale = Math.Clamp(scale, MinScale, MaxScale);
         Store.SetFloat(SettingKeys.DisplayScale, DisplayScale);
         ScaleChanged?.Invoke(DisplayScale);
+    }
+
+    /// <summary>Sets the camera's zoom, kept from <see cref="MinZoom"/> to <see cref="MaxZoom"/>; the camera follows on its next frame.</summary>
+    public void SetCameraZoom(float zoom)
+    {
+        if (!float.IsFinite(zoom)) return;
+        CameraZoom = Math.Clamp(zoom, MinZoom, MaxZoom);
+        Store.SetFloat(SettingKeys.CameraZoom, CameraZoom);
     }
 
     public void Bind(KeyAction action, Key key)

@@ -14,5 +14,6 @@ public static class SettingKeys
     public const string VerticalSync = "verticalSync";
     public const string FrameCap = "frameCap";
     public const string DisplayScale = "displayScale";
+    public const string CameraZoom = "cameraZoom";
     public const string KeyBindings = "keyBindings";
 }

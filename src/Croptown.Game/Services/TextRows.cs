@@ -6,18 +6,21 @@ public static class TextRows
     public const int Settings = 2, Music = 3, Sound = 4, Language = 5, Paused = 6, Resume = 7, Quit = 8, Restart = 9;
     public const int LevelUp = 10, Capacity = 11, Claim = 12, ClaimTriple = 13, NoInternet = 14;
     public const int Upgrades = 16, Farm = 17, WatchAd = 22, WheelTitle = 23, Spin = 24;
-    public const int Truck = 26, GetIn = 27, TimeLeft = 28, Close = 30, FreeSpin = 34, FreeTurn = 35, Welcome = 37;
+    public const int Truck = 26, GetIn = 27, TimeLeft = 28, Close = 30, FreeSpin = 34, FreeTurn = 35, Congratulations = 37;
     public const int Unlock = 29, HelpUnlock = 39;
     public const int Full = 40, Max = 41, Level = 42, Locked = 43, RequiresLevel = 48, English = 49, Vietnamese = 50;
     public const int IncomeBoost = 55, SpeedBoost = 56, Advertisement = 69, Pens = 72, Machines = 73;
 
     /// <summary>The ad network's house advertisements, a headline and a body each, and the words around them.</summary>
-    public const int AdYoursHeadline = 74, AdYoursBody = 75, AdBreakHeadline = 76, AdBreakBody = 77;
+    public const int AdSavingsHeadline = 74, AdSavingsBody = 75, AdBreakHeadline = 76, AdBreakBody = 77;
     public const int AdThanksHeadline = 78, AdThanksBody = 79, AdBadge = 80, AdEndsIn = 81, AdRewardIn = 82, AdRewardEarned = 83;
     public const int SaveFailed = 84;
     public const int TransferCode = 85, GetCode = 86, CodeValid = 87, Restore = 88, GiveCodeHint = 89, EnterCodeHint = 90;
     public const int PleaseWait = 91, ServerUnreachable = 92, CodeRefused = 93, TooManyTries = 94, SomethingWentWrong = 95;
     public const int ConfirmRestore = 96, Cancel = 97, Restoring = 98;
+
+    /// <summary>The transfer panel's line when the backend refuses this farm's uploads: another key holds its save.</summary>
+    public const int HeldUnderAnotherKey = 133;
 
     /// <summary>The restart question (with <see cref="Cancel"/>) and the settings window.</summary>
     public const int RestartQuestion = 99, Window = 100, Windowed = 101, Fullscreen = 102, Borderless = 103, WindowSize = 104;
@@ -33,8 +36,14 @@ public static class TextRows
     /// <summary>The earnings-while-away popup.</summary>
     public const int AwayTitle = 124, AwayEarned = 125, Collect = 126, CollectDouble = 127;
 
+    /// <summary>The welcome wheel's title and line, and the settings' camera zoom.</summary>
+    public const int WelcomeTitle = 128, WelcomeGift = 129, CameraZoom = 130;
+
+    /// <summary>The buttons of the house advertisements.</summary>
+    public const int AdLearnMore = 131, AdRemindMe = 132;
+
     /// <summary>The pause menu's bug report button and the message saying where the report went.</summary>
-    public const int BugReport = 128, BugReportSaved = 129;
+    public const int BugReport = 134, BugReportSaved = 135;
 
     /// <summary>Goods names follow the speed boost row, one per goods id (ids start at 1).</summary>
     private const int GoodsNameBase = 56;

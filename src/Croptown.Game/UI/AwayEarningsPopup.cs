@@ -1,3 +1,4 @@
+using System.Collections;
 using Croptown.Engine;
 using Croptown.Game.Core;
 
@@ -56,21 +57,34 @@ public class AwayEarningsPopup : Behaviour
         return left + AwayEarnings.Earned(record.awayPerMinute, away);
     }
 
-    /// <summary>"Collect": the earnings as they are.</summary>
-    public void Collect() => Pay(1f);
+    /// <summary>"Collect": the earnings as they are. Pressed while the popup is still moving, it waits for the next press.</summary>
+    public void Collect()
+    {
+        if (CanClose) Pay(1f);
+    }
 
     /// <summary>"Collect x2": twice the earnings once a rewarded advertisement was watched; a failed one changes nothing.</summary>
     public void CollectDouble()
     {
-        if (pending <= 0f || !UIManager.instance.Exists()) return;
-        UIManager.instance.RequestRewarded(() => Pay(2f));
+        if (pending <= 0f || !CanClose || !UIManager.instance.Exists()) return;
+        UIManager.instance.RequestRewarded(() => StartRoutine(PayWhenStill(2f)));
+    }
+
+    // Paying and closing go together: money paid into a popup that then ignores its close would leave it open for good.
+    private bool CanClose => panel is null || !UIManager.instance.Exists() || UIManager.instance.CanClose(panel);
+
+    /// <summary>A watched advertisement is paid even if the popup is still on its way in: once it stands still.</summary>
+    private IEnumerator PayWhenStill(float factor)
+    {
+        while (!CanClose) yield return null;
+        Pay(factor);
     }
 
     private void Pay(float factor)
     {
         var gm = GameManager.instance;
-        if (pending <= 0f || !gm.Exists()) return;
-        gm.money += pending * factor;
+        if (!gm.Exists()) return;
+        if (pending > 0f) gm.money += pending * factor;
         pending = 0f;
         if (panel is not null && UIManager.instance.Exists()) UIManager.instance.TurnOffPopUp(panel);
         else root?.SetActive(false);

@@ -4,15 +4,13 @@ using Croptown.Game.Core;
 namespace Croptown.Game.UI;
 
 /// <summary>
-/// Esc, the menu key (or a gamepad's B) closes what is in front: an advertisement once it may be closed, else the
-/// topmost open popup that has a close button, else it opens the pause menu. A popup that must be
-/// answered (a level-up) stays until it is. A gamepad's Start opens the pause menu, or closes it when
-/// it is the popup in front.
+/// Esc, the menu key (or a gamepad's B) closes what is in front: the topmost layer (an advertisement or a
+/// popup) through its close button once that may be pressed; with nothing in front it opens the pause
+/// menu. A popup that must be answered (a level-up) has no close button and stays until it is. A
+/// gamepad's Start opens the pause menu, or closes it when it is the popup in front.
 /// </summary>
 public class EscapeKey : Behaviour
 {
-    /// <summary>Popups Esc can close, topmost first, each with the button that closes it.</summary>
-    public List<(GameObject Popup, Button Close)> closers = new();
     public Button? pauseButton;
 
     /// <summary>The pause menu and its resume button, which Start answers.</summary>
@@ -27,28 +25,22 @@ public class EscapeKey : Behaviour
 
     private void Start()
     {
-        if (AdNetwork.Of(World).Overlay is { ActiveInHierarchy: true }) return;
-        if (pauseMenu is { ActiveInHierarchy: true } && Display.Of(World).TopModal?.GameObject == pauseMenu)
+        var top = Display.Of(World).TopModal;
+        if (pauseMenu is { ActiveInHierarchy: true } && top?.GameObject == pauseMenu)
         {
             resumeButton?.Click();
             return;
         }
+        if (top is not null) return;
         if (GameManager.instance.Exists() && !GameManager.instance.draggable) return;
         pauseButton?.Click();
     }
 
     private void Back()
     {
-        var ads = AdNetwork.Of(World);
-        if (ads.Overlay is { ActiveInHierarchy: true })
+        if (Display.Of(World).TopModal is { } top)
         {
-            if (ads.CloseButton is { Interactable: true } closeAd) closeAd.Click();
-            return;
-        }
-        foreach (var (popup, close) in closers)
-        {
-            if (!popup.ActiveInHierarchy) continue;
-            if (close.Interactable) close.Click();
+            top.CloseButton?.Click(); // does nothing while it is locked or hidden
             return;
         }
         if (GameManager.instance.Exists() && !GameManager.instance.draggable) return;

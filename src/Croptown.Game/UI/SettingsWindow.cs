@@ -12,8 +12,8 @@ namespace Croptown.Game.UI;
 public class SettingsWindow : Behaviour
 {
     public PlayerSettings settings = null!;
-    public Slider? music, sound, scale;
-    public TextLabel? musicValue, soundValue, scaleValue, modeValue, sizeValue, syncValue, capValue;
+    public Slider? music, sound, scale, zoom;
+    public TextLabel? musicValue, soundValue, scaleValue, zoomValue, modeValue, sizeValue, syncValue, capValue;
     /// <summary>One label per key action, in the order of <see cref="KeyAction"/>.</summary>
     public TextLabel?[] keyValues = Array.Empty<TextLabel?>();
 
@@ -28,6 +28,7 @@ public class SettingsWindow : Behaviour
         music?.Show(settings.MusicVolume);
         sound?.Show(settings.SoundVolume);
         scale?.Show(settings.DisplayScale);
+        zoom?.Show(settings.CameraZoom);
     }
 
     protected override void OnDisabled() => waiting = null;
@@ -72,6 +73,7 @@ public class SettingsWindow : Behaviour
         Show(musicValue, PlayerSettings.Percent(settings.MusicVolume));
         Show(soundValue, PlayerSettings.Percent(settings.SoundVolume));
         Show(scaleValue, PlayerSettings.Percent(settings.DisplayScale));
+        Show(zoomValue, PlayerSettings.Percent(settings.CameraZoom));
         var display = settings.Display;
         Show(modeValue, Text(display.Mode switch { WindowMode.Fullscreen => TextRows.Fullscreen, WindowMode.Borderless => TextRows.Borderless, _ => TextRows.Windowed }));
         Show(sizeValue, string.Create(CultureInfo.InvariantCulture, $"{display.Width} × {display.Height}"));

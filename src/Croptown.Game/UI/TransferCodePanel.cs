@@ -41,14 +41,15 @@ public class TransferCodePanel : Behaviour
         close.OnClick.AddListener(() => GameObject.SetActive(false));
     }
 
-    /// <summary>Shows the panel as it is first seen: no code, an empty field, nothing to report.</summary>
+    /// <summary>Shows the panel as it is first seen: no code, an empty field, nothing to report but a refused upload.</summary>
     public void Open()
     {
         code.Text = "";
         validity.SetActive(false);
         field.Text = "";
         confirmation.SetActive(false);
-        ShowStatus(-1);
+        // A refused background upload is not silent: the panel where the cloud copy lives says so.
+        ShowStatus(CloudSave.instance is { } cloud && cloud.Exists() && cloud.HeldUnderAnotherKey ? TextRows.HeldUnderAnotherKey : -1);
         GameObject.SetActive(true);
         field.Focus();
     }
@@ -115,6 +116,7 @@ public class TransferCodePanel : Behaviour
             TransferFailure.Unreachable => TextRows.ServerUnreachable,
             TransferFailure.Refused => TextRows.CodeRefused,
             TransferFailure.TooManyTries => TextRows.TooManyTries,
+            TransferFailure.HeldUnderAnotherKey => TextRows.HeldUnderAnotherKey,
             _ => TextRows.SomethingWentWrong,
         });
     }

@@ -33,7 +33,8 @@ public partial class UIManager
         StartRoutine(TurnOffPopUpCr(rect));
     }
 
-    private bool CanClose(RectBox rect) => !rect.Transform.IsTweening() && !closing.Contains(rect);
+    /// <summary>The panel stands still and is not already closing, so a close request now is carried out.</summary>
+    public bool CanClose(RectBox rect) => !rect.Transform.IsTweening() && !closing.Contains(rect);
 
     // Real-time waits: a popup closed while the game is paused still goes, and leaves the game paused.
     private IEnumerator TurnOffPopUpCr(RectBox rect)

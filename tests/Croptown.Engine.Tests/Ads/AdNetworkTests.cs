@@ -315,9 +315,10 @@ public class AdNetworkTests
     }
 
     [Theory]
-    [InlineData(1280, 720, 1280, 72)]
-    [InlineData(320, 640, 320, 50)]
-    [InlineData(3840, 2160, 3840, 90)]
+    [InlineData(1280, 720, 1280, 50)]
+    [InlineData(800, 600, 800, 42)]
+    [InlineData(320, 640, 320, 40)]
+    [InlineData(3840, 2160, 3840, 64)]
     public void A_full_width_banner_spans_the_screen_and_follows_its_shorter_side(int w, int h, int width, int height)
     {
         Assert.Equal(new BannerSize(width, height), BannerSize.FullWidth(new Vector2(w, h)));
@@ -344,7 +345,7 @@ public class AdNetworkTests
 
         var strip = banner.Strip!.ScreenRect;
         Assert.Equal(0f, strip.Min.Y, 2);
-        Assert.Equal(90f, strip.Height, 2);
+        Assert.Equal(63f, strip.Height, 2);
         Assert.Equal((0f, 1600f), (strip.Min.X, strip.Max.X));
         Assert.Equal(AdNetwork.BannerSortOrder, banner.Strip.GameObject.Transform.Parent!.GameObject.GetBehaviour<Canvas>()!.SortOrder);
 
@@ -362,6 +363,45 @@ public class AdNetworkTests
         Assert.False(shown.Exists());
         Assert.Null(banner.Strip);
         Assert.Equal(3, events.Count);
+    }
+
+    [Theory]
+    [InlineData(1280, 720, true)]
+    [InlineData(800, 600, false)]
+    [InlineData(2560, 1440, true)]
+    public void A_banner_shows_a_picture_its_mark_one_line_and_a_button_side_by_side_and_the_button_opens_its_page(int w, int h, bool withPicture)
+    {
+        var rig = new AdRig(screen: new Vector2(w, h));
+        rig.Network.Texts = AdTexts.English with
+        {
+            HouseAds = new[] { new HouseAd("Fresh bread daily", "", new Colour(0.2f, 0.4f, 0.6f), Picture: withPicture ? "picture" : null, Action: "Learn more") },
+        };
+        var banner = rig.Network.CreateBanner("unit/banner", rig.Network.FullWidthBannerSize(), BannerPosition.Bottom);
+        var opened = 0;
+        banner.Opened.AddListener(() => opened++);
+        banner.Load(new AdQuery());
+        rig.Seconds(0.6f);
+        var strip = banner.Strip!.ScreenRect;
+        Assert.True(strip.Height <= 64f && strip.Height >= 40f, $"{strip.Height} px");
+
+        RectBox Piece(string name) => banner.Strip.GameObject.GetBehavioursInChildren<RectBox>(includeInactive: true).First(b => b.GameObject.Name == name);
+        var pieces = new List<Box2>();
+        if (withPicture) pieces.Add(Piece("Picture").ScreenRect);
+        else Assert.False(Piece("Picture").GameObject.ActiveSelf);
+        pieces.Add(Piece("Badge").ScreenRect);
+        pieces.Add(Piece("Headline").ScreenRect);
+        pieces.Add(Piece("Action").ScreenRect);
+        // Left to right, each within the strip, none over the next; the line has room to read.
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            Assert.True(pieces[i].Min.Y >= strip.Min.Y && pieces[i].Max.Y <= strip.Max.Y && pieces[i].Min.X >= strip.Min.X && pieces[i].Max.X <= strip.Max.X, $"piece {i}");
+            if (i > 0) Assert.True(pieces[i].Min.X >= pieces[i - 1].Max.X, $"piece {i} starts before piece {i - 1} ends");
+        }
+        Assert.True(pieces[^2].Width > 4f * strip.Height, "the line");
+
+        rig.Tap(Piece("Action").ScreenRect.Centre);
+        Assert.Equal(1, opened);
+        Assert.NotNull(rig.Network.Overlay);
     }
 
     [Fact]
@@ -414,13 +454,14 @@ public class AdNetworkTests
         var front = rig.Interstitial();
         var next = rig.Interstitial();
         string englishBanner = banner.House!.Headline;
-        Assert.Equal(new[] { "Ad", englishBanner }, Words(banner.Strip!.GameObject));
+        string action = banner.House.Action;
+        Assert.Equal(new[] { "Ad", englishBanner, action }, Words(banner.Strip!.GameObject));
         front.Show();
         rig.Host.Step();
         string englishFront = front.House.Headline;
 
         rig.Network.Texts = German;
-        Assert.Equal(new[] { "Anzeige", "DE " + englishBanner }, Words(banner.Strip.GameObject));
+        Assert.Equal(new[] { "Anzeige", "DE " + englishBanner, action }, Words(banner.Strip.GameObject));
         rig.Seconds(0.5f);
         Assert.Equal(new[] { "Advertisement", englishFront, front.House.Body, "Ends in 2 s", "X" }, Words(rig.Network.Overlay!));
         Assert.Equal(englishFront, front.House.Headline);

@@ -16,6 +16,23 @@ public class AudioTests
         return (host, source, device);
     }
 
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(0.5f, 16384)]
+    [InlineData(-1f, -32767)]
+    [InlineData(1.5f, 32767)]
+    [InlineData(-7f, -32767)]
+    [InlineData(float.NaN, 0)]
+    public void A_wave_file_holds_the_samples_as_sixteen_bits_held_at_the_limits(float sample, short pcm)
+    {
+        using var file = new MemoryStream();
+        WaveFile.Write(new AudioClip("one", new[] { sample, 0.25f }, 8000), file);
+        var bytes = file.ToArray();
+        Assert.Equal(44 + 4, bytes.Length);
+        Assert.Equal(pcm, BitConverter.ToInt16(bytes, 44));
+        Assert.Equal(8192, BitConverter.ToInt16(bytes, 46));
+    }
+
     [Fact]
     public void Clips_hold_float_or_sixteen_bit_samples_and_know_their_length()
     {

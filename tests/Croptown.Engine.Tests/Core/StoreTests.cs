@@ -42,7 +42,44 @@ public sealed class StoreTests : IDisposable
         store.BeforeRename = () => throw new IOException("power cut");
         Assert.False(store.Save());
 
+        Assert.False(File.Exists(Main + ".tmp"));
         Assert.Equal(4, KeyValueStore.Open(dir).GetInt("level"));
+    }
+
+    [Fact]
+    public void A_flush_to_disk_that_fails_fails_the_save_and_keeps_the_file_before_it()
+    {
+        var store = KeyValueStore.Open(dir);
+        store.SetInt("level", 4);
+        store.Save();
+        store.SetInt("level", 5);
+        store.FlushToDisk = _ => throw new IOException("Input/output error");
+        Assert.False(store.Save());
+        Assert.Equal("Input/output error", store.SaveProblem);
+        Assert.False(File.Exists(Main + ".tmp"));
+        Assert.Equal(4, LevelIn(Main));
+
+        store.FlushToDisk = stream => stream.Flush(flushToDisk: true);
+        Assert.True(store.Save());
+        Assert.Equal((5, 4), (LevelIn(Main), LevelIn(Backup)));
+    }
+
+    [Fact]
+    public void A_data_folder_removed_while_playing_is_made_again_by_the_next_save_even_an_unchanged_one()
+    {
+        var store = KeyValueStore.Open(dir);
+        store.SetInt("level", 4);
+        Assert.True(store.Save());
+        Directory.Delete(dir, recursive: true);
+        Assert.True(store.Save());   // nothing changed, but the file is gone: the quit save must write it
+        Assert.Equal(4, LevelIn(Main));
+
+        Directory.Delete(dir, recursive: true);
+        store.SetInt("level", 5);
+        store.SaveInBackground();
+        store.WaitForBackgroundSaves();
+        Assert.Null(store.SaveProblem);
+        Assert.Equal(5, KeyValueStore.Open(dir).GetInt("level"));
     }
 
     [Fact]
@@ -62,14 +99,113 @@ public sealed class StoreTests : IDisposable
         Assert.Equal("{ \"ints\": { \"level\": 5 ", File.ReadAllText(aside[0]));
     }
 
-    [Fact]
-    public void A_damaged_file_without_a_backup_leaves_an_empty_store()
+    [Theory]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"ints\":{\"level\":5,\"coins\":2,\"level\":6}}")]   // fails after two keys are read
+    public void A_damaged_file_without_a_backup_leaves_an_empty_store(string text)
     {
         Directory.CreateDirectory(dir);
-        File.WriteAllText(Path.Combine(dir, KeyValueStore.FileName), "[1, 2]");
+        File.WriteAllText(Path.Combine(dir, KeyValueStore.FileName), text);
         var store = KeyValueStore.Open(dir);
-        Assert.False(store.HasKey("level"));
+        Assert.Empty(store.Keys);
         Assert.Single(Directory.GetFiles(dir, "prefs.json.damaged-*"));
+    }
+
+    [Fact]
+    public void When_both_files_are_damaged_both_are_moved_aside_and_the_next_saves_keep_them()
+    {
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Main, "{ damaged main");
+        File.WriteAllText(Backup, "{\"ints\":{\"level\":3,\"level\":3}}");
+        var store = KeyValueStore.Open(dir);
+        Assert.Empty(store.Keys);
+        Assert.Equal("{ damaged main", File.ReadAllText(Assert.Single(Directory.GetFiles(dir, "prefs.json.damaged-*"))));
+        Assert.Equal("{\"ints\":{\"level\":3,\"level\":3}}", File.ReadAllText(Assert.Single(Directory.GetFiles(dir, "prefs.json.bak.damaged-*"))));
+
+        for (int level = 1; level <= 2; level++)
+        {
+            store.SetInt("level", level);
+            Assert.True(store.Save());
+        }
+        Assert.Equal((2, 1), (LevelIn(Main), LevelIn(Backup)));
+        Assert.Single(Directory.GetFiles(dir, "prefs.json.bak.damaged-*"));
+    }
+
+    public static TheoryData<string, Action<string>> NotAFile => new()
+    {
+        { "a link to /dev/zero", main => File.CreateSymbolicLink(main, "/dev/zero") },
+        { "a link to /dev/urandom", main => File.CreateSymbolicLink(main, "/dev/urandom") },
+        { "a named pipe", main => Run("mkfifo", main) },
+        { "a folder", main => File.WriteAllText(Path.Combine(Directory.CreateDirectory(main).FullName, "inside"), "x") },
+        { "a link to a folder", main => File.CreateSymbolicLink(main, Path.GetDirectoryName(main)!) },
+        { "a link to nothing", main => File.CreateSymbolicLink(main, main + ".gone") },
+        { "a link to itself", main => File.CreateSymbolicLink(main, main) },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotAFile))]
+    public async Task Something_that_is_not_a_regular_file_is_moved_aside_unread_and_the_backup_is_used(string what, Action<string> make)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Directory.CreateDirectory(dir);
+        make(Main);
+        File.WriteAllText(Backup, StoreText(4));
+        var errors = new List<string>();
+        void OnLog(LogLevel level, string line) { if (level == LogLevel.Error && line.Contains(Main)) errors.Add(line); }
+        Log.Written += OnLog;
+        KeyValueStore? store;
+        try
+        {
+            // On another thread, so a read that waits for ever fails the test instead of holding it.
+            store = await Task.Run(() => KeyValueStore.Open(dir)).WaitAsync(TimeSpan.FromSeconds(20));
+        }
+        finally { Log.Written -= OnLog; }
+
+        Assert.Equal(4, store.GetInt("level"));
+        Assert.True(errors.Exists(line => line.Contains("moved to")), string.Join("\n", errors));
+        Assert.Single(Directory.GetFileSystemEntries(dir, "prefs.json.damaged-*"));
+        store.SetInt("level", 5);
+        Assert.True(store.Save(), what);
+        Assert.Equal(5, KeyValueStore.Open(dir).GetInt("level"));
+    }
+
+    [Theory]
+    [InlineData("a named pipe")]
+    [InlineData("a link to another file")]
+    public async Task Something_left_in_the_place_of_the_temporary_file_is_replaced_never_written_through(string what)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Directory.CreateDirectory(dir);
+        string other = Path.Combine(dir, "other.txt");
+        File.WriteAllText(other, "not the store's");
+        if (what == "a named pipe") Run("mkfifo", Main + ".tmp");
+        else File.CreateSymbolicLink(Main + ".tmp", other);
+        var store = KeyValueStore.Open(dir);
+        store.SetInt("level", 3);
+        Assert.True(await Task.Run(store.Save).WaitAsync(TimeSpan.FromSeconds(20)), what);
+        Assert.Equal(3, LevelIn(Main));
+        Assert.Equal("not the store's", File.ReadAllText(other));
+    }
+
+    [Fact]
+    public void A_link_to_a_regular_store_file_is_read()
+    {
+        Directory.CreateDirectory(dir);
+        string elsewhere = Path.Combine(dir, "kept.json");
+        // Far longer than the link's own text, the path it holds.
+        string text = StoreText(7).Replace("\"texts\":{}", $"\"texts\":{{\"GameData\":\"{new string('g', 5000)}\"}}", StringComparison.Ordinal);
+        File.WriteAllText(elsewhere, text);
+        File.CreateSymbolicLink(Main, elsewhere);
+        var store = KeyValueStore.Open(dir);
+        Assert.Equal((7, 5000), (store.GetInt("level"), store.GetString("GameData").Length));
+        Assert.Empty(Directory.GetFileSystemEntries(dir, "prefs.json.damaged-*"));
+    }
+
+    private static void Run(string command, params string[] args)
+    {
+        using var process = System.Diagnostics.Process.Start(command, args);
+        process.WaitForExit();
+        Assert.Equal(0, process.ExitCode);
     }
 
     private string Main => Path.Combine(dir, KeyValueStore.FileName);
@@ -137,7 +273,8 @@ public sealed class StoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("a key written twice", "{\"ints\":{\"level\":5,\"level\":6}}")]
+    [InlineData("a key written twice", "{\"ints\":{\"leak\":1,\"level\":5,\"level\":6}}")]
+    [InlineData("a key name that is not text", "{\"ints\":{\"leak\":1},\"texts\":{\"\\udc00\":\"x\"}}")]
     [InlineData("a key in two sections", "{\"ints\":{\"level\":5},\"texts\":{\"level\":\"6\"}}")]
     [InlineData("a section twice", "{\"ints\":{\"level\":5},\"ints\":{\"other\":6}}")]
     [InlineData("a section that is not an object", "{\"ints\":[5]}")]
@@ -150,7 +287,9 @@ public sealed class StoreTests : IDisposable
         if (text == "deep") text = "{\"texts\":" + new string('[', 100) + new string(']', 100) + "}";
         File.WriteAllText(Main, text);
         File.WriteAllText(Backup, StoreText(4));
-        Assert.True(KeyValueStore.Open(dir).GetInt("level") == 4, what);
+        var store = KeyValueStore.Open(dir);
+        // Nothing of the file read before it failed stays in the state taken from the backup.
+        Assert.True(store.Keys.SequenceEqual(["level"]) && store.GetInt("level") == 4, what);
         Assert.Single(Directory.GetFiles(dir, "prefs.json.damaged-*"));
     }
 
@@ -186,6 +325,31 @@ public sealed class StoreTests : IDisposable
         }
         Assert.Empty(Directory.GetFiles(dir, "prefs.json.damaged-*"));
         Assert.Equal("\"abc\"", store.GetString(store.Keys.Single(k => k.StartsWith("music.damaged-"))));
+    }
+
+    [Fact]
+    public void A_text_that_cannot_be_decoded_is_a_damaged_value_kept_aside_with_its_bytes_shown_and_taken_from_the_backup()
+    {
+        Directory.CreateDirectory(dir);
+        var file = new List<byte>();
+        file.AddRange("{\"version\":1,\"floats\":{\"music\":\"\\udfff\"},\"texts\":{\"bytes\":\"a"u8.ToArray());
+        file.AddRange(new byte[] { 0xC3, 0x28, 0xFF });
+        file.AddRange("b\",\"half\":\"\\ud800 pair\",\"name\":\"Nâng\"}}"u8.ToArray());
+        File.WriteAllBytes(Main, file.ToArray());
+        File.WriteAllText(Backup, "{\"version\":1,\"ints\":{\"level\":4},\"texts\":{\"bytes\":\"one save before\"}}");
+
+        var store = KeyValueStore.Open(dir);
+        Assert.Equal("Nâng", store.GetString("name"));
+        // The backup gives back the value it holds; the others are gone, their texts kept.
+        Assert.Equal("one save before", store.GetString("bytes"));
+        Assert.False(store.HasKey("level"));
+        foreach (var bad in new[] { "music", "half" }) Assert.False(store.HasKey(bad), bad);
+        string Kept(string key) => store.GetString(store.Keys.Single(k => k.StartsWith(key + ".damaged-", StringComparison.Ordinal)));
+        Assert.Equal("\"a\\xC3(\\xFFb\"", Kept("bytes"));
+        Assert.Equal("\"\\ud800 pair\"", Kept("half"));
+        Assert.Equal("\"\\udfff\"", Kept("music"));
+        Assert.True(store.Save());
+        Assert.Equal(Kept("bytes"), KeyValueStore.Open(dir).GetString(store.Keys.Single(k => k.StartsWith("bytes.damaged-", StringComparison.Ordinal))));
     }
 
     [Fact]

@@ -139,6 +139,52 @@ public sealed class LogTests : IDisposable
         Assert.Contains("[debug] now it is kept", File.ReadAllText(FilePath));
     }
 
+    [Fact]
+    public void A_log_file_removed_with_its_folder_is_started_again()
+    {
+        string folder = Path.Combine(dir, "logs");
+        Log.ToFile(Path.Combine(folder, "game.log"));
+        Log.Info("before");
+        Directory.Delete(folder, recursive: true);
+        // Past the bytes after which the file is looked at again.
+        for (int i = 0; i < 40; i++) Log.Info($"after {i} {new string('x', 2000)}");
+        Log.CloseFile();
+        string file = File.ReadAllText(Path.Combine(folder, "game.log"));
+        Assert.Contains("was gone; it is started again", file);
+        Assert.Contains("after 39", file);
+    }
+
+    [Fact]
+    public void On_a_nearly_full_disk_the_log_stops_writing_and_says_so_once_leaving_the_room_to_the_saves()
+    {
+        string disk = Path.Combine(dir, "disk");
+        using var small = Core.SmallDisk.Mount(disk, 4 * 1024 * 1024);
+        if (!small.IsReal) return;   // needs a disk of its own
+        string log = Path.Combine(disk, "game.log");
+        Log.ToFile(log);
+        Log.Info("plenty of room");
+        // Leave half of what the log keeps free.
+        using (var filler = File.Create(Path.Combine(disk, "filler")))
+        {
+            var block = new byte[64 * 1024];
+            while (new DriveInfo(disk).AvailableFreeSpace > Log.MinFreeBytes / 2) filler.Write(block);
+        }
+        long free = new DriveInfo(disk).AvailableFreeSpace;
+        string line = new('x', 1000);
+        for (int i = 0; i < 2000; i++) Log.Info($"low {i} {line}");
+        Assert.True(new DriveInfo(disk).AvailableFreeSpace >= free - 128 * 1024, "the log took the room");
+        Assert.Single(Lines(terminal.ToString(), "the log file is not written until there is room again"));
+        Assert.Single(Lines(File.ReadAllText(log), "the log file is not written until there is room again"));
+
+        File.Delete(Path.Combine(disk, "filler"));
+        for (int i = 0; i < 100; i++) Log.Info($"room {i} {line}");
+        Log.CloseFile();
+        string file = File.ReadAllText(log);
+        Assert.Contains("room 99", file);
+        Assert.Single(Lines(file, "log lines were dropped"));
+        Assert.Single(Lines(terminal.ToString(), "the log file is written again"));
+    }
+
     /// <summary>Standard error redirected to a full disk.</summary>
     private sealed class FullTerminal : TextWriter
     {

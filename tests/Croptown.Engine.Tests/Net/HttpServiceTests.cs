@@ -215,4 +215,37 @@ public sealed class HttpServiceTests : IDisposable
         listener.Stop();
         Assert.True(sent < 32L * 1024 * 1024, $"{sent} bytes were sent before the client stopped reading");
     }
+
+    [Fact]
+    public void Redirects_are_followed_a_few_times_on_the_same_host_and_never_to_another()
+    {
+        using var elsewhere = new LoopbackServer(_ => (200, "taken"));
+        using var redirecting = new LoopbackServer(request => request.Path switch
+        {
+            "/loop" or "/again" or "/away" or "/post-moved" or "/post-kept" => (request.Path == "/post-moved" ? 303 : request.Path == "/loop" ? 302 : 307, ""),
+            "/target" => (200, $"{request.Method} {request.Body}"),
+            _ => (404, ""),
+        }, request => request.Path switch
+        {
+            "/loop" => "Location: /loop",
+            "/again" => "Location: /target",
+            "/away" => $"Location: {elsewhere.BaseUrl}steal",
+            "/post-moved" or "/post-kept" => "Location: /target",
+            _ => null,
+        });
+
+        var loop = Watch(http.Get(redirecting.BaseUrl + "loop"))!.Failure;
+        Assert.Contains("redirected more than 3 times", loop!.Message);
+        Assert.Equal(302, loop.StatusCode);
+        Assert.Equal(1 + Redirects.MaxHops, redirecting.Received.Count(r => r.Path == "/loop"));
+
+        var away = Watch(http.PostForm(redirecting.BaseUrl + "away", ("device_key", "secret")))!.Failure;
+        Assert.Contains("to another host", away!.Message);
+        Assert.Empty(elsewhere.Received);
+
+        // 307 keeps the method and the form; 303 turns a POST into a GET without it.
+        Assert.Equal("POST device_key=secret", Watch(http.PostForm(redirecting.BaseUrl + "post-kept", ("device_key", "secret")))!.Text);
+        Assert.Equal("GET ", Watch(http.PostForm(redirecting.BaseUrl + "post-moved", ("device_key", "secret")))!.Text);
+        Assert.Equal("GET ", Watch(http.Get(redirecting.BaseUrl + "again"))!.Text);
+    }
 }

@@ -15,10 +15,13 @@ internal sealed class LoopbackServer : IDisposable
 
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource stop = new();
+    private readonly Func<Request, string?>? headers;
 
-    public LoopbackServer(Func<Request, (int Status, string Body)?> answer)
+    /// <param name="headers">Extra header lines of an answer ("Location: /x"), or null for none.</param>
+    public LoopbackServer(Func<Request, (int Status, string Body)?> answer, Func<Request, string?>? headers = null)
     {
         Answer = answer;
+        this.headers = headers;
         listener.Start();
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
         _ = Task.Run(AcceptLoop);
@@ -74,7 +77,8 @@ internal sealed class LoopbackServer : IDisposable
                     return;
                 }
                 byte[] payload = Encoding.UTF8.GetBytes(answer.Body);
-                string head = $"HTTP/1.1 {answer.Status} {(HttpStatusCode)answer.Status}\r\nContent-Type: text/plain; charset=utf-8\r\n" +
+                string extra = this.headers?.Invoke(request) is { } lines ? lines + "\r\n" : "";
+                string head = $"HTTP/1.1 {answer.Status} {(HttpStatusCode)answer.Status}\r\nContent-Type: text/plain; charset=utf-8\r\n{extra}" +
                               $"Content-Length: {payload.Length}\r\nConnection: close\r\n\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
                 await stream.WriteAsync(payload);

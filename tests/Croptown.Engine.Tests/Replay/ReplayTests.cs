@@ -14,7 +14,7 @@ public sealed class ReplayTests
         {
             var i = Input;
             string keys = string.Join('+', Enum.GetValues<Key>().Where(i.IsHeld));
-            Journal.Add(FormattableString.Invariant($"{Time.FrameCount} {Time.UnscaledDelta:R} keys {keys} down {i.FirstPressed()} pointer {i.PointerPosition} {i.PointerHeld} {i.PointerDown} typed '{i.TypedText}' stick {Display.Of(World).GamepadStick} screen {i.ScreenSize} paused {World.App.Paused} clock {World.WallClock.Now:O} net {World.App.Reachability} draw {World.Random.Range(0, 1000)}"));
+            Journal.Add(FormattableString.Invariant($"{Time.FrameCount} {Time.UnscaledDelta:R} keys {keys} down {i.FirstPressed()} pointer {i.PointerPosition} {i.PointerHeld} {i.PointerDown} typed '{i.TypedText}' wheel {i.Wheel} stick {Display.Of(World).GamepadStick} screen {i.ScreenSize} paused {World.App.Paused} clock {World.WallClock.Now:O} net {World.App.Reachability} draw {World.Random.Range(0, 1000)}"));
         }
     }
 
@@ -65,14 +65,18 @@ public sealed class ReplayTests
                 float seconds;
                 if (player is not null)
                 {
-                    seconds = player.BeforeStep(out _, out bool paused);
+                    seconds = player.BeforeStep(out float wheel, out bool paused);
+                    if (wheel != 0f) World.Input.TurnWheel(wheel);
+                    World.Input.Commit();
                     World.NotifyPause(paused);
                 }
                 else
                 {
+                    float wheel = f == 80 ? -2f : 0f;
                     Play(World, f);
+                    if (wheel != 0f) World.Input.TurnWheel(wheel);
                     World.Input.Commit();
-                    seconds = recorder!.BeforeStep(length?.Invoke(f) ?? 1f / 60f, 0f);
+                    seconds = recorder!.BeforeStep(length?.Invoke(f) ?? 1f / 60f, wheel);
                 }
                 World.Step(seconds);
                 change?.Invoke(World, f);
@@ -126,7 +130,7 @@ public sealed class ReplayTests
         Assert.Equal(recorded.Witness.Journal, replayed.Witness.Journal);
         // The script's changes are in the journal: it is no journal of nothing.
         var journal = string.Join('\n', recorded.Witness.Journal);
-        foreach (string seen in new[] { "keys W+D", "down F9", "True True", "typed 'hé'", "stick <0.5, -0.25>", "screen <1920, 1080>", "paused True", "2026-05-01T11:", "net NotReachable" })
+        foreach (string seen in new[] { "keys W+D", "down F9", "True True", "typed 'hé'", "wheel -2", "stick <0.5, -0.25>", "screen <1920, 1080>", "paused True", "2026-05-01T11:", "net NotReachable" })
             Assert.Contains(seen, journal);
     }
 

@@ -100,4 +100,29 @@ public class LayoutTests
         view.ScrollBy(50f);
         Assert.Equal(700f, content.ScreenRect.Max.Y, 3);
     }
+
+    [Theory]
+    [InlineData(400f, 1000f, 0f, 0.56f)]   // too tall: shrinks to the height less the margins
+    [InlineData(1000f, 200f, 0f, 0.76f)]   // too wide: to the width
+    [InlineData(300f, 200f, 0f, 1f)]       // fits: never grows
+    [InlineData(400f, 1000f, 100f, 0.4f)]  // a banner of 100 px is kept free at the bottom, and as much at the top
+    public void A_fitted_element_draws_smaller_until_it_fits_its_parent_less_the_margin(float width, float height, float banner, float scale)
+    {
+        var small = new DisplayFixture(new Vector2(800, 600));
+        var box = small.Element("Panel", new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(width, height));
+        var fit = box.GameObject.AddBehaviour(new FitInParent { Margin = 20f, CoveredBelow = () => banner });
+        small.Host.Step();
+        Assert.Equal(scale, fit.Scale, 3);
+        VectorAssert.Near(new Vector2(400f, 300f), box.ScreenRect.Centre);
+        Assert.Equal(height * scale, box.ScreenRect.Height, 2);
+
+        // Hidden, it takes its own size back; shown again, it is fitted before it is drawn.
+        box.GameObject.SetActive(false);
+        Assert.Equal(1f, box.Transform.LocalScale.X);
+        box.GameObject.SetActive(true);
+        var items = new List<DrawItem>();
+        small.Display.CollectDrawList(items);
+        Assert.Equal(scale, box.Transform.LocalScale.X, 3);
+    }
 }
+

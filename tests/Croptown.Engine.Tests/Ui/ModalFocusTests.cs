@@ -88,8 +88,8 @@ public class ModalFocusTests
     {
         var s = new Screen();
         s.Layer.SetActive(true);
-        s.Tap(Key.Tab);
-        Assert.Equal("A", s.Focused);
+        s.F.Host.Step();
+        Assert.Equal("A", s.Focused); // a layer that names no main button opens on its first
         Assert.True(s.F.Display.FocusVisible);
         s.Tap(key);
         Assert.Equal(expected, s.Focused);
@@ -100,7 +100,6 @@ public class ModalFocusTests
     {
         var s = new Screen();
         s.Layer.SetActive(true);
-        s.Tap(Key.Tab);
         s.Tap(Key.Right);
         Assert.Equal("B", s.Focused);
         s.Tap(Key.Right);
@@ -123,7 +122,6 @@ public class ModalFocusTests
         s.Layer.SetActive(true);
         s.Layer.Transform.GetChild(1).GameObject.GetBehaviour<Button>()!.Interactable = false; // B
         s.Tap(Key.Tab);
-        s.Tap(Key.Tab);
         Assert.Equal("C", s.Focused);
 
         s.Layer.SetActive(false);
@@ -134,5 +132,61 @@ public class ModalFocusTests
         s.F.Host.PointerPress(new Vector2(900f, 100f));
         s.F.Host.Step();
         Assert.False(s.F.Display.FocusVisible);
+    }
+
+    [Fact]
+    public void A_layer_opens_on_its_main_button_enter_presses_it_and_focus_falls_back_to_its_close_button()
+    {
+        var s = new Screen();
+        var layer = s.Layer.GetBehaviour<ModalLayer>()!;
+        Button Named(string name) => s.Layer.GetBehavioursInChildren<Button>(includeInactive: true).Single(b => b.GameObject.Name == name);
+        layer.MainButton = Named("D");
+        layer.CloseButton = Named("C");
+        s.Tap(Key.Tab); // focus outside, on the display's own button
+        Assert.Equal("Below", s.Focused);
+
+        s.Layer.SetActive(true);
+        s.F.Host.Step();
+        Assert.Equal("D", s.Focused);
+        Assert.True(s.F.Display.FocusVisible);
+        // A pointer press hides the ring, but Enter still answers the layer.
+        s.F.Tap(new Vector2(20f, 20f));
+        s.Tap(Key.Enter);
+        Assert.Equal(new[] { "D" }, s.Clicks);
+
+        // The main button locks: focus goes to the close button; with both locked, to none, until one unlocks.
+        layer.MainButton.Interactable = false;
+        s.F.Host.Step();
+        Assert.Equal("C", s.Focused);
+        layer.CloseButton.Interactable = false;
+        s.F.Host.Step();
+        Assert.Null(s.Focused);
+        s.Tap(Key.Enter); // nor does Enter pick another button of the layer
+        Assert.Null(s.Focused);
+        layer.MainButton.Interactable = true;
+        s.F.Host.Step();
+        Assert.Equal("D", s.Focused);
+
+        // Closed, focus goes back where it was.
+        s.Layer.SetActive(false);
+        s.F.Host.Step();
+        Assert.Equal("Below", s.Focused);
+    }
+
+    [Fact]
+    public void Enter_does_nothing_without_a_layer_until_focus_is_shown_nor_while_a_field_takes_typing()
+    {
+        var s = new Screen();
+        s.Tap(Key.Enter);
+        Assert.Empty(s.Clicks);
+
+        var fieldBox = s.F.Element("Field", new(0.5f, 0.5f), new(0.5f, 0.5f), new(0f, -300f), new(200f, 60f), s.Layer.Transform);
+        fieldBox.GameObject.AddBehaviour<TextField>();
+        s.Layer.SetActive(true);
+        s.F.Host.Step();
+        s.F.Tap(fieldBox.ScreenRect.Centre);
+        Assert.NotNull(s.F.Display.FocusedField);
+        s.Tap(Key.Enter);
+        Assert.Empty(s.Clicks);
     }
 }

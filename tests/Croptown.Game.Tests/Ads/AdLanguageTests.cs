@@ -8,7 +8,7 @@ public class AdLanguageTests
 {
     private static readonly Dictionary<string, string> EnglishOf = new()
     {
-        ["Quảng cáo của bạn ở đây"] = "Your advertisement here",
+        ["Để dành cho ngày mưa"] = "Save for a rainy day",
         ["Nghỉ ngơi một chút"] = "Take a break",
         ["Cảm ơn bạn đã chơi"] = "Thank you for playing",
     };
@@ -43,7 +43,7 @@ public class AdLanguageTests
         ads.CloseAd();
 
         ui.ChangeLanguage(); // back to English: the same banner advertisement, in its English words
-        Assert.Equal(new[] { "Ad", EnglishOf[bannerWords[1]] }, Words(banner.Strip.GameObject));
+        Assert.Equal(new[] { "Ad", EnglishOf[bannerWords[1]] }, Words(banner.Strip.GameObject).Take(2));
         ads.Until(() => ads.Manager.CanShowInterstitialAd());
         ads.Manager.ShowInterstitialAd();
         ads.Host.Step();

@@ -61,7 +61,7 @@ public sealed class API_ManagerTests : IDisposable
             (200, Document),
         };
         await using var service = await ScriptedService.StartAsync((path, before) =>
-            path == GameDataPath ? answers[Math.Min(before, answers.Length - 1)] : (500, "down"));
+            path == GameDataPath ? answers[Math.Min(before, answers.Length - 1)] : path == "store-device-id" ? (200, "{}") : (500, "down"));
         using var client = new ClientWorld(service.BaseAddress, service.BaseAddress);
 
         for (int attempt = 1; attempt < answers.Length; attempt++)
@@ -92,12 +92,32 @@ public sealed class API_ManagerTests : IDisposable
         Assert.Contains("the document holds no \"game\" entry.; ", unusable[1]);
         Assert.Contains("same key", unusable[2]);
 
-        // The device service's failures are dropped: no address, and neither request is repeated.
+        // A failed address lookup is dropped, and an answered device report is not sent again.
         Assert.Equal("", API_Manager.USER_IP);
         client.Host.StepSeconds(10f);
         Assert.Equal(1, service.Count("ipAddress"));
         Assert.Equal(1, service.Count("store-device-id"));
         Assert.Equal(answers.Length, service.Count(GameDataPath));
+    }
+
+    [Theory]
+    [InlineData(503, 2)]
+    [InlineData(429, 2)]
+    [InlineData(400, 1)]
+    public async Task The_device_report_is_sent_again_once_the_service_answers_but_a_refusal_is_not(int firstStatus, int reports)
+    {
+        await using var service = await ScriptedService.StartAsync((path, before) =>
+            path == "store-device-id" ? (before == 0 ? (firstStatus, "no") : (200, """{"ip":"203.0.113.9"}""")) : (404, ""));
+        using var client = new ClientWorld(service.BaseAddress, "");
+        client.AwaitAnswers();
+        Assert.Equal(1, service.Count("store-device-id"));
+
+        client.Host.StepSeconds((float)(RetryWait * 1.2 + 0.1));
+        client.AwaitAnswers();
+        client.Host.StepSeconds(60f);
+        client.AwaitAnswers();
+        Assert.Equal(reports, service.Count("store-device-id"));
+        Assert.Equal(reports == 2 ? "203.0.113.9" : "", API_Manager.USER_IP);
     }
 
     [Theory]

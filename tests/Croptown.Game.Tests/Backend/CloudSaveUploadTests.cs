@@ -13,8 +13,13 @@ public class CloudSaveUploadTests
     [Fact]
     public async Task The_newest_save_goes_up_at_most_once_a_minute_and_a_failed_upload_is_retried_with_the_newest()
     {
-        // The first upload fails; the others are taken.
-        await using var service = await ScriptedService.StartAsync((path, before) => path == "cloud-save" && before == 0 ? (500, "down") : (200, "{}"));
+        // The first upload fails, the second is answered by something that is not the backend; the others are taken.
+        await using var service = await ScriptedService.StartAsync((path, before) => (path, before) switch
+        {
+            ("cloud-save", 0) => (500, "down"),
+            ("cloud-save", 1) => (200, "<html>Sign in to the hotel network</html>"),
+            _ => (200, """{"stored":true}"""),
+        });
         var host = new TestWorld();
         var http = host.World.AddService(new HttpService());
         CloudSave cloud = null!;
@@ -37,11 +42,14 @@ public class CloudSaveUploadTests
             Saved(3);
             host.StepSeconds(CloudSave.FirstRetryWait + 0.5f);
             Answered();
-            Assert.Equal(["""{"money":1}""", """{"money":3}"""], Uploads());
+            // The page that is not the backend's answer counts as a failure: the same record goes again, after a doubled wait.
+            host.StepSeconds(2 * CloudSave.FirstRetryWait + 0.5f);
+            Answered();
+            Assert.Equal(["""{"money":1}""", """{"money":3}""", """{"money":3}"""], Uploads());
 
             Saved(4);
             host.StepSeconds((float)CloudSave.UploadInterval - 5f);
-            Assert.Equal(2, Uploads().Count);
+            Assert.Equal(3, Uploads().Count);
             host.StepSeconds(6f);
             Answered();
             Assert.Equal("""{"money":4}""", Uploads()[^1]);

@@ -62,7 +62,7 @@ public class AwayEarningsTests
     public void The_popup_pays_twice_only_after_a_watched_advertisement()
     {
         var host = Returning(Record(20, 100f, 30));
-        host.StepSeconds(2f);
+        host.StepSeconds(3f); // in and standing still
         var popup = AwayEarningsPopup.instance;
         var gm = GameManager.instance;
         Assert.True(popup.root!.ActiveSelf);
@@ -92,10 +92,76 @@ public class AwayEarningsTests
         Assert.False(AwayEarningsPopup.instance.root!.ActiveSelf);
 
         var host = Returning(Record(20, 100f, 10));
-        host.StepSeconds(2f);
+        host.StepSeconds(3f);
         float before = GameManager.instance.money;
         AwayEarningsPopup.instance.Collect();
         AwayEarningsPopup.instance.Collect();
         Assert.Equal(before + 1000f, GameManager.instance.money, 1);
+    }
+
+    /// <summary>The offer's three ways out: its button by the pointer, Enter on the focused button, or Esc.</summary>
+    public static TheoryData<string> WaysOut => new() { "tap", "enter", "escape" };
+
+    [Theory]
+    [MemberData(nameof(WaysOut))]
+    public void Collect_pays_only_once_the_popup_can_close_and_then_it_closes(string way)
+    {
+        var host = Returning(Record(20, 100f, 10));
+        host.StepSeconds(1.6f); // opened at 1 s, still sliding in
+        var popup = AwayEarningsPopup.instance;
+        var gm = GameManager.instance;
+        var display = Display.Of(host.World);
+        var collect = popup.root!.GetBehavioursInChildren<Button>().Single(b => b.GameObject.Name == "Collect");
+        Assert.Equal(collect, display.FocusedButton);
+        float before = gm.money;
+
+        void Leave()
+        {
+            switch (way)
+            {
+                case "tap":
+                    host.PointerPress(collect.Box.ScreenRect.Centre);
+                    host.Step();
+                    host.PointerRelease();
+                    host.Step();
+                    break;
+                case "enter": host.PressKey(Key.Enter); break;
+                case "escape": host.PressKey(Key.Escape); break;
+            }
+        }
+
+        Leave();
+        Assert.Equal(before, gm.money);
+        Assert.Equal(1000f, popup.pending, 1);
+
+        host.StepSeconds(1.5f);
+        Leave();
+        Assert.Equal(before + 1000f, gm.money, 1);
+        host.StepSeconds(2f);
+        Assert.False(popup.root.ActiveSelf);
+        Assert.Equal(1f, host.Time.Scale);
+        Assert.True(gm.draggable, "play goes on");
+    }
+
+    [Fact]
+    public void A_doubled_collect_granted_while_the_popup_is_still_moving_pays_once_it_stands_and_closes()
+    {
+        var host = Returning(Record(20, 100f, 10));
+        host.StepSeconds(3f);
+        var popup = AwayEarningsPopup.instance;
+        var gm = GameManager.instance;
+        float before = gm.money;
+        Action? grant = null;
+        UIManager.instance.rewardedAds = (watched, _) => grant = watched;
+        popup.CollectDouble();
+        // The popup is made to move again before the advertisement ends.
+        UIManager.instance.OpenPopUp(popup.panel!);
+        grant!();
+        host.Step();
+        Assert.Equal(before, gm.money);
+        host.StepSeconds(1.6f);
+        Assert.Equal(before + 2000f, gm.money, 1);
+        host.StepSeconds(2f);
+        Assert.False(popup.root!.ActiveSelf);
     }
 }

@@ -33,6 +33,8 @@ public class RecordCheckTests
         { "money", "\"-Infinity\"", (gm, _) => gm.money, 0f },
         { "money", "-1e30", (gm, _) => gm.money, 0f },
         { "money", "1e30", (gm, _) => gm.money, SaveRecordCheck.MaxMoney },
+        { "money", "1e308", (gm, _) => gm.money, SaveRecordCheck.MaxMoney },
+        { "money", "-1e308", (gm, _) => gm.money, 0f },
         { "money", "\"abc\"", (gm, _) => gm.money, 0f },
         { "level", "-5", (gm, _) => gm.level, 1 },
         { "level", "2147483647", (gm, _) => gm.level, SaveRecordCheck.MaxLevel },
@@ -52,6 +54,11 @@ public class RecordCheckTests
         { "stackNumbers", "[-3, 1000000000, 2, 2, 2, 2]", (_, r) => string.Join(",", r.stackNumbers), "0,9999,2,2" },
         { "productNumbers", "null", (_, r) => r.productNumbers.Count, 0 },
         { "levels", "[7]", (_, r) => string.Join(",", r.levels), "2" },
+        { "awayPerMinute", "1e38", (_, r) => r.awayPerMinute, SaveRecordCheck.MaxMoney },
+        { "awayPerMinute", "-3", (_, r) => r.awayPerMinute, 0f },
+        { "awayPending", "3e38", (_, r) => r.awayPending, SaveRecordCheck.MaxMoney },
+        { "awayPending", "1e39", (_, r) => r.awayPending, SaveRecordCheck.MaxMoney },
+        { "awayPending", "\"Infinity\"", (_, r) => r.awayPending, 0f },
     };
 
     [Theory]

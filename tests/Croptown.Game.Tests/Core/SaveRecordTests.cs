@@ -33,7 +33,10 @@ public class SaveRecordTests
         GameManager.Content(f.Entries[0])!.SetActive(true);
         f.Game.money = 321f;
         f.Game.firstRolled = true;
+        // Timers that ran a frame past zero.
+        (f.Game.freeSpinTimer, f.Game.speedBoostTime, f.Game.incomeBoostTime) = (-0.0075f, -0.02f, 12f);
         var record = new GameData(f.Host.World);
+        Assert.Equal((0f, 0f, 12f), (record.freeSpinTime, record.speedTime, record.incomeTime));
         var json = JsonFields.ToJson(record);
 
         string[] keys = { "money", "unlockMoney", "timeQuit", "currentUnlocked", "level", "exp", "freeSpinTime", "speedTime", "incomeTime", "firstRolled", "totalPlayTime", "productNumbers", "stackNumbers", "levels", "status" };
@@ -101,6 +104,21 @@ public class SaveRecordTests
         {
             Directory.Delete(dir, recursive: true);
         }
+    }
+
+    [Fact]
+    public void A_record_with_a_field_that_cannot_be_read_loads_the_rest_and_keeps_its_text_aside()
+    {
+        string text = RecordCheckTests.With("level", "\"three\"");
+        var store = KeyValueStore.InMemory();
+        store.SetString(DataManager.Key, text);
+        var f = new GameFixture(store: store);
+        f.Step();
+        Assert.Equal((250f, 1), (f.Data.gameData!.money, f.Data.gameData.level));
+        var kept = store.Keys.Single(k => k.StartsWith("GameData.damaged-", StringComparison.Ordinal));
+        Assert.Equal(text, store.GetString(kept));
+        f.Host.World.NotifyQuit();
+        Assert.Equal(text, store.GetString(kept));
     }
 
     [Fact]

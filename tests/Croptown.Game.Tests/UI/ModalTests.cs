@@ -249,8 +249,7 @@ public class ModalTests
         Assert.True(g.PauseMenu.ActiveInHierarchy);
         Assert.Equal(0f, g.World.Time.Scale);
 
-        Press(g, Key.PadDown);
-        Assert.Equal("Resume", Focused(g));
+        Assert.Equal("Resume", Focused(g)); // it opens on its main button
         Press(g, Key.PadDown);
         Assert.Equal("Restart", Focused(g));
         Press(g, Key.PadA);
@@ -278,13 +277,75 @@ public class ModalTests
         var levelUp = g.UI.UILevelUp!;
         Assert.True(levelUp.ActiveInHierarchy);
 
-        Press(g, Key.Tab);
+        Assert.Equal("Claim", Focused(g));
+        Press(g, Key.Up);
         Assert.Equal("Claim x3", Focused(g));
+        Press(g, Key.Escape); // answered, not closed
+        Assert.True(levelUp.ActiveInHierarchy);
         Press(g, Key.Down);
         Assert.Equal("Claim", Focused(g));
         Press(g, Key.Enter);
         g.Host.StepSeconds(4f);
         Assert.False(levelUp.ActiveInHierarchy);
         Assert.Equal(2, gm.level);
+    }
+
+    [Fact]
+    public void The_welcome_wheel_opens_on_its_spin_looks_and_stays_shut_to_esc_until_the_spin_ends()
+    {
+        var g = new Game(closeWelcome: false);
+        var wheel = g.Welcome;
+        g.Host.StepSeconds(1.5f); // slid in
+        var close = g.Button("Close", wheel);
+        var line = wheel.GetBehavioursInChildren<TextLabel>().Single(l => l.GameObject.Name == "Gift");
+        Assert.Equal("Spin the wheel for a welcome gift.", line.Text); // nothing is won yet
+        Assert.Equal("Free spin", Focused(g));
+        Assert.False(close.Interactable);
+        Assert.True(close.Tint.A < 0.5f, "the locked cross is drawn faded");
+
+        Press(g, Key.Escape);
+        Assert.True(wheel.ActiveInHierarchy);
+        Press(g, Key.Enter);
+        Assert.True(wheel.GetBehaviour<FortuneWheelManager>()!.IsSpinning);
+        g.Host.StepSeconds(FortuneWheelManager.SpinSeconds + 0.2f);
+        // The free spin is spent: focus goes to the cross, now usable, and the line congratulates.
+        Assert.Equal("Close", Focused(g));
+        Assert.Equal("Congratulations!", line.Text);
+        Assert.Equal(Colour.White, close.Tint);
+        Press(g, Key.Escape);
+        g.Host.StepSeconds(2f);
+        Assert.False(wheel.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void Every_popup_opens_on_its_main_button_and_esc_closes_it_where_a_close_button_would()
+    {
+        var g = new Game();
+        var canvas = g.UI.Transform;
+        var popups = Enumerable.Range(0, canvas.ChildCount).Select(i => canvas.GetChild(i).GameObject)
+            .Where(o => o.GetBehaviour<ModalLayer>() is not null).ToList();
+        Assert.True(popups.Count >= 9, string.Join(", ", popups.Select(p => p.Name)));
+        // Every layer of the scene, nested ones too, names the button it opens on.
+        foreach (var o in g.World.Objects)
+            if (o.GetBehaviour<ModalLayer>() is { } layer) Assert.True(layer.MainButton is not null, o.Name);
+
+        foreach (var popup in popups)
+        {
+            var layer = popup.GetBehaviour<ModalLayer>()!;
+            popup.SetActive(true);
+            g.Host.StepSeconds(2f);
+            Assert.Equal(g.Display.TopModal, layer);
+            var expected = layer.MainButton!.Interactable ? layer.MainButton : layer.CloseButton;
+            Assert.True(expected == g.Display.FocusedButton, $"{popup.Name} opens on {Focused(g)}");
+
+            Press(g, Key.Escape);
+            g.Host.StepSeconds(2.5f);
+            bool closes = layer.CloseButton is { Interactable: true };
+            Assert.True(closes != popup.ActiveSelf, $"{popup.Name}: Esc {(closes ? "leaves it open" : "closes what must be answered")}");
+            popup.SetActive(false);
+            g.UI.ResumeGame();
+            g.Host.Step();
+            Assert.Null(g.Display.TopModal);
+        }
     }
 }

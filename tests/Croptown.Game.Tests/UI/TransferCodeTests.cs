@@ -119,9 +119,12 @@ public sealed class TransferCodeTests : IDisposable
         var own = KeyValueStore.InMemory();
         own.SetString(DataManager.Key, """{"money":7,"totalPlayTime":50000}""");
         var second = Computer(address, own);
-        string device = DeviceFacts.AdvertisingId(own);
         second.StepSeconds(DataManager.AutosaveSeconds + 1);
+        // The farm goes up under a save id of its own, never under the advertising id.
+        string device = own.GetString(CloudSave.SaveIdKey);
+        Assert.Matches("^[0-9a-f]{32}$", device);
         Assert.True(second.Host.StepUntilDelivered(() => backend.Store.FindSaveAsync(device).Result is not null, AnswerLimit), "the farm did not go up");
+        Assert.Null(await backend.Store.FindSaveAsync(DeviceFacts.AdvertisingId(own)));
         second.StepSeconds(DataManager.AutosaveSeconds);
 
         var take = OpenPanel(second);
@@ -171,6 +174,54 @@ public sealed class TransferCodeTests : IDisposable
         Assert.False(panel.GameObject.ActiveInHierarchy);
         f.Tap(f.ButtonNamed(f.Hud.SettingsPanel.Transform, "Transfer code"));
         Assert.Equal(("", -1), (panel.field.Text, panel.StatusRow));
+    }
+
+    [Fact]
+    public async Task An_installation_from_before_the_save_ids_moves_its_cloud_save_over_and_a_save_held_elsewhere_is_shown()
+    {
+        string database = Path.Combine(folder, "backend.db");
+        await using var backend = await BackendServer.StartAsync(new BackendOptions { Database = database });
+        string address = backend.BaseAddress.ToString();
+
+        // An installation of the game from before: a key, an advertising id, and its farm in the cloud under that id.
+        var old = KeyValueStore.InMemory();
+        string key = new('7', 48);
+        old.SetString(CloudSave.DeviceKeyKey, key);
+        string advertisingId = DeviceFacts.AdvertisingId(old);
+        using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={database};Pooling=False"))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "INSERT INTO saves (device_id, key_hash, record, play_time, updated_at) VALUES ($d, $k, '{\"money\":55,\"totalPlayTime\":1}', 1, 0)";
+            command.Parameters.AddWithValue("$d", advertisingId);
+            command.Parameters.AddWithValue("$k", System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(key)));
+            command.ExecuteNonQuery();
+        }
+
+        var f = Computer(address, old);
+        var panel = OpenPanel(f);
+        f.GM.money = 999;
+        f.Tap(panel.getCode);
+        AwaitAnswer(f, panel);
+        Assert.Equal("", Status(panel));
+        string saveId = old.GetString(CloudSave.SaveIdKey);
+        Assert.Equal(999.0, (double)JsonNode.Parse((await backend.Store.FindSaveAsync(saveId))!.Record)!["money"]!, 2);
+        Assert.Null(await backend.Store.FindSaveAsync(advertisingId));
+        Assert.False(old.HasKey(CloudSave.FormerIdKey));
+
+        // Another key holds the save this computer names: the background upload is refused, and the panel says so.
+        var other = KeyValueStore.InMemory();
+        other.SetString(CloudSave.SaveIdKey, saveId);
+        other.SetString(CloudSave.DeviceKeyKey, new string('8', 48));
+        var g = Computer(address, other);
+        g.StepSeconds(DataManager.AutosaveSeconds + 1);
+        Assert.True(g.Host.StepUntilDelivered(() => CloudSave.instance!.HeldUnderAnotherKey, AnswerLimit), "the refusal did not arrive");
+        var refused = OpenPanel(g);
+        Assert.Equal(TextRows.HeldUnderAnotherKey, refused.StatusRow);
+        Assert.Equal("Another key holds the cloud copy.", Status(refused));
+        g.Tap(refused.getCode);
+        AwaitAnswer(g, refused);
+        Assert.Equal(TextRows.HeldUnderAnotherKey, refused.StatusRow);
     }
 
     [Fact]

@@ -55,8 +55,11 @@ public static class GameScene
 {
     public const string Name = "Game";
 
-    /// <summary>Where the camera sits relative to the character it follows: above and behind, looking along −z.</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 17f, 12.5f);
+    /// <summary>
+    /// Where the camera sits relative to the character it follows at the player's default zoom: above and
+    /// behind, looking along −z, close enough that the farmer stands about 80 pixels tall on a 720-pixel screen.
+    /// </summary>
+    public static readonly Vector3 CameraOffset = new(0f, 12.8f, 9.4f);
     public static readonly Vector3 CameraAngles = new(52f, 180f, 0f);
 
     /// <summary>The player starts in the shop, on the farm side of the checkout.</summary>
@@ -78,11 +81,12 @@ public static class GameScene
         managers.AddBehaviour<PacingRecorder>();
         BuildSound(managers);
 
-        BuildCamera(world);
+        var cameras = BuildCamera(world);
         var markers = Scenery.Build(world);
 
         Icons.Register(world, goods);
         var hud = HudBuilder.Build(world);
+        managers.AddBehaviour(new CameraZoom { settings = hud.Settings, cameras = cameras, offset = CameraOffset });
         var effects = managers.AddBehaviour(new EffectManager { rainbowUnlock = PadPrefabs.RainbowBurst, dustTrail = TruckPrefabs.ExhaustPuff });
         hud.Connect(effects);
         managers.AddBehaviour<TweenCodes>();
@@ -97,7 +101,7 @@ public static class GameScene
         var upgrades = UpgradeWindowBuilder.Build(world, hud);
         upgrades.Connect(hud.Manager);
         AwayEarningsBuilder.Build(world, hud);
-        managers.AddBehaviour(EscapeFor(hud, wheels, upgrades));
+        managers.AddBehaviour(new EscapeKey { pauseButton = hud.PauseButton, pauseMenu = hud.PausePanel.Transform.Parent?.GameObject, resumeButton = hud.Resume });
         AddIntro(hud, upgrades, prompts);
         BuildServices(world, options);
         BackendScreens.NoInternetPanel(world, hud.Canvas.Transform);
@@ -187,7 +191,8 @@ public static class GameScene
         managers.AddBehaviour(new SoundManager { music = music, sound = sound, sounds = SoundRecipes.SoundList() });
     }
 
-    private static void BuildCamera(World world)
+    /// <summary>The camera and its anchor; returns the follow and the focus virtual cameras.</summary>
+    private static VirtualCamera[] BuildCamera(World world)
     {
         var anchor = world.CreateObject("Camera anchor");
         anchor.AddBehaviour<CamFollow>();
@@ -199,13 +204,14 @@ public static class GameScene
         camera.AddBehaviour<ClearSight>();
 
         var follow = world.CreateObject("Follow camera");
-        follow.AddBehaviour(new VirtualCamera { Priority = 10, Follow = anchor.Transform, Offset = CameraOffset, ViewAngles = CameraAngles });
+        var followCamera = follow.AddBehaviour(new VirtualCamera { Priority = 10, Follow = anchor.Transform, Offset = CameraOffset, ViewAngles = CameraAngles });
 
         var focus = world.CreateObject("Focus camera");
         focus.Tag = "FocusCamera";
         var focusCamera = focus.AddBehaviour(new VirtualCamera { Priority = 20, Offset = CameraOffset, ViewAngles = CameraAngles });
         focus.SetActive(false);
         world.CreateObject("Focus").AddBehaviour(new FocusCamera { virtualCamera = focusCamera });
+        return new[] { followCamera, focusCamera };
     }
 
     /// <summary>One entry of the unlock order: child 0 the content it reveals, child 1 its pad.</summary>
@@ -378,24 +384,6 @@ public static class GameScene
             Of(prompts.Invite), prompts.Place, hud.Experience, hud.Manager.BottomUI!.GetBehaviour<RectBox>()!,
         };
         hud.Canvas.GameObject.AddBehaviour(new StartMainUI { rects = rects, speed = IntroSlide });
-    }
-
-    /// <summary>Esc closes the wheel, the upgrades, the transfer code's question or panel, the settings or the pause menu, topmost first, or opens the pause menu.</summary>
-    private static EscapeKey EscapeFor(Hud hud, Wheels wheels, UpgradeWindow upgrades)
-    {
-        var escape = new EscapeKey { pauseButton = hud.PauseButton, pauseMenu = hud.PausePanel.Transform.Parent?.GameObject, resumeButton = hud.Resume };
-        void Add(GameObject popup, Button? close)
-        {
-            if (close is not null) escape.closers.Add((popup, close));
-        }
-        Add(wheels.Ordinary.Root, wheels.Ordinary.Manager.btnClose);
-        Add(upgrades.Root, upgrades.Close);
-        Add(hud.TransferCode.confirmation, hud.TransferCode.cancelRestore);
-        Add(hud.TransferCode.GameObject, hud.TransferCode.close);
-        Add(hud.SettingsPanel.GameObject, hud.SettingsClose);
-        Add(hud.RestartConfirm, hud.RestartCancel);
-        Add(hud.PausePanel.GameObject, hud.Resume);
-        return escape;
     }
 
     /// <summary>

@@ -43,6 +43,8 @@ public static class AwayEarningsBuilder
         var popup = hud.Manager.GameObject.AddBehaviour(new AwayEarningsPopup { root = root, panel = panel, amountText = amount, doubleText = doubled });
         collect.OnClick.AddListener(popup.Collect);
         twice.OnClick.AddListener(popup.CollectDouble);
+        // It has no cross: leaving it is collecting, so nothing earned is lost.
+        Answers(root, collect, collect);
         root.SetActive(false);
         hud.MessageLayer.SetAsLastSibling();
         return popup;

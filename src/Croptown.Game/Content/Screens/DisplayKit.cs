@@ -112,8 +112,33 @@ public static class DisplayKit
         root.GameObject.AddBehaviour<UI.UIOpen>();
         root.GameObject.AddBehaviour<ModalLayer>();
         var panel = Panel(world, "Panel", root.Transform, size);
+        KeepOnScreen(panel);
         Header(world, panel, header, titleRow);
         return (root.GameObject, panel);
+    }
+
+    /// <summary>Room a popup keeps free round it on the screen.</summary>
+    public const float ScreenMargin = 30f;
+
+    /// <summary>
+    /// Draws an element smaller where its parent (the screen) is too short or too narrow for it, clear of a
+    /// banner at the bottom, so a tall panel keeps every control on the screen at any size and display scale.
+    /// </summary>
+    public static FitInParent KeepOnScreen(RectBox box, float margin = ScreenMargin)
+    {
+        var world = box.World;
+        return box.GameObject.AddBehaviour(new FitInParent { Margin = margin, CoveredBelow = () => AdNetwork.Of(world).BottomBannerHeight });
+    }
+
+    /// <summary>
+    /// Names a popup's main button, which has the focus when it opens and which Enter presses, and the button
+    /// that closes it, which Esc presses; a popup that must be answered has none.
+    /// </summary>
+    public static void Answers(GameObject popup, Button main, Button? close)
+    {
+        var layer = popup.GetBehaviour<ModalLayer>()!;
+        layer.MainButton = main;
+        layer.CloseButton = close;
     }
 
     /// <summary>The round cross at a panel's top right corner.</summary>

@@ -50,8 +50,8 @@ public static class DisplayPalette
     public static readonly Colour MessageBack = new(0.12f, 0.12f, 0.16f, 0.85f);
     public static readonly Colour IncomeGreen = Colour.Hex("#43A047");
     public static readonly Colour SpeedBlue = Colour.Hex("#1E88E5");
-    /// <summary>Button tints while held and while locked.</summary>
-    public static readonly Colour PressedTint = new(0.8f, 0.8f, 0.8f), DisabledTint = new(0.72f, 0.72f, 0.72f);
+    /// <summary>Button tints while held and while locked: a locked one fades to half, so it reads as not yet usable.</summary>
+    public static readonly Colour PressedTint = new(0.8f, 0.8f, 0.8f), DisabledTint = new(0.7f, 0.7f, 0.7f, 0.45f);
     /// <summary>The debug console's back and its lines.</summary>
     public static readonly Colour Console = new(0.05f, 0.06f, 0.08f, 0.82f), ConsoleText = Colour.Hex("#C8F7C5");
     /// <summary>The house advertisements' backgrounds.</summary>

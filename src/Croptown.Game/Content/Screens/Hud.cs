@@ -29,7 +29,8 @@ public sealed record Hud(
     RectBox Money,
     RectBox Load,
     RectBox Experience,
-    Button SettingsButton)
+    Button SettingsButton,
+    PlayerSettings Settings)
 {
     /// <summary>Points the reward flights and the short messages at this display.</summary>
     public void Connect(EffectManager effects)

@@ -106,7 +106,7 @@ public static class HudBuilder
 
         return new Hud(canvas, ui, languages, coin.GameObject, star.GameObject, effectLayer.Transform,
             levelUp.Panel, settings.Panel, pause.Popup.Panel, pauseButton, settings.Close, pause.Resume, transferCode, restart.Root, restart.Cancel,
-            StarIcon, MoneyIcon, NoInternetMessage, SaveFailedMessage, BugReportMessage, moneyBox, loadBox, expBox, settingsButton);
+            StarIcon, MoneyIcon, NoInternetMessage, SaveFailedMessage, BugReportMessage, moneyBox, loadBox, expBox, settingsButton, playerSettings);
     }
 
     // Popups -------------------------------------------------------------------------------------
@@ -140,6 +140,7 @@ public static class HudBuilder
         var transferCode = WideButton(world, "Transfer code", panel, new(220f, 50f), new(400f, 120f), Plum, TextRows.TransferCode);
         var close = WideButton(world, "Close", panel, new(-220f, 50f), new(400f, 120f), Coral, TextRows.Close);
         close.OnClick.AddListener(() => ui.TurnOffPopUp(popup.Panel));
+        Answers(popup.Root, close, close);
         return new Settings(popup.Root, popup.Panel, mark.GameObject, transferCode, close);
     }
 
@@ -162,6 +163,7 @@ public static class HudBuilder
         bugReport.OnClick.AddListener(world.App.RequestBugReport);
         var quit = WideButton(world, "Quit", panel, new(0f, 150f), new(520f, 130f), Coral, TextRows.Quit, icon: Icons.Quit);
         quit.OnClick.AddListener(ui.QuitGame);
+        Answers(popup.Root, resume, resume);
         return new Pause(popup, resume, restart);
     }
 
@@ -183,6 +185,7 @@ public static class HudBuilder
             ui.ResumeGame();
             ui.ReloadGame();
         });
+        Answers(popup.Root, cancel, cancel);
         // It simply appears and goes: the game behind it is paused.
         opener.OnClick.AddListener(() => popup.Root.SetActive(true));
         return new RestartConfirm(popup.Root, cancel);
@@ -222,6 +225,7 @@ public static class HudBuilder
 
         var claim = WideButton(world, "Claim", panel, new(0f, 130f), new(440f, 130f), Leaf, TextRows.Claim);
         claim.OnClick.AddListener(() => ui.GetLevelUpRewardFree(popup.Panel));
+        Answers(popup.Root, claim, close: null); // a level-up is answered, not closed
 
         return new LevelUp(popup.Root, popup.Panel, oldCart, newCart, reward, expBonus, bonusMoney);
     }

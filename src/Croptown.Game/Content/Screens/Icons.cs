@@ -16,7 +16,7 @@ public static class Icons
     public const string Coin = "icon/coin", Money = "icon/money", Level = "icon/level", Load = "icon/load", Spin = "icon/spin",
         SpeedBoost = "icon/speed", IncomeBoost = "icon/income", Lock = "icon/lock", Advert = "icon/advert", Arrow = "icon/arrow",
         Close = "icon/close", Ring = "icon/ring", Disc = "icon/disc", Play = "icon/play", Restart = "icon/restart", Quit = "icon/quit",
-        Truck = "icon/truck";
+        Truck = "icon/truck", Cup = "icon/cup", Heart = "icon/heart";
 
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
 
@@ -69,6 +69,15 @@ public static class Icons
             RoundedBox(new(0.7f, 0.44f), new(0.9f, 0.56f), 0.03f, Sky),
             Circle(new(0.24f, 0.24f), 0.13f, Screen), Circle(new(0.24f, 0.24f), 0.06f, Steel),
             Circle(new(0.78f, 0.24f), 0.13f, Screen), Circle(new(0.78f, 0.24f), 0.06f, Steel)));
+        book.Add(Cup, new VectorPicture(
+            RoundedBox(new(0.08f, 0.04f), new(0.92f, 0.96f), 0.2f, Colour.White),
+            Ring(new(0.66f, 0.48f), 0.14f, 0.05f, SteelDark),
+            RoundedBox(new(0.22f, 0.2f), new(0.64f, 0.7f), 0.08f, SteelDark), RoundedBox(new(0.26f, 0.24f), new(0.6f, 0.6f), 0.06f, Sky),
+            Line(new(0.34f, 0.76f), new(0.38f, 0.88f), 0.04f, Steel), Line(new(0.48f, 0.76f), new(0.52f, 0.88f), 0.04f, Steel)));
+        book.Add(Heart, new VectorPicture(
+            RoundedBox(new(0.04f, 0.04f), new(0.96f, 0.96f), 0.2f, Colour.White),
+            Circle(new(0.36f, 0.6f), 0.16f, BadgeRed), Circle(new(0.64f, 0.6f), 0.16f, BadgeRed),
+            Polygon(BadgeRed, new(0.21f, 0.55f), new(0.79f, 0.55f), new(0.5f, 0.2f))));
         foreach (var entry in goods)
         {
             var each = entry;

@@ -9,12 +9,12 @@ namespace Croptown.Game.Content.Screens;
 
 /// <summary>
 /// Fills the settings popup: music and sound volume sliders, the language, the window's mode and size,
-/// vertical sync, the frame cap, the display scale, and the keys for walking and the menu with a reset.
+/// vertical sync, the frame cap, the display scale, the camera zoom, and the keys for walking and the menu with a reset.
 /// Every row is a name on the left and its control on the right.
 /// </summary>
 public static class SettingsWindowBuilder
 {
-    public static readonly Vector2 PanelSize = new(900f, 1500f);
+    public static readonly Vector2 PanelSize = new(900f, 1610f);
 
     private const float FirstRow = -180f, RowStep = 108f, RowWidth = 800f, RowHeight = 96f;
 
@@ -36,6 +36,8 @@ public static class SettingsWindowBuilder
         window.capValue = Bound(ChoiceRow(world, panel, Y(), TextRows.FrameRate, out var cap), cap, window.CycleFrameCap);
         window.scale = SliderRow(world, panel, Y(), TextRows.DisplayScale, PlayerSettings.MinScale, PlayerSettings.MaxScale, 0.05f, settings.SetDisplayScale,
             out window.scaleValue);
+        window.zoom = SliderRow(world, panel, Y(), TextRows.CameraZoom, PlayerSettings.MinZoom, PlayerSettings.MaxZoom, 0.05f, settings.SetCameraZoom,
+            out window.zoomValue);
 
         // Keys, two to a row: up and down, left and right, the menu and the reset.
         window.keyValues = new TextLabel?[KeyRows.Length];

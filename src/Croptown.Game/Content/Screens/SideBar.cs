@@ -13,10 +13,16 @@ namespace Croptown.Game.Content.Screens;
 /// </summary>
 public static class SideBar
 {
+    /// <summary>Room above the bar for the money, level and load counters, and below it.</summary>
+    private const float TopRoom = 250f, BottomRoom = 40f;
+
     public static void Build(World world, Hud hud, Wheels wheels)
     {
         var ui = hud.Manager;
-        var bar = Box(world, "Side bar", hud.Canvas.Transform, new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(24f, 60f), new(220f, 900f));
+        // The bar keeps to the band between the counters at the top and the bottom edge, drawn smaller where that is short.
+        var band = Stretch(world, "Side bar", hud.Canvas.Transform, new Insets(0f, 0f, TopRoom, BottomRoom));
+        var bar = Box(world, "Bar", band.Transform, new(0f, 0.5f), new(0f, 0.5f), new(0f, 0.5f), new(24f, 0f), new(220f, 900f));
+        KeepOnScreen(bar, margin: 0f);
         // The welcome wheel hides this bar while it is open and shows it again afterwards.
         ui.BottomUI = bar.GameObject;
         WheelBuilder.OpenButton(world, bar.Transform, new(0f, 300f), wheels.Ordinary, ui).Connect(ui);

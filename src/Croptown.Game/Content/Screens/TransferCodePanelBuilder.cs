@@ -23,6 +23,7 @@ public static class TransferCodePanelBuilder
         Paint(root, Shade); // dims what is behind
         root.GameObject.AddBehaviour<ModalLayer>(); // and takes the pointer, keys and focus from the settings under it
         var panel = Panel(world, "Panel", root.Transform, Size);
+        KeepOnScreen(panel);
         Header(world, panel, Plum, TextRows.TransferCode);
         var p = panel.Transform;
 
@@ -54,11 +55,16 @@ public static class TransferCodePanelBuilder
         var confirmation = Stretch(world, "Confirmation", panel.Transform);
         Paint(confirmation, Shade, corner: PanelCorner);
         var q = Panel(world, "Question", confirmation.Transform, new(840f, 460f), new(0f, -60f)).Transform;
-        Text(world, "Ask", q, -120f, 42f, Ink, TextRows.ConfirmRestore, height: 140f);
+        Text(world, "Ask", q, -120f, 42f, Ink, TextRows.ConfirmRestore, height: 140f, width: 780f);
         var yes = PressButton(Box(world, "Confirm restore", q, new(0.5f, 0f), new(0.5f, 0f), new(1f, 0f), new(-20f, 50f), new(340f, 120f)), Coral);
         Localised(world, "Label", yes.Transform, 50f, Colour.White, TextRows.Restore, outline: true);
         var no = PressButton(Box(world, "Cancel restore", q, new(0.5f, 0f), new(0.5f, 0f), new(0f, 0f), new(20f, 50f), new(340f, 120f)), TabIdle);
         Localised(world, "Label", no.Transform, 50f, Colour.White, TextRows.Cancel, outline: true);
+
+        Answers(root.GameObject, getCode, close);
+        // The question is a layer of its own over the panel; the harmless answer comes first.
+        confirmation.GameObject.AddBehaviour<ModalLayer>();
+        Answers(confirmation.GameObject, no, no);
 
         var behaviour = root.GameObject.AddBehaviour(new TransferCodePanel
         {
@@ -82,8 +88,8 @@ public static class TransferCodePanelBuilder
     private static RectBox FromTop(World world, string name, Transform parent, float y, Vector2 size) =>
         Box(world, name, parent, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 0.5f), new(0f, y), size);
 
-    private static TextLabel Text(World world, string name, Transform parent, float y, float size, Colour colour, int row, float height = 70f) =>
-        Localised(world, name, FromTop(world, name, parent, y, new(860f, height)).Transform, size, colour, row, outline: false);
+    private static TextLabel Text(World world, string name, Transform parent, float y, float size, Colour colour, int row, float height = 70f, float width = 860f) =>
+        Localised(world, name, FromTop(world, name, parent, y, new(width, height)).Transform, size, colour, row, outline: false);
 
     private static Button Wide(World world, string name, Transform parent, float y, Colour colour, int row)
     {

@@ -35,6 +35,7 @@ public static class UpgradeWindowBuilder
         var (root, panel) = Popup(world, "Upgrades", canvas, PanelSize, TextRows.Upgrades, Sky);
         var close = CloseButton(world, panel.Transform);
         close.OnClick.AddListener(() => ui.TurnOffPopUp(panel));
+        Answers(root, close, close);
 
         var tabBar = Box(world, "Tab bar", panel.Transform, new(0f, 1f), new(1f, 1f), new(0.5f, 1f), new(0f, -TabBarTop), new(-60f, TabBarHeight));
         var pageArea = Stretch(world, "Pages", panel.Transform, new Insets(30f, 30f, TabBarTop + TabBarHeight + 20f, 30f));

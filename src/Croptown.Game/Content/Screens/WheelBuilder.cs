@@ -62,7 +62,7 @@ public static class WheelBuilder
 
     private static Wheel BuildWheel(World world, Transform canvas, Hud hud, WheelSectorData data, bool welcome)
     {
-        var (root, panel) = Popup(world, welcome ? "Welcome wheel" : "Fortune wheel", canvas, PanelSize, welcome ? TextRows.Welcome : TextRows.WheelTitle, Ribbon);
+        var (root, panel) = Popup(world, welcome ? "Welcome wheel" : "Fortune wheel", canvas, PanelSize, welcome ? TextRows.WelcomeTitle : TextRows.WheelTitle, Ribbon);
 
         var frame = Centred(world, "Wheel", panel.Transform, WheelCentre, new(2f * Radius, 2f * Radius));
         var circle = Centred(world, "Circle", frame.Transform, Vector2.Zero, new(2f * Radius, 2f * Radius));
@@ -85,6 +85,15 @@ public static class WheelBuilder
 
         if (welcome)
         {
+            // A welcome, not a prize already won: one line under the wheel says what the spin is for, and congratulates once it has paid.
+            var line = Centred(world, "Gift", panel.Transform, new(0f, -390f), new(860f, 90f));
+            var gift = Localised(world, "Gift", line.Transform, 46f, Ink, TextRows.WelcomeGift, outline: false).GetBehaviour<LaguageSetter>()!;
+            foreach (var sector in wheel.Sectors)
+                sector.RewardCallback.AddListener(() =>
+                {
+                    gift.index = TextRows.Congratulations;
+                    gift.Set();
+                });
             wheel.FreeTurnButton = FreeButton(world, panel.Transform, new(0f, 100f), new(560f, 160f));
         }
         else
@@ -100,6 +109,7 @@ public static class WheelBuilder
         wheel.FreeTurnButton.OnClick.AddListener(wheel.TurnWheelButtonClick);
         wheel.btnClose = close;
         close.OnClick.AddListener(() => hud.Manager.TurnOffPopUp(panel));
+        Answers(root, wheel.FreeTurnButton, close);
 
         root.AddBehaviour(wheel);
         root.AddBehaviour(prizes);

@@ -18,6 +18,9 @@ public static class SoundRecipes
         return Enum.GetValues<SoundId>().Select(id => Clip(id.ToString().ToLowerInvariant(), Recipe(id, noise))).ToArray();
     }
 
+    /// <summary>Every clip the game plays: the sound list, the machines' and animals' sounds, and the music loop.</summary>
+    public static IEnumerable<AudioClip> AllClips() => SoundList().Concat(new[] { EngineLoop(), Horn(), Moo(), Till(), Music() });
+
     private static float[] Recipe(SoundId id, Random noise) => id switch
     {
         SoundId.Upgrade => Arpeggio(new[] { 72, 76, 79, 84 }, step: 0.055f, ring: 0.28f, Bell, 0.26f),

@@ -297,7 +297,7 @@ public class GameSceneTests
 
         host.PressKey(Key.Escape);
         host.StepSeconds(1.5f);
-        var pause = host.World.FindBehaviours<Croptown.Game.UI.EscapeKey>().Single().closers.Last().Popup;
+        var pause = host.World.Objects.Single(o => o.Name == "Pause" && o.GetBehaviour<ModalLayer>() is not null);
         Assert.True(pause.ActiveInHierarchy);
         Assert.Equal(0f, host.Time.Scale);
 

@@ -6,6 +6,9 @@ namespace Croptown.Game.Tests.Content.Sound;
 
 public class SoundRecipeTests
 {
+    /// <summary>−1 dBFS: headroom, so no clip clips on its way to the sound card.</summary>
+    private static readonly float MaxPeak = MathF.Pow(10f, -1f / 20f);
+
     [Fact]
     public void The_sound_list_has_one_clip_per_name_in_the_order_of_the_names()
     {
@@ -39,7 +42,7 @@ public class SoundRecipeTests
         Assert.True(samples.Length > SoundRecipes.SampleRate / 100, $"{name} is too short");
         float peak = 0f;
         foreach (float v in samples) peak = Math.Max(peak, Math.Abs(v));
-        Assert.InRange(peak, 0.08f, 1f);
+        Assert.InRange(peak, 0.08f, MaxPeak);
         Assert.InRange(Math.Abs(samples[0]), 0f, 0.01f);
         Assert.InRange(Math.Abs(samples[^1]), 0f, 0.02f);
         // The envelope rises and falls: the first and last millisecond are far quieter than the peak.
@@ -60,7 +63,7 @@ public class SoundRecipeTests
         // Loud enough to hear, normalised well below clipping, and composed once.
         float peak = 0f;
         foreach (float v in s) peak = Math.Max(peak, Math.Abs(v));
-        Assert.InRange(peak, 0.5f, 0.95f);
+        Assert.InRange(peak, 0.5f, MaxPeak);
         Assert.Same(music, SoundRecipes.Music());
     }
 }
