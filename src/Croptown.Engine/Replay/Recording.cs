@@ -84,6 +84,7 @@ public sealed class Recording
 {
     internal static readonly byte[] Mark = "CROPTOWN-REC1\n"u8.ToArray();
     internal const byte HeaderBlock = 1, FramesBlock = 2, EndBlock = 3;
+    private const int MaxBlockBytes = 64 * 1024 * 1024;
     internal const byte InputEvent = 1, LengthEvent = 2, AnswerEvent = 3, ShiftEvent = 4, ReachEvent = 5, ChecksumEvent = 6;
 
     public RecordingHeader Header { get; private set; } = new();
@@ -190,7 +191,13 @@ public sealed class Recording
         long last = outer.Read7BitEncodedInt64();
         using var inflated = new DeflateStream(outer.BaseStream, CompressionMode.Decompress);
         var events = new MemoryStream();
-        inflated.CopyTo(events);
+        var chunk = new byte[16 * 1024];
+        for (int read; (read = inflated.Read(chunk)) > 0;)
+        {
+            // A block is a few seconds of play; one that unpacks to this much is no recording's.
+            if (events.Length + read > MaxBlockBytes) throw new InvalidDataException($"a block that unpacks to more than {MaxBlockBytes / (1024 * 1024)} MB");
+            events.Write(chunk, 0, read);
+        }
         events.Position = 0;
         var r = new BinaryReader(events, Encoding.UTF8);
         var input = Inputs.Count > 0 ? Inputs[^1].Input : new FrameInput { Typed = "" };
