@@ -39,6 +39,8 @@ internal sealed class AppOptions
     public string? Content, CheckContent, ExportContent;
     public PlaySessions? Sessions;
     public RenderScale? RenderScale;
+    public string? Record;
+    public string? Replay;
 
     public const int MinWidth = 320, MinHeight = 240, MaxSide = 16384;
 
@@ -82,6 +84,14 @@ internal sealed class AppOptions
           --report FILE         write a JSON summary of the run at quit
           --pacing-chart FILE   at quit, draw entries and level against game time, with every
                                 purchase marked, as an SVG
+          --record FILE         write the run's inputs and outside answers into FILE, to play it again
+                                (a window run records by default into the data folder's recordings
+                                folder, keeping the last {RunRecording.KeptRuns} runs)
+          --replay FILE         play a recording back, headless or in the window, without a backend,
+                                checking the state against the recording's checksums; stops at the
+                                first frame that differs (exit code 5); the seed and the other
+                                options of the run come from the recording; --data-dir, if given,
+                                must hold no save
           --backend URL         use a remote backend for the device and game-data services
           --no-backend          start no backend: the game runs offline, without advertisements
           --log-level LEVEL     the lowest level logged: debug, info, warning or error (default: the
@@ -119,7 +129,8 @@ internal sealed class AppOptions
 
         Controls: mouse drag or WASD / arrow keys or a gamepad's left stick to walk; left click on
         buttons; Esc closes the topmost popup or opens the pause menu; F11 toggles fullscreen;
-        F12 saves a screenshot into the data folder's screenshots folder.
+        F12 saves a screenshot into the data folder's screenshots folder; F9 (or Bug report in the
+        pause menu) writes a bug report into the data folder's bug-reports folder.
         """;
 
     private static string StyleLines
@@ -232,6 +243,8 @@ internal sealed class AppOptions
                 case "--content": o.Content = Folder(arg, Value(), ref problem); break;
                 case "--check-content": o.CheckContent = Folder(arg, Value(), ref problem); break;
                 case "--export-content": o.ExportContent = Folder(arg, Value(), ref problem); break;
+                case "--record": o.Record = Value(); break;
+                case "--replay": o.Replay = Value(); break;
                 default: problem = $"Unknown option '{arg}'. See --help."; break;
             }
         }
@@ -243,6 +256,9 @@ internal sealed class AppOptions
         if (problem is null && o.RedeemCode is not null && o.NoBackend) problem = "--redeem-code needs a backend, so not --no-backend.";
         if (problem is null && new[] { o.Content, o.CheckContent, o.ExportContent }.Count(f => f is not null) > 1)
             problem = "--content, --check-content and --export-content cannot be used together.";
+        if (problem is null && o.Replay is not null) problem = ReplayConflict(args);
+        if (problem is null && o.Sessions is not null && (o.Record is not null || o.Replay is not null))
+            problem = "--sessions cannot be recorded or replayed yet; use --record or --replay without it.";
         error = problem;
         return o;
     }
@@ -251,6 +267,15 @@ internal sealed class AppOptions
     {
         if (text is not null && string.IsNullOrWhiteSpace(text)) error = $"{option} takes a folder, not an empty text.";
         return text;
+    }
+
+    /// <summary>A replay starts the recorded run: the options that would start another one cannot come with it.</summary>
+    private static string? ReplayConflict(IReadOnlyList<string> args)
+    {
+        string[] fromTheRecording = ["--record", "--seed", "--autoplay", "--autoplay-style", "--autoplay-input", "--developer", "--scene", "--script-keys", "--script-taps",
+            "--redeem-code", "--backend", "--no-backend", "--fixed-step"];
+        string? clash = args.FirstOrDefault(a => fromTheRecording.Contains(a));
+        return clash is null ? null : $"--replay plays the recorded run as it was; {clash} cannot be used with it.";
     }
 
     private static int? Int(string option, string? text, ref string? error, int min)

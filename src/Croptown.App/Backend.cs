@@ -21,6 +21,9 @@ internal sealed class Backend : IDisposable
     /// <summary>The base address of both services; empty when there is none (the game takes its offline path).</summary>
     public string Address { get; }
 
+    /// <summary>No backend, but the address a recorded run used: a replay's requests name it and are answered from the recording.</summary>
+    public static Backend Recorded(string address) => new(address, null);
+
     public static Backend Start(AppOptions options, string dataDir)
     {
         if (options.NoBackend)

@@ -6,6 +6,7 @@ using Croptown.Engine.Raylib;
 using Croptown.Game.Content.Bot;
 using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Scenes;
+using Croptown.Game.Core;
 
 return Program.Run(args);
 
@@ -51,11 +52,29 @@ internal static partial class Program
 
         Log.TerminalLevel = options.LogLevel ?? (options.Developer ? LogLevel.Debug : LogLevel.Warning);
         Log.FileLevel = options.LogLevel ?? (options.Developer ? LogLevel.Debug : LogLevel.Info);
-        string dataDir = options.DataDir ?? DataDirectory.Default();
+        var settings = AppSettings.Load(AppSettings.DefaultPath);
+        Recording? replay = null;
+        if (options.Replay is { } recordingFile)
+        {
+            // Refused before anything starts, with the reason on the terminal.
+            replay = RunRecording.Load(recordingFile, settings);
+            if (replay is null) return 3;
+            RunRecording.StartAsRecorded(replay, options);
+        }
+        string dataDir = options.DataDir ?? (replay is null ? DataDirectory.Default() : Path.Combine(Path.GetTempPath(), "croptown-replays", Guid.NewGuid().ToString("N")));
         KeyValueStore store;
         try
         {
             dataDir = Path.GetFullPath(dataDir);
+            if (replay is not null)
+            {
+                if (File.Exists(Path.Combine(dataDir, KeyValueStore.FileName)))
+                {
+                    Console.Error.WriteLine($"{dataDir} holds a save; a replay starts from the recording's own save, so give it an empty folder (or none).");
+                    return 2;
+                }
+                RunRecording.PlaceSave(replay, dataDir);
+            }
             // The log first, so what the store finds while opening is in the file too.
             string logFile = DataDirectory.LogFile(dataDir);
             Log.ToFile(logFile);
@@ -72,10 +91,11 @@ internal static partial class Program
         // Where no terminal shows the log, the player is told on the desktop.
         bool showCrash = !Terminal.Present && !options.Headless;
         CrashReport.KeepUnhandled(dataDir, showCrash);
+        int code = 1;
         try
         {
             if (options.Content is not null) Log.Announce($"Playing from the content in {content.Origin}.");
-            return RunGame(options, dataDir, store, content);
+            return code = RunGame(options, settings, dataDir, store, content, replay);
         }
         catch (Exception e)
         {
@@ -86,18 +106,27 @@ internal static partial class Program
         finally
         {
             Log.CloseFile();
+            // A replay's own folder goes once it matched; one that went apart keeps its log for a look.
+            if (replay is not null && options.DataDir is null) RunRecording.ClearReplayFolder(dataDir, matched: code == 0);
         }
     }
 
-    private static int RunGame(AppOptions options, string dataDir, KeyValueStore store, GameContent content)
+    /// <summary>
+    /// Headless, an HTTP answer reaches the game this many frames after its request, waited for when late,
+    /// so a run repeats however busy the machine is.
+    /// </summary>
+    public const int HeadlessAnswerFrames = 3;
+
+    private static int RunGame(AppOptions options, AppSettings settings, string dataDir, KeyValueStore store, GameContent content, Recording? replay)
     {
-        var settings = AppSettings.Load(AppSettings.DefaultPath);
         int seed = options.Seed ?? Random.Shared.Next();
         Log.Info($"Starting with seed {seed}{(options.Headless ? ", headless" : "")}.");
 
         // The built-in backend takes about as long to start as the window takes to open: it starts beside
-        // it, and the game's services get its address before the first scene loads.
-        var backendStart = Task.Run(() => Backend.Start(options, dataDir));
+        // it, and the game's services get its address before the first scene loads. A replay's stands in at once.
+        var backendStart = replay is null
+            ? Task.Run(() => Backend.Start(options, dataDir))
+            : Task.FromResult(Backend.Recorded(RunRecording.BackendOf(replay)));
         try
         {
             var sceneOptions = new GameSceneOptions
@@ -112,12 +141,22 @@ internal static partial class Program
                 AdUnits = new AdUnits(settings.BannerUnit, settings.InterstitialUnit, settings.RewardedUnit, settings.AppOpenUnit),
                 Content = content,
             };
+            // The game reads the time of day as a function of the run; a window moves it on when the real clock jumps.
+            var start = DateTime.Now;
             // A session after the first is the game started again: the store read afresh from the data folder, and draws of its own.
             World NewWorld(KeyValueStore from, int session)
             {
                 var world = new World(seed + session - 1) { Store = from };
                 settings.Ads.Seed = seed + session - 1;
                 AdNetwork.Of(world).Settings = settings.Ads;
+                world.AddService(new HttpService { LockstepFrames = options.Headless ? HeadlessAnswerFrames : 0 });
+                world.WallClock.FollowRun(world.Time, start);
+                if (options.Headless && replay is null)
+                {
+                    // Read once: a balance run must not follow the machine's network interfaces as they come and go.
+                    var network = world.App.Reachability;
+                    world.App.ReachabilitySource = () => network;
+                }
                 GameScenes.Register(world.Scenes, sceneOptions);
                 return world;
             }
@@ -129,24 +168,72 @@ internal static partial class Program
                 return 2;
             }
 
+            // Made now if new, so a recording's save holds it and the replay's requests carry the same one.
+            DeviceFacts.AdvertisingId(store);
+            var checksum = Checksum(world);
+            Recorded? recorder = null;
             using var signals = new QuitSignals();
             Host host = options.Headless
-                ? new HeadlessHost(world, options, signals, scene, session => NewWorld(KeyValueStore.Open(dataDir), session))
+                ? new HeadlessHost(world, options, signals, scene, dataDir, session => NewWorld(KeyValueStore.Open(dataDir), session))
                 : new WindowHost(world, options, signals, scene,
                     options.WindowWidth ?? settings.WindowWidth, options.WindowHeight ?? settings.WindowHeight,
                     options.Fullscreen || settings.Fullscreen, options.AntiAliasing ?? settings.AntiAliasing,
-                    options.RenderScale ?? settings.RenderScale, Path.Combine(dataDir, "screenshots"));
+                    options.RenderScale ?? settings.RenderScale, dataDir);
+            host.Player = replay is null ? null : new RunPlayer(world, replay, checksum);
             host.BeforeFirstScene = () =>
             {
+                if (sceneOptions.DeviceServiceAddress.Length > 0) return;
                 string address = backendStart.GetAwaiter().GetResult().Address;
                 sceneOptions.DeviceServiceAddress = sceneOptions.GameDataServiceAddress = sceneOptions.CloudSaveAddress
                     = sceneOptions.LiveOpsAddress = address;
+                // The recording starts before the first frame, once the backend's address is known for its header.
+                if (replay is not null) return;
+                recorder = StartRecording(options, world, checksum, RunRecording.Header(options, seed, address, store, settings, start), dataDir);
+                host.Recorder = recorder?.Recorder;
+                host.RecordingFile = recorder?.File;
             };
-            return host.Run();
+            try { return host.Run(); }
+            finally { recorder?.Dispose(); }
         }
         finally
         {
             backendStart.GetAwaiter().GetResult().Dispose();
+        }
+    }
+
+    /// <summary>The engine's parts of the state, then the game's money, level and unlock place.</summary>
+    private static StateChecksum Checksum(World world)
+    {
+        var checksum = new StateChecksum(world, RunRecording.Secrets);
+        checksum.Add("money", () => world.FindBehaviour<GameManager>() is { } game
+            ? new Fnv().Add(game.money).Add(game.level).Add(game.currentExp).Add(game.currentUnlocked).Value
+            : 0UL);
+        return checksum;
+    }
+
+    /// <summary>The recorder of --record, or of a window run's own recording; none, with a warning, when the file cannot be written.</summary>
+    private sealed record Recorded(RunRecorder Recorder, string File) : IDisposable
+    {
+        public void Dispose() => Recorder.Dispose();
+    }
+
+    private static Recorded? StartRecording(AppOptions options, World world, StateChecksum checksum, RecordingHeader header, string dataDir)
+    {
+        string? file = null;
+        try
+        {
+            file = options.Record ?? (options.Headless ? null : RunRecording.NewDefaultFile(dataDir));
+            if (file is null) return null;
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (folder is not null) Directory.CreateDirectory(folder);
+            var stream = new FileStream(file, FileMode.Create, FileAccess.Write, FileShare.Read);
+            Log.Info($"Recording the run into {file}.");
+            return new Recorded(new RunRecorder(world, stream, header, checksum), file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"The run cannot be recorded{(file is null ? "" : $" into {file}")}: {e.Message}; it plays on unrecorded.");
+            return null;
         }
     }
 

@@ -6,12 +6,19 @@ namespace Croptown.App;
 
 /// <summary>
 /// The desktop window: real frame times paced to the game's frame rate (or fixed 1/60 s steps with
-/// --fixed-step), drawing, input, sound, and F12 screenshots into <paramref name="screenshotFolder"/>.
+/// --fixed-step), drawing, input, sound, F12 screenshots into the data folder's screenshots folder and
+/// F9 bug reports. The time of day follows the run's frames, moved on when the real clock jumps.
 /// </summary>
 internal sealed class WindowHost(World world, AppOptions options, QuitSignals signals, int firstScene, int width, int height, bool fullscreen,
-    AntiAliasing antiAliasing, RenderScale renderScale, string screenshotFolder)
-    : Host(world, options, signals, firstScene)
+    AntiAliasing antiAliasing, RenderScale renderScale, string dataDir)
+    : Host(world, options, signals, firstScene, dataDir)
 {
+    /// <summary>How far the real clock may be from the run's before the run's is moved on to it.</summary>
+    private static readonly TimeSpan ClockSlack = TimeSpan.FromSeconds(2);
+
+    private readonly string screenshotFolder = Path.Combine(dataDir, "screenshots");
+    private GameWindow? open;
+
     private const float FixedFrameSeconds = 1f / 60f;
 
     private SceneDrawing? drawing;
@@ -23,6 +30,7 @@ internal sealed class WindowHost(World world, AppOptions options, QuitSignals si
     public override int Run()
     {
         using var window = new GameWindow(width, height, fullscreen, antiAliasing);
+        open = window;
         SetWindowIcon();
         using var fonts = FontSet.Load();
         if (Options.CheckGlyphs is { } text) return CheckGlyphs(fonts, text, Options.Screenshot);
@@ -42,25 +50,25 @@ internal sealed class WindowHost(World world, AppOptions options, QuitSignals si
         do
         {
             window.Apply(DisplaySettings.Of(World), World.App.TargetFrameRate);
-            // While the bot plays, the pointer and the stick are its own: the real ones would undo its input.
-            window.ReadInput(World.Input, readPointer: !Options.Autoplay);
-            var display = Display.Of(World);
-            if (!Options.Autoplay) display.GamepadStick = GameWindow.LeftStick();
-            // The wheel scrolls a scroll view under the pointer (a notch away shows what is above); anywhere else the game has it.
-            float notches = GameWindow.WheelNotches;
-            if (notches != 0f && !display.ScrollAt(World.Input.PointerPosition, -notches * GameWindow.PixelsPerNotch))
-                World.Input.TurnWheel(notches);
-            CommitInput();
-            // Through the settings, so the settings window shows the mode F11 chose.
-            if (World.Input.WasPressed(Key.F11)) DisplaySettings.Of(World).ToggleFullscreen();
-            World.NotifyPause(window.InBackground);
+            float notches = 0f;
+            // A replay's input is the recording's.
+            if (Player is null)
+            {
+                // While the bot plays, the pointer and the stick are its own: the real ones would undo its input.
+                window.ReadInput(World.Input, readPointer: !Options.Autoplay);
+                if (!Options.Autoplay) Display.Of(World).GamepadStick = GameWindow.LeftStick();
+                notches = GameWindow.WheelNotches;
+                KeepClockTrue();
+            }
+            // The first frame has no measured length yet.
+            float seconds = PrepareFrame(Options.FixedStep || Frame == 0 ? FixedFrameSeconds : GameWindow.FrameTime, notches, window.InBackground);
             // Pictures are drawn off screen, so before the frame takes its own target.
             drawing.MakePictures();
             window.BeginFrame();
-            // The first frame has no measured length yet.
-            Step(Options.FixedStep || Frame == 0 ? FixedFrameSeconds : GameWindow.FrameTime);
+            Step(seconds);
             window.ResolveFrame();
             if (World.Input.WasPressed(Key.F12)) SaveScreenshotOfThePlay();
+            AnswerBugReport();
             last = ShouldStop(window.CloseRequested);
             if (last && Options.Screenshot is { } file && GameWindow.SaveScreenshot(file))
                 Log.Info($"Screenshot written to {file}.");
@@ -68,7 +76,18 @@ internal sealed class WindowHost(World world, AppOptions options, QuitSignals si
             renderScale.AddFrame(window.BusyMs, window.FrameBudgetMs);
             Render.Add(drawing.LastDrawMs, window.SwapMs, drawing.Renderer.DrawCalls, window.FrameIntervalMs);
         } while (!last);
-        return Quit() ? 0 : 1;
+        return Quit();
+    }
+
+    protected override bool TakeScreenshot(string file) => GameWindow.SaveScreenshot(file);
+    protected override string Renderer => open?.Renderer ?? "";
+    protected override (int Width, int Height) WindowSize => ((int)World.Input.ScreenSize.X, (int)World.Input.ScreenSize.Y);
+
+    /// <summary>A suspended machine or a changed clock moves the game's time of day on to the real one.</summary>
+    private void KeepClockTrue()
+    {
+        var drift = DateTime.Now - World.WallClock.Now;
+        if (drift > ClockSlack || drift < -ClockSlack) World.WallClock.Shift += drift;
     }
 
     private static void SetWindowIcon()

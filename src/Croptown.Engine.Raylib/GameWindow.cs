@@ -25,7 +25,7 @@ public sealed class GameWindow : IDisposable
         (Key.H, KeyboardKey.H), (Key.I, KeyboardKey.I), (Key.J, KeyboardKey.J), (Key.K, KeyboardKey.K), (Key.L, KeyboardKey.L),
         (Key.M, KeyboardKey.M), (Key.N, KeyboardKey.N), (Key.O, KeyboardKey.O), (Key.P, KeyboardKey.P), (Key.Q, KeyboardKey.Q),
         (Key.R, KeyboardKey.R), (Key.T, KeyboardKey.T), (Key.U, KeyboardKey.U), (Key.V, KeyboardKey.V), (Key.X, KeyboardKey.X),
-        (Key.Y, KeyboardKey.Y), (Key.Z, KeyboardKey.Z), (Key.F12, KeyboardKey.F12),
+        (Key.Y, KeyboardKey.Y), (Key.Z, KeyboardKey.Z), (Key.F12, KeyboardKey.F12), (Key.F9, KeyboardKey.F9),
         (Key.Backspace, KeyboardKey.Backspace),
     };
 

@@ -64,7 +64,9 @@ public class OptionsTests
     [InlineData("--headless --screenshot a.png", "--screenshot needs the window")]
     [InlineData("--backend http://x --no-backend", "cannot be used together")]
     [InlineData("--data-dir", "--data-dir needs a value.")]
-    [InlineData("--script-keys F13:1-2", "--script-keys: 'F13:1-2': there is no key 'F13'; the keys are W A S D Up Down Left Right Space Enter Escape F11 LeftShift LeftControl Tab Backquote F12 Backspace PadUp PadDown PadLeft PadRight PadA PadB PadStart PadLeftShoulder PadRightShoulder B C E F G H I J K L M N O P Q R T U V X Y Z.")]
+    [InlineData("--script-keys F13:1-2", "--script-keys: 'F13:1-2': there is no key 'F13'; the keys are W A S D Up Down Left Right Space Enter Escape F11 LeftShift LeftControl Tab Backquote F12 Backspace PadUp PadDown PadLeft PadRight PadA PadB PadStart PadLeftShoulder PadRightShoulder B C E F G H I J K L M N O P Q R T U V X Y Z F9.")]
+    [InlineData("--replay run.rec --seed 3", "--replay plays the recorded run as it was; --seed cannot be used with it.")]
+    [InlineData("--record", "--record needs a value.")]
     [InlineData("--script-keys 3:1-2", "there is no key '3'")]
     [InlineData("--script-keys D:5-5", "--script-keys: 'D:5-5': the span must be FROM-TO in seconds of play, each 0 or more and FROM below TO, e.g. D:1.0-2.5.")]
     [InlineData("--script-keys D:-1-2", "the span must be FROM-TO in seconds of play")]
@@ -81,6 +83,7 @@ public class OptionsTests
     [InlineData("--autoplay-style lazy", "--autoplay-style takes full, frugal, noads, casual or newcomer, not 'lazy'.")]
     [InlineData("--sessions 10m/2h", "--sessions works with --headless only.")]
     [InlineData("--headless --sessions 10m", "--sessions takes PLAY/BREAK")]
+    [InlineData("--headless --sessions 10m/2h --record r.rec", "--sessions cannot be recorded or replayed yet")]
     [InlineData("--render-scale 0.3", "--render-scale takes auto or a number from 0.5 to 1, not '0.3'.")]
     public void A_bad_option_is_named_with_what_it_allows(string line, string message)
     {

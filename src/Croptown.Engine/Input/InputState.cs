@@ -11,6 +11,7 @@ public enum Key
     PadUp, PadDown, PadLeft, PadRight, PadA, PadB, PadStart, PadLeftShoulder, PadRightShoulder,
     /// <summary>The other letters, for key bindings.</summary>
     B, C, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, T, U, V, X, Y, Z,
+    F9,
 }
 
 /// <summary>

@@ -20,6 +20,11 @@ public sealed class HttpCall
     internal HttpFailure? ArrivedFailure;
     internal int ArrivedStatus;
     internal double ElapsedMs;
+    internal volatile bool HasArrived;
+    // Set on the game thread when the request starts.
+    internal long Index;
+    internal long DueFrame;
+    internal int DueOrder;
 
     internal HttpCall(HttpService owner, string method, string url)
     {

@@ -12,6 +12,12 @@ namespace Croptown.Engine;
 /// host, a few at most. An answer longer than
 /// <see cref="MaxAnswerBytes"/> is refused without being read whole.
 /// </summary>
+/// <remarks>
+/// An answer reaches the game on the first frame after it came (the window's way), or, with
+/// <see cref="LockstepFrames"/>, exactly that many frames after its request, so a run repeats whatever
+/// the machine's speed; with <see cref="PlayBack"/> nothing goes on the wire and recorded answers come
+/// on their recorded frames. <see cref="Answered"/> hears of every outcome as it reaches the game.
+/// </remarks>
 public sealed class HttpService : WorldService, IDisposable
 {
     // Redirects are followed by hand (see Redirects), never by the handler.
@@ -20,6 +26,10 @@ public sealed class HttpService : WorldService, IDisposable
     private readonly ConcurrentQueue<HttpCall> arrived = new();
     private List<HttpCall> again = new();
     private List<HttpCall> againSpare = new();
+    private readonly List<HttpCall> inFlight = new();
+    private readonly List<HttpCall> scheduled = new();
+    private Dictionary<long, (HttpAnswer Answer, int Order)>? recorded;
+    private long sent;
     private int pending;
     private int fetching;
     private bool disposed;
@@ -32,6 +42,24 @@ public sealed class HttpService : WorldService, IDisposable
 
     /// <summary>Log each request when it starts and when its outcome reaches the game.</summary>
     public bool LogRequests { get; set; } = true;
+
+    /// <summary>
+    /// 0: an answer reaches the game on the first frame after it came. Above 0: each outcome reaches it
+    /// exactly this many frames after the frame of its request, the frame waiting for an answer that is
+    /// late. Set before the first request.
+    /// </summary>
+    public int LockstepFrames { get; set; }
+
+    /// <summary>Told of each outcome on the game thread, just before its continuations run.</summary>
+    public Action<HttpAnswer>? Answered { get; set; }
+
+    /// <summary>
+    /// From now on nothing goes on the wire: the n-th request gets the n-th recorded outcome on its
+    /// recorded frame, in the recorded order (<paramref name="answers"/> come in the order they reached
+    /// the game); a request the recording does not hold fails at once.
+    /// </summary>
+    public void PlayBack(IEnumerable<HttpAnswer> answers) =>
+        recorded = answers.Select((a, order) => (a, order)).ToDictionary(p => p.a.Call, p => (p.a, p.order));
 
     /// <summary>Calls started whose outcome has not reached the game yet.</summary>
     public int Pending => Volatile.Read(ref pending);
@@ -71,12 +99,42 @@ public sealed class HttpService : WorldService, IDisposable
             foreach (var call in againSpare) call.Deliver();
             againSpare.Clear();
         }
-        while (arrived.TryDequeue(out var call))
+        long frame = World.Time.FrameCount;
+        if (recorded is not null)
         {
-            Interlocked.Decrement(ref pending);
-            if (LogRequests) LogOutcome(call);
-            call.Deliver();
+            // A delivery may ask again and be answered on this same frame, as on the wire.
+            while (scheduled.Count > 0 && scheduled[0].DueFrame <= frame)
+            {
+                var call = scheduled[0];
+                scheduled.RemoveAt(0);
+                Arrive(call, frame);
+            }
         }
+        else if (LockstepFrames > 0)
+        {
+            while (inFlight.Count > 0 && inFlight[0].DueFrame <= frame)
+            {
+                var call = inFlight[0];
+                inFlight.RemoveAt(0);
+                // The fetch always ends (its time-out at the latest), so this wait does too.
+                var wait = new SpinWait();
+                while (!call.HasArrived) wait.SpinOnce(sleep1Threshold: 20);
+                Arrive(call, frame);
+            }
+        }
+        else
+        {
+            while (arrived.TryDequeue(out var call)) Arrive(call, frame);
+        }
+    }
+
+    private void Arrive(HttpCall call, long frame)
+    {
+        Interlocked.Decrement(ref pending);
+        if (LogRequests) LogOutcome(call);
+        Answered?.Invoke(new HttpAnswer(call.Index, frame, call.Method, call.Url, call.ArrivedStatus,
+            call.ArrivedFailure is null ? call.ArrivedText ?? "" : null, call.ArrivedFailure?.Message));
+        call.Deliver();
     }
 
     /// <summary>Ends the calls in flight; their outcomes are dropped.</summary>
@@ -96,14 +154,22 @@ public sealed class HttpService : WorldService, IDisposable
 
     private HttpCall Send(HttpMethod method, string url, HttpContent? content, string note)
     {
-        var call = new HttpCall(this, method.Method, url);
+        var call = new HttpCall(this, method.Method, url) { Index = sent++ };
         Interlocked.Increment(ref pending);
         if (LogRequests) Log.Info($"HTTP {call}{note}");
+        if (recorded is not null)
+        {
+            content?.Dispose();
+            Replay(call);
+            return call;
+        }
+        call.DueFrame = World.Time.FrameCount + LockstepFrames;
+        if (LockstepFrames > 0) inFlight.Add(call);
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             content?.Dispose();
             call.ArrivedFailure = new HttpFailure($"'{url}' is not an http or https address.", "", 0);
-            arrived.Enqueue(call);
+            Arrived(call);
             return call;
         }
         var timeout = Timeout;
@@ -140,9 +206,38 @@ public sealed class HttpService : WorldService, IDisposable
         {
             content?.Dispose();
             call.ElapsedMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-            if (!closing.IsCancellationRequested) arrived.Enqueue(call);
+            if (!closing.IsCancellationRequested) Arrived(call);
             Interlocked.Decrement(ref fetching);
         }
+    }
+
+    /// <summary>On the fetching thread, once the outcome is written.</summary>
+    private void Arrived(HttpCall call)
+    {
+        call.HasArrived = true;
+        if (LockstepFrames == 0) arrived.Enqueue(call);
+    }
+
+    private void Replay(HttpCall call)
+    {
+        if (recorded!.TryGetValue(call.Index, out var kept) && kept.Answer is var answer && answer.Method == call.Method && answer.Url == call.Url)
+        {
+            call.DueOrder = kept.Order;
+            call.ArrivedStatus = answer.Status;
+            call.ArrivedText = answer.Text;
+            call.ArrivedFailure = answer.Failure is null ? null : new HttpFailure(answer.Failure, "", answer.Status);
+            call.DueFrame = answer.Frame;
+        }
+        else
+        {
+            // After the recording's end (the quit's upload) this is expected; earlier, the checksums say more.
+            Log.Info($"The recording holds no answer to request {call.Index} ({call}); it fails.");
+            call.ArrivedFailure = new HttpFailure($"The recording holds no answer to {call}.", "", 0);
+            call.DueFrame = World.Time.FrameCount;
+            call.DueOrder = -1;
+        }
+        int at = scheduled.FindLastIndex(c => c.DueFrame < call.DueFrame || (c.DueFrame == call.DueFrame && c.DueOrder <= call.DueOrder)) + 1;
+        scheduled.Insert(at, call);
     }
 
     /// <summary>The body as text, or an <see cref="HttpRequestException"/> once it runs past <paramref name="cap"/> bytes.</summary>
@@ -182,3 +277,10 @@ public sealed class HttpService : WorldService, IDisposable
             Log.Info($"HTTP {call}: {call.ArrivedStatus} in {call.ElapsedMs:0} ms, {call.ArrivedText?.Length ?? 0} characters");
     }
 }
+
+/// <summary>One request's outcome as it reached the game: what a recording keeps to play it back.</summary>
+/// <param name="Call">The request's place in the run's order of requests, from 0.</param>
+/// <param name="Frame">The frame on whose start the outcome reached the game.</param>
+/// <param name="Text">The body of a success; null for a failure.</param>
+/// <param name="Failure">What went wrong; null for a success.</param>
+public sealed record HttpAnswer(long Call, long Frame, string Method, string Url, int Status, string? Text, string? Failure);

@@ -45,8 +45,8 @@ public class API_Manager : Behaviour
     private HttpService http = null!;
     private readonly Backoff retry = new(RetryDelay, MaxRetryDelay);
     private readonly Backoff reportRetry = new(RetryDelay, MaxRetryDelay);
-    // Its own draws: the spread of the waits must not shift the seeded draws of the game.
-    private readonly GameRandom jitter = new(Environment.TickCount);
+    // Its own draws, so the spread of the waits does not shift the game's; from the run's seed, so a replay waits alike.
+    private GameRandom jitter = null!;
 
     /// <summary>The public address as last reported by the device service; empty until it answers.</summary>
     public static string USER_IP
@@ -116,6 +116,7 @@ public class API_Manager : Behaviour
         GameData = null;
         versionInfo = Environment.OSVersion;
         http = World.GetService<HttpService>() ?? World.AddService(new HttpService());
+        jitter = new GameRandom(World.Random.Seed ^ 0x4A17);
 
         if (IsBlank(deviceServiceAddress)) Log.Info("ip: no device service is set; the address lookup and the device upload are skipped");
         LookUpAddress();

@@ -63,4 +63,7 @@ public static class TextRows
 
     /// <summary>The mark on the money counter while sales pay half, and the tip that says why.</summary>
     public const int SalesHalved = 168, HalvingTip = 169;
+
+    /// <summary>The pause menu's bug report button and the message saying where the report went.</summary>
+    public const int BugReport = 170, BugReportSaved = 171;
 }

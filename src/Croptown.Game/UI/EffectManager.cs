@@ -8,7 +8,8 @@ namespace Croptown.Game.UI;
 
 /// <summary>
 /// Flights of money and experience from where they were earned to their counters on the display,
-/// the gradual filling of the experience bar, and the no-internet message.
+/// the gradual filling of the experience bar, and the short messages (no internet, a save that failed,
+/// where a bug report went).
 /// </summary>
 public class EffectManager : Behaviour
 {
@@ -22,12 +23,19 @@ public class EffectManager : Behaviour
     public GameObject MoneyBar = null!;
     public Prefab? noInternetText;
     public Prefab? saveFailedText;
+    public Prefab? bugReportText;
     public Transform? effectUI;
 
     private readonly List<Drip> drips = new();
     private Routine? filling;
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate()
+    {
+        instance = this;
+        World.App.BugReportWritten.AddListener(BugReportSaved);
+    }
+
+    protected override void OnDestroyed() => World.App.BugReportWritten.RemoveListener(BugReportSaved);
 
     public void GetExpEffect(float exp, Transform startPos) => Launch(star, "MainUI", starEXPBar.Transform, startPos, exp, experience: true);
 
@@ -81,12 +89,21 @@ public class EffectManager : Behaviour
     /// <summary>Tells the player that their progress could not be saved (it is tried again).</summary>
     public void SaveFailed() => ShowMessage(saveFailedText);
 
-    private void ShowMessage(Prefab? message)
+    /// <summary>Says where the bug report the host just wrote went.</summary>
+    public void BugReportSaved()
     {
-        if (message is null || effectUI is null) return;
+        var shown = ShowMessage(bugReportText);
+        if (shown is { Transform.ChildCount: > 1 } && shown.Transform.GetChild(1).GameObject.GetBehaviour<TextLabel>() is { } where)
+            where.Text = World.App.LastBugReport;
+    }
+
+    private GameObject? ShowMessage(Prefab? message)
+    {
+        if (message is null || effectUI is null) return null;
         var shown = World.Instantiate(message, effectUI);
         var box = shown.GetBehaviour<RectBox>();
         if (box is not null) box.AnchoredPosition = Vector2.Zero;
+        return shown;
     }
 
     /// <summary>Experience that has landed, added a twentieth a frame from the frame after its landing.</summary>

@@ -120,6 +120,42 @@ public class ModalTests
     }
 
     [Fact]
+    public void The_pause_menu_s_bug_report_button_asks_the_host_for_one_and_the_game_says_where_it_went()
+    {
+        var g = new Game();
+        g.Pause();
+        var menu = g.Named("Pause").Transform.GetChild(0).GameObject.GetBehaviour<RectBox>()!.ScreenRect;
+        var bugReport = g.Button("Bug report", g.PauseMenu);
+        var rect = bugReport.Box.ScreenRect;
+        Assert.True(rect.Min.X >= menu.Min.X && rect.Max.X <= menu.Max.X && rect.Min.Y >= menu.Min.Y && rect.Max.Y <= menu.Max.Y, $"{rect} is outside the menu {menu}");
+        foreach (string other in new[] { "Resume", "Restart", "Quit" })
+        {
+            var o = g.Button(other, g.PauseMenu).Box.ScreenRect;
+            Assert.False(o.Min.Y < rect.Max.Y && rect.Min.Y < o.Max.Y, $"Bug report overlaps {other}");
+        }
+
+        g.Tap(bugReport);
+        Assert.True(g.World.App.BugReportRequested);
+        Assert.True(g.PauseMenu.ActiveInHierarchy);   // the screenshot shows the menu it was asked from
+
+        g.World.App.BugReportRequested = false;
+        g.World.App.TellBugReport("/data/bug-reports/2026-01-01_12-00-00.zip");
+        g.Host.Step();
+        var message = g.World.Objects.Single(o => o.Name == "Bug report saved" && o.ActiveInHierarchy);
+        var texts = message.GetBehavioursInChildren<TextLabel>(includeInactive: false).Select(t => t.Text).ToList();
+        Assert.Contains("/data/bug-reports/2026-01-01_12-00-00.zip", texts);
+        Assert.Contains("Bug report saved:", texts);
+        // Over the menu, while the game stays paused, the menu still takes its presses.
+        g.World.App.BugReportRequested = false;
+        g.Tap(bugReport);
+        Assert.True(g.World.App.BugReportRequested);
+        // It goes by itself once the game runs again.
+        g.Tap(g.Button("Resume", g.PauseMenu));
+        g.Host.StepSeconds(7f);
+        Assert.DoesNotContain(g.World.Objects, o => o.Name == "Bug report saved" && o.ActiveInHierarchy && !o.IsDestroyed);
+    }
+
+    [Fact]
     public void A_wheel_opened_while_paused_arrives_at_once_and_closes_back_to_the_pause_menu()
     {
         var g = new Game();

@@ -25,6 +25,7 @@ public sealed record Hud(
     Prefab MoneyIcon,
     Prefab NoInternetMessage,
     Prefab SaveFailedMessage,
+    Prefab BugReportMessage,
     RectBox Money,
     RectBox Load,
     RectBox Experience,
@@ -40,6 +41,7 @@ public sealed record Hud(
         effects.MoneyBar = MoneyBar;
         effects.noInternetText = NoInternetMessage;
         effects.saveFailedText = SaveFailedMessage;
+        effects.bugReportText = BugReportMessage;
         effects.effectUI = MessageLayer;
     }
 }

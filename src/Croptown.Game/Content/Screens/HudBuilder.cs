@@ -113,7 +113,7 @@ public static class HudBuilder
 
         return new Hud(canvas, ui, languages, coin.GameObject, star.GameObject, effectLayer.Transform,
             levelUp.Panel, settings.Panel, pause.Popup.Panel, pauseButton, settings.Close, pause.Resume, transferCode, restart.Root, restart.Cancel,
-            StarIcon, MoneyIcon, NoInternetMessage, SaveFailedMessage, moneyBox, loadBox, expBox, settingsButton, playerSettings);
+            StarIcon, MoneyIcon, NoInternetMessage, SaveFailedMessage, BugReportMessage, moneyBox, loadBox, expBox, settingsButton, playerSettings);
     }
 
     // Popups -------------------------------------------------------------------------------------
@@ -155,16 +155,19 @@ public static class HudBuilder
 
     private static Pause BuildPause(World world, Transform parent, UIManager ui)
     {
-        var popup = PopupFrame(world, "Pause", parent, new(760f, 760f), TextRows.Paused, Coral);
+        var popup = PopupFrame(world, "Pause", parent, new(760f, 920f), TextRows.Paused, Coral);
         var panel = popup.Panel.Transform;
-        var resume = WideButton(world, "Resume", panel, new(0f, 470f), new(520f, 130f), Leaf, TextRows.Resume, icon: Icons.Play);
+        var resume = WideButton(world, "Resume", panel, new(0f, 630f), new(520f, 130f), Leaf, TextRows.Resume, icon: Icons.Play);
         resume.OnClick.AddListener(() =>
         {
             ui.ResumeGame();
             ui.TurnOffPopUp(popup.Panel);
         });
         // Restart only asks here: the confirmation in front of the menu starts over.
-        var restart = WideButton(world, "Restart", panel, new(0f, 310f), new(520f, 130f), Sky, TextRows.Restart, icon: Icons.Restart);
+        var restart = WideButton(world, "Restart", panel, new(0f, 470f), new(520f, 130f), Sky, TextRows.Restart, icon: Icons.Restart);
+        // The host writes the report once the frame is drawn, so its screenshot shows the menu.
+        var bugReport = WideButton(world, "Bug report", panel, new(0f, 310f), new(520f, 130f), Plum, TextRows.BugReport);
+        bugReport.OnClick.AddListener(world.App.RequestBugReport);
         var quit = WideButton(world, "Quit", panel, new(0f, 150f), new(520f, 130f), Coral, TextRows.Quit, icon: Icons.Quit);
         quit.OnClick.AddListener(ui.QuitGame);
         Answers(popup.Root, resume, resume);
@@ -251,15 +254,23 @@ public static class HudBuilder
     public static readonly Prefab SaveFailedMessage = new("Save failed", world => Message(world, "Save failed", TextRows.SaveFailed, 3f));
 
     /// <summary>The one-time tip that sales pay half while the player holds a high balance; it removes itself.</summary>
-    public static readonly Prefab HalvingTip = new("Halving tip", world => Message(world, "Halving tip", TextRows.HalvingTip, 6f, width: 1100f));
+    public static readonly Prefab HalvingTip = new("Halving tip", world => Message(world, "Halving tip", TextRows.HalvingTip, 6f, new Vector2(1100f, 130f)));
 
-    private static GameObject Message(World world, string name, int row, float seconds, float width = 760f)
+    /// <summary>Where the bug report went: the words, then the file in its second child "Where"; it removes itself.</summary>
+    public static readonly Prefab BugReportMessage = new("Bug report saved", world =>
+    {
+        var root = Message(world, "Bug report saved", TextRows.BugReportSaved, 6f, new Vector2(1180f, 190f), new Insets(20f, 20f, 20f, 90f));
+        DisplayKit.Label(world, "Where", root.Transform, 30f, Colour.White, Bold, Alignment.Centre, new Insets(20f, 20f, 90f, 20f));
+        return root;
+    });
+
+    private static GameObject Message(World world, string name, int row, float seconds, Vector2? size = null, Insets inset = default)
     {
         var root = world.CreateObject(name);
         var box = root.AddBehaviour<RectBox>();
-        box.SizeDelta = new Vector2(width, 130f);
+        box.SizeDelta = size ?? new Vector2(760f, 130f);
         Paint(box, MessageBack, corner: ButtonCorner);
-        DisplayKit.Localised(world, "Text", root.Transform, 48f, Colour.White, row, outline: false);
+        DisplayKit.Localised(world, "Text", root.Transform, 48f, Colour.White, row, outline: false, inset: inset);
         root.AddBehaviour(new SelfDestroy { time = seconds });
         return root;
     }
