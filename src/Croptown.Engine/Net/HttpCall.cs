@@ -21,6 +21,9 @@ public sealed class HttpCall
     internal int ArrivedStatus;
     internal double ElapsedMs;
 
+    /// <summary>Completes when the exchange has ended, answered or not, on whatever thread ended it.</summary>
+    internal readonly TaskCompletionSource Exchanged = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
     internal HttpCall(HttpService owner, string method, string url)
     {
         this.owner = owner;
