@@ -38,7 +38,9 @@ public class CloudSaveRunTests
         string code = (string)JsonNode.Parse(await answer.Content.ReadAsStringAsync())!["code"]!;
 
         string second = AppRun.NewDataDir();
-        var (moved, _) = Run(second, address, "--redeem-code", code, "--sim-seconds", "20");
+        var (moved, movedOutput) = Run(second, address, "--redeem-code", code, "--sim-seconds", "20");
+        // The reloaded scene's duplicate of the cloud save leaves the code alone: no second try, no error.
+        Assert.DoesNotContain("Exception", movedOutput);
         Assert.Equal((int)played["level"]!, (int)moved["level"]!);
         Assert.Equal((int)played["currentUnlocked"]!, (int)moved["currentUnlocked"]!);
         Assert.Equal((double)played["money"]!, (double)moved["money"]!, 2);

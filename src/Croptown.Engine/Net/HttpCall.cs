@@ -26,6 +26,9 @@ public sealed class HttpCall
     internal long DueFrame;
     internal int DueOrder;
 
+    /// <summary>Completes when the exchange has ended, answered or not, on whatever thread ended it.</summary>
+    internal readonly TaskCompletionSource Exchanged = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
     internal HttpCall(HttpService owner, string method, string url)
     {
         this.owner = owner;

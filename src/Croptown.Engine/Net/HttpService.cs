@@ -67,11 +67,17 @@ public sealed class HttpService : WorldService, IDisposable
     public HttpCall Get(string url) => Send(HttpMethod.Get, url, null, "");
 
     /// <summary>POSTs the fields as an application/x-www-form-urlencoded body.</summary>
-    public HttpCall PostForm(string url, params (string Name, string Value)[] fields)
+    public HttpCall PostForm(string url, params (string Name, string Value)[] fields) => PostFormAfter(null, url, fields);
+
+    /// <summary>
+    /// POSTs the form once <paramref name="after"/> has its answer (at once when it has or is null), for a
+    /// server that takes one write at a time. The wait happens off the game thread; its time-out starts after it.
+    /// </summary>
+    public HttpCall PostFormAfter(HttpCall? after, string url, params (string Name, string Value)[] fields)
     {
         var content = new FormUrlEncodedContent(fields.Select(f => new KeyValuePair<string, string>(f.Name, f.Value)));
         string names = fields.Length == 0 ? "" : $" (form fields {string.Join(", ", fields.Select(f => f.Name))})";
-        return Send(HttpMethod.Post, url, content, names);
+        return Send(HttpMethod.Post, url, content, names, after?.Exchanged.Task);
     }
 
     /// <summary>
@@ -152,7 +158,7 @@ public sealed class HttpService : WorldService, IDisposable
         if (!again.Contains(call)) again.Add(call);
     }
 
-    private HttpCall Send(HttpMethod method, string url, HttpContent? content, string note)
+    private HttpCall Send(HttpMethod method, string url, HttpContent? content, string note, Task? after = null)
     {
         var call = new HttpCall(this, method.Method, url) { Index = sent++ };
         Interlocked.Increment(ref pending);
@@ -169,13 +175,20 @@ public sealed class HttpService : WorldService, IDisposable
         {
             content?.Dispose();
             call.ArrivedFailure = new HttpFailure($"'{url}' is not an http or https address.", "", 0);
+            call.Exchanged.TrySetResult();
             Arrived(call);
             return call;
         }
         var timeout = Timeout;
         Interlocked.Increment(ref fetching);
         int cap = MaxAnswerBytes;
-        _ = Task.Run(() => Exchange(call, method, uri, content, timeout, cap));
+        _ = after is null
+            ? Task.Run(() => Exchange(call, method, uri, content, timeout, cap))
+            : Task.Run(async () =>
+            {
+                await after.ConfigureAwait(false);
+                await Exchange(call, method, uri, content, timeout, cap).ConfigureAwait(false);
+            });
         return call;
     }
 
@@ -208,6 +221,7 @@ public sealed class HttpService : WorldService, IDisposable
             call.ElapsedMs = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
             if (!closing.IsCancellationRequested) Arrived(call);
             Interlocked.Decrement(ref fetching);
+            call.Exchanged.TrySetResult();
         }
     }
 

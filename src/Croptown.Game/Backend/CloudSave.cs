@@ -52,6 +52,7 @@ public class CloudSave : Behaviour
     private bool waiting;
     private bool sending;
     private bool quitting;
+    private HttpCall? lastUpload;
     private double nextUploadAt;
     // One player's uploads, not a crowd's: the waits double without a random spread.
     private readonly Backoff retry = new(FirstRetryWait, LongestRetryWait);
@@ -70,7 +71,8 @@ public class CloudSave : Behaviour
 
     protected override void OnFirstFrame()
     {
-        if (codeAtStart.Length == 0) return;
+        // The scene a redeem reloads builds a duplicate that removes itself; the code is this one's to redeem.
+        if (instance != this || codeAtStart.Length == 0) return;
         string code = codeAtStart;
         codeAtStart = "";
         Redeem(code, problem => Log.Warning($"cloud: the transfer code was not redeemed: {problem.Reason}"));
@@ -171,8 +173,14 @@ public class CloudSave : Behaviour
         string record = World.Store.GetString(DataManager.Key);
         waiting = false;
         sending = true;
-        http.PostForm(Endpoint("cloud-save"), Identity(("record", record))).Then(answer =>
+        // The backend takes one write of a device at a time and refuses one beside it (429): a quit's upload
+        // while another is on the wire goes after it, or the older record would stay the cloud copy.
+        var call = http.PostFormAfter(lastUpload, Endpoint("cloud-save"), Identity(("record", record)));
+        lastUpload = call;
+        call.Then(answer =>
         {
+            // An upload that a later one followed tells nothing the later one will not.
+            if (call != lastUpload) return;
             sending = false;
             // A captive portal or a proxy's page answers 200 too: only the backend's own answer counts.
             if (!IsStoredAnswer(answer))
@@ -185,6 +193,7 @@ public class CloudSave : Behaviour
             nextUploadAt = Time.RealSinceStart + UploadInterval;
         }, failure =>
         {
+            if (call != lastUpload) return;
             sending = false;
             if (failure.StatusCode is >= 400 and < 500 and not 429)
             {

@@ -82,6 +82,8 @@ public class EventOutbox : Behaviour
 
     protected override void OnFrame()
     {
+        // A duplicate from a reloaded scene removes itself at the end of its first frame: it has no queue.
+        if (instance != this) return;
         double now = Time.RealSinceStart;
         if (now >= nextSaveAt)
         {
@@ -93,7 +95,7 @@ public class EventOutbox : Behaviour
 
     protected override void OnAppQuit()
     {
-        if (ended) return;
+        if (instance != this || ended) return;
         ended = true;
         Record("session_end", value: Math.Round(Time.RealSinceStart - sessionStart, 1));
         World.Store.SetString(OpenSessionKey, "");

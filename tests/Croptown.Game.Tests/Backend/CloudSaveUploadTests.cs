@@ -59,4 +59,57 @@ public class CloudSaveUploadTests
             http.Dispose();
         }
     }
+
+    [Fact]
+    public async Task A_quit_while_an_upload_is_on_the_wire_sends_the_quits_record_after_it_not_beside_it()
+    {
+        // As the backend: one write of a device at a time, another beside it refused with 429.
+        // The first upload is held until a second arrives beside it, or for a while.
+        using var second = new ManualResetEventSlim();
+        int onTheWire = 0, refused = 0;
+        await using var service = await ScriptedService.StartAsync((path, before) =>
+        {
+            if (Interlocked.Increment(ref onTheWire) > 1)
+            {
+                Interlocked.Decrement(ref onTheWire);
+                Interlocked.Increment(ref refused);
+                second.Set();
+                return (429, "A request for this device is being handled.");
+            }
+            try
+            {
+                if (before == 0) second.Wait(TimeSpan.FromSeconds(2));
+                return (200, """{"stored":true}""");
+            }
+            finally { Interlocked.Decrement(ref onTheWire); }
+        });
+        var host = new TestWorld();
+        var http = host.World.AddService(new HttpService());
+        CloudSave cloud = null!;
+        host.Build(scene => cloud = scene.World.CreateObject("Cloud save").AddBehaviour(new CloudSave { serviceAddress = service.BaseAddress }));
+        void Saved(int money)
+        {
+            host.World.Store.SetText(DataManager.Key, Encoding.UTF8.GetBytes($$"""{"money":{{money}}}"""));
+            cloud.RecordSaved();
+        }
+
+        try
+        {
+            Saved(1);
+            host.Step();
+            Assert.True(SpinWait.SpinUntil(() => service.Count("cloud-save") == 1, TimeSpan.FromSeconds(15)));
+            Saved(2);
+            host.World.NotifyQuit();
+            // The host's bounded wait at quit: no frame runs any more.
+            Assert.True(http.WaitForAnswers(TimeSpan.FromSeconds(15)));
+
+            Assert.Equal(0, refused);
+            Assert.Equal(["""{"money":1}""", """{"money":2}"""],
+                service.Received.Where(r => r.Path == "cloud-save").Select(r => RecordIn(r.Body)));
+        }
+        finally
+        {
+            http.Dispose();
+        }
+    }
 }
