@@ -43,6 +43,9 @@ internal sealed class Backend : IDisposable
             var server = BackendServer.StartAsync(new BackendOptions
             {
                 Database = Path.Combine(dataDir, "backend", "devices.db"),
+                // One player on loopback: the per-minute limits keep floods off a shared server; here a headless
+                // run's fast clock would only meet them, and wait for every held refusal.
+                Quotas = new Quotas { WritesPerAddressPerMinute = int.MaxValue, WritesPerDevicePerMinute = int.MaxValue, RefusalDelay = TimeSpan.Zero },
                 Log = Log.Info,
             }).GetAwaiter().GetResult();
             Log.Info($"Backend started at {server.BaseAddress}.");
