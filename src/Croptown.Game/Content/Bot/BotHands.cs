@@ -125,7 +125,7 @@ public sealed class BotHands(BotInput input)
         float reach = MathF.Min(ClickAhead, new Vector2(goal.X - from.X, goal.Z - from.Z).Length());
         foreach (var (share, turn) in tries)
         {
-            var way = Vector3.Transform(direction, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn));
+            var way = Vector3.Transform(direction, Quaternion.CreateFromAxisAngle(Axis.Up, turn));
             if (GroundPoint(world, from + way * reach * share) is { } at) return at;
         }
         return null;
