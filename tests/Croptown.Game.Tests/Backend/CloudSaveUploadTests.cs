@@ -20,26 +20,18 @@ public class CloudSaveUploadTests
             ("cloud-save", 1) => (200, "<html>Sign in to the hotel network</html>"),
             _ => (200, """{"stored":true}"""),
         });
-        var host = new TestWorld();
-        var http = host.World.AddService(new HttpService());
-        CloudSave cloud = null!;
-        host.Build(scene => cloud = scene.World.CreateObject("Cloud save").AddBehaviour(new CloudSave { serviceAddress = service.BaseAddress }));
-        void Saved(int money)
-        {
-            host.World.Store.SetText(DataManager.Key, Encoding.UTF8.GetBytes($$"""{"money":{{money}}}"""));
-            cloud.RecordSaved();
-        }
+        var (host, http, saved) = CloudWorld(service.BaseAddress);
         List<string> Uploads() => service.Received.Where(r => r.Path == "cloud-save").Select(r => RecordIn(r.Body)).ToList();
         void Answered() => Assert.True(host.StepUntilDelivered(() => http.Pending == 0, TimeSpan.FromSeconds(15), frameTime: 0f));
 
         try
         {
-            Saved(1);
+            saved(1);
             host.Step();
             Answered();
             // Saved twice while the retry waits: the retry sends the last of them.
-            Saved(2);
-            Saved(3);
+            saved(2);
+            saved(3);
             host.StepSeconds(CloudSave.FirstRetryWait + 0.5f);
             Answered();
             // The page that is not the backend's answer counts as a failure: the same record goes again, after a doubled wait.
@@ -47,7 +39,7 @@ public class CloudSaveUploadTests
             Answered();
             Assert.Equal(["""{"money":1}""", """{"money":3}""", """{"money":3}"""], Uploads());
 
-            Saved(4);
+            saved(4);
             host.StepSeconds((float)CloudSave.UploadInterval - 5f);
             Assert.Equal(3, Uploads().Count);
             host.StepSeconds(6f);
@@ -83,22 +75,14 @@ public class CloudSaveUploadTests
             }
             finally { Interlocked.Decrement(ref onTheWire); }
         });
-        var host = new TestWorld();
-        var http = host.World.AddService(new HttpService());
-        CloudSave cloud = null!;
-        host.Build(scene => cloud = scene.World.CreateObject("Cloud save").AddBehaviour(new CloudSave { serviceAddress = service.BaseAddress }));
-        void Saved(int money)
-        {
-            host.World.Store.SetText(DataManager.Key, Encoding.UTF8.GetBytes($$"""{"money":{{money}}}"""));
-            cloud.RecordSaved();
-        }
+        var (host, http, saved) = CloudWorld(service.BaseAddress);
 
         try
         {
-            Saved(1);
+            saved(1);
             host.Step();
             Assert.True(SpinWait.SpinUntil(() => service.Count("cloud-save") == 1, TimeSpan.FromSeconds(15)));
-            Saved(2);
+            saved(2);
             host.World.NotifyQuit();
             // The host's bounded wait at quit: no frame runs any more.
             Assert.True(http.WaitForAnswers(TimeSpan.FromSeconds(15)));
@@ -111,5 +95,19 @@ public class CloudSaveUploadTests
         {
             http.Dispose();
         }
+    }
+
+    /// <summary>A world with the cloud save on <paramref name="address"/>, and a call that saves a record holding that money.</summary>
+    private static (TestWorld Host, HttpService Http, Action<int> Saved) CloudWorld(string address)
+    {
+        var host = new TestWorld();
+        var http = host.World.AddService(new HttpService());
+        CloudSave cloud = null!;
+        host.Build(scene => cloud = scene.World.CreateObject("Cloud save").AddBehaviour(new CloudSave { serviceAddress = address }));
+        return (host, http, money =>
+        {
+            host.World.Store.SetText(DataManager.Key, Encoding.UTF8.GetBytes($$"""{"money":{{money}}}"""));
+            cloud.RecordSaved();
+        });
     }
 }
