@@ -180,9 +180,12 @@ internal static partial class Program
                     options.Fullscreen || settings.Fullscreen, options.AntiAliasing ?? settings.AntiAliasing,
                     options.RenderScale ?? settings.RenderScale, dataDir);
             host.Player = replay is null ? null : new RunPlayer(world, replay, checksum);
+            bool started = false;
             host.BeforeFirstScene = () =>
             {
-                if (sceneOptions.DeviceServiceAddress.Length > 0) return;
+                // Once for the run: a later session starts again on the same backend and recording.
+                if (started) return;
+                started = true;
                 string address = backendStart.GetAwaiter().GetResult().Address;
                 sceneOptions.DeviceServiceAddress = sceneOptions.GameDataServiceAddress = sceneOptions.CloudSaveAddress
                     = sceneOptions.LiveOpsAddress = address;
