@@ -63,13 +63,41 @@ public class GameManager : Behaviour
     /// <summary>How many entries are bought: <see cref="currentUnlocked"/>, or the whole order once it is finished.</summary>
     public int EntriesBought => orderFinished ? unlockOrder.Length : currentUnlocked;
 
+    /// <summary>The farm being played, from 0; authored by the scene, as is the number of entries of each farm's order.</summary>
+    public int farm;
+    public int[] farmEntries = [];
+
+    /// <summary>Runs once when the last entry of this farm's order is bought.</summary>
+    public readonly GameEvent FarmFinished = new();
+
+    /// <summary>Whether farm <paramref name="which"/> has every entry bought: this one as it is played, another as the record kept it.</summary>
+    public bool IsFarmFinished(int which)
+    {
+        if (which == farm) return orderFinished;
+        var record = DataManager.instance.Exists() ? DataManager.instance.gameData : null;
+        return record is not null && which >= 0 && which < record.farms.Count && which < farmEntries.Length
+            && record.farms[which].Finished(farmEntries[which]);
+    }
+
+    /// <summary>How many farms have every entry bought.</summary>
+    public int FarmsCompleted
+    {
+        get
+        {
+            int done = 0;
+            for (int i = 0; i < Math.Max(1, farmEntries.Length); i++)
+                if (IsFarmFinished(i)) done++;
+            return done;
+        }
+    }
+
     private static readonly WaitSeconds oneSecond = new(1f);
 
     protected override void OnCreate()
     {
         freeSpinTimer = 0f;
         instance = this;
-        PlayStats.Reset();
+        PlayStats.WorldStarts();
         shops = new List<GameObject>();
     }
 
@@ -312,7 +340,11 @@ public class GameManager : Behaviour
     public void AdvanceOrder()
     {
         if (currentUnlocked < unlockOrder.Length - 1) currentUnlocked += 1;
-        else orderFinished = true;
+        else if (!orderFinished)
+        {
+            orderFinished = true;
+            FarmFinished.Invoke();
+        }
     }
 
     public void UpdateUnlocked()

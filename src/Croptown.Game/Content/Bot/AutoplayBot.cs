@@ -14,7 +14,7 @@ namespace Croptown.Game.Content.Bot;
 /// </summary>
 public sealed class AutoplayBot : Behaviour
 {
-    private enum Errand { None, Stock, Pay, Collect, Serve, Work, Pick, Wander, Truck, Deliver }
+    private enum Errand { None, Stock, Pay, Collect, Serve, Work, Pick, Wander, Truck, Deliver, Road }
 
     private readonly List<Vector3> corners = new();
     private Errand errand;
@@ -136,6 +136,12 @@ public sealed class AutoplayBot : Behaviour
         if (AwayEarningsPopup.instance.Exists() && AwayEarningsPopup.instance.root is { ActiveInHierarchy: true } away)
             return Claim(away, "Collect x2", "Collect", AwayEarningsPopup.instance.pending);
         bonusAsked = -1f;
+        // A finished farm: "Later", and the bot walks the road itself.
+        if (FarmDonePopup.instance.Exists() && FarmDonePopup.instance.IsOpen && FarmDonePopup.instance.root is { } done)
+        {
+            if (NamedButton(done, "Later") is { } later && Steady(later)) Press(later);
+            return true;
+        }
         // The welcome spin.
         if (ui.FirstSpinWheel is not { ActiveInHierarchy: true } welcome) return false;
         var spin = NamedButton(welcome, "Free spin");
@@ -467,6 +473,8 @@ public sealed class AutoplayBot : Behaviour
             ChooseOnRide(cart);
             return;
         }
+        // Once this farm is finished, on to the next one: its road is open.
+        if (gm.orderFinished && RoadAhead() is { } road && Pick(Errand.Road, road.GameObject)) return;
         if (cart is not null && cart.inCart > 0 && ShelfFor(cart) is { } shelf)
         {
             // A shelf takes a load as the carrier steps in; one that took nothing (the load was busy)
@@ -568,6 +576,13 @@ public sealed class AutoplayBot : Behaviour
         goalPoint = target.Transform.Position;
         pathAge = float.MaxValue;
         return true;
+    }
+
+    private FarmRoad? RoadAhead()
+    {
+        foreach (var road in World.FindBehaviours<FarmRoad>())
+            if (road.to > GameManager.instance.farm && road.Open) return road;
+        return null;
     }
 
     private GameObject? ShelfFor(Cart cart)
