@@ -47,7 +47,8 @@ public class SaveRecordTests
 
         Assert.Equal(new[] { 4, 9, 7 }, record.stackNumbers);
         Assert.Equal(new[] { 6, 5 }, record.productNumbers);
-        Assert.Equal(new[] { 1 }, record.levels);
+        // By goods id: the bought line is goods 2's, and goods 1's line is still for sale.
+        Assert.Equal(new[] { 0, 1 }, record.levels);
         Assert.Equal(new[] { -1, 4, 4, 2 }, record.status);
         Assert.Equal(100f, record.unlockMoney);
         Assert.Equal(321f, record.money);

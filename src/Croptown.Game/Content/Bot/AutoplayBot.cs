@@ -128,6 +128,13 @@ public sealed class AutoplayBot : Behaviour
             if (watched && ads.CloseButton is { Interactable: true } close && Steady(close)) Press(close);
             return true;
         }
+        // A finished farm's popup stands above the level-up that came with the last purchase: "Later", and the bot
+        // walks the road itself.
+        if (FarmDonePopup.instance.Exists() && FarmDonePopup.instance.IsOpen && FarmDonePopup.instance.root is { } done)
+        {
+            if (NamedButton(done, "Later") is { } later && Steady(later)) Press(later);
+            return true;
+        }
         var ui = UIManager.instance;
         if (!ui.Exists()) return false;
         // A level-up and the earnings while away: a style that takes the advertisement's bonus asks for
@@ -136,12 +143,6 @@ public sealed class AutoplayBot : Behaviour
         if (AwayEarningsPopup.instance.Exists() && AwayEarningsPopup.instance.root is { ActiveInHierarchy: true } away)
             return Claim(away, "Collect x2", "Collect", AwayEarningsPopup.instance.pending);
         bonusAsked = -1f;
-        // A finished farm: "Later", and the bot walks the road itself.
-        if (FarmDonePopup.instance.Exists() && FarmDonePopup.instance.IsOpen && FarmDonePopup.instance.root is { } done)
-        {
-            if (NamedButton(done, "Later") is { } later && Steady(later)) Press(later);
-            return true;
-        }
         // The welcome spin.
         if (ui.FirstSpinWheel is not { ActiveInHierarchy: true } welcome) return false;
         var spin = NamedButton(welcome, "Free spin");

@@ -229,7 +229,7 @@ public sealed class MapData
     public int? InWater(GroundRect ground)
     {
         for (int i = 0; i < water.Count; i++)
-            if (Rect(water[i]).Overlaps(ground)) return i;
+            if (IsGroundRect(water[i]) && Rect(water[i]).Overlaps(ground)) return i;
         return null;
     }
 

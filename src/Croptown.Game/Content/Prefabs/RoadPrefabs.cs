@@ -26,8 +26,8 @@ public static class RoadPrefabs
         Box(t, Palette.Yellow, new(0f, 0.02f, 0f), new(2.2f, 0.03f, 1.2f), name: "Gate mark");
         Cone(t, Palette.Yellow, new(0f, 0.06f, 0.2f), new(0.6f, 0.04f, 0.6f), new(90f, 0f, 0f), "Arrow");
         var writing = PadPrefabs.Writing(t, "Name", 0.34f);
-        writing.Transform.LocalPosition = new Vector3(0f, 1.75f, -0.74f);
-        writing.Transform.LocalRotation = Rotation.LookRotation(-Vector3.UnitZ, Axis.Up);
+        writing.Transform.LocalPosition = new Vector3(0f, 1.75f, -0.72f);
+        writing.GameObject.AddBehaviour<LookAtCamera>();
         root.AddBehaviour(new PadName { label = writing, row = Services.TextRows.RoadTo, goodsRow = nameRow });
         // Shut until the road opens: the navigation baked with the farm goes round no sign that is not there.
         model.SetActive(false);
