@@ -76,8 +76,18 @@ public sealed class GameData
         awayPerMinute = AwayEarnings.RateToSave(world, loaded?.awayPerMinute ?? 0f);
         awayPending = UI.AwayEarningsPopup.instance.Exists() ? UI.AwayEarningsPopup.instance.Unpaid(world.WallClock.Now) : 0f;
         rewardedWait = gm.rewardedWait;
+        OtherFarms(loaded, gm.farm);
         farm = gm.farm;
         KeepFarm();
+    }
+
+    /// <summary>The parts of the farms not being played, as the record read at start kept them: only their own play changes them.</summary>
+    private void OtherFarms(GameData? loaded, int played)
+    {
+        if (loaded is null) return;
+        while (farms.Count < loaded.farms.Count) farms.Add(new FarmRecord());
+        for (int i = 0; i < loaded.farms.Count; i++)
+            if (i != played) farms[i].CopyFrom(loaded.farms[i]);
     }
 
     /// <summary>This farm's part of the record, written into <see cref="farms"/> (which grows to hold it).</summary>
@@ -87,10 +97,10 @@ public sealed class GameData
         var own = farms[farm];
         own.currentUnlocked = currentUnlocked;
         own.unlockMoney = unlockMoney;
-        Refill(own.productNumbers, productNumbers);
-        Refill(own.stackNumbers, stackNumbers);
-        Refill(own.levels, levels);
-        Refill(own.status, status);
+        FarmRecord.Refill(own.productNumbers, productNumbers);
+        FarmRecord.Refill(own.stackNumbers, stackNumbers);
+        FarmRecord.Refill(own.levels, levels);
+        FarmRecord.Refill(own.status, status);
     }
 
     /// <summary>
@@ -117,17 +127,12 @@ public sealed class GameData
         var other = farms[which];
         currentUnlocked = other.currentUnlocked;
         unlockMoney = other.unlockMoney;
-        Refill(productNumbers, other.productNumbers);
-        Refill(stackNumbers, other.stackNumbers);
-        Refill(levels, other.levels);
-        Refill(status, other.status);
+        FarmRecord.Refill(productNumbers, other.productNumbers);
+        FarmRecord.Refill(stackNumbers, other.stackNumbers);
+        FarmRecord.Refill(levels, other.levels);
+        FarmRecord.Refill(status, other.status);
     }
 
-    private static void Refill(List<int> into, List<int> from)
-    {
-        into.Clear();
-        into.AddRange(from);
-    }
 
     /// <summary>
     /// Now, or the quit time the game was loaded with when that is later (the clock was set back): a
@@ -213,6 +218,22 @@ public sealed class FarmRecord
     public List<int> stackNumbers = new();
     public List<int> levels = new();
     public List<int> status = new() { -1 };
+
+    public void CopyFrom(FarmRecord other)
+    {
+        currentUnlocked = other.currentUnlocked;
+        unlockMoney = other.unlockMoney;
+        Refill(productNumbers, other.productNumbers);
+        Refill(stackNumbers, other.stackNumbers);
+        Refill(levels, other.levels);
+        Refill(status, other.status);
+    }
+
+    internal static void Refill(List<int> into, List<int> from)
+    {
+        into.Clear();
+        into.AddRange(from);
+    }
 
     /// <summary>Whether every entry of an order of <paramref name="entries"/> is bought: the position one past its last.</summary>
     public bool Finished(int entries) => entries > 0 && currentUnlocked >= entries;
