@@ -79,6 +79,7 @@ public sealed class GameData
         OtherFarms(loaded, gm.farm);
         farm = gm.farm;
         KeepFarm();
+        farms[farm].Figures = gm.Figures;
     }
 
     /// <summary>The parts of the farms not being played, as the record read at start kept them: only their own play changes them.</summary>
@@ -209,6 +210,9 @@ public sealed class GameData
         list is not null && goodsId >= 1 && goodsId <= list.Count ? list[goodsId - 1] : 0;
 }
 
+/// <summary>What a farm has seen: seconds played on it, customers served, goods sold and money earned there.</summary>
+public readonly record struct FarmFigures(float PlaySeconds, int CustomersServed, int GoodsSold, float MoneyEarned);
+
 /// <summary>One farm's own part of the save record: where its unlock order stands and what its places hold.</summary>
 public sealed class FarmRecord
 {
@@ -218,9 +222,22 @@ public sealed class FarmRecord
     public List<int> stackNumbers = new();
     public List<int> levels = new();
     public List<int> status = new() { -1 };
+    /// <summary>The farm's own figures: seconds played on it, customers served, goods sold and money earned there.</summary>
+    public float playSeconds;
+    public int customersServed;
+    public int goodsSold;
+    public float moneyEarned;
+
+    [JsonIgnore]
+    public FarmFigures Figures
+    {
+        get => new(playSeconds, customersServed, goodsSold, moneyEarned);
+        set => (playSeconds, customersServed, goodsSold, moneyEarned) = (value.PlaySeconds, value.CustomersServed, value.GoodsSold, value.MoneyEarned);
+    }
 
     public void CopyFrom(FarmRecord other)
     {
+        Figures = other.Figures;
         currentUnlocked = other.currentUnlocked;
         unlockMoney = other.unlockMoney;
         Refill(productNumbers, other.productNumbers);

@@ -79,6 +79,29 @@ public class GameManager : Behaviour
             && record.farms[which].Finished(farmEntries[which]);
     }
 
+    // This farm's figures as the record kept them, and the run's counts when the record was taken in.
+    private FarmFigures figuresAtLoad;
+    private float playAtLoad;
+    private int servedAtLoad, soldAtLoad;
+    private float earnedAtLoad;
+
+    /// <summary>
+    /// This farm's own figures: what the record kept for it and what this run has added since. A record from before
+    /// there were farms played its whole time on the first farm.
+    /// </summary>
+    public FarmFigures Figures => new(
+        figuresAtLoad.PlaySeconds + totalPlayTime - playAtLoad,
+        figuresAtLoad.CustomersServed + PlayStats.customersServed - servedAtLoad,
+        figuresAtLoad.GoodsSold + PlayStats.goodsSold - soldAtLoad,
+        figuresAtLoad.MoneyEarned + PlayStats.moneyEarned - earnedAtLoad);
+
+    private void TakeFiguresIn(GameData? record)
+    {
+        (playAtLoad, servedAtLoad, soldAtLoad, earnedAtLoad) = (totalPlayTime, PlayStats.customersServed, PlayStats.goodsSold, PlayStats.moneyEarned);
+        if (record is not null && farm < record.farms.Count) figuresAtLoad = record.farms[farm].Figures;
+        else if (record is not null && farm == 0) figuresAtLoad = new FarmFigures(record.totalPlayTime, 0, 0, 0f);
+    }
+
     /// <summary>How many farms have every entry bought.</summary>
     public int FarmsCompleted
     {
@@ -243,6 +266,7 @@ public class GameManager : Behaviour
             }
         }
         load = true;
+        TakeFiguresIn(record);
         if (currentUnlocked == 0 && firstRolled && money < 150f) money = 150f;
     }
 

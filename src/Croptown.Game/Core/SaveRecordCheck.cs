@@ -86,9 +86,19 @@ public static class SaveRecordCheck
         }
         for (int i = 0; i < record.farms.Count; i++)
         {
-            if (record.farms[i] is not null) continue;
-            fixes.Add($"'farms' element {i} is empty; that farm starts afresh");
-            record.farms[i] = new FarmRecord();
+            if (record.farms[i] is not { } part)
+            {
+                fixes.Add($"'farms' element {i} is empty; that farm starts afresh");
+                record.farms[i] = new FarmRecord();
+                continue;
+            }
+            // Its figures are only shown; its position and lists are checked when it is played.
+            var own = new List<string>();
+            part.playSeconds = Amount(own, "playSeconds", part.playSeconds, MaxPlaySeconds, fallback: 0f);
+            part.moneyEarned = Amount(own, "moneyEarned", part.moneyEarned, MaxMoney, fallback: 0f);
+            part.customersServed = Whole(own, "customersServed", part.customersServed, 0, int.MaxValue);
+            part.goodsSold = Whole(own, "goodsSold", part.goodsSold, 0, int.MaxValue);
+            foreach (var fix in own) fixes.Add($"'farms' element {i}: {fix}");
         }
         if (record.farms.Count > farmCount)
         {

@@ -76,7 +76,7 @@ public class FarmDonePopup : Behaviour
         Open();
     }
 
-    /// <summary>Shows the popup with this run's figures and the farm's time played.</summary>
+    /// <summary>Shows the popup with the farm's figures.</summary>
     public void Open()
     {
         var gm = GameManager.instance;
@@ -87,10 +87,11 @@ public class FarmDonePopup : Behaviour
             if (line is not null) line.Text = PadName.Text(texts.GetText(TextRows.FarmDoneLine), texts.GetText(farmNameRow));
             if (roadText is not null && nextFarmNameRow >= 0) roadText.Text = PadName.Text(texts.GetText(TextRows.TakeRoad), texts.GetText(nextFarmNameRow));
         }
-        if (timeText is not null) timeText.Text = UIManager.FormatDuration(gm.totalPlayTime);
-        if (customersText is not null) customersText.Text = UIManager.FormatNumber(PlayStats.customersServed);
-        if (goodsText is not null) goodsText.Text = UIManager.FormatNumber(PlayStats.goodsSold);
-        if (moneyText is not null) moneyText.Text = UIManager.FormatNumber(MathF.Floor(PlayStats.moneyEarned));
+        var figures = gm.Figures;
+        if (timeText is not null) timeText.Text = UIManager.FormatDuration(figures.PlaySeconds);
+        if (customersText is not null) customersText.Text = UIManager.FormatNumber(figures.CustomersServed);
+        if (goodsText is not null) goodsText.Text = UIManager.FormatNumber(figures.GoodsSold);
+        if (moneyText is not null) moneyText.Text = UIManager.FormatNumber(MathF.Floor(figures.MoneyEarned));
         roadButton?.GameObject.SetActive(NextRoad is not null);
         root.SetActive(true);
         if (panel is not null && UIManager.instance.Exists()) UIManager.instance.OpenPopUp(panel);

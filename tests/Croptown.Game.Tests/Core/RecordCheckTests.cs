@@ -63,6 +63,7 @@ public class RecordCheckTests
         { "farm", "-2", (gm, r) => (gm.farm, r.farm), (0, 0) },
         { "farms", "\"lost\"", (_, r) => r.farms.Count, 0 },
         { "farms", "[null, {}, {}]", (_, r) => r.farms.Count, 1 },
+        { "farms", "[{ \"playSeconds\": \"NaN\", \"customersServed\": -4 }]", (_, r) => (r.farms[0].playSeconds, r.farms[0].customersServed), (0f, 0) },
     };
 
     [Theory]

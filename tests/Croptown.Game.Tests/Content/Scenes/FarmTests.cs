@@ -105,6 +105,9 @@ public class FarmTests
         var record = JsonFields.FromJson<GameData>(store.GetString(DataManager.Key));
         Assert.Equal((1, 2), (record.farm, record.farms.Count));
         Assert.Equal(firstEntries, record.farms[0].currentUnlocked);
+        // Each farm's time is its own, the two making up the whole.
+        Assert.InRange(record.farms[1].playSeconds, 1f, record.totalPlayTime - 1f);
+        Assert.Equal(record.totalPlayTime, record.farms[0].playSeconds + record.farms[1].playSeconds, 0.5f);
         Assert.Equal((2, 1), (RunReport.Capture(host.World).farm, RunReport.Capture(host.World).farmsCompleted));
     }
 
