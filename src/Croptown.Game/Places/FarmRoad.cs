@@ -30,6 +30,16 @@ public class FarmRoad : Behaviour
         }
     }
 
+    /// <summary>The road from the farm being played to the next farm; none from the last farm.</summary>
+    public static FarmRoad? Next(World world)
+    {
+        var gm = GameManager.instance;
+        if (!gm.Exists()) return null;
+        foreach (var road in world.FindBehaviours<FarmRoad>())
+            if (road.to == gm.farm + 1) return road;
+        return null;
+    }
+
     protected override void OnFrame()
     {
         bool open = Open;

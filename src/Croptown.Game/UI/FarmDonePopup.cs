@@ -47,16 +47,7 @@ public class FarmDonePopup : Behaviour
     }
 
     /// <summary>The road the popup offers: to the next farm, when there is one.</summary>
-    public FarmRoad? NextRoad
-    {
-        get
-        {
-            int next = GameManager.instance.farm + 1;
-            foreach (var road in World.FindBehaviours<FarmRoad>())
-                if (road.to == next) return road;
-            return null;
-        }
-    }
+    public FarmRoad? NextRoad => FarmRoad.Next(World);
 
     public bool IsOpen => root is { ActiveInHierarchy: true };
 

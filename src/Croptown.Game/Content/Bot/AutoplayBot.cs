@@ -475,7 +475,7 @@ public sealed class AutoplayBot : Behaviour
             return;
         }
         // Once this farm is finished, on to the next one: its road is open.
-        if (gm.orderFinished && RoadAhead() is { } road && Pick(Errand.Road, road.GameObject)) return;
+        if (gm.orderFinished && FarmRoad.Next(World) is { Open: true } road && Pick(Errand.Road, road.GameObject)) return;
         if (cart is not null && cart.inCart > 0 && ShelfFor(cart) is { } shelf)
         {
             // A shelf takes a load as the carrier steps in; one that took nothing (the load was busy)
@@ -577,13 +577,6 @@ public sealed class AutoplayBot : Behaviour
         goalPoint = target.Transform.Position;
         pathAge = float.MaxValue;
         return true;
-    }
-
-    private FarmRoad? RoadAhead()
-    {
-        foreach (var road in World.FindBehaviours<FarmRoad>())
-            if (road.to > GameManager.instance.farm && road.Open) return road;
-        return null;
     }
 
     private GameObject? ShelfFor(Cart cart)

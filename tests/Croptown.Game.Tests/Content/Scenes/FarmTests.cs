@@ -1,4 +1,5 @@
 using Croptown.Engine;
+using Croptown.Game.Content.Bot;
 using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Scenes;
 using Croptown.Game.Core;
@@ -109,6 +110,25 @@ public class FarmTests
         Assert.InRange(record.farms[1].playSeconds, 1f, record.totalPlayTime - 1f);
         Assert.Equal(record.totalPlayTime, record.farms[0].playSeconds + record.farms[1].playSeconds, 0.5f);
         Assert.Equal((2, 1), (RunReport.Capture(host.World).farm, RunReport.Capture(host.World).farmsCompleted));
+    }
+
+    [Theory]
+    [InlineData(AutoplayStyle.Full)]
+    [InlineData(AutoplayStyle.Newcomer)]
+    public void The_bot_takes_the_road_once_the_farm_is_finished(AutoplayStyle style)
+    {
+        // A game well under way: the welcome wheel is behind it, and a level high enough to take the whole order's experience in a few level-ups.
+        var store = KeyValueStore.InMemory();
+        store.SetString(DataManager.Key, JsonFields.ToJson(new GameData { level = 20, firstRolled = true, status = [-1] }));
+        var host = new TestWorld(store: store);
+        GameScenes.Register(host.World.Scenes, new GameSceneOptions { DeveloperPad = true, Autoplay = true, AutoplayStyle = style });
+        host.World.Scenes.LoadNow(GameScenes.Game);
+        host.StepSeconds(1f);
+        host.World.Find("Player")!.Transform.Position = host.World.Find("Developer pad")!.Transform.Position;
+        // The full bot answers "Later" and walks to the sign; the newcomer follows the guidance there.
+        Assert.True(host.StepUntil(() => host.World.Scenes.Active?.BuildIndex == GameScenes.Loading, 600f), "the bot stayed");
+        Arrive(host);
+        Assert.Equal(1, GameManager.instance.farm);
     }
 
     [Fact]
