@@ -4,6 +4,7 @@ using Croptown.Game.Content.Prefabs;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
 using static Croptown.Game.Content.Screens.DisplayKit;
+using static Croptown.Game.Content.Screens.DisplayPalette;
 
 namespace Croptown.Game.Content.Screens;
 
@@ -14,15 +15,10 @@ namespace Croptown.Game.Content.Screens;
 public static class FarmDoneBuilder
 {
     private static readonly Vector2 PanelSize = new(920f, 1020f);
-    private static readonly Colour Ink = Colour.Hex("#3A2E25");
-    private static readonly Colour Cream = Colour.Hex("#FFF8E8");
-    private static readonly Colour Leaf = Colour.Hex("#5BBE3C");
-    private static readonly Colour Sky = Colour.Hex("#4FA3E0");
-    private static readonly Colour Ribbon = Colour.Hex("#F6B829");
 
     public static FarmDonePopup Build(World world, Hud hud, int farmNameRow, int nextFarmNameRow)
     {
-        var (root, panel) = Popup(world, "Farm done", hud.Canvas.Transform, PanelSize, TextRows.FarmDone, Ribbon);
+        var (root, panel) = Popup(world, "Farm done", hud.Canvas.Transform, PanelSize, TextRows.FarmDone, Gold);
 
         var caption = Box(world, "Caption", panel.Transform, new(0.5f, 1f), new(0.5f, 1f), new(0.5f, 1f), new(0f, -110f), new(820f, 80f));
         var line = Label(world, "Line", caption.Transform, 46f, Ink, Bold);
