@@ -30,12 +30,17 @@ public class FarmRoad : Behaviour
         }
     }
 
+    // Asked every frame once a farm is finished: one kept list, no garbage.
+    private static readonly List<FarmRoad> found = new();
+
     /// <summary>The road from the farm being played to the next farm; none from the last farm.</summary>
     public static FarmRoad? Next(World world)
     {
         var gm = GameManager.instance;
         if (!gm.Exists()) return null;
-        foreach (var road in world.FindBehaviours<FarmRoad>())
+        found.Clear();
+        world.FindBehaviours(found);
+        foreach (var road in found)
             if (road.to == gm.farm + 1) return road;
         return null;
     }
