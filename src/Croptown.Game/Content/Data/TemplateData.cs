@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
 using Croptown.Game.Agents;
@@ -42,44 +41,66 @@ public sealed class TemplateData
 
     private static readonly FieldInfo[] Sections = typeof(TemplateData).GetFields(BindingFlags.Public | BindingFlags.Instance);
 
-    private static readonly JsonDocumentOptions documentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
-
     /// <summary>
     /// Reads the templates, adding every fault to <paramref name="problems"/>, each named by its section: a section or
-    /// number that is missing, a name that is none of them, a number outside its range.
+    /// number that is missing, a name that is none of them, a number that is no number or outside its range.
+    /// Null when there is any: no template is built from a guess.
     /// </summary>
     public static TemplateData? Read(string json, ContentProblems problems)
     {
-        var data = ContentData.TryParse<TemplateData>(json, FileName, problems);
-        if (data is null) return null;
-        using var document = JsonDocument.Parse(json, documentOptions);
-        if (document.RootElement.ValueKind != JsonValueKind.Object)
+        using var document = ContentData.TryParse<JsonDocument>(json, FileName, problems);
+        if (document is null) return null;
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
         {
             problems.Add(FileName, "", "the file must hold one object of sections");
             return null;
         }
-        Unknown(document.RootElement, Sections, "", "is no section of this file", problems);
+        int before = problems.All.Count;
+        Unknown(root, Sections, "", "is no section of this file", problems);
+        var data = new TemplateData();
         foreach (var section in Sections)
         {
-            var values = section.GetValue(data);
-            if (values is null || !Find(document.RootElement, section.Name, out var written) || written.ValueKind != JsonValueKind.Object)
+            if (!Find(root, section.Name, out var written) || written.ValueKind != JsonValueKind.Object)
             {
                 problems.Add(FileName, section.Name, "the section is missing or no object of numbers");
                 continue;
             }
             var numbers = section.FieldType.GetFields(BindingFlags.Public | BindingFlags.Instance);
             Unknown(written, numbers, section.Name, "is no number of this section", problems);
+            var values = Activator.CreateInstance(section.FieldType)!;
             foreach (var number in numbers)
-            {
-                if (!Find(written, number.Name, out _)) problems.Add(FileName, section.Name, $"its {number.Name} is missing");
-                else if (number.GetCustomAttribute<TemplateRangeAttribute>() is { } range && !range.Holds(number.GetValue(values)!))
-                    problems.Add(FileName, section.Name, $"its {number.Name} {Show(number.GetValue(values)!)} must be {range}");
-            }
+                if (Number(written, number, section.Name, problems) is { } value) number.SetValue(values, value);
+            section.SetValue(data, values);
         }
-        return data;
+        return problems.All.Count == before ? data : null;
     }
 
-    /// <summary>Names read whatever their case, as the file's reader takes them.</summary>
+    /// <summary>One number of a section as its field's type, or null with the fault added.</summary>
+    private static object? Number(JsonElement section, FieldInfo number, string entry, ContentProblems problems)
+    {
+        string name = number.Name;
+        if (!Find(section, name, out var written))
+        {
+            problems.Add(FileName, entry, $"its {name} is missing");
+            return null;
+        }
+        bool whole = number.FieldType == typeof(int);
+        var range = number.GetCustomAttribute<TemplateRangeAttribute>()!;
+        if (written.ValueKind != JsonValueKind.Number || !written.TryGetDouble(out double value) || (whole && value != Math.Floor(value)))
+        {
+            problems.Add(FileName, entry, $"its {name} {written.GetRawText()} must be {(whole ? "a whole number" : "a number")}, {range}");
+            return null;
+        }
+        if (!range.Holds(value))
+        {
+            problems.Add(FileName, entry, $"its {name} {written.GetRawText()} must be {range}");
+            return null;
+        }
+        return whole ? (int)value : (object)(float)value;
+    }
+
+    /// <summary>Names read whatever their case, as the other files' reader takes them.</summary>
     private static bool Find(JsonElement obj, string name, out JsonElement value)
     {
         foreach (var property in obj.EnumerateObject())
@@ -98,19 +119,13 @@ public sealed class TemplateData
             if (!known.Any(f => string.Equals(f.Name, property.Name, StringComparison.OrdinalIgnoreCase)))
                 problems.Add(FileName, entry, $"'{property.Name}' {what}; they are {string.Join(", ", known.Select(f => f.Name))}");
     }
-
-    private static string Show(object value) => Convert.ToString(value, CultureInfo.InvariantCulture) ?? "";
 }
 
 /// <summary>The range a number of <see cref="TemplateData"/> must keep to: from its least (or above it) to its most.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class TemplateRangeAttribute(double least, double most, bool aboveLeast = false) : Attribute
 {
-    public bool Holds(object value)
-    {
-        double v = Convert.ToDouble(value, CultureInfo.InvariantCulture);
-        return double.IsFinite(v) && (aboveLeast ? v > least : v >= least) && v <= most;
-    }
+    public bool Holds(double value) => double.IsFinite(value) && (aboveLeast ? value > least : value >= least) && value <= most;
 
     public override string ToString() =>
         aboveLeast ? FormattableString.Invariant($"above {least} and at most {most}") : FormattableString.Invariant($"{least} to {most}");
