@@ -96,7 +96,7 @@ public sealed class ContentReload : WorldService, IDisposable
             return;
         }
         // The build reads the record the save leaves: money, levels and purchases come through.
-        DataManager.instance?.SaveGameData();
+        DataManager.instance?.SaveGameData("before the content is built again");
         if (World.Find(PlayerPrefabs.PlayerName) is { ActiveInHierarchy: true } player)
             standing = (player.Transform.Position, player.Transform.Rotation);
         Log.Info($"The content in {folder} changed and passes its check: the game is saved and the farm built again from it.");
