@@ -68,15 +68,29 @@ public sealed class ContentReload : WorldService, IDisposable
         string now = Stamp();
         if (now != applied && now == lastSeen)
         {
-            var problems = new ContentProblems();
-            var content = GameContent.FromFolder(folder, problems);
-            if (content is not null) problems = ContentCheck.Run(content);
-            Interlocked.Exchange(ref ready, new Reading(problems.Any ? null : content, problems));
+            Interlocked.Exchange(ref ready, Check());
             applied = now;
         }
         lastSeen = now;
         lock (gate)
             if (!disposed) timer.Change(poll, Timeout.InfiniteTimeSpan);
+    }
+
+    /// <summary>The folder read and checked; whatever goes wrong on the way is a fault of the reading, never the end of the game.</summary>
+    private Reading Check()
+    {
+        var problems = new ContentProblems();
+        try
+        {
+            var content = GameContent.FromFolder(folder, problems);
+            if (content is not null) problems = ContentCheck.Run(content);
+            return new Reading(problems.Any ? null : content, problems);
+        }
+        catch (Exception e)
+        {
+            problems.Add(folder, "", "the content could not be checked: " + e.Message);
+            return new Reading(null, problems);
+        }
     }
 
     protected override void BeginFrame()
