@@ -40,6 +40,8 @@ public partial class AIController : Behaviour
     /// <summary>Inputs a farmer fetches for one field or pen, and for one factory machine.</summary>
     public const int FieldOrder = 1;
     public const int MachineOrder = 10;
+    /// <summary>Goods a shipper takes from a stack in one trip.</summary>
+    public const int ShipperLoad = 10;
     /// <summary>A shipper chooses among this many of the stacks whose shelves hold least.</summary>
     public const int ShipperChoices = 3;
     /// <summary>A farmer stays this long past a pen's feeding time or a spot's harvest time.</summary>
@@ -337,8 +339,7 @@ public partial class AIController : Behaviour
             }
             if (shipper)
             {
-                // A trip takes a full load, however many its template gave it.
-                cart.FarmerAdd(stack, cart.CartPos.Length);
+                cart.FarmerAdd(stack, ShipperLoad);
                 takingMat = false;
                 shipping = false;
             }

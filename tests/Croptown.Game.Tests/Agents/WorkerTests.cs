@@ -254,7 +254,7 @@ public class WorkerTests
             shipper = w.AddShipper(post, new Vector3(0f, 0f, 0f));
         });
         w.PastStartDelay();
-        Assert.True(w.StepUntil(() => shipper.cart.cart.Count == shipper.cart.CartPos.Length, 10f));
+        Assert.True(w.StepUntil(() => shipper.cart.cart.Count == AIController.ShipperLoad, 10f));
         Assert.Equal(4, stack.currentQuantity);
         Assert.True(w.StepUntil(() => shipper.Shipping, 1f));
         Assert.Same(shelf.GameObject, shipper.destination);

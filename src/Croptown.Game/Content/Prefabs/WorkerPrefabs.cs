@@ -46,7 +46,7 @@ public static class WorkerPrefabs
     /// <summary>
     /// A shipper tagged "Shipper" that takes goods from stacks tagged "Stack" or "Stack2" to the shelves
     /// that sell them, and stands at <paramref name="waitingSpot"/> while no stack has goods. It holds
-    /// its load in front, as much as <paramref name="template"/> holds a trip, at its speed.
+    /// its load in front; <paramref name="template"/> gives its speed and the goods it can carry.
     /// </summary>
     public static Prefab Shipper(GameObject waitingSpot, AgentTemplate template) => new("Shipper", world =>
     {
