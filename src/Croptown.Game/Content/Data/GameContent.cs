@@ -12,7 +12,7 @@ namespace Croptown.Game.Content.Data;
 public sealed class GameContent
 {
     /// <summary>The files a content folder holds, every one of them.</summary>
-    public static readonly IReadOnlyList<string> FileNames = [GoodsCatalog.FileName, UnlockOrderData.FileName, WheelSectorData.FileName, ExcelLanguage.FileName, MapData.FileName];
+    public static readonly IReadOnlyList<string> FileNames = [GoodsCatalog.FileName, UnlockOrderData.FileName, WheelSectorData.FileName, ExcelLanguage.FileName, MapData.FileName, TemplateData.FileName];
 
     /// <summary>Far beyond any real data file; a larger one is refused rather than read.</summary>
     public const long MaxFileBytes = 4 << 20;
@@ -42,6 +42,7 @@ public sealed class GameContent
     public UnlockOrderData UnlockOrder() => UnlockOrderData.Parse(Text(UnlockOrderData.FileName), UnlockOrderData.FileName);
     public WheelSectorData WheelSectors() => WheelSectorData.Parse(Text(WheelSectorData.FileName));
     public MapData Map() => MapData.Parse(Text(MapData.FileName));
+    public TemplateData Templates() => TemplateData.Parse(Text(TemplateData.FileName));
 
     /// <summary>The language table, read once: labels only read it.</summary>
     public ExcelLanguage Language => language ??= ExcelLanguage.FromJson(Text(ExcelLanguage.FileName), ExcelLanguage.FileName);

@@ -35,6 +35,7 @@ public static class ContentCheck
         if (map is { HasPlayable: false }) map = null;
         if (UnlockOrderData.Read(content.Text(UnlockOrderData.FileName), problems) is { } order) Entries(order, goods, map, problems);
         WheelSectorData.Read(content.Text(WheelSectorData.FileName), problems);
+        TemplateData.Read(content.Text(TemplateData.FileName), problems);
         return problems;
     }
 

@@ -79,6 +79,20 @@ public class ContentCheckTests
         ["a stroll point on a fence"] = new(MapData.FileName, t => t["center"] = new JsonArray(0, 29.2), "center", "stands on fence 2"),
         ["a map with no way out"] = new(MapData.FileName, t => t["exits"] = new JsonArray(), "exits", "no customer could leave"),
         ["a camera placed by two numbers"] = new(MapData.FileName, t => t["cameraOffset"] = new JsonArray(0, 12.8), "cameraOffset", "3 numbers"),
+        ["a field that grows in no time"] = new(TemplateData.FileName, t => t["field"]!["growTime"] = 0, "field", "growTime 0 must be above 0"),
+        ["a pen fed half a goods at a time"] = new(TemplateData.FileName, t => t["pen"]!["feedMax"] = 2.5, "pen", "feedMax 2.5 must be a whole number"),
+        ["a stack that holds nothing"] = new(TemplateData.FileName, t => t["stack"]!["slots"] = 0, "stack", "slots 0 must be 1 to 60"),
+        ["a customer faster than anyone may walk"] = new(TemplateData.FileName, t => t["customer"]!["speed"] = 40, "customer", "speed 40 must be above 0 and at most 12"),
+        ["a truck speed that is no number"] = new(TemplateData.FileName, t => t["truck"]!["speed"] = "NaN", "truck", "speed \"NaN\" must be a number"),
+        ["a misspelt number"] = new(TemplateData.FileName, t =>
+        {
+            var machine = t["machine"]!.AsObject();
+            machine["growTme"] = machine["growTime"]!.DeepClone();
+            machine.Remove("growTime");
+        }, "machine", "'growTme' is no number of this section"),
+        ["a number left out"] = new(TemplateData.FileName, t => t["farmer"]!.AsObject().Remove("slots"), "farmer", "its slots is missing"),
+        ["a template left out"] = new(TemplateData.FileName, t => t.AsObject().Remove("cow"), "cow", "the section is missing"),
+        ["a template the game has not"] = new(TemplateData.FileName, t => t["goat"] = new JsonObject { ["speed"] = 1 }, "", "'goat' is no section of this file"),
     };
 
     public static TheoryData<string> FaultNames => new(Faults.Keys);
