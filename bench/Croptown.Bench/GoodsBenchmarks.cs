@@ -92,7 +92,10 @@ public static partial class Benchmarks
         {
             var catalog = GoodsCatalog.Load().Select(Counted).ToList();
             var tomato = catalog[0];
-            var timing = new ProductionPrefabs.Timing(0.5f, 1.5f, 0.5f);
+            // Quick spots, so that goods come and go all the time.
+            var templates = TemplateData.Load();
+            (templates.field.plantTime, templates.field.growTime, templates.field.harvestTime) = (0.5f, 1.5f, 0.5f);
+            (templates.machine.plantTime, templates.machine.growTime) = (0.5f, 0.6f);
             Host.World.AddService(new PhysicsService());
             Host.Build(_ =>
             {
@@ -105,14 +108,14 @@ public static partial class Benchmarks
                 for (int i = 0; i < 30; i++)
                 {
                     var at = new Vector3(i % 6 * 12f, 0, i / 6 * 10f);
-                    var field = w.Instantiate(ProductionPrefabs.CropField(tomato, timing: timing), at, Quaternion.Identity);
+                    var field = w.Instantiate(ProductionPrefabs.CropField(tomato, templates), at, Quaternion.Identity);
                     fieldStacks.Add(field.GetBehaviour<FarmSlot>()!.stack);
                     Carrier(w, "Worker " + i, "Player", at, 4);
                 }
                 for (int i = 0; i < 10; i++)
                 {
                     var at = new Vector3(i * 12f, 0, -20f);
-                    var machine = w.Instantiate(ProductionPrefabs.Machine(catalog[5], tomato, timing: new(0.5f, 0.6f, 0f)), at, Quaternion.Identity);
+                    var machine = w.Instantiate(ProductionPrefabs.Machine(catalog[5], tomato, templates), at, Quaternion.Identity);
                     machines.Add(machine.GetBehaviour<FarmSlot>()!);
                     loads.Add(Carrier(w, "Load " + i, "Shipper", at + new Vector3(0, 0, -8f), 8));
                     var shelf = w.Instantiate(ShelfPrefabs.Shelf(catalog[i]), new Vector3(i * 6f, 0, -40f), Quaternion.Identity);

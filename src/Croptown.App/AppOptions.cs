@@ -99,7 +99,8 @@ internal sealed class AppOptions
           --version             show the version
           --redeem-code CODE    restore the farm of a transfer code from another computer (this one's is kept aside)
           --content DIR         play from the data files in DIR (as --export-content writes them) instead of
-                                the built-in ones; the game starts only on content that passes the check
+                                the built-in ones; the game starts only on content that passes the check;
+                                with --developer in the window, changes saved to DIR play at once
           --check-content DIR   check the data files in DIR and every reference between them; exit 0 when
                                 all is well, 2 naming each file and entry at fault
           --export-content DIR  write the built-in data files into DIR (made if missing); when DIR already

@@ -161,6 +161,10 @@ internal static partial class Program
                 return world;
             }
             var world = NewWorld(store, 1);
+            // A modder's saved changes play at once; in the window only, where somebody makes them, and never in a replay.
+            using var reload = !options.Headless && options.Developer && options.Content is { } modFolder && replay is null
+                ? world.AddService(new ContentReload(modFolder, sceneOptions))
+                : null;
             int scene = options.StartScene ?? GameScenes.Loading;
             if (!world.Scenes.Has(scene))
             {

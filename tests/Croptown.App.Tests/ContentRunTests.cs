@@ -28,4 +28,34 @@ public class ContentRunTests
         Assert.Equal(refused.Output.Trim(), notStarted.Output.Trim());
         Assert.False(Directory.Exists(notStarted.DataDir), "a refused start makes no data folder");
     }
+
+    [Fact]
+    public void In_the_window_a_developer_s_saved_changes_to_the_content_play_at_once_or_are_refused_with_their_lines()
+    {
+        string folder = Path.Combine(AppRun.NewDataDir(), "mod");
+        Assert.Equal(0, AppRun.Start(["--export-content", folder]).ExitCode);
+        string templates = Path.Combine(folder, "templates.json");
+        const string played = "changed and passes its check: the game is saved and the farm built again from it";
+        const string refused = "templates.json: field: its growTime 0 must be above 0";
+        static void WaitFor(Func<string> output, string text)
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(60);
+            while (!output().Contains(text) && DateTime.UtcNow < deadline) Thread.Sleep(50);
+        }
+
+        var run = AppRun.Start(["--content", folder, "--developer", "--no-backend", "--seconds", "12", "--log-level", "info"], XServer.Display, (_, output) =>
+        {
+            WaitFor(output, "Scene Game (1) loaded.");
+            File.WriteAllText(templates, File.ReadAllText(templates).Replace("\"growTime\": 8,", "\"growTime\": 4,"));
+            WaitFor(output, played);
+            File.WriteAllText(templates, File.ReadAllText(templates).Replace("\"plantTime\": 1.5, \"growTime\": 4,", "\"plantTime\": 1.5, \"growTime\": 0,"));
+            WaitFor(output, refused);
+        }, logLevel: null);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains(played, run.Output);
+        Assert.Contains(refused, run.Output);
+        // The refused change left the game as it was: one build from the start, one from the change.
+        Assert.Equal(2, run.Output.Split("Scene Game (1) loaded.").Length - 1);
+    }
 }

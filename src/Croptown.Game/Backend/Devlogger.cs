@@ -28,6 +28,12 @@ public class Devlogger : Behaviour
         instance.msg.Text = append ? instance.msg.Text + msg : msg;
     }
 
+    /// <summary>Shows the console's text area, for lines the developer must see now.</summary>
+    public static void Open()
+    {
+        if (instance.Exists() && instance.msg is not null && !instance.msg.GameObject.ActiveSelf) instance.ToggleLogger();
+    }
+
     /// <summary>Shows or hides the console's text area and names what the button will do next.</summary>
     public void ToggleLogger()
     {

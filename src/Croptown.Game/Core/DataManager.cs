@@ -116,10 +116,10 @@ public class DataManager : Behaviour
         else if (!failing) sinceNotice = float.PositiveInfinity;
     }
 
-    /// <summary>Captures the world and writes it to disk before returning (quit).</summary>
-    public void SaveGameData()
+    /// <summary>Captures the world and writes it to disk before returning (quit, or <paramref name="why"/>).</summary>
+    public void SaveGameData(string why = "quit")
     {
-        if (Capture("quit")) World.Store.Save();
+        if (Capture(why)) World.Store.Save();
     }
 
     /// <summary>Captures the world now and writes it on the store's worker, off the frame.</summary>

@@ -13,6 +13,7 @@ namespace Croptown.Game.Tests.Agents;
 public class AnimalTests
 {
     private static readonly IReadOnlyList<Goods> goods = GoodsCatalog.Load();
+    private static readonly TemplateData templates = TemplateData.Load();
     private static Goods G(string name) => goods.Single(g => g.productName == name);
 
     /// <summary>A cow pen (or a chicken pen) at the origin on walkable ground, and the player standing well away from it.</summary>
@@ -30,7 +31,7 @@ public class AnimalTests
         {
             World = new WorkerWorld(w =>
             {
-                var pen = cows ? ProductionPrefabs.Pen(G("Milk"), G("Corn")) : ProductionPrefabs.Pen(G("Egg"), G("Wheat"));
+                var pen = cows ? ProductionPrefabs.Pen(G("Milk"), G("Corn"), templates) : ProductionPrefabs.Pen(G("Egg"), G("Wheat"), templates);
                 Pen = w.W.Instantiate(pen, Vector3.Zero, Quaternion.Identity).GetBehaviour<FarmSlot>()!;
                 Player = w.Goods.AddCarrier("Player", "Player", 10, Away);
             });

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Prefabs;
 using Croptown.Game.Places;
 using Croptown.Game.UI;
@@ -23,7 +24,7 @@ public class TruckTests
             parking.Transform.Position = Bay;
             parking.Transform.Rotation = Rotation.Euler(0f, 90f, 0f); // facing east, as the bay does
             var canvas = b.W.CreateObject("Display").AddBehaviour<Canvas>();
-            truck = TruckPrefabs.Truck(b.W, parking.Transform, b.Player, canvas.Transform);
+            truck = TruckPrefabs.Truck(b.W, parking.Transform, b.Player, TemplateData.Load().truck, canvas.Transform);
             offer = TruckPrefabs.Offer(b.W, canvas.Transform, b.Ui);
             b.W.CreateObject("Collection point").AddBehaviour<TapKetHang>();
         });

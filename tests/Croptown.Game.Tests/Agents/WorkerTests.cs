@@ -200,7 +200,7 @@ public class WorkerTests
         AIController farmer = null!;
         var w = new WorkerWorld(w =>
         {
-            pen = w.W.Instantiate(ProductionPrefabs.Pen(egg, wheat), new Vector3(6f, 0f, 2f), Quaternion.Identity).GetBehaviour<FarmSlot>()!;
+            pen = w.W.Instantiate(ProductionPrefabs.Pen(egg, wheat, WorkerWorld.Templates), new Vector3(6f, 0f, 2f), Quaternion.Identity).GetBehaviour<FarmSlot>()!;
             feed = w.AddStack(wheat, 6, new Vector3(-6f, 0f, -6f));
             farmer = w.AddFarmer("Farm2", new Vector3(0f, 0f, -2f));
         });

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
+using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Prefabs;
 using Croptown.Game.Places;
 using Croptown.Game.Tests.Places;
@@ -15,6 +16,9 @@ namespace Croptown.Game.Tests.Agents;
 /// </summary>
 internal sealed class WorkerWorld
 {
+    /// <summary>The built-in templates the workers are made from.</summary>
+    public static readonly TemplateData Templates = TemplateData.Load();
+
     public GoodsWorld Goods { get; private set; } = null!;
 
     public WorkerWorld(Action<WorkerWorld> build)
@@ -39,9 +43,9 @@ internal sealed class WorkerWorld
     /// <summary>Steps to just past the workers' start delay, counted from the first frame.</summary>
     public void PastStartDelay() => StepSeconds(AIController.WorkerStartDelay + 0.1f);
 
-    public AIController AddFarmer(string tagFarm, Vector3 at) => Add(WorkerPrefabs.Farmer(tagFarm), at);
+    public AIController AddFarmer(string tagFarm, Vector3 at) => Add(WorkerPrefabs.Farmer(tagFarm, Templates.farmer), at);
 
-    public AIController AddShipper(GameObject waitingSpot, Vector3 at) => Add(WorkerPrefabs.Shipper(waitingSpot), at);
+    public AIController AddShipper(GameObject waitingSpot, Vector3 at) => Add(WorkerPrefabs.Shipper(waitingSpot, Templates.shipper), at);
 
     private AIController Add(Prefab prefab, Vector3 at) => W.Instantiate(prefab, at, Quaternion.Identity).GetBehaviour<AIController>()!;
 

@@ -10,8 +10,8 @@ namespace Croptown.Game.Content.Behaviours;
 /// </summary>
 public sealed class DevConsoleFeed : Behaviour
 {
-    /// <summary>How many of the newest log lines the console shows.</summary>
-    public const int Lines = 30;
+    /// <summary>How many of the newest log lines the console shows: as many as its box holds.</summary>
+    public const int Lines = 20;
 
     public Devlogger console = null!;
 

@@ -12,7 +12,7 @@ namespace Croptown.Game.Content.Data;
 public sealed class GameContent
 {
     /// <summary>The files a content folder holds, every one of them.</summary>
-    public static readonly IReadOnlyList<string> FileNames = [GoodsCatalog.FileName, UnlockOrderData.FileName, WheelSectorData.FileName, ExcelLanguage.FileName, MapData.FileName,
+    public static readonly IReadOnlyList<string> FileNames = [GoodsCatalog.FileName, UnlockOrderData.FileName, WheelSectorData.FileName, ExcelLanguage.FileName, MapData.FileName, TemplateData.FileName,
         Farms.SecondMap, Farms.SecondUnlockOrder];
 
     /// <summary>Far beyond any real data file; a larger one is refused rather than read.</summary>
@@ -45,6 +45,7 @@ public sealed class GameContent
     public WheelSectorData WheelSectors() => WheelSectorData.Parse(Text(WheelSectorData.FileName));
     /// <summary>The map of farm <paramref name="farm"/> (from 0).</summary>
     public MapData Map(int farm = 0) => MapData.Parse(Text(Farms.Of(farm).Map), Farms.Of(farm).Map);
+    public TemplateData Templates() => TemplateData.Parse(Text(TemplateData.FileName));
 
     /// <summary>The language table, read once: labels only read it.</summary>
     public ExcelLanguage Language => language ??= ExcelLanguage.FromJson(Text(ExcelLanguage.FileName), ExcelLanguage.FileName);

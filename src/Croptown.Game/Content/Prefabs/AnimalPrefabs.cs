@@ -3,6 +3,7 @@ using Croptown.Engine;
 using Croptown.Game.Content.Models;
 using Croptown.Game.Agents;
 using Croptown.Game.Content.Behaviours;
+using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Sound;
 using Croptown.Game.Places;
 using static Croptown.Game.Content.Models.ModelKit;
@@ -16,8 +17,6 @@ namespace Croptown.Game.Content.Prefabs;
 /// </summary>
 public static class AnimalPrefabs
 {
-    public const float ChickenSpeed = 0.9f;
-    public const float CowSpeed = 0.6f;
     /// <summary>Radius of the circle around the middle of a pen on which the animals' goals lie; it stays inside the fence.</summary>
     public const float PenRadius = 1.5f;
 
@@ -33,9 +32,9 @@ public static class AnimalPrefabs
     /// <summary>One moo for every cow; it is synthesised once.</summary>
     private static AudioClip MooClip => moo ??= SoundRecipes.Moo();
 
-    public static readonly Prefab Chicken = new("Chicken", world =>
+    public static Prefab Chicken(AnimalTemplate template) => new("Chicken", world =>
     {
-        var root = Animal(world, "Chicken", ChickenSpeed, 0.2f, out var model, out var animator);
+        var root = Animal(world, "Chicken", template.speed, 0.2f, out var model, out var animator);
         var hips = new[] { Group(model, "Hip L", new Vector3(-0.08f, 0.14f, 0f)).Transform, Group(model, "Hip R", new Vector3(0.08f, 0.14f, 0f)).Transform };
         foreach (var hip in hips) Cylinder(hip, Beak, new Vector3(0f, -0.07f, 0f), new Vector3(0.04f, 0.14f, 0.04f), name: "Leg");
         var body = Group(model, "Body", Vector3.Zero).Transform;
@@ -48,9 +47,9 @@ public static class AnimalPrefabs
         return root;
     });
 
-    public static readonly Prefab Cow = new("Cow", world =>
+    public static Prefab Cow(AnimalTemplate template) => new("Cow", world =>
     {
-        var root = Animal(world, "Cow", CowSpeed, 0.4f, out var model, out var animator);
+        var root = Animal(world, "Cow", template.speed, 0.4f, out var model, out var animator);
         root.AddBehaviour(new AudioSource { Clip = MooClip });
         var (legs, body, head) = CowModel(model);
         Motion(model, animator, legs[0], legs[1], legs[2], legs[3], body, head, FeedingMotion.Graze);
@@ -90,18 +89,19 @@ public static class AnimalPrefabs
     public static bool IsCowHerd(Goods output) => output.animal.Equals("cow", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>
-    /// Puts the pen's animals inside its fence: three chickens, or two cows, around
-    /// <paramref name="middle"/>, the middle of the pen, and the <see cref="Herd"/> that tells them
+    /// Puts the pen's animals inside its fence: three chickens, or two cows, as <paramref name="templates"/> has them,
+    /// around <paramref name="middle"/>, the middle of the pen, and the <see cref="Herd"/> that tells them
     /// who stands at the pen onto <paramref name="pen"/>, the object with the pen's volume.
     /// </summary>
-    public static Herd AddHerd(GameObject pen, Transform middle, bool cows)
+    public static Herd AddHerd(GameObject pen, Transform middle, bool cows, TemplateData templates)
     {
         var world = pen.World;
         int count = cows ? 2 : 3;
         var animals = new CattleAI[count];
+        var prefab = cows ? Cow(templates.cow) : Chicken(templates.chicken);
         for (int i = 0; i < count; i++)
         {
-            var animal = world.Instantiate(cows ? Cow : Chicken, middle);
+            var animal = world.Instantiate(prefab, middle);
             animal.Transform.LocalPosition = cows ? new Vector3(-1.1f + 2.2f * i, 0, -0.6f) : new Vector3(-1.4f + 1.4f * i, 0, -0.8f);
             animal.Transform.LocalEulerAngles = new Vector3(0, 150 + 30 * i, 0);
             animals[i] = animal.GetBehaviour<CattleAI>()!;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Content.Behaviours;
+using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Models;
 using Croptown.Game.Places;
 using static Croptown.Game.Content.Models.ModelKit;
@@ -15,8 +16,6 @@ namespace Croptown.Game.Content.Prefabs;
 /// </summary>
 public static class CustomerPrefabs
 {
-    /// <summary>Goods a customer can carry.</summary>
-    public const int CartSlots = 10;
     /// <summary>The physics layer of customers, whose overlaps with each other go unreported.</summary>
     public const int CrowdLayer = 1;
     /// <summary>Bubble entries: one per goods id up to this many, then the three moods.</summary>
@@ -25,7 +24,6 @@ public static class CustomerPrefabs
     public const string SatisfiedPicture = "wish/satisfied";
     public const string PayPicture = "wish/pay";
 
-    public const float WalkSpeed = 3f;
     public const float StoppingDistance = 0.5f;
 
     private readonly record struct Look(Colour Shirt, Colour Trousers, Colour Hair, bool LongHair);
@@ -55,9 +53,10 @@ public static class CustomerPrefabs
     }
 
     /// <summary>The two customer templates, for the spawner.</summary>
-    public static Prefab[] Customers(IReadOnlyList<Goods> goods) => new[] { Customer(0, goods), Customer(1, goods) };
+    public static Prefab[] Customers(IReadOnlyList<Goods> goods, AgentTemplate template) => new[] { Customer(0, goods, template), Customer(1, goods, template) };
 
-    public static Prefab Customer(int variant, IReadOnlyList<Goods> goods) => new("Customer " + variant, world =>
+    /// <summary>A customer of look <paramref name="variant"/> walking at <paramref name="template"/>'s speed and carrying as much as it holds.</summary>
+    public static Prefab Customer(int variant, IReadOnlyList<Goods> goods, AgentTemplate template) => new("Customer " + variant, world =>
     {
         var look = looks[Math.Abs(variant) % looks.Length];
         var root = world.CreateObject("Customer");
@@ -79,7 +78,7 @@ public static class CustomerPrefabs
         // The load is held in front, rising from the hands.
         var column = world.CreateObject("Column", t);
         column.Transform.LocalPosition = new Vector3(0, 1.05f, 0.38f);
-        var slots = new GameObject[CartSlots];
+        var slots = new GameObject[template.slots];
         for (int i = 0; i < slots.Length; i++)
         {
             slots[i] = world.CreateObject("Slot " + i, column.Transform);
@@ -96,7 +95,7 @@ public static class CustomerPrefabs
         var pictures = WishModels(bubble.Transform, goods, wishes.Length);
         bubble.AddBehaviour(new WishBubble { picture = picture, wishes = wishes, models = pictures });
 
-        root.AddBehaviour(new NavAgent { Speed = WalkSpeed, StoppingDistance = StoppingDistance, AngularSpeed = 540f, Radius = 0.3f });
+        root.AddBehaviour(new NavAgent { Speed = template.speed, StoppingDistance = StoppingDistance, AngularSpeed = 540f, Radius = 0.3f });
         root.AddBehaviour(new CapsuleCollider { IsTrigger = true, Radius = 0.3f, Height = 1.7f, Center = new Vector3(0, 0.85f, 0), Layer = CrowdLayer });
         var cart = root.AddBehaviour(new Cart { CartPos = slots });
         root.AddBehaviour(new AIController

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Models;
 using Croptown.Game.Places;
 using Croptown.Game.UI;
@@ -17,17 +18,7 @@ namespace Croptown.Game.Content.Prefabs;
 public static class ProductionPrefabs
 {
     /// <summary>Seconds of a spot's phases: planting or feeding (a machine: between drops), growing (a machine: one cycle), harvesting.</summary>
-    public readonly record struct Timing(float Plant, float Grow, float Harvest);
-
-    public static readonly Timing FieldTiming = new(1.5f, 8f, 1.5f);
-    public static readonly Timing PenTiming = new(1.5f, 12f, 1.5f);
-    public static readonly Timing MachineTiming = new(0.5f, 4f, 0f);
-
-    /// <summary>Seconds the first field's first crop takes to grow in a new game.</summary>
-    public const float FirstCropGrow = 3f;
-
-    /// <summary>Goods a stack shows: 3 across, 2 deep, 4 high.</summary>
-    public const int StackSlots = 24;
+    private readonly record struct Timing(float Plant, float Grow, float Harvest);
 
     private static readonly Colour Soil = Palette.Soil;
     private static readonly Colour SoilRow = Palette.Furrow;
@@ -45,13 +36,13 @@ public static class ProductionPrefabs
     // Fields ----------------------------------------------------------------------------------
 
     /// <summary>
-    /// A field of six plants of <paramref name="output"/> in two rows. Goods whose plant bears fruit
-    /// grow plants, then fruit; the others grow as whole plants.
+    /// A field of six plants of <paramref name="output"/> in two rows, timed by the field template of
+    /// <paramref name="templates"/>. Goods whose plant bears fruit grow plants, then fruit; the others grow as whole plants.
     /// </summary>
-    public static Prefab CropField(Goods output, Goods? input = null, string tag = "Farm", Timing? timing = null) =>
+    public static Prefab CropField(Goods output, TemplateData templates, Goods? input = null, string tag = "Farm") =>
         new(output.productName + " field", world =>
         {
-            var t = timing ?? FieldTiming;
+            var field = templates.field;
             var root = Spot(world, output.productName + " field", tag, new Vector3(4.2f, 2f, 3.2f));
             var body = world.CreateObject("Body", root.Transform);
             FieldBed(body.Transform);
@@ -78,7 +69,8 @@ public static class ProductionPrefabs
             var matPlace = drop.AddBehaviour(new MatPlace { pos = new[] { dropSlot } });
 
             // The farmer stands at the front edge of the soil, inside the field's volume.
-            var spot = Finish(world, root, output, input, t, matPlace, new Vector3(0, 0, 1.2f), new Vector3(3.4f, 0, 0));
+            var spot = Finish(world, root, output, input, new(field.plantTime, field.growTime, field.harvestTime), templates.stack, matPlace,
+                new Vector3(0, 0, 1.2f), new Vector3(3.4f, 0, 0));
             spot.isFarm = true;
             spot.products = plants;
             spot.fruits = fruits.ToArray();
@@ -173,12 +165,13 @@ public static class ProductionPrefabs
 
     /// <summary>
     /// A fenced pen of animals that make <paramref name="output"/> when fed <paramref name="feed"/> at
-    /// its trough. The spot's volume is the strip in front of the fence, where the trough stands.
+    /// its trough, timed by the pen template of <paramref name="templates"/>. The spot's volume is the strip
+    /// in front of the fence, where the trough stands.
     /// </summary>
-    public static Prefab Pen(Goods output, Goods feed, string tag = "Farm2", Timing? timing = null) =>
+    public static Prefab Pen(Goods output, Goods feed, TemplateData templates, string tag = "Farm2") =>
         new(output.productName + " pen", world =>
         {
-            var t = timing ?? PenTiming;
+            var pen = templates.pen;
             var root = Spot(world, output.productName + " pen", tag, new Vector3(4f, 2f, 1.6f), new Vector3(0, 1f, 3.1f));
             var body = world.CreateObject("Body", root.Transform);
             Box(body.Transform, Straw, new(0, 0.03f, 0), new(5f, 0.06f, 4f), name: "Ground");
@@ -190,7 +183,7 @@ public static class ProductionPrefabs
             ModelKit.Barrier(body.Transform, "Fence wall", new(2.5f, 0.5f, 0), new(0.1f, 1f, 4f));
 
             var animals = world.CreateObject("Animals", body.Transform);
-            AnimalPrefabs.AddHerd(root, animals.Transform, cows: AnimalPrefabs.IsCowHerd(output));
+            AnimalPrefabs.AddHerd(root, animals.Transform, AnimalPrefabs.IsCowHerd(output), templates);
 
             var produce = new GameObject[4];
             for (int i = 0; i < produce.Length; i++)
@@ -207,10 +200,11 @@ public static class ProductionPrefabs
 
             // The trough takes the feed; it is eaten where it lands.
             var trough = Trough(world, root.Transform, new Vector3(0.8f, 0, 2.3f));
-            var spot = Finish(world, root, output, feed, t, trough, new Vector3(-0.8f, 0, 3.1f), new Vector3(3.8f, 0, 2.2f));
+            var spot = Finish(world, root, output, feed, new(pen.plantTime, pen.growTime, pen.harvestTime), templates.stack, trough,
+                new Vector3(-0.8f, 0, 3.1f), new Vector3(3.8f, 0, 2.2f));
             spot.isCattle = true;
             spot.products = produce;
-            spot.feedMax = 3;
+            spot.feedMax = pen.feedMax;
             return root;
         });
 
@@ -246,12 +240,13 @@ public static class ProductionPrefabs
 
     /// <summary>
     /// A factory machine that turns each <paramref name="input"/> dropped on its belt into two
-    /// <paramref name="output"/>, one cycle at a time while nobody stands at it.
+    /// <paramref name="output"/>, one cycle at a time while nobody stands at it, timed by the machine template of
+    /// <paramref name="templates"/>.
     /// </summary>
-    public static Prefab Machine(Goods output, Goods input, string tag = "Farm3", Timing? timing = null) =>
+    public static Prefab Machine(Goods output, Goods input, TemplateData templates, string tag = "Farm3") =>
         new(output.productName + " machine", world =>
         {
-            var t = timing ?? MachineTiming;
+            var machine = templates.machine;
             var root = Spot(world, output.productName + " machine", tag, new Vector3(3.2f, 2f, 1.6f), new Vector3(0, 1f, 2.2f));
             var body = world.CreateObject("Body", root.Transform);
             Shadow(body, 1.7f);
@@ -286,10 +281,12 @@ public static class ProductionPrefabs
             }
             Box(root.Transform, DarkMetal, new(1.35f, 0.45f, -0.1f), new(0.5f, 0.1f, 0.9f), new(0, 0, -20), "Chute");
 
-            var spot = Finish(world, root, output, input, t, matPlace, new Vector3(-0.3f, 0, 2.2f), new Vector3(3f, 0, 0));
+            // A machine's output leaves as it is made: nothing to harvest.
+            var spot = Finish(world, root, output, input, new(machine.plantTime, machine.growTime, 0f), templates.stack, matPlace,
+                new Vector3(-0.3f, 0, 2.2f), new Vector3(3f, 0, 0));
             spot.isFactory = true;
             spot.products = outputs;
-            spot.feedMax = MachineDrops;
+            spot.feedMax = machine.feedMax;
             spot.animator = root.AddBehaviour<AnimationController>();
             return root;
         });
@@ -308,7 +305,8 @@ public static class ProductionPrefabs
     }
 
     /// <summary>The parts every spot has after its body: the output template, the icons, the farmer's spots and its stack.</summary>
-    private static FarmSlot Finish(World world, GameObject root, Goods output, Goods? input, Timing timing, MatPlace matPlace, Vector3 workingSpot, Vector3 stackAt)
+    private static FarmSlot Finish(World world, GameObject root, Goods output, Goods? input, Timing timing, StackTemplate stackTemplate, MatPlace matPlace,
+        Vector3 workingSpot, Vector3 stackAt)
     {
         var template = world.Instantiate(output.prefab, root.Transform);
         template.SetActive(false);
@@ -328,7 +326,7 @@ public static class ProductionPrefabs
 
         var working = world.CreateObject("Working spot", root.Transform);
         working.Transform.LocalPosition = workingSpot;
-        var stack = Stack(world, root.Transform, output, stackAt, "Stack");
+        var stack = Stack(world, root.Transform, output, stackAt, stackTemplate.slots);
         var stackSpot = world.CreateObject("Stack spot", root.Transform);
         stackSpot.Transform.LocalPosition = stackAt + new Vector3(0, 0, 1.3f);
 
@@ -351,18 +349,18 @@ public static class ProductionPrefabs
     }
 
     /// <summary>
-    /// A floor stack of <paramref name="goods"/> on a pallet: <see cref="StackSlots"/> slots, 3 across,
-    /// 2 deep and 4 high, under child 0 (where farmers' pick-ups leave from), and a trigger volume.
+    /// A floor stack of <paramref name="goods"/> on a pallet: <paramref name="count"/> slots, 3 across and
+    /// 2 deep a layer, under child 0 (where farmers' pick-ups leave from), and a trigger volume.
     /// </summary>
-    public static Stack Stack(World world, Transform parent, Goods goods, Vector3 at, string tag = "Stack")
+    private static Stack Stack(World world, Transform parent, Goods goods, Vector3 at, int count)
     {
         var root = world.CreateObject(goods.productName + " stack", parent);
-        root.Tag = tag;
+        root.Tag = "Stack";
         root.Transform.LocalPosition = at;
         var slots = world.CreateObject("Slots", root.Transform);
         slots.Transform.LocalPosition = new Vector3(0, 0.15f, 0);
         Box(root.Transform, Wood, new(0, 0.07f, 0), new(1.3f, 0.14f, 0.95f), name: "Pallet");
-        var pos = new GameObject[StackSlots];
+        var pos = new GameObject[count];
         for (int i = 0; i < pos.Length; i++)
         {
             int across = i % 3, deep = i / 3 % 2, high = i / 6;

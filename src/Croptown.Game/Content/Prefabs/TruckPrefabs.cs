@@ -2,6 +2,7 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Content.Behaviours;
+using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Models;
 using Croptown.Game.Content.Screens;
 using Croptown.Game.Content.Sound;
@@ -31,8 +32,6 @@ public static class TruckPrefabs
     public const string TruckName = "PlayerWithCar";
     /// <summary>Slots of the cargo bed: it must hold all that the walking character can carry.</summary>
     public const int LoadSlots = PlayerPrefabs.LoadSlots;
-    public const float Speed = 8f;
-    public const float TurnSpeed = 180f;
     /// <summary>Degrees a second: the wheels roll at about the driving speed.</summary>
     public const float WheelSpin = 1000f;
     public const float WheelRadius = 0.42f;
@@ -76,10 +75,10 @@ public static class TruckPrefabs
     /// <summary>
     /// Builds the truck at <paramref name="parking"/> (its position and heading) and connects it to the
     /// walking character <paramref name="player"/>: the truck's controller steers with the player's
-    /// joystick (set it on the player first), and the player gets the truck's seat and load. With a
-    /// <paramref name="display"/> the fuel gauge goes on it.
+    /// joystick (set it on the player first), and the player gets the truck's seat and load. It drives and
+    /// bounces as <paramref name="template"/> says. With a <paramref name="display"/> the fuel gauge goes on it.
     /// </summary>
-    public static TruckParts Truck(World world, Transform parking, PlayerControl player, Transform? display = null)
+    public static TruckParts Truck(World world, Transform parking, PlayerControl player, TruckTemplate template, Transform? display = null)
     {
         var root = world.CreateObject(TruckName);
         root.Transform.SetPositionAndRotation(parking.Position, parking.Rotation);
@@ -107,6 +106,8 @@ public static class TruckPrefabs
         {
             wheel1 = front,
             wheel2 = rear,
+            scaleAmount = template.scaleAmount,
+            duration = template.duration,
             trailEffect = ExhaustPuff,
             truckCart = bed,
             truckBody = body,
@@ -121,9 +122,9 @@ public static class TruckPrefabs
         {
             _characterController = mover,
             _joystick = player._joystick,
-            speed = Speed,
+            speed = template.speed,
             cart = load,
-            rotationSpeed = TurnSpeed,
+            rotationSpeed = template.rotationSpeed,
             car = true,
             mainPlayer = player.GameObject,
             driver = driver,

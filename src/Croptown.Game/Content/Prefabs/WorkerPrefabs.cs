@@ -3,6 +3,7 @@ using Croptown.Engine;
 using Croptown.Game.Content.Models;
 using Croptown.Game.Agents;
 using Croptown.Game.Content.Behaviours;
+using Croptown.Game.Content.Data;
 using static Croptown.Game.Content.Models.ModelKit;
 
 namespace Croptown.Game.Content.Prefabs;
@@ -15,11 +16,6 @@ namespace Croptown.Game.Content.Prefabs;
 /// </summary>
 public static class WorkerPrefabs
 {
-    /// <summary>Goods a farmer can carry: enough for a field and a machine waiting for the same input.</summary>
-    public const int FarmerSlots = 12;
-    /// <summary>Goods a shipper can carry: one trip's load.</summary>
-    public const int ShipperSlots = AIController.ShipperLoad;
-    public const float WalkSpeed = 3.5f;
     public const float StoppingDistance = 0.3f;
     public const float SlotSpacing = 0.3f;
 
@@ -34,14 +30,15 @@ public static class WorkerPrefabs
     /// <summary>
     /// A farmer tagged "Farmer" that serves the production spots tagged <paramref name="tagFarm"/>
     /// ("Farm" fields, "Farm2" pens, "Farm3" machines) and fetches their inputs from stacks tagged "Stack".
-    /// It carries its goods on its back and shows a watering can while it works.
+    /// It carries its goods on its back and shows a watering can while it works. Its speed and load are
+    /// <paramref name="template"/>'s; the load should hold enough for a field and a machine waiting for the same input.
     /// </summary>
-    public static Prefab Farmer(string tagFarm) => new("Farmer " + tagFarm, world =>
+    public static Prefab Farmer(string tagFarm, AgentTemplate template) => new("Farmer " + tagFarm, world =>
     {
-        var root = Agent(world, "Farmer", "Farmer", FarmerLook, out var animator, out var rightArm);
+        var root = Agent(world, "Farmer", "Farmer", FarmerLook, template.speed, out var animator, out var rightArm);
         var tool = WateringCan(rightArm);
         tool.SetActive(false);
-        var cart = Load(root.Transform, new Vector3(0f, 1.05f, -0.4f), FarmerSlots);
+        var cart = Load(root.Transform, new Vector3(0f, 1.05f, -0.4f), template.slots);
         root.AddBehaviour(new AIController { famer = true, tagFarm = tagFarm, cart = cart, tool = tool, animator = animator });
         return root;
     });
@@ -49,17 +46,17 @@ public static class WorkerPrefabs
     /// <summary>
     /// A shipper tagged "Shipper" that takes goods from stacks tagged "Stack" or "Stack2" to the shelves
     /// that sell them, and stands at <paramref name="waitingSpot"/> while no stack has goods. It holds
-    /// its load in front.
+    /// its load in front; <paramref name="template"/> gives its speed and the goods it can carry.
     /// </summary>
-    public static Prefab Shipper(GameObject waitingSpot) => new("Shipper", world =>
+    public static Prefab Shipper(GameObject waitingSpot, AgentTemplate template) => new("Shipper", world =>
     {
-        var root = Agent(world, "Shipper", "Shipper", ShipperLook, out var animator, out _);
-        var cart = Load(root.Transform, new Vector3(0f, 1.05f, 0.4f), ShipperSlots);
+        var root = Agent(world, "Shipper", "Shipper", ShipperLook, template.speed, out var animator, out _);
+        var cart = Load(root.Transform, new Vector3(0f, 1.05f, 0.4f), template.slots);
         root.AddBehaviour(new AIController { shipper = true, waitingSpot = waitingSpot, cart = cart, animator = animator });
         return root;
     });
 
-    private static GameObject Agent(World world, string name, string tag, Look look, out AnimationController animator, out Transform rightArm)
+    private static GameObject Agent(World world, string name, string tag, Look look, float speed, out AnimationController animator, out Transform rightArm)
     {
         var root = world.CreateObject(name);
         root.Tag = tag;
@@ -71,7 +68,7 @@ public static class WorkerPrefabs
         model.AddBehaviour(motion);
         model.AddBehaviour<AnimationEvents>();
 
-        root.AddBehaviour(new NavAgent { Speed = WalkSpeed, StoppingDistance = StoppingDistance, AngularSpeed = 540f, Radius = 0.3f });
+        root.AddBehaviour(new NavAgent { Speed = speed, StoppingDistance = StoppingDistance, AngularSpeed = 540f, Radius = 0.3f });
         root.AddBehaviour(new CapsuleCollider { IsTrigger = true, Radius = 0.3f, Height = 1.7f, Center = new Vector3(0f, 0.85f, 0f) });
         return root;
     }

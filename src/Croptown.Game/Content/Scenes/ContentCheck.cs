@@ -29,6 +29,7 @@ public static class ContentCheck
                 $"there are {goods.Count} goods; customers can wish for the first {CustomerPrefabs.GoodsWishes} only");
         for (int farm = 0; farm < Farms.All.Count; farm++) Farm(content, farm, goods, problems);
         WheelSectorData.Read(content.Text(WheelSectorData.FileName), problems);
+        TemplateData.Read(content.Text(TemplateData.FileName), problems);
         return problems;
     }
 

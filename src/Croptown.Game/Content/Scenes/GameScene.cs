@@ -74,6 +74,7 @@ public static class GameScene
         var data = options.Content.UnlockOrder(farm);
         var goods = options.Content.Goods();
         var map = options.Content.Map(farm);
+        var templates = options.Content.Templates();
         // The content check has made sure every id the order names is a goods.
         Goods GoodsById(int id) => goods[id - 1];
 
@@ -133,7 +134,7 @@ public static class GameScene
         checkout.playerControl = player;
         hud.Manager.playerCart = player.cart;
         GuideBuilder.Build(world, hud, player.cart, player.GameObject);
-        var truck = TruckPrefabs.Truck(world, markers.TruckParking, player, hud.Canvas.Transform);
+        var truck = TruckPrefabs.Truck(world, markers.TruckParking, player, templates.truck, hud.Canvas.Transform);
         hud.Manager.truckCart = truck.Load;
         TruckPrefabs.Offer(world, hud.Canvas.Transform, hud.Manager);
         UnlockOfferBuilder.Build(world, hud.Canvas.Transform, hud.Manager);
@@ -149,7 +150,7 @@ public static class GameScene
         var spawner = world.CreateObject("Customer spawner");
         spawner.AddBehaviour(new CustomerSpawner
         {
-            customerPrefab = CustomerPrefabs.Customers(goods),
+            customerPrefab = CustomerPrefabs.Customers(goods, templates.customer),
             spawnLocations = markers.CustomerSpawns.Select(t => t.GameObject).ToArray(),
         });
 
@@ -157,11 +158,11 @@ public static class GameScene
         var entries = new List<GameObject>();
         var areaStacks = new Dictionary<int, Stack>();
         foreach (var entry in data.entries)
-            entries.Add(BuildEntry(world, order.Transform, entry, GoodsById, areaStacks));
+            entries.Add(BuildEntry(world, order.Transform, entry, GoodsById, templates, areaStacks));
         gm.unlockOrder = entries.ToArray();
         // The first crop of a new game ripens in moments: the whole loop shows before the player waits.
         if (entries.Count > 0 && GameManager.Content(entries[0])?.GetBehaviourInChildren<FarmSlot>(includeInactive: true) is { } firstField)
-            firstField.firstGrowTime = ProductionPrefabs.FirstCropGrow;
+            firstField.firstGrowTime = templates.field.firstGrowTime;
         if (entries.Count > 0) StarterTrail(world, GameManager.Pad(entries[0])!.Transform.Position);
         FarmRoads(world, map, options.Content);
         WarmPools(world);
@@ -231,7 +232,8 @@ public static class GameScene
     }
 
     /// <summary>One entry of the unlock order: child 0 the content it reveals, child 1 its pad.</summary>
-    private static GameObject BuildEntry(World world, Transform parent, UnlockEntryData data, Func<int, Goods> goodsById, Dictionary<int, Stack> areaStacks)
+    private static GameObject BuildEntry(World world, Transform parent, UnlockEntryData data, Func<int, Goods> goodsById, TemplateData templates,
+        Dictionary<int, Stack> areaStacks)
     {
         var at = new Vector3(data.at[0], 0f, data.at.Length > 1 ? data.at[1] : 0f);
         var entry = world.CreateObject(data.name, parent);
@@ -248,9 +250,9 @@ public static class GameScene
                 var output = goodsById(data.goods);
                 var prefab = data.kind switch
                 {
-                    UnlockKind.Field => ProductionPrefabs.CropField(output),
-                    UnlockKind.Pen => ProductionPrefabs.Pen(output, goodsById(data.input)),
-                    _ => ProductionPrefabs.Machine(output, goodsById(data.input)),
+                    UnlockKind.Field => ProductionPrefabs.CropField(output, templates),
+                    UnlockKind.Pen => ProductionPrefabs.Pen(output, goodsById(data.input), templates),
+                    _ => ProductionPrefabs.Machine(output, goodsById(data.input), templates),
                 };
                 var spot = world.Instantiate(prefab, at, Quaternion.Identity, content.Transform);
                 var stack = spot.GetBehaviourInChildren<Stack>(includeInactive: true);
@@ -266,7 +268,7 @@ public static class GameScene
             {
                 // A second plot of goods already grown: it feeds the area's stack, so each goods keeps one stack.
                 var output = goodsById(data.goods);
-                var spot = world.Instantiate(ProductionPrefabs.CropField(output), at, Quaternion.Identity, content.Transform);
+                var spot = world.Instantiate(ProductionPrefabs.CropField(output, templates), at, Quaternion.Identity, content.Transform);
                 var own = spot.GetBehaviourInChildren<Stack>(includeInactive: true);
                 if (own is not null && areaStacks.TryGetValue(output.id, out var shared))
                 {
@@ -280,10 +282,10 @@ public static class GameScene
                 world.Instantiate(ShelfPrefabs.Shelf(goodsById(data.goods)), at, Quaternion.Identity, content.Transform);
                 break;
             case UnlockKind.Farmer:
-                world.Instantiate(WorkerPrefabs.Farmer(data.tag), at, Quaternion.Identity, content.Transform);
+                world.Instantiate(WorkerPrefabs.Farmer(data.tag, templates.farmer), at, Quaternion.Identity, content.Transform);
                 break;
             case UnlockKind.Shipper:
-                world.Instantiate(WorkerPrefabs.Shipper(content), at, Quaternion.Identity, content.Transform);
+                world.Instantiate(WorkerPrefabs.Shipper(content, templates.shipper), at, Quaternion.Identity, content.Transform);
                 break;
             case UnlockKind.Checkout:
             {

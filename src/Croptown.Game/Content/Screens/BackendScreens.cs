@@ -38,7 +38,8 @@ public static class BackendScreens
         // The text area is one object, its background and its lines: the toggle shows and hides it whole.
         var area = Box(world, "Log", root.Transform, new(0f, 0f), new(1f, 0f), new(0.5f, 0f), new(0f, 150f), new(-40f, 900f));
         Paint(area, DisplayPalette.Console, blocksPointer: false);
-        var text = area.GameObject.AddBehaviour(new TextLabel { FontSize = MinTextSize, Colour = DisplayPalette.ConsoleText, Alignment = Alignment.Left });
+        // Lines pile up from the bottom: the newest stay in sight however many older ones run over the top.
+        var text = area.GameObject.AddBehaviour(new TextLabel { FontSize = MinTextSize, Colour = DisplayPalette.ConsoleText, Alignment = Alignment.BottomLeft });
         Bold.ApplyTo(text);
 
         var toggle = PressButton(Box(world, "Log button", root.Transform, new(0f, 0f), new(0f, 0f), new(0f, 0f), new(20f, 30f), new(240f, 100f)), DisplayPalette.SteelDark);

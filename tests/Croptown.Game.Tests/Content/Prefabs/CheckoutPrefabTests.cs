@@ -25,7 +25,7 @@ public class CheckoutPrefabTests
             checkout = c.W.Instantiate(CheckoutPrefabs.Checkout(new LineBend(4, 1)), new Vector3(-6f, 0f, 0f), Quaternion.Identity).GetBehaviour<Cashier>()!;
             var seat = checkout.GameObject.GetBehaviourInChildren<CashierWorkPlace>()!;
             c.W.Instantiate(CheckoutPrefabs.CashierWorker(checkout), seat.Transform.Position, Quaternion.Identity);
-            customer = c.W.Instantiate(CustomerPrefabs.Customer(1, goods), new Vector3(0f, 0f, -15f), Quaternion.Identity).GetBehaviour<AIController>()!;
+            customer = c.W.Instantiate(CustomerPrefabs.Customer(1, goods, TemplateData.Load().customer), new Vector3(0f, 0f, -15f), Quaternion.Identity).GetBehaviour<AIController>()!;
         });
         var bubble = customer.bongBong!.GetBehaviour<WishBubble>()!;
         GameObject? Showing() => bubble.models.SingleOrDefault(m => m is not null && m.ActiveSelf);

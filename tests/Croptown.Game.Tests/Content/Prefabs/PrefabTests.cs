@@ -11,6 +11,7 @@ namespace Croptown.Game.Tests.Content.Prefabs;
 public class PrefabTests
 {
     private static readonly IReadOnlyList<Goods> goods = GoodsCatalog.Load();
+    private static readonly TemplateData templates = TemplateData.Load();
     private static Goods G(string name) => goods.Single(g => g.productName == name);
 
     private static (GoodsWorld w, FarmSlot spot, Cart worker) Spot(Prefab prefab)
@@ -38,7 +39,7 @@ public class PrefabTests
     [MemberData(nameof(Fields))]
     public void A_field_template_grows_six_plants_into_six_units_on_its_own_stack(string name, string tag, bool noFruit)
     {
-        var (w, spot, worker) = Spot(ProductionPrefabs.CropField(G(name)));
+        var (w, spot, worker) = Spot(ProductionPrefabs.CropField(G(name), templates));
         Assert.Equal(tag, spot.GameObject.Tag);
         Assert.True(spot.isFarm);
         Assert.Equal(noFruit, spot.noFruit);
@@ -46,7 +47,7 @@ public class PrefabTests
         Assert.Equal(6, spot.products.Length);
         Assert.Equal(G(name).id, spot.productID);
         Assert.Same(spot.Transform.GetChild(0), spot.timeImage!.Transform.Parent!.Parent);
-        Assert.Equal(ProductionPrefabs.StackSlots, spot.stack.pos.Length);
+        Assert.Equal(templates.stack.slots, spot.stack.pos.Length);
         Assert.Equal("Stack", spot.stack.GameObject.Tag);
         Assert.True(spot.GetBehaviour<BoxCollider>()!.IsTrigger);
 
@@ -66,7 +67,7 @@ public class PrefabTests
     [Fact]
     public void A_pen_template_is_fed_at_its_trough_and_its_produce_lands_on_its_stack()
     {
-        var (w, spot, worker) = Spot(ProductionPrefabs.Pen(G("Egg"), G("Wheat")));
+        var (w, spot, worker) = Spot(ProductionPrefabs.Pen(G("Egg"), G("Wheat"), templates));
         Assert.Equal("Farm2", spot.GameObject.Tag);
         Assert.True(spot.isCattle);
         Assert.Equal(new[] { G("Wheat").id }, spot.materialsNeeded);
@@ -89,7 +90,7 @@ public class PrefabTests
     [Fact]
     public void A_machine_template_takes_inputs_onto_its_belt_and_makes_two_units_of_each()
     {
-        var (w, spot, worker) = Spot(ProductionPrefabs.Machine(G("Bread"), G("Wheat")));
+        var (w, spot, worker) = Spot(ProductionPrefabs.Machine(G("Bread"), G("Wheat"), templates));
         Assert.Equal("Farm3", spot.GameObject.Tag);
         Assert.True(spot.isFactory);
         Assert.NotNull(spot.animator);

@@ -17,6 +17,7 @@ namespace Croptown.Game.Tests.Content.Prefabs;
 public class WorkerPrefabTests
 {
     private static readonly IReadOnlyList<Goods> goods = GoodsCatalog.Load();
+    private static readonly TemplateData templates = TemplateData.Load();
     private static Goods G(string name) => goods.Single(g => g.productName == name);
 
     [Fact]
@@ -34,8 +35,8 @@ public class WorkerPrefabTests
         Assert.Equal(("Farmer", true, false, "Farm3"), (farmer.GameObject.Tag, farmer.famer, farmer.shipper, farmer.tagFarm));
         Assert.Equal(("Shipper", false, true), (shipper.GameObject.Tag, shipper.famer, shipper.shipper));
         Assert.Same(post, shipper.waitingSpot);
-        Assert.Equal(WorkerPrefabs.FarmerSlots, farmer.cart.CartPos.Length);
-        Assert.Equal(WorkerPrefabs.ShipperSlots, shipper.cart.CartPos.Length);
+        Assert.Equal(templates.farmer.slots, farmer.cart.CartPos.Length);
+        Assert.Equal(templates.shipper.slots, shipper.cart.CartPos.Length);
         foreach (var worker in new[] { farmer, shipper })
         {
             Assert.True(worker.GetBehaviour<CapsuleCollider>()!.IsTrigger);
@@ -59,7 +60,7 @@ public class WorkerPrefabTests
         FarmSlot field = null!;
         var w = new WorkerWorld(w =>
         {
-            field = w.W.Instantiate(ProductionPrefabs.CropField(G("Tomato")), new Vector3(0f, 0f, 6f), Quaternion.Identity).GetBehaviour<FarmSlot>()!;
+            field = w.W.Instantiate(ProductionPrefabs.CropField(G("Tomato"), templates), new Vector3(0f, 0f, 6f), Quaternion.Identity).GetBehaviour<FarmSlot>()!;
             w.AddFarmer("Farm", new Vector3(x, 0f, z));
         });
         w.PastStartDelay();
@@ -74,8 +75,8 @@ public class WorkerPrefabTests
         Stack wheat = null!;
         var w = new WorkerWorld(w =>
         {
-            machine = w.W.Instantiate(ProductionPrefabs.Machine(G("Bread"), G("Wheat")), new Vector3(6f, 0f, 4f), Quaternion.Identity).GetBehaviour<FarmSlot>()!;
-            var field = w.W.Instantiate(ProductionPrefabs.CropField(G("Wheat")), new Vector3(-8f, 0f, -6f), Quaternion.Identity).GetBehaviour<FarmSlot>()!;
+            machine = w.W.Instantiate(ProductionPrefabs.Machine(G("Bread"), G("Wheat"), templates), new Vector3(6f, 0f, 4f), Quaternion.Identity).GetBehaviour<FarmSlot>()!;
+            var field = w.W.Instantiate(ProductionPrefabs.CropField(G("Wheat"), templates), new Vector3(-8f, 0f, -6f), Quaternion.Identity).GetBehaviour<FarmSlot>()!;
             wheat = field.stack;
             wheat.currentQuantity = 12;
             w.AddFarmer("Farm3", new Vector3(0f, 0f, -2f));
@@ -95,7 +96,7 @@ public class WorkerPrefabTests
         Stack eggs = null!;
         var w = new WorkerWorld(w =>
         {
-            var pen = w.W.Instantiate(ProductionPrefabs.Pen(G("Egg"), G("Wheat")), new Vector3(8f, 0f, -6f), Quaternion.Identity).GetBehaviour<FarmSlot>()!;
+            var pen = w.W.Instantiate(ProductionPrefabs.Pen(G("Egg"), G("Wheat"), templates), new Vector3(8f, 0f, -6f), Quaternion.Identity).GetBehaviour<FarmSlot>()!;
             eggs = pen.stack;
             eggs.currentQuantity = 6;
             shelf = w.AddShelf(G("Egg"), 0, new Vector3(-6f, 0f, 8f));
@@ -124,8 +125,8 @@ public class WorkerPrefabTests
         var farmerAt = new Vector3(0f, 0f, 12f);
         var post = world.CreateObject("Shipper post");
         post.Transform.Position = new Vector3(0f, 0f, 9f);
-        world.Instantiate(WorkerPrefabs.Farmer("Farm"), farmerAt, Quaternion.Identity);
-        world.Instantiate(WorkerPrefabs.Shipper(post), post.Transform.Position, Quaternion.Identity);
+        world.Instantiate(WorkerPrefabs.Farmer("Farm", templates.farmer), farmerAt, Quaternion.Identity);
+        world.Instantiate(WorkerPrefabs.Shipper(post, templates.shipper), post.Transform.Position, Quaternion.Identity);
         world.GetService<NavGrid>()!.Bake();
 
         var tomatoShelf = world.FindBehaviours<Shelf>().Single(sh => sh.productNeeded == fields[0].productID);

@@ -92,6 +92,20 @@ public class ContentCheckTests
         ["a second farm's entry of goods that are none"] = new(Farms.SecondUnlockOrder, t => Entry(t, "Pie shelf")["goods"] = 17, "'Pie shelf'", "goods 17 is no goods"),
         ["a second farm's orchard off its map"] = new(Farms.SecondUnlockOrder, t => Entry(t, "Apple orchard")["at"] = new JsonArray(-6, 30), "'Apple orchard'", "not inside the playable area of map-2.json"),
         ["a second farm's order of no entries"] = new(Farms.SecondUnlockOrder, t => t["entries"] = new JsonArray(), "", "no entries"),
+        ["a field that grows in no time"] = new(TemplateData.FileName, t => t["field"]!["growTime"] = 0, "field", "growTime 0 must be above 0"),
+        ["a pen fed half a goods at a time"] = new(TemplateData.FileName, t => t["pen"]!["feedMax"] = 2.5, "pen", "feedMax 2.5 must be a whole number"),
+        ["a stack that holds nothing"] = new(TemplateData.FileName, t => t["stack"]!["slots"] = 0, "stack", "slots 0 must be 1 to 60"),
+        ["a customer faster than anyone may walk"] = new(TemplateData.FileName, t => t["customer"]!["speed"] = 40, "customer", "speed 40 must be above 0 and at most 12"),
+        ["a truck speed that is no number"] = new(TemplateData.FileName, t => t["truck"]!["speed"] = "NaN", "truck", "speed \"NaN\" must be a number"),
+        ["a misspelt number"] = new(TemplateData.FileName, t =>
+        {
+            var machine = t["machine"]!.AsObject();
+            machine["growTme"] = machine["growTime"]!.DeepClone();
+            machine.Remove("growTime");
+        }, "machine", "'growTme' is no number of this section"),
+        ["a number left out"] = new(TemplateData.FileName, t => t["farmer"]!.AsObject().Remove("slots"), "farmer", "its slots is missing"),
+        ["a template left out"] = new(TemplateData.FileName, t => t.AsObject().Remove("cow"), "cow", "the section is missing"),
+        ["a template the game has not"] = new(TemplateData.FileName, t => t["goat"] = new JsonObject { ["speed"] = 1 }, "", "'goat' is no section of this file"),
     };
 
     public static TheoryData<string> FaultNames => new(Faults.Keys);
