@@ -210,12 +210,12 @@ public class PlayerControl : Behaviour
         takingMoney = true;
         var gm = GameManager.instance;
         float pack = gm.moneyPerPack;
-        PlayerMoney.CreditExcess(ref pile.currentQuantity, ref gm.money, pack, pile.pos.Length);
+        gm.EarnMoney(PlayerMoney.CreditExcess(ref pile.currentQuantity, pack, pile.pos.Length));
         if (pile.currentQuantity > 0f)
         {
             GameObject? bundle = pile.productToShow is null ? null : World.Spawn(pile.productToShow, pile.prevPos, Quaternion.Identity);
             pile.UpdateNextPos(false);
-            PlayerMoney.TakeBundle(ref pile.currentQuantity, ref gm.money, pack);
+            gm.EarnMoney(PlayerMoney.TakeBundle(ref pile.currentQuantity, pack));
             Log.Debug("Next: " + pile.nextIndex);
             if (bundle is not null) ParabolicMovement.Fly(bundle, Transform.Position, CollectFlight, BundleArc, () => World.Destroy(bundle));
             if (Random.Range(0, 4) == 0) PlayMoneySound();
@@ -240,7 +240,7 @@ public class PlayerControl : Behaviour
         var gm = GameManager.instance;
         if (pad.remain > 0f && gm.money > 0f)
         {
-            PlayerMoney.Pay(ref pad.remain, ref gm.money, gm.moneyPerPack);
+            gm.SpendMoney(PlayerMoney.Pay(ref pad.remain, gm.money, gm.moneyPerPack));
             if (money is not null)
             {
                 var bundle = World.Spawn(money, Transform.Position, Quaternion.Identity);

@@ -65,6 +65,66 @@ public class GameManager : Behaviour
 
     private static readonly WaitSeconds oneSecond = new(1f);
 
+    /// <summary>Raised whenever <see cref="money"/> changes, once for each change.</summary>
+    public event Action? MoneyChanged;
+    /// <summary>Raised whenever <see cref="currentExp"/>, <see cref="maxExp"/> or <see cref="level"/> changes.</summary>
+    public event Action? ExpChanged;
+
+    /// <summary>Adds money the player earned. An amount that is no finite sum of 0 or more changes nothing.</summary>
+    public void EarnMoney(float amount)
+    {
+        if (!Usable(amount, "money earned") || !Usable(money + amount, "money after earning")) return;
+        SetMoney(money + amount);
+    }
+
+    /// <summary>Takes money the player pays; false, and nothing taken, when the player holds less or the amount is unusable.</summary>
+    public bool SpendMoney(float amount)
+    {
+        if (!Usable(amount, "money spent")) return false;
+        if (amount > money)
+        {
+            Log.Warning($"A spend of {amount} is more than the {money} the player holds; nothing is taken.");
+            return false;
+        }
+        SetMoney(money - amount);
+        return true;
+    }
+
+    /// <summary>Adds experience towards the next level. An amount that is no finite sum of 0 or more changes nothing.</summary>
+    public void AddExp(float amount)
+    {
+        if (!Usable(amount, "experience") || !Usable(currentExp + amount, "experience after adding")) return;
+        SetExp(currentExp + amount);
+    }
+
+    private static bool Usable(float amount, string what)
+    {
+        if (float.IsFinite(amount) && amount >= 0f) return true;
+        Log.Warning($"An amount of {what} of {amount} is no finite sum of 0 or more; it is left out.");
+        return false;
+    }
+
+    private void SetMoney(float value)
+    {
+        if (value.Equals(money)) return;
+        money = value;
+        MoneyChanged?.Invoke();
+    }
+
+    private void SetExp(float value)
+    {
+        if (value.Equals(currentExp)) return;
+        currentExp = value;
+        ExpChanged?.Invoke();
+    }
+
+    private void SetLevel(int value)
+    {
+        if (value == level) return;
+        level = value;
+        ExpChanged?.Invoke();
+    }
+
     protected override void OnCreate()
     {
         freeSpinTimer = 0f;
@@ -75,7 +135,7 @@ public class GameManager : Behaviour
 
     protected override void OnFirstFrame()
     {
-        level = 1;
+        SetLevel(1);
         gainExp = true;
         interTimer = 50f;
         UpdateStats();
@@ -97,7 +157,7 @@ public class GameManager : Behaviour
         TimerManage();
         if (!load) LoadGame();
         if (currentExp >= maxExp && draggable) LevelUp();
-        if (!gainExp) currentExp = maxExp;
+        if (!gainExp) SetExp(maxExp);
         if (truckTime <= 0f) maxCart = CarryCapacityAt(level);
         else maxCart = CarryCapacityAt(level) >= 30 ? 80 : 40;
     }
@@ -136,8 +196,11 @@ public class GameManager : Behaviour
     public void UpdateStats()
     {
         maxCart = Math.Min(CarryCapacityAt(level), 40);
-        maxExp = MaxExpAt(level);
-        reward = maxExp * 0.3f;
+        float next = MaxExpAt(level);
+        reward = next * 0.3f;
+        if (next.Equals(maxExp)) return;
+        maxExp = next;
+        ExpChanged?.Invoke();
     }
 
     /// <summary>The level curve: 100 × 1.3^(level − 1) up to level 4, then 219.69998 × 1.3^(level − 4).</summary>
@@ -166,9 +229,9 @@ public class GameManager : Behaviour
             // A record of a finished order counts every entry as bought.
             orderFinished = unlockOrder.Length > 0 && record.currentUnlocked == unlockOrder.Length;
             currentUnlocked = orderFinished ? unlockOrder.Length - 1 : record.currentUnlocked;
-            money = record.money;
-            level = record.level;
-            currentExp = record.exp;
+            SetMoney(record.money);
+            SetLevel(record.level);
+            SetExp(record.exp);
             incomeBoostTime = record.incomeTime;
             speedBoostTime = record.speedTime;
             firstRolled = record.firstRolled;
@@ -215,7 +278,7 @@ public class GameManager : Behaviour
             }
         }
         load = true;
-        if (currentUnlocked == 0 && firstRolled && money < 150f) money = 150f;
+        if (currentUnlocked == 0 && firstRolled && money < 150f) SetMoney(150f);
     }
 
     /// <summary>
@@ -263,8 +326,8 @@ public class GameManager : Behaviour
     public IEnumerator GetLevelUpRewardAdsCoroutine(float money, float exp, bool reward)
     {
         gainExp = true;
-        level += 1;
-        currentExp = 0f;
+        SetLevel(level + 1);
+        SetExp(0f);
         PlayStats.levelsReached.Add(new LevelReached { seconds = World.Time.SinceStart, realSeconds = World.Time.RealSinceStart, level = level });
         AnalyticManager.LogEventLevelPass(level, (float)World.Time.SinceStart);
         if (DataManager.instance.Exists()) DataManager.instance.SaveSoon();
@@ -280,8 +343,8 @@ public class GameManager : Behaviour
         {
             // No display to fly to: the reward is still the player's.
             Log.Warning("No effect manager for the level-up reward to fly with; it is credited at once.");
-            this.money += reward ? UIManager.TripledClaim * money : money;
-            currentExp += exp;
+            EarnMoney(reward ? UIManager.TripledClaim * money : money);
+            AddExp(exp);
             yield break;
         }
         var start = RewardStart();

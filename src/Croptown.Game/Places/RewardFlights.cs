@@ -19,7 +19,7 @@ internal static class RewardFlights
         else if (GameManager.instance.Exists())
         {
             Log.Warning("No effect manager in the scene: money credited without its flight.");
-            GameManager.instance.money += amount;
+            GameManager.instance.EarnMoney(amount);
         }
     }
 
@@ -29,7 +29,7 @@ internal static class RewardFlights
         else if (GameManager.instance.Exists())
         {
             Log.Warning("No effect manager in the scene: experience credited without its flight.");
-            GameManager.instance.currentExp += amount;
+            GameManager.instance.AddExp(amount);
         }
     }
 }

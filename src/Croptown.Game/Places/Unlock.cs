@@ -146,7 +146,7 @@ public class Unlock : Behaviour
         PlayStats.Bought(World.Time.SinceStart, World.Time.RealSinceStart, "entry", Transform.Parent?.GameObject.Name ?? GameObject.Name, price);
         gm.AdvanceOrder();
         gm.UpdateUnlocked();
-        gm.currentExp += exp;
+        gm.AddExp(exp);
         if (DataManager.instance.Exists()) DataManager.instance.SaveSoon();
 
         virtualCamera = World.FindWithTag("FocusCamera");

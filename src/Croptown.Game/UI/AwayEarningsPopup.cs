@@ -97,7 +97,7 @@ public class AwayEarningsPopup : Behaviour
         if (!gm.Exists()) return;
         if (pending > 0f)
         {
-            gm.money += pending * factor;
+            gm.EarnMoney(pending * factor);
             AnalyticManager.LogEventAwayCollected(pending * factor, factor > 1f);
         }
         pending = 0f;

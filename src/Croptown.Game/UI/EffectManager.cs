@@ -67,7 +67,7 @@ public class EffectManager : Behaviour
         {
             if (GameManager.instance.draggable && SoundManager.instance.Exists())
                 SoundManager.instance.CreateSound(SoundId.Money, Transform.Position, 0.5f);
-            GameManager.instance.money += reward.amount;
+            GameManager.instance.EarnMoney(reward.amount);
         }
         // Hidden now, as it rests only once the frame is drawn.
         ShowImage(icon, false);
@@ -129,7 +129,7 @@ public class EffectManager : Behaviour
             for (int i = 0; i < drips.Count; i++)
             {
                 var drip = drips[i];
-                GameManager.instance.currentExp += Math.Min(drip.Remaining, drip.Part);
+                GameManager.instance.AddExp(Math.Min(drip.Remaining, drip.Part));
                 drip.Remaining -= drip.Part;
                 if (drip.Remaining > 0f) drips[kept++] = drip;
             }

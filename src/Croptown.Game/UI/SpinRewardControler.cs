@@ -194,7 +194,7 @@ public class SpinRewardControler : Behaviour
     {
         var gm = GameManager.instance;
         if (!gm.Exists()) return;
-        if (type == 0) gm.money += share;
-        else gm.currentExp += share;
+        if (type == 0) gm.EarnMoney(share);
+        else gm.AddExp(share);
     }
 }

@@ -1,5 +1,6 @@
 using Croptown.Engine;
 using Croptown.Game.Agents;
+using Croptown.Game.Core;
 using Croptown.Game.Services;
 
 namespace Croptown.Game.UI;
@@ -81,6 +82,17 @@ public partial class UIManager : Behaviour
     // Panels whose close is under way: a second close or claim on them would pay or spoil them twice.
     private readonly HashSet<RectBox> closing = new();
 
+    // The game manager tells of money and experience; the labels follow once a frame at most.
+    private GameManager? listened;
+    private bool moneyDirty = true, expDirty = true;
+    private readonly Action onMoneyChanged, onExpChanged;
+
+    public UIManager()
+    {
+        onMoneyChanged = () => moneyDirty = true;
+        onExpChanged = () => expDirty = true;
+    }
+
     // What the labels show, so they are written (and their text made) only when it changes.
     private float shownMoney = float.NaN;
     private int shownLevel = int.MinValue;
@@ -97,7 +109,7 @@ public partial class UIManager : Behaviour
         instance = this;
         var store = World.Store;
         music = store.GetFloat(SettingKeys.Music, 1f) == 1f;
-        sound = store.GetFloat(SettingKeys.Sound, 1f) == 1f;
+        sound = SoundManager.EffectsOn(World);
         vnmeseImage?.SetActive(store.GetFloat(SettingKeys.Language, 1f) == 0f);
     }
 }
