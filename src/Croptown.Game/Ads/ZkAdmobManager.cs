@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Croptown.Engine;
 using Croptown.Game.Core;
+using Croptown.Game.Backend;
 
 namespace Croptown.Game.Ads;
 

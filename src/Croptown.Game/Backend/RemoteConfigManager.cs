@@ -1,9 +1,8 @@
 using System.Text.Json;
 using Croptown.Engine;
-using Croptown.Game.Backend;
 using Croptown.Game.Content.Data;
 
-namespace Croptown.Game.Ads;
+namespace Croptown.Game.Backend;
 
 /// <summary>
 /// The settings the operator can change without a release. <see cref="InitData"/> applies the last

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Croptown.Engine;
-using Croptown.Game.Backend;
 using Croptown.Game.Places;
 using Croptown.Game.UI;
 

@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using Croptown.Engine;
-using Croptown.Game.Ads;
 using Croptown.Game.Agents;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
+using Croptown.Game.Backend;
 
 namespace Croptown.Game.Core;
 

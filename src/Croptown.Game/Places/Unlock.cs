@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using Croptown.Engine;
-using Croptown.Game.Ads;
 using Croptown.Game.Core;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
+using Croptown.Game.Backend;
 
 namespace Croptown.Game.Places;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using Croptown.Engine;
-using Croptown.Game.Ads;
 using Croptown.Game.Core;
+using Croptown.Game.Backend;
 
 namespace Croptown.Game.UI;
 

@@ -1,6 +1,7 @@
 using Croptown.Engine;
 using Croptown.Game.Backend;
 using Croptown.Game.Services;
+using Croptown.Game.Core;
 
 namespace Croptown.Game.UI;
 

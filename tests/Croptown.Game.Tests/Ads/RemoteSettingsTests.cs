@@ -1,6 +1,6 @@
 using Croptown.Engine;
-using Croptown.Game.Ads;
 using Croptown.Game.Tests.Backend;
+using Croptown.Game.Backend;
 
 namespace Croptown.Game.Tests.Ads;
 

@@ -1,8 +1,7 @@
 using Croptown.Engine;
-using Croptown.Game.Content.Screens;
 using Croptown.Game.Services;
 
-namespace Croptown.Game.Ads;
+namespace Croptown.Game.Content.Screens;
 
 /// <summary>The ad network's words from the language table, so its advertisements speak the game's language.</summary>
 public static class AdWords
