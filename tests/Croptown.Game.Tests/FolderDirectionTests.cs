@@ -6,7 +6,7 @@ namespace Croptown.Game.Tests;
 public partial class FolderDirectionTests
 {
     /// <summary>Lowest first: a folder may use the folders before it, never those after it.</summary>
-    public static readonly string[] Order = { "Backend", "Services", "Core", "Places", "Agents", "UI", "Ads", "Content" };
+    public static readonly string[] Order = { "Backend", "Services", "Motion", "Core", "Places", "Agents", "UI", "Ads", "Content" };
 
     [Fact]
     public void Every_folder_of_the_game_uses_only_the_folders_below_it()
@@ -74,7 +74,7 @@ public partial class FolderDirectionTests
     private static partial Regex Qualified();
 
     // A name qualified from the game's own namespace, such as UI.UIManager inside Croptown.Game.Core.
-    [GeneratedRegex(@"(?<![\w.])(?<folder>Backend|Services|Core|Places|Agents|UI|Ads|Content)\.[A-Z]")]
+    [GeneratedRegex(@"(?<![\w.])(?<folder>Backend|Services|Motion|Core|Places|Agents|UI|Ads|Content)\.[A-Z]")]
     private static partial Regex Relative();
 
     private static string RepoRoot()

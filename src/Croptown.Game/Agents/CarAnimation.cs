@@ -4,6 +4,7 @@ using Croptown.Engine;
 using Croptown.Game.Core;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
+using Croptown.Game.Motion;
 
 namespace Croptown.Game.Agents;
 

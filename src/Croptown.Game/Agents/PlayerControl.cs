@@ -6,6 +6,7 @@ using Croptown.Game.Places;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
 using Stack = Croptown.Game.Places.Stack;
+using Croptown.Game.Motion;
 
 namespace Croptown.Game.Agents;
 

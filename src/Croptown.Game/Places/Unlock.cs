@@ -5,6 +5,7 @@ using Croptown.Game.Core;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
 using Croptown.Game.Backend;
+using Croptown.Game.Motion;
 
 namespace Croptown.Game.Places;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Core;
 using Croptown.Game.Services;
+using Croptown.Game.Motion;
 
 namespace Croptown.Game.UI;
 

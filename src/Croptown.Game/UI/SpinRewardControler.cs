@@ -5,6 +5,7 @@ using Croptown.Game.Core;
 using Croptown.Game.Places;
 using Croptown.Game.Services;
 using Croptown.Game.Backend;
+using Croptown.Game.Motion;
 
 namespace Croptown.Game.UI;
 

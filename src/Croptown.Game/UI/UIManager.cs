@@ -1,7 +1,7 @@
 using Croptown.Engine;
-using Croptown.Game.Agents;
 using Croptown.Game.Core;
 using Croptown.Game.Services;
+using Croptown.Game.Places;
 
 namespace Croptown.Game.UI;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Croptown.Game.Agents;
 using Croptown.Game.Places;
 using Croptown.Game.Services;
 using Croptown.Game.Tests.Places;
+using Croptown.Game.Motion;
 
 namespace Croptown.Game.Tests.Agents;
 

@@ -9,6 +9,7 @@ using Croptown.Game.Tests.Places;
 using Croptown.Game.Tests.UI;
 using Croptown.Game.UI;
 using Stack = Croptown.Game.Places.Stack;
+using Croptown.Game.Motion;
 
 namespace Croptown.Game.Tests.Agents;
 

@@ -1,6 +1,6 @@
 using Croptown.Game.Core;
 using Croptown.Game.Places;
-using Croptown.Game.UI;
+using Croptown.Game.Motion;
 
 namespace Croptown.Game.Tests.Places;
 

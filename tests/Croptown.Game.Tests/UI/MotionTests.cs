@@ -2,6 +2,7 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
+using Croptown.Game.Motion;
 
 namespace Croptown.Game.Tests.UI;
 

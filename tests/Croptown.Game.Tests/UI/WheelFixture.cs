@@ -2,6 +2,7 @@ using Croptown.Engine;
 using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Screens;
 using Croptown.Game.UI;
+using Croptown.Game.Motion;
 
 namespace Croptown.Game.Tests.UI;
 

@@ -2,9 +2,9 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Content.Models;
 using Croptown.Game.Places;
-using Croptown.Game.UI;
 using static Croptown.Game.Content.Models.ModelKit;
 using Stack = Croptown.Game.Places.Stack;
+using Croptown.Game.Motion;
 
 namespace Croptown.Game.Content.Prefabs;
 

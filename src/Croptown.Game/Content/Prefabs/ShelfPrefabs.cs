@@ -3,8 +3,8 @@ using Croptown.Engine;
 using Croptown.Game.Content.Models;
 using Croptown.Game.Content.Screens;
 using Croptown.Game.Places;
-using Croptown.Game.UI;
 using static Croptown.Game.Content.Models.ModelKit;
+using Croptown.Game.Motion;
 
 namespace Croptown.Game.Content.Prefabs;
 

@@ -4,8 +4,8 @@ using Croptown.Game.Content.Models;
 using Croptown.Game.Content.Screens;
 using Croptown.Game.Places;
 using Croptown.Game.Services;
-using Croptown.Game.UI;
 using static Croptown.Game.Content.Models.ModelKit;
+using Croptown.Game.Motion;
 
 namespace Croptown.Game.Content.Prefabs;
 

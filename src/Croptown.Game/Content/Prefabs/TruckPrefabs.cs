@@ -11,6 +11,8 @@ using Croptown.Game.UI;
 using static Croptown.Game.Content.Models.ModelKit;
 using static Croptown.Game.Content.Screens.DisplayKit;
 using static Croptown.Game.Content.Screens.DisplayPalette;
+using Croptown.Game.Motion;
+using Croptown.Game.Places;
 
 namespace Croptown.Game.Content.Prefabs;
 

@@ -4,6 +4,7 @@ using Croptown.Game.Content.Models;
 using Croptown.Game.Agents;
 using Croptown.Game.Content.Behaviours;
 using static Croptown.Game.Content.Models.ModelKit;
+using Croptown.Game.Places;
 
 namespace Croptown.Game.Content.Prefabs;
 

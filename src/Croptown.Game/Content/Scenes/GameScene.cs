@@ -13,6 +13,7 @@ using Croptown.Game.Core;
 using Croptown.Game.Places;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
+using Croptown.Game.Motion;
 
 namespace Croptown.Game.Content.Scenes;
 

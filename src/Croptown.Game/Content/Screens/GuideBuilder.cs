@@ -1,11 +1,11 @@
 using System.Numerics;
 using Croptown.Engine;
-using Croptown.Game.Agents;
 using Croptown.Game.Content.Models;
 using Croptown.Game.Places;
 using Croptown.Game.UI;
 using static Croptown.Game.Content.Models.ModelKit;
 using static Croptown.Game.Content.Screens.DisplayKit;
+using Croptown.Game.Motion;
 
 namespace Croptown.Game.Content.Screens;
 
