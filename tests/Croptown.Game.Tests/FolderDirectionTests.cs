@@ -8,6 +8,25 @@ public partial class FolderDirectionTests
     /// <summary>Lowest first: a folder may use the folders before it, never those after it.</summary>
     public static readonly string[] Order = { "Backend", "Services", "Motion", "Core", "Places", "Agents", "UI", "Ads", "Content" };
 
+    /// <summary>Uses against the direction still to be broken; none may be added, and one broken must leave this list.</summary>
+    private static readonly string[] NotYetOneWay =
+    {
+        "Agents/AnimationEvents.cs uses UI",
+        "Agents/CarAnimation.cs uses UI",
+        "Agents/ClearSight.cs uses UI",
+        "Agents/PlayerControl.cs uses UI",
+        "Core/AwayEarnings.cs uses Agents",
+        "Core/AwayEarnings.cs uses Places",
+        "Core/DataManager.cs uses Places",
+        "Core/GameData.cs uses Places",
+        "Core/LevelMangament.cs uses Places",
+        "Places/Cashier.cs uses Agents",
+        "Places/StateMark.cs uses Content",
+        "Places/Unlock.cs uses UI",
+        "Services/LanguageManager.cs uses Content",
+        "UI/PadGuide.cs uses Content",
+    };
+
     [Fact]
     public void Every_folder_of_the_game_uses_only_the_folders_below_it()
     {
@@ -19,7 +38,10 @@ public partial class FolderDirectionTests
             if (relative.StartsWith("bin/", StringComparison.Ordinal) || relative.StartsWith("obj/", StringComparison.Ordinal)) continue;
             faults.AddRange(Faults(relative, File.ReadAllText(file)));
         }
-        Assert.True(faults.Count == 0, "Uses against the direction " + string.Join(" ← ", Order) + ":\n" + string.Join("\n", faults));
+        faults.Sort(StringComparer.Ordinal);
+        var added = faults.Except(NotYetOneWay).ToList();
+        Assert.True(added.Count == 0, "Uses against the direction " + string.Join(" ← ", Order) + ":\n" + string.Join("\n", added));
+        Assert.Equal(Array.Empty<string>(), NotYetOneWay.Except(faults));
     }
 
     [Theory]

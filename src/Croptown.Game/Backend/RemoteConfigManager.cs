@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Croptown.Engine;
-using Croptown.Game.Content.Data;
 
 namespace Croptown.Game.Backend;
 
@@ -141,8 +140,14 @@ public class RemoteConfigManager : Behaviour
         return JsonSerializer.Serialize(good);
     }
 
-    private static List<Range> LoadRanges() =>
-        ContentData.Parse<RangeFile>(ContentData.Text("remote-settings.json"), "remote-settings.json").settings;
+    // Built in beside the data files, but no content: the backend client reads it on its own.
+    private static List<Range> LoadRanges()
+    {
+        using var stream = typeof(RemoteConfigManager).Assembly.GetManifestResourceStream("Croptown.Data.remote-settings.json")
+            ?? throw new InvalidOperationException("The ranges of the remote settings are missing from the build.");
+        return JsonSerializer.Deserialize<RangeFile>(stream, new JsonSerializerOptions { IncludeFields = true })?.settings
+            ?? throw new InvalidOperationException("The ranges of the remote settings hold nothing.");
+    }
 
     private sealed class RangeFile
     {

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Croptown.Engine;
 using Croptown.Game.Places;
-using Croptown.Game.UI;
 
 namespace Croptown.Game.Core;
 
@@ -88,7 +87,7 @@ public class DataManager : Behaviour
         if (failing && sinceNotice >= NoticeSeconds)
         {
             sinceNotice = 0f;
-            if (EffectManager.instance.Exists()) EffectManager.instance.SaveFailed();
+            Views.rewards?.SaveFailed();
         }
         else if (!failing) sinceNotice = float.PositiveInfinity;
     }

@@ -1,9 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Croptown.Engine;
-using Croptown.Game.Agents;
 using Croptown.Game.Services;
-using Croptown.Game.UI;
 using Croptown.Game.Backend;
 
 namespace Croptown.Game.Core;
@@ -51,6 +49,12 @@ public class GameManager : Behaviour
     /// <summary>Seconds every watched rewarded advertisement holds all rewarded offers back: at most twelve an hour.</summary>
     public float rewardedGap = RewardedGapSeconds;
     public const float RewardedGapSeconds = 300f;
+    /// <summary>How long a boost bought with an advertisement runs, in seconds.</summary>
+    public const float BoostSeconds = 60f;
+    /// <summary>Seconds between free spins of the fortune wheel.</summary>
+    public const float FreeSpinCooldown = 600f;
+    /// <summary>How many times the plain level-up reward the advertisement's claim pays in all.</summary>
+    public const float TripledClaim = 3f;
 
     /// <summary>Whether the rewarded offers are open: the wait after the last watched one is over.</summary>
     public bool RewardedReady => rewardedWait <= 0f;
@@ -241,7 +245,7 @@ public class GameManager : Behaviour
             double away = SecondsSinceQuit(record.timeQuit, World.WallClock.Now);
             if (double.IsNaN(away)) away = LongAgoSeconds;
             freeSpinTimer = record.freeSpinTime - (float)away;
-            float cooldown = RemoteConfigManager.Number(RemoteConfigManager.Key_FreeSpinCooldown, FortuneWheelManager.FreeSpinCooldown);
+            float cooldown = RemoteConfigManager.Number(RemoteConfigManager.Key_FreeSpinCooldown, FreeSpinCooldown);
             if (freeSpinTimer > cooldown)
             {
                 // A quit time ahead of the clock (the clock was set back) must not hold the wheel for longer than a cool-down.
@@ -307,15 +311,12 @@ public class GameManager : Behaviour
 
     private void LevelUp()
     {
-        var ui = UIManager.instance;
         // Without a popup nothing would close this level-up, and the fanfare would repeat every frame.
-        bool popup = ui.Exists() && ui.UILevelUp is not null;
-        if (popup && SoundManager.instance.Exists()) SoundManager.instance.PlaySound(SoundId.Fanfare);
-        if (popup) Captions.Say(TextRows.CaptionLevelUp);
+        var popup = Views.levelUp is { CanOpen: true } open ? open : null;
+        if (popup is not null && SoundManager.instance.Exists()) SoundManager.instance.PlaySound(SoundId.Fanfare);
+        if (popup is not null) Captions.Say(TextRows.CaptionLevelUp);
         gainExp = false;
-        if (!popup) return;
-        ui.UILevelUp!.SetActive(true);
-        ui.UpdateLevelUpUI(CarryCapacityAt(level), CarryCapacityAt(level + 1), reward, LevelUpBonusExp);
+        popup?.Open(CarryCapacityAt(level), CarryCapacityAt(level + 1), reward, LevelUpBonusExp);
     }
 
     /// <summary>
@@ -338,12 +339,12 @@ public class GameManager : Behaviour
         }
         UpdateStats();
 
-        var effects = EffectManager.instance;
-        if (!effects.Exists())
+        var effects = Views.rewards;
+        if (effects is null)
         {
             // No display to fly to: the reward is still the player's.
             Log.Warning("No effect manager for the level-up reward to fly with; it is credited at once.");
-            EarnMoney(reward ? UIManager.TripledClaim * money : money);
+            EarnMoney(reward ? TripledClaim * money : money);
             AddExp(exp);
             yield break;
         }
@@ -396,7 +397,7 @@ public class GameManager : Behaviour
     public IEnumerator DelayFocus(GameObject focus)
     {
         yield return oneSecond;
-        if (FocusCamera.instance.Exists()) FocusCamera.instance.SetCameraFocus(focus);
+        Views.cameraFocus?.SetCameraFocus(focus);
     }
 
     /// <summary>Child 0 of an unlock-order entry: what it reveals.</summary>

@@ -10,7 +10,7 @@ namespace Croptown.Game.UI;
 /// meanwhile (<see cref="AwayEarnings"/>), pays it on "Collect", or twice over after a watched
 /// rewarded advertisement. What is not yet collected is saved, so quitting with it open loses nothing.
 /// </summary>
-public class AwayEarningsPopup : Behaviour
+public class AwayEarningsPopup : Behaviour, IAwayEarningsOffer
 {
     public static AwayEarningsPopup instance = null!;
 
@@ -27,7 +27,13 @@ public class AwayEarningsPopup : Behaviour
 
     private bool weighed;
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate()
+    {
+        instance = this;
+        Views.awayEarnings = this;
+    }
+
+    protected override void OnDestroyed() => Views.Leave(ref Views.awayEarnings, this);
 
     protected override void OnFrame()
     {

@@ -12,7 +12,7 @@ namespace Croptown.Game.UI;
 /// the gradual filling of the experience bar, and the short messages (no internet, a save that failed,
 /// where a bug report went).
 /// </summary>
-public class EffectManager : Behaviour
+public class EffectManager : Behaviour, IRewardDisplay
 {
     public static EffectManager instance = null!;
 
@@ -33,10 +33,15 @@ public class EffectManager : Behaviour
     protected override void OnCreate()
     {
         instance = this;
+        Views.rewards = this;
         World.App.BugReportWritten.AddListener(BugReportSaved);
     }
 
-    protected override void OnDestroyed() => World.App.BugReportWritten.RemoveListener(BugReportSaved);
+    protected override void OnDestroyed()
+    {
+        Views.Leave(ref Views.rewards, this);
+        World.App.BugReportWritten.RemoveListener(BugReportSaved);
+    }
 
     public void GetExpEffect(float exp, Transform startPos) => Launch(star, "MainUI", starEXPBar.Transform, startPos, exp, experience: true);
 

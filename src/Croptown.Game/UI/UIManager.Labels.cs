@@ -62,7 +62,11 @@ public partial class UIManager
         listened = null;
     }
 
-    protected override void OnDestroyed() => StopListening();
+    protected override void OnDestroyed()
+    {
+        StopListening();
+        Views.Leave(ref Views.levelUp, this);
+    }
 
     private void ShowMoney(GameManager gm)
     {

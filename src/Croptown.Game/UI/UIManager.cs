@@ -10,7 +10,7 @@ namespace Croptown.Game.UI;
 /// the game's two display formats, carries the handlers of the settings and menu buttons, and runs the
 /// level-up popup and the slide-in and slide-out of popup panels.
 /// </summary>
-public partial class UIManager : Behaviour
+public partial class UIManager : Behaviour, ILevelUpPopup
 {
     public static UIManager instance = null!;
 
@@ -70,8 +70,6 @@ public partial class UIManager : Behaviour
     /// <summary>The pause menu holds the game: closing a popup or an advertisement leaves time standing.</summary>
     public bool paused;
 
-    /// <summary>How long a boost bought with an advertisement runs, in seconds.</summary>
-    public const float BoostSeconds = 60f;
 
     /// <summary>
     /// Shows a rewarded advertisement: the first action runs when it was watched to its reward, the
@@ -104,12 +102,19 @@ public partial class UIManager : Behaviour
     private int shownIncomeBoost = int.MinValue;
     private int shownSpeedBoost = int.MinValue;
 
+    /// <summary>The music and sound switches follow the store, which the settings window writes.</summary>
+    public void ReadSoundSettings()
+    {
+        music = World.Store.GetFloat(SettingKeys.Music, 1f) == 1f;
+        sound = SoundManager.EffectsOn(World);
+    }
+
     protected override void OnCreate()
     {
         instance = this;
+        Views.levelUp = this;
         var store = World.Store;
-        music = store.GetFloat(SettingKeys.Music, 1f) == 1f;
-        sound = SoundManager.EffectsOn(World);
+        ReadSoundSettings();
         vnmeseImage?.SetActive(store.GetFloat(SettingKeys.Language, 1f) == 0f);
     }
 }

@@ -1,6 +1,7 @@
 using Croptown.Engine;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
+using Croptown.Game.Content.Data;
 
 namespace Croptown.Game.Tests.Ads;
 
@@ -22,7 +23,7 @@ public class AdLanguageTests
         UIManager ui = null!;
         using var ads = new AdWorld(extra: w =>
         {
-            w.CreateObject("Language Manager").AddBehaviour(new LanguageManager { file = ExcelLanguage.Authored });
+            w.CreateObject("Language Manager").AddBehaviour(new LanguageManager { file = GameContent.BuiltIn.Language });
             var canvas = w.CreateObject("Canvas");
             canvas.AddBehaviour<Canvas>();
             ui = canvas.AddBehaviour(new UIManager { vnmeseImage = w.CreateObject("Flag", canvas.Transform) });

@@ -5,6 +5,7 @@ using Croptown.Game.Places;
 using Croptown.Game.Services;
 using Croptown.Game.Tests.Core;
 using Croptown.Game.UI;
+using Croptown.Game.Content.Data;
 
 namespace Croptown.Game.Tests.UI;
 
@@ -173,7 +174,7 @@ public class HudTests
         f.Step();
         var setters = f.Hud.Canvas.GameObject.GetBehavioursInChildren<LaguageSetter>(includeInactive: true);
         Assert.True(setters.Count >= 15);
-        var table = ExcelLanguage.Authored;
+        var table = GameContent.BuiltIn.Language;
         Assert.All(setters, s => Assert.NotNull(table.Row(s.index)));
         var message = f.World.Instantiate(f.Hud.NoInternetMessage, f.Hud.MessageLayer);
         Assert.Equal("No internet connection", message.GetBehaviourInChildren<TextLabel>()!.Text);

@@ -1,4 +1,5 @@
 using System.Text;
+using Croptown.Engine;
 using Croptown.Game.Places;
 using Croptown.Game.Services;
 
@@ -44,7 +45,26 @@ public sealed class GameContent
     public MapData Map() => MapData.Parse(Text(MapData.FileName));
 
     /// <summary>The language table, read once: labels only read it.</summary>
-    public ExcelLanguage Language => language ??= ExcelLanguage.FromJson(Text(ExcelLanguage.FileName), ExcelLanguage.FileName);
+    public ExcelLanguage Language => language ??= ReadLanguage(Text(ExcelLanguage.FileName), ExcelLanguage.FileName);
+
+    /// <summary>Reads a table as the content check reads it; a text that is not one gives an empty table and a log line.</summary>
+    public static ExcelLanguage ReadLanguage(string json, string source)
+    {
+        var problems = new ContentProblems();
+        if (ContentData.TryParse<ExcelLanguage>(json, source, problems) is not { } table)
+        {
+            Log.Error($"The language table cannot be read ({problems}); texts stay as they are.");
+            return new ExcelLanguage();
+        }
+        table.textLanguages ??= new List<TextLanguage>();
+        table.textLanguages.RemoveAll(row => row is null);
+        foreach (var row in table.textLanguages)
+        {
+            row.eng ??= "";
+            row.vni ??= "";
+        }
+        return table;
+    }
 
     /// <summary>
     /// The content of <paramref name="folder"/>: each of <see cref="FileNames"/>, a plain file inside the folder (a link that
