@@ -11,10 +11,7 @@ public partial class FolderDirectionTests
     /// <summary>Uses against the direction still to be broken; none may be added, and one broken must leave this list.</summary>
     private static readonly string[] NotYetOneWay =
     {
-        "Agents/AnimationEvents.cs uses UI",
         "Agents/CarAnimation.cs uses UI",
-        "Agents/ClearSight.cs uses UI",
-        "Agents/PlayerControl.cs uses UI",
         "Core/AwayEarnings.cs uses Agents",
         "Core/AwayEarnings.cs uses Places",
         "Core/DataManager.cs uses Places",

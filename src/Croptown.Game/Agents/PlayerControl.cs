@@ -4,7 +4,6 @@ using Croptown.Engine;
 using Croptown.Game.Core;
 using Croptown.Game.Places;
 using Croptown.Game.Services;
-using Croptown.Game.UI;
 using Stack = Croptown.Game.Places.Stack;
 using Croptown.Game.Motion;
 
@@ -152,10 +151,9 @@ public class PlayerControl : Behaviour
         if (!Enabled) return;
         var obj = other.GameObject;
         if (obj.CompareTag("MoneyPile")) obj.GetBehaviour<MoneyPiile>()?.ReCalculatePos();
-        if (obj.CompareTag("Unlock") && UIManager.instance.Exists()) UIManager.instance.shouldShowUnlockReward = true;
-        if (obj.Name == "PlayerWithCar" && obj != GameObject && spawnTime > RideOfferDelay && GameManager.instance.level >= RideOfferLevel
-            && UIManager.instance.Exists())
-            UIManager.instance.CarUI?.SetActive(true);
+        if (obj.CompareTag("Unlock")) Views.hud?.PadEntered();
+        if (obj.Name == "PlayerWithCar" && obj != GameObject && spawnTime > RideOfferDelay && GameManager.instance.level >= RideOfferLevel)
+            Views.hud?.OfferRide();
     }
 
     protected override void OnTriggerStay(Collider other)

@@ -87,7 +87,7 @@ public class DataManager : Behaviour
         if (failing && sinceNotice >= NoticeSeconds)
         {
             sinceNotice = 0f;
-            Views.rewards?.SaveFailed();
+            Views.effects?.SaveFailed();
         }
         else if (!failing) sinceNotice = float.PositiveInfinity;
     }

@@ -312,11 +312,11 @@ public class GameManager : Behaviour
     private void LevelUp()
     {
         // Without a popup nothing would close this level-up, and the fanfare would repeat every frame.
-        var popup = Views.levelUp is { CanOpen: true } open ? open : null;
+        var popup = Views.hud is { CanOpenLevelUp: true } open ? open : null;
         if (popup is not null && SoundManager.instance.Exists()) SoundManager.instance.PlaySound(SoundId.Fanfare);
         if (popup is not null) Captions.Say(TextRows.CaptionLevelUp);
         gainExp = false;
-        popup?.Open(CarryCapacityAt(level), CarryCapacityAt(level + 1), reward, LevelUpBonusExp);
+        popup?.OpenLevelUp(CarryCapacityAt(level), CarryCapacityAt(level + 1), reward, LevelUpBonusExp);
     }
 
     /// <summary>
@@ -339,7 +339,7 @@ public class GameManager : Behaviour
         }
         UpdateStats();
 
-        var effects = Views.rewards;
+        var effects = Views.effects;
         if (effects is null)
         {
             // No display to fly to: the reward is still the player's.

@@ -14,7 +14,7 @@ internal static class RewardFlights
 
     public static void Money(float amount, Transform start)
     {
-        if (Views.rewards is { } flights) flights.GetMoneyEffect(amount, start);
+        if (Views.effects is { } flights) flights.GetMoneyEffect(amount, start);
         else if (GameManager.instance.Exists())
         {
             Log.Warning("No effect manager in the scene: money credited without its flight.");
@@ -24,7 +24,7 @@ internal static class RewardFlights
 
     public static void Experience(float amount, Transform start)
     {
-        if (Views.rewards is { } flights) flights.GetExpEffect(amount, start);
+        if (Views.effects is { } flights) flights.GetExpEffect(amount, start);
         else if (GameManager.instance.Exists())
         {
             Log.Warning("No effect manager in the scene: experience credited without its flight.");

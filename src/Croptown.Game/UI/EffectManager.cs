@@ -12,12 +12,14 @@ namespace Croptown.Game.UI;
 /// the gradual filling of the experience bar, and the short messages (no internet, a save that failed,
 /// where a bug report went).
 /// </summary>
-public class EffectManager : Behaviour, IRewardDisplay
+public class EffectManager : Behaviour, IEffects
 {
     public static EffectManager instance = null!;
 
     public Prefab? dustTrail;
     public Prefab? rainbowUnlock;
+    Prefab? IEffects.UnlockBurst => rainbowUnlock;
+    Prefab? IEffects.DustTrail => dustTrail;
     public Prefab star = null!;
     public GameObject starEXPBar = null!;
     public Prefab money = null!;
@@ -33,13 +35,13 @@ public class EffectManager : Behaviour, IRewardDisplay
     protected override void OnCreate()
     {
         instance = this;
-        Views.rewards = this;
+        Views.effects = this;
         World.App.BugReportWritten.AddListener(BugReportSaved);
     }
 
     protected override void OnDestroyed()
     {
-        Views.Leave(ref Views.rewards, this);
+        Views.Leave(ref Views.effects, this);
         World.App.BugReportWritten.RemoveListener(BugReportSaved);
     }
 

@@ -56,16 +56,6 @@ public class PadGuide : Behaviour
     private bool welcomeOpened;
     private float waited;
 
-    /// <summary>The pad of the entry now on sale, or null when every entry is bought.</summary>
-    public static Unlock? PadOnSale(GameManager gm)
-    {
-        var order = gm.unlockOrder;
-        if (order.Length == 0) return null;
-        var pad = GameManager.Pad(order[Math.Clamp(gm.currentUnlocked, 0, order.Length - 1)]);
-        var unlock = pad?.GetBehaviour<Unlock>();
-        return unlock is not null && pad!.ActiveInHierarchy && !unlock.unlocked ? unlock : null;
-    }
-
     /// <summary>Whether the pad still waits for the player's level.</summary>
     public static bool WaitsForLevel(Unlock pad, GameManager gm) => pad.minLevel > 0 && gm.level < pad.minLevel;
 
@@ -98,7 +88,7 @@ public class PadGuide : Behaviour
     {
         var gm = GameManager.instance;
         if (!gm.Exists()) return;
-        var pad = PadOnSale(gm);
+        var pad = Unlock.OnSale(gm);
         bool waits = pad is not null && WaitsForLevel(pad, gm);
         if (!Started && ReadyToStart(gm, pad)) Start(gm, pad);
         bool wholeLoop = Started && PacingRecorder.EntriesBought(gm) < LoopGuideEntries && player is not null && player.ActiveInHierarchy && gm.truckTime <= 0f;

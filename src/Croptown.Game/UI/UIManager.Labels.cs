@@ -65,7 +65,7 @@ public partial class UIManager
     protected override void OnDestroyed()
     {
         StopListening();
-        Views.Leave(ref Views.levelUp, this);
+        Views.Leave(ref Views.hud, this);
     }
 
     private void ShowMoney(GameManager gm)

@@ -84,13 +84,17 @@ public partial class UIManager
     // Level-up popup -----------------------------------------------------------------------------
 
     /// <summary>Fills the level-up popup: carry capacity before and after, the money and experience reward.</summary>
-    bool ILevelUpPopup.CanOpen => UILevelUp is not null;
+    bool IHud.CanOpenLevelUp => UILevelUp is not null;
 
-    void ILevelUpPopup.Open(int oldCart, int newCart, float reward, float bonusExp)
+    void IHud.OpenLevelUp(int oldCart, int newCart, float reward, float bonusExp)
     {
         UILevelUp!.SetActive(true);
         UpdateLevelUpUI(oldCart, newCart, reward, bonusExp);
     }
+
+    void IHud.PadEntered() => shouldShowUnlockReward = true;
+
+    void IHud.OfferRide() => CarUI?.SetActive(true);
 
     public void UpdateLevelUpUI(int oldCart, int newCart, float reward, float bonusExp)
     {

@@ -10,7 +10,7 @@ namespace Croptown.Game.UI;
 /// the game's two display formats, carries the handlers of the settings and menu buttons, and runs the
 /// level-up popup and the slide-in and slide-out of popup panels.
 /// </summary>
-public partial class UIManager : Behaviour, ILevelUpPopup
+public partial class UIManager : Behaviour, IHud
 {
     public static UIManager instance = null!;
 
@@ -112,7 +112,7 @@ public partial class UIManager : Behaviour, ILevelUpPopup
     protected override void OnCreate()
     {
         instance = this;
-        Views.levelUp = this;
+        Views.hud = this;
         var store = World.Store;
         ReadSoundSettings();
         vnmeseImage?.SetActive(store.GetFloat(SettingKeys.Language, 1f) == 0f);
