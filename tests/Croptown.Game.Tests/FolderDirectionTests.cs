@@ -20,7 +20,6 @@ public partial class FolderDirectionTests
         "Places/Cashier.cs uses Agents",
         "Places/StateMark.cs uses Content",
         "Places/Unlock.cs uses UI",
-        "Services/LanguageManager.cs uses Content",
         "UI/PadGuide.cs uses Content",
     };
 

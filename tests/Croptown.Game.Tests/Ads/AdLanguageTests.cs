@@ -2,6 +2,7 @@ using Croptown.Engine;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
 using Croptown.Game.Content.Data;
+using Croptown.Game.Content.Screens;
 
 namespace Croptown.Game.Tests.Ads;
 
@@ -23,7 +24,7 @@ public class AdLanguageTests
         UIManager ui = null!;
         using var ads = new AdWorld(extra: w =>
         {
-            w.CreateObject("Language Manager").AddBehaviour(new LanguageManager { file = GameContent.BuiltIn.Language });
+            AdWords.Follow(w.CreateObject("Language Manager").AddBehaviour(new LanguageManager { file = GameContent.BuiltIn.Language }), w);
             var canvas = w.CreateObject("Canvas");
             canvas.AddBehaviour<Canvas>();
             ui = canvas.AddBehaviour(new UIManager { vnmeseImage = w.CreateObject("Flag", canvas.Transform) });

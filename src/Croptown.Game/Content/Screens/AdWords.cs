@@ -14,6 +14,10 @@ public static class AdWords
         (TextRows.AdThanksHeadline, TextRows.AdThanksBody, DisplayPalette.AdBrick, "", Icons.Heart, TextRows.AdLearnMore),
     };
 
+    /// <summary>The ad network speaks the language of <paramref name="languages"/> from its creation on, and after every switch.</summary>
+    public static void Follow(LanguageManager languages, World world) =>
+        languages.TextsChanged += () => AdNetwork.Of(world).Texts = In(languages);
+
     /// <summary>The network's words in the current language of <paramref name="languages"/>.</summary>
     public static AdTexts In(LanguageManager languages) => new()
     {

@@ -24,6 +24,7 @@ public static class HudBuilder
     public static Hud Build(World world, ExcelLanguage? language = null)
     {
         var languages = world.CreateObject("Language Manager").AddBehaviour(new LanguageManager { file = language ?? GameContent.BuiltIn.Language });
+        AdWords.Follow(languages, world);
 
         var root = world.CreateObject("HUD");
         var canvas = root.AddBehaviour<Canvas>();
