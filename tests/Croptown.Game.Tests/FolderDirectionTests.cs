@@ -16,7 +16,6 @@ public partial class FolderDirectionTests
         "Core/AwayEarnings.cs uses Places",
         "Core/DataManager.cs uses Places",
         "Core/GameData.cs uses Places",
-        "Core/LevelMangament.cs uses Places",
         "Places/Cashier.cs uses Agents",
         "Places/StateMark.cs uses Content",
         "Places/Unlock.cs uses UI",

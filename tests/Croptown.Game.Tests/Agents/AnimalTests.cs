@@ -7,6 +7,7 @@ using Croptown.Game.Places;
 using Croptown.Game.Services;
 using Croptown.Game.Tests.Places;
 using Croptown.Game.UI;
+using Croptown.Game.Core;
 
 namespace Croptown.Game.Tests.Agents;
 

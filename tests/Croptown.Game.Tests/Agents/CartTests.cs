@@ -3,6 +3,7 @@ using Croptown.Game.Places;
 using Croptown.Game.Services;
 using Croptown.Game.Tests.Places;
 using Croptown.Game.Motion;
+using Croptown.Game.Core;
 
 namespace Croptown.Game.Tests.Agents;
 

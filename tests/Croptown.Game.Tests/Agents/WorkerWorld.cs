@@ -6,6 +6,7 @@ using Croptown.Game.Places;
 using Croptown.Game.Tests.Places;
 using Croptown.Game.UI;
 using Stack = Croptown.Game.Places.Stack;
+using Croptown.Game.Core;
 
 namespace Croptown.Game.Tests.Agents;
 

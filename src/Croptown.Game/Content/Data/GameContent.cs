@@ -1,7 +1,7 @@
 using System.Text;
 using Croptown.Engine;
-using Croptown.Game.Places;
 using Croptown.Game.Services;
+using Croptown.Game.Core;
 
 namespace Croptown.Game.Content.Data;
 

@@ -4,8 +4,8 @@ using Croptown.Game.Content.Models;
 using Croptown.Game.Agents;
 using Croptown.Game.Content.Behaviours;
 using Croptown.Game.Content.Sound;
-using Croptown.Game.Places;
 using static Croptown.Game.Content.Models.ModelKit;
+using Croptown.Game.Core;
 
 namespace Croptown.Game.Content.Prefabs;
 

@@ -5,6 +5,7 @@ using Croptown.Game.Content.Behaviours;
 using Croptown.Game.Content.Models;
 using Croptown.Game.Places;
 using static Croptown.Game.Content.Models.ModelKit;
+using Croptown.Game.Core;
 
 namespace Croptown.Game.Content.Prefabs;
 

@@ -5,6 +5,7 @@ using Croptown.Game.Places;
 using static Croptown.Game.Content.Models.ModelKit;
 using Stack = Croptown.Game.Places.Stack;
 using Croptown.Game.Motion;
+using Croptown.Game.Core;
 
 namespace Croptown.Game.Content.Prefabs;
 

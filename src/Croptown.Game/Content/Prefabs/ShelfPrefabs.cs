@@ -5,6 +5,7 @@ using Croptown.Game.Content.Screens;
 using Croptown.Game.Places;
 using static Croptown.Game.Content.Models.ModelKit;
 using Croptown.Game.Motion;
+using Croptown.Game.Core;
 
 namespace Croptown.Game.Content.Prefabs;
 

@@ -6,6 +6,7 @@ using Croptown.Game.Places;
 using Croptown.Game.Services;
 using static Croptown.Game.Content.Models.ModelKit;
 using Croptown.Game.Motion;
+using Croptown.Game.Core;
 
 namespace Croptown.Game.Content.Prefabs;
 

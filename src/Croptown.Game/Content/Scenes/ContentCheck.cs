@@ -1,8 +1,8 @@
 using System.Reflection;
 using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Prefabs;
-using Croptown.Game.Places;
 using Croptown.Game.Services;
+using Croptown.Game.Core;
 
 namespace Croptown.Game.Content.Scenes;
 

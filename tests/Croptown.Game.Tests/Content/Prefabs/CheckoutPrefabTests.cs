@@ -6,6 +6,7 @@ using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Prefabs;
 using Croptown.Game.Places;
 using Croptown.Game.Tests.Places;
+using Croptown.Game.Core;
 
 namespace Croptown.Game.Tests.Content.Prefabs;
 
