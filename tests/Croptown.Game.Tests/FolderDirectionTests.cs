@@ -19,7 +19,6 @@ public partial class FolderDirectionTests
         "Places/Cashier.cs uses Agents",
         "Places/StateMark.cs uses Content",
         "Places/Unlock.cs uses UI",
-        "UI/PadGuide.cs uses Content",
     };
 
     [Fact]

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Croptown.Engine;
-using Croptown.Game.Content.Models;
 using Croptown.Game.Core;
 using Croptown.Game.Places;
 using Croptown.Game.Services;
@@ -39,6 +38,8 @@ public class PadGuide : Behaviour
     public GameObject? player;
     /// <summary>The floor outline: four strips, north, south, east and west.</summary>
     public GameObject? outline;
+    /// <summary>How high the outline lies: just over the floor marks, so it is drawn above them.</summary>
+    public float outlineHeight;
     public TextLabel? hint;
 
     /// <summary>What the guidance points at now; nothing before it has started.</summary>
@@ -149,7 +150,7 @@ public class PadGuide : Behaviour
         var box = Volume(target);
         var size = new Vector2(box?.Size.X ?? 2f, box?.Size.Z ?? 2f) * Scale2(target.Transform) + new Vector2(2f * OutlineMargin);
         var centre = box?.Center ?? Vector3.Zero;
-        outline.Transform.Position = target.Transform.TransformPoint(centre with { Y = 0f }) with { Y = ModelKit.MarkHeight + 0.01f };
+        outline.Transform.Position = target.Transform.TransformPoint(centre with { Y = 0f }) with { Y = outlineHeight };
         outline.Transform.Rotation = target.Transform.Rotation;
         float hx = (size.X - OutlineLine) * 0.5f, hz = (size.Y - OutlineLine) * 0.5f;
         var t = outline.Transform;

@@ -62,7 +62,7 @@ public static class GuideBuilder
         return root.AddBehaviour(new PadGuide
         {
             arrow = arrow.GameObject, levelBadge = badge, edgePointer = pointer, fullSign = full, playerCart = playerCart, player = player,
-            outline = outline, hint = hint,
+            outline = outline, outlineHeight = ModelKit.MarkHeight + 0.01f, hint = hint,
         });
     }
 }
