@@ -17,7 +17,6 @@ public partial class FolderDirectionTests
         "Core/DataManager.cs uses Places",
         "Core/GameData.cs uses Places",
         "Places/Cashier.cs uses Agents",
-        "Places/StateMark.cs uses Content",
         "Places/Unlock.cs uses UI",
     };
 

@@ -6,6 +6,7 @@ using Croptown.Game.UI;
 using static Croptown.Game.Content.Models.ModelKit;
 using static Croptown.Game.Content.Screens.DisplayKit;
 using Croptown.Game.Motion;
+using Croptown.Game.Services;
 
 namespace Croptown.Game.Content.Screens;
 
@@ -39,7 +40,7 @@ public static class GuideBuilder
         // Both stand upright: turned to the camera they read the right way round from wherever it looks.
         badge.GameObject.AddBehaviour<LookAtCamera>();
         full.GameObject.AddBehaviour<LookAtCamera>();
-        full.GameObject.AddBehaviour(new StateMark { state = MarkState.Full, texts = new TextElement[] { full } });
+        full.GameObject.AddBehaviour(new StateMark { state = MarkState.Full, texts = new TextElement[] { full }, darkOutline = Palette.Espresso });
 
         var pointer = Box(world, "Edge pointer", hud.Canvas.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(120f, 120f));
         var back = Paint(pointer, DisplayPalette.Ribbon, blocksPointer: false, corner: 60f);
