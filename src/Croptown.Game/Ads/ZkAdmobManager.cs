@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using Croptown.Engine;
-using Croptown.Game.Core;
 using Croptown.Game.Backend;
+using Croptown.Game.Core;
 
 namespace Croptown.Game.Ads;
 

@@ -2,9 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Core;
+using Croptown.Game.Motion;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
-using Croptown.Game.Motion;
 
 namespace Croptown.Game.Agents;
 

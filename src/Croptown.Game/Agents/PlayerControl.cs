@@ -2,10 +2,10 @@ using System.Collections;
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Core;
+using Croptown.Game.Motion;
 using Croptown.Game.Places;
 using Croptown.Game.Services;
 using Stack = Croptown.Game.Places.Stack;
-using Croptown.Game.Motion;
 
 namespace Croptown.Game.Agents;
 

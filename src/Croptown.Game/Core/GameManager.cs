@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using Croptown.Engine;
-using Croptown.Game.Services;
 using Croptown.Game.Backend;
+using Croptown.Game.Services;
 
 namespace Croptown.Game.Core;
 

@@ -2,8 +2,8 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Core;
-using Croptown.Game.Services;
 using Croptown.Game.Motion;
+using Croptown.Game.Services;
 
 namespace Croptown.Game.Places;
 

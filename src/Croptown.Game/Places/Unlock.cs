@@ -1,11 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Backend;
 using Croptown.Game.Core;
+using Croptown.Game.Motion;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
-using Croptown.Game.Backend;
-using Croptown.Game.Motion;
 
 namespace Croptown.Game.Places;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using Croptown.Engine;
-using Croptown.Game.Core;
 using Croptown.Game.Backend;
+using Croptown.Game.Core;
 
 namespace Croptown.Game.UI;
 

@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Backend;
 using Croptown.Game.Core;
 using Croptown.Game.Services;
-using Croptown.Game.Backend;
 
 namespace Croptown.Game.UI;
 

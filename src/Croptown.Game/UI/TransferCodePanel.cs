@@ -1,7 +1,7 @@
 using Croptown.Engine;
 using Croptown.Game.Backend;
-using Croptown.Game.Services;
 using Croptown.Game.Core;
+using Croptown.Game.Services;
 
 namespace Croptown.Game.UI;
 

@@ -1,9 +1,9 @@
 using System.Collections;
 using Croptown.Engine;
 using Croptown.Game.Agents;
+using Croptown.Game.Backend;
 using Croptown.Game.Core;
 using Croptown.Game.Places;
-using Croptown.Game.Backend;
 
 namespace Croptown.Game.UI;
 

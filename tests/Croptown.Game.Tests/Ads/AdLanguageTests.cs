@@ -1,8 +1,8 @@
 using Croptown.Engine;
-using Croptown.Game.Services;
-using Croptown.Game.UI;
 using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Screens;
+using Croptown.Game.Services;
+using Croptown.Game.UI;
 
 namespace Croptown.Game.Tests.Ads;
 

@@ -1,6 +1,6 @@
 using Croptown.Engine;
-using Croptown.Game.Tests.Backend;
 using Croptown.Game.Backend;
+using Croptown.Game.Tests.Backend;
 
 namespace Croptown.Game.Tests.Ads;
 

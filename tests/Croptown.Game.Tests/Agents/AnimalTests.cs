@@ -3,11 +3,11 @@ using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Prefabs;
+using Croptown.Game.Core;
 using Croptown.Game.Places;
 using Croptown.Game.Services;
 using Croptown.Game.Tests.Places;
 using Croptown.Game.UI;
-using Croptown.Game.Core;
 
 namespace Croptown.Game.Tests.Agents;
 

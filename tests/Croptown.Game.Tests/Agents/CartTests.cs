@@ -1,9 +1,9 @@
 using System.Numerics;
+using Croptown.Game.Core;
+using Croptown.Game.Motion;
 using Croptown.Game.Places;
 using Croptown.Game.Services;
 using Croptown.Game.Tests.Places;
-using Croptown.Game.Motion;
-using Croptown.Game.Core;
 
 namespace Croptown.Game.Tests.Agents;
 

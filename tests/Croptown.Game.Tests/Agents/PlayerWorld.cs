@@ -3,13 +3,13 @@ using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Content.Prefabs;
 using Croptown.Game.Core;
+using Croptown.Game.Motion;
 using Croptown.Game.Places;
 using Croptown.Game.Services;
 using Croptown.Game.Tests.Places;
 using Croptown.Game.Tests.UI;
 using Croptown.Game.UI;
 using Stack = Croptown.Game.Places.Stack;
-using Croptown.Game.Motion;
 
 namespace Croptown.Game.Tests.Agents;
 

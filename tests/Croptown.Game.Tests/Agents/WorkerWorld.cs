@@ -2,11 +2,11 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Content.Prefabs;
+using Croptown.Game.Core;
 using Croptown.Game.Places;
 using Croptown.Game.Tests.Places;
 using Croptown.Game.UI;
 using Stack = Croptown.Game.Places.Stack;
-using Croptown.Game.Core;
 
 namespace Croptown.Game.Tests.Agents;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Content.Data;
 using Croptown.Game.Core;
 using Croptown.Game.Places;
 using Croptown.Game.Services;
 using Croptown.Game.Tests.Core;
 using Croptown.Game.UI;
-using Croptown.Game.Content.Data;
 
 namespace Croptown.Game.Tests.UI;
 

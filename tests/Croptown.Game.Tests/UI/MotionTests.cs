@@ -1,8 +1,8 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Motion;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
-using Croptown.Game.Motion;
 
 namespace Croptown.Game.Tests.UI;
 

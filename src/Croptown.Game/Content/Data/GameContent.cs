@@ -1,7 +1,7 @@
 using System.Text;
 using Croptown.Engine;
-using Croptown.Game.Services;
 using Croptown.Game.Core;
+using Croptown.Game.Services;
 
 namespace Croptown.Game.Content.Data;
 

@@ -1,7 +1,7 @@
 using Croptown.Engine;
+using Croptown.Game.Core;
 using Croptown.Game.Places;
 using static Croptown.Game.Content.Models.ModelKit;
-using Croptown.Game.Core;
 
 namespace Croptown.Game.Content.Models;
 

@@ -4,8 +4,8 @@ using Croptown.Game.Content.Models;
 using Croptown.Game.Agents;
 using Croptown.Game.Content.Behaviours;
 using Croptown.Game.Content.Sound;
-using static Croptown.Game.Content.Models.ModelKit;
 using Croptown.Game.Core;
+using static Croptown.Game.Content.Models.ModelKit;
 
 namespace Croptown.Game.Content.Prefabs;
 

@@ -3,9 +3,9 @@ using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Content.Behaviours;
 using Croptown.Game.Content.Models;
+using Croptown.Game.Core;
 using Croptown.Game.Places;
 using static Croptown.Game.Content.Models.ModelKit;
-using Croptown.Game.Core;
 
 namespace Croptown.Game.Content.Prefabs;
 

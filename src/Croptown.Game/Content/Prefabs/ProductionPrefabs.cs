@@ -1,11 +1,11 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Content.Models;
+using Croptown.Game.Core;
+using Croptown.Game.Motion;
 using Croptown.Game.Places;
 using static Croptown.Game.Content.Models.ModelKit;
 using Stack = Croptown.Game.Places.Stack;
-using Croptown.Game.Motion;
-using Croptown.Game.Core;
 
 namespace Croptown.Game.Content.Prefabs;
 

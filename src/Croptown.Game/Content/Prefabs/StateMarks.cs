@@ -2,11 +2,11 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Content.Models;
 using Croptown.Game.Content.Screens;
+using Croptown.Game.Core;
+using Croptown.Game.Motion;
 using Croptown.Game.Places;
 using Croptown.Game.Services;
 using static Croptown.Game.Content.Models.ModelKit;
-using Croptown.Game.Motion;
-using Croptown.Game.Core;
 
 namespace Croptown.Game.Content.Prefabs;
 

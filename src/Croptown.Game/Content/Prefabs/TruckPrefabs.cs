@@ -6,13 +6,13 @@ using Croptown.Game.Content.Models;
 using Croptown.Game.Content.Screens;
 using Croptown.Game.Content.Sound;
 using Croptown.Game.Core;
+using Croptown.Game.Motion;
+using Croptown.Game.Places;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
 using static Croptown.Game.Content.Models.ModelKit;
 using static Croptown.Game.Content.Screens.DisplayKit;
 using static Croptown.Game.Content.Screens.DisplayPalette;
-using Croptown.Game.Motion;
-using Croptown.Game.Places;
 
 namespace Croptown.Game.Content.Prefabs;
 

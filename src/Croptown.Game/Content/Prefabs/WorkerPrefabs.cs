@@ -3,8 +3,8 @@ using Croptown.Engine;
 using Croptown.Game.Content.Models;
 using Croptown.Game.Agents;
 using Croptown.Game.Content.Behaviours;
-using static Croptown.Game.Content.Models.ModelKit;
 using Croptown.Game.Places;
+using static Croptown.Game.Content.Models.ModelKit;
 
 namespace Croptown.Game.Content.Prefabs;
 

@@ -1,8 +1,8 @@
 using System.Reflection;
 using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Prefabs;
-using Croptown.Game.Services;
 using Croptown.Game.Core;
+using Croptown.Game.Services;
 
 namespace Croptown.Game.Content.Scenes;
 

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Content.Models;
+using Croptown.Game.Motion;
 using Croptown.Game.Places;
+using Croptown.Game.Services;
 using Croptown.Game.UI;
 using static Croptown.Game.Content.Models.ModelKit;
 using static Croptown.Game.Content.Screens.DisplayKit;
-using Croptown.Game.Motion;
-using Croptown.Game.Services;
 
 namespace Croptown.Game.Content.Screens;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Content.Data;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
 using static Croptown.Game.Content.Screens.DisplayKit;
 using static Croptown.Game.Content.Screens.DisplayPalette;
-using Croptown.Game.Content.Data;
 
 namespace Croptown.Game.Content.Screens;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Content.Models;
+using Croptown.Game.Core;
 using static Croptown.Engine.SpriteShape;
 using static Croptown.Game.Content.Screens.DisplayPalette;
-using Croptown.Game.Core;
 
 namespace Croptown.Game.Content.Screens;
 

@@ -2,9 +2,9 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Prefabs;
+using Croptown.Game.Core;
 using Croptown.Game.Places;
 using Croptown.Game.Tests.Places;
-using Croptown.Game.Core;
 
 namespace Croptown.Game.Tests.Content.Prefabs;
 

@@ -1,7 +1,7 @@
 using Croptown.Engine;
+using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Scenes;
 using Croptown.Game.Services;
-using Croptown.Game.Content.Data;
 
 namespace Croptown.Game.Tests.Content.Scenes;
 
