@@ -1,8 +1,6 @@
 using System.Globalization;
 using Croptown.Engine;
-using Croptown.Game.Backend;
 using Croptown.Game.Places;
-using Croptown.Game.UI;
 
 namespace Croptown.Game.Core;
 
@@ -89,7 +87,7 @@ public class DataManager : Behaviour
         if (failing && sinceNotice >= NoticeSeconds)
         {
             sinceNotice = 0f;
-            if (EffectManager.instance.Exists()) EffectManager.instance.SaveFailed();
+            Views.effects?.SaveFailed();
         }
         else if (!failing) sinceNotice = float.PositiveInfinity;
     }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Croptown.Game.UI;
 
 namespace Croptown.Game.Core;
 
@@ -46,9 +45,9 @@ public static class SaveRecordCheck
         record.exp = Amount(fixes, "exp", record.exp, GameManager.MaxExpAt(record.level), fallback: 0f);
         float price = finished ? 0f : entries > 0 && padPrices[record.currentUnlocked] > 0f ? padPrices[record.currentUnlocked] : MaxMoney;
         record.unlockMoney = Amount(fixes, "unlockMoney", record.unlockMoney, price, fallback: price);
-        record.freeSpinTime = Amount(fixes, "freeSpinTime", record.freeSpinTime, FortuneWheelManager.FreeSpinCooldown, fallback: 0f);
-        record.speedTime = Amount(fixes, "speedTime", record.speedTime, UIManager.BoostSeconds, fallback: 0f);
-        record.incomeTime = Amount(fixes, "incomeTime", record.incomeTime, UIManager.BoostSeconds, fallback: 0f);
+        record.freeSpinTime = Amount(fixes, "freeSpinTime", record.freeSpinTime, GameManager.FreeSpinCooldown, fallback: 0f);
+        record.speedTime = Amount(fixes, "speedTime", record.speedTime, GameManager.BoostSeconds, fallback: 0f);
+        record.incomeTime = Amount(fixes, "incomeTime", record.incomeTime, GameManager.BoostSeconds, fallback: 0f);
         record.rewardedWait = Amount(fixes, "rewardedWait", record.rewardedWait, GameManager.RewardedGapSeconds, fallback: 0f);
         record.totalPlayTime = Amount(fixes, "totalPlayTime", record.totalPlayTime, MaxPlaySeconds, fallback: 0f);
         // Paid as money at the next start: no more than money can be.
