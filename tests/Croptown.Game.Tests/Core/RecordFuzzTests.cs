@@ -64,8 +64,8 @@ public class RecordFuzzTests
         Assert.InRange(r.currentUnlocked, 0, PadPrices.Length);
         Assert.InRange(r.unlockMoney, 0f, r.currentUnlocked == PadPrices.Length ? 0f : PadPrices[r.currentUnlocked]);
         Assert.InRange(r.freeSpinTime, 0f, GameManager.FreeSpinCooldown);
-        Assert.InRange(r.speedTime, 0f, GameManager.BoostSeconds);
-        Assert.InRange(r.incomeTime, 0f, GameManager.BoostSeconds);
+        Assert.InRange(r.speedTime, 0f, SaveRecordCheck.LongestBoostSeconds);
+        Assert.InRange(r.incomeTime, 0f, SaveRecordCheck.LongestBoostSeconds);
         Assert.InRange(r.totalPlayTime, 0f, SaveRecordCheck.MaxPlaySeconds);
         Assert.NotNull(r.timeQuit);
         foreach (var list in new[] { r.productNumbers, r.stackNumbers, r.levels })
