@@ -1,6 +1,5 @@
 using System.Numerics;
 using Croptown.Engine;
-using Croptown.Game.Agents;
 using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Models;
 using Croptown.Game.Content.Prefabs;

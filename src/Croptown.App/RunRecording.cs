@@ -27,7 +27,7 @@ internal static class RunRecording
     /// </summary>
     public static IReadOnlySet<string> Secrets { get; } = new HashSet<string>
     {
-        Game.Backend.CloudSave.DeviceKeyKey, Game.Backend.CloudSave.SaveIdKey, Game.Backend.CloudSave.FormerIdKey,
+        Game.Core.CloudSave.DeviceKeyKey, Game.Core.CloudSave.SaveIdKey, Game.Core.CloudSave.FormerIdKey,
         Game.Backend.EventOutbox.InstallIdKey, Game.Backend.EventOutbox.OpenSessionKey,
     };
 

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Croptown.Backend;
 using Croptown.Engine;
-using Croptown.Game.Backend;
+using Croptown.Game.Core;
 
 namespace Croptown.App.Tests;
 

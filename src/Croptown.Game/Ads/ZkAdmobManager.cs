@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Croptown.Engine;
+using Croptown.Game.Backend;
 using Croptown.Game.Core;
 
 namespace Croptown.Game.Ads;

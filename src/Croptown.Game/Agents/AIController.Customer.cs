@@ -2,7 +2,6 @@ using Croptown.Engine;
 using Croptown.Game.Core;
 using Croptown.Game.Places;
 using Croptown.Game.Services;
-using Croptown.Game.UI;
 
 namespace Croptown.Game.Agents;
 

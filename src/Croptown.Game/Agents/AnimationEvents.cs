@@ -1,7 +1,7 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Core;
 using Croptown.Game.Services;
-using Croptown.Game.UI;
 
 namespace Croptown.Game.Agents;
 
@@ -45,7 +45,7 @@ public class AnimationEvents : Behaviour
 
     public void RunTrail()
     {
-        var trail = EffectManager.instance.Exists() ? EffectManager.instance.dustTrail : null;
+        var trail = Views.effects?.DustTrail;
         if (trail is null) return;
         World.Spawn(trail, Transform).Transform.LocalPosition = TrailOffset;
     }

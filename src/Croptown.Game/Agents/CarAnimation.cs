@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Core;
+using Croptown.Game.Motion;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
 

@@ -3,7 +3,6 @@ using Croptown.Engine;
 using Croptown.Game.Core;
 using Croptown.Game.Places;
 using Croptown.Game.Services;
-using Croptown.Game.UI;
 
 namespace Croptown.Game.Agents;
 
@@ -60,7 +59,7 @@ public class CattleAI : Behaviour
     protected override void OnFrame()
     {
         float dt = Time.Delta;
-        if (SoundSettingOn())
+        if (SoundManager.EffectsOn(World))
         {
             mooTime += dt;
             if (mooTime > r)
@@ -154,8 +153,6 @@ public class CattleAI : Behaviour
         audioSource.Play();
     }
 
-    /// <summary>The player's sound setting; without a display in the scene, sounds are on.</summary>
-    private static bool SoundSettingOn() => !UIManager.instance.Exists() || UIManager.instance.sound;
 
     private static float PlayTime => GameManager.instance.Exists() ? GameManager.instance.playTime : 0f;
 }

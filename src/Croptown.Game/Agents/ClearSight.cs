@@ -1,7 +1,7 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Core;
-using Croptown.Game.UI;
+using Croptown.Game.Places;
 
 namespace Croptown.Game.Agents;
 
@@ -21,7 +21,7 @@ public class ClearSight : Behaviour
         if (!player.Exists() || !player!.ActiveInHierarchy) player = World.FindWithTag("Player");
         var eye = camera.Transform.Position;
         bool seesPlayer = player.Exists() && player!.ActiveInHierarchy;
-        var pad = GameManager.instance.Exists() ? PadGuide.PadOnSale(GameManager.instance) : null;
+        var pad = GameManager.instance.Exists() ? Unlock.OnSale(GameManager.instance) : null;
         foreach (var occluder in Occluders.Of(World).Enabled)
         {
             var box = occluder.Bounds;

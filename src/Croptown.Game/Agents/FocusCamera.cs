@@ -5,7 +5,7 @@ using Croptown.Game.Core;
 namespace Croptown.Game.Agents;
 
 /// <summary>Shows a point of interest for a few seconds through the focus virtual camera.</summary>
-public class FocusCamera : Behaviour
+public class FocusCamera : Behaviour, ICameraFocus
 {
     public static FocusCamera instance = null!;
 
@@ -13,7 +13,13 @@ public class FocusCamera : Behaviour
     public float temporaryFocusDuration = 3f;
     public Routine? focusCoroutine;
 
-    protected override void OnFirstFrame() => instance = this;
+    protected override void OnFirstFrame()
+    {
+        instance = this;
+        Views.cameraFocus = this;
+    }
+
+    protected override void OnDestroyed() => Views.Leave(ref Views.cameraFocus, this);
 
     public void SetCameraFocus(GameObject targetObject)
     {

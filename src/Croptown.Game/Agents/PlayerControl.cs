@@ -2,9 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Core;
+using Croptown.Game.Motion;
 using Croptown.Game.Places;
 using Croptown.Game.Services;
-using Croptown.Game.UI;
 using Stack = Croptown.Game.Places.Stack;
 
 namespace Croptown.Game.Agents;
@@ -151,10 +151,9 @@ public class PlayerControl : Behaviour
         if (!Enabled) return;
         var obj = other.GameObject;
         if (obj.CompareTag("MoneyPile")) obj.GetBehaviour<MoneyPiile>()?.ReCalculatePos();
-        if (obj.CompareTag("Unlock") && UIManager.instance.Exists()) UIManager.instance.shouldShowUnlockReward = true;
-        if (obj.Name == "PlayerWithCar" && obj != GameObject && spawnTime > RideOfferDelay && GameManager.instance.level >= RideOfferLevel
-            && UIManager.instance.Exists())
-            UIManager.instance.CarUI?.SetActive(true);
+        if (obj.CompareTag("Unlock")) Views.hud?.PadEntered();
+        if (obj.Name == "PlayerWithCar" && obj != GameObject && spawnTime > RideOfferDelay && GameManager.instance.level >= RideOfferLevel)
+            Views.hud?.OfferRide();
     }
 
     protected override void OnTriggerStay(Collider other)
@@ -210,12 +209,12 @@ public class PlayerControl : Behaviour
         takingMoney = true;
         var gm = GameManager.instance;
         float pack = gm.moneyPerPack;
-        PlayerMoney.CreditExcess(ref pile.currentQuantity, ref gm.money, pack, pile.pos.Length);
+        gm.EarnMoney(PlayerMoney.CreditExcess(ref pile.currentQuantity, pack, pile.pos.Length));
         if (pile.currentQuantity > 0f)
         {
             GameObject? bundle = pile.productToShow is null ? null : World.Spawn(pile.productToShow, pile.prevPos, Quaternion.Identity);
             pile.UpdateNextPos(false);
-            PlayerMoney.TakeBundle(ref pile.currentQuantity, ref gm.money, pack);
+            gm.EarnMoney(PlayerMoney.TakeBundle(ref pile.currentQuantity, pack));
             Log.Debug("Next: " + pile.nextIndex);
             if (bundle is not null) ParabolicMovement.Fly(bundle, Transform.Position, CollectFlight, BundleArc, () => World.Destroy(bundle));
             if (Random.Range(0, 4) == 0) PlayMoneySound();
@@ -240,7 +239,7 @@ public class PlayerControl : Behaviour
         var gm = GameManager.instance;
         if (pad.remain > 0f && gm.money > 0f)
         {
-            PlayerMoney.Pay(ref pad.remain, ref gm.money, gm.moneyPerPack);
+            gm.SpendMoney(PlayerMoney.Pay(ref pad.remain, gm.money, gm.moneyPerPack));
             if (money is not null)
             {
                 var bundle = World.Spawn(money, Transform.Position, Quaternion.Identity);

@@ -1,9 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Croptown.Engine;
-using Croptown.Game.Backend;
 using Croptown.Game.Places;
-using Croptown.Game.UI;
 
 namespace Croptown.Game.Core;
 
@@ -111,7 +109,7 @@ public class DataManager : Behaviour
         if (failing && sinceNotice >= NoticeSeconds)
         {
             sinceNotice = 0f;
-            if (EffectManager.instance.Exists()) EffectManager.instance.SaveFailed();
+            Views.effects?.SaveFailed();
         }
         else if (!failing) sinceNotice = float.PositiveInfinity;
     }

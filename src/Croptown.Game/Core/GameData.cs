@@ -74,7 +74,7 @@ public sealed class GameData
         FarmsInfo(world, status);
         var loaded = DataManager.instance.Exists() ? DataManager.instance.gameData : null;
         awayPerMinute = AwayEarnings.RateToSave(world, loaded?.awayPerMinute ?? 0f);
-        awayPending = UI.AwayEarningsPopup.instance.Exists() ? UI.AwayEarningsPopup.instance.Unpaid(world.WallClock.Now) : 0f;
+        awayPending = Views.awayEarnings?.Unpaid(world.WallClock.Now) ?? 0f;
         rewardedWait = gm.rewardedWait;
         OtherFarms(loaded, gm.farm);
         farm = gm.farm;

@@ -1,10 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using Croptown.Engine;
-using Croptown.Game.Ads;
-using Croptown.Game.Agents;
+using Croptown.Game.Backend;
 using Croptown.Game.Services;
-using Croptown.Game.UI;
 
 namespace Croptown.Game.Core;
 
@@ -51,6 +49,12 @@ public class GameManager : Behaviour
     /// <summary>Seconds every watched rewarded advertisement holds all rewarded offers back: at most twelve an hour.</summary>
     public float rewardedGap = RewardedGapSeconds;
     public const float RewardedGapSeconds = 300f;
+    /// <summary>How long a boost bought with an advertisement runs, in seconds.</summary>
+    public const float BoostSeconds = 60f;
+    /// <summary>Seconds between free spins of the fortune wheel.</summary>
+    public const float FreeSpinCooldown = 600f;
+    /// <summary>How many times the plain level-up reward the advertisement's claim pays in all.</summary>
+    public const float TripledClaim = 3f;
 
     /// <summary>Whether the rewarded offers are open: the wait after the last watched one is over.</summary>
     public bool RewardedReady => rewardedWait <= 0f;
@@ -116,6 +120,66 @@ public class GameManager : Behaviour
 
     private static readonly WaitSeconds oneSecond = new(1f);
 
+    /// <summary>Raised whenever <see cref="money"/> changes, once for each change.</summary>
+    public event Action? MoneyChanged;
+    /// <summary>Raised whenever <see cref="currentExp"/>, <see cref="maxExp"/> or <see cref="level"/> changes.</summary>
+    public event Action? ExpChanged;
+
+    /// <summary>Adds money the player earned. An amount that is no finite sum of 0 or more changes nothing.</summary>
+    public void EarnMoney(float amount)
+    {
+        if (!Usable(amount, "money earned") || !Usable(money + amount, "money after earning")) return;
+        SetMoney(money + amount);
+    }
+
+    /// <summary>Takes money the player pays; false, and nothing taken, when the player holds less or the amount is unusable.</summary>
+    public bool SpendMoney(float amount)
+    {
+        if (!Usable(amount, "money spent")) return false;
+        if (amount > money)
+        {
+            Log.Warning($"A spend of {amount} is more than the {money} the player holds; nothing is taken.");
+            return false;
+        }
+        SetMoney(money - amount);
+        return true;
+    }
+
+    /// <summary>Adds experience towards the next level. An amount that is no finite sum of 0 or more changes nothing.</summary>
+    public void AddExp(float amount)
+    {
+        if (!Usable(amount, "experience") || !Usable(currentExp + amount, "experience after adding")) return;
+        SetExp(currentExp + amount);
+    }
+
+    private static bool Usable(float amount, string what)
+    {
+        if (float.IsFinite(amount) && amount >= 0f) return true;
+        Log.Warning($"An amount of {what} of {amount} is no finite sum of 0 or more; it is left out.");
+        return false;
+    }
+
+    private void SetMoney(float value)
+    {
+        if (value.Equals(money)) return;
+        money = value;
+        MoneyChanged?.Invoke();
+    }
+
+    private void SetExp(float value)
+    {
+        if (value.Equals(currentExp)) return;
+        currentExp = value;
+        ExpChanged?.Invoke();
+    }
+
+    private void SetLevel(int value)
+    {
+        if (value == level) return;
+        level = value;
+        ExpChanged?.Invoke();
+    }
+
     protected override void OnCreate()
     {
         freeSpinTimer = 0f;
@@ -126,7 +190,7 @@ public class GameManager : Behaviour
 
     protected override void OnFirstFrame()
     {
-        level = 1;
+        SetLevel(1);
         gainExp = true;
         interTimer = 50f;
         UpdateStats();
@@ -148,7 +212,7 @@ public class GameManager : Behaviour
         TimerManage();
         if (!load) LoadGame();
         if (currentExp >= maxExp && draggable) LevelUp();
-        if (!gainExp) currentExp = maxExp;
+        if (!gainExp) SetExp(maxExp);
         if (truckTime <= 0f) maxCart = CarryCapacityAt(level);
         else maxCart = CarryCapacityAt(level) >= 30 ? 80 : 40;
     }
@@ -187,8 +251,11 @@ public class GameManager : Behaviour
     public void UpdateStats()
     {
         maxCart = Math.Min(CarryCapacityAt(level), 40);
-        maxExp = MaxExpAt(level);
-        reward = maxExp * 0.3f;
+        float next = MaxExpAt(level);
+        reward = next * 0.3f;
+        if (next.Equals(maxExp)) return;
+        maxExp = next;
+        ExpChanged?.Invoke();
     }
 
     /// <summary>The level curve: 100 × 1.3^(level − 1) up to level 4, then 219.69998 × 1.3^(level − 4).</summary>
@@ -217,9 +284,9 @@ public class GameManager : Behaviour
             // A record of a finished order counts every entry as bought.
             orderFinished = unlockOrder.Length > 0 && record.currentUnlocked == unlockOrder.Length;
             currentUnlocked = orderFinished ? unlockOrder.Length - 1 : record.currentUnlocked;
-            money = record.money;
-            level = record.level;
-            currentExp = record.exp;
+            SetMoney(record.money);
+            SetLevel(record.level);
+            SetExp(record.exp);
             incomeBoostTime = record.incomeTime;
             speedBoostTime = record.speedTime;
             firstRolled = record.firstRolled;
@@ -229,7 +296,7 @@ public class GameManager : Behaviour
             double away = SecondsSinceQuit(record.timeQuit, World.WallClock.Now);
             if (double.IsNaN(away)) away = LongAgoSeconds;
             freeSpinTimer = record.freeSpinTime - (float)away;
-            float cooldown = RemoteConfigManager.Number(RemoteConfigManager.Key_FreeSpinCooldown, FortuneWheelManager.FreeSpinCooldown);
+            float cooldown = RemoteConfigManager.Number(RemoteConfigManager.Key_FreeSpinCooldown, FreeSpinCooldown);
             if (freeSpinTimer > cooldown)
             {
                 // A quit time ahead of the clock (the clock was set back) must not hold the wheel for longer than a cool-down.
@@ -268,6 +335,8 @@ public class GameManager : Behaviour
         load = true;
         TakeFiguresIn(record);
         if (currentUnlocked == 0 && firstRolled && money < 150f) money = 150f;
+
+        if (currentUnlocked == 0 && firstRolled && money < 150f) SetMoney(150f);
     }
 
     /// <summary>
@@ -296,15 +365,12 @@ public class GameManager : Behaviour
 
     private void LevelUp()
     {
-        var ui = UIManager.instance;
         // Without a popup nothing would close this level-up, and the fanfare would repeat every frame.
-        bool popup = ui.Exists() && ui.UILevelUp is not null;
-        if (popup && SoundManager.instance.Exists()) SoundManager.instance.PlaySound(SoundId.Fanfare);
-        if (popup) Captions.Say(TextRows.CaptionLevelUp);
+        var popup = Views.hud is { CanOpenLevelUp: true } open ? open : null;
+        if (popup is not null && SoundManager.instance.Exists()) SoundManager.instance.PlaySound(SoundId.Fanfare);
+        if (popup is not null) Captions.Say(TextRows.CaptionLevelUp);
         gainExp = false;
-        if (!popup) return;
-        ui.UILevelUp!.SetActive(true);
-        ui.UpdateLevelUpUI(CarryCapacityAt(level), CarryCapacityAt(level + 1), reward, LevelUpBonusExp);
+        popup?.OpenLevelUp(CarryCapacityAt(level), CarryCapacityAt(level + 1), reward, LevelUpBonusExp);
     }
 
     /// <summary>
@@ -315,8 +381,8 @@ public class GameManager : Behaviour
     public IEnumerator GetLevelUpRewardAdsCoroutine(float money, float exp, bool reward)
     {
         gainExp = true;
-        level += 1;
-        currentExp = 0f;
+        SetLevel(level + 1);
+        SetExp(0f);
         PlayStats.levelsReached.Add(new LevelReached { seconds = World.Time.SinceStart, realSeconds = World.Time.RealSinceStart, level = level });
         AnalyticManager.LogEventLevelPass(level, (float)World.Time.SinceStart);
         if (DataManager.instance.Exists()) DataManager.instance.SaveSoon();
@@ -327,13 +393,13 @@ public class GameManager : Behaviour
         }
         UpdateStats();
 
-        var effects = EffectManager.instance;
-        if (!effects.Exists())
+        var effects = Views.effects;
+        if (effects is null)
         {
             // No display to fly to: the reward is still the player's.
             Log.Warning("No effect manager for the level-up reward to fly with; it is credited at once.");
-            this.money += reward ? UIManager.TripledClaim * money : money;
-            currentExp += exp;
+            EarnMoney(reward ? TripledClaim * money : money);
+            AddExp(exp);
             yield break;
         }
         var start = RewardStart();
@@ -389,7 +455,7 @@ public class GameManager : Behaviour
     public IEnumerator DelayFocus(GameObject focus)
     {
         yield return oneSecond;
-        if (FocusCamera.instance.Exists()) FocusCamera.instance.SetCameraFocus(focus);
+        Views.cameraFocus?.SetCameraFocus(focus);
     }
 
     /// <summary>Child 0 of an unlock-order entry: what it reveals.</summary>

@@ -1,5 +1,4 @@
 using Croptown.Engine;
-using Croptown.Game.Places;
 
 namespace Croptown.Game.Core;
 

@@ -1,4 +1,4 @@
-using Croptown.Game.Ads;
+using Croptown.Game.Backend;
 
 namespace Croptown.Game.Core;
 

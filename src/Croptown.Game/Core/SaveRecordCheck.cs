@@ -1,5 +1,5 @@
 using System.Globalization;
-using Croptown.Game.UI;
+using Croptown.Game.Backend;
 
 namespace Croptown.Game.Core;
 
@@ -25,6 +25,12 @@ public static class SaveRecordCheck
     /// <summary>A century of play.</summary>
     public const float MaxPlaySeconds = 100f * 365f * 24f * 3600f;
 
+    /// <summary>
+    /// The longest boost anything can give: the operator may set a boost up to the remote setting's top, and the
+    /// wheel's prize and an advertisement's boost are shorter. A boost saved while running keeps what was left of it.
+    /// </summary>
+    public static readonly float LongestBoostSeconds = RemoteConfigManager.Ranges.First(r => r.key == RemoteConfigManager.Key_BoostSeconds).max;
+
     /// <summary>Ripe production spots one unlock entry may bring, with room to spare.</summary>
     public const int RipeSpotsPerEntry = 16;
 
@@ -47,9 +53,9 @@ public static class SaveRecordCheck
         record.exp = Amount(fixes, "exp", record.exp, GameManager.MaxExpAt(record.level), fallback: 0f);
         float price = finished ? 0f : entries > 0 && padPrices[record.currentUnlocked] > 0f ? padPrices[record.currentUnlocked] : MaxMoney;
         record.unlockMoney = Amount(fixes, "unlockMoney", record.unlockMoney, price, fallback: price);
-        record.freeSpinTime = Amount(fixes, "freeSpinTime", record.freeSpinTime, FortuneWheelManager.FreeSpinCooldown, fallback: 0f);
-        record.speedTime = Amount(fixes, "speedTime", record.speedTime, UIManager.BoostSeconds, fallback: 0f);
-        record.incomeTime = Amount(fixes, "incomeTime", record.incomeTime, UIManager.BoostSeconds, fallback: 0f);
+        record.freeSpinTime = Amount(fixes, "freeSpinTime", record.freeSpinTime, GameManager.FreeSpinCooldown, fallback: 0f);
+        record.speedTime = Amount(fixes, "speedTime", record.speedTime, LongestBoostSeconds, fallback: 0f);
+        record.incomeTime = Amount(fixes, "incomeTime", record.incomeTime, LongestBoostSeconds, fallback: 0f);
         record.rewardedWait = Amount(fixes, "rewardedWait", record.rewardedWait, GameManager.RewardedGapSeconds, fallback: 0f);
         record.totalPlayTime = Amount(fixes, "totalPlayTime", record.totalPlayTime, MaxPlaySeconds, fallback: 0f);
         // Paid as money at the next start: no more than money can be.

@@ -2,8 +2,8 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Core;
+using Croptown.Game.Motion;
 using Croptown.Game.Services;
-using Croptown.Game.UI;
 
 namespace Croptown.Game.Places;
 
@@ -123,13 +123,11 @@ public class Cashier : Behaviour
         if (currentCustomer is not null && (!currentCustomer.Exists() || !AtCounter(currentCustomer))) currentCustomer = null;
         if (!Staffed || currentCustomer is null || isTaking || playerControl?.takingMoney == true || !GameObject.ActiveInHierarchy) return;
         if (!moneyPile.Exists() || moneyPrefab is null || linePos.Length == 0) return;
-        if (audioSource is not null && SoundSettingOn()) audioSource.Play();
+        if (audioSource is not null && SoundManager.EffectsOn(World)) audioSource.Play();
         payout ??= new TakeMoneyDelay(this);
         StartRoutine(payout.Begin());
     }
 
-    /// <summary>The player's sound setting; without a display in the scene, sounds are on.</summary>
-    private static bool SoundSettingOn() => !UIManager.instance.Exists() || UIManager.instance.sound;
 
     /// <summary>The customers out now, from the world's tag list: a line moves up often, and a search of every object each time is too dear.</summary>
     private List<AIController> Agents()

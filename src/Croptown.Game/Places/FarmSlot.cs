@@ -1,8 +1,7 @@
 using System.Numerics;
 using Croptown.Engine;
-using Croptown.Game.Agents;
 using Croptown.Game.Core;
-using Croptown.Game.UI;
+using Croptown.Game.Motion;
 
 namespace Croptown.Game.Places;
 

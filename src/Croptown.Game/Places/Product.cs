@@ -1,4 +1,5 @@
 using Croptown.Engine;
+using Croptown.Game.Core;
 
 namespace Croptown.Game.Places;
 

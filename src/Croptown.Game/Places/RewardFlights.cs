@@ -1,6 +1,5 @@
 using Croptown.Engine;
 using Croptown.Game.Core;
-using Croptown.Game.UI;
 
 namespace Croptown.Game.Places;
 
@@ -15,21 +14,21 @@ internal static class RewardFlights
 
     public static void Money(float amount, Transform start)
     {
-        if (EffectManager.instance.Exists()) EffectManager.instance.GetMoneyEffect(amount, start);
+        if (Views.effects is { } flights) flights.GetMoneyEffect(amount, start);
         else if (GameManager.instance.Exists())
         {
             Log.Warning("No effect manager in the scene: money credited without its flight.");
-            GameManager.instance.money += amount;
+            GameManager.instance.EarnMoney(amount);
         }
     }
 
     public static void Experience(float amount, Transform start)
     {
-        if (EffectManager.instance.Exists()) EffectManager.instance.GetExpEffect(amount, start);
+        if (Views.effects is { } flights) flights.GetExpEffect(amount, start);
         else if (GameManager.instance.Exists())
         {
             Log.Warning("No effect manager in the scene: experience credited without its flight.");
-            GameManager.instance.currentExp += amount;
+            GameManager.instance.AddExp(amount);
         }
     }
 }

@@ -1,5 +1,4 @@
 using Croptown.Engine;
-using Croptown.Game.Agents;
 using Croptown.Game.Core;
 
 namespace Croptown.Game.Places;

@@ -1,5 +1,4 @@
 using Croptown.Engine;
-using Croptown.Game.Content.Models;
 using Croptown.Game.Services;
 
 namespace Croptown.Game.Places;
@@ -15,6 +14,8 @@ public class StateMark : Behaviour
     public MeshRenderer[] models = Array.Empty<MeshRenderer>();
     public Image[] pictures = Array.Empty<Image>();
     public TextElement[] texts = Array.Empty<TextElement>();
+    /// <summary>The dark outline a text takes when it stands out more than white against the colour.</summary>
+    public Colour darkOutline;
 
     private ColourVision? painted;
 
@@ -36,7 +37,7 @@ public class StateMark : Behaviour
         foreach (var text in texts)
         {
             text.Colour = colour.WithAlpha(text.Colour.A);
-            text.OutlineColour = Colour.Contrast(colour, Colour.White) >= Colour.Contrast(colour, Palette.Espresso) ? Colour.White : Palette.Espresso;
+            text.OutlineColour = Colour.Contrast(colour, Colour.White) >= Colour.Contrast(colour, darkOutline) ? Colour.White : darkOutline;
         }
     }
 }

@@ -1,6 +1,5 @@
 using System.Collections;
 using Croptown.Engine;
-using Croptown.Game.Agents;
 
 namespace Croptown.Game.Places;
 

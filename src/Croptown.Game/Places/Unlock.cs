@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Croptown.Engine;
-using Croptown.Game.Ads;
+using Croptown.Game.Backend;
 using Croptown.Game.Core;
+using Croptown.Game.Motion;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
 
@@ -139,18 +140,28 @@ public class Unlock : Behaviour
             unlock.SetActive(true);
             if (TweenCodes.instance.Exists()) TweenCodes.instance.PopOut(unlock.Transform, PopOutSize, PopOutDuration);
         }
-        var burst = EffectManager.instance.Exists() ? EffectManager.instance.rainbowUnlock : null;
+        var burst = Views.effects?.UnlockBurst;
         if (burst is not null && !Calm.On(World)) World.Instantiate(burst).Transform.Position = Transform.Position;
 
         var gm = GameManager.instance;
         PlayStats.Bought(World.Time.SinceStart, World.Time.RealSinceStart, "entry", Transform.Parent?.GameObject.Name ?? GameObject.Name, price);
         gm.AdvanceOrder();
         gm.UpdateUnlocked();
-        gm.currentExp += exp;
+        gm.AddExp(exp);
         if (DataManager.instance.Exists()) DataManager.instance.SaveSoon();
 
         virtualCamera = World.FindWithTag("FocusCamera");
         virtualCamera?.SetActive(false);
         GameObject.SetActive(false);
+    }
+
+    /// <summary>The pad of the entry now on sale, or null when every entry is bought.</summary>
+    public static Unlock? OnSale(GameManager gm)
+    {
+        var order = gm.unlockOrder;
+        if (order.Length == 0) return null;
+        var pad = GameManager.Pad(order[Math.Clamp(gm.currentUnlocked, 0, order.Length - 1)]);
+        var unlock = pad?.GetBehaviour<Unlock>();
+        return unlock is not null && pad!.ActiveInHierarchy && !unlock.unlocked ? unlock : null;
     }
 }

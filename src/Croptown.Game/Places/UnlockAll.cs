@@ -15,7 +15,7 @@ public class UnlockAll : Behaviour
     {
         if (!other.GameObject.CompareTag("Player")) return;
         var gm = GameManager.instance;
-        gm.money += Gift;
+        gm.EarnMoney(Gift);
         if (!unlock) return;
         foreach (var entry in gm.unlockOrder) entry.SetActive(true);
         foreach (var pad in World.FindBehaviours<Unlock>())

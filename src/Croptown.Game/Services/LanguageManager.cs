@@ -1,5 +1,4 @@
 using Croptown.Engine;
-using Croptown.Game.Ads;
 
 namespace Croptown.Game.Services;
 
@@ -24,7 +23,7 @@ public class LanguageManager : Behaviour
     {
         instance = this;
         language = World.Store.GetFloat(SettingKeys.Language, 1f);
-        RewordAds();
+        TextsChanged?.Invoke();
     }
 
     /// <summary>Row <paramref name="index"/> in the current language; empty (and reported once) outside the table.</summary>
@@ -62,15 +61,16 @@ public class LanguageManager : Behaviour
         Font(outline).ApplyTo(text);
     }
 
-    /// <summary>Every active label with a setter fetches its row again, and the ad network its words.</summary>
+    /// <summary>Runs when the language is first read and after every switch, for words kept outside the labels.</summary>
+    public event Action? TextsChanged;
+
+    /// <summary>Every active label with a setter fetches its row again, and whoever keeps words of their own.</summary>
     public void SetTextAll()
     {
         foreach (var setter in World.FindBehaviours<LaguageSetter>())
             if (setter.IsActiveAndEnabled) setter.Set();
-        RewordAds();
+        TextsChanged?.Invoke();
     }
-
-    private void RewordAds() => AdNetwork.Of(World).Texts = AdWords.In(this);
 
     private FontFace Font(bool outline) =>
         language == 0f ? (outline ? VNIOutline : VNI) : (outline ? ENOutline : EN);

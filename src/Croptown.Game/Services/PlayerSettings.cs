@@ -44,6 +44,9 @@ public sealed class PlayerSettings
     /// <summary>The camera's zoom: 1 by default, above 1 closer.</summary>
     public float CameraZoom { get; private set; } = 1f;
 
+    /// <summary>Runs when the music or the sound volume changes, after the store holds it.</summary>
+    public event Action? SoundChanged;
+
     /// <summary>Runs when the display scale changes, for the canvas fit.</summary>
     public event Action<float>? ScaleChanged;
 
@@ -146,7 +149,7 @@ public sealed class PlayerSettings
         MusicVolume = Math.Clamp(volume, 0f, 1f);
         Store.SetFloat(SettingKeys.MusicVolume, MusicVolume);
         Store.SetFloat(SettingKeys.Music, MusicVolume > 0f ? 1f : 0f);
-        if (UI.UIManager.instance.Exists()) UI.UIManager.instance.music = MusicVolume > 0f;
+        SoundChanged?.Invoke();
     }
 
     public void SetSoundVolume(float volume)
@@ -154,7 +157,7 @@ public sealed class PlayerSettings
         SoundVolume = Math.Clamp(volume, 0f, 1f);
         Store.SetFloat(SettingKeys.SoundVolume, SoundVolume);
         Store.SetFloat(SettingKeys.Sound, SoundVolume > 0f ? 1f : 0f);
-        if (UI.UIManager.instance.Exists()) UI.UIManager.instance.sound = SoundVolume > 0f;
+        SoundChanged?.Invoke();
     }
 
     public void SetWindowMode(WindowMode mode)

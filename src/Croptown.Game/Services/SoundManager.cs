@@ -34,6 +34,9 @@ public class SoundManager : Behaviour
         World.WarmPool(Emitter, EmittersAtStart);
     }
 
+    /// <summary>The player's sound setting: effects are on unless the player switched them off.</summary>
+    public static bool EffectsOn(World world) => world.Store.GetFloat(SettingKeys.Sound, 1f) == 1f;
+
     /// <summary>The pitch of the next effect: 1 ± <see cref="PitchSpread"/>.</summary>
     public float NextPitch() => 1f + pitches.Range(-PitchSpread, PitchSpread);
 

@@ -1,6 +1,6 @@
 using System.Collections;
 using Croptown.Engine;
-using Croptown.Game.Ads;
+using Croptown.Game.Backend;
 using Croptown.Game.Core;
 
 namespace Croptown.Game.UI;
@@ -10,7 +10,7 @@ namespace Croptown.Game.UI;
 /// meanwhile (<see cref="AwayEarnings"/>), pays it on "Collect", or twice over after a watched
 /// rewarded advertisement. What is not yet collected is saved, so quitting with it open loses nothing.
 /// </summary>
-public class AwayEarningsPopup : Behaviour
+public class AwayEarningsPopup : Behaviour, IAwayEarningsOffer
 {
     public static AwayEarningsPopup instance = null!;
 
@@ -27,7 +27,13 @@ public class AwayEarningsPopup : Behaviour
 
     private bool weighed;
 
-    protected override void OnCreate() => instance = this;
+    protected override void OnCreate()
+    {
+        instance = this;
+        Views.awayEarnings = this;
+    }
+
+    protected override void OnDestroyed() => Views.Leave(ref Views.awayEarnings, this);
 
     protected override void OnFrame()
     {
@@ -97,7 +103,7 @@ public class AwayEarningsPopup : Behaviour
         if (!gm.Exists()) return;
         if (pending > 0f)
         {
-            gm.money += pending * factor;
+            gm.EarnMoney(pending * factor);
             AnalyticManager.LogEventAwayCollected(pending * factor, factor > 1f);
         }
         pending = 0f;

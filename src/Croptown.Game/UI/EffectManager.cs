@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Core;
+using Croptown.Game.Motion;
 using Croptown.Game.Services;
 
 namespace Croptown.Game.UI;
@@ -11,12 +12,14 @@ namespace Croptown.Game.UI;
 /// the gradual filling of the experience bar, and the short messages (no internet, a save that failed,
 /// where a bug report went).
 /// </summary>
-public class EffectManager : Behaviour
+public class EffectManager : Behaviour, IEffects
 {
     public static EffectManager instance = null!;
 
     public Prefab? dustTrail;
     public Prefab? rainbowUnlock;
+    Prefab? IEffects.UnlockBurst => rainbowUnlock;
+    Prefab? IEffects.DustTrail => dustTrail;
     public Prefab star = null!;
     public GameObject starEXPBar = null!;
     public Prefab money = null!;
@@ -32,10 +35,15 @@ public class EffectManager : Behaviour
     protected override void OnCreate()
     {
         instance = this;
+        Views.effects = this;
         World.App.BugReportWritten.AddListener(BugReportSaved);
     }
 
-    protected override void OnDestroyed() => World.App.BugReportWritten.RemoveListener(BugReportSaved);
+    protected override void OnDestroyed()
+    {
+        Views.Leave(ref Views.effects, this);
+        World.App.BugReportWritten.RemoveListener(BugReportSaved);
+    }
 
     public void GetExpEffect(float exp, Transform startPos) => Launch(star, "MainUI", starEXPBar.Transform, startPos, exp, experience: true);
 
@@ -67,7 +75,7 @@ public class EffectManager : Behaviour
         {
             if (GameManager.instance.draggable && SoundManager.instance.Exists())
                 SoundManager.instance.CreateSound(SoundId.Money, Transform.Position, 0.5f);
-            GameManager.instance.money += reward.amount;
+            GameManager.instance.EarnMoney(reward.amount);
         }
         // Hidden now, as it rests only once the frame is drawn.
         ShowImage(icon, false);
@@ -129,7 +137,7 @@ public class EffectManager : Behaviour
             for (int i = 0; i < drips.Count; i++)
             {
                 var drip = drips[i];
-                GameManager.instance.currentExp += Math.Min(drip.Remaining, drip.Part);
+                GameManager.instance.AddExp(Math.Min(drip.Remaining, drip.Part));
                 drip.Remaining -= drip.Part;
                 if (drip.Remaining > 0f) drips[kept++] = drip;
             }

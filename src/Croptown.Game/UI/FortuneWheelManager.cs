@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Croptown.Engine;
-using Croptown.Game.Ads;
+using Croptown.Game.Backend;
 using Croptown.Game.Core;
 using Croptown.Game.Services;
 
@@ -17,7 +17,6 @@ namespace Croptown.Game.UI;
 public class FortuneWheelManager : Behaviour
 {
     public const float SpinSeconds = 4f;
-    public const float FreeSpinCooldown = 600f;
     /// <summary>Five whole turns before the wheel comes to its sector.</summary>
     public const float ExtraTurns = 1800f;
     /// <summary>The wheel stops this many degrees short of a sector's nominal angle, on the sector's middle.</summary>
@@ -64,7 +63,7 @@ public class FortuneWheelManager : Behaviour
         if (!gm.Exists()) return;
         if (gm.freeSpinTimer <= 0f)
         {
-            gm.freeSpinTimer = RemoteConfigManager.Number(RemoteConfigManager.Key_FreeSpinCooldown, FreeSpinCooldown);
+            gm.freeSpinTimer = RemoteConfigManager.Number(RemoteConfigManager.Key_FreeSpinCooldown, GameManager.FreeSpinCooldown);
             TurnWheel();
             return;
         }

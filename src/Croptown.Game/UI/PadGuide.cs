@@ -1,8 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Croptown.Engine;
-using Croptown.Game.Agents;
-using Croptown.Game.Content.Models;
 using Croptown.Game.Core;
 using Croptown.Game.Places;
 using Croptown.Game.Services;
@@ -40,6 +38,8 @@ public class PadGuide : Behaviour
     public GameObject? player;
     /// <summary>The floor outline: four strips, north, south, east and west.</summary>
     public GameObject? outline;
+    /// <summary>How high the outline lies: just over the floor marks, so it is drawn above them.</summary>
+    public float outlineHeight;
     public TextLabel? hint;
 
     /// <summary>What the guidance points at now; nothing before it has started.</summary>
@@ -56,16 +56,6 @@ public class PadGuide : Behaviour
     private GameObject? outlined;
     private bool welcomeOpened;
     private float waited;
-
-    /// <summary>The pad of the entry now on sale, or null when every entry is bought.</summary>
-    public static Unlock? PadOnSale(GameManager gm)
-    {
-        var order = gm.unlockOrder;
-        if (order.Length == 0) return null;
-        var pad = GameManager.Pad(order[Math.Clamp(gm.currentUnlocked, 0, order.Length - 1)]);
-        var unlock = pad?.GetBehaviour<Unlock>();
-        return unlock is not null && pad!.ActiveInHierarchy && !unlock.unlocked ? unlock : null;
-    }
 
     /// <summary>Whether the pad still waits for the player's level.</summary>
     public static bool WaitsForLevel(Unlock pad, GameManager gm) => pad.minLevel > 0 && gm.level < pad.minLevel;
@@ -99,7 +89,7 @@ public class PadGuide : Behaviour
     {
         var gm = GameManager.instance;
         if (!gm.Exists()) return;
-        var pad = PadOnSale(gm);
+        var pad = Unlock.OnSale(gm);
         bool waits = pad is not null && WaitsForLevel(pad, gm);
         if (!Started && ReadyToStart(gm, pad)) Start(gm, pad);
         bool wholeLoop = Started && PacingRecorder.EntriesBought(gm) < LoopGuideEntries && player is not null && player.ActiveInHierarchy && gm.truckTime <= 0f;
@@ -162,7 +152,7 @@ public class PadGuide : Behaviour
         var box = Volume(target);
         var size = new Vector2(box?.Size.X ?? 2f, box?.Size.Z ?? 2f) * Scale2(target.Transform) + new Vector2(2f * OutlineMargin);
         var centre = box?.Center ?? Vector3.Zero;
-        outline.Transform.Position = target.Transform.TransformPoint(centre with { Y = 0f }) with { Y = ModelKit.MarkHeight + 0.01f };
+        outline.Transform.Position = target.Transform.TransformPoint(centre with { Y = 0f }) with { Y = outlineHeight };
         outline.Transform.Rotation = target.Transform.Rotation;
         float hx = (size.X - OutlineLine) * 0.5f, hz = (size.Y - OutlineLine) * 0.5f;
         var t = outline.Transform;

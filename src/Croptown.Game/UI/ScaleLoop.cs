@@ -1,4 +1,5 @@
 using Croptown.Engine;
+using Croptown.Game.Services;
 
 namespace Croptown.Game.UI;
 

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Croptown.Engine;
-using Croptown.Game.Ads;
+using Croptown.Game.Backend;
 using Croptown.Game.Core;
+using Croptown.Game.Motion;
 using Croptown.Game.Places;
 using Croptown.Game.Services;
 
@@ -194,7 +195,7 @@ public class SpinRewardControler : Behaviour
     {
         var gm = GameManager.instance;
         if (!gm.Exists()) return;
-        if (type == 0) gm.money += share;
-        else gm.currentExp += share;
+        if (type == 0) gm.EarnMoney(share);
+        else gm.AddExp(share);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Services;
 
 namespace Croptown.Game.UI;
 

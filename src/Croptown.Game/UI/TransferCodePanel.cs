@@ -1,5 +1,6 @@
 using Croptown.Engine;
 using Croptown.Game.Backend;
+using Croptown.Game.Core;
 using Croptown.Game.Services;
 
 namespace Croptown.Game.UI;

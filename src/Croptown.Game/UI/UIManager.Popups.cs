@@ -83,10 +83,19 @@ public partial class UIManager
 
     // Level-up popup -----------------------------------------------------------------------------
 
-    /// <summary>How many times the plain reward the advertisement's claim pays in all.</summary>
-    public const float TripledClaim = 3f;
-
     /// <summary>Fills the level-up popup: carry capacity before and after, the money and experience reward.</summary>
+    bool IHud.CanOpenLevelUp => UILevelUp is not null;
+
+    void IHud.OpenLevelUp(int oldCart, int newCart, float reward, float bonusExp)
+    {
+        UILevelUp!.SetActive(true);
+        UpdateLevelUpUI(oldCart, newCart, reward, bonusExp);
+    }
+
+    void IHud.PadEntered() => shouldShowUnlockReward = true;
+
+    void IHud.OfferRide() => CarUI?.SetActive(true);
+
     public void UpdateLevelUpUI(int oldCart, int newCart, float reward, float bonusExp)
     {
         if (this.oldCart is not null) this.oldCart.Text = oldCart.ToString(CultureInfo.InvariantCulture);
@@ -95,7 +104,7 @@ public partial class UIManager
         float paid = MathF.Ceiling(reward);
         if (this.reward is not null) this.reward.Text = "+" + FormatNumber(paid);
         if (expBonus is not null) expBonus.Text = "+" + FormatNumber(MathF.Ceiling(bonusExp));
-        if (bonusMoneyText is not null) bonusMoneyText.Text = "+" + FormatNumber(TripledClaim * paid);
+        if (bonusMoneyText is not null) bonusMoneyText.Text = "+" + FormatNumber(GameManager.TripledClaim * paid);
         oldReward = paid;
     }
 

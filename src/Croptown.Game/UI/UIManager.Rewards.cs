@@ -1,7 +1,7 @@
 using System.Collections;
 using Croptown.Engine;
-using Croptown.Game.Ads;
 using Croptown.Game.Agents;
+using Croptown.Game.Backend;
 using Croptown.Game.Core;
 using Croptown.Game.Places;
 
@@ -19,7 +19,7 @@ public partial class UIManager
         {
             var gm = GameManager.instance;
             if (!gm.Exists()) return;
-            float seconds = RemoteConfigManager.Number(RemoteConfigManager.Key_BoostSeconds, BoostSeconds);
+            float seconds = RemoteConfigManager.Number(RemoteConfigManager.Key_BoostSeconds, GameManager.BoostSeconds);
             if (type == 0) gm.incomeBoostTime = seconds;
             else gm.speedBoostTime = seconds;
             ResetAdTimers();
@@ -63,7 +63,7 @@ public partial class UIManager
     }
 
     /// <summary>What an idle boost button says it gives: the boost's length in minutes.</summary>
-    public static string BoostLength => $"{MathF.Ceiling(BoostSeconds / 60f):0}m";
+    public static string BoostLength => $"{MathF.Ceiling(GameManager.BoostSeconds / 60f):0}m";
 
     /// <summary>A running boost shows only its countdown and takes no presses; an idle one offers itself.</summary>
     private void UpdateBoostButton()

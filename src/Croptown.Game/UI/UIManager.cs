@@ -1,5 +1,6 @@
 using Croptown.Engine;
-using Croptown.Game.Agents;
+using Croptown.Game.Core;
+using Croptown.Game.Places;
 using Croptown.Game.Services;
 
 namespace Croptown.Game.UI;
@@ -9,7 +10,7 @@ namespace Croptown.Game.UI;
 /// the game's two display formats, carries the handlers of the settings and menu buttons, and runs the
 /// level-up popup and the slide-in and slide-out of popup panels.
 /// </summary>
-public partial class UIManager : Behaviour
+public partial class UIManager : Behaviour, IHud
 {
     public static UIManager instance = null!;
 
@@ -69,8 +70,6 @@ public partial class UIManager : Behaviour
     /// <summary>The pause menu holds the game: closing a popup or an advertisement leaves time standing.</summary>
     public bool paused;
 
-    /// <summary>How long a boost bought with an advertisement runs, in seconds.</summary>
-    public const float BoostSeconds = 60f;
 
     /// <summary>
     /// Shows a rewarded advertisement: the first action runs when it was watched to its reward, the
@@ -80,6 +79,17 @@ public partial class UIManager : Behaviour
 
     // Panels whose close is under way: a second close or claim on them would pay or spoil them twice.
     private readonly HashSet<RectBox> closing = new();
+
+    // The game manager tells of money and experience; the labels follow once a frame at most.
+    private GameManager? listened;
+    private bool moneyDirty = true, expDirty = true;
+    private readonly Action onMoneyChanged, onExpChanged;
+
+    public UIManager()
+    {
+        onMoneyChanged = () => moneyDirty = true;
+        onExpChanged = () => expDirty = true;
+    }
 
     // What the labels show, so they are written (and their text made) only when it changes.
     private float shownMoney = float.NaN;
@@ -92,12 +102,19 @@ public partial class UIManager : Behaviour
     private int shownIncomeBoost = int.MinValue;
     private int shownSpeedBoost = int.MinValue;
 
+    /// <summary>The music and sound switches follow the store, which the settings window writes.</summary>
+    public void ReadSoundSettings()
+    {
+        music = World.Store.GetFloat(SettingKeys.Music, 1f) == 1f;
+        sound = SoundManager.EffectsOn(World);
+    }
+
     protected override void OnCreate()
     {
         instance = this;
+        Views.hud = this;
         var store = World.Store;
-        music = store.GetFloat(SettingKeys.Music, 1f) == 1f;
-        sound = store.GetFloat(SettingKeys.Sound, 1f) == 1f;
+        ReadSoundSettings();
         vnmeseImage?.SetActive(store.GetFloat(SettingKeys.Language, 1f) == 0f);
     }
 }

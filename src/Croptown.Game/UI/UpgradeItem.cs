@@ -88,7 +88,7 @@ public class UpgradeItem : Behaviour
         // The button's state is a frame old: the money may have gone or the line maxed since.
         if (line is null || IsLocked || !CanBuy(line)) return;
         float price = line.prices[line.level];
-        GameManager.instance.money -= price;
+        if (!GameManager.instance.SpendMoney(price)) return;
         line.Upgrade();
         PlayStats.Bought(World.Time.SinceStart, World.Time.RealSinceStart, "upgrade", line.GameObject.Name, price);
     }

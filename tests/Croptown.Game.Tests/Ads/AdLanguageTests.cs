@@ -1,4 +1,6 @@
 using Croptown.Engine;
+using Croptown.Game.Content.Data;
+using Croptown.Game.Content.Screens;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
 
@@ -22,7 +24,7 @@ public class AdLanguageTests
         UIManager ui = null!;
         using var ads = new AdWorld(extra: w =>
         {
-            w.CreateObject("Language Manager").AddBehaviour(new LanguageManager { file = ExcelLanguage.Authored });
+            AdWords.Follow(w.CreateObject("Language Manager").AddBehaviour(new LanguageManager { file = GameContent.BuiltIn.Language }), w);
             var canvas = w.CreateObject("Canvas");
             canvas.AddBehaviour<Canvas>();
             ui = canvas.AddBehaviour(new UIManager { vnmeseImage = w.CreateObject("Flag", canvas.Transform) });

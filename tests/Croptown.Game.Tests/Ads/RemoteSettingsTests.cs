@@ -1,5 +1,5 @@
 using Croptown.Engine;
-using Croptown.Game.Ads;
+using Croptown.Game.Backend;
 using Croptown.Game.Tests.Backend;
 
 namespace Croptown.Game.Tests.Ads;

@@ -63,7 +63,7 @@ public class RewardOfferTests
         f.StepSeconds(0.15f);
         Assert.Equal(0f, type == 0 ? f.GM.incomeBoostTime : f.GM.speedBoostTime);
         f.StepSeconds(0.07f);
-        Assert.InRange(type == 0 ? f.GM.incomeBoostTime : f.GM.speedBoostTime, UIManager.BoostSeconds - 0.1f, UIManager.BoostSeconds);
+        Assert.InRange(type == 0 ? f.GM.incomeBoostTime : f.GM.speedBoostTime, GameManager.BoostSeconds - 0.1f, GameManager.BoostSeconds);
         Assert.Equal(0f, type == 0 ? f.GM.speedBoostTime : f.GM.incomeBoostTime);
         Assert.InRange(f.GM.interTimer, 0f, 0.05f);
         Assert.Equal(0f, f.GM.playTimer);
@@ -216,7 +216,7 @@ public class RewardOfferTests
             Assert.Equal(played, f.GM.totalPlayTime);   // the game stood still meanwhile
             Assert.Equal(0f, f.GM.speedBoostTime);
             f.StepSeconds(0.25f);
-            Assert.True(f.GM.speedBoostTime > UIManager.BoostSeconds - 0.1f);
+            Assert.True(f.GM.speedBoostTime > GameManager.BoostSeconds - 0.1f);
             Assert.Equal(1, PlayStats.adsShown);
         }
         finally
@@ -250,13 +250,13 @@ public class RewardedGapTests
             Assert.True(f.GM.RewardedReady);
             f.UI.BoostReward(0);
             for (int i = 0; i < 600 && (f.Host.Time.Scale == 0f || f.GM.incomeBoostTime <= 0f); i++) f.Step();
-            Assert.True(f.GM.incomeBoostTime > UIManager.BoostSeconds - 1f);
+            Assert.True(f.GM.incomeBoostTime > GameManager.BoostSeconds - 1f);
             var seen = Assert.Single(PlayStats.ads);
             Assert.Equal(("rewarded", "income boost"), (seen.kind, seen.placement));
 
             // Asked again in the wait: nothing is shown, nothing granted, and the offer buttons say so.
             Assert.False(f.GM.RewardedReady);
-            f.StepSeconds(UIManager.BoostSeconds + 1f);
+            f.StepSeconds(GameManager.BoostSeconds + 1f);
             f.UI.BoostReward(1);
             f.StepSeconds(5f);
             Assert.Single(PlayStats.ads);
@@ -266,7 +266,7 @@ public class RewardedGapTests
             var claimTriple = f.UI.UILevelUp.GetBehavioursInChildren<Button>().Single(b => b.GameObject.Name == "Claim x3");
             Assert.False(claimTriple.Interactable);
 
-            f.StepSeconds(GameManager.RewardedGapSeconds - UIManager.BoostSeconds);
+            f.StepSeconds(GameManager.RewardedGapSeconds - GameManager.BoostSeconds);
             Assert.True(f.GM.RewardedReady);
             Assert.True(claimTriple.Interactable);
             f.UI.BoostReward(1);

@@ -3,6 +3,7 @@ using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Prefabs;
+using Croptown.Game.Core;
 using Croptown.Game.Places;
 using Croptown.Game.Services;
 using Croptown.Game.Tests.Places;
@@ -127,8 +128,6 @@ public class AnimalTests
     public void Cows_moo_now_and_then_only_with_the_sound_on_but_always_when_the_player_comes(bool soundOn)
     {
         var s = new PenScene();
-        var display = s.World.W.CreateObject("Display").AddBehaviour<UIManager>();
-        display.sound = soundOn;
         s.World.W.Store.SetFloat(SettingKeys.Sound, soundOn ? 1f : 0f);
         var sources = s.Animals.Select(a => a.GetBehaviour<AudioSource>()!).ToArray();
         var moos = new List<(int cow, double at)>();

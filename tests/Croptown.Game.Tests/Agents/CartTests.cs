@@ -1,5 +1,6 @@
 using System.Numerics;
-using Croptown.Game.Agents;
+using Croptown.Game.Core;
+using Croptown.Game.Motion;
 using Croptown.Game.Places;
 using Croptown.Game.Services;
 using Croptown.Game.Tests.Places;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Croptown.Engine;
-using Croptown.Game.Agents;
+using Croptown.Game.Motion;
 
 namespace Croptown.Game.Tests.Agents;
 

@@ -16,8 +16,8 @@ public class PlayerMoneyTests
     [InlineData(0f, 80f, 50f, 0f, 80f)]      // nothing left to pay
     public void One_payment_step(float remain, float money, float pack, float remainAfter, float moneyAfter)
     {
-        PlayerMoney.Pay(ref remain, ref money, pack);
-        Assert.Equal((remainAfter, moneyAfter), (remain, money));
+        float paid = PlayerMoney.Pay(ref remain, money, pack);
+        Assert.Equal((remainAfter, moneyAfter), (remain, money - paid));
     }
 
     [Theory]
@@ -26,9 +26,8 @@ public class PlayerMoneyTests
     [InlineData(4f, 10, 12, 0f, 4f)]      // the last, smaller bundle
     public void One_collection_step_credits_what_the_pile_cannot_show_and_one_bundle(float pile, int pack, int slots, float pileAfter, float moneyAfter)
     {
-        float money = 0f;
-        PlayerMoney.CreditExcess(ref pile, ref money, pack, slots);
-        PlayerMoney.TakeBundle(ref pile, ref money, pack);
+        float money = PlayerMoney.CreditExcess(ref pile, pack, slots);
+        money += PlayerMoney.TakeBundle(ref pile, pack);
         Assert.Equal((pileAfter, moneyAfter), (pile, money));
     }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Content.Prefabs;
+using Croptown.Game.Core;
 using Croptown.Game.Places;
 using Croptown.Game.Tests.Places;
 using Kind = Croptown.Game.Tests.Places.GoodsWorld.Kind;

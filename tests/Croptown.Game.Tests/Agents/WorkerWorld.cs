@@ -3,6 +3,7 @@ using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Prefabs;
+using Croptown.Game.Core;
 using Croptown.Game.Places;
 using Croptown.Game.Tests.Places;
 using Croptown.Game.UI;

@@ -1,6 +1,5 @@
 using System.Text;
 using Croptown.Engine;
-using Croptown.Game.Backend;
 using Croptown.Game.Core;
 
 namespace Croptown.Game.Tests.Backend;

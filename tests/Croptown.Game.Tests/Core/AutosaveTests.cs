@@ -36,7 +36,7 @@ public sealed class AutosaveTests : IDisposable
         f.Step();
         Assert.Equal(2, OnDisk(store)!.level);
 
-        f.Entries[0].AddBehaviour(new LevelMangament { goods = new Game.Places.Goods { id = 1 } });
+        f.Entries[0].AddBehaviour(new LevelMangament { goods = new Game.Core.Goods { id = 1 } });
         f.Step();
         GameManager.Content(f.Entries[0])!.SetActive(true);
         f.Entries[0].GetBehaviour<LevelMangament>()!.Upgrade();

@@ -21,6 +21,50 @@ public class GameManagerTests
     }
 
     [Theory]
+    [InlineData("earn", 25f, 125f, 1)]
+    [InlineData("earn", 0f, 100f, 0)]             // no change, no news
+    [InlineData("earn", -5f, 100f, 0)]
+    [InlineData("earn", float.NaN, 100f, 0)]
+    [InlineData("earn", float.PositiveInfinity, 100f, 0)]
+    [InlineData("spend", 40f, 60f, 1)]
+    [InlineData("spend", 100f, 0f, 1)]
+    [InlineData("spend", 100.5f, 100f, 0)]        // never below nothing
+    [InlineData("spend", -5f, 100f, 0)]
+    [InlineData("spend", float.NaN, 100f, 0)]
+    public void Money_changes_only_by_usable_amounts_and_tells_of_each_change(string how, float amount, float after, int told)
+    {
+        var f = new GameFixture();
+        f.Step();
+        int heard = 0;
+        f.Game.MoneyChanged += () => heard++;
+        bool spent = how == "spend" && f.Game.SpendMoney(amount);
+        if (how == "earn") f.Game.EarnMoney(amount);
+        Assert.Equal((after, told), (f.Game.money, heard));
+        if (how == "spend") Assert.Equal(told == 1, spent);
+    }
+
+    [Fact]
+    public void Experience_and_level_tell_of_their_changes_and_refuse_what_is_no_amount()
+    {
+        var f = new GameFixture();
+        f.Step();
+        int heard = 0;
+        f.Game.ExpChanged += () => heard++;
+        f.Game.AddExp(30f);
+        f.Game.AddExp(float.NaN);
+        f.Game.AddExp(-1f);
+        Assert.Equal((30f, 1), (f.Game.currentExp, heard));
+
+        f.Game.AddExp(70f);
+        f.Step(); // the level-up is pending: experience is pinned at the threshold, which changes nothing
+        Assert.False(f.Game.gainExp);
+        Assert.Equal(2, heard);
+        f.Game.StartRoutine(f.Game.GetLevelUpRewardAdsCoroutine(0f, 0f, false));
+        Assert.Equal((2, 0f, 130f), (f.Game.level, f.Game.currentExp, f.Game.maxExp));
+        Assert.True(heard > 2);
+    }
+
+    [Theory]
     [InlineData(1, 100f)]
     [InlineData(2, 130f)]
     [InlineData(3, 169f)]

@@ -2,7 +2,6 @@ using System.Text.Json.Nodes;
 using Croptown.Engine;
 using Croptown.Game.Core;
 using Croptown.Game.Tests.Places;
-using Croptown.Game.UI;
 using System.Numerics;
 
 namespace Croptown.Game.Tests.Core;
@@ -41,10 +40,10 @@ public class RecordCheckTests
         { "level", "1e40", (gm, _) => gm.level, 1 },
         { "exp", "\"NaN\"", (gm, _) => gm.currentExp, 0f },
         { "exp", "1e30", (gm, _) => gm.maxExp >= 0f && float.IsFinite(gm.maxExp), true },
-        { "speedTime", "1e30", (gm, _) => gm.speedBoostTime <= UIManager.BoostSeconds, true },
+        { "speedTime", "1e30", (gm, _) => gm.speedBoostTime <= SaveRecordCheck.LongestBoostSeconds, true },
         { "incomeTime", "\"-Infinity\"", (gm, _) => gm.incomeBoostTime, 0f },
-        { "freeSpinTime", "1e30", (gm, _) => gm.freeSpinTimer <= FortuneWheelManager.FreeSpinCooldown, true },
-        { "timeQuit", "\"12/31/9999 23:59:59\"", (gm, _) => gm.freeSpinTimer <= FortuneWheelManager.FreeSpinCooldown, true },
+        { "freeSpinTime", "1e30", (gm, _) => gm.freeSpinTimer <= GameManager.FreeSpinCooldown, true },
+        { "timeQuit", "\"12/31/9999 23:59:59\"", (gm, _) => gm.freeSpinTimer <= GameManager.FreeSpinCooldown, true },
         { "totalPlayTime", "-7", (gm, _) => gm.totalPlayTime >= 0f, true },
         { "currentUnlocked", "99", (gm, _) => gm.currentUnlocked, 3 },
         { "unlockMoney", "\"NaN\"", (_, r) => r.unlockMoney, 200f },
@@ -92,6 +91,19 @@ public class RecordCheckTests
         }
         finally { Log.Written -= OnLog; }
         Assert.Empty(errors);
+    }
+
+    [Theory]
+    [InlineData("speedTime", 150f)]
+    [InlineData("incomeTime", 900f)]
+    public void A_boost_saved_while_running_comes_back_with_what_was_left_of_it(string field, float seconds)
+    {
+        var store = KeyValueStore.InMemory();
+        store.SetString(DataManager.Key, With(field, seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        var w = PlayableWorld(store);
+        w.StepSeconds(4f);
+        float left = field == "speedTime" ? w.Game.speedBoostTime : w.Game.incomeBoostTime;
+        Assert.InRange(left, seconds - 5f, seconds);
     }
 
     /// <summary>A four-entry unlock order with a field and a pen of goods 4 and 2, stacks and shelves of goods 1 to 3: every reader of the record.</summary>

@@ -2,7 +2,6 @@ using CsCheck;
 using Croptown.Engine;
 using Croptown.Engine.Tests.Core;
 using Croptown.Game.Core;
-using Croptown.Game.UI;
 
 namespace Croptown.Game.Tests.Core;
 
@@ -64,9 +63,9 @@ public class RecordFuzzTests
         // One past the last entry is a finished order, which owes nothing.
         Assert.InRange(r.currentUnlocked, 0, PadPrices.Length);
         Assert.InRange(r.unlockMoney, 0f, r.currentUnlocked == PadPrices.Length ? 0f : PadPrices[r.currentUnlocked]);
-        Assert.InRange(r.freeSpinTime, 0f, FortuneWheelManager.FreeSpinCooldown);
-        Assert.InRange(r.speedTime, 0f, UIManager.BoostSeconds);
-        Assert.InRange(r.incomeTime, 0f, UIManager.BoostSeconds);
+        Assert.InRange(r.freeSpinTime, 0f, GameManager.FreeSpinCooldown);
+        Assert.InRange(r.speedTime, 0f, SaveRecordCheck.LongestBoostSeconds);
+        Assert.InRange(r.incomeTime, 0f, SaveRecordCheck.LongestBoostSeconds);
         Assert.InRange(r.totalPlayTime, 0f, SaveRecordCheck.MaxPlaySeconds);
         Assert.NotNull(r.timeQuit);
         foreach (var list in new[] { r.productNumbers, r.stackNumbers, r.levels })

@@ -4,7 +4,6 @@ using Croptown.Engine;
 using Croptown.Game.Core;
 using Croptown.Game.Places;
 using Croptown.Game.Tests.Places;
-using Croptown.Game.UI;
 
 namespace Croptown.Game.Tests.Core;
 
@@ -43,7 +42,7 @@ public class SaveRoundTripTests
     private static readonly Gen<GameData> Records =
         Gen.Select(Gen.Float[150f, SaveRecordCheck.MaxMoney],   // a new farm is topped up to 150
             Gen.Int[0, 4], Gen.Float[0.01f, 1f], Gen.Int[1, 30], Gen.Float[0f, 0.99f], Gen.Bool,
-            Gen.Select(Gen.Float[0f, FortuneWheelManager.FreeSpinCooldown], Gen.Float[0f, UIManager.BoostSeconds], Gen.Float[0f, UIManager.BoostSeconds], Gen.Float[0f, 1e7f]),
+            Gen.Select(Gen.Float[0f, GameManager.FreeSpinCooldown], Gen.Float[0f, GameManager.BoostSeconds], Gen.Float[0f, GameManager.BoostSeconds], Gen.Float[0f, 1e7f]),
             Gen.Select(Gen.Int[0, 8].Array[3], Gen.Int[0, 8].Array[4], Gen.Int[0, SaveRecordCheck.MaxUpgradeLevel].Array[3], Gen.Bool),
             (money, entry, owed, level, exp, rolled, timers, lists) => WithItsFarm(new GameData
             {

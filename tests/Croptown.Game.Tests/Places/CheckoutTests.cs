@@ -3,7 +3,7 @@ using Croptown.Engine;
 using Croptown.Game.Agents;
 using Croptown.Game.Core;
 using Croptown.Game.Places;
-using Croptown.Game.UI;
+using Croptown.Game.Services;
 
 namespace Croptown.Game.Tests.Places;
 
@@ -248,8 +248,7 @@ public class CheckoutTests
     public void With_the_sound_setting_off_the_till_stays_silent_and_the_payout_goes_on()
     {
         var till = Queue(1, tomato);
-        var display = till.W.W.CreateObject("Display").AddBehaviour<UIManager>();
-        display.sound = false;
+        till.W.W.Store.SetFloat(SettingKeys.Sound, 0f);
         till.Checkout.playerIsHere = true;
         till.Checkout.moneyToTake = 4f;
         till.Checkout.currentCustomer = till.Line[0];

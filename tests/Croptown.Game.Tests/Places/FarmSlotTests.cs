@@ -1,6 +1,5 @@
 using System.Numerics;
 using Croptown.Engine;
-using Croptown.Game.Agents;
 using Croptown.Game.Core;
 using Croptown.Game.Places;
 using Croptown.Game.Tests.Core;
@@ -107,7 +106,7 @@ public class FarmSlotTests
             var rocking = s.World.W.CreateObject("Sway", product.Transform);
             rocking.Transform.SetSiblingIndex(0);
             var sway = rocking.AddBehaviour(new Sway());
-            rocking.AddBehaviour(new Croptown.Game.UI.PlantPhysic { sway = sway });
+            rocking.AddBehaviour(new Croptown.Game.Motion.PlantPhysic { sway = sway });
             sways.Add(sway);
         }
         s.Work();

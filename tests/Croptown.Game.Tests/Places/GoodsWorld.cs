@@ -1,6 +1,5 @@
 using System.Numerics;
 using Croptown.Engine;
-using Croptown.Game.Agents;
 using Croptown.Game.Core;
 using Croptown.Game.Places;
 using Croptown.Game.Services;

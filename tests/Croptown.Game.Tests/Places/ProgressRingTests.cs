@@ -1,6 +1,6 @@
 using Croptown.Game.Core;
+using Croptown.Game.Motion;
 using Croptown.Game.Places;
-using Croptown.Game.UI;
 
 namespace Croptown.Game.Tests.Places;
 

@@ -9,7 +9,7 @@ public class LanguageTableTests
     [Fact]
     public void The_shipped_table_has_every_row_in_both_languages_at_its_own_position()
     {
-        var rows = ExcelLanguage.Authored.textLanguages;
+        var rows = GameContent.BuiltIn.Language.textLanguages;
         Assert.True(rows.Count >= 72);
         for (int i = 0; i < rows.Count; i++)
         {
@@ -27,20 +27,20 @@ public class LanguageTableTests
     {
         var named = typeof(TextRows).GetFields(BindingFlags.Public | BindingFlags.Static).Where(f => f.IsLiteral).ToList();
         Assert.NotEmpty(named);
-        Assert.All(named, f => Assert.NotNull(ExcelLanguage.Authored.Row((int)f.GetValue(null)!)));
+        Assert.All(named, f => Assert.NotNull(GameContent.BuiltIn.Language.Row((int)f.GetValue(null)!)));
         // A row inserted in the middle of the table would shift these.
-        Assert.Equal("Watch an ad", ExcelLanguage.Authored.Row(TextRows.WatchAd)!.eng);
-        Assert.Equal("Speed x2", ExcelLanguage.Authored.Row(TextRows.SpeedBoost)!.eng);
-        Assert.Equal("Machines", ExcelLanguage.Authored.Row(TextRows.Machines)!.eng);
+        Assert.Equal("Watch an ad", GameContent.BuiltIn.Language.Row(TextRows.WatchAd)!.eng);
+        Assert.Equal("Speed x2", GameContent.BuiltIn.Language.Row(TextRows.SpeedBoost)!.eng);
+        Assert.Equal("Machines", GameContent.BuiltIn.Language.Row(TextRows.Machines)!.eng);
     }
 
     [Fact]
     public void A_damaged_table_reads_as_empty_and_rows_outside_it_are_absent()
     {
-        var table = ExcelLanguage.FromJson("{ not json", "test");
+        var table = GameContent.ReadLanguage("{ not json", "test");
         Assert.Empty(table.textLanguages);
         Assert.Null(table.Row(0));
-        Assert.Null(ExcelLanguage.Authored.Row(-1));
-        Assert.Null(ExcelLanguage.Authored.Row(ExcelLanguage.Authored.textLanguages.Count));
+        Assert.Null(GameContent.BuiltIn.Language.Row(-1));
+        Assert.Null(GameContent.BuiltIn.Language.Row(GameContent.BuiltIn.Language.textLanguages.Count));
     }
 }

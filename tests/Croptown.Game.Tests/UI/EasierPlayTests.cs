@@ -1,7 +1,6 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Agents;
-using Croptown.Game.Content.Models;
 using Croptown.Game.Core;
 using Croptown.Game.Places;
 using Croptown.Game.Services;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Croptown.Engine;
-using Croptown.Game.Agents;
+using Croptown.Game.Content.Data;
 using Croptown.Game.Core;
 using Croptown.Game.Places;
 using Croptown.Game.Services;
@@ -19,7 +19,8 @@ public class HudTests
     {
         var f = new HudFixture();
         f.Step();
-        f.GM.money = money;
+        f.GM.SpendMoney(f.GM.money);
+        f.GM.EarnMoney(money);
         f.Step();
         Assert.Equal(shown, f.UI.moneyText!.Text);
     }
@@ -30,16 +31,15 @@ public class HudTests
         var f = new HudFixture();
         f.Step();
         Assert.Equal(("1", "0/100", 0f), (f.UI.levelText!.Text, f.UI.expText!.Text, f.UI.EXPBarImage!.FillAmount));
-        f.GM.currentExp = 49.2f;
+        f.GM.AddExp(49.2f);
         f.Step();
         Assert.Equal("50/100", f.UI.expText.Text);
         Assert.Equal(0.492f, f.UI.EXPBarImage.FillAmount, 4);
 
         f.GM.level = 4;
         f.GM.UpdateStats();
-        f.GM.currentExp = 0f;
         f.Step();
-        Assert.Equal(("4", "0/220"), (f.UI.levelText.Text, f.UI.expText.Text)); // 219.7 rounded up
+        Assert.Equal(("4", "50/220"), (f.UI.levelText.Text, f.UI.expText.Text)); // 219.7 rounded up
     }
 
     [Fact]
@@ -174,7 +174,7 @@ public class HudTests
         f.Step();
         var setters = f.Hud.Canvas.GameObject.GetBehavioursInChildren<LaguageSetter>(includeInactive: true);
         Assert.True(setters.Count >= 15);
-        var table = ExcelLanguage.Authored;
+        var table = GameContent.BuiltIn.Language;
         Assert.All(setters, s => Assert.NotNull(table.Row(s.index)));
         var message = f.World.Instantiate(f.Hud.NoInternetMessage, f.Hud.MessageLayer);
         Assert.Equal("No internet connection", message.GetBehaviourInChildren<TextLabel>()!.Text);

@@ -200,7 +200,7 @@ public class ModalTests
         g.Tap(g.Button("Resume", g.PauseMenu));
         g.Host.StepSeconds(2f);
         Assert.Equal(1f, g.World.Time.Scale);
-        Assert.True(GameManager.instance.incomeBoostTime > UIManager.BoostSeconds - 10f);
+        Assert.True(GameManager.instance.incomeBoostTime > GameManager.BoostSeconds - 10f);
     }
 
     [Fact]

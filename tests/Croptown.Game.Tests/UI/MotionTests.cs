@@ -1,5 +1,6 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Motion;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
 

@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using Croptown.Backend;
 using Croptown.Engine;
-using Croptown.Game.Backend;
 using Croptown.Game.Core;
 using Croptown.Game.Services;
 using Croptown.Game.UI;

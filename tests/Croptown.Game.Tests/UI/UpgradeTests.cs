@@ -3,7 +3,6 @@ using Croptown.Engine;
 using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Screens;
 using Croptown.Game.Core;
-using Croptown.Game.Places;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
 

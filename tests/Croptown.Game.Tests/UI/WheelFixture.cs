@@ -1,6 +1,7 @@
 using Croptown.Engine;
 using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Screens;
+using Croptown.Game.Motion;
 using Croptown.Game.UI;
 
 namespace Croptown.Game.Tests.UI;

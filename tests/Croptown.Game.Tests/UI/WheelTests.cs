@@ -36,7 +36,7 @@ public class WheelTests
         Assert.True(m.FreeTurnButton.Interactable);
 
         Assert.True(m.FreeTurnButton.Click());
-        Assert.Equal(FortuneWheelManager.FreeSpinCooldown, w.F.GM.freeSpinTimer); // before the wheel moves
+        Assert.Equal(GameManager.FreeSpinCooldown, w.F.GM.freeSpinTimer); // before the wheel moves
         Assert.True(m.IsSpinning);
         Assert.Contains(w.F.World.Objects, o => o.Name == w.F.Sound.Entry(SoundId.Tick)!.Name && !o.IsDestroyed); // the wheel's sound
 

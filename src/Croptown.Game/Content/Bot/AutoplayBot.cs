@@ -282,7 +282,7 @@ public sealed class AutoplayBot : Behaviour
         // A ride that is due comes before a boost: the next offer goes to the truck.
         if (RideDue(gm)) return false;
         // An income boost is worth the extra sales of its run; a speed boost is taken only by those who take all.
-        if (ui.incomeRemain is { } income && TakesAd(UIManager.BoostSeconds / 60f * IncomePerMinute()) && Boost(income) is { } incomeBoost)
+        if (ui.incomeRemain is { } income && TakesAd(GameManager.BoostSeconds / 60f * IncomePerMinute()) && Boost(income) is { } incomeBoost)
             return PressOffer(incomeBoost);
         if (ui.speedRemain is { } speed && Style == AutoplayStyle.Full && Boost(speed) is { } speedBoost)
             return PressOffer(speedBoost);

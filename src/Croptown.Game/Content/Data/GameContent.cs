@@ -1,5 +1,6 @@
 using System.Text;
-using Croptown.Game.Places;
+using Croptown.Engine;
+using Croptown.Game.Core;
 using Croptown.Game.Services;
 
 namespace Croptown.Game.Content.Data;
@@ -48,7 +49,26 @@ public sealed class GameContent
     public TemplateData Templates() => TemplateData.Parse(Text(TemplateData.FileName));
 
     /// <summary>The language table, read once: labels only read it.</summary>
-    public ExcelLanguage Language => language ??= ExcelLanguage.FromJson(Text(ExcelLanguage.FileName), ExcelLanguage.FileName);
+    public ExcelLanguage Language => language ??= ReadLanguage(Text(ExcelLanguage.FileName), ExcelLanguage.FileName);
+
+    /// <summary>Reads a table as the content check reads it; a text that is not one gives an empty table and a log line.</summary>
+    public static ExcelLanguage ReadLanguage(string json, string source)
+    {
+        var problems = new ContentProblems();
+        if (ContentData.TryParse<ExcelLanguage>(json, source, problems) is not { } table)
+        {
+            Log.Error($"The language table cannot be read ({problems}); texts stay as they are.");
+            return new ExcelLanguage();
+        }
+        table.textLanguages ??= new List<TextLanguage>();
+        table.textLanguages.RemoveAll(row => row is null);
+        foreach (var row in table.textLanguages)
+        {
+            row.eng ??= "";
+            row.vni ??= "";
+        }
+        return table;
+    }
 
     /// <summary>
     /// The content of <paramref name="folder"/>: each of <see cref="FileNames"/>, a plain file inside the folder (a link that

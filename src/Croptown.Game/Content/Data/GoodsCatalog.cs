@@ -1,6 +1,6 @@
 using Croptown.Game.Content.Models;
 using Croptown.Game.Content.Prefabs;
-using Croptown.Game.Places;
+using Croptown.Game.Core;
 
 namespace Croptown.Game.Content.Data;
 

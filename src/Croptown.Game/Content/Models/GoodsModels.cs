@@ -1,5 +1,5 @@
 using Croptown.Engine;
-using Croptown.Game.Agents;
+using Croptown.Game.Core;
 using Croptown.Game.Places;
 using static Croptown.Game.Content.Models.ModelKit;
 

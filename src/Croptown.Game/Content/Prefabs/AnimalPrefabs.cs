@@ -5,7 +5,7 @@ using Croptown.Game.Agents;
 using Croptown.Game.Content.Behaviours;
 using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Sound;
-using Croptown.Game.Places;
+using Croptown.Game.Core;
 using static Croptown.Game.Content.Models.ModelKit;
 
 namespace Croptown.Game.Content.Prefabs;

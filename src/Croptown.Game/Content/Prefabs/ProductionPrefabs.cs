@@ -2,8 +2,9 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Models;
+using Croptown.Game.Core;
+using Croptown.Game.Motion;
 using Croptown.Game.Places;
-using Croptown.Game.UI;
 using static Croptown.Game.Content.Models.ModelKit;
 using Stack = Croptown.Game.Places.Stack;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Content.Models;
+using Croptown.Game.Motion;
 using Croptown.Game.Places;
 using Croptown.Game.UI;
 using static Croptown.Game.Content.Models.ModelKit;

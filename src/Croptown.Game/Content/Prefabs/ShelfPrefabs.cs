@@ -2,8 +2,9 @@ using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Content.Models;
 using Croptown.Game.Content.Screens;
+using Croptown.Game.Core;
+using Croptown.Game.Motion;
 using Croptown.Game.Places;
-using Croptown.Game.UI;
 using static Croptown.Game.Content.Models.ModelKit;
 
 namespace Croptown.Game.Content.Prefabs;

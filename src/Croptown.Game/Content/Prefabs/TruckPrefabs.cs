@@ -7,6 +7,8 @@ using Croptown.Game.Content.Models;
 using Croptown.Game.Content.Screens;
 using Croptown.Game.Content.Sound;
 using Croptown.Game.Core;
+using Croptown.Game.Motion;
+using Croptown.Game.Places;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
 using static Croptown.Game.Content.Models.ModelKit;

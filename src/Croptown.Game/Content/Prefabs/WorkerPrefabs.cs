@@ -4,6 +4,7 @@ using Croptown.Game.Content.Models;
 using Croptown.Game.Agents;
 using Croptown.Game.Content.Behaviours;
 using Croptown.Game.Content.Data;
+using Croptown.Game.Places;
 using static Croptown.Game.Content.Models.ModelKit;
 
 namespace Croptown.Game.Content.Prefabs;

@@ -1,7 +1,7 @@
 using System.Reflection;
 using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Prefabs;
-using Croptown.Game.Places;
+using Croptown.Game.Core;
 using Croptown.Game.Services;
 
 namespace Croptown.Game.Content.Scenes;

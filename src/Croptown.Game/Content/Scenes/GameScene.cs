@@ -10,6 +10,7 @@ using Croptown.Game.Content.Prefabs;
 using Croptown.Game.Content.Screens;
 using Croptown.Game.Content.Sound;
 using Croptown.Game.Core;
+using Croptown.Game.Motion;
 using Croptown.Game.Places;
 using Croptown.Game.Services;
 using Croptown.Game.UI;

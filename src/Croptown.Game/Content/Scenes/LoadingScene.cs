@@ -32,7 +32,7 @@ public static class LoadingScene
         // The music takes longer to compose than the bar takes to fill only on a very slow machine.
         SoundRecipes.ComposeMusicInBackground();
         var world = scene.World;
-        world.CreateObject("Language Manager").AddBehaviour(new LanguageManager { file = content.Language });
+        AdWords.Follow(world.CreateObject("Language Manager").AddBehaviour(new LanguageManager { file = content.Language }), world);
         Diorama(world, content);
         Overlay(world);
     }

@@ -1,6 +1,5 @@
 using Croptown.Engine;
 using Croptown.Game.Services;
-using Croptown.Game.UI;
 using static Croptown.Game.Content.Screens.DisplayKit;
 using static Croptown.Game.Content.Screens.DisplayPalette;
 

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Croptown.Engine;
-using Croptown.Game.Agents;
 using Croptown.Game.Content.Models;
+using Croptown.Game.Motion;
 using Croptown.Game.Places;
+using Croptown.Game.Services;
 using Croptown.Game.UI;
 using static Croptown.Game.Content.Models.ModelKit;
 using static Croptown.Game.Content.Screens.DisplayKit;
@@ -39,7 +40,7 @@ public static class GuideBuilder
         // Both stand upright: turned to the camera they read the right way round from wherever it looks.
         badge.GameObject.AddBehaviour<LookAtCamera>();
         full.GameObject.AddBehaviour<LookAtCamera>();
-        full.GameObject.AddBehaviour(new StateMark { state = MarkState.Full, texts = new TextElement[] { full } });
+        full.GameObject.AddBehaviour(new StateMark { state = MarkState.Full, texts = new TextElement[] { full }, darkOutline = Palette.Espresso });
 
         var pointer = Box(world, "Edge pointer", hud.Canvas.Transform, new(0.5f, 0.5f), new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(120f, 120f));
         var back = Paint(pointer, DisplayPalette.Ribbon, blocksPointer: false, corner: 60f);
@@ -62,7 +63,7 @@ public static class GuideBuilder
         return root.AddBehaviour(new PadGuide
         {
             arrow = arrow.GameObject, levelBadge = badge, edgePointer = pointer, fullSign = full, playerCart = playerCart, player = player,
-            outline = outline, hint = hint,
+            outline = outline, outlineHeight = ModelKit.MarkHeight + 0.01f, hint = hint,
         });
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Croptown.Engine;
+using Croptown.Game.Content.Data;
 using Croptown.Game.Services;
 using Croptown.Game.UI;
 using static Croptown.Game.Content.Screens.DisplayKit;
@@ -22,7 +23,8 @@ public static class HudBuilder
     /// <summary>Builds the display and its language manager in the active scene.</summary>
     public static Hud Build(World world, ExcelLanguage? language = null)
     {
-        var languages = world.CreateObject("Language Manager").AddBehaviour(new LanguageManager { file = language ?? ExcelLanguage.Authored });
+        var languages = world.CreateObject("Language Manager").AddBehaviour(new LanguageManager { file = language ?? GameContent.BuiltIn.Language });
+        AdWords.Follow(languages, world);
 
         var root = world.CreateObject("HUD");
         var canvas = root.AddBehaviour<Canvas>();
@@ -68,6 +70,7 @@ public static class HudBuilder
 
         // Menu buttons, top right.
         var ui = new UIManager();
+        playerSettings.SoundChanged += ui.ReadSoundSettings;
         var settingsButton = RoundButton(world, "Settings button", top.Transform, new(-32f, -36f), Sky);
         Bars(world, settingsButton.Transform, horizontal: true);
         var pauseButton = RoundButton(world, "Pause button", top.Transform, new(-148f, -36f), Coral);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Croptown.Engine;
 using Croptown.Game.Content.Models;
-using Croptown.Game.Places;
+using Croptown.Game.Core;
 using static Croptown.Engine.SpriteShape;
 using static Croptown.Game.Content.Screens.DisplayPalette;
 

@@ -55,7 +55,7 @@ public static class SideBar
         ring.FillMethod = FillMethod.Radial;
         ring.FillOrigin = FillOrigin.Top;
         ring.Enabled = false;
-        box.GameObject.AddBehaviour(new CountdownRing { ring = ring, secondsLeft = secondsLeft, full = UIManager.BoostSeconds });
+        box.GameObject.AddBehaviour(new CountdownRing { ring = ring, secondsLeft = secondsLeft, full = GameManager.BoostSeconds });
         button.OnClick.AddListener(claim);
         return label;
     }

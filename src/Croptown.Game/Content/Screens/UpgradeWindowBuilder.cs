@@ -1,6 +1,5 @@
 using System.Numerics;
 using Croptown.Engine;
-using Croptown.Game.Content.Models;
 using Croptown.Game.Places;
 using Croptown.Game.Services;
 using Croptown.Game.UI;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Croptown.Game.Agents;
 using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Prefabs;
+using Croptown.Game.Core;
 using Croptown.Game.Places;
 using Croptown.Game.Tests.Places;
 

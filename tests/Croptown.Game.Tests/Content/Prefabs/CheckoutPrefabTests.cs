@@ -4,6 +4,7 @@ using Croptown.Game.Agents;
 using Croptown.Game.Content.Behaviours;
 using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Prefabs;
+using Croptown.Game.Core;
 using Croptown.Game.Places;
 using Croptown.Game.Tests.Places;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Croptown.Engine;
-using Croptown.Game.Agents;
 using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Prefabs;
 using Croptown.Game.Content.Scenes;
@@ -212,7 +211,7 @@ public class GameSceneTests
 
         welcome.SetActive(false);
         host.Step(2);
-        var pad = Croptown.Game.UI.PadGuide.PadOnSale(gm)!;
+        var pad = Croptown.Game.Places.Unlock.OnSale(gm)!;
         Assert.Same(GameManager.Pad(gm.unlockOrder[0]), pad.GameObject);
         Assert.Equal(new GuideStep(GuideAction.Buy, pad.GameObject), guide.Current);
         Assert.Equal("Buy it: stand on the pad", guide.hint.Text);

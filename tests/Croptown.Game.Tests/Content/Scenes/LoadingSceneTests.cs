@@ -1,4 +1,5 @@
 using Croptown.Engine;
+using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Scenes;
 using Croptown.Game.Services;
 
@@ -46,7 +47,7 @@ public class LoadingSceneTests
         f.host.Step();
         var tips = f.host.World.FindBehaviours<LoadingTips>().Single();
         var label = f.LabelNamed("Tip text");
-        var table = ExcelLanguage.Authored;
+        var table = GameContent.BuiltIn.Language;
         string Tip(int n, float lang) => lang == 0f ? table.Row(TextRows.Tip(n))!.vni : table.Row(TextRows.Tip(n))!.eng;
 
         var seen = new List<int>();
@@ -68,7 +69,7 @@ public class LoadingSceneTests
     [Fact]
     public void Every_tip_has_both_languages()
     {
-        var rows = Enumerable.Range(0, TextRows.TipCount).Select(n => ExcelLanguage.Authored.Row(TextRows.Tip(n))).ToList();
+        var rows = Enumerable.Range(0, TextRows.TipCount).Select(n => GameContent.BuiltIn.Language.Row(TextRows.Tip(n))).ToList();
         Assert.All(rows, row => Assert.False(string.IsNullOrWhiteSpace(row?.eng) || string.IsNullOrWhiteSpace(row.vni) || row.eng == row.vni));
         Assert.Equal(TextRows.TipCount, rows.Select(r => r!.eng).Distinct().Count());
     }

@@ -1,5 +1,4 @@
 using Croptown.Engine;
-using Croptown.Game.Ads;
 using Croptown.Game.Backend;
 using Croptown.Game.Content.Scenes;
 

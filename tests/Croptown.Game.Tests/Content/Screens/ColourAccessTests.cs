@@ -1,7 +1,6 @@
 using Croptown.Engine;
 using Croptown.Game.Content.Bot;
 using Croptown.Game.Core;
-using Croptown.Game.Content.Models;
 using Croptown.Game.Places;
 using Croptown.Game.Services;
 using Croptown.Game.UI;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Croptown.Engine;
 
-namespace Croptown.Game.UI;
+namespace Croptown.Game.Motion;
 
 /// <summary>Tumbles about its x axis at <see cref="rotationSpeed"/> while keeping its parent's heading and roll.</summary>
 public class SpinTransform : Behaviour

@@ -1,7 +1,6 @@
 using Croptown.Engine;
-using Croptown.Game.Backend;
 
-namespace Croptown.Game.Ads;
+namespace Croptown.Game.Backend;
 
 /// <summary>
 /// The analytics facade. It starts the remote settings; its events go to the debug log and, as

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Croptown.Engine;
 
-namespace Croptown.Game.UI;
+namespace Croptown.Game.Motion;
 
 /// <summary>Two shared scale effects: a pop-out with a hop for things that appear, and a quick pulse for icons that receive something.</summary>
 public class TweenCodes : Behaviour

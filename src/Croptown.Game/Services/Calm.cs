@@ -1,7 +1,6 @@
 using Croptown.Engine;
-using Croptown.Game.Services;
 
-namespace Croptown.Game.UI;
+namespace Croptown.Game.Services;
 
 /// <summary>
 /// What the calm mode changes, read where each motion is made: camera moves cut instead of panning, the

@@ -1,7 +1,6 @@
 using Croptown.Engine;
-using Croptown.Game.Services;
 
-namespace Croptown.Game.Content.Models;
+namespace Croptown.Game.Services;
 
 /// <summary>The states that a mark in the world or on the display tells; each mark also carries a shape, an icon or a word.</summary>
 public enum MarkState

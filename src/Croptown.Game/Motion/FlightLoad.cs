@@ -1,6 +1,6 @@
 using Croptown.Engine;
 
-namespace Croptown.Game.UI;
+namespace Croptown.Game.Motion;
 
 /// <summary>
 /// What an object sent on a move carries (a pooled copy flown somewhere, an icon pulsing), kept on the

@@ -1,11 +1,9 @@
 using System.Numerics;
 using Croptown.Engine;
-using Croptown.Game.Places;
 using Croptown.Game.Services;
-using Croptown.Game.UI;
-using Stack = Croptown.Game.Places.Stack;
+using Croptown.Game.Motion;
 
-namespace Croptown.Game.Agents;
+namespace Croptown.Game.Places;
 
 /// <summary>
 /// The carried load of a character: a column of slot points and the goods objects sitting in them.

@@ -1,6 +1,6 @@
 using Croptown.Engine;
 
-namespace Croptown.Game.UI;
+namespace Croptown.Game.Motion;
 
 /// <summary>
 /// Holds a plant's sway, which the crop field switches off while it is planted and growing and on

@@ -2,9 +2,9 @@ using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Croptown.Engine;
-using Croptown.Game.Core;
+using Croptown.Game.Backend;
 
-namespace Croptown.Game.Backend;
+namespace Croptown.Game.Core;
 
 /// <summary>
 /// The farm's copy at the backend, held under a save id and a key that this installation makes and

@@ -1,6 +1,6 @@
 using Croptown.Engine;
 
-namespace Croptown.Game.UI;
+namespace Croptown.Game.Motion;
 
 /// <summary>Lights a ring's segments, clockwise from the top, as far as its fill image is filled.</summary>
 public class RingSegments : Behaviour

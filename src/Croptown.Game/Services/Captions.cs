@@ -1,7 +1,6 @@
 using Croptown.Engine;
-using Croptown.Game.Services;
 
-namespace Croptown.Game.UI;
+namespace Croptown.Game.Services;
 
 /// <summary>
 /// Writes the sounds that carry meaning (an advertisement about to start, a level-up, money arriving, a

@@ -1,8 +1,7 @@
 using Croptown.Engine;
-using Croptown.Game.Content.Screens;
 using Croptown.Game.Services;
 
-namespace Croptown.Game.Ads;
+namespace Croptown.Game.Content.Screens;
 
 /// <summary>The ad network's words from the language table, so its advertisements speak the game's language.</summary>
 public static class AdWords
@@ -14,6 +13,10 @@ public static class AdWords
         (TextRows.AdBreakHeadline, TextRows.AdBreakBody, DisplayPalette.AdMeadow, "break", Icons.Cup, TextRows.AdRemindMe),
         (TextRows.AdThanksHeadline, TextRows.AdThanksBody, DisplayPalette.AdBrick, "", Icons.Heart, TextRows.AdLearnMore),
     };
+
+    /// <summary>The ad network speaks the language of <paramref name="languages"/> from its creation on, and after every switch.</summary>
+    public static void Follow(LanguageManager languages, World world) =>
+        languages.TextsChanged += () => AdNetwork.Of(world).Texts = In(languages);
 
     /// <summary>The network's words in the current language of <paramref name="languages"/>.</summary>
     public static AdTexts In(LanguageManager languages) => new()

@@ -1,6 +1,6 @@
 using Croptown.Engine;
 
-namespace Croptown.Game.Places;
+namespace Croptown.Game.Core;
 
 /// <summary>An authored goods definition. Ids run 1, 2, 3 … in the order their areas are bought.</summary>
 public sealed class Goods

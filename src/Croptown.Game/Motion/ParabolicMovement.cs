@@ -1,7 +1,7 @@
 using System.Numerics;
 using Croptown.Engine;
 
-namespace Croptown.Game.Agents;
+namespace Croptown.Game.Motion;
 
 /// <summary>
 /// The world-space flight of an object along a raised arc: from where it is, over a point above the

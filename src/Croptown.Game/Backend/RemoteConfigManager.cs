@@ -1,9 +1,7 @@
 using System.Text.Json;
 using Croptown.Engine;
-using Croptown.Game.Backend;
-using Croptown.Game.Content.Data;
 
-namespace Croptown.Game.Ads;
+namespace Croptown.Game.Backend;
 
 /// <summary>
 /// The settings the operator can change without a release. <see cref="InitData"/> applies the last
@@ -142,8 +140,14 @@ public class RemoteConfigManager : Behaviour
         return JsonSerializer.Serialize(good);
     }
 
-    private static List<Range> LoadRanges() =>
-        ContentData.Parse<RangeFile>(ContentData.Text("remote-settings.json"), "remote-settings.json").settings;
+    // Built in beside the data files, but no content: the backend client reads it on its own.
+    private static List<Range> LoadRanges()
+    {
+        using var stream = typeof(RemoteConfigManager).Assembly.GetManifestResourceStream("Croptown.Data.remote-settings.json")
+            ?? throw new InvalidOperationException("The ranges of the remote settings are missing from the build.");
+        return JsonSerializer.Deserialize<RangeFile>(stream, new JsonSerializerOptions { IncludeFields = true })?.settings
+            ?? throw new InvalidOperationException("The ranges of the remote settings hold nothing.");
+    }
 
     private sealed class RangeFile
     {

@@ -1,6 +1,6 @@
 using Croptown.Engine;
 
-namespace Croptown.Game.UI;
+namespace Croptown.Game.Motion;
 
 /// <summary>
 /// Keeps a world label turned to the main camera every frame, its readable side towards it (a world
