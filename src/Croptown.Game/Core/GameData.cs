@@ -112,10 +112,11 @@ public sealed class GameData
     public void SwitchTo(int next, float firstPadPrice, float startMoney)
     {
         KeepFarm();
-        if (next >= farms.Count)
+        while (farms.Count <= next) farms.Add(new FarmRecord());
+        // Never played: no time on it and nothing bought (a part a damaged record left empty counts so too).
+        if (farms[next] is { playSeconds: 0f, currentUnlocked: 0 } fresh)
         {
-            while (farms.Count <= next) farms.Add(new FarmRecord());
-            farms[next].unlockMoney = firstPadPrice;
+            fresh.unlockMoney = firstPadPrice;
             money += startMoney;
         }
         TakeFarm(next);

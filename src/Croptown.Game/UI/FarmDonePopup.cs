@@ -39,11 +39,13 @@ public class FarmDonePopup : Behaviour
     protected override void OnFirstFrame()
     {
         if (GameManager.instance.Exists()) GameManager.instance.FarmFinished.AddListener(Celebrate);
+        if (LanguageManager.instance.Exists()) LanguageManager.instance.TextsChanged += FillTexts;
     }
 
     protected override void OnDestroyed()
     {
         if (GameManager.instance.Exists()) GameManager.instance.FarmFinished.RemoveListener(Celebrate);
+        if (LanguageManager.instance.Exists()) LanguageManager.instance.TextsChanged -= FillTexts;
     }
 
     /// <summary>The road the popup offers: to the next farm, when there is one.</summary>
@@ -72,12 +74,7 @@ public class FarmDonePopup : Behaviour
     {
         var gm = GameManager.instance;
         if (root is null || !gm.Exists()) return;
-        if (LanguageManager.instance.Exists())
-        {
-            var texts = LanguageManager.instance;
-            if (line is not null) line.Text = PadName.Text(texts.GetText(TextRows.FarmDoneLine), texts.GetText(farmNameRow));
-            if (roadText is not null && nextFarmNameRow >= 0) roadText.Text = PadName.Text(texts.GetText(TextRows.TakeRoad), texts.GetText(nextFarmNameRow));
-        }
+        FillTexts();
         var figures = gm.Figures;
         if (timeText is not null) timeText.Text = UIManager.FormatDuration(figures.PlaySeconds);
         if (customersText is not null) customersText.Text = UIManager.FormatNumber(figures.CustomersServed);
@@ -86,6 +83,15 @@ public class FarmDonePopup : Behaviour
         roadButton?.GameObject.SetActive(NextRoad is not null);
         root.SetActive(true);
         if (panel is not null && UIManager.instance.Exists()) UIManager.instance.OpenPopUp(panel);
+    }
+
+    /// <summary>The two lines that name a farm, in the language chosen: filled in again when it changes.</summary>
+    private void FillTexts()
+    {
+        if (!LanguageManager.instance.Exists()) return;
+        var texts = LanguageManager.instance;
+        if (line is not null) line.Text = PadName.Text(texts.GetText(TextRows.FarmDoneLine), texts.GetText(farmNameRow));
+        if (roadText is not null && nextFarmNameRow >= 0) roadText.Text = PadName.Text(texts.GetText(TextRows.TakeRoad), texts.GetText(nextFarmNameRow));
     }
 
     /// <summary>"Take the road": closes the popup and travels to the next farm.</summary>

@@ -65,6 +65,21 @@ public class SaveRecordTests
     }
 
     [Fact]
+    public void A_farm_never_played_starts_afresh_and_one_played_comes_back_as_kept()
+    {
+        // Played on the second farm, the record's list lacking the first: it starts afresh, its first pad at full price.
+        var record = new GameData { farm = 1, currentUnlocked = 3, unlockMoney = 40f, money = 10f };
+        record.SwitchTo(0, firstPadPrice: 100f, startMoney: 50f);
+        Assert.Equal((0, 0, 100f, 60f), (record.farm, record.currentUnlocked, record.unlockMoney, record.money));
+        record.farms[0].playSeconds = 5f;
+        // Back to the second farm, kept as it was; and to the first again, which has been played: no second start money.
+        record.SwitchTo(1, firstPadPrice: 999f, startMoney: 50f);
+        Assert.Equal((1, 3, 40f, 60f), (record.farm, record.currentUnlocked, record.unlockMoney, record.money));
+        record.SwitchTo(0, firstPadPrice: 999f, startMoney: 50f);
+        Assert.Equal((0, 100f, 60f), (record.currentUnlocked, record.unlockMoney, record.money));
+    }
+
+    [Fact]
     public void A_new_game_saves_on_pause_and_quit_and_keeps_the_record_read_at_start()
     {
         var store = KeyValueStore.InMemory();

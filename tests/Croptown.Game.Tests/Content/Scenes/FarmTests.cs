@@ -4,6 +4,7 @@ using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Scenes;
 using Croptown.Game.Core;
 using Croptown.Game.Places;
+using Croptown.Game.Services;
 using Croptown.Game.UI;
 
 namespace Croptown.Game.Tests.Content.Scenes;
@@ -66,6 +67,12 @@ public class FarmTests
         Assert.True(Road(host, 1).model!.ActiveSelf);
         Assert.Equal(UIManager.FormatDuration(gm.totalPlayTime), popup.timeText!.Text);
         Assert.Equal("Take the road to Lakeside Orchard", popup.roadText!.Text);
+        var languages = LanguageManager.instance;
+        languages.language = 0f;
+        languages.SetTextAll();
+        Assert.Equal(("Đi đường tới Vườn cây Bên Hồ", "Mọi thứ ở Nông trại Đồng Nắng đã được xây xong."), (popup.roadText.Text, popup.line!.Text));
+        languages.language = 1f;
+        languages.SetTextAll();
         int firstEntries = gm.unlockOrder.Length;
         Assert.True(host.StepUntil(() => UIManager.instance.CanClose(popup.panel!), 5f));
         float money = gm.money;
