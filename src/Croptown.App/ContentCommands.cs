@@ -24,8 +24,10 @@ internal static class ContentCommands
     public static int Check(string folder)
     {
         if (Read(folder) is not { } content) return 2;
+        string farms = string.Join("; ", Farms.All.Select((_, i) => FormattableString.Invariant(
+            $"{content.UnlockOrder(i).entries.Count} unlock entries on a map of {content.Map(i).props.Count} props and {content.Map(i).customerSpawns.Count} customer spawns")));
         Console.WriteLine(FormattableString.Invariant(
-            $"The content in {content.Origin} passes its check: {content.Goods().Count} goods, {content.UnlockOrder().entries.Count} unlock entries, {content.WheelSectors().sectors.Count} wheel sectors, {content.Language.textLanguages.Count} text rows, a map of {content.Map().props.Count} props and {content.Map().customerSpawns.Count} customer spawns."));
+            $"The content in {content.Origin} passes its check: {content.Goods().Count} goods, {content.WheelSectors().sectors.Count} wheel sectors, {content.Language.textLanguages.Count} text rows and {Farms.All.Count} farms: {farms}."));
         return 0;
     }
 

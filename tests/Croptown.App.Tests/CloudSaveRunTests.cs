@@ -50,4 +50,30 @@ public class CloudSaveRunTests
         Assert.Contains("the transfer code was not redeemed: the code is unknown, used or expired", output);
         Assert.Equal(0, (int)refused["currentUnlocked"]!);
     }
+
+    [Fact]
+    public async Task A_farm_saved_by_a_game_from_before_there_were_farms_comes_down_as_the_first_farm()
+    {
+        string backendDir = AppRun.NewDataDir();
+        await using var backend = await BackendServer.StartAsync(new BackendOptions { Database = Path.Combine(backendDir, "backend.db") });
+        string old = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Data", "record-before-farms.json")).Trim();
+        // The older game's computer: its record went up as it wrote it.
+        const string Device = "9d3c1e4f2a734d088e6bc3f0a9d27e15", Key = "the-older-games-own-key_12345678";
+        using var http = new HttpClient { BaseAddress = backend.BaseAddress };
+        async Task<string> Post(string route, params (string, string)[] fields)
+        {
+            using var answer = await http.PostAsync(route, new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Item1, f.Item2))));
+            string body = await answer.Content.ReadAsStringAsync();
+            Assert.True(answer.IsSuccessStatusCode, body);
+            return body;
+        }
+        await Post("cloud-save", ("device_id", Device), ("device_key", Key), ("record", old));
+        string code = (string)JsonNode.Parse(await Post("transfer-code", ("device_id", Device), ("device_key", Key)))!["code"]!;
+
+        var (moved, output) = Run(AppRun.NewDataDir(), backend.BaseAddress.ToString(), "--redeem-code", code, "--sim-seconds", "20");
+        Assert.DoesNotContain("Exception", output);
+        var stored = JsonNode.Parse(old)!;
+        Assert.Equal((1, 0, (int)stored["currentUnlocked"]!, (int)stored["level"]!),
+            ((int)moved["farm"]!, (int)moved["farmsCompleted"]!, (int)moved["currentUnlocked"]!, (int)moved["level"]!));
+    }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using Croptown.Engine;
 using Croptown.Game.Places;
 
@@ -44,7 +45,7 @@ public class DataManager : Behaviour
     {
         var store = World.Store;
         if (!store.HasKey(Key)) return null;
-        var record = ReadRecord(store.GetString(Key), PadPrices(), out var error);
+        var record = ReadRecord(store.GetString(Key), PadPrices(), out var error, FarmCount);
         // The next save would overwrite it: keep the damaged text so no progress is lost for good.
         if (error.Length > 0) store.KeepAside(Key, error);
         return record;
@@ -56,15 +57,36 @@ public class DataManager : Behaviour
     /// names what could not be read: the whole text (the result is null) or some of its fields (their
     /// values are lost); it is empty when every field was read.
     /// </summary>
-    public static GameData? ReadRecord(string text, IReadOnlyList<float> padPrices, out string error)
+    public static GameData? ReadRecord(string text, IReadOnlyList<float> padPrices, out string error, int farmCount = 1)
     {
         var problems = new List<string>();
         var record = JsonFields.FromJsonByField<GameData>(text, problems, out error);
         if (record is null) return null;
         if (problems.Count > 0) error = string.Join("; ", problems);
-        problems.AddRange(SaveRecordCheck.Correct(record, padPrices));
+        problems.AddRange(SaveRecordCheck.Correct(record, padPrices, farmCount));
         foreach (var problem in problems) Log.Warning($"The save record: {problem}.");
         return record;
+    }
+
+    private static int FarmCount => GameManager.instance.Exists() ? Math.Max(1, GameManager.instance.farmEntries.Length) : 1;
+
+    /// <summary>
+    /// The farm the stored record plays, for the scene to build before the record is read whole: the first farm when
+    /// there is no record, it names none, or it cannot be read (the full read then logs what is wrong).
+    /// </summary>
+    public static int StoredFarm(KeyValueStore store, int farmCount)
+    {
+        if (!store.HasKey(Key)) return 0;
+        try
+        {
+            using var doc = JsonDocument.Parse(store.GetString(Key));
+            return doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("farm", out var farm)
+                && farm.ValueKind == JsonValueKind.Number && farm.TryGetInt32(out int n) ? SaveRecordCheck.FarmToPlay(n, farmCount) : 0;
+        }
+        catch (JsonException)
+        {
+            return 0;
+        }
     }
 
     private static float[] PadPrices()
@@ -120,6 +142,21 @@ public class DataManager : Behaviour
         World.Store.SetText(Key, json.Write(captured));
         CloudSave.instance?.RecordSaved();
         return true;
+    }
+
+    /// <summary>
+    /// Leaves this farm for farm <paramref name="next"/> (from 0): the record, this farm's part kept and the next one's
+    /// taken up (<see cref="GameData.SwitchTo"/>), is written before returning, and the game loads again through the loading scene, building that farm.
+    /// </summary>
+    public void TravelTo(int next, float firstPadPrice, float startMoney)
+    {
+        if (!Capture("the road to another farm")) return;
+        captured.SwitchTo(next, firstPadPrice, startMoney);
+        World.Store.SetText(Key, json.Write(captured));
+        World.Store.Save();
+        Log.Info($"Travelling to farm {next + 1}.");
+        PlayStats.CarryOver();
+        World.Scenes.Load(0);
     }
 
     protected override void OnAppPause(bool paused)

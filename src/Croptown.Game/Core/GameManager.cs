@@ -67,6 +67,57 @@ public class GameManager : Behaviour
     /// <summary>How many entries are bought: <see cref="currentUnlocked"/>, or the whole order once it is finished.</summary>
     public int EntriesBought => orderFinished ? unlockOrder.Length : currentUnlocked;
 
+    /// <summary>The farm being played, from 0; authored by the scene, as is the number of entries of each farm's order.</summary>
+    public int farm;
+    public int[] farmEntries = [];
+
+    /// <summary>Runs once when the last entry of this farm's order is bought.</summary>
+    public readonly GameEvent FarmFinished = new();
+
+    /// <summary>Whether farm <paramref name="which"/> has every entry bought: this one as it is played, another as the record kept it.</summary>
+    public bool IsFarmFinished(int which)
+    {
+        if (which == farm) return orderFinished;
+        var record = DataManager.instance.Exists() ? DataManager.instance.gameData : null;
+        return record is not null && which >= 0 && which < record.farms.Count && which < farmEntries.Length
+            && record.farms[which].Finished(farmEntries[which]);
+    }
+
+    // This farm's figures as the record kept them, and the run's counts when the record was taken in.
+    private FarmFigures figuresAtLoad;
+    private float playAtLoad;
+    private int servedAtLoad, soldAtLoad;
+    private float earnedAtLoad;
+
+    /// <summary>
+    /// This farm's own figures: what the record kept for it and what this run has added since. A record from before
+    /// there were farms played its whole time on the first farm.
+    /// </summary>
+    public FarmFigures Figures => new(
+        figuresAtLoad.PlaySeconds + totalPlayTime - playAtLoad,
+        figuresAtLoad.CustomersServed + PlayStats.customersServed - servedAtLoad,
+        figuresAtLoad.GoodsSold + PlayStats.goodsSold - soldAtLoad,
+        figuresAtLoad.MoneyEarned + PlayStats.moneyEarned - earnedAtLoad);
+
+    private void TakeFiguresIn(GameData? record)
+    {
+        (playAtLoad, servedAtLoad, soldAtLoad, earnedAtLoad) = (totalPlayTime, PlayStats.customersServed, PlayStats.goodsSold, PlayStats.moneyEarned);
+        if (record is not null && farm < record.farms.Count) figuresAtLoad = record.farms[farm].Figures;
+        else if (record is not null && farm == 0) figuresAtLoad = new FarmFigures(record.totalPlayTime, 0, 0, 0f);
+    }
+
+    /// <summary>How many farms have every entry bought.</summary>
+    public int FarmsCompleted
+    {
+        get
+        {
+            int done = 0;
+            for (int i = 0; i < Math.Max(1, farmEntries.Length); i++)
+                if (IsFarmFinished(i)) done++;
+            return done;
+        }
+    }
+
     private static readonly WaitSeconds oneSecond = new(1f);
 
     /// <summary>Raised whenever <see cref="money"/> changes, once for each change.</summary>
@@ -133,7 +184,7 @@ public class GameManager : Behaviour
     {
         freeSpinTimer = 0f;
         instance = this;
-        PlayStats.Reset();
+        PlayStats.WorldStarts();
         shops = new List<GameObject>();
     }
 
@@ -282,6 +333,9 @@ public class GameManager : Behaviour
             }
         }
         load = true;
+        TakeFiguresIn(record);
+        if (currentUnlocked == 0 && firstRolled && money < 150f) money = 150f;
+
         if (currentUnlocked == 0 && firstRolled && money < 150f) SetMoney(150f);
     }
 
@@ -376,7 +430,11 @@ public class GameManager : Behaviour
     public void AdvanceOrder()
     {
         if (currentUnlocked < unlockOrder.Length - 1) currentUnlocked += 1;
-        else orderFinished = true;
+        else if (!orderFinished)
+        {
+            orderFinished = true;
+            FarmFinished.Invoke();
+        }
     }
 
     public void UpdateUnlocked()

@@ -25,6 +25,18 @@ public static class PlayStats
     /// <summary>When the first goods were harvested and the first basket sold, in real seconds; null until then.</summary>
     public static double? firstHarvest, firstSale;
 
+    private static bool carryOver;
+
+    /// <summary>The next game world goes on counting: the road to another farm is the same run.</summary>
+    public static void CarryOver() => carryOver = true;
+
+    /// <summary>Starts the counts over, unless the world before asked to carry them over.</summary>
+    public static void WorldStarts()
+    {
+        if (carryOver) carryOver = false;
+        else Reset();
+    }
+
     public static void Reset()
     {
         customersSpawned = 0;

@@ -19,6 +19,9 @@ public sealed class RunReport
     public float currentExp;
     public int currentUnlocked;
     public int unlockEntries;
+    /// <summary>The farm being played (from 1) and how many farms have every entry bought.</summary>
+    public int farm = 1;
+    public int farmsCompleted;
     public int customersSpawned;
     public int customersServed;
     public int goodsProduced;
@@ -85,6 +88,8 @@ public sealed class RunReport
             report.currentExp = gm.currentExp;
             report.currentUnlocked = gm.EntriesBought;
             report.unlockEntries = gm.unlockOrder.Length;
+            report.farm = gm.farm + 1;
+            report.farmsCompleted = gm.FarmsCompleted;
         }
         return report;
     }
@@ -107,8 +112,8 @@ public sealed class RunReport
         goodsSold += next.goodsSold;
         adsShown += next.adsShown;
         errorsLogged = Math.Max(errorsLogged, next.errorsLogged);
-        (money, level, currentExp, currentUnlocked, unlockEntries, liveObjects) =
-            (next.money, next.level, next.currentExp, next.currentUnlocked, next.unlockEntries, next.liveObjects);
+        (money, level, currentExp, currentUnlocked, unlockEntries, liveObjects, farm, farmsCompleted) =
+            (next.money, next.level, next.currentExp, next.currentUnlocked, next.unlockEntries, next.liveObjects, next.farm, next.farmsCompleted);
         foreach (var s in next.series) series.Add(s with { seconds = s.seconds + game, realSeconds = s.realSeconds + real });
         foreach (var p in next.purchases)
             purchases.Add(new PacingPurchase { seconds = p.seconds + game, realSeconds = p.realSeconds + real, kind = p.kind, name = p.name, price = p.price });

@@ -39,10 +39,11 @@ public static class SaveRecordCheck
     /// <paramref name="padPrices"/> (in unlock order; empty when the world has no order, which leaves
     /// the lists uncapped); returns one line per correction.
     /// </summary>
-    public static List<string> Correct(GameData record, IReadOnlyList<float> padPrices)
+    public static List<string> Correct(GameData record, IReadOnlyList<float> padPrices, int farmCount = 1)
     {
         var fixes = new List<string>();
         int entries = padPrices.Count;
+        Farms(fixes, record, farmCount);
 
         record.money = Amount(fixes, "money", record.money, MaxMoney, fallback: 0f);
         // Exactly one past the last entry is a finished order: everything bought, nothing on sale.
@@ -72,6 +73,50 @@ public static class SaveRecordCheck
         record.levels = Numbers(fixes, "levels", record.levels, cap, MaxUpgradeLevel);
         record.status = Status(fixes, record.status, entries > 0 ? 1 + RipeSpotsPerEntry * entries : int.MaxValue);
         return fixes;
+    }
+
+    /// <summary>The farm a record stored as <paramref name="farm"/> plays in a game of <paramref name="farmCount"/> farms: one out of range is the first.</summary>
+    public static int FarmToPlay(int farm, int farmCount) => farm >= 0 && farm < farmCount ? farm : 0;
+
+    /// <summary>
+    /// The farm being played and each farm's part: a farm out of range plays the first farm as the record kept it;
+    /// a missing part is a fresh farm; parts beyond the game's farms are dropped. The fields of the farm being played
+    /// are checked as before; the other farms' parts are checked the same way when they are played.
+    /// </summary>
+    private static void Farms(List<string> fixes, GameData record, int farmCount)
+    {
+        if (record.farms is null)
+        {
+            fixes.Add("'farms' is missing; it is now empty");
+            record.farms = new List<FarmRecord>();
+        }
+        for (int i = 0; i < record.farms.Count; i++)
+        {
+            if (record.farms[i] is not { } part)
+            {
+                fixes.Add($"'farms' element {i} is empty; that farm starts afresh");
+                record.farms[i] = new FarmRecord();
+                continue;
+            }
+            // Its figures are only shown; its position and lists are checked when it is played.
+            var own = new List<string>();
+            part.playSeconds = Amount(own, "playSeconds", part.playSeconds, MaxPlaySeconds, fallback: 0f);
+            part.moneyEarned = Amount(own, "moneyEarned", part.moneyEarned, MaxMoney, fallback: 0f);
+            part.customersServed = Whole(own, "customersServed", part.customersServed, 0, int.MaxValue);
+            part.goodsSold = Whole(own, "goodsSold", part.goodsSold, 0, int.MaxValue);
+            foreach (var fix in own) fixes.Add($"'farms' element {i}: {fix}");
+        }
+        if (record.farms.Count > farmCount)
+        {
+            fixes.Add($"'farms' has {record.farms.Count} elements, more than the {farmCount} farms of the game; the rest are dropped");
+            record.farms.RemoveRange(farmCount, record.farms.Count - farmCount);
+        }
+        int play = FarmToPlay(record.farm, farmCount);
+        if (play == record.farm) return;
+        bool kept = record.farms.Count > play;
+        fixes.Add($"'farm' was {record.farm}; it is now {play}" + (kept ? ", as the record kept that farm" : ""));
+        if (kept) record.TakeFarm(play);
+        else record.farm = play;
     }
 
     /// <summary>0 to <paramref name="max"/>; NaN and the infinities are no amount at all and take <paramref name="fallback"/>.</summary>

@@ -66,4 +66,11 @@ public static class TextRows
 
     /// <summary>The pause menu's bug report button and the message saying where the report went.</summary>
     public const int BugReport = 170, BugReportSaved = 171;
+
+    /// <summary>The farms' names.</summary>
+    public const int FarmOne = 172, FarmTwo = 173;
+
+    /// <summary>The popup of a finished farm ({0} is the farm's name), its figures, its buttons, and the sign at the road ({0} is where it leads).</summary>
+    public const int FarmDone = 174, FarmDoneLine = 175, FigureTime = 176, FigureCustomers = 177, FigureGoods = 178, FigureMoney = 179;
+    public const int TakeRoad = 180, Later = 181, RoadTo = 182;
 }

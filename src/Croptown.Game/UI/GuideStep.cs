@@ -7,7 +7,7 @@ using Croptown.Game.Services;
 namespace Croptown.Game.UI;
 
 /// <summary>What the guidance asks of the player now.</summary>
-public enum GuideAction { None, Buy, Plant, Harvest, Pick, Stock, Serve, Collect, Wait }
+public enum GuideAction { None, Buy, Plant, Harvest, Pick, Stock, Serve, Collect, Wait, Road }
 
 /// <summary>One step of the guidance: what to do and where.</summary>
 public readonly record struct GuideStep(GuideAction Action, GameObject? Target)

@@ -95,6 +95,8 @@ public class PadGuide : Behaviour
         bool wholeLoop = Started && PacingRecorder.EntriesBought(gm) < LoopGuideEntries && player is not null && player.ActiveInHierarchy && gm.truckTime <= 0f;
         Current = wholeLoop ? GuideStep.Choose(World, gm, pad, waits, player!, playerCart)
             : Started && pad is not null && !waits ? new GuideStep(GuideAction.Buy, pad.GameObject) : GuideStep.Nothing;
+        // A finished farm: the road on to the next one.
+        if (Started && gm.orderFinished && FarmRoad.Next(World) is { Open: true } road) Current = new GuideStep(GuideAction.Road, road.GameObject);
         ShowArrow(Current.Target);
         ShowOutline(Current.Target);
         // Words help while the loop is new; later the arrow says enough.

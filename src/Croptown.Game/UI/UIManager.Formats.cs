@@ -21,6 +21,13 @@ public partial class UIManager
         return (number / divisor).ToString("0.##", CultureInfo.InvariantCulture) + suffix;
     }
 
+    /// <summary>A time played, hours:minutes:seconds; hours grow past one digit.</summary>
+    public static string FormatDuration(float seconds)
+    {
+        long whole = float.IsFinite(seconds) ? (long)Math.Max(0f, seconds) : 0;
+        return string.Create(CultureInfo.InvariantCulture, $"{whole / 3600}:{whole / 60 % 60:00}:{whole % 60:00}");
+    }
+
     /// <summary>A minute:second countdown; minutes grow past two digits.</summary>
     public static string FormatTime(float seconds)
     {

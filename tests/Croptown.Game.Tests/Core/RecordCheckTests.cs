@@ -58,6 +58,11 @@ public class RecordCheckTests
         { "awayPending", "3e38", (_, r) => r.awayPending, SaveRecordCheck.MaxMoney },
         { "awayPending", "1e39", (_, r) => r.awayPending, SaveRecordCheck.MaxMoney },
         { "awayPending", "\"Infinity\"", (_, r) => r.awayPending, 0f },
+        { "farm", "7", (gm, r) => (gm.farm, r.farm), (0, 0) },
+        { "farm", "-2", (gm, r) => (gm.farm, r.farm), (0, 0) },
+        { "farms", "\"lost\"", (_, r) => r.farms.Count, 0 },
+        { "farms", "[null, {}, {}]", (_, r) => r.farms.Count, 1 },
+        { "farms", "[{ \"playSeconds\": \"NaN\", \"customersServed\": -4 }]", (_, r) => (r.farms[0].playSeconds, r.farms[0].customersServed), (0f, 0) },
     };
 
     [Theory]
@@ -123,6 +128,17 @@ public class RecordCheckTests
         Assert.True(float.IsFinite(gm.currentExp) && gm.currentExp >= 0f, $"exp {gm.currentExp}");
         Assert.InRange(gm.currentUnlocked, 0, Math.Max(0, gm.unlockOrder.Length - 1));
         Assert.InRange(gm.maxCart, 10, 200);
+    }
+
+    [Fact]
+    public void A_record_whose_farm_is_none_plays_the_first_farm_as_the_record_kept_it()
+    {
+        var record = JsonNode.Parse(SoundRecord())!.AsObject();
+        record["farm"] = 5;
+        record["farms"] = JsonNode.Parse("""[{ "currentUnlocked": 2, "unlockMoney": 60, "stackNumbers": [3, 1], "status": [-1, 2] }, { "currentUnlocked": 4 }]""");
+        var read = DataManager.ReadRecord(record.ToJsonString(), [100f, 200f, 300f, 400f], out _, farmCount: 2)!;
+        Assert.Equal((0, 2, 60f, "3,1", "-1,2"), (read.farm, read.currentUnlocked, read.unlockMoney, string.Join(",", read.stackNumbers), string.Join(",", read.status)));
+        Assert.Equal(4, read.farms[1].currentUnlocked); // the other farm is kept
     }
 
     [Fact]

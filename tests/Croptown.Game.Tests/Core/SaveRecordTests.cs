@@ -47,7 +47,8 @@ public class SaveRecordTests
 
         Assert.Equal(new[] { 4, 9, 7 }, record.stackNumbers);
         Assert.Equal(new[] { 6, 5 }, record.productNumbers);
-        Assert.Equal(new[] { 1 }, record.levels);
+        // By goods id: the bought line is goods 2's, and goods 1's line is still for sale.
+        Assert.Equal(new[] { 0, 1 }, record.levels);
         Assert.Equal(new[] { -1, 4, 4, 2 }, record.status);
         Assert.Equal(100f, record.unlockMoney);
         Assert.Equal(321f, record.money);
@@ -61,6 +62,21 @@ public class SaveRecordTests
         Assert.Equal(JsonFields.ToJson(new GameData(f.Host.World)), JsonFields.ToJson(record));
         Assert.Equal(new[] { 4, 9, 7 }, record.stackNumbers);
         Assert.Equal(new[] { -1, 4, 2 }, record.status);
+    }
+
+    [Fact]
+    public void A_farm_never_played_starts_afresh_and_one_played_comes_back_as_kept()
+    {
+        // Played on the second farm, the record's list lacking the first: it starts afresh, its first pad at full price.
+        var record = new GameData { farm = 1, currentUnlocked = 3, unlockMoney = 40f, money = 10f };
+        record.SwitchTo(0, firstPadPrice: 100f, startMoney: 50f);
+        Assert.Equal((0, 0, 100f, 60f), (record.farm, record.currentUnlocked, record.unlockMoney, record.money));
+        record.farms[0].playSeconds = 5f;
+        // Back to the second farm, kept as it was; and to the first again, which has been played: no second start money.
+        record.SwitchTo(1, firstPadPrice: 999f, startMoney: 50f);
+        Assert.Equal((1, 3, 40f, 60f), (record.farm, record.currentUnlocked, record.unlockMoney, record.money));
+        record.SwitchTo(0, firstPadPrice: 999f, startMoney: 50f);
+        Assert.Equal((0, 100f, 60f), (record.currentUnlocked, record.unlockMoney, record.money));
     }
 
     [Fact]

@@ -44,14 +44,21 @@ public class SaveRoundTripTests
             Gen.Int[0, 4], Gen.Float[0.01f, 1f], Gen.Int[1, 30], Gen.Float[0f, 0.99f], Gen.Bool,
             Gen.Select(Gen.Float[0f, GameManager.FreeSpinCooldown], Gen.Float[0f, GameManager.BoostSeconds], Gen.Float[0f, GameManager.BoostSeconds], Gen.Float[0f, 1e7f]),
             Gen.Select(Gen.Int[0, 8].Array[3], Gen.Int[0, 8].Array[4], Gen.Int[0, SaveRecordCheck.MaxUpgradeLevel].Array[3], Gen.Bool),
-            (money, entry, owed, level, exp, rolled, timers, lists) => new GameData
+            (money, entry, owed, level, exp, rolled, timers, lists) => WithItsFarm(new GameData
             {
                 money = money, currentUnlocked = entry, unlockMoney = entry < 4 ? MathF.Max(1f, owed * 100f * (entry + 1)) : 0f,
                 timeQuit = QuitTime, level = level, exp = exp * GameManager.MaxExpAt(level), firstRolled = rolled,
                 freeSpinTime = timers.Item1, speedTime = timers.Item2, incomeTime = timers.Item3, totalPlayTime = timers.Item4,
                 productNumbers = [.. lists.Item1], stackNumbers = [.. lists.Item2], levels = [.. lists.Item3],
                 status = lists.Item4 ? [-1, 4] : [-1],
-            });
+            }));
+
+    /// <summary>A record as the game writes it: its farm's part kept in the farm list too.</summary>
+    private static GameData WithItsFarm(GameData record)
+    {
+        record.KeepFarm();
+        return record;
+    }
 
     /// <summary>Loads <paramref name="record"/> into a fresh world, lets every reader restore with the clock stopped, and saves.</summary>
     private static string SavedAfterLoading(string record)

@@ -14,7 +14,7 @@ namespace Croptown.Game.Content.Bot;
 /// </summary>
 public sealed class AutoplayBot : Behaviour
 {
-    private enum Errand { None, Stock, Pay, Collect, Serve, Work, Pick, Wander, Truck, Deliver }
+    private enum Errand { None, Stock, Pay, Collect, Serve, Work, Pick, Wander, Truck, Deliver, Road }
 
     private readonly List<Vector3> corners = new();
     private Errand errand;
@@ -126,6 +126,13 @@ public sealed class AutoplayBot : Behaviour
             // A rewarded one is watched to its reward first, as anyone who asked for it would.
             bool watched = ads.Showing is not RewardAd reward || reward.SecondsLeft <= 0f;
             if (watched && ads.CloseButton is { Interactable: true } close && Steady(close)) Press(close);
+            return true;
+        }
+        // A finished farm's popup stands above the level-up that came with the last purchase: "Later", and the bot
+        // walks the road itself.
+        if (FarmDonePopup.instance.Exists() && FarmDonePopup.instance.IsOpen && FarmDonePopup.instance.root is { } done)
+        {
+            if (NamedButton(done, "Later") is { } later && Steady(later)) Press(later);
             return true;
         }
         var ui = UIManager.instance;
@@ -467,6 +474,8 @@ public sealed class AutoplayBot : Behaviour
             ChooseOnRide(cart);
             return;
         }
+        // Once this farm is finished, on to the next one: its road is open.
+        if (gm.orderFinished && FarmRoad.Next(World) is { Open: true } road && Pick(Errand.Road, road.GameObject)) return;
         if (cart is not null && cart.inCart > 0 && ShelfFor(cart) is { } shelf)
         {
             // A shelf takes a load as the carrier steps in; one that took nothing (the load was busy)

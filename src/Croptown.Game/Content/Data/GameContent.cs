@@ -13,7 +13,8 @@ namespace Croptown.Game.Content.Data;
 public sealed class GameContent
 {
     /// <summary>The files a content folder holds, every one of them.</summary>
-    public static readonly IReadOnlyList<string> FileNames = [GoodsCatalog.FileName, UnlockOrderData.FileName, WheelSectorData.FileName, ExcelLanguage.FileName, MapData.FileName, TemplateData.FileName];
+    public static readonly IReadOnlyList<string> FileNames = [GoodsCatalog.FileName, UnlockOrderData.FileName, WheelSectorData.FileName, ExcelLanguage.FileName, MapData.FileName, TemplateData.FileName,
+        Farms.SecondMap, Farms.SecondUnlockOrder];
 
     /// <summary>Far beyond any real data file; a larger one is refused rather than read.</summary>
     public const long MaxFileBytes = 4 << 20;
@@ -40,9 +41,11 @@ public sealed class GameContent
     public string Text(string fileName) => texts[fileName];
 
     public IReadOnlyList<Goods> Goods() => GoodsCatalog.Parse(Text(GoodsCatalog.FileName));
-    public UnlockOrderData UnlockOrder() => UnlockOrderData.Parse(Text(UnlockOrderData.FileName), UnlockOrderData.FileName);
+    /// <summary>The unlock order of farm <paramref name="farm"/> (from 0).</summary>
+    public UnlockOrderData UnlockOrder(int farm = 0) => UnlockOrderData.Parse(Text(Farms.Of(farm).UnlockOrder), Farms.Of(farm).UnlockOrder);
     public WheelSectorData WheelSectors() => WheelSectorData.Parse(Text(WheelSectorData.FileName));
-    public MapData Map() => MapData.Parse(Text(MapData.FileName));
+    /// <summary>The map of farm <paramref name="farm"/> (from 0).</summary>
+    public MapData Map(int farm = 0) => MapData.Parse(Text(Farms.Of(farm).Map), Farms.Of(farm).Map);
     public TemplateData Templates() => TemplateData.Parse(Text(TemplateData.FileName));
 
     /// <summary>The language table, read once: labels only read it.</summary>

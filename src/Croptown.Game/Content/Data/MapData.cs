@@ -51,6 +51,12 @@ public sealed class MapData
     public List<float[]> natureKeepOut = new();
     /// <summary>Trees, bushes, rocks and flowers scattered over the free ground, in this order (the same every run).</summary>
     public List<MapNature> nature = new();
+    /// <summary>Lakes and ponds: water nobody walks into and nothing stands in.</summary>
+    public List<float[]> water = new();
+    /// <summary>The grass's colour in hex; empty for the meadow's usual green.</summary>
+    public string groundColour = "";
+    /// <summary>The signs at the road to the other farms: walking through one travels there.</summary>
+    public List<MapFarmRoad> farmRoads = new();
 
     /// <summary>The middle of the shop floor, where waiting customers stroll.</summary>
     public float[] center = [];
@@ -92,10 +98,10 @@ public sealed class MapData
     public static MapData Load() => Parse(ContentData.Text(FileName));
 
     /// <summary>Reads a map that must be whole; a map with faults is refused with all of them.</summary>
-    public static MapData Parse(string json)
+    public static MapData Parse(string json, string fileName = FileName)
     {
         var problems = new ContentProblems();
-        var data = Read(json, problems);
+        var data = Read(json, problems, fileName);
         problems.ThrowIfAny();
         return data!;
     }
@@ -105,12 +111,12 @@ public sealed class MapData
     /// missing or no numbers, a point off the playable ground or in a prop's way.
     /// Whether the props' models exist and the unlock spots fit on the ground is for the content check.
     /// </summary>
-    public static MapData? Read(string json, ContentProblems problems)
+    public static MapData? Read(string json, ContentProblems problems, string fileName = FileName)
     {
-        var data = ContentData.TryParse<MapData>(json, FileName, problems);
+        var data = ContentData.TryParse<MapData>(json, fileName, problems);
         if (data is null) return null;
         int before = problems.All.Count;
-        void Fault(string entry, string message) => problems.Add(FileName, entry, message);
+        void Fault(string entry, string message) => problems.Add(fileName, entry, message);
 
         bool IsRect(float[]? r, string name)
         {
@@ -151,6 +157,19 @@ public sealed class MapData
         data.nature ??= new();
         data.customerSpawns ??= new();
         data.exits ??= new();
+        data.water ??= new();
+        data.farmRoads ??= new();
+        data.groundColour ??= "";
+        for (int i = 0; i < data.water.Count; i++) IsRect(data.water[i], $"water {i + 1}");
+        if (data.groundColour.Length > 0 && !ContentData.IsColour(data.groundColour))
+            Fault("groundColour", $"'{data.groundColour}' is no hex colour (#RRGGBB or #RRGGBBAA)");
+        for (int i = 0; i < data.farmRoads.Count; i++)
+        {
+            var road = data.farmRoads[i];
+            if (road is null) { Fault($"farmRoad {i + 1}", "the entry is empty"); continue; }
+            IsPoint(road.at, $"farmRoad {i + 1}: at");
+            if (road.to < 1 || road.to > Farms.All.Count) Fault($"farmRoad {i + 1}", $"its to {road.to} is no farm; the farms run 1 to {Farms.All.Count}");
+        }
         for (int i = 0; i < data.paths.Count; i++) IsRect(data.paths[i], $"path {i + 1}");
         for (int i = 0; i < data.natureKeepOut.Count; i++) IsRect(data.natureKeepOut[i], $"natureKeepOut {i + 1}");
         for (int i = 0; i < data.fences.Count; i++)
@@ -206,6 +225,16 @@ public sealed class MapData
         return data;
     }
 
+    /// <summary>The number (from 0) of the water that <paramref name="ground"/> reaches into, or null when it stays dry.</summary>
+    public int? InWater(GroundRect ground)
+    {
+        for (int i = 0; i < water.Count; i++)
+            if (IsGroundRect(water[i]) && Rect(water[i]).Overlaps(ground)) return i;
+        return null;
+    }
+
+    public int? InWater(float x, float z) => InWater(GroundRect.Around(x, z, 0.01f));
+
     /// <summary>How near a fence's line a point people stand on may come: the fence's own half width and a walker's.</summary>
     private const float FenceRoom = 0.5f;
 
@@ -227,10 +256,12 @@ public sealed class MapData
         };
         for (int i = 0; i < data.customerSpawns.Count; i++) points.Add(($"customerSpawns {i + 1}", data.customerSpawns[i]));
         for (int i = 0; i < data.exits.Count; i++) points.Add(($"exits {i + 1}", data.exits[i]));
+        for (int i = 0; i < data.farmRoads.Count; i++) points.Add(($"farmRoad {i + 1}", data.farmRoads[i].at));
         foreach (var (name, at) in points)
         {
             var p = Point(at);
             if (!play.Contains(p)) { fault(name, $"[{at[0]}, {at[1]}] is not on the playable ground, {play}"); continue; }
+            if (data.InWater(p.X, p.Z) is { } lake) fault(name, $"[{at[0]}, {at[1]}] is in water {lake + 1}");
             var flat = new Vector2(p.X, p.Z);
             foreach (var prop in data.props)
                 if (Vector2.Distance(new Vector2(prop.at[0], prop.at[1]), flat) < prop.clear)
@@ -256,6 +287,13 @@ public sealed class MarketOpenings
 public sealed class MapShelf
 {
     public int goods = 1;
+    public float[] at = [];
+}
+
+/// <summary>A sign at the road to another farm (its number, from 1) and where it stands.</summary>
+public sealed class MapFarmRoad
+{
+    public int to;
     public float[] at = [];
 }
 

@@ -122,6 +122,31 @@ public static class GoodsModels
             Cylinder(at, Cream, new(0, 0.24f, 0), new(0.22f, 0.05f, 0.22f), name: "Lid");
             Cylinder(at, Cream, new(0, 0.1f, 0), new(0.205f, 0.07f, 0.205f), name: "Label");
         },
+        ["apple"] = (at, colour) =>
+        {
+            Sphere(at, colour, new(0, 0.14f, 0), new(0.28f, 0.26f, 0.28f), name: "Fruit");
+            Cylinder(at, Palette.Bark, new(0, 0.3f, 0), new(0.03f, 0.07f, 0.03f), name: "Stem");
+            Sphere(at, Leaf, new(0.05f, 0.31f, 0), new(0.09f, 0.03f, 0.05f), name: "Leaf");
+        },
+        ["pear"] = (at, colour) =>
+        {
+            Sphere(at, colour, new(0, 0.1f, 0), new(0.26f, 0.22f, 0.26f), name: "Body");
+            Sphere(at, colour, new(0, 0.23f, 0), new(0.16f, 0.16f, 0.16f), name: "Neck");
+            Cylinder(at, Palette.Bark, new(0, 0.33f, 0), new(0.03f, 0.06f, 0.03f), name: "Stem");
+        },
+        ["juice"] = (at, colour) =>
+        {
+            Box(at, colour, new(0, 0.12f, 0), new(0.18f, 0.24f, 0.12f), name: "Carton");
+            Box(at, White, new(0, 0.27f, 0), new(0.16f, 0.06f, 0.1f), name: "Top");
+            Cylinder(at, Palette.Red, new(0.04f, 0.31f, 0), new(0.03f, 0.05f, 0.03f), name: "Straw");
+        },
+        ["pie"] = (at, colour) =>
+        {
+            Cylinder(at, Crust, new(0, 0.05f, 0), new(0.32f, 0.1f, 0.32f), name: "Dish");
+            Cylinder(at, colour, new(0, 0.11f, 0), new(0.3f, 0.04f, 0.3f), name: "Crust");
+            Box(at, Crust, new(0, 0.135f, 0), new(0.26f, 0.015f, 0.04f), name: "Lattice");
+            Box(at, Crust, new(0, 0.135f, 0), new(0.04f, 0.015f, 0.26f), name: "Lattice");
+        },
         ["crate"] = Crate,
     };
 }

@@ -148,7 +148,7 @@ public static class PadPrefabs
     });
 
     /// <summary>White writing with a dark outline on a pad's body, <paramref name="size"/> metres a line; lay it flat with <see cref="Lay"/>.</summary>
-    private static WorldLabel Writing(Transform body, string name, float size) =>
+    internal static WorldLabel Writing(Transform body, string name, float size) =>
         body.GameObject.World.CreateObject(name, body).AddBehaviour(new WorldLabel
         {
             Font = FontNames.Bold,

@@ -138,8 +138,20 @@ public static class ProductionPrefabs
                 Capsule(plant, goods.colour, new(x, 0.75f, 0), new(0.07f, 0.09f, 0.07f), name: "Ear");
             }
         }),
+        ["appleTree"] = new(true, (plant, goods, fruits) => FruitTree(plant, goods, fruits, Palette.Leaves)),
+        ["pearTree"] = new(true, (plant, goods, fruits) => FruitTree(plant, goods, fruits, Palette.LightLeaves)),
         ["sprout"] = Sprout,
     };
+
+    /// <summary>A young orchard tree: a trunk, a round crown and three fruit hanging on its sides.</summary>
+    private static void FruitTree(Transform plant, Goods goods, List<GameObject> fruits, Colour crown)
+    {
+        Cylinder(plant, Palette.Bark, new(0, 0.25f, 0), new(0.08f, 0.5f, 0.08f), name: "Trunk");
+        Sphere(plant, crown, new(0, 0.62f, 0), new(0.55f, 0.45f, 0.55f), name: "Crown");
+        Fruit(plant, fruits, goods, new(0.22f, 0.52f, 0.12f), new(0.12f, 0.12f, 0.12f), MeshKind.Sphere);
+        Fruit(plant, fruits, goods, new(-0.2f, 0.6f, -0.1f), new(0.12f, 0.12f, 0.12f), MeshKind.Sphere);
+        Fruit(plant, fruits, goods, new(0.02f, 0.5f, -0.24f), new(0.12f, 0.12f, 0.12f), MeshKind.Sphere);
+    }
 
     /// <summary>A fruit: a holder at scale 1 for its full size, which growth scales, with the fruit's mesh inside.</summary>
     private static void Fruit(Transform plant, List<GameObject> fruits, Goods goods, Vector3 at, Vector3 size, MeshKind mesh, Vector3 euler = default)

@@ -27,16 +27,26 @@ public static class ContentCheck
         if (goods.Count > CustomerPrefabs.GoodsWishes)
             problems.Add(GoodsCatalog.FileName, $"goods {goods[CustomerPrefabs.GoodsWishes].id} ({goods[CustomerPrefabs.GoodsWishes].productName})",
                 $"there are {goods.Count} goods; customers can wish for the first {CustomerPrefabs.GoodsWishes} only");
-        var map = MapData.Read(content.Text(MapData.FileName), problems);
-        if (map is not null) SceneryModels(map, problems);
-        if (map is not null && goods.Count > 0 && (map.startingShelf.goods < 1 || map.startingShelf.goods > goods.Count))
-            problems.Add(MapData.FileName, "startingShelf", $"its goods {map.startingShelf.goods} is no goods of {GoodsCatalog.FileName}, whose ids run 1 to {goods.Count}");
-        // Spots are placed only on playable ground that is well formed.
-        if (map is { HasPlayable: false }) map = null;
-        if (UnlockOrderData.Read(content.Text(UnlockOrderData.FileName), problems) is { } order) Entries(order, goods, map, problems);
+        for (int farm = 0; farm < Farms.All.Count; farm++) Farm(content, farm, goods, problems);
         WheelSectorData.Read(content.Text(WheelSectorData.FileName), problems);
         TemplateData.Read(content.Text(TemplateData.FileName), problems);
         return problems;
+    }
+
+    /// <summary>One farm's map and unlock order, each fault named by its own file.</summary>
+    private static void Farm(GameContent content, int farm, IReadOnlyList<Goods> goods, ContentProblems problems)
+    {
+        var files = Farms.All[farm];
+        var map = MapData.Read(content.Text(files.Map), problems, files.Map);
+        if (map is not null) SceneryModels(map, files.Map, problems);
+        if (map is not null && goods.Count > 0 && (map.startingShelf.goods < 1 || map.startingShelf.goods > goods.Count))
+            problems.Add(files.Map, "startingShelf", $"its goods {map.startingShelf.goods} is no goods of {GoodsCatalog.FileName}, whose ids run 1 to {goods.Count}");
+        if (map is not null)
+            for (int i = 0; i < map.farmRoads.Count; i++)
+                if (map.farmRoads[i]?.to == farm + 1) problems.Add(files.Map, $"farmRoad {i + 1}", "it leads to the farm it stands in");
+        // Spots are placed only on playable ground that is well formed.
+        if (map is { HasPlayable: false }) map = null;
+        if (UnlockOrderData.Read(content.Text(files.UnlockOrder), problems, files.UnlockOrder) is { } order) Entries(order, goods, map, files, problems);
     }
 
     /// <summary>Rows are found by their place in the table: each must sit where its id says, in both languages.</summary>
@@ -69,20 +79,20 @@ public static class ContentCheck
                 problems.Add(GoodsCatalog.FileName, $"goods {g.id} ({g.productName})", $"its nameRow {g.nameRow} is not in {ExcelLanguage.FileName}, whose rows run 0 to {rows.Count - 1}");
     }
 
-    private static void SceneryModels(MapData map, ContentProblems problems)
+    private static void SceneryModels(MapData map, string file, ContentProblems problems)
     {
         for (int i = 0; i < map.props.Count; i++)
             if (map.props[i] is { } prop && !Scenery.Props.ContainsKey(prop.model))
-                problems.Add(MapData.FileName, $"prop {i + 1} ({prop.model})", $"its model '{prop.model}' is none of {string.Join(", ", Scenery.Props.Keys)}");
+                problems.Add(file, $"prop {i + 1} ({prop.model})", $"its model '{prop.model}' is none of {string.Join(", ", Scenery.Props.Keys)}");
         for (int i = 0; i < map.nature.Count; i++)
             if (map.nature[i] is { } kind && !Scenery.Nature.ContainsKey(kind.model))
-                problems.Add(MapData.FileName, $"nature {i + 1} ({kind.model})", $"its model '{kind.model}' is none of {string.Join(", ", Scenery.Nature.Keys)}");
+                problems.Add(file, $"nature {i + 1} ({kind.model})", $"its model '{kind.model}' is none of {string.Join(", ", Scenery.Nature.Keys)}");
     }
 
     /// <summary>The entries' references; where they stand is checked against a <paramref name="map"/> that could be read.</summary>
-    private static void Entries(UnlockOrderData order, IReadOnlyList<Goods> goods, MapData? map, ContentProblems problems)
+    private static void Entries(UnlockOrderData order, IReadOnlyList<Goods> goods, MapData? map, FarmFiles files, ContentProblems problems)
     {
-        const string file = UnlockOrderData.FileName;
+        string file = files.UnlockOrder;
         for (int i = 0; i < order.entries.Count; i++)
         {
             var entry = order.entries[i];
@@ -112,7 +122,9 @@ public static class ContentCheck
                 var ground = GroundRect.Around(x, z, MapLayout.Clearance(entry.kind));
                 var play = map.Playable;
                 if (!play.Contains(ground.MinX, ground.MinZ) || !play.Contains(ground.MaxX, ground.MaxZ))
-                    problems.Add(file, at, $"at [{x}, {z}] with its {ground.Size.X} m of ground is not inside the playable area of {MapData.FileName}, {play}");
+                    problems.Add(file, at, $"at [{x}, {z}] with its {ground.Size.X} m of ground is not inside the playable area of {files.Map}, {play}");
+                else if (map.InWater(ground) is { } lake)
+                    problems.Add(file, at, $"at [{x}, {z}] with its {ground.Size.X} m of ground reaches into water {lake + 1} of {files.Map}");
             }
         }
     }

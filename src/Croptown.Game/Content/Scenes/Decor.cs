@@ -54,6 +54,49 @@ public static class Decor
         return rock;
     }
 
+    /// <summary>An orchard tree in its row: a short trunk, a wide crown and red fruit on it.</summary>
+    public static GameObject FruitTree(Transform parent, Vector3 at, float yaw)
+    {
+        var tree = Model(parent.GameObject.World, "Fruit tree", parent, at, yaw);
+        var t = tree.Transform;
+        Cylinder(t, Palette.Bark, new(0, 0.55f, 0), new(0.3f, 1.1f, 0.3f), name: "Trunk");
+        Sphere(t, Palette.Leaves, new(0, 1.7f, 0), new(1.9f, 1.5f, 1.9f), name: "Crown");
+        Sphere(t, Palette.Red, new(0.7f, 1.5f, 0.5f), new(0.22f), name: "Fruit");
+        Sphere(t, Palette.Red, new(-0.6f, 1.8f, 0.55f), new(0.22f), name: "Fruit");
+        Sphere(t, Palette.Red, new(0.2f, 1.4f, -0.8f), new(0.22f), name: "Fruit");
+        Solid(t, new(0, 1f, 0), new(0.5f, 2f, 0.5f));
+        Shadow(tree, 1f);
+        return tree;
+    }
+
+    /// <summary>A plank jetty on posts that runs out from the shore along its local +z.</summary>
+    public static GameObject Jetty(Transform parent, Vector3 at, float yaw)
+    {
+        var jetty = Model(parent.GameObject.World, "Jetty", parent, at, yaw);
+        var t = jetty.Transform;
+        Box(t, Palette.Wood, new(0, 0.14f, 2.2f), new(1.4f, 0.08f, 5f), name: "Planks");
+        for (int i = 0; i < 3; i++)
+            foreach (float x in new[] { -0.6f, 0.6f })
+                Cylinder(t, Palette.Bark, new(x, 0.05f, 0.4f + 1.8f * i), new(0.14f, 0.3f, 0.14f), name: "Post");
+        Solid(t, new(0, 0.5f, 0), new(1.4f, 1f, 0.6f));
+        return jetty;
+    }
+
+    /// <summary>A clump of reeds at the water's edge.</summary>
+    public static GameObject Reeds(Transform parent, Vector3 at)
+    {
+        var reeds = Model(parent.GameObject.World, "Reeds", parent, at);
+        var t = reeds.Transform;
+        for (int i = 0; i < 5; i++)
+        {
+            float a = i * 1.3f;
+            Cylinder(t, Palette.Leaves, new(0.25f * MathF.Cos(a), 0.5f, 0.25f * MathF.Sin(a)), new(0.06f, 1f + 0.1f * i, 0.06f), name: "Reed");
+        }
+        Capsule(t, Palette.Bark, new(0.1f, 1.05f, 0), new(0.09f, 0.14f, 0.09f), name: "Head");
+        Solid(t, new(0, 0.5f, 0), new(0.7f, 1f, 0.7f));
+        return reeds;
+    }
+
     /// <summary>A leafy tuft with three blooms; low enough to walk through.</summary>
     public static GameObject Flowers(Transform parent, Vector3 at, Colour bloom)
     {

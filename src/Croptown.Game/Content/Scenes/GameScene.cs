@@ -70,9 +70,11 @@ public static class GameScene
     public static void Build(Scene scene, GameSceneOptions options)
     {
         var world = scene.World;
-        var data = options.Content.UnlockOrder();
+        // The record names the farm it plays; the rest of it is read once the farm stands.
+        int farm = DataManager.StoredFarm(world.Store, Farms.All.Count);
+        var data = options.Content.UnlockOrder(farm);
         var goods = options.Content.Goods();
-        var map = options.Content.Map();
+        var map = options.Content.Map(farm);
         var templates = options.Content.Templates();
         // The content check has made sure every id the order names is a goods.
         Goods GoodsById(int id) => goods[id - 1];
@@ -82,6 +84,7 @@ public static class GameScene
         {
             money = data.startMoney, moneyPerPack = data.moneyPerPack, promptsAfterPlay = IdlePromptBuilder.PromptsAfterPlay,
             promptsAfterAd = IdlePromptBuilder.PromptsAfterAd,
+            farm = farm, farmEntries = Farms.All.Select((_, i) => i == farm ? data.entries.Count : options.Content.UnlockOrder(i).entries.Count).ToArray(),
         });
         managers.AddBehaviour<DataManager>();
         managers.AddBehaviour<PacingRecorder>();
@@ -107,6 +110,7 @@ public static class GameScene
         var upgrades = UpgradeWindowBuilder.Build(world, hud);
         upgrades.Connect(hud.Manager);
         AwayEarningsBuilder.Build(world, hud);
+        FarmDoneBuilder.Build(world, hud, Farms.All[farm].NameRow, farm + 1 < Farms.All.Count ? Farms.All[farm + 1].NameRow : -1);
         managers.AddBehaviour(new EscapeKey { pauseButton = hud.PauseButton, pauseMenu = hud.PausePanel.Transform.Parent?.GameObject, resumeButton = hud.Resume });
         AddIntro(hud, upgrades, prompts);
         BuildServices(world, options);
@@ -161,6 +165,7 @@ public static class GameScene
         if (entries.Count > 0 && GameManager.Content(entries[0])?.GetBehaviourInChildren<FarmSlot>(includeInactive: true) is { } firstField)
             firstField.firstGrowTime = templates.field.firstGrowTime;
         if (entries.Count > 0) StarterTrail(world, GameManager.Pad(entries[0])!.Transform.Position);
+        FarmRoads(world, map, options.Content);
         WarmPools(world);
 
         var physics = world.GetService<PhysicsService>() ?? world.AddService(new PhysicsService());
@@ -376,6 +381,18 @@ public static class GameScene
             case PrestigeModel.Fountain:
                 PrestigeModels.Fountain(world, parent);
                 break;
+        }
+    }
+
+    /// <summary>The signs at the road to the other farms, each naming the farm it leads to.</summary>
+    private static void FarmRoads(World world, MapData map, GameContent content)
+    {
+        var roads = world.CreateObject("Farm roads");
+        foreach (var road in map.farmRoads)
+        {
+            int to = road.to - 1;
+            var order = content.UnlockOrder(to);
+            RoadPrefabs.Sign(world, roads.Transform, MapData.Point(road.at), to, Farms.All[to].NameRow, order.entries.Count > 0 ? order.entries[0].price : 0f, order.startMoney);
         }
     }
 

@@ -46,6 +46,9 @@ public static class Scenery
             ["crate"] = Decor.Crate,
             ["barrel"] = (parent, at, _) => Decor.Barrel(parent, at),
             ["hayBale"] = Decor.HayBale,
+            ["fruitTree"] = Decor.FruitTree,
+            ["jetty"] = Decor.Jetty,
+            ["reeds"] = (parent, at, _) => Decor.Reeds(parent, at),
         };
 
     private static readonly Colour[] Blooms = { Palette.Pink, Palette.Yellow, Palette.Red, Palette.Paint };
@@ -105,7 +108,9 @@ public static class Scenery
     private static void Ground(Transform t, MapData map)
     {
         var ground = Group(t, "Ground", Vector3.Zero).Transform;
-        Plane(ground, Palette.Grass, new(0, 0, 5f), new(200f, 1f, 200f), name: "Meadow");
+        var grass = map.groundColour.Length > 0 ? Colour.Hex(map.groundColour) : Palette.Grass;
+        Plane(ground, grass, new(0, 0, 5f), new(200f, 1f, 200f), name: "Meadow");
+        if (map.water.Count > 0) Water(t, map);
 
         var play = map.Playable;
         var walkable = Group(ground, "Walkable ground", play.Centre).AddBehaviour<NavGround>();
@@ -120,6 +125,19 @@ public static class Scenery
         Barrier(edge, "Edge east", new(play.MaxX + 0.5f, 1.5f, play.Centre.Z), new(1f, 3f, size.Y + 2f));
         Barrier(edge, "Edge south", new(0, 1.5f, play.MinZ - 0.5f), new(size.X + 2f, 3f, 1f));
         Barrier(edge, "Edge north", new(0, 1.5f, play.MaxZ + 0.5f), new(size.X + 2f, 3f, 1f));
+    }
+
+    /// <summary>Each lake: its water a little below the grass, a sandy shore round it, and a solid box nobody walks into.</summary>
+    private static void Water(Transform t, MapData map)
+    {
+        var lakes = Group(t, "Water", Vector3.Zero).Transform;
+        foreach (var rect in map.water)
+        {
+            var r = MapData.Rect(rect);
+            Box(lakes, Palette.Path, r.Centre with { Y = 0.005f }, new(r.Size.X + 1.2f, 0.01f, r.Size.Y + 1.2f), name: "Shore");
+            Box(lakes, Palette.Water, r.Centre with { Y = 0.02f }, new(r.Size.X, 0.02f, r.Size.Y), name: "Lake");
+            Barrier(lakes, "Lake edge", r.Centre with { Y = 1f }, new(r.Size.X, 2f, r.Size.Y));
+        }
     }
 
     private static void PathStrip(Transform paths, GroundRect r) =>
@@ -234,7 +252,7 @@ public static class Scenery
     /// <summary>Ground that scattered nature leaves alone: what the map names (the market, the road, the walkways, the fences) and every unlock spot.</summary>
     private static List<GroundRect> KeepOut(IReadOnlyList<UnlockEntryData> entries, MapData map)
     {
-        var list = map.natureKeepOut.Select(MapData.Rect).ToList();
+        var list = map.natureKeepOut.Concat(map.water).Select(MapData.Rect).ToList();
         foreach (var entry in entries)
             if (entry.at is [var x, var z])
                 list.Add(GroundRect.Around(x, z, MapLayout.Clearance(entry.kind) + 1f));

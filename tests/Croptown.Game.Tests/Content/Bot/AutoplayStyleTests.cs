@@ -67,6 +67,8 @@ public class AutoplayStyleTests
         host.World.Find("Player")!.Transform.Position = host.World.Find("Developer pad")!.Transform.Position;
         host.StepSeconds(2f);
         Assert.True(GameManager.instance.orderFinished);
+        // The bot stays on this farm: no road leads on from it.
+        host.World.Destroy(host.World.Find("Farm roads")!);
         return host;
     }
 

@@ -7,13 +7,13 @@ namespace Croptown.Game.Tests.Content.Data;
 public class GoodsCatalogTests
 {
     [Fact]
-    public void The_built_in_goods_run_from_tomato_to_jam_and_each_unit_stands_as_the_model_its_data_names()
+    public void The_built_in_goods_run_from_tomato_to_pie_and_each_unit_stands_as_the_model_its_data_names()
     {
         var goods = GoodsCatalog.Load();
         Assert.Equal(
-            new[] { "Tomato", "Corn", "Wheat", "Egg", "Milk", "Bread", "Popcorn", "Cheese", "Ketchup", "Cake", "Strawberry", "Jam" },
+            new[] { "Tomato", "Corn", "Wheat", "Egg", "Milk", "Bread", "Popcorn", "Cheese", "Ketchup", "Cake", "Strawberry", "Jam", "Apple", "Pear", "Juice", "Pie" },
             goods.Select(g => g.productName));
-        Assert.Equal(Enumerable.Range(1, 12), goods.Select(g => g.id));
+        Assert.Equal(Enumerable.Range(1, 16), goods.Select(g => g.id));
         Assert.All(goods, g => Assert.True(g.income > 0 && g.exp > 0));
 
         var host = new TestWorld();

@@ -24,7 +24,8 @@ public class ContentCheckTests
         Assert.Empty(ContentCheck.Run(copy).All);
     }
 
-    private sealed record Fault(string File, Action<JsonNode> Change, string Entry, string Message);
+    /// <summary>A fault made in <paramref name="File"/>; <paramref name="AlsoNamed"/> is a file its knock-on faults may name.</summary>
+    private sealed record Fault(string File, Action<JsonNode> Change, string Entry, string Message, string? AlsoNamed = null);
 
     private static readonly Dictionary<string, Fault> Faults = new()
     {
@@ -43,9 +44,9 @@ public class ContentCheckTests
         ["more goods than customers can wish for"] = new(GoodsCatalog.FileName, t =>
         {
             var goods = t["goods"]!.AsArray();
-            for (int id = 13; id <= 19; id++) goods.Add(new JsonObject { ["id"] = id, ["productName"] = $"Crate {id}", ["income"] = 1, ["nameRow"] = 0, ["model"] = "crate" });
+            for (int id = 17; id <= 19; id++) goods.Add(new JsonObject { ["id"] = id, ["productName"] = $"Crate {id}", ["income"] = 1, ["nameRow"] = 0, ["model"] = "crate" });
         }, "goods 19 (Crate 19)", "the first 18 only"),
-        ["an entry of goods that are none"] = new(UnlockOrderData.FileName, t => Entry(t, "Jam shelf")["goods"] = 13, "'Jam shelf'", "goods 13 is no goods"),
+        ["an entry of goods that are none"] = new(UnlockOrderData.FileName, t => Entry(t, "Jam shelf")["goods"] = 17, "'Jam shelf'", "goods 17 is no goods"),
         ["a machine fed goods that are none"] = new(UnlockOrderData.FileName, t => Entry(t, "Jam machine")["input"] = 0, "'Jam machine'", "input 0 is no goods"),
         ["an entry of an unknown kind"] = new(UnlockOrderData.FileName, t => Entry(t, "Tomato field")["kind"] = "feild", "'Tomato field'", "kind 'feild'"),
         ["a prestige piece of an unknown model"] = new(UnlockOrderData.FileName, t => Entry(t, "Windmill")["model"] = "tower", "'Windmill'", "model 'tower'"),
@@ -61,10 +62,11 @@ public class ContentCheckTests
         ["a weight below nothing"] = new(WheelSectorData.FileName, t => t["sectors"]![0]!["probability"] = -1, "sector 1", "probability -1"),
         ["a welcome wheel that lands nowhere"] = new(WheelSectorData.FileName,
             t => { foreach (var s in t["sectors"]!.AsArray()) s!["welcomeProbability"] = 0; }, "", "welcome wheel cannot land"),
-        ["a row taken out of the table"] = new(ExcelLanguage.FileName, t => t["textLanguages"]!.AsArray().RemoveAt(60), "row 60", "id 61 is not its place"),
+        // The goods' names sit at the end of the table: a table that lost rows loses those too.
+        ["a row taken out of the table"] = new(ExcelLanguage.FileName, t => t["textLanguages"]!.AsArray().RemoveAt(60), "row 60", "id 61 is not its place", GoodsCatalog.FileName),
         ["a row without its Vietnamese"] = new(ExcelLanguage.FileName, t => t["textLanguages"]![57]!["vni"] = " ", "row 57", "no Vietnamese"),
         ["a table too short for the game"] = new(ExcelLanguage.FileName,
-            t => { var rows = t["textLanguages"]!.AsArray(); while (rows.Count > 100) rows.RemoveAt(rows.Count - 1); }, "", "ends at row 99"),
+            t => { var rows = t["textLanguages"]!.AsArray(); while (rows.Count > 100) rows.RemoveAt(rows.Count - 1); }, "", "ends at row 99", GoodsCatalog.FileName),
         ["a map without its playable ground"] = new(MapData.FileName, t => t.AsObject().Remove("playable"), "playable", "four numbers"),
         ["a market whose corners are swapped"] = new(MapData.FileName, t => t["market"] = new JsonArray(12, -8, -12, 8), "market", "max above its min"),
         ["a market opening wider than its wall"] = new(MapData.FileName, t => t["marketOpenings"]!["north"] = new JsonArray(-6, 14), "marketOpenings: north", "within the wall's -12 to 12"),
@@ -72,13 +74,24 @@ public class ContentCheckTests
         ["nature the scenery has not"] = new(MapData.FileName, t => t["nature"]![4]!["model"] = "cactus", "nature 5 (cactus)", "model 'cactus' is none of"),
         ["trees more than a map can hold"] = new(MapData.FileName, t => t["nature"]![0]!["count"] = 100000, "nature 1 (tree)", "count 100000 must be 0 to 500"),
         ["bushes nowhere"] = new(MapData.FileName, t => t["nature"]![2]!["where"] = "lake", "nature 3 (bush)", "where 'lake'"),
-        ["a market opening with goods that are none"] = new(MapData.FileName, t => t["startingShelf"]!["goods"] = 13, "startingShelf", "goods 13 is no goods"),
+        ["a market opening with goods that are none"] = new(MapData.FileName, t => t["startingShelf"]!["goods"] = 17, "startingShelf", "goods 17 is no goods"),
         ["a fence to nowhere"] = new(MapData.FileName, t => t["fences"]![1]!["to"] = new JsonArray(-19, 29), "fence 2", "to the same point"),
         ["a customer spawn off the ground"] = new(MapData.FileName, t => t["customerSpawns"]![1] = new JsonArray(40, -14.2), "customerSpawns 2", "not on the playable ground"),
         ["a player start inside a prop"] = new(MapData.FileName, t => t["playerStart"] = new JsonArray(-9.4, -12), "playerStart", "inside the lamp at [-9.6, -12.2]"),
         ["a stroll point on a fence"] = new(MapData.FileName, t => t["center"] = new JsonArray(0, 29.2), "center", "stands on fence 2"),
         ["a map with no way out"] = new(MapData.FileName, t => t["exits"] = new JsonArray(), "exits", "no customer could leave"),
         ["a camera placed by two numbers"] = new(MapData.FileName, t => t["cameraOffset"] = new JsonArray(0, 12.8), "cameraOffset", "3 numbers"),
+        ["a road to a farm that is none"] = new(MapData.FileName, t => t["farmRoads"]![0]!["to"] = 3, "farmRoad 1", "no farm; the farms run 1 to 2"),
+        ["a second farm without its playable ground"] = new(Farms.SecondMap, t => t.AsObject().Remove("playable"), "playable", "four numbers"),
+        ["a lake of three numbers"] = new(Farms.SecondMap, t => t["water"]![0] = new JsonArray(-34, 12, -22), "water 1", "four numbers"),
+        ["a grass colour that is none"] = new(Farms.SecondMap, t => t["groundColour"] = "green", "groundColour", "hex colour"),
+        ["a road sign in the lake"] = new(Farms.SecondMap, t => t["farmRoads"]![0]!["at"] = new JsonArray(-30, 20), "farmRoad 1", "is in water 1"),
+        ["a road to the farm it stands in"] = new(Farms.SecondMap, t => t["farmRoads"]![0]!["to"] = 2, "farmRoad 1", "leads to the farm it stands in"),
+        ["a second farm's prop the scenery has not"] = new(Farms.SecondMap, t => t["props"]![12]!["model"] = "boat", "prop 13 (boat)", "model 'boat' is none of"),
+        ["a machine standing in the lake"] = new(Farms.SecondUnlockOrder, t => Entry(t, "Juice press")["at"] = new JsonArray(-28, 20), "'Juice press'", "reaches into water 1 of map-2.json"),
+        ["a second farm's entry of goods that are none"] = new(Farms.SecondUnlockOrder, t => Entry(t, "Pie shelf")["goods"] = 17, "'Pie shelf'", "goods 17 is no goods"),
+        ["a second farm's orchard off its map"] = new(Farms.SecondUnlockOrder, t => Entry(t, "Apple orchard")["at"] = new JsonArray(-6, 30), "'Apple orchard'", "not inside the playable area of map-2.json"),
+        ["a second farm's order of no entries"] = new(Farms.SecondUnlockOrder, t => t["entries"] = new JsonArray(), "", "no entries"),
         ["a field that grows in no time"] = new(TemplateData.FileName, t => t["field"]!["growTime"] = 0, "field", "growTime 0 must be above 0"),
         ["a pen fed half a goods at a time"] = new(TemplateData.FileName, t => t["pen"]!["feedMax"] = 2.5, "pen", "feedMax 2.5 must be a whole number"),
         ["a stack that holds nothing"] = new(TemplateData.FileName, t => t["stack"]!["slots"] = 0, "stack", "slots 0 must be 1 to 60"),
@@ -101,15 +114,15 @@ public class ContentCheckTests
     [MemberData(nameof(FaultNames))]
     public void A_broken_file_is_refused_naming_the_file_and_the_entry_at_fault(string fault)
     {
-        var (file, change, entry, message) = Faults[fault];
+        var (file, change, entry, message, alsoNamed) = Faults[fault];
         using var folder = new ContentFolder();
         folder.Change(file, change);
 
         var problems = ContentCheck.Run(folder.Read()).All;
 
         Assert.Contains(problems, p => p.File == file && p.Entry.Contains(entry) && p.Message.Contains(message));
-        // Only the file at fault is named.
-        Assert.All(problems, p => Assert.Equal(file, p.File));
+        // Only the file at fault is named, besides the knock-on faults of the one it may bring down.
+        Assert.All(problems, p => Assert.True(p.File == file || p.File == alsoNamed, p.ToString()));
     }
 
     [Fact]
@@ -169,7 +182,7 @@ public class ContentCheckTests
     }
 
     [Fact]
-    public void A_thirteenth_goods_added_by_data_alone_shows_its_name_model_and_price()
+    public void A_goods_added_by_data_alone_shows_its_name_model_and_price()
     {
         using var folder = new ContentFolder();
         int row = 0;
@@ -181,7 +194,7 @@ public class ContentCheckTests
         });
         folder.Change(GoodsCatalog.FileName, t => t["goods"]!.AsArray().Add(new JsonObject
         {
-            ["id"] = 13, ["productName"] = "Honey", ["income"] = 90, ["multiple"] = 2, ["exp"] = 70, ["colour"] = "#F2A516",
+            ["id"] = 17, ["productName"] = "Honey", ["income"] = 90, ["multiple"] = 2, ["exp"] = 70, ["colour"] = "#F2A516",
             ["nameRow"] = row, ["model"] = "jam",
         }));
         folder.Change(UnlockOrderData.FileName, t =>
@@ -191,9 +204,9 @@ public class ContentCheckTests
             var shelf = Entry(t, "Corn shelf");
             entries.Remove(shelf);
             shelf["name"] = "Honey shelf";
-            shelf["goods"] = 13;
+            shelf["goods"] = 17;
             entries.Insert(0, shelf);
-            Entry(t, "Jam machine")["goods"] = 13;
+            Entry(t, "Jam machine")["goods"] = 17;
         });
         var content = folder.Read();
         Assert.Empty(ContentCheck.Run(content).All);
@@ -206,7 +219,7 @@ public class ContentCheckTests
         var pad = host.World.Find("Honey shelf pad")!;
         Assert.Equal("Honey shelf", pad.GetBehaviour<PadName>()!.label!.Text);
         Assert.Contains("Jar", Names(pad.Transform)); // its picture is the jar model the data names
-        var line = GameManager.instance.unlockOrder.Select(e => e.GetBehaviour<LevelMangament>()).Single(l => l?.goods?.id == 13)!;
+        var line = GameManager.instance.unlockOrder.Select(e => e.GetBehaviour<LevelMangament>()).Single(l => l?.goods?.id == 17)!;
         Assert.Equal("Honey", content.Language.Row(line.titleIndex)!.eng);
 
         var honey = line.goods!;

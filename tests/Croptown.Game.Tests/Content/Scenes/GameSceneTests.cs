@@ -85,7 +85,9 @@ public class GameSceneTests
         var resting = host.World.Objects.Where(o => o.Transform.Parent is null && !o.ActiveSelf).ToList();
         var warmed = resting.Where(o => o.GetBehaviour<Product>() is not null).ToHashSet();
         var goods = warmed.GroupBy(o => o.GetBehaviour<Product>()!.goods).ToList();
-        Assert.Equal(GoodsCatalog.Load().Count, goods.Count);
+        // Every goods of the farm's order; the other farm's goods are not grown here.
+        var order = UnlockOrderData.Load().entries;
+        Assert.Equal(GoodsCatalog.Load().Count(g => order.Any(e => e.goods == g.id)), goods.Count);
         Assert.All(goods, g => Assert.True(g.Count() >= ShelfPrefabs.Slots, $"{g.Key} has {g.Count()} copies"));
         Assert.True(resting.Count(o => o.Name == "Money") >= CheckoutPrefabs.PileSlots);
 
