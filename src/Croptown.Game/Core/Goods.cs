@@ -5,6 +5,9 @@ namespace Croptown.Game.Core;
 /// <summary>An authored goods definition. Ids run 1, 2, 3 … in the order their areas are bought.</summary>
 public sealed class Goods
 {
+    /// <summary>The most goods content may hold (a customer has a wish picture for each); saved lists go by goods id up to it.</summary>
+    public const int MostKinds = 18;
+
     public int id;
     /// <summary>Base sale value of one unit at a checkout.</summary>
     public float income;

@@ -67,7 +67,8 @@ public static class SaveRecordCheck
             fixes.Add("'timeQuit' is missing; the free spin is available at once");
         }
 
-        int cap = entries > 0 ? entries : int.MaxValue;
+        // The lists go by goods id, and a farm may sell fewer goods than it has entries or goods of higher ids.
+        int cap = entries > 0 ? Math.Max(entries, Goods.MostKinds) : int.MaxValue;
         record.productNumbers = Numbers(fixes, "productNumbers", record.productNumbers, cap, MaxQuantity);
         record.stackNumbers = Numbers(fixes, "stackNumbers", record.stackNumbers, cap, MaxQuantity);
         record.levels = Numbers(fixes, "levels", record.levels, cap, MaxUpgradeLevel);
@@ -144,7 +145,7 @@ public static class SaveRecordCheck
         }
         if (list.Count > maxCount)
         {
-            fixes.Add($"'{name}' has {list.Count} elements, more than the {maxCount} entries of the unlock order; the rest are dropped");
+            fixes.Add($"'{name}' has {list.Count} elements, more than the {maxCount} this world can hold; the rest are dropped");
             list.RemoveRange(maxCount, list.Count - maxCount);
         }
         for (int i = 0; i < list.Count; i++)

@@ -20,7 +20,7 @@ public static class CustomerPrefabs
     /// <summary>The physics layer of customers, whose overlaps with each other go unreported.</summary>
     public const int CrowdLayer = 1;
     /// <summary>Bubble entries: one per goods id up to this many, then the three moods.</summary>
-    public const int GoodsWishes = 18;
+    public const int GoodsWishes = Goods.MostKinds;
     public const string GaveUpPicture = "wish/gave-up";
     public const string SatisfiedPicture = "wish/satisfied";
     public const string PayPicture = "wish/pay";
