@@ -249,6 +249,8 @@ public sealed class MapData
             fault("hall: valanceDrop", $"{hall.valanceDrop} must be 0 or more and leave {MapHall.Headroom} m under the roof's {hall.roofHeight}");
         if (!(hall.planterOffset >= 0f) || !float.IsFinite(hall.planterOffset))
             fault("hall: planterOffset", $"{hall.planterOffset} must be 0 or more");
+        if (hall.signOffset is not { Length: 2 } || !hall.signOffset.All(float.IsFinite))
+            fault("hall: signOffset", "must be two numbers, east and north of the hall's south-west corner in metres");
     }
 
     /// <summary>The number (from 0) of the fence that a point people stand on would stand on, or null.</summary>
@@ -322,7 +324,7 @@ public sealed class MarketOpenings
     public float[] sides = [];
 }
 
-/// <summary>The hall's look: the roof's height, how far its striped valance hangs below it and how far either side of the middle the planters by the entrance stand.</summary>
+/// <summary>The hall's look: the roof's height, how far its striped valance hangs below it, how far either side of the middle the planters by the entrance stand and where its sign stands.</summary>
 public sealed class MapHall
 {
     public const float MinRoofHeight = 2.5f, MaxRoofHeight = 8f;
@@ -332,6 +334,8 @@ public sealed class MapHall
     public float roofHeight = 3.2f;
     public float valanceDrop = 0.5f;
     public float planterOffset = 10.5f;
+    /// <summary>The sign's place from the hall's south-west corner, [east, north] in metres: beside the customers' entrance.</summary>
+    public float[] signOffset = [0.2f, -2.6f];
 }
 
 public sealed class MapShelf

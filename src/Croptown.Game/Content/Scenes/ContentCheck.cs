@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Prefabs;
@@ -92,7 +93,7 @@ public static class ContentCheck
                 problems.Add(file, $"nature {i + 1} ({kind.model})", $"its model '{kind.model}' is none of {string.Join(", ", Scenery.Nature.Keys)}");
     }
 
-    /// <summary>The starting checkout must stand inside the hall and the planters along its front, neither on a fence.</summary>
+    /// <summary>The starting checkout must stand inside the hall, the planters along its front and the sign on the playable ground, none on a fence.</summary>
     private static void HallPlaces(MapData map, string file, ContentProblems problems)
     {
         var market = map.Market;
@@ -105,21 +106,27 @@ public static class ContentCheck
 
         float half = Decor.PlanterLength * 0.5f;
         if (map.hall.planterOffset < half || map.hall.planterOffset + half > market.Size.X * 0.5f)
-        {
             problems.Add(file, "hall: planterOffset", $"{map.hall.planterOffset} puts the planters outside the hall's front; it must be {half} to {market.Size.X * 0.5f - half}");
-            return;
-        }
-        foreach (var spot in MarketHall.PlanterSpots(market, map.hall))
-        {
-            var at = market.Centre + spot;
-            // Five points along the trough, none more than a fence's room from the next.
-            for (int i = 0; i <= 4; i++)
-                if (map.OnFence(new(at.X - half + half * 0.5f * i, at.Z)) is { } fence)
-                {
-                    problems.Add(file, "hall: planterOffset", $"the planter at [{at.X}, {at.Z}] stands on fence {fence + 1}");
-                    break;
-                }
-        }
+        else
+            foreach (var spot in MarketHall.PlanterSpots(market, map.hall))
+                if (OnFence(map, market.Centre + spot, Decor.PlanterLength) is { } fence)
+                    problems.Add(file, "hall: planterOffset", $"the planter at [{market.Centre.X + spot.X}, {market.Centre.Z + spot.Z}] stands on fence {fence + 1}");
+
+        var sign = market.Centre + MarketHall.SignSpot(market, map.hall);
+        if (!map.Playable.Contains(sign))
+            problems.Add(file, "hall: signOffset", $"the sign at [{sign.X}, {sign.Z}] is not on the playable ground, {map.Playable}");
+        else if (map.InWater(sign.X, sign.Z) is { } lake)
+            problems.Add(file, "hall: signOffset", $"the sign at [{sign.X}, {sign.Z}] is in water {lake + 1}");
+        else if (OnFence(map, sign, MarketHall.SignWidth) is { } fence)
+            problems.Add(file, "hall: signOffset", $"the sign at [{sign.X}, {sign.Z}] stands on fence {fence + 1}");
+    }
+
+    /// <summary>The fence a thing <paramref name="length"/> long east to west would stand on, tried at five points along it.</summary>
+    private static int? OnFence(MapData map, Vector3 at, float length)
+    {
+        for (int i = 0; i <= 4; i++)
+            if (map.OnFence(new(at.X - length * 0.5f + length * 0.25f * i, at.Z)) is { } fence) return fence;
+        return null;
     }
 
     /// <summary>The entries' references; where they stand is checked against a <paramref name="map"/> that could be read.</summary>

@@ -26,6 +26,13 @@ public static class MarketHall
         return [new(-look.planterOffset, 0, z), new(look.planterOffset, 0, z)];
     }
 
+    /// <summary>Where the sign stands, from the hall's middle.</summary>
+    public static Vector3 SignSpot(GroundRect area, MapHall look) =>
+        new(-area.Size.X * 0.5f + look.signOffset[0], 0, -area.Size.Y * 0.5f + look.signOffset[1]);
+
+    /// <summary>The sign's board from end to end, along its x.</summary>
+    public const float SignWidth = 3.6f;
+
     public static GameObject Build(World world, Transform? parent, GroundRect area, MarketOpenings openings, MapHall look)
     {
         (float From, float To) southOpening = (openings.south[0], openings.south[1]);
@@ -68,7 +75,7 @@ public static class MarketHall
 
         // The sign stands on the ground beside the customers' entrance, facing the camera: up on the roof's
         // south edge it would hide the plaza from a camera that looks south.
-        Sign(Group(t, "Sign", new(-hx + 0.2f, 0, -hz - 2.6f)).Transform);
+        Sign(Group(t, "Sign", SignSpot(area, look)).Transform);
         foreach (var at in PlanterSpots(area, look))
             Decor.Planter(t, at, 0f);
         return hall;
@@ -106,7 +113,7 @@ public static class MarketHall
     {
         Solid(Box(sign, Palette.Wood, new(-1.5f, 0.8f, 0), new(0.14f, 1.6f, 0.14f), name: "Post"));
         Solid(Box(sign, Palette.Wood, new(1.5f, 0.8f, 0), new(0.14f, 1.6f, 0.14f), name: "Post"));
-        Box(sign, Palette.Blue, new(0, 1.9f, 0), new(3.6f, 0.9f, 0.16f), name: "Board");
+        Box(sign, Palette.Blue, new(0, 1.9f, 0), new(SignWidth, 0.9f, 0.16f), name: "Board");
         Box(sign, Palette.Paint, new(0.1f, 1.9f, 0), new(1.7f, 0.26f, 0.22f), name: "Name plate");
         Sphere(sign, Palette.Red, new(-1.3f, 1.9f, 0), new(0.55f), name: "Tomato");
         Cone(sign, Palette.LightLeaves, new(-1.3f, 2.2f, 0), new(0.26f, 0.16f, 0.26f), name: "Stalk");

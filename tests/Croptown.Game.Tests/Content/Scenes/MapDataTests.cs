@@ -73,12 +73,12 @@ public class MapDataTests
     }
 
     [Fact]
-    public void The_hall_s_look_the_road_s_kerbs_and_the_exits_come_from_the_map()
+    public void The_hall_s_look_and_sign_the_road_s_kerbs_and_the_exits_come_from_the_map()
     {
         using var folder = new ContentFolder();
         folder.Change(MapData.FileName, t =>
         {
-            t["hall"] = new JsonObject { ["roofHeight"] = 4.5, ["valanceDrop"] = 0, ["planterOffset"] = 6 };
+            t["hall"] = new JsonObject { ["roofHeight"] = 4.5, ["valanceDrop"] = 0, ["planterOffset"] = 6, ["signOffset"] = new JsonArray(2, -3) };
             t["kerbs"] = false;
             t["laneMarks"] = false;
             t["exitSize"] = new JsonArray(3, 7);
@@ -97,6 +97,7 @@ public class MapDataTests
         Assert.Empty(Children(roof, "Valance"));
         Assert.All(Children(Children(hall, "Pillars").Single(), "Pillar"), p => Assert.Equal(2.25f, p.Position.Y));
         Assert.Equal(new[] { new Vector3(-6, 0, -8.55f), new Vector3(6, 0, -8.55f) }, Children(hall, "Planter").Select(p => p.Position));
+        Assert.Equal(new Vector3(-10, 0, -11), Children(hall, "Sign").Single().Position);
 
         var road = host.World.Find("Road")!.Transform;
         Assert.Equal(["Asphalt", "Parking bay", "Bay line", "Bay line", "Bay line"], Enumerable.Range(0, road.ChildCount).Select(i => road.GetChild(i).GameObject.Name));
