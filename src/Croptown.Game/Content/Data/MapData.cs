@@ -39,6 +39,11 @@ public sealed class MapData
     /// <summary>The road's middle line (z) and its width; it runs east–west across the whole map.</summary>
     public float roadZ;
     public float roadWidth;
+    /// <summary>Whether the road has kerbs, and lane marks down its middle.</summary>
+    public bool kerbs = true;
+    public bool laneMarks = true;
+    /// <summary>The hall's look over the market floor: its roof, its valance and the planters by its entrance.</summary>
+    public MapHall hall = new();
     /// <summary>The truck's lay-by on the south side of the road.</summary>
     public float[] parkingBay = [];
     /// <summary>Walkways drawn on the grass.</summary>
@@ -63,6 +68,8 @@ public sealed class MapData
     /// <summary>Where customers appear, and the exits they vanish into (each a little further out, so nobody appears inside one).</summary>
     public List<float[]> customerSpawns = new();
     public List<float[]> exits = new();
+    /// <summary>Each exit's trigger, [along the road, across it] in metres; empty for 2.4 m by the road's width and 1.6 m.</summary>
+    public float[] exitSize = [];
     /// <summary>Where the first customer of the starting checkout's line stands; the line runs south from here.</summary>
     public float[] queueStart = [];
     public float[] truckParking = [];
@@ -84,6 +91,7 @@ public sealed class MapData
     [JsonIgnore] public Vector3 TruckParking => Point(truckParking);
     [JsonIgnore] public Vector3 CollectionPoint => Point(collectionPoint);
     [JsonIgnore] public Vector3 PlayerStart => Point(playerStart);
+    [JsonIgnore] public Vector2 ExitSize => exitSize is [var along, var across] ? new(along, across) : new(2.4f, roadWidth + 1.6f);
     [JsonIgnore] public Vector3 CameraOffset => new(cameraOffset[0], cameraOffset[1], cameraOffset[2]);
     [JsonIgnore] public Vector3 CameraAngles => new(cameraAngles[0], cameraAngles[1], cameraAngles[2]);
 
@@ -148,6 +156,8 @@ public sealed class MapData
             Opening(data.marketOpenings.north, "north", half.X);
             Opening(data.marketOpenings.sides, "sides", half.Y);
         }
+        data.hall ??= new();
+        Hall(data.hall, Fault);
         if (!float.IsFinite(data.roadZ)) Fault("roadZ", "must be a number");
         if (!(data.roadWidth > 0f) || !float.IsFinite(data.roadWidth)) Fault("roadWidth", $"{data.roadWidth} must be above 0");
         data.paths ??= new();
@@ -219,10 +229,36 @@ public sealed class MapData
         if (data.exits.Count == 0) Fault("exits", "there are none; no customer could leave");
         for (int i = 0; i < data.customerSpawns.Count; i++) IsPoint(data.customerSpawns[i], $"customerSpawns {i + 1}");
         for (int i = 0; i < data.exits.Count; i++) IsPoint(data.exits[i], $"exits {i + 1}");
+        data.exitSize ??= [];
+        if (data.exitSize.Length > 0 && (data.exitSize.Length != 2 || !data.exitSize.All(s => s is > 0f and <= MaxExitSize)))
+            Fault("exitSize", $"must be two numbers above 0 and at most {MaxExitSize}, along the road and across it");
 
         // The points people stand on must be walkable: on the playable ground, not inside a prop.
         if (problems.All.Count == before) Walkable(data, Fault);
         return data;
+    }
+
+    /// <summary>An exit's trigger reaches no further than this along or across the road.</summary>
+    public const float MaxExitSize = 20f;
+
+    private static void Hall(MapHall hall, Action<string, string> fault)
+    {
+        if (!(hall.roofHeight is >= MapHall.MinRoofHeight and <= MapHall.MaxRoofHeight))
+            fault("hall: roofHeight", $"{hall.roofHeight} must be {MapHall.MinRoofHeight} to {MapHall.MaxRoofHeight} metres");
+        else if (!(hall.valanceDrop >= 0f) || hall.roofHeight - hall.valanceDrop < MapHall.Headroom)
+            fault("hall: valanceDrop", $"{hall.valanceDrop} must be 0 or more and leave {MapHall.Headroom} m under the roof's {hall.roofHeight}");
+        if (!(hall.planterOffset >= 0f) || !float.IsFinite(hall.planterOffset))
+            fault("hall: planterOffset", $"{hall.planterOffset} must be 0 or more");
+        if (hall.signOffset is not { Length: 2 } || !hall.signOffset.All(float.IsFinite))
+            fault("hall: signOffset", "must be two numbers, east and north of the hall's south-west corner in metres");
+    }
+
+    /// <summary>The number (from 0) of the fence that a point people stand on would stand on, or null.</summary>
+    public int? OnFence(Vector2 p)
+    {
+        for (int i = 0; i < fences.Count; i++)
+            if (FenceDistance(fences[i], p) < FenceRoom) return i;
+        return null;
     }
 
     /// <summary>The number (from 0) of the water that <paramref name="ground"/> reaches into, or null when it stays dry.</summary>
@@ -266,10 +302,14 @@ public sealed class MapData
             foreach (var prop in data.props)
                 if (Vector2.Distance(new Vector2(prop.at[0], prop.at[1]), flat) < prop.clear)
                     fault(name, $"[{at[0]}, {at[1]}] stands inside the {prop.model} at [{prop.at[0]}, {prop.at[1]}]");
-            for (int i = 0; i < data.fences.Count; i++)
-                if (FenceDistance(data.fences[i], flat) < FenceRoom)
-                    fault(name, $"[{at[0]}, {at[1]}] stands on fence {i + 1}");
+            if (data.OnFence(flat) is { } fence) fault(name, $"[{at[0]}, {at[1]}] stands on fence {fence + 1}");
         }
+        // A customer who appeared inside an exit's trigger would be gone as soon as they came.
+        var exit = data.ExitSize * 0.5f;
+        for (int i = 0; i < data.customerSpawns.Count; i++)
+            for (int j = 0; j < data.exits.Count; j++)
+                if (MathF.Abs(data.customerSpawns[i][0] - data.exits[j][0]) < exit.X && MathF.Abs(data.customerSpawns[i][1] - data.exits[j][1]) < exit.Y)
+                    fault($"customerSpawns {i + 1}", $"[{data.customerSpawns[i][0]}, {data.customerSpawns[i][1]}] is inside the trigger of exits {j + 1}");
         for (int i = 0; i < data.props.Count; i++)
             if (data.props[i] is var prop && !play.Grow(prop.clear).Contains(prop.at[0], prop.at[1]))
                 fault($"prop {i + 1} ({prop.model})", $"[{prop.at[0]}, {prop.at[1]}] is off the playable ground, {play}");
@@ -282,6 +322,20 @@ public sealed class MarketOpenings
     public float[] south = [];
     public float[] north = [];
     public float[] sides = [];
+}
+
+/// <summary>The hall's look: the roof's height, how far its striped valance hangs below it, how far either side of the middle the planters by the entrance stand and where its sign stands.</summary>
+public sealed class MapHall
+{
+    public const float MinRoofHeight = 2.5f, MaxRoofHeight = 8f;
+    /// <summary>What the valance must leave above the floor for anyone walking under it.</summary>
+    public const float Headroom = 2f;
+
+    public float roofHeight = 3.2f;
+    public float valanceDrop = 0.5f;
+    public float planterOffset = 10.5f;
+    /// <summary>The sign's place from the hall's south-west corner, [east, north] in metres: beside the customers' entrance.</summary>
+    public float[] signOffset = [0.2f, -2.6f];
 }
 
 public sealed class MapShelf

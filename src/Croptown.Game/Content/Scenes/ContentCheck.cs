@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Reflection;
 using Croptown.Game.Content.Data;
 using Croptown.Game.Content.Prefabs;
@@ -37,8 +38,11 @@ public static class ContentCheck
     private static void Farm(GameContent content, int farm, IReadOnlyList<Goods> goods, ContentProblems problems)
     {
         var files = Farms.All[farm];
+        int before = problems.All.Count;
         var map = MapData.Read(content.Text(files.Map), problems, files.Map);
         if (map is not null) SceneryModels(map, files.Map, problems);
+        // Only a map read whole has a hall, a line and fences to place against.
+        if (map is not null && problems.All.Count == before) HallPlaces(map, files.Map, problems);
         if (map is not null && goods.Count > 0 && (map.startingShelf.goods < 1 || map.startingShelf.goods > goods.Count))
             problems.Add(files.Map, "startingShelf", $"its goods {map.startingShelf.goods} is no goods of {GoodsCatalog.FileName}, whose ids run 1 to {goods.Count}");
         if (map is not null)
@@ -87,6 +91,42 @@ public static class ContentCheck
         for (int i = 0; i < map.nature.Count; i++)
             if (map.nature[i] is { } kind && !Scenery.Nature.ContainsKey(kind.model))
                 problems.Add(file, $"nature {i + 1} ({kind.model})", $"its model '{kind.model}' is none of {string.Join(", ", Scenery.Nature.Keys)}");
+    }
+
+    /// <summary>The starting checkout must stand inside the hall, the planters along its front and the sign on the playable ground, none on a fence.</summary>
+    private static void HallPlaces(MapData map, string file, ContentProblems problems)
+    {
+        var market = map.Market;
+        var checkout = GameScene.StartingCheckout(map);
+        // Half a metre off the walls, as people keep off fences.
+        if (!market.Grow(-0.5f).Contains(checkout))
+            problems.Add(file, "queueStart", $"the starting checkout {CheckoutPrefabs.LineFront} m north of it, at [{checkout.X}, {checkout.Z}], stands outside the hall, {market}");
+        else if (map.OnFence(new(checkout.X, checkout.Z)) is { } fence)
+            problems.Add(file, "queueStart", $"the starting checkout {CheckoutPrefabs.LineFront} m north of it, at [{checkout.X}, {checkout.Z}], stands on fence {fence + 1}");
+
+        float half = Decor.PlanterLength * 0.5f;
+        if (map.hall.planterOffset < half || map.hall.planterOffset + half > market.Size.X * 0.5f)
+            problems.Add(file, "hall: planterOffset", $"{map.hall.planterOffset} puts the planters outside the hall's front; it must be {half} to {market.Size.X * 0.5f - half}");
+        else
+            foreach (var spot in MarketHall.PlanterSpots(market, map.hall))
+                if (OnFence(map, market.Centre + spot, Decor.PlanterLength) is { } fence)
+                    problems.Add(file, "hall: planterOffset", $"the planter at [{market.Centre.X + spot.X}, {market.Centre.Z + spot.Z}] stands on fence {fence + 1}");
+
+        var sign = market.Centre + MarketHall.SignSpot(market, map.hall);
+        if (!map.Playable.Contains(sign))
+            problems.Add(file, "hall: signOffset", $"the sign at [{sign.X}, {sign.Z}] is not on the playable ground, {map.Playable}");
+        else if (map.InWater(sign.X, sign.Z) is { } lake)
+            problems.Add(file, "hall: signOffset", $"the sign at [{sign.X}, {sign.Z}] is in water {lake + 1}");
+        else if (OnFence(map, sign, MarketHall.SignWidth) is { } fence)
+            problems.Add(file, "hall: signOffset", $"the sign at [{sign.X}, {sign.Z}] stands on fence {fence + 1}");
+    }
+
+    /// <summary>The fence a thing <paramref name="length"/> long east to west would stand on, tried at five points along it.</summary>
+    private static int? OnFence(MapData map, Vector3 at, float length)
+    {
+        for (int i = 0; i <= 4; i++)
+            if (map.OnFence(new(at.X - length * 0.5f + length * 0.25f * i, at.Z)) is { } fence) return fence;
+        return null;
     }
 
     /// <summary>The entries' references; where they stand is checked against a <paramref name="map"/> that could be read.</summary>

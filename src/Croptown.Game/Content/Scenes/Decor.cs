@@ -182,16 +182,19 @@ public static class Decor
         return bale;
     }
 
+    /// <summary>The planter's trough from end to end, along its x before turning.</summary>
+    public const float PlanterLength = 2.4f;
+
     /// <summary>A wooden trough of flowers, solid, set along a wall.</summary>
     public static GameObject Planter(Transform parent, Vector3 at, float yaw)
     {
         var planter = Model(parent.GameObject.World, "Planter", parent, at, yaw);
         var t = planter.Transform;
-        Box(t, Palette.Wood, new(0, 0.2f, 0), new(2.4f, 0.4f, 0.6f), name: "Trough");
+        Box(t, Palette.Wood, new(0, 0.2f, 0), new(PlanterLength, 0.4f, 0.6f), name: "Trough");
         Sphere(t, Palette.Pink, new(-0.7f, 0.45f, 0), new(0.5f, 0.35f, 0.4f));
         Sphere(t, Palette.Yellow, new(0, 0.45f, 0), new(0.5f, 0.35f, 0.4f));
         Sphere(t, Palette.Red, new(0.7f, 0.45f, 0), new(0.5f, 0.35f, 0.4f));
-        Solid(t, new(0, 0.25f, 0), new(2.4f, 0.5f, 0.6f));
+        Solid(t, new(0, 0.25f, 0), new(PlanterLength, 0.5f, 0.6f));
         return planter;
     }
 }

@@ -123,7 +123,7 @@ public static class GameScene
         var market = world.CreateObject("Market");
         world.Instantiate(ShelfPrefabs.Shelf(GoodsById(map.startingShelf.goods)), MapData.Point(map.startingShelf.at), Quaternion.Identity, market.Transform);
         // The line runs south from its first place, so the checkout is turned to face it.
-        var checkout = world.Instantiate(CheckoutPrefabs.Checkout(LineFor(map.QueueStart.X)), map.QueueStart + new Vector3(0f, 0f, 1.3f), Rotation.Euler(0f, 180f, 0f), market.Transform)
+        var checkout = world.Instantiate(CheckoutPrefabs.Checkout(LineFor(map.QueueStart.X)), StartingCheckout(map), Rotation.Euler(0f, 180f, 0f), market.Transform)
             .GetBehaviour<Cashier>()!;
         markers.CollectionPoint.AddBehaviour<TapKetHang>();
 
@@ -358,6 +358,9 @@ public static class GameScene
         }
         foreach (var (prefab, count) in copies) world.WarmPool(prefab, count);
     }
+
+    /// <summary>Where the starting checkout stands: its counter the line's front north of the line's first place.</summary>
+    public static Vector3 StartingCheckout(MapData map) => map.QueueStart + new Vector3(0f, 0f, CheckoutPrefabs.LineFront);
 
     /// <summary>
     /// A line leaves the hall southwards and turns along the plaza before the kerb: the checkouts beside

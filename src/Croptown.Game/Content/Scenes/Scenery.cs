@@ -84,7 +84,7 @@ public static class Scenery
         Ground(t, map);
         Road(t, map);
         var collectionPoint = CollectionPointModel(t, map.CollectionPoint);
-        MarketHall.Build(world, t, map.Market, map.marketOpenings);
+        MarketHall.Build(world, t, map.Market, map.marketOpenings, map.hall);
         Fences(t, map);
         var taken = PlaceProps(t, map);
         GrowNature(t, taken, entries ?? UnlockOrderData.Load().entries, map);
@@ -149,17 +149,21 @@ public static class Scenery
         float half = map.roadWidth * 0.5f;
         const float Length = 200f;
         Box(road, Palette.Asphalt, new(0, 0.015f, 0), new(Length, 0.03f, map.roadWidth), name: "Asphalt");
-        for (float x = -42f; x <= 42f; x += 6f)
-            Box(road, Palette.Paint, new(x, 0.035f, 0), new(2f, 0.01f, 0.18f), name: "Centre line");
+        if (map.laneMarks)
+            for (float x = -42f; x <= 42f; x += 6f)
+                Box(road, Palette.Paint, new(x, 0.035f, 0), new(2f, 0.01f, 0.18f), name: "Centre line");
 
         var bay = map.ParkingBay;
         float bayZ = bay.Centre.Z - map.roadZ;
-        Kerb(road, -Length / 2, Length / 2, half + 0.15f);
-        Kerb(road, -Length / 2, bay.MinX, -half - 0.15f);
-        Kerb(road, bay.MaxX, Length / 2, -half - 0.15f);
-        Kerb(road, bay.MinX - 0.3f, bay.MaxX + 0.3f, bay.MinZ - map.roadZ - 0.15f);
-        foreach (float x in new[] { bay.MinX - 0.15f, bay.MaxX + 0.15f })
-            Box(road, Palette.Stone, new(x, 0.04f, bayZ), new(0.3f, 0.08f, bay.Size.Y), name: "Kerb");
+        if (map.kerbs)
+        {
+            Kerb(road, -Length / 2, Length / 2, half + 0.15f);
+            Kerb(road, -Length / 2, bay.MinX, -half - 0.15f);
+            Kerb(road, bay.MaxX, Length / 2, -half - 0.15f);
+            Kerb(road, bay.MinX - 0.3f, bay.MaxX + 0.3f, bay.MinZ - map.roadZ - 0.15f);
+            foreach (float x in new[] { bay.MinX - 0.15f, bay.MaxX + 0.15f })
+                Box(road, Palette.Stone, new(x, 0.04f, bayZ), new(0.3f, 0.08f, bay.Size.Y), name: "Kerb");
+        }
 
         Box(road, Palette.Asphalt, new(bay.Centre.X, 0.015f, bayZ), new(bay.Size.X, 0.03f, bay.Size.Y), name: "Parking bay");
         Box(road, Palette.Paint, new(bay.MinX + 0.3f, 0.035f, bayZ), new(0.15f, 0.01f, bay.Size.Y - 0.3f), name: "Bay line");
@@ -277,7 +281,7 @@ public static class Scenery
             var volume = exit.AddBehaviour<BoxCollider>();
             volume.IsTrigger = true;
             volume.Center = new Vector3(0, 1.5f, 0);
-            volume.Size = new Vector3(2.4f, 3f, map.roadWidth + 1.6f);
+            volume.Size = new Vector3(map.ExitSize.X, 3f, map.ExitSize.Y);
             exits.Add(exit.Transform);
         }
 

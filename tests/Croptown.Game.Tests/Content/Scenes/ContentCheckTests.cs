@@ -81,6 +81,20 @@ public class ContentCheckTests
         ["a stroll point on a fence"] = new(MapData.FileName, t => t["center"] = new JsonArray(0, 29.2), "center", "stands on fence 2"),
         ["a map with no way out"] = new(MapData.FileName, t => t["exits"] = new JsonArray(), "exits", "no customer could leave"),
         ["a camera placed by two numbers"] = new(MapData.FileName, t => t["cameraOffset"] = new JsonArray(0, 12.8), "cameraOffset", "3 numbers"),
+        ["a hall roof below anyone's head"] = new(MapData.FileName, t => t["hall"] = new JsonObject { ["roofHeight"] = 1.8 }, "hall: roofHeight", "must be 2.5 to 8"),
+        ["a valance that hangs to the floor"] = new(MapData.FileName, t => t["hall"] = new JsonObject { ["valanceDrop"] = 1.5 }, "hall: valanceDrop", "leave 2 m under the roof's 3.2"),
+        ["planters past the hall's corners"] = new(MapData.FileName, t => t["hall"] = new JsonObject { ["planterOffset"] = 11 }, "hall: planterOffset", "outside the hall's front; it must be 1.2 to 10.8"),
+        ["planters on top of each other"] = new(MapData.FileName, t => t["hall"] = new JsonObject { ["planterOffset"] = 0.5 }, "hall: planterOffset", "outside the hall's front"),
+        ["a planter on a fence"] = new(MapData.FileName, t => t["fences"]!.AsArray().Add(Fence(10, -8.3, 10, -10)), "hall: planterOffset", "the planter at [10.5, -8.55] stands on fence"),
+        ["a sign of one number"] = new(MapData.FileName, t => t["hall"] = new JsonObject { ["signOffset"] = new JsonArray(3) }, "hall: signOffset", "must be two numbers"),
+        ["a sign off the map"] = new(MapData.FileName, t => t["hall"] = new JsonObject { ["signOffset"] = new JsonArray(0.2, -40) }, "hall: signOffset", "the sign at [-11.8, -48] is not on the playable ground"),
+        ["a sign on a fence"] = new(MapData.FileName, t => t["hall"] = new JsonObject { ["signOffset"] = new JsonArray(-6, 25) }, "hall: signOffset", "the sign at [-18, 17] stands on fence 1"),
+        ["a sign in the lake"] = new(Farms.SecondMap, t => t["hall"] = new JsonObject { ["signOffset"] = new JsonArray(-16, 28) }, "hall: signOffset", "is in water 1"),
+        ["a checkout outside the hall"] = new(MapData.FileName, t => t["queueStart"] = new JsonArray(0, 7.5), "queueStart", "stands outside the hall"),
+        ["a checkout on a fence"] = new(Farms.SecondMap, t => t["fences"]!.AsArray().Add(Fence(-1, -4.7, 1, -4.7)), "queueStart", "checkout 1.3 m north of it, at [0, -4.7], stands on fence"),
+        ["an exit trigger of one number"] = new(MapData.FileName, t => t["exitSize"] = new JsonArray(3), "exitSize", "two numbers above 0 and at most 20"),
+        ["an exit trigger that swallows its spawn"] = new(Farms.SecondMap, t => t["exitSize"] = new JsonArray(6, 6), "customerSpawns 1", "inside the trigger of exits 1"),
+        ["kerbs neither on nor off"] = new(MapData.FileName, t => t["kerbs"] = "some", "line", "not readable as this file's data"),
         ["a road to a farm that is none"] = new(MapData.FileName, t => t["farmRoads"]![0]!["to"] = 3, "farmRoad 1", "no farm; the farms run 1 to 2"),
         ["a second farm without its playable ground"] = new(Farms.SecondMap, t => t.AsObject().Remove("playable"), "playable", "four numbers"),
         ["a lake of three numbers"] = new(Farms.SecondMap, t => t["water"]![0] = new JsonArray(-34, 12, -22), "water 1", "four numbers"),
@@ -107,6 +121,9 @@ public class ContentCheckTests
         ["a template left out"] = new(TemplateData.FileName, t => t.AsObject().Remove("cow"), "cow", "the section is missing"),
         ["a template the game has not"] = new(TemplateData.FileName, t => t["goat"] = new JsonObject { ["speed"] = 1 }, "", "'goat' is no section of this file"),
     };
+
+    private static JsonObject Fence(double fromX, double fromZ, double toX, double toZ) =>
+        new() { ["from"] = new JsonArray(fromX, fromZ), ["to"] = new JsonArray(toX, toZ) };
 
     public static TheoryData<string> FaultNames => new(Faults.Keys);
 

@@ -71,4 +71,36 @@ public class MapDataTests
         Assert.Equal(("Hay bale", new Vector3(-20, 0, 5)), (bale.GameObject.Name, bale.Position));
         Assert.Equal(new Vector3(60, 180, 0), host.World.Find("Follow camera")!.GetBehaviour<VirtualCamera>()!.ViewAngles);
     }
+
+    [Fact]
+    public void The_hall_s_look_and_sign_the_road_s_kerbs_and_the_exits_come_from_the_map()
+    {
+        using var folder = new ContentFolder();
+        folder.Change(MapData.FileName, t =>
+        {
+            t["hall"] = new JsonObject { ["roofHeight"] = 4.5, ["valanceDrop"] = 0, ["planterOffset"] = 6, ["signOffset"] = new JsonArray(2, -3) };
+            t["kerbs"] = false;
+            t["laneMarks"] = false;
+            t["exitSize"] = new JsonArray(3, 7);
+        });
+        var content = folder.Read();
+        Assert.Empty(ContentCheck.Run(content).All);
+        var host = new TestWorld();
+        GameScenes.Register(host.World.Scenes, new GameSceneOptions { Content = content });
+        host.World.Scenes.LoadNow(GameScenes.Game);
+        host.Step();
+
+        var hall = host.World.Find("Market hall")!.Transform;
+        List<Transform> Children(Transform t, string name) => Enumerable.Range(0, t.ChildCount).Select(t.GetChild).Where(c => c.GameObject.Name == name).ToList();
+        var roof = Children(hall, "Roof").Single();
+        Assert.Equal(4.5f, roof.Position.Y);
+        Assert.Empty(Children(roof, "Valance"));
+        Assert.All(Children(Children(hall, "Pillars").Single(), "Pillar"), p => Assert.Equal(2.25f, p.Position.Y));
+        Assert.Equal(new[] { new Vector3(-6, 0, -8.55f), new Vector3(6, 0, -8.55f) }, Children(hall, "Planter").Select(p => p.Position));
+        Assert.Equal(new Vector3(-10, 0, -11), Children(hall, "Sign").Single().Position);
+
+        var road = host.World.Find("Road")!.Transform;
+        Assert.Equal(["Asphalt", "Parking bay", "Bay line", "Bay line", "Bay line"], Enumerable.Range(0, road.ChildCount).Select(i => road.GetChild(i).GameObject.Name));
+        Assert.All(host.World.FindAllWithTag(Scenery.ExitTag), exit => Assert.Equal(new Vector3(3, 3, 7), exit.GetBehaviour<BoxCollider>()!.Size));
+    }
 }
