@@ -68,7 +68,7 @@ public sealed class SceneDrawing : WorldService, IDisposable
             target.Present(width, height, SmoothEdges, RestoreFrameTarget);
             scale = h / (float)Math.Max(1, height);
         }
-        display.Draw(Display.Of(World), renderer, SpriteBook.Of(World), height, scale);
+        display.Draw(Display.Of(World), renderer, SpriteBook.Of(World), width, height, scale);
         LastDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
