@@ -23,6 +23,7 @@ public sealed unsafe class DisplayDrawer
     private readonly List<Vector2> outline = new();
     private readonly HashSet<string> missing = new(StringComparer.Ordinal);
     private SpriteBook? book;
+    private Box2 screen;
     private Box2? scissor;
     private int height;
     private float textScale = 1f;
@@ -39,17 +40,29 @@ public sealed unsafe class DisplayDrawer
         measureBlock = MeasureBlock;
     }
 
-    /// <summary>Draws the display over a scene drawn at <paramref name="sceneScale"/> of the screen's resolution.</summary>
-    public void Draw(Display display, SceneRenderer scene, SpriteBook book, int screenWidth, int screenHeight, float sceneScale = 1f)
+    /// <summary>
+    /// Collects what the display will draw this frame and decides what of it shows, before anything is
+    /// drawn: what comes before the display can leave out <see cref="Hole"/>.
+    /// </summary>
+    public void Prepare(Display display, int screenWidth, int screenHeight)
     {
-        this.book = book;
         height = screenHeight;
         textScale = display.TextScale;
-        worldText.Draw(display.WorldLabels, scene.ViewProjection, scene.PixelsPerUnit / sceneScale, screenHeight, textScale);
+        screen = new Box2(Vector2.Zero, new Vector2(screenWidth, screenHeight));
         display.CollectDrawList(items);
         overdraw.Clear();
         foreach (var item in items) overdraw.Add(AreaOf(item));
-        overdraw.Decide(new Box2(Vector2.Zero, new Vector2(screenWidth, screenHeight)));
+        overdraw.Decide(screen);
+    }
+
+    /// <summary>The largest box of whole screen pixels (y up) the prepared display paints opaquely, or null.</summary>
+    public Box2? Hole => overdraw.Hole(screen);
+
+    /// <summary>Draws the prepared display over a scene drawn at <paramref name="sceneScale"/> of the screen's resolution.</summary>
+    public void Draw(Display display, SceneRenderer scene, SpriteBook book, float sceneScale = 1f)
+    {
+        this.book = book;
+        worldText.Draw(display.WorldLabels, scene.ViewProjection, scene.PixelsPerUnit / sceneScale, height, textScale);
         for (int i = 0; i < items.Count; i++)
         {
             if (!overdraw.IsShown(i)) continue;
@@ -57,7 +70,8 @@ public sealed unsafe class DisplayDrawer
             SetClip(item.Clip);
             switch (item.Visual)
             {
-                case Image image: DrawImage(image, item.Tint, overdraw.LayerColour(i)); break;
+                case Image image when overdraw.LayerColour(i) is { } layer: DrawLayer(item.Box.ScreenRect, layer, overdraw.LayerHole(i)); break;
+                case Image image: DrawImage(image, item.Tint); break;
                 case TextLabel label: DrawLabel(label, item.Box.ScreenRect, item.Tint); break;
                 case Joystick joystick: DrawJoystick(joystick); break;
                 case TextField field: DrawCaret(field, item.Box.ScreenRect, item.Tint); break;
@@ -110,10 +124,27 @@ public sealed unsafe class DisplayDrawer
 
     // Images --------------------------------------------------------------------------------
 
-    /// <summary>The image in its own colour times the tint, or in <paramref name="layer"/> when plain layers under it were folded into it.</summary>
-    private void DrawImage(Image image, Colour tint, Colour? layer)
+    /// <summary>
+    /// A plain layer in its colour (with the layers folded under it composed in), less the pixels of
+    /// <paramref name="hole"/>, which an opaque draw after it covers.
+    /// </summary>
+    private void DrawLayer(Box2 rect, Colour layer, Box2? hole)
     {
-        var colour = SceneRenderer.ToColor(layer ?? image.Colour * tint);
+        var colour = SceneRenderer.ToColor(layer);
+        if (colour.A == 0) return;
+        Span<Box2> pieces = stackalloc Box2[4];
+        int count = hole is { } h ? Overdraw.Around(rect, h, pieces) : 1;
+        if (hole is null) pieces[0] = rect;
+        for (int i = 0; i < count; i++)
+        {
+            var p = pieces[i];
+            DrawRectangleRec(new Rectangle(p.Min.X, height - p.Max.Y, p.Width, p.Height), colour);
+        }
+    }
+
+    private void DrawImage(Image image, Colour tint)
+    {
+        var colour = SceneRenderer.ToColor(image.Colour * tint);
         if (colour.A == 0) return;
         var box = image.Box;
         var local = box.LocalRect;
@@ -169,6 +200,7 @@ public sealed unsafe class DisplayDrawer
         var colour = SceneRenderer.ToColor(shadow.WithAlpha(1f - MathF.Pow(1f - shadow.A, 1f / layers)));
         float corner = MathF.Min(image.CornerRadius, MathF.Min(local.Width, local.Height) * 0.5f);
         Box2? hidden = Overdraw.PaintsWhole(image, tint) ? Overdraw.SolidPart(image, local) : null;
+        Span<Box2> pieces = stackalloc Box2[4];
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
@@ -184,13 +216,11 @@ public sealed unsafe class DisplayDrawer
                 for (int i = 1; i + 1 < polygon.Count; i++) TexturedTriangle(box, rect, polygon[0], polygon[i], polygon[i + 1]);
                 continue;
             }
-            // The outline less the hole, as the convex pieces below, above, left and right of it.
+            // The outline less the hole, as the convex pieces of it below, above, left and right of the hole.
             outline.Clear();
             outline.AddRange(polygon);
-            ShadowPiece(box, rect, new Box2(rect.Min, new Vector2(rect.Max.X, hole.Min.Y)));
-            ShadowPiece(box, rect, new Box2(new Vector2(rect.Min.X, hole.Max.Y), rect.Max));
-            ShadowPiece(box, rect, new Box2(new Vector2(rect.Min.X, hole.Min.Y), new Vector2(hole.Min.X, hole.Max.Y)));
-            ShadowPiece(box, rect, new Box2(new Vector2(hole.Max.X, hole.Min.Y), new Vector2(rect.Max.X, hole.Max.Y)));
+            int count = Overdraw.Around(rect, hole, pieces);
+            for (int p = 0; p < count; p++) ShadowPiece(box, rect, pieces[p]);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -199,7 +229,6 @@ public sealed unsafe class DisplayDrawer
     /// <summary>The part of the shadow layer's outline inside <paramref name="piece"/>, when there is any.</summary>
     private void ShadowPiece(RectBox box, Box2 rect, Box2 piece)
     {
-        if (piece.Width <= 0f || piece.Height <= 0f) return;
         polygon.Clear();
         polygon.AddRange(outline);
         ClipTo(piece);

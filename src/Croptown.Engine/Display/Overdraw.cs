@@ -22,6 +22,7 @@ public sealed class Overdraw
     private readonly List<bool> shown = new();
     private readonly List<Colour> colours = new();
     private readonly List<Box2> painted = new();
+    private readonly List<Box2?> holes = new();
 
     /// <summary>One draw as far as covering goes.</summary>
     /// <param name="Touches">The screen area the draw may touch (y up, pixels).</param>
@@ -41,16 +42,27 @@ public sealed class Overdraw
     /// <summary>The colour a shown plain layer is drawn in: its own, with the layers folded under it composed in; null for other draws.</summary>
     public Colour? LayerColour(int index) => areas[index].Layer is null ? null : colours[index];
 
+    /// <summary>
+    /// Whole pixels (y up) of a shown plain layer that later draws paint over opaquely, the largest such
+    /// box, so the layer need not fill them; null when there is none.
+    /// </summary>
+    public Box2? LayerHole(int index) => holes[index];
+
+    /// <summary>The largest box of whole pixels of <paramref name="area"/> that the shown draws paint opaquely, so what is drawn before them all need not fill it; null when there is none.</summary>
+    public Box2? Hole(Box2 area) => LargestPainted(area);
+
     /// <summary>Decides every draw added since <see cref="Clear"/>, from the last (topmost) down.</summary>
     public void Decide(Box2 screen)
     {
         painted.Clear();
         shown.Clear();
         colours.Clear();
+        holes.Clear();
         for (int i = 0; i < areas.Count; i++)
         {
             shown.Add(false);
             colours.Add(areas[i].Layer ?? Colour.Clear);
+            holes.Add(null);
         }
         int above = -1;   // the nearest shown draw above the one looked at
         for (int i = areas.Count - 1; i >= 0; i--)
@@ -64,6 +76,7 @@ public sealed class Overdraw
             }
             shown[i] = true;
             above = i;
+            if (area.Layer is not null) holes[i] = LargestPainted(area.Touches);
             if (area.Paints is { } paints && paints.Width > 0f && paints.Height > 0f) painted.Add(paints);
         }
     }
@@ -75,6 +88,51 @@ public sealed class Overdraw
         for (int i = 0; i < painted.Count; i++)
             if (Inside(onScreen, painted[i])) return false;
         return true;
+    }
+
+    private Box2? LargestPainted(Box2 area)
+    {
+        Box2? best = null;
+        float bestArea = 0f;
+        for (int i = 0; i < painted.Count; i++)
+        {
+            var common = WholePixels(painted[i].Intersect(area));
+            float size = common.Width * common.Height;
+            if (size > bestArea)
+            {
+                bestArea = size;
+                best = common;
+            }
+        }
+        return best;
+    }
+
+    // Inward to whole pixels: every pixel whose centre lies inside is painted by what paints the box.
+    private static Box2 WholePixels(Box2 box)
+    {
+        var min = new Vector2(MathF.Ceiling(box.Min.X), MathF.Ceiling(box.Min.Y));
+        return new Box2(min, Vector2.Max(min, new Vector2(MathF.Floor(box.Max.X), MathF.Floor(box.Max.Y))));
+    }
+
+    /// <summary>
+    /// Fills <paramref name="pieces"/> with the parts of <paramref name="area"/> outside <paramref name="hole"/>:
+    /// below, above, left and right of it, none overlapping another, empty ones left out; returns how many.
+    /// </summary>
+    public static int Around(Box2 area, Box2 hole, Span<Box2> pieces)
+    {
+        int count = 0;
+        float low = MathF.Min(MathF.Max(hole.Min.Y, area.Min.Y), area.Max.Y), high = MathF.Max(MathF.Min(hole.Max.Y, area.Max.Y), low);
+        float left = MathF.Min(MathF.Max(hole.Min.X, area.Min.X), area.Max.X), right = MathF.Max(MathF.Min(hole.Max.X, area.Max.X), left);
+        AddPiece(new Box2(area.Min, new Vector2(area.Max.X, low)), pieces, ref count);
+        AddPiece(new Box2(new Vector2(area.Min.X, high), area.Max), pieces, ref count);
+        AddPiece(new Box2(new Vector2(area.Min.X, low), new Vector2(left, high)), pieces, ref count);
+        AddPiece(new Box2(new Vector2(right, low), new Vector2(area.Max.X, high)), pieces, ref count);
+        return count;
+    }
+
+    private static void AddPiece(Box2 piece, Span<Box2> pieces, ref int count)
+    {
+        if (piece.Width > 0f && piece.Height > 0f) pieces[count++] = piece;
     }
 
     private static bool Inside(Box2 inner, Box2 outer) =>

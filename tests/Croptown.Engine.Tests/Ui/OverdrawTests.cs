@@ -60,7 +60,12 @@ public class OverdrawTests
         // The first shade is folded away only where the edge that shows between them does not part the two.
         edge.GameObject.SetActive(false);
         Assert.Equal("Canvas/Wheel Wheel/Panel Panel/Wedge", Shown());
-        AssertComposed(Shade, Shade, overdraw.LayerColour(items.FindIndex(i => i.Box.GameObject.Name == "Wheel")));
+        int topShade = items.FindIndex(i => i.Box.GameObject.Name == "Wheel");
+        AssertComposed(Shade, Shade, overdraw.LayerColour(topShade));
+        // The shade and the scene under everything leave out the top panel but for its round corners, in whole pixels.
+        var inner = new Box2(new(214, 114), new(786, 886));
+        Assert.Equal(inner, overdraw.LayerHole(topShade));
+        Assert.Equal(inner, overdraw.Hole(Screen));
         Assert.Null(overdraw.LayerColour(items.FindIndex(i => i.Box.GameObject.Name == "Panel")));
     }
 
@@ -137,5 +142,31 @@ public class OverdrawTests
         b.Box.SizeDelta = new(1000, 1000);
         b.CornerRadius = 20f;   // no longer plain: it paints less than its box
         Assert.Equal("Canvas/A Canvas/B", Shown());
+    }
+
+    [Theory]
+    [InlineData(40f, 40f, 60f, 60f, 4)]      // inside: a frame of four
+    [InlineData(-10f, 40f, 60f, 60f, 3)]     // over the left edge
+    [InlineData(50f, 50f, 150f, 150f, 2)]    // over a corner
+    [InlineData(120f, 0f, 150f, 100f, 1)]    // beside it: the whole area
+    [InlineData(-10f, -10f, 110f, 110f, 0)]  // over all of it
+    public void The_parts_around_a_hole_cover_the_rest_of_the_area_once(float x0, float y0, float x1, float y1, int expected)
+    {
+        var area = new Box2(Vector2.Zero, new(100, 100));
+        var hole = new Box2(new(x0, y0), new(x1, y1));
+        Span<Box2> pieces = stackalloc Box2[4];
+        int count = Overdraw.Around(area, hole, pieces);
+        Assert.Equal(expected, count);
+        // Every point of a grid lies in the hole or in exactly one piece, never outside the area.
+        for (float x = 0.5f; x < 100f; x += 5f)
+            for (float y = 0.5f; y < 100f; y += 5f)
+            {
+                var point = new Vector2(x, y);
+                int inPieces = 0;
+                for (int i = 0; i < count; i++)
+                    if (point.X > pieces[i].Min.X && point.X < pieces[i].Max.X && point.Y > pieces[i].Min.Y && point.Y < pieces[i].Max.Y) inPieces++;
+                Assert.Equal(hole.Contains(point) ? 0 : 1, inPieces);
+            }
+        for (int i = 0; i < count; i++) Assert.Equal(pieces[i], pieces[i].Intersect(area));
     }
 }
