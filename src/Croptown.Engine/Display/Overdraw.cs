@@ -6,7 +6,8 @@ namespace Croptown.Engine;
 /// Picks the display's draws a player could see, for a renderer that pays for every pixel it fills (a
 /// software one above all): a draw that lies off the screen or wholly under what a later draw paints
 /// opaquely is left out, and a plain layer (a flat, unturned, square rectangle) right under another
-/// over the same area folds its colour into that one, so two stacked shades cost one.
+/// over the same area folds its colour into that one, so two stacked shades cost one. What is drawn
+/// under an opaque box (a shade, the scene's picture) can also leave that box out (<see cref="Hole"/>).
 /// </summary>
 /// <remarks>
 /// Fill it with <see cref="Add"/> in drawing order, then <see cref="Decide"/>; the lists are kept from
@@ -29,8 +30,6 @@ public sealed class Overdraw
     /// <param name="Paints">An area every pixel of which the draw paints opaquely, or null.</param>
     /// <param name="Layer">The colour of a plain layer that paints exactly <paramref name="Touches"/>, or null for any other draw.</param>
     public readonly record struct Area(Box2 Touches, Box2? Paints = null, Colour? Layer = null);
-
-    public int Count => areas.Count;
 
     public void Clear() => areas.Clear();
 
