@@ -23,7 +23,7 @@ public static partial class Benchmarks
     /// the 99th percentile of the interval between frame starts, the share of frames whose work (update,
     /// drawing, buffer swap) took longer than their 16.7 ms slot, the update's median and longest (drawing
     /// left out), the processor time a frame takes on all threads, what a frame allocates, and the mean render scale. --aa=MODE and --render-scale=S draw
-    /// with another anti-aliasing or a fixed scale, to compare.
+    /// with another anti-aliasing or a fixed scale, to compare; --screenshot=PREFIX saves the last frame as PREFIX-WxH.png, to compare looks.
     /// </summary>
     private static IEnumerable<Figure> GameRealWindow(int width, int height)
     {
@@ -56,7 +56,8 @@ public static partial class Benchmarks
         var swaps = new double[frames];
         int over = 0;
         double scales = 0;
-        void Frame(int i, bool counted)
+        string? screenshot = Option("--screenshot=");
+        void Frame(int i, bool counted, bool capture = false)
         {
             window.ReadInput(world.Input, readPointer: false);
             drawing.MakePictures();
@@ -65,6 +66,7 @@ public static partial class Benchmarks
             game.Frame();
             double step = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             window.ResolveFrame();
+            if (capture) GameWindow.SaveScreenshot($"{screenshot}-{width}x{height}.png");
             window.EndFrame();
             scale.AddFrame(window.BusyMs, window.FrameBudgetMs);
             if (!counted) return;
@@ -84,6 +86,7 @@ public static partial class Benchmarks
         // Every thread of the process, the software renderer's included: what the frames cost whatever else runs.
         double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames;
         double alloc = (GC.GetAllocatedBytesForCurrentThread() - bytes) / (double)frames;
+        if (screenshot is not null) Frame(0, counted: false, capture: true);
         Array.Sort(intervals);
         Array.Sort(updates);
         Array.Sort(draws);

@@ -16,11 +16,14 @@ public sealed unsafe class DisplayDrawer
     private readonly FontSet fonts;
     private readonly WorldTextDrawer worldText;
     private readonly List<DrawItem> items = new();
+    private readonly Overdraw overdraw = new();
     private readonly SpriteTextures sprites;
     private readonly List<Vector2> polygon = new();
     private readonly List<Vector2> clipped = new();
+    private readonly List<Vector2> outline = new();
     private readonly HashSet<string> missing = new(StringComparer.Ordinal);
     private SpriteBook? book;
+    private Box2 screen;
     private Box2? scissor;
     private int height;
     private float textScale = 1f;
@@ -37,19 +40,37 @@ public sealed unsafe class DisplayDrawer
         measureBlock = MeasureBlock;
     }
 
-    /// <summary>Draws the display over a scene drawn at <paramref name="sceneScale"/> of the screen's resolution.</summary>
-    public void Draw(Display display, SceneRenderer scene, SpriteBook book, int screenHeight, float sceneScale = 1f)
+    /// <summary>
+    /// Collects what the display will draw this frame and decides what of it shows, before anything is
+    /// drawn: what comes before the display can leave out <see cref="Hole"/>.
+    /// </summary>
+    public void Prepare(Display display, int screenWidth, int screenHeight)
     {
-        this.book = book;
         height = screenHeight;
         textScale = display.TextScale;
-        worldText.Draw(display.WorldLabels, scene.ViewProjection, scene.PixelsPerUnit / sceneScale, screenHeight, textScale);
+        screen = new Box2(Vector2.Zero, new Vector2(screenWidth, screenHeight));
         display.CollectDrawList(items);
-        foreach (var item in items)
+        overdraw.Clear();
+        foreach (var item in items) overdraw.Add(AreaOf(item));
+        overdraw.Decide(screen);
+    }
+
+    /// <summary>The largest box of whole screen pixels (y up) the prepared display paints opaquely, or null.</summary>
+    public Box2? Hole => overdraw.Hole(screen);
+
+    /// <summary>Draws the prepared display over a scene drawn at <paramref name="sceneScale"/> of the screen's resolution.</summary>
+    public void Draw(Display display, SceneRenderer scene, SpriteBook book, float sceneScale = 1f)
+    {
+        this.book = book;
+        worldText.Draw(display.WorldLabels, scene.ViewProjection, scene.PixelsPerUnit / sceneScale, height, textScale);
+        for (int i = 0; i < items.Count; i++)
         {
+            if (!overdraw.IsShown(i)) continue;
+            var item = items[i];
             SetClip(item.Clip);
             switch (item.Visual)
             {
+                case Image image when overdraw.LayerColour(i) is { } layer: DrawLayer(item.Box.ScreenRect, layer, overdraw.LayerHole(i)); break;
                 case Image image: DrawImage(image, item.Tint); break;
                 case TextLabel label: DrawLabel(label, item.Box.ScreenRect, item.Tint); break;
                 case Joystick joystick: DrawJoystick(joystick); break;
@@ -73,6 +94,22 @@ public sealed unsafe class DisplayDrawer
 
     private Vector2 Down(Vector2 up) => new(up.X, height - up.Y);
 
+    // Anywhere: what is drawn where it moves (a held joystick, a caret) is left out only under an opaque whole screen.
+    private static readonly Box2 Anywhere = new(new Vector2(float.MinValue), new Vector2(float.MaxValue));
+
+    private Overdraw.Area AreaOf(DrawItem item)
+    {
+        switch (item.Visual)
+        {
+            case Image image: return Overdraw.Of(image, item.Tint, item.Clip);
+            case TextLabel label:
+                var rect = item.Box.ScreenRect;
+                var touches = TextBounds(label, rect, item.Tint);
+                return new Overdraw.Area(item.Clip is { } clip ? touches.Intersect(clip) : touches);
+            default: return new Overdraw.Area(Anywhere);
+        }
+    }
+
     private void SetClip(Box2? clip)
     {
         if (clip == scissor) return;
@@ -86,6 +123,24 @@ public sealed unsafe class DisplayDrawer
     }
 
     // Images --------------------------------------------------------------------------------
+
+    /// <summary>
+    /// A plain layer in its colour (with the layers folded under it composed in), less the pixels of
+    /// <paramref name="hole"/>, which an opaque draw after it covers.
+    /// </summary>
+    private void DrawLayer(Box2 rect, Colour layer, Box2? hole)
+    {
+        var colour = SceneRenderer.ToColor(layer);
+        if (colour.A == 0) return;
+        Span<Box2> pieces = stackalloc Box2[4];
+        int count = hole is { } h ? Overdraw.Around(rect, h, pieces) : 1;
+        if (hole is null) pieces[0] = rect;
+        for (int i = 0; i < count; i++)
+        {
+            var p = pieces[i];
+            DrawRectangleRec(new Rectangle(p.Min.X, height - p.Max.Y, p.Width, p.Height), colour);
+        }
+    }
 
     private void DrawImage(Image image, Colour tint)
     {
@@ -133,7 +188,8 @@ public sealed unsafe class DisplayDrawer
 
     /// <summary>
     /// The image's shadow: its rounded outline moved by the offset, drawn once when hard, or as a few
-    /// widening layers that add up to the shadow's colour in the middle when soft.
+    /// widening layers that add up to the shadow's colour in the middle when soft. Under an image that
+    /// paints itself whole and opaque, the part the image hides is left out.
     /// </summary>
     private void DrawShadow(Image image, RectBox box, Box2 local, Colour tint)
     {
@@ -143,6 +199,8 @@ public sealed unsafe class DisplayDrawer
         var shadow = image.ShadowColour * tint;
         var colour = SceneRenderer.ToColor(shadow.WithAlpha(1f - MathF.Pow(1f - shadow.A, 1f / layers)));
         float corner = MathF.Min(image.CornerRadius, MathF.Min(local.Width, local.Height) * 0.5f);
+        Box2? hidden = Overdraw.PaintsWhole(image, tint) ? Overdraw.SolidPart(image, local) : null;
+        Span<Box2> pieces = stackalloc Box2[4];
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(colour.R, colour.G, colour.B, colour.A);
@@ -153,10 +211,28 @@ public sealed unsafe class DisplayDrawer
             if (rect.Width <= 0f || rect.Height <= 0f) continue;
             polygon.Clear();
             Outline(rect, MathF.Max(0f, corner + grow));
-            for (int i = 1; i + 1 < polygon.Count; i++) TexturedTriangle(box, rect, polygon[0], polygon[i], polygon[i + 1]);
+            if (hidden is not { } hole)
+            {
+                for (int i = 1; i + 1 < polygon.Count; i++) TexturedTriangle(box, rect, polygon[0], polygon[i], polygon[i + 1]);
+                continue;
+            }
+            // The outline less the hole, as the convex pieces of it below, above, left and right of the hole.
+            outline.Clear();
+            outline.AddRange(polygon);
+            int count = Overdraw.Around(rect, hole, pieces);
+            for (int p = 0; p < count; p++) ShadowPiece(box, rect, pieces[p]);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The part of the shadow layer's outline inside <paramref name="piece"/>, when there is any.</summary>
+    private void ShadowPiece(RectBox box, Box2 rect, Box2 piece)
+    {
+        polygon.Clear();
+        polygon.AddRange(outline);
+        ClipTo(piece);
+        for (int i = 1; i + 1 < polygon.Count; i++) TexturedTriangle(box, rect, polygon[0], polygon[i], polygon[i + 1]);
     }
 
     /// <summary>One triangle of local points, its texture coordinates where they fall in the rectangle (v up, as render textures keep it).</summary>
@@ -260,6 +336,25 @@ public sealed unsafe class DisplayDrawer
         float size = SizeOf(label, rect);
         float outline = label.ScreenFontSize > 0f ? label.ScreenOutlineWidth * size / label.ScreenFontSize : 0f;
         DrawText(label, size, outline, rect, tint);
+    }
+
+    /// <summary>
+    /// The screen area a label's text may touch: its block of lines placed as <see cref="DrawText"/> places
+    /// them, with room for the outline and for glyphs reaching past their line; nothing when it shows nothing.
+    /// </summary>
+    private Box2 TextBounds(TextLabel label, Box2 rect, Colour tint)
+    {
+        float size = SizeOf(label, rect);
+        bool outlined = label.ScreenFontSize > 0f && label.ScreenOutlineWidth > 0f && (label.OutlineColour * tint).A > 0f;
+        if (size < 1f || ((label.Colour * tint).A <= 0f && !outlined)) return default;
+        float outline = outlined ? label.ScreenOutlineWidth * size / label.ScreenFontSize : 0f;
+        measured = label;
+        measuredRoom = rect.Width;
+        var block = MeasureBlock(size);
+        var fraction = label.Alignment.Fraction();
+        float top = BlockTop(block.Y, rect, fraction), left = LineStart(rect, block.X, fraction);
+        var pad = new Vector2(outline + size * 0.5f);
+        return new Box2(new Vector2(left, top - block.Y) - pad, new Vector2(left + block.X, top) + pad);
     }
 
     /// <summary>The label's screen size times the text scale, as far as its rectangle leaves room.</summary>

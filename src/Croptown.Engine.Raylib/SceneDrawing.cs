@@ -50,6 +50,8 @@ public sealed class SceneDrawing : WorldService, IDisposable
         long started = System.Diagnostics.Stopwatch.GetTimestamp();
         int width = GetScreenWidth(), height = GetScreenHeight();
         var camera = FindCamera();
+        var shown = Display.Of(World);
+        display.Prepare(shown, width, height);
         float scale = Scale.Current;
         if (scale >= 1f && !SmoothEdges)
         {
@@ -65,10 +67,11 @@ public sealed class SceneDrawing : WorldService, IDisposable
             renderer.Draw(RenderScene.Of(World), camera, target.Size.Width, h);
             SceneTarget.End();
             RestoreFrameTarget?.Invoke();
-            target.Present(width, height, SmoothEdges, RestoreFrameTarget);
+            // What the display covers opaquely need not be filled with the scene first.
+            target.Present(width, height, SmoothEdges, RestoreFrameTarget, display.Hole);
             scale = h / (float)Math.Max(1, height);
         }
-        display.Draw(Display.Of(World), renderer, SpriteBook.Of(World), height, scale);
+        display.Draw(shown, renderer, SpriteBook.Of(World), scale);
         LastDrawMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 

@@ -6,9 +6,9 @@ using static Raylib_cs.Raylib;
 namespace Croptown.Engine.Raylib;
 
 /// <summary>
-/// Draws a <see cref="RenderScene"/>: the sky gradient, then every mesh renderer in view, batched by
-/// mesh kind and level of detail with one instanced draw per batch (opaque first, then the blob shadows,
-/// then see-through ones, each of those batches back to front), the colour given per instance. Round
+/// Draws a <see cref="RenderScene"/>: every mesh renderer in view, batched by mesh kind and level of
+/// detail with one instanced draw per batch (opaque first, then the sky gradient behind them, then the
+/// blob shadows, then see-through ones, each of those batches back to front), the colour given per instance. Round
 /// meshes far away are drawn with fewer segments.
 /// </summary>
 /// <remarks>
@@ -89,13 +89,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Opaque things are drawn without blending, which would read every pixel under them for nothing.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        var sky = scene.Sky;
-        if (sky is not null)
-        {
-            DrawRectangleGradientV(0, 0, width, height, ToColor(sky.Top), ToColor(sky.Bottom));
-            Rlgl.DrawRenderBatchActive();
-            DrawCalls++;
-        }
         ViewProjection = camera.ViewProjection(width / (float)Math.Max(height, 1));
         pixelsPerUnit = height * 0.5f / MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
         SetFrustum(ViewProjection);
@@ -123,6 +116,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
 
         for (int mesh = 0; mesh < KindCount * Details; mesh++) DrawBatch(mesh * 2, (MeshKind)(mesh / Details), mesh % Details);
+        if (scene.Sky is { } sky)
+        {
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableShader();
+            DrawSky(sky, width, height);
+        }
         Rlgl.EnableColorBlend();
         if (shadows.Draw(scene.Shadows, ViewProjection, meshes[MeshKind.Plane])) DrawCalls++;
         Rlgl.EnableShader(shader.Id);
@@ -138,6 +137,30 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableVertexArray();
         Rlgl.DisableShader();
         Rlgl.DisableDepthTest();
+    }
+
+    /// <summary>
+    /// The sky's gradient over the frame at the far end of the depth range, drawn after the opaque models:
+    /// it fills only the pixels they left, where a follow camera looking down may leave none.
+    /// </summary>
+    private void DrawSky(SkyGradient sky, int width, int height)
+    {
+        Color top = ToColor(sky.Top), bottom = ToColor(sky.Bottom);
+        // raylib's 2D projection maps z = -1 to the far plane, which the cleared depth passes (less or equal).
+        const float far = -1f;
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(0, 0, far);
+        Rlgl.Color4ub(bottom.R, bottom.G, bottom.B, bottom.A);
+        Rlgl.Vertex3f(0, height, far);
+        Rlgl.Vertex3f(width, height, far);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.Vertex3f(width, 0, far);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        DrawCalls++;
     }
 
     /// <summary>Whether the renderer's bounding sphere lies in the view volume of the last frame drawn.</summary>

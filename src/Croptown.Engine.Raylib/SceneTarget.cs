@@ -75,9 +75,10 @@ public sealed class SceneTarget : IDisposable
     /// <summary>
     /// Stretches the texture over <paramref name="width"/> × <paramref name="height"/> of the frame, smoothing
     /// edges if asked: at the texture's own resolution when it is smaller than the frame, so that the
-    /// smoothing costs what the scene's pixels cost and the stretch only one sample a pixel.
+    /// smoothing costs what the scene's pixels cost and the stretch only one sample a pixel. The frame's
+    /// pixels in <paramref name="hole"/> (y up), which are drawn over opaquely afterwards, are left out.
     /// </summary>
-    public void Present(int width, int height, bool smoothEdges, Action? restoreFrameTarget)
+    public void Present(int width, int height, bool smoothEdges, Action? restoreFrameTarget, Box2? hole = null)
     {
         var texture = target.Texture;
         bool stretched = texture.Width != width || texture.Height != height;
@@ -94,18 +95,30 @@ public sealed class SceneTarget : IDisposable
             EndTextureMode();
             restoreFrameTarget?.Invoke();
             texture = smoothed.Texture;
+            Draw(texture, width, height, smooth: false, hole);
+            return;
         }
-        Draw(texture, width, height, smoothEdges && !stretched);
+        Draw(texture, width, height, smoothEdges && !stretched, hole);
     }
 
-    private void Draw(Texture2D texture, int width, int height, bool smooth)
+    private void Draw(Texture2D texture, int width, int height, bool smooth, Box2? hole = null)
     {
+        var frame = new Box2(Vector2.Zero, new Vector2(width, height));
+        Span<Box2> pieces = stackalloc Box2[4];
+        int count = hole is { } h ? Overdraw.Around(frame, h, pieces) : 1;
+        if (hole is null) pieces[0] = frame;
         SetShaderValue(shader, smoothingLoc, smooth ? 1 : 0, ShaderUniformDataType.Int);
         BeginShaderMode(shader);
         // The picture is opaque: blending would read every pixel under it for nothing.
         Rlgl.DisableColorBlend();
-        // A render texture is stored bottom row first: read upside down.
-        DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+        float sx = texture.Width / (float)width, sy = texture.Height / (float)height;
+        for (int i = 0; i < count; i++)
+        {
+            // y up in both: a render texture is stored bottom row first, so it is read upside down.
+            var p = pieces[i];
+            DrawTexturePro(texture, new Rectangle(p.Min.X * sx, p.Min.Y * sy, p.Width * sx, -p.Height * sy),
+                new Rectangle(p.Min.X, height - p.Max.Y, p.Width, p.Height), Vector2.Zero, 0f, Color.White);
+        }
         EndShaderMode();
         Rlgl.EnableColorBlend();
     }

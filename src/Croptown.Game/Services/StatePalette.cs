@@ -35,6 +35,7 @@ public static class StatePalette
     public static ColourVision Vision(World world)
     {
         int stored = world.Store.GetInt(SettingKeys.ColourVision);
-        return Enum.IsDefined(typeof(ColourVision), stored) ? (ColourVision)stored : ColourVision.Off;
+        // The generic form: the one taking a Type boxes the number, and this runs for every mark each frame.
+        return Enum.IsDefined((ColourVision)stored) ? (ColourVision)stored : ColourVision.Off;
     }
 }
