@@ -171,6 +171,8 @@ public static partial class Benchmarks
             host.StepSeconds(1f);
             var pad = host.World.Find("Developer pad")!;
             host.World.Find("Player")!.Transform.Position = pad.Transform.Position;
+            // The end state is the first farm finished and played on: its road would take the bot to the next farm's start.
+            foreach (var road in host.World.FindBehaviours<FarmRoad>()) host.World.Destroy(road.GameObject);
             host.StepSeconds(5f);
             if (bot is not null) bot.Enabled = true;
             adjust?.Invoke(host.World);

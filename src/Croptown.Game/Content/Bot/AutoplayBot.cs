@@ -128,9 +128,11 @@ public sealed class AutoplayBot : Behaviour
             if (watched && ads.CloseButton is { Interactable: true } close && Steady(close)) Press(close);
             return true;
         }
+        // Only the popup in front takes a press: one under another waits for it to be answered, as a finger would.
+        var front = Display.Of(World).TopModal?.Transform;
         // A finished farm's popup stands above the level-up that came with the last purchase: "Later", and the bot
         // walks the road itself.
-        if (FarmDonePopup.instance.Exists() && FarmDonePopup.instance.IsOpen && FarmDonePopup.instance.root is { } done)
+        if (FarmDonePopup.instance.Exists() && FarmDonePopup.instance.IsOpen && FarmDonePopup.instance.root is { } done && InFront(done, front))
         {
             if (NamedButton(done, "Later") is { } later && Steady(later)) Press(later);
             return true;
@@ -139,8 +141,8 @@ public sealed class AutoplayBot : Behaviour
         if (!ui.Exists()) return false;
         // A level-up and the earnings while away: a style that takes the advertisement's bonus asks for
         // it first and takes the plain claim if none came; the others take the plain one.
-        if (ui.UILevelUp is { ActiveInHierarchy: true } levelUp) return Claim(levelUp, "Claim x3", "Claim", 2f * ui.oldReward);
-        if (AwayEarningsPopup.instance.Exists() && AwayEarningsPopup.instance.root is { ActiveInHierarchy: true } away)
+        if (ui.UILevelUp is { ActiveInHierarchy: true } levelUp && InFront(levelUp, front)) return Claim(levelUp, "Claim x3", "Claim", 2f * ui.oldReward);
+        if (AwayEarningsPopup.instance.Exists() && AwayEarningsPopup.instance.root is { ActiveInHierarchy: true } away && InFront(away, front))
             return Claim(away, "Collect x2", "Collect", AwayEarningsPopup.instance.pending);
         bonusAsked = -1f;
         // The welcome spin.
@@ -149,6 +151,17 @@ public sealed class AutoplayBot : Behaviour
         // A popup still sliding in is not pressed: a finger would miss the moving button.
         if (spin is not null && Steady(spin)) Press(spin);
         return true;
+    }
+
+    /// <summary>Whether <paramref name="popup"/> is the popup in front (<paramref name="front"/>, its modal layer) or none is.</summary>
+    private static bool InFront(GameObject popup, Transform? front)
+    {
+        if (front is null) return true;
+        for (var t = popup.Transform; t is not null; t = t.Parent)
+            if (t == front) return true;
+        for (var t = front; t is not null; t = t.Parent)
+            if (t == popup.Transform) return true;
+        return false;
     }
 
     private bool Claim(GameObject popup, string withAd, string plain, float worth)
@@ -228,7 +241,9 @@ public sealed class AutoplayBot : Behaviour
         }
 
         // The wheel and the upgrade window are built once with the scene; found once, not every frame.
-        ordinaryWheel ??= World.FindBehaviours<FortuneWheelManager>().FirstOrDefault(w => w.spinReward is { first: false });
+        if (ordinaryWheel is null)
+            foreach (var w in All(wheels))
+                if (w.spinReward is { first: false }) { ordinaryWheel = w; break; }
         var wheel = ordinaryWheel;
         if (wheel is not null && wheel.GameObject.ActiveInHierarchy)
         {
@@ -382,8 +397,9 @@ public sealed class AutoplayBot : Behaviour
     public float PaybackOf(LevelMangament line)
     {
         if (line.level >= line.prices.Count || line.goods is null) return float.MaxValue;
-        float made = World.FindBehaviours<FarmSlot>()
-            .Where(s => s.productID == line.goods.id && s.GameObject.ActiveInHierarchy).Sum(s => s.OutputPerMinute);
+        float made = 0f;
+        foreach (var s in All(spots))
+            if (s.productID == line.goods.id && s.GameObject.ActiveInHierarchy) made += s.OutputPerMinute;
         float Factor(int level) => level == 0 ? 1f : line.multiple * level;
         // Sales are halved while the player holds a high balance, as one does to pay a dear upgrade.
         float halving = Cashier.SalesHalved(Math.Max(GameManager.instance.money, line.prices[line.level])) ? 0.5f : 1f;
@@ -492,11 +508,15 @@ public sealed class AutoplayBot : Behaviour
         float quick = QuickUpgradePrice();
         bool saving = quick > gm.money && (pad is null || quick <= pad.remain);
         if (pad is not null && !saving && gm.money >= Math.Min(pad.remain, 1f) && gm.money >= payAt && Pick(Errand.Pay, pad.GameObject)) return;
-        var pile = World.FindBehaviours<MoneyPiile>().Where(p => p.currentQuantity > 0).OrderByDescending(p => p.currentQuantity).FirstOrDefault();
+        MoneyPiile? pile = null;
+        foreach (var p in All(piles))
+            if (p.currentQuantity > 0 && (pile is null || p.currentQuantity > pile.currentQuantity)) pile = p;
         // Money left on a pile does not halve sales; it is taken once there is something to spend it on.
         bool wantsMoney = gm.money < Cashier.HighBalance || (pad is not null && pad.remain > gm.money) || WantedUpgradePrice(PaybackMinutes) > gm.money;
         if (pile is not null && pile.currentQuantity >= 3 && wantsMoney && Pick(Errand.Collect, pile.GameObject)) return;
-        var cashier = World.FindBehaviours<Cashier>().FirstOrDefault(c => c.inLine > 0 && !c.cashierIsHere);
+        Cashier? cashier = null;
+        foreach (var c in All(cashiers))
+            if (c.inLine > 0 && !c.cashierIsHere) { cashier = c; break; }
         if (cashier is not null && Pick(Errand.Serve, SeatOf(cashier))) return;
         if (RideDue(gm) && Time.RealSinceStart - rideWalkAt > RideWalkAgain && (cart is null || cart.inCart == 0)
             && Pick(Errand.Truck, World.Find(TruckPrefabs.TruckName)))
@@ -509,7 +529,7 @@ public sealed class AutoplayBot : Behaviour
             var spot = WorkableSpot(cart);
             if (spot is not null && Pick(Errand.Work, spot.GameObject)) return;
             // Only goods that some shelf sells: a load cannot be put down again.
-            var stack = World.FindBehaviours<Stack>().Where(s => s.currentQuantity > 0 && Sellable(s)).OrderByDescending(s => s.currentQuantity).FirstOrDefault();
+            var stack = FullestStack(sellableOnly: true);
             if (stack is not null && Pick(Errand.Pick, stack.GameObject)) return;
         }
         if (pile is not null && wantsMoney && Pick(Errand.Collect, pile.GameObject)) return;
@@ -520,7 +540,7 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>On a ride: fill the truck from the fullest stacks, then drive the load to the collection point.</summary>
     private void ChooseOnRide(Cart? cart)
     {
-        var stack = World.FindBehaviours<Stack>().Where(s => s.currentQuantity > 0).OrderByDescending(s => s.currentQuantity).FirstOrDefault();
+        var stack = FullestStack(sellableOnly: false);
         bool full = cart is null || cart.inCart >= GameManager.instance.maxCart;
         if (!full && stack is not null && Pick(Errand.Pick, stack.GameObject)) return;
         if (cart is not null && cart.inCart > 0 && Pick(Errand.Deliver, World.FindBehaviour<TapKetHang>()?.GameObject)) return;
@@ -581,7 +601,7 @@ public sealed class AutoplayBot : Behaviour
 
     private GameObject? ShelfFor(Cart cart)
     {
-        foreach (var shelf in World.FindBehaviours<Shelf>())
+        foreach (var shelf in All(shelves))
             if (shelf.CheckCart(cart)) return shelf.GameObject;
         return null;
     }
@@ -595,13 +615,43 @@ public sealed class AutoplayBot : Behaviour
         return unlock is not null && pad!.ActiveInHierarchy && gm.level >= unlock.minLevel && !unlock.unlocked ? unlock : null;
     }
 
-    private static GameObject? SeatOf(Cashier cashier) =>
-        cashier.World.FindBehaviours<CashierWorkPlace>().FirstOrDefault(w => w.cashier == cashier)?.GameObject;
+    private GameObject? SeatOf(Cashier cashier)
+    {
+        foreach (var w in All(seats))
+            if (w.cashier == cashier) return w.GameObject;
+        return null;
+    }
+
+    /// <summary>The stack holding most (first of equals, as the world lists them), of goods some shelf sells if asked.</summary>
+    private Stack? FullestStack(bool sellableOnly)
+    {
+        Stack? fullest = null;
+        foreach (var s in All(stacks))
+            if (s.currentQuantity > 0 && (!sellableOnly || Sellable(s)) && (fullest is null || s.currentQuantity > fullest.currentQuantity)) fullest = s;
+        return fullest;
+    }
+
+    // The bot looks around every frame: kept lists, refilled, make no garbage. Each is read before it is asked for again.
+    private readonly List<FortuneWheelManager> wheels = new();
+    private readonly List<FarmSlot> spots = new();
+    private readonly List<MoneyPiile> piles = new();
+    private readonly List<Cashier> cashiers = new();
+    private readonly List<Shelf> shelves = new();
+    private readonly List<CashierWorkPlace> seats = new();
+    private readonly List<Stack> stacks = new();
+
+    /// <summary>The world's behaviours of a type, in <paramref name="list"/>, refilled.</summary>
+    private List<T> All<T>(List<T> list) where T : class
+    {
+        list.Clear();
+        World.FindBehaviours(list);
+        return list;
+    }
 
     private FarmSlot? WorkableSpot(Cart? cart)
     {
         FarmSlot? best = null;
-        foreach (var spot in World.FindBehaviours<FarmSlot>())
+        foreach (var spot in All(spots))
         {
             if (spot.workingFarmer is not null || spot.isFactory || spot.stack is null || !Sellable(spot.stack)) continue;
             bool ripe = spot.farmStatus == 2;

@@ -4,6 +4,7 @@ using Croptown.Game.Agents;
 using Croptown.Game.Content.Bot;
 using Croptown.Game.Content.Scenes;
 using Croptown.Game.Core;
+using Croptown.Game.Places;
 using Croptown.Game.UI;
 
 namespace Croptown.Game.Tests.Content.Scenes;
@@ -48,11 +49,20 @@ public class PlacementTests
         // The whole game: everything bought, the backend's answer starting advertising, the upgrades open.
         world.Scenes.LoadNow(GameScenes.Game);
         host.StepSeconds(1f);
+        // The bot waits while the pad buys everything: it would walk the player off it.
+        var bot = world.FindBehaviour<AutoplayBot>()!;
+        bot.Enabled = false;
         world.Find("Player")!.Transform.Position = world.Find("Developer pad")!.Transform.Position;
+        host.StepSeconds(5f);
+        Collect();
+        // The finished farm is looked at, not left: its road would take the bot to the next farm's start.
+        foreach (var road in world.FindBehaviours<FarmRoad>()) world.Destroy(road.GameObject);
+        bot.Enabled = true;
         Zk_GlobalRef.Init();
-        for (int second = 0; second < 90; second++)
+        // Looked at four times a second: a money bundle's flight from the checkout lasts well under one.
+        for (int quarter = 0; quarter < 4 * 90; quarter++)
         {
-            host.StepSeconds(1f);
+            host.StepSeconds(0.25f);
             Collect();
         }
         Assert.True(world.Find("Upgrade button")!.GetBehaviour<Button>()!.Click());
