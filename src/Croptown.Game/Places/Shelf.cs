@@ -28,6 +28,8 @@ public class Shelf : Behaviour, IGoodsSource
     private GameObject[] models = Array.Empty<GameObject>();
     private Walker[] walkers = Array.Empty<Walker>();
     private int walkerCount;
+    // When the last walkers started: while the game's time stands (an advertisement), no new ones start.
+    private double begunAt = double.NegativeInfinity;
 
     int IGoodsSource.Quantity { get => currentQuantity; set => currentQuantity = value; }
     Goods IGoodsSource.Goods => productToShow;
@@ -58,7 +60,11 @@ public class Shelf : Behaviour, IGoodsSource
         Cascade();
     }
 
-    protected override void OnDisabled() => walkerCount = 0;
+    protected override void OnDisabled()
+    {
+        walkerCount = 0;
+        begunAt = double.NegativeInfinity;
+    }
 
     protected override void OnTriggerEnter(Collider other)
     {
@@ -111,6 +117,9 @@ public class Shelf : Behaviour, IGoodsSource
         }
         walkerCount = kept;
 
+        // Walkers step on the game's time; started every frame while it stands still they would only pile up.
+        if (now <= begunAt) return;
+        begunAt = now;
         Begin(new Walker { Hides = false, Index = 0 }, now);
         if (currentQuantity < models.Length) Begin(new Walker { Hides = true, Index = Math.Max(0, currentQuantity) }, now);
     }
