@@ -4,8 +4,8 @@ using Croptown.Game.Core;
 namespace Croptown.Game.UI;
 
 /// <summary>
-/// One tab of the upgrade window: a row for every upgrade line of its tab number, rebuilt each time the
-/// tab is shown so it follows newly bought entries.
+/// One tab of the upgrade window: a row for every upgrade line of its tab number, laid out again each time the
+/// tab is shown so it follows newly bought entries; the rows come from their template's pool.
 /// </summary>
 public class GetUpgradeForTab : Behaviour
 {
@@ -30,9 +30,10 @@ public class GetUpgradeForTab : Behaviour
         {
             for (int i = contents.ChildCount - 1; i >= 0; i--)
             {
-                // An inactive row takes no room in the list while it waits for the end of the frame.
+                // Out of the list at once, so it takes no room while it waits for the end of the frame, and
+                // then back to its template's pool: opening the window again builds no row.
                 var row = contents.GetChild(i).GameObject;
-                row.SetActive(false);
+                row.Transform.SetParent(null, keepWorldPose: false);
                 World.Destroy(row);
             }
         }
@@ -44,12 +45,7 @@ public class GetUpgradeForTab : Behaviour
             var line = entry.GetBehaviour<LevelMangament>();
             if (line is not null && line.type == type) levelMangaments.Add(line);
         }
-        if (type != UnlockOrderTab)
-        {
-            var byGoods = levelMangaments.OrderBy(l => l.goods.id).ToList();
-            levelMangaments.Clear();
-            levelMangaments.AddRange(byGoods);
-        }
+        if (type != UnlockOrderTab) InGoodsOrder(levelMangaments);
 
         if (itemPrefab is null || contents is null)
         {
@@ -58,7 +54,7 @@ public class GetUpgradeForTab : Behaviour
         }
         foreach (var line in levelMangaments)
         {
-            var row = World.Instantiate(itemPrefab, contents);
+            var row = World.Spawn(itemPrefab, contents);
             var item = row.GetBehaviourInChildren<UpgradeItem>(includeInactive: true);
             if (item is null)
             {
@@ -66,6 +62,18 @@ public class GetUpgradeForTab : Behaviour
                 continue;
             }
             item.levelMangament = line;
+        }
+    }
+
+    /// <summary>Sorts by goods id in place, keeping the unlock order among equals (a few lines: an insertion sort).</summary>
+    private static void InGoodsOrder(List<LevelMangament> lines)
+    {
+        for (int i = 1; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            int j = i - 1;
+            for (; j >= 0 && lines[j].goods.id > line.goods.id; j--) lines[j + 1] = lines[j];
+            lines[j + 1] = line;
         }
     }
 }

@@ -38,6 +38,13 @@ public class UpgradeItem : Behaviour
     /// </summary>
     public bool IsLocked => levelMangament is null || GameManager.Content(levelMangament.GameObject)?.ActiveInHierarchy != true;
 
+    // A row taken again from its pool shows another line: its labels are written afresh.
+    protected override void OnEnabled()
+    {
+        shownLevel = int.MinValue;
+        shownLanguage = float.NaN;
+    }
+
     protected override void OnFrame()
     {
         var line = levelMangament;

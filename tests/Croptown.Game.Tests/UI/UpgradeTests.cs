@@ -169,6 +169,32 @@ public class UpgradeTests
     }
 
     [Fact]
+    public void A_row_taken_again_from_its_pool_shows_the_line_it_is_given_now()
+    {
+        var f = new Fixture(new[] { (1, 1), (3, 1) }, bought: 2);
+        f.Lines[0].prices = new() { 300f, 1800f };
+        f.Lines[1].prices = new() { 500f, 3000f };
+        f.Open();
+        f.Hud.UI.OpenTab(1);
+        f.Hud.Step();
+        Assert.Equal(new[] { "300", "500" }, f.Rows(1).Select(r => r.price!.Text));
+        var first = f.Rows(1)[0];
+
+        // The first line now sorts last: the row that showed it comes back first, for the other line at the same level.
+        f.Lines[0].goods = G(5);
+        f.Hud.UI.OpenTab(2);
+        f.Hud.UI.OpenTab(1);
+        f.Hud.Step();
+        f.Hud.UI.OpenTab(2);
+        f.Hud.UI.OpenTab(1);
+        f.Hud.Step();
+        var rows = f.Rows(1);
+        Assert.Equal(new[] { 3, 5 }, rows.Select(r => r.levelMangament!.goods.id));
+        Assert.Equal(new[] { "500", "300" }, rows.Select(r => r.price!.Text));
+        Assert.Contains(first, rows);
+    }
+
+    [Fact]
     public void A_list_of_tab_3_keeps_the_unlock_order()
     {
         var f = new Fixture(new[] { (3, 3), (1, 3), (2, 3) }, bought: 3);
