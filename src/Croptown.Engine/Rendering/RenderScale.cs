@@ -14,6 +14,8 @@ public sealed class RenderScale
 {
     public const float Min = 0.5f, Max = 1f, Step = 0.1f;
 
+    /// <summary>Steps the scale takes at least when it first leaves the full resolution.</summary>
+    public const int FirstStepsOffFull = 3;
     /// <summary>Frames looked at before each decision: a quarter of a second at 60 frames a second.</summary>
     public const int Window = 15;
 
@@ -114,6 +116,9 @@ public sealed class RenderScale
 
     private void LowerFrom(double mean, int steps)
     {
+        // Off the full resolution the scene is stretched over the window, a full-size pass of its own: the first
+        // step down goes far enough to pay for it, or it would never pay and always be taken back.
+        if (Current >= Max) steps = Math.Max(steps, FirstStepsOffFull);
         (steppedFrom, meanBefore) = (Current, mean);
         Set(MathF.Max(floor, Current - steps * Step));
         hold = RiseHoldAfterLowering;

@@ -12,9 +12,9 @@ public class RenderScaleTests
     }
 
     [Theory]
-    [InlineData(20.0, null, 0.8f)]     // every frame over its slot: two steps at once
-    [InlineData(15.0, null, 0.9f)]     // close to the slot on average: one step
-    [InlineData(6.0, 18.0, 0.9f)]      // quick on average, but frames over their slot again and again
+    [InlineData(20.0, null, 0.7f)]     // every frame over its slot: off the full resolution, far enough to pay for the stretch
+    [InlineData(15.0, null, 0.7f)]     // close to the slot on average: the same first step
+    [InlineData(6.0, 18.0, 0.7f)]      // quick on average, but frames over their slot again and again
     [InlineData(6.0, 16.0, 1f)]        // nothing over the slot, plenty of room
     public void Long_frames_lower_the_scale(double ms, double? everyFifthMs, float expected)
     {
@@ -23,11 +23,25 @@ public class RenderScaleTests
         Assert.Equal(expected, scale.Current, 3);
     }
 
+    [Theory]
+    [InlineData(32.0, 0.5f)]           // far over its slot at 0.7: two steps, to the floor
+    [InlineData(15.0, 0.6f)]           // close to its slot at 0.7: one step
+    public void Below_the_full_resolution_the_scale_goes_down_a_step_or_two(double msAtSeventenths, float expected)
+    {
+        var scale = RenderScale.Auto();
+        Frames(scale, RenderScale.Window, 0, 40.0);
+        Assert.Equal(0.7f, scale.Current, 3);
+        // Frames that cost this at 0.7: shorter than before the step (it paid), and still long.
+        Frames(scale, RenderScale.Window, 0, msAtSeventenths / 0.49);
+        Assert.Equal(expected, scale.Current, 3);
+    }
+
     [Fact]
     public void The_scale_rises_a_step_at_a_time_once_frames_have_room_and_not_straight_after_a_lowering()
     {
         var scale = RenderScale.Auto();
-        Frames(scale, RenderScale.Window * 4, 0, 160.0);
+        // Off the full resolution three steps, then two to the floor, then one decision there.
+        Frames(scale, RenderScale.Window * 3, 0, 160.0);
         Assert.Equal(RenderScale.Min, scale.Current, 3);
         // The machine frees up: frames at full scale would now take 16 ms.
         // The last step down was one decision ago; the hold runs out a decision before it has all passed.
@@ -52,14 +66,14 @@ public class RenderScaleTests
         var scale = RenderScale.Auto();
         // Frames whose cost is all in what the scale does not touch (the display, the stretch).
         Frames(scale, RenderScale.Window, 20.0, 0);
-        Assert.Equal(0.8f, scale.Current, 3);
+        Assert.Equal(0.7f, scale.Current, 3);
         Frames(scale, RenderScale.Window, 20.0, 0);
         Assert.Equal(1f, scale.Current, 3);
         Frames(scale, RenderScale.Window * (RenderScale.FloorHold - 2), 20.0, 0);
         Assert.Equal(1f, scale.Current, 3);
         // Once the hold is over the scale may try again.
         Frames(scale, RenderScale.Window * 2, 20.0, 0);
-        Assert.Equal(0.8f, scale.Current, 3);
+        Assert.Equal(0.7f, scale.Current, 3);
     }
 
     [Theory]
