@@ -606,13 +606,11 @@ public sealed class AutoplayBot : Behaviour
         return null;
     }
 
-    private Unlock? PadOnSale()
+    /// <summary>The pad on sale, once the player's level lets it be paid.</summary>
+    private static Unlock? PadOnSale()
     {
         var gm = GameManager.instance;
-        if (gm.currentUnlocked > gm.unlockOrder.Length - 1) return null;
-        var pad = GameManager.Pad(gm.unlockOrder[gm.currentUnlocked]);
-        var unlock = pad?.GetBehaviour<Unlock>();
-        return unlock is not null && pad!.ActiveInHierarchy && gm.level >= unlock.minLevel && !unlock.unlocked ? unlock : null;
+        return Unlock.OnSale(gm) is { } pad && gm.level >= pad.minLevel ? pad : null;
     }
 
     private GameObject? SeatOf(Cashier cashier)
